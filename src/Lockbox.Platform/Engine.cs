@@ -1,5 +1,6 @@
 using System.Reflection;
 using Lockbox.Platform.Animation;
+using Lockbox.Platform.Audio;
 using Lockbox.Platform.Content;
 using Lockbox.Platform.Input;
 using Lockbox.Platform.Physics;
@@ -79,6 +80,7 @@ public sealed class Engine
     public AnimationSystem Animation { get; }
     public UISystem UI { get; }
     public PointerSystem Pointer { get; }
+    public AudioSystem Audio { get; } = new();
     public Analytics Analytics { get; } = new();
     public AppServices App { get; } = new();
     public LinkOpener Links { get; }
