@@ -52,8 +52,10 @@ public static class ColorText
             case 3:
             case 4:
             {
-                float c(int i) => Convert.ToInt32(new string(hex[i], 2), 16) / 255f;
-                color = new Color(c(0), c(1), c(2), hex.Length == 4 ? c(3) : 1f);
+                // Each short digit stands for itself twice: "#f80" is "#ff8800".
+                Span<float> c = stackalloc float[4];
+                for (int i = 0; i < hex.Length; i++) c[i] = Convert.ToInt32(hex[i].ToString(), 16) * 17 / 255f;
+                color = new Color(c[0], c[1], c[2], hex.Length == 4 ? c[3] : 1f);
                 return true;
             }
             case 6:
