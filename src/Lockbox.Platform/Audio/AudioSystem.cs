@@ -1,0 +1,33 @@
+namespace Lockbox.Platform.Audio;
+
+/// <summary>What plays sound. Headless runs use the silent default; the desktop program supplies a real one.</summary>
+public interface IAudioBackend
+{
+    void Play(AudioSource source);
+    void Stop(AudioSource source);
+    void Pause(AudioSource source);
+}
+
+/// <summary>The audio sources of the scene and the mixer's exposed levels in decibels ("Music", "Effect").</summary>
+public sealed class AudioSystem
+{
+    private readonly Dictionary<string, float> _mixer = new(StringComparer.Ordinal) { ["Music"] = 0f, ["Effect"] = 0f };
+
+    public IAudioBackend? Backend { get; set; }
+
+    public bool SetFloat(string name, float decibels)
+    {
+        if (!_mixer.ContainsKey(name) || !float.IsFinite(decibels)) return false;
+        _mixer[name] = decibels;
+        return true;
+    }
+
+    public bool GetFloat(string name, out float decibels) => _mixer.TryGetValue(name, out decibels);
+
+    /// <summary>Linear gain for a mixer group (1 at 0 dB).</summary>
+    public float Gain(string group) => _mixer.TryGetValue(group, out var db) ? MathF.Pow(10f, db / 20f) : 1f;
+
+    internal void Played(AudioSource s) => Backend?.Play(s);
+    internal void Stopped(AudioSource s) => Backend?.Stop(s);
+    internal void Paused(AudioSource s) => Backend?.Pause(s);
+}

@@ -1,0 +1,88 @@
+using Lockbox.Platform.Scene;
+
+namespace Lockbox.Platform.Events;
+
+/// <summary>
+/// An ordered list of calls that the scene author fills; firing it makes the calls whose state is on, in order,
+/// then the calls added at run time.
+/// </summary>
+public sealed class EventList
+{
+    private readonly List<EventEntry> _entries = new();
+    private List<Action>? _runtime;
+
+    public IReadOnlyList<EventEntry> Entries => _entries;
+    public int Count => _entries.Count;
+    public int RuntimeCount => _runtime?.Count ?? 0;
+
+    public void Invoke()
+    {
+        var entries = _entries;
+        for (int i = 0; i < entries.Count; i++)
+        {
+            var e = entries[i];
+            if (!e.Enabled || e.Bound is null || !e.TargetExists) continue;
+            try { e.Bound.Invoke(); }
+            catch (Exception ex) when (e.Target is not null)
+            {
+                e.Target.Engine.ReportFault(e.ToString(), ex);
+            }
+        }
+        var runtime = _runtime;
+        if (runtime is null) return;
+        for (int i = 0; i < runtime.Count; i++) runtime[i]();
+    }
+
+    /// <summary>Switches the call state of entry <paramref name="index"/>; an index outside the list does nothing.</summary>
+    public void SetEntryState(int index, bool on)
+    {
+        if (index >= 0 && index < _entries.Count) _entries[index].Enabled = on;
+    }
+
+    public bool GetEntryState(int index) => index >= 0 && index < _entries.Count && _entries[index].Enabled;
+
+    /// <summary>Adds a call at run time; it runs after the author's entries.</summary>
+    public void AddListener(Action call) => (_runtime ??= new()).Add(call);
+
+    public void RemoveListener(Action call) => _runtime?.Remove(call);
+
+    /// <summary>Removes every call added at run time; the author's entries stay.</summary>
+    public void RemoveAllListeners() => _runtime?.Clear();
+
+    /// <summary>Adds an author's entry; unbound entries are bound by the scene loader once every object exists.</summary>
+    public void Add(EventEntry entry) => _entries.Add(entry);
+
+    /// <summary>Adds a bound entry calling <paramref name="operation"/> on <paramref name="target"/> (code-built scenes and tests).</summary>
+    public EventList Add(Component target, string operation, ArgumentKind kind = ArgumentKind.None, object? argument = null)
+    {
+        var entry = EventEntry.Create(target.SceneObject, target.GetType().Name, operation, kind, argument);
+        entry.ComponentType = target.GetType();
+        if (entry.Bind() is { } error) throw new ArgumentException(error);
+        _entries.Add(entry);
+        return this;
+    }
+
+    public EventList Add(Component target, string operation, int value) => Add(target, operation, ArgumentKind.Int, value);
+    public EventList Add(Component target, string operation, float value) => Add(target, operation, ArgumentKind.Float, value);
+    public EventList Add(Component target, string operation, string value) => Add(target, operation, ArgumentKind.String, value);
+    public EventList Add(Component target, string operation, bool value) => Add(target, operation, ArgumentKind.Bool, value);
+    public EventList Add(Component target, string operation, SceneObject value) => Add(target, operation, ArgumentKind.Object, value);
+    public EventList Add(Component target, string operation, Component value) => Add(target, operation, ArgumentKind.Component, value);
+
+    /// <summary>Adds a bound entry calling an operation of the scene object itself (e.g. "SetActive").</summary>
+    public EventList AddObjectCall(SceneObject target, string operation, ArgumentKind kind = ArgumentKind.None, object? argument = null)
+    {
+        var entry = EventEntry.Create(target, ComponentTypes.SceneObjectKind, operation, kind, argument);
+        if (entry.Bind() is { } error) throw new ArgumentException(error);
+        _entries.Add(entry);
+        return this;
+    }
+
+    /// <summary>A copy whose entries aim at the mapped objects; run-time calls are not copied.</summary>
+    public EventList CloneRemapped(Func<SceneObject, SceneObject> mapObject, Func<Component, Component> mapComponent)
+    {
+        var copy = new EventList();
+        foreach (var e in _entries) copy._entries.Add(e.CloneRemapped(mapObject, mapComponent));
+        return copy;
+    }
+}

@@ -1,0 +1,101 @@
+using System.Numerics;
+using Lockbox.Platform.Content;
+using Lockbox.Platform.Scene;
+using Lockbox.Platform.Storage;
+
+namespace Lockbox.Platform.Hosting;
+
+/// <summary>
+/// Runs the engine without a window: a fixed clock, scripted input and an in-memory (or given) preferences store.
+/// Tests and tools build or load a scene, step frames and read the log.
+/// </summary>
+public sealed class HeadlessHost
+{
+    public const float DefaultDelta = 1f / 60f;
+
+    public HeadlessHost(ISceneCatalog? scenes = null, PreferencesStore? prefs = null, EngineOptions? options = null)
+    {
+        Engine = new Engine(new EngineOptions
+        {
+            Scenes = scenes ?? options?.Scenes,
+            Prefs = prefs ?? options?.Prefs,
+            Bindings = options?.Bindings,
+            Layers = options?.Layers,
+            ScreenWidth = options?.ScreenWidth ?? 1280,
+            ScreenHeight = options?.ScreenHeight ?? 720,
+        });
+    }
+
+    public Engine Engine { get; }
+    public IReadOnlyList<string> Log => Engine.Log.Lines;
+
+    /// <summary>Loads a scene of the catalog now; throws with the log's reason when it cannot.</summary>
+    public HeadlessHost Load(string scene)
+    {
+        if (!Engine.Scenes.LoadNow(scene))
+            throw new InvalidOperationException($"scene \"{scene}\" did not load: {string.Join(" | ", Engine.Log.Lines)}");
+        return this;
+    }
+
+    /// <summary>Builds a scene from code now: objects made inside <paramref name="build"/> wake together, like a loaded scene.</summary>
+    public HeadlessHost Build(Action<Engine> build)
+    {
+        Engine.BeginBuild();
+        try { build(Engine); }
+        finally { Engine.EndBuild(); }
+        return this;
+    }
+
+    public HeadlessHost Step(int frames = 1, float delta = DefaultDelta)
+    {
+        for (int i = 0; i < frames; i++) Engine.Step(delta);
+        return this;
+    }
+
+    /// <summary>Steps frames until <paramref name="seconds"/> of unscaled time have passed.</summary>
+    public HeadlessHost Run(float seconds, float delta = DefaultDelta)
+    {
+        int frames = (int)MathF.Ceiling(seconds / delta - 1e-4f);
+        return Step(frames, delta);
+    }
+
+    /// <summary>Holds a named button for one frame, then releases it in the next (down, then up).</summary>
+    public HeadlessHost Tap(string button)
+    {
+        Engine.Input.Script.Press(button);
+        Step();
+        Engine.Input.Script.Release(button);
+        return Step();
+    }
+
+    public HeadlessHost Press(string button) { Engine.Input.Script.Press(button); return this; }
+    public HeadlessHost Release(string button) { Engine.Input.Script.Release(button); return this; }
+    public HeadlessHost SetAxis(string axis, float value) { Engine.Input.Script.SetAxis(axis, value); return this; }
+
+    /// <summary>A pointer click delivered straight to the named object in the next frame.</summary>
+    public HeadlessHost Click(string objectNameOrPath)
+    {
+        var o = Find(objectNameOrPath);
+        Engine.Pointer.ClickObject(o);
+        return Step();
+    }
+
+    /// <summary>A pointer press and release at a screen point (origin bottom-left), picked like a real click.</summary>
+    public HeadlessHost ClickAt(Vector2 screen)
+    {
+        var s = Engine.Input.Script;
+        s.SetMouse(screen);
+        s.PressMouse(0);
+        Step();
+        s.ReleaseMouse(0);
+        return Step();
+    }
+
+    public SceneObject Find(string nameOrPath) =>
+        Engine.Find(nameOrPath)
+        ?? Engine.FindFirst(o => o.Name == nameOrPath || o.Path == nameOrPath, includeInactive: true)
+        ?? throw new InvalidOperationException($"no object \"{nameOrPath}\" in scene \"{Engine.Scenes.ActiveSceneName}\"");
+
+    public T Get<T>(string nameOrPath) where T : class =>
+        Find(nameOrPath).GetComponent<T>() ?? throw new InvalidOperationException($"\"{nameOrPath}\" has no {typeof(T).Name}");
+}

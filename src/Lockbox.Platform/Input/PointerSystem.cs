@@ -1,0 +1,202 @@
+using System.Numerics;
+using Lockbox.Platform.Scene;
+
+namespace Lockbox.Platform.Input;
+
+/// <summary>
+/// Turns the mouse and touches into pointer events on objects: interface widgets first, then 3D objects picked
+/// through the cameras. Events go to the nearest object up the hierarchy that handles them.
+/// </summary>
+public sealed class PointerSystem
+{
+    /// <summary>Pixels a pointer must travel while pressed before it counts as a drag.</summary>
+    public const float DragThreshold = 6f;
+
+    private readonly Engine _engine;
+    private readonly PointerState _mouse = new(-1);
+    private readonly List<PointerState> _touches = new();
+    private readonly List<SceneObject> _scriptedClicks = new();
+
+    internal PointerSystem(Engine engine) => _engine = engine;
+
+    /// <summary>When false, the mouse does not act as a pointer (e.g. while it looks around).</summary>
+    public bool MouseEnabled { get; set; } = true;
+
+    /// <summary>The object under the mouse after the last frame's pointer pass.</summary>
+    public SceneObject? Hovered => _mouse.Hovered;
+
+    /// <summary>Delivers a click to an object in the next frame's pointer pass, as if tapped (tests and tools).</summary>
+    public void ClickObject(SceneObject target) => _scriptedClicks.Add(target);
+
+    internal void Process()
+    {
+        var input = _engine.Input;
+        for (int i = 0; i < _scriptedClicks.Count; i++)
+        {
+            var o = _scriptedClicks[i];
+            if (!Ref.Exists(o) || !o.ActiveInHierarchy) continue;
+            var e = _mouse.Event;
+            e.Target = o;
+            e.Position = e.PressPosition = input.MousePosition;
+            e.Delta = Vector2.Zero;
+            e.Camera = null;
+            Send<IPointerDownHandler>(o, e);
+            Send<IPointerUpHandler>(o, e);
+            Send<IPointerClickHandler>(o, e);
+        }
+        _scriptedClicks.Clear();
+
+        if (MouseEnabled)
+            Track(_mouse, input.MousePosition, input.GetMouseButtonDown(0), input.GetMouseButton(0), input.GetMouseButtonUp(0), hover: true);
+
+        for (int i = 0; i < input.TouchCount; i++)
+        {
+            var t = input.GetTouch(i);
+            var state = TouchState(t.FingerId);
+            bool began = t.Phase == TouchPhase.Began;
+            bool ended = t.Phase is TouchPhase.Ended or TouchPhase.Canceled;
+            Track(state, t.Position, began, !ended, ended, hover: false);
+        }
+    }
+
+    private PointerState TouchState(int id)
+    {
+        foreach (var s in _touches)
+            if (s.Id == id) return s;
+        var n = new PointerState(id);
+        _touches.Add(n);
+        return n;
+    }
+
+    private void Track(PointerState s, Vector2 pos, bool down, bool held, bool up, bool hover)
+    {
+        var e = s.Event;
+        var hit = HitAt(pos, e);
+        e.Delta = pos - e.Position;
+        e.Position = pos;
+        e.Target = hit;
+
+        if (hover && hit != s.Hovered)
+        {
+            if (Ref.Exists(s.Hovered)) Send<IPointerExitHandler>(s.Hovered!, e);
+            s.Hovered = hit;
+            if (hit is not null) Send<IPointerEnterHandler>(hit, e);
+        }
+
+        if (down)
+        {
+            s.Pressed = hit;
+            s.ClickEligible = true;
+            e.PressPosition = pos;
+            e.Dragging = false;
+            s.DragTarget = null;
+            if (!hover && hit is not null) Send<IPointerEnterHandler>(hit, e);
+            if (hit is not null) Send<IPointerDownHandler>(hit, e);
+        }
+
+        if (held && s.Pressed is { } pressed && Ref.Exists(pressed))
+        {
+            if (!e.Dragging && Vector2.Distance(pos, e.PressPosition) >= DragThreshold)
+            {
+                s.DragTarget = Handler<IDragHandler>(pressed) ?? Handler<IBeginDragHandler>(pressed);
+                if (s.DragTarget is not null)
+                {
+                    e.Dragging = true;
+                    s.ClickEligible = false;
+                    Send<IBeginDragHandler>(s.DragTarget, e);
+                }
+            }
+            if (e.Dragging && s.DragTarget is not null && Ref.Exists(s.DragTarget) && e.Delta != Vector2.Zero)
+                Send<IDragHandler>(s.DragTarget, e);
+        }
+
+        if (up)
+        {
+            var pressedObj = s.Pressed;
+            if (Ref.Exists(pressedObj))
+            {
+                Send<IPointerUpHandler>(pressedObj!, e);
+                if (s.ClickEligible && hit is not null && Handler<IPointerClickHandler>(hit) is { } clickTarget
+                    && clickTarget == Handler<IPointerClickHandler>(pressedObj!))
+                    Send<IPointerClickHandler>(clickTarget, e);
+            }
+            if (e.Dragging && s.DragTarget is not null && Ref.Exists(s.DragTarget)) Send<IEndDragHandler>(s.DragTarget, e);
+            if (!hover && hit is not null) Send<IPointerExitHandler>(hit, e);
+            e.Dragging = false;
+            s.Pressed = null;
+            s.DragTarget = null;
+        }
+    }
+
+    private SceneObject? HitAt(Vector2 pos, PointerEvent e)
+    {
+        e.Camera = null;
+        if (_engine.UI.HitTest(pos) is { } widget) return widget;
+        if (_engine.Physics.Pick(pos, out var hit))
+        {
+            e.WorldPosition = hit.Point;
+            e.Camera = hit.Camera;
+            return hit.Object;
+        }
+        return null;
+    }
+
+    /// <summary>The nearest object from <paramref name="o"/> upwards with an active, enabled handler of kind T.</summary>
+    public static SceneObject? Handler<T>(SceneObject o) where T : class
+    {
+        for (var p = o; p is not null; p = p.Parent)
+        {
+            var comps = p.ComponentList;
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is T && comps[i].IsActiveAndEnabled) return p;
+        }
+        return null;
+    }
+
+    private void Send<T>(SceneObject start, PointerEvent e) where T : class
+    {
+        var target = Handler<T>(start);
+        if (target is null) return;
+        var comps = target.ComponentList;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is not T handler || !comps[i].IsActiveAndEnabled) continue;
+            try
+            {
+                switch (handler)
+                {
+                    case IPointerClickHandler h when typeof(T) == typeof(IPointerClickHandler): h.OnPointerClick(e); break;
+                    case IPointerDownHandler h when typeof(T) == typeof(IPointerDownHandler): h.OnPointerDown(e); break;
+                    case IPointerUpHandler h when typeof(T) == typeof(IPointerUpHandler): h.OnPointerUp(e); break;
+                    case IPointerEnterHandler h when typeof(T) == typeof(IPointerEnterHandler): h.OnPointerEnter(e); break;
+                    case IPointerExitHandler h when typeof(T) == typeof(IPointerExitHandler): h.OnPointerExit(e); break;
+                    case IBeginDragHandler h when typeof(T) == typeof(IBeginDragHandler): h.OnBeginDrag(e); break;
+                    case IDragHandler h when typeof(T) == typeof(IDragHandler): h.OnDrag(e); break;
+                    case IEndDragHandler h when typeof(T) == typeof(IEndDragHandler): h.OnEndDrag(e); break;
+                }
+            }
+            catch (Exception ex) { _engine.ReportFault(comps[i], ex); }
+        }
+    }
+
+    internal void Clear()
+    {
+        _mouse.Reset();
+        _touches.Clear();
+        _scriptedClicks.Clear();
+    }
+
+    private sealed class PointerState(int id)
+    {
+        public readonly int Id = id;
+        public readonly PointerEvent Event = new() { PointerId = id };
+        public SceneObject? Hovered, Pressed, DragTarget;
+        public bool ClickEligible;
+
+        public void Reset()
+        {
+            Hovered = Pressed = DragTarget = null;
+            Event.Dragging = false;
+        }
+    }
+}

@@ -1,0 +1,66 @@
+using System.Collections;
+using Lockbox.Platform.Timing;
+
+namespace Lockbox.Platform.Scene;
+
+/// <summary>
+/// A behaviour attached to a scene object. Public fields are the scene author's settings; lifecycle hooks are
+/// called by the engine; per-frame work is opted into through <see cref="IUpdate"/> and its siblings.
+/// </summary>
+public abstract class Component
+{
+    private bool _enabled = true;
+    private SceneObject? _sceneObject;
+
+    public SceneObject SceneObject
+    {
+        get => _sceneObject ?? throw new InvalidOperationException($"{GetType().Name} is not attached to a scene object");
+        internal set => _sceneObject = value;
+    }
+
+    public Transform Transform => SceneObject.Transform;
+    public Engine Engine => SceneObject.Engine;
+    public string Name => SceneObject.Name;
+
+    public bool Enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value) return;
+            _enabled = value;
+            if (_sceneObject is not null) Engine.RefreshComponent(this);
+        }
+    }
+
+    /// <summary>Enabled and on an object that is active in the hierarchy.</summary>
+    public bool IsActiveAndEnabled => _enabled && _sceneObject is { ActiveInHierarchy: true, IsDestroyed: false } && !IsDestroyed;
+
+    public bool IsDestroyed { get; internal set; }
+
+    // Engine bookkeeping.
+    internal bool Awoken;
+    internal bool Started;
+    internal bool Live;          // OnEnable has run and OnDisable has not
+    internal bool StartQueued;
+    internal int UpdateSlot = -1, FixedSlot = -1, LateSlot = -1;
+
+    /// <summary>Switches the component on or off; callable from event lists.</summary>
+    public void setEnabled(bool value) => Enabled = value;
+
+    protected internal virtual void Awake() { }
+    protected internal virtual void OnEnable() { }
+    protected internal virtual void Start() { }
+    protected internal virtual void OnDisable() { }
+    protected internal virtual void OnDestroy() { }
+
+    /// <summary>Calls this component's own operation named <paramref name="operation"/> after <paramref name="delay"/> seconds of game time.</summary>
+    public void Schedule(string operation, float delay) => Engine.Scheduler.Schedule(this, operation, delay);
+
+    /// <summary>Runs a routine across frames; it stops when the object is deactivated or destroyed.</summary>
+    public Routine StartRoutine(IEnumerator routine) => Engine.Routines.Start(this, routine);
+
+    public T? GetComponent<T>() where T : class => SceneObject.GetComponent<T>();
+
+    public override string ToString() => _sceneObject is null ? GetType().Name : $"{SceneObject.Path} ({GetType().Name})";
+}

@@ -1,0 +1,28 @@
+using System.Numerics;
+using Lockbox.Platform.Scene;
+
+namespace Lockbox.Platform.UI;
+
+/// <summary>A screen-space interface root; its widgets are laid out against a reference resolution scaled to the screen.</summary>
+public class Canvas : Component
+{
+    public Vector2 referenceResolution = new(1280, 720);
+    /// <summary>0 matches the width, 1 the height, in between a blend.</summary>
+    public float matchWidthOrHeight = 0.5f;
+    public int sortingOrder;
+
+    /// <summary>Pixels per reference unit at the current screen size.</summary>
+    public float ScaleFactor
+    {
+        get
+        {
+            float sw = Engine.Screen.Width / Math.Max(1f, referenceResolution.X);
+            float sh = Engine.Screen.Height / Math.Max(1f, referenceResolution.Y);
+            // Blend in log space so doubling one side weighs like halving the other.
+            return MathF.Pow(2f, float.Lerp(MathF.Log2(Math.Max(sw, 1e-4f)), MathF.Log2(Math.Max(sh, 1e-4f)), Math.Clamp(matchWidthOrHeight, 0, 1)));
+        }
+    }
+
+    protected internal override void OnEnable() => Engine.UI.Register(this);
+    protected internal override void OnDisable() => Engine.UI.Unregister(this);
+}
