@@ -55,7 +55,7 @@ public sealed class Engine
         Scheduler = new Scheduler(Time, Log.Write);
         Routines = new Routines(Time, ReportFault);
         Prefs = options.Prefs ?? PreferencesStore.InMemory();
-        Input = new InputState(options.Bindings);
+        Input = new InputState(options.Bindings, Log.Write);
         Layers = options.Layers ?? LayerNames.Default;
         Screen = new ScreenInfo { Width = options.ScreenWidth, Height = options.ScreenHeight };
         Scenes = new SceneManager(this, options.Scenes ?? new CodeSceneCatalog());

@@ -24,9 +24,6 @@ public sealed class AppServices
 
     public void Quit() => QuitRequested = true;
 
-    /// <summary>Frames per second the host aims at; -1 leaves the host's own pacing.</summary>
-    public int TargetFrameRate { get; set; } = -1;
-
     public ScreenOrientation Orientation { get; set; } = ScreenOrientation.AutoRotation;
     public bool AutorotateToPortrait { get; set; } = true;
     public bool AutorotateToPortraitUpsideDown { get; set; } = true;
