@@ -373,8 +373,10 @@ public sealed class Engine
         if (--_building > 0) return;
         var built = _built.ToArray();
         _built.Clear();
+        // Only the tops of the built trees are refreshed (the refresh walks down); a set keeps big scenes linear.
+        var set = new HashSet<SceneObject>(built, ReferenceEqualityComparer.Instance);
         foreach (var o in built)
-            if (o.Parent is null || !Array.Exists(built, b => b == o.Parent)) RefreshActive(o);
+            if (o.Parent is null || !set.Contains(o.Parent)) RefreshActive(o);
     }
 
     internal void ComponentAdded(Component c)

@@ -25,8 +25,16 @@ public sealed class JsonNode
     public int Offset { get; }
     public JsonKind Kind { get; }
 
+    private string? _text;
+    internal double Number;
+    internal int Length;
+
     /// <summary>Text of a string, or the literal text of a number.</summary>
-    public string Text { get; internal set; } = "";
+    public string Text
+    {
+        get => _text ??= Kind == JsonKind.Number ? Source.Slice(Offset, Length) : "";
+        internal set => _text = value;
+    }
     internal List<JsonNode>? ItemList;
     internal List<JsonMember>? MemberList;
 
@@ -52,17 +60,29 @@ public sealed class JsonNode
         }
     }
 
-    public bool TryGetDouble(out double value) =>
-        double.TryParse(Text, NumberStyles.Float, CultureInfo.InvariantCulture, out value) && Kind == JsonKind.Number;
+    public bool TryGetDouble(out double value)
+    {
+        value = Number;
+        return Kind == JsonKind.Number;
+    }
 
     /// <summary>A whole number that fits in 32 bits ("3", "3.0" and "3e0" count; "3.5" does not).</summary>
     public bool TryGetInt(out int value)
     {
         value = 0;
+        if (Kind != JsonKind.Number || Number != Math.Floor(Number) || Number < int.MinValue || Number > int.MaxValue) return false;
+        value = (int)Number;
+        return true;
+    }
+
+    /// <summary>A whole number that fits in 64 bits.</summary>
+    public bool TryGetLong(out long value)
+    {
+        value = 0;
         if (Kind != JsonKind.Number) return false;
-        if (int.TryParse(Text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out value)) return true;
-        if (!TryGetDouble(out var d) || d != Math.Floor(d) || d < int.MinValue || d > int.MaxValue) return false;
-        value = (int)d;
+        if (long.TryParse(Text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out value)) return true;
+        if (Number != Math.Floor(Number) || Math.Abs(Number) >= 9.2e18) return false;
+        value = (long)Number;
         return true;
     }
 
@@ -108,6 +128,8 @@ public sealed class SourceText
         return (i + 1, column);
     }
 
+    internal string Slice(int offset, int length) => Encoding.UTF8.GetString(_utf8, offset, length);
+
     public string Where(int offset)
     {
         var (line, column) = LineColumn(offset);
@@ -150,10 +172,11 @@ public static class JsonTree
         if (bom > 0) utf8 = utf8[bom..];
         var source = new SourceText(file, utf8);
         var reader = new Utf8JsonReader(utf8, Options);
+        var strings = new Interner();
         try
         {
             if (!reader.Read()) throw new JsonSyntaxError(source.Where(0), "the file is empty");
-            var root = ReadValue(ref reader, source, problems);
+            var root = ReadValue(ref reader, source, problems, strings);
             if (reader.Read())
                 throw new JsonSyntaxError(source.Where((int)reader.TokenStartIndex), "text after the end of the document");
             return root;
@@ -165,7 +188,7 @@ public static class JsonTree
         }
     }
 
-    private static JsonNode ReadValue(ref Utf8JsonReader reader, SourceText source, List<string>? problems)
+    private static JsonNode ReadValue(ref Utf8JsonReader reader, SourceText source, List<string>? problems, Interner strings)
     {
         int offset = (int)reader.TokenStartIndex;
         switch (reader.TokenType)
@@ -176,9 +199,9 @@ public static class JsonTree
                 while (reader.Read() && reader.TokenType != JsonTokenType.EndObject)
                 {
                     int keyOffset = (int)reader.TokenStartIndex;
-                    var key = reader.GetString()!;
+                    var key = strings.Get(ref reader);
                     reader.Read();
-                    var value = ReadValue(ref reader, source, problems);
+                    var value = ReadValue(ref reader, source, problems, strings);
                     if (node[key] is not null)
                         problems?.Add($"{source.Where(keyOffset)}: the key \"{key}\" appears twice in one object");
                     node.MemberList.Add(new JsonMember(key, keyOffset, value));
@@ -189,16 +212,36 @@ public static class JsonTree
             {
                 var node = new JsonNode(source, offset, JsonKind.Array) { ItemList = new() };
                 while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
-                    node.ItemList.Add(ReadValue(ref reader, source, problems));
+                    node.ItemList.Add(ReadValue(ref reader, source, problems, strings));
                 return node;
             }
             case JsonTokenType.String:
-                return new JsonNode(source, offset, JsonKind.String) { Text = reader.GetString()! };
+                return new JsonNode(source, offset, JsonKind.String) { Text = strings.Get(ref reader) };
             case JsonTokenType.Number:
-                return new JsonNode(source, offset, JsonKind.Number) { Text = Encoding.UTF8.GetString(reader.ValueSpan) };
+                reader.TryGetDouble(out var number);
+                return new JsonNode(source, offset, JsonKind.Number) { Number = number, Length = reader.ValueSpan.Length };
             case JsonTokenType.True: return new JsonNode(source, offset, JsonKind.True);
             case JsonTokenType.False: return new JsonNode(source, offset, JsonKind.False);
             default: return new JsonNode(source, offset, JsonKind.Null);
+        }
+    }
+
+    /// <summary>Scene files repeat the same keys and short texts thousands of times; each is made once per file.</summary>
+    private sealed class Interner
+    {
+        private readonly Dictionary<string, string> _strings = new(StringComparer.Ordinal);
+
+        public string Get(ref Utf8JsonReader reader)
+        {
+            var span = reader.ValueSpan;
+            if (reader.ValueIsEscaped || reader.HasValueSequence || span.Length > 64) return reader.GetString()!;
+            Span<char> chars = stackalloc char[64];
+            int n = Encoding.UTF8.GetChars(span, chars);
+            var lookup = _strings.GetAlternateLookup<ReadOnlySpan<char>>();
+            if (lookup.TryGetValue(chars[..n], out var known)) return known;
+            var text = new string(chars[..n]);
+            _strings[text] = text;
+            return text;
         }
     }
 

@@ -15,6 +15,14 @@ public static class ObjectPath
     public static string? TryParse(string text, out Parsed parsed)
     {
         parsed = default;
+        if (text.Length > 0 && text.AsSpan().IndexOfAny('\\', '#') < 0)
+        {
+            // The common case: plain names and slashes.
+            var plain = text.Split('/');
+            if (Array.IndexOf(plain, "") >= 0) return "a path has an empty name (two '/' in a row, or '/' at an end)";
+            parsed = new Parsed(plain, null, 0, plain.Length == 1 && plain[0] == ".");
+            return null;
+        }
         var names = new List<string>();
         var current = new StringBuilder();
         string? kind = null;

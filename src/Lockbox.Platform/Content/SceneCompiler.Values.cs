@@ -26,7 +26,7 @@ internal sealed partial class SceneCompiler
                     $"{kind} has no setting \"{source.Key}\"{Suggest(source.Key, SettingNames(c.Model))}");
                 continue;
             }
-            var value = ReadValue(source.Value, setting.Type, setting.Asset, source.Scope, c.Object, $"{kind}.{setting.Name}");
+            var value = ReadValue(source.Value, setting.Type, setting.Asset, source.Scope, c.Object, setting.Label);
             if (value is not null) values.Add((setting, value));
         }
         c.Values = values.ToArray();
@@ -50,7 +50,7 @@ internal sealed partial class SceneCompiler
             return v.TryGetDouble(out var f) && float.IsFinite((float)f) ? new ConstantValue((float)f) : Fail(v, owner, what, "a number");
         if (type == typeof(double)) return v.TryGetDouble(out var d) ? new ConstantValue(d) : Fail(v, owner, what, "a number");
         if (type == typeof(long))
-            return v.IsNumber && long.TryParse(v.Text, out var l) ? new ConstantValue(l) : Fail(v, owner, what, "a whole number");
+            return v.TryGetLong(out var l) ? new ConstantValue(l) : Fail(v, owner, what, "a whole number");
         if (type == typeof(bool)) return v.IsBool ? new ConstantValue(v.Kind == JsonKind.True) : Fail(v, owner, what, "true or false");
         if (type.IsEnum) return ReadEnum(v, type, owner, what);
         if (type == typeof(Vector2)) return ReadFloats(v, 2, owner, what) is { } a2 ? new ConstantValue(new Vector2(a2[0], a2[1])) : null;
@@ -178,7 +178,7 @@ internal sealed partial class SceneCompiler
         var kind = type;
         if (path.Kind is not null)
         {
-            var named = ComponentTypes.Find(path.Kind);
+            var named = FindKind(path.Kind);
             if (named is null)
             {
                 Problem(v, owner, $"{what}: unknown component kind \"{path.Kind}\"{Suggest(path.Kind, ComponentTypes.All.Keys)}");
@@ -247,15 +247,17 @@ internal sealed partial class SceneCompiler
         bool ok = true;
         for (int i = 0; i < v.Items.Count; i++)
         {
-            var entry = ReadEntry(v.Items[i], scope, owner, $"{what}[{i}]");
+            var entry = ReadEntry(v.Items[i], scope, owner, what, i);
             if (entry is null) ok = false;
             else entries.Add(entry);
         }
         return ok ? new EventListValue(entries.ToArray()) : null;
     }
 
-    private EntryPlan? ReadEntry(JsonNode e, Scope scope, int owner, string what)
+    private EntryPlan? ReadEntry(JsonNode e, Scope scope, int owner, string list, int index)
     {
+        // The label is made only when there is something to report.
+        var what = new LazyLabel(list, index);
         if (e.Kind != JsonKind.Object)
         {
             Problem(e, owner, $"{what}: an entry must be an object {{ \"target\": ..., \"op\": ... }}, not {e.Describe()}");
@@ -333,7 +335,7 @@ internal sealed partial class SceneCompiler
             else if (kindNode.Text != ComponentTypes.SceneObjectKind)
             {
                 kindName = kindNode.Text;
-                declared = ComponentTypes.Find(kindName);
+                declared = FindKind(kindName);
                 called = null;
                 if (declared is null)
                 {
@@ -353,7 +355,7 @@ internal sealed partial class SceneCompiler
             }
         }
 
-        var (argKind, argPlan, argType, argOk) = ReadArgument(argumentKey, argument, called, opNode?.Text ?? "", scope, owner, what);
+        var (argKind, argPlan, argType, argOk) = ReadArgument(argumentKey, argument, called, opNode?.Text ?? "", scope, owner, what, argumentKey);
         ok &= argOk;
         if (!ok || called is null) return null;
 
@@ -387,10 +389,10 @@ internal sealed partial class SceneCompiler
     };
 
     private (ArgumentKind Kind, ValuePlan? Plan, Type? Type, bool Ok) ReadArgument(
-        string? key, JsonNode? v, Type? called, string op, Scope scope, int owner, string what)
+        string? key, JsonNode? v, Type? called, string op, Scope scope, int owner, LazyLabel entry, string? argumentKey)
     {
         if (key is null || v is null) return (ArgumentKind.None, null, null, true);
-        string label = $"{what}.{key}";
+        var label = new LazyLabel(entry, argumentKey!);
         switch (key)
         {
             case "int":
@@ -429,5 +431,19 @@ internal sealed partial class SceneCompiler
         }
 
         static (ArgumentKind, ValuePlan?, Type?, bool) Bad(ValuePlan? _) => (ArgumentKind.None, null, null, false);
+    }
+
+    /// <summary>"list[i]" or "list[i].key", written out only when a message needs it.</summary>
+    private readonly struct LazyLabel
+    {
+        private readonly string _list;
+        private readonly int _index;
+        private readonly string? _key;
+
+        public LazyLabel(string list, int index) => (_list, _index, _key) = (list, index, null);
+        public LazyLabel(LazyLabel entry, string key) => (_list, _index, _key) = (entry._list, entry._index, key);
+
+        public override string ToString() => _key is null ? $"{_list}[{_index}]" : $"{_list}[{_index}].{_key}";
+        public static implicit operator string(LazyLabel l) => l.ToString();
     }
 }

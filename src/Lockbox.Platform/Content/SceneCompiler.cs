@@ -33,6 +33,8 @@ internal sealed partial class SceneCompiler
     private readonly Dictionary<string, (SourceText Source, JsonNode Root)?> _prefabs = new(StringComparer.Ordinal);
     private readonly List<string> _prefabStack = new();
     private Dictionary<(int Parent, string Name), int>? _childIndex;
+    private readonly Dictionary<(int Base, string Path), int> _resolved = new();
+    private readonly Dictionary<string, Type?> _kinds = new(StringComparer.Ordinal);
 
     private SceneCompiler(IContentSource source) => _source = source;
 
@@ -206,7 +208,7 @@ internal sealed partial class SceneCompiler
                 Problem(type ?? node, o.Index, "a component needs \"type\": the component kind");
                 continue;
             }
-            var kind = ComponentTypes.Find(type.Text);
+            var kind = FindKind(type.Text);
             if (kind is null)
             {
                 Problem(type, o.Index, $"unknown component kind \"{type.Text}\"{Suggest(type.Text, ComponentTypes.All.Keys)}");
@@ -230,7 +232,8 @@ internal sealed partial class SceneCompiler
                 else Problem(value, c.Object, $"\"enabled\" must be true or false, not {value.Describe()}");
                 continue;
             }
-            c.Sources.RemoveAll(s => s.Key == key);
+            for (int i = c.Sources.Count - 1; i >= 0; i--)
+                if (c.Sources[i].Key == key) c.Sources.RemoveAt(i);
             c.Sources.Add(new SettingSource(key, keyOffset, value, scope));
         }
     }
@@ -354,7 +357,7 @@ internal sealed partial class SceneCompiler
         int open = key.IndexOf('[');
         if (open > 0 && key.EndsWith(']') && int.TryParse(key.AsSpan(open + 1, key.Length - open - 2), out index) && index >= 0)
             kindName = key[..open];
-        var kind = ComponentTypes.Find(kindName);
+        var kind = FindKind(kindName);
         if (kind is null)
         {
             why = $"\"{key}\" is neither an object key nor a component kind{Suggest(kindName, ComponentTypes.All.Keys)}";
@@ -390,7 +393,27 @@ internal sealed partial class SceneCompiler
         return found;
     }
 
+    /// <summary>A component kind by name; looked up once per scene, as the shared table takes a lock.</summary>
+    private Type? FindKind(string name)
+    {
+        if (!_kinds.TryGetValue(name, out var kind)) _kinds[name] = kind = ComponentTypes.Find(name);
+        return kind;
+    }
+
     private int ResolveObject(string text, Scope scope, out string? error)
+    {
+        // Many entries and settings name the same objects; paths are resolved once the tree is complete.
+        if (_childIndex is not null && _resolved.TryGetValue((scope.Base, text), out var known))
+        {
+            error = null;
+            return known;
+        }
+        int found = ResolveUncached(text, scope, out error);
+        if (found >= 0 && _childIndex is not null) _resolved[(scope.Base, text)] = found;
+        return found;
+    }
+
+    private int ResolveUncached(string text, Scope scope, out string? error)
     {
         error = ObjectPath.TryParse(text, out var parsed);
         if (error is not null) return -1;
@@ -417,29 +440,30 @@ internal sealed partial class SceneCompiler
             return -1;
         }
         int current = scope.Base;
-        var walked = new StringBuilder();
-        foreach (var name in path.Names)
+        for (int k = 0; k < path.Names.Count; k++)
         {
+            var name = path.Names[k];
             int next = Child(current, name);
-            if (next == -2)
+            if (next >= 0)
             {
-                error = $"two objects are named \"{name}\" under {Under(walked, scope)}; the path is ambiguous";
-                return -1;
+                current = next;
+                continue;
             }
-            if (next < 0)
-            {
-                error = $"no object \"{name}\" under {Under(walked, scope)}";
-                return -1;
-            }
-            if (walked.Length > 0) walked.Append('/');
-            walked.Append(ObjectPath.Escape(name));
-            current = next;
+            error = next == -2
+                ? $"two objects are named \"{name}\" under {Under(path, k, scope)}; the path is ambiguous"
+                : $"no object \"{name}\" under {Under(path, k, scope)}";
+            return -1;
         }
         return current;
     }
 
-    private static string Under(StringBuilder walked, Scope scope) =>
-        walked.Length > 0 ? $"\"{walked}\"" : scope.InPrefab ? "the prefab's root" : "the scene's roots";
+    private static string Under(ObjectPath.Parsed path, int steps, Scope scope)
+    {
+        if (steps == 0) return scope.InPrefab ? "the prefab's root" : "the scene's roots";
+        var walked = new string[steps];
+        for (int i = 0; i < steps; i++) walked[i] = ObjectPath.Escape(path.Names[i]);
+        return $"\"{string.Join('/', walked)}\"";
+    }
 
     internal string PathOf(int index)
     {

@@ -11,8 +11,9 @@ public sealed class SettingModel
     private readonly Func<Action<object, object?>> _compile;
     private Action<object, object?>? _set;
 
-    internal SettingModel(MemberInfo member, Type type, Func<Action<object, object?>> compile)
+    internal SettingModel(Type owner, MemberInfo member, Type type, Func<Action<object, object?>> compile)
     {
+        Label = $"{owner.Name}.{member.Name}";
         Member = member;
         Type = type;
         _compile = compile;
@@ -20,6 +21,9 @@ public sealed class SettingModel
     }
 
     public string Name => Member.Name;
+
+    /// <summary>"Kind.setting", as messages name it.</summary>
+    public string Label { get; }
     public MemberInfo Member { get; }
     public Type Type { get; }
 
@@ -44,14 +48,14 @@ public sealed class TypeModel
         foreach (var f in type.GetFields(BindingFlags.Instance | BindingFlags.Public))
         {
             if (f.IsInitOnly || f.IsLiteral || f.DeclaringType == typeof(Component)) continue;
-            settings.Add(new SettingModel(f, f.FieldType, () => CompileSetter(type, f, f.FieldType)));
+            settings.Add(new SettingModel(type, f, f.FieldType, () => CompileSetter(type, f, f.FieldType)));
         }
         foreach (var p in type.GetProperties(BindingFlags.Instance | BindingFlags.Public))
         {
             if (p.DeclaringType == typeof(Component) || p.GetIndexParameters().Length > 0 || p.SetMethod is not { IsPublic: true })
                 continue;
             if (settings.Exists(s => s.Name == p.Name)) continue;
-            settings.Add(new SettingModel(p, p.PropertyType, () => CompileSetter(type, p, p.PropertyType)));
+            settings.Add(new SettingModel(type, p, p.PropertyType, () => CompileSetter(type, p, p.PropertyType)));
         }
         Settings = settings;
         _byName = new Dictionary<string, SettingModel>(StringComparer.Ordinal);
