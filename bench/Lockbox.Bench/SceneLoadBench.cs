@@ -6,12 +6,16 @@ using Lockbox.Platform.Content;
 
 namespace Lockbox.Bench;
 
-/// <summary>Reading, checking and building a 10,000-object scene, against a bare JSON parse of the same text.</summary>
+/// <summary>
+/// Reading, checking and building a 10,000-object scene file, against a bare JSON parse of the same file
+/// (JsonDocument: no positions, no checks, no objects).
+/// </summary>
 [MemoryDiagnoser]
 public class SceneLoadBench
 {
-    private string _text = "";
-    private StringSceneCatalog _catalog = null!;
+    private string _dir = "";
+    private string _file = "";
+    private ContentSceneCatalog _catalog = null!;
     private IScenePlan _plan = null!;
 
     [Params(10_000)]
@@ -20,15 +24,22 @@ public class SceneLoadBench
     [GlobalSetup]
     public void Setup()
     {
-        _text = Generate(Objects);
-        _catalog = new StringSceneCatalog().Add("Big", _text);
+        _dir = Directory.CreateTempSubdirectory("lockbox-bench-").FullName;
+        Directory.CreateDirectory(Path.Combine(_dir, "scenes"));
+        _file = Path.Combine(_dir, "scenes", "Big" + ContentSceneCatalog.SceneSuffix);
+        File.WriteAllText(_file, Generate(Objects));
+        _catalog = new ContentSceneCatalog(_dir, ProjectSettings.Default);
         _plan = _catalog.Prepare("Big");
     }
+
+    [GlobalCleanup]
+    public void Cleanup() => Directory.Delete(_dir, recursive: true);
 
     [Benchmark(Baseline = true)]
     public int JsonDocumentParse()
     {
-        using var doc = JsonDocument.Parse(_text, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+        using var doc = JsonDocument.Parse(File.ReadAllBytes(_file),
+            new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
         return doc.RootElement.GetProperty("objects").GetArrayLength();
     }
 

@@ -56,7 +56,8 @@ public sealed class Engine
         Routines = new Routines(Time, ReportFault);
         Prefs = options.Prefs ?? PreferencesStore.InMemory();
         Input = new InputState(options.Bindings, Log.Write);
-        Layers = options.Layers ?? LayerNames.Default;
+        // Scenes read from files bring the project's layer names, so components and scene files agree on them.
+        Layers = options.Layers ?? (options.Scenes as IProjectCatalog)?.Project.LayerNames ?? LayerNames.Default;
         Screen = new ScreenInfo { Width = options.ScreenWidth, Height = options.ScreenHeight };
         Scenes = new SceneManager(this, options.Scenes ?? new CodeSceneCatalog());
         Physics = new PhysicsWorld(this);

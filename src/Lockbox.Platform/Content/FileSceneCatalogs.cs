@@ -2,8 +2,14 @@ using System.Text;
 
 namespace Lockbox.Platform.Content;
 
+/// <summary>A catalog whose scenes were written against project settings (layer names, tags).</summary>
+public interface IProjectCatalog : ISceneCatalog
+{
+    ProjectSettings Project { get; }
+}
+
 /// <summary>Scenes and prefabs of the content folder: content/scenes/NAME.scene.json and content/prefabs/NAME.prefab.json.</summary>
-public sealed class ContentSceneCatalog : ISceneCatalog, IContentSource
+public sealed class ContentSceneCatalog : IProjectCatalog, IContentSource
 {
     public const string SceneSuffix = ".scene.json";
     public const string PrefabSuffix = ".prefab.json";
@@ -65,7 +71,7 @@ public sealed class ContentSceneCatalog : ISceneCatalog, IContentSource
 }
 
 /// <summary>Scenes and prefabs given as texts (tests, tools); asset paths are checked only against a given list.</summary>
-public sealed class StringSceneCatalog(ProjectSettings? project = null) : ISceneCatalog, IContentSource
+public sealed class StringSceneCatalog(ProjectSettings? project = null) : IProjectCatalog, IContentSource
 {
     private readonly Dictionary<string, string> _scenes = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string> _prefabs = new(StringComparer.Ordinal);

@@ -1,3 +1,4 @@
+using Lockbox.Platform.Content;
 using System.Numerics;
 using Lockbox.Platform.Scene;
 
@@ -49,6 +50,7 @@ public abstract class Renderer : Component
 /// <summary>Draws a mesh: a primitive ("cube", "sphere", "plane", "quad", "cylinder", "capsule") or a model file in content/.</summary>
 public class MeshRenderer : Renderer
 {
+    [Asset("models", Builtins = ["cube", "sphere", "plane", "quad", "cylinder", "capsule"])]
     public string mesh = "cube";
     public Color color = Color.White;
 

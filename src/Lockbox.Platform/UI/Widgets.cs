@@ -1,3 +1,4 @@
+using Lockbox.Platform.Content;
 using Lockbox.Platform.Events;
 using Lockbox.Platform.Input;
 using Lockbox.Platform.Rendering;
@@ -33,7 +34,7 @@ public enum FillMethod { Horizontal, Vertical, Radial360 }
 /// <summary>An image: a sprite or a plain colour, optionally filled only in part (a progress bar or gauge).</summary>
 public class Image : Widget
 {
-    public string sprite = "";
+    [Asset("textures")] public string sprite = "";
     public FillMethod fillMethod = FillMethod.Horizontal;
     public bool filled;
     private float _fill = 1f;

@@ -87,7 +87,7 @@ internal static class Scenes
 
     public static HeadlessHost Load(StringSceneCatalog catalog, string scene = "S")
     {
-        var host = new HeadlessHost(catalog, options: new EngineOptions { Layers = catalog.Project.LayerNames });
+        var host = new HeadlessHost(catalog);
         host.Load(scene);
         return host;
     }

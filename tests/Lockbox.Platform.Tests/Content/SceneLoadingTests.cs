@@ -136,7 +136,7 @@ public class SceneLoadingTests
     public void A_scene_loaded_in_the_background_reports_progress_and_switches()
     {
         var catalog = new StringSceneCatalog(Scenes.TestProject).Add("S", Room);
-        var host = new HeadlessHost(catalog, options: new EngineOptions { Layers = catalog.Project.LayerNames });
+        var host = new HeadlessHost(catalog);
         var op = host.Engine.Scenes.LoadSceneAsync("S");
         for (int i = 0; i < 500 && !op.IsDone; i++)
         {
