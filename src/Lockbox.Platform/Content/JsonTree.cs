@@ -9,8 +9,9 @@ public enum JsonKind { Object, Array, String, Number, True, False, Null }
 /// <summary>A JSON value that remembers where it stood in its file, so every problem can name file:line:column.</summary>
 public sealed class JsonNode
 {
-    private static readonly List<JsonNode> NoItems = new();
-    private static readonly List<JsonMember> NoMembers = new();
+    // One slot holds what the kind needs (a string's text, an array's items, an object's members), keeping the
+    // node small: scene files have hundreds of thousands of them.
+    private object? _value;
 
     internal JsonNode(SourceText source, int offset, JsonKind kind)
     {
@@ -24,22 +25,21 @@ public sealed class JsonNode
     /// <summary>Byte offset of the value's first character in the UTF-8 text.</summary>
     public int Offset { get; }
     public JsonKind Kind { get; }
-
-    private string? _text;
     internal double Number;
     internal int Length;
 
     /// <summary>Text of a string, or the literal text of a number.</summary>
     public string Text
     {
-        get => _text ??= Kind == JsonKind.Number ? Source.Slice(Offset, Length) : "";
-        internal set => _text = value;
+        get => _value as string ?? (Kind == JsonKind.Number ? (string)(_value = Source.Slice(Offset, Length)) : "");
+        internal set => _value = value;
     }
-    internal List<JsonNode>? ItemList;
-    internal List<JsonMember>? MemberList;
 
-    public IReadOnlyList<JsonNode> Items => ItemList ?? NoItems;
-    public IReadOnlyList<JsonMember> Members => MemberList ?? NoMembers;
+    public IReadOnlyList<JsonNode> Items => _value as JsonNode[] ?? [];
+    public IReadOnlyList<JsonMember> Members => _value as JsonMember[] ?? [];
+
+    internal void SetItems(JsonNode[] items) => _value = items;
+    internal void SetMembers(JsonMember[] members) => _value = members;
 
     public bool IsNumber => Kind == JsonKind.Number;
     public bool IsBool => Kind is JsonKind.True or JsonKind.False;
@@ -52,9 +52,8 @@ public sealed class JsonNode
     {
         get
         {
-            var members = MemberList;
-            if (members is null) return null;
-            for (int i = 0; i < members.Count; i++)
+            if (_value is not JsonMember[] members) return null;
+            for (int i = 0; i < members.Length; i++)
                 if (members[i].Key == key) return members[i].Value;
             return null;
         }
@@ -173,10 +172,11 @@ public static class JsonTree
         var source = new SourceText(file, utf8);
         var reader = new Utf8JsonReader(utf8, Options);
         var strings = new Interner();
+        var scratch = new Scratch();
         try
         {
             if (!reader.Read()) throw new JsonSyntaxError(source.Where(0), "the file is empty");
-            var root = ReadValue(ref reader, source, problems, strings);
+            var root = ReadValue(ref reader, source, problems, strings, scratch);
             if (reader.Read())
                 throw new JsonSyntaxError(source.Where((int)reader.TokenStartIndex), "text after the end of the document");
             return root;
@@ -188,31 +188,41 @@ public static class JsonTree
         }
     }
 
-    private static JsonNode ReadValue(ref Utf8JsonReader reader, SourceText source, List<string>? problems, Interner strings)
+    private static JsonNode ReadValue(ref Utf8JsonReader reader, SourceText source, List<string>? problems, Interner strings, Scratch scratch)
     {
         int offset = (int)reader.TokenStartIndex;
         switch (reader.TokenType)
         {
             case JsonTokenType.StartObject:
             {
-                var node = new JsonNode(source, offset, JsonKind.Object) { MemberList = new() };
+                var node = new JsonNode(source, offset, JsonKind.Object);
+                var members = scratch.Members;
+                int start = members.Count;
                 while (reader.Read() && reader.TokenType != JsonTokenType.EndObject)
                 {
                     int keyOffset = (int)reader.TokenStartIndex;
                     var key = strings.Get(ref reader);
                     reader.Read();
-                    var value = ReadValue(ref reader, source, problems, strings);
-                    if (node[key] is not null)
-                        problems?.Add($"{source.Where(keyOffset)}: the key \"{key}\" appears twice in one object");
-                    node.MemberList.Add(new JsonMember(key, keyOffset, value));
+                    var value = ReadValue(ref reader, source, problems, strings, scratch);
+                    for (int i = start; i < members.Count; i++)
+                        if (members[i].Key == key)
+                        {
+                            problems?.Add($"{source.Where(keyOffset)}: the key \"{key}\" appears twice in one object");
+                            break;
+                        }
+                    members.Add(new JsonMember(key, keyOffset, value));
                 }
+                node.SetMembers(scratch.TakeMembers(start));
                 return node;
             }
             case JsonTokenType.StartArray:
             {
-                var node = new JsonNode(source, offset, JsonKind.Array) { ItemList = new() };
+                var node = new JsonNode(source, offset, JsonKind.Array);
+                var items = scratch.Items;
+                int start = items.Count;
                 while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
-                    node.ItemList.Add(ReadValue(ref reader, source, problems, strings));
+                    items.Add(ReadValue(ref reader, source, problems, strings, scratch));
+                node.SetItems(scratch.TakeItems(start));
                 return node;
             }
             case JsonTokenType.String:
@@ -223,6 +233,26 @@ public static class JsonTree
             case JsonTokenType.True: return new JsonNode(source, offset, JsonKind.True);
             case JsonTokenType.False: return new JsonNode(source, offset, JsonKind.False);
             default: return new JsonNode(source, offset, JsonKind.Null);
+        }
+    }
+
+    /// <summary>Stacks that collect a container's children while it is read, so each ends in an array of exact size.</summary>
+    private sealed class Scratch
+    {
+        public readonly List<JsonMember> Members = new();
+        public readonly List<JsonNode> Items = new();
+
+        public JsonMember[] TakeMembers(int start) => Take(Members, start);
+        public JsonNode[] TakeItems(int start) => Take(Items, start);
+
+        private static T[] Take<T>(List<T> list, int start)
+        {
+            int n = list.Count - start;
+            if (n == 0) return [];
+            var result = new T[n];
+            list.CopyTo(start, result, 0, n);
+            list.RemoveRange(start, n);
+            return result;
         }
     }
 

@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using System.Numerics;
 using System.Reflection;
 using Lockbox.Platform.Events;
@@ -9,7 +8,6 @@ namespace Lockbox.Platform.Content;
 
 internal sealed partial class SceneCompiler
 {
-    private static readonly ConcurrentDictionary<(Type, string, ArgumentKind, Type?), MethodInfo?> Operations = new();
     private static readonly string[] EntryKeys = ["target", "component", "op", "on", "int", "float", "text", "bool", "object", "componentArg", "asset"];
     private static readonly string[] ArgumentKeys = ["int", "float", "text", "bool", "object", "componentArg", "asset"];
 
@@ -360,7 +358,7 @@ internal sealed partial class SceneCompiler
         if (!ok || called is null) return null;
 
         var op = opNode!.Text;
-        var method = Operations.GetOrAdd((called, op, argKind, argType), k => OperationBinder.Find(k.Item1, k.Item2, k.Item3, k.Item4));
+        var method = OperationBinder.Find(called, op, argKind, argType);
         if (method is null)
         {
             var takes = new List<string>();

@@ -93,7 +93,14 @@ internal sealed partial class SceneCompiler
             if (progress is not null && (i & 255) == 255) progress(0.4f + 0.55f * i / _components.Count);
         }
         progress?.Invoke(1f);
-        return _problems.Count > 0 ? null : new ScenePlan(scene, _objects.ToArray(), _components.ToArray());
+        if (_problems.Count > 0) return null;
+        // The plan outlives the file's text; letting go of the JSON nodes frees most of what reading took.
+        foreach (var c in _components)
+        {
+            c.Sources.Clear();
+            c.Sources.TrimExcess();
+        }
+        return new ScenePlan(scene, _objects.ToArray(), _components.ToArray());
     }
 
     // ---- the object tree -----------------------------------------------------------------------------
@@ -133,7 +140,7 @@ internal sealed partial class SceneCompiler
 
     private ObjectPlan NewObject(JsonNode node, int parent)
     {
-        var o = new ObjectPlan { Index = _objects.Count, Parent = parent, Node = node };
+        var o = new ObjectPlan { Index = _objects.Count, Parent = parent };
         _objects.Add(o);
         if (parent >= 0) _objects[parent].Children.Add(o.Index); else _roots.Add(o.Index);
         return o;
@@ -214,7 +221,7 @@ internal sealed partial class SceneCompiler
                 Problem(type, o.Index, $"unknown component kind \"{type.Text}\"{Suggest(type.Text, ComponentTypes.All.Keys)}");
                 continue;
             }
-            var c = new ComponentPlan { Index = _components.Count, Object = o.Index, Model = TypeModel.Of(kind), Node = node };
+            var c = new ComponentPlan { Index = _components.Count, Object = o.Index, Model = TypeModel.Of(kind) };
             _components.Add(c);
             o.Components.Add(c);
             ReadComponentMembers(c, node, scope, skipType: true);

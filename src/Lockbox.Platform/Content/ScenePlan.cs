@@ -80,7 +80,6 @@ internal sealed class ObjectPlan
     public Vector3 Scale = Vector3.One;
     public readonly List<int> Children = new();
     public readonly List<ComponentPlan> Components = new();
-    public JsonNode Node = null!;
 }
 
 internal sealed class ComponentPlan
@@ -89,7 +88,6 @@ internal sealed class ComponentPlan
     public int Object;
     public TypeModel Model = null!;
     public bool Enabled = true;
-    public JsonNode Node = null!;
 
     /// <summary>Settings as written (later writes, from overrides, replace earlier ones).</summary>
     public readonly List<SettingSource> Sources = new();
@@ -99,7 +97,7 @@ internal sealed class ComponentPlan
 }
 
 /// <summary>A setting as written in some file: its key, value and the scope its paths are read in.</summary>
-internal sealed record SettingSource(string Key, int KeyOffset, JsonNode Value, Scope Scope);
+internal readonly record struct SettingSource(string Key, int KeyOffset, JsonNode Value, Scope Scope);
 
 /// <summary>Where paths start: the scene's roots, or the root of a placed prefab.</summary>
 internal sealed record Scope(SourceText Source, int Base)
