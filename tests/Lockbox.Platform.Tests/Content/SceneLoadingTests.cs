@@ -171,6 +171,17 @@ public class SceneLoadingTests
     }
 
     [Fact]
+    public void Scenes_prepare_side_by_side_on_worker_threads()
+    {
+        var catalog = new StringSceneCatalog(Scenes.TestProject).Add("S", Room).Add("Big", GeneratedScene(2000));
+        var plans = new IScenePlan[8];
+        Parallel.For(0, plans.Length, i => plans[i] = catalog.Prepare(i % 2 == 0 ? "S" : "Big"));
+        var host = new HeadlessHost();
+        plans[1].Build(host.Engine);
+        Assert.Equal(2000, host.Engine.ObjectCount);
+    }
+
+    [Fact]
     public void A_plan_builds_fresh_lists_each_time()
     {
         var catalog = new StringSceneCatalog(Scenes.TestProject).Add("S", Room);
