@@ -101,3 +101,28 @@ public sealed class ContentCheckTests : IDisposable
         throw new DirectoryNotFoundException("no content/project.json above the test's folder");
     }
 }
+
+public class SceneFormatDocTests
+{
+    [Fact]
+    public void The_documented_example_loads_and_works_as_described()
+    {
+        var content = ContentCheckTests.FindContentDir();
+        var doc = File.ReadAllText(Path.Combine(content, "..", "docs", "scene-format.md"));
+        var blocks = System.Text.RegularExpressions.Regex.Matches(doc, "```jsonc\n(.*?)```", System.Text.RegularExpressions.RegexOptions.Singleline);
+        var project = ProjectSettings.Load(content);
+        var catalog = new StringSceneCatalog(project)
+            .Add("DrawerRoom", blocks[0].Groups[1].Value)
+            .AddPrefab("Lamp", blocks[1].Groups[1].Value)
+            .WithAssets("sounds/click.ogg");
+        var host = new HeadlessHost(catalog).Load("DrawerRoom");
+        Assert.False(host.Find("Room/Desk Lamp/Bulb").ActiveSelf);
+        Assert.Equal(0.5f, host.Get<Lockbox.Platform.Audio.AudioSource>("Room/Desk Lamp").volume);
+
+        host.Get<Lockbox.Platform.UI.Button>("Room/Drawer").Press();
+        Assert.Equal(["opened"], host.Get<Recorder>("Room/Drawer").Records);
+        Assert.True(host.Find("Room/Note").ActiveSelf);
+        host.Get<Lockbox.Platform.UI.Button>("Room/Desk Lamp").Press();
+        Assert.True(host.Find("Room/Desk Lamp/Bulb").ActiveSelf);
+    }
+}
