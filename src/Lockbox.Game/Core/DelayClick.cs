@@ -28,11 +28,9 @@ public class DelayClick : Component, IUpdate, IPointerClickHandler
         if (!SceneObject.ActiveSelf) return;
         if (!click || !Reactions.InReach(mainCamera, this, operateDistance)) return;
         Reactions.SwitchAb(abcheck, ref check, aCheck, bCheck);
-        if (Reactions.TakeFromQueue(clickGroup))
-        {
-            click = true;
-            return;
-        }
+        // A list from the queue leaves the trigger ready (it passed the ready test, so click is still true unless
+        // that list clicked this trigger into a response of its own, which must then keep running).
+        if (Reactions.TakeFromQueue(clickGroup)) return;
         Reactions.StartDelayed(this, ref click, delayStart, delayCount);
     }
 
