@@ -5,7 +5,8 @@ namespace Lockbox.Game.Dialogue;
 /// <summary>
 /// Edits the text of its own object (a UI label, a 3D text, or both) and checks it against an expected answer: the
 /// display and checker of code-entry puzzles. Every edit applies to the 3D text first, then to the label, each from
-/// its own old text. Lengths count UTF-16 code units, markup included.
+/// its own old text. Lengths count UTF-16 code units, markup included. A rich-text label is not its label: that one
+/// belongs to <see cref="TextTMPController"/>.
 /// </summary>
 public class TextController : Component
 {
@@ -63,7 +64,7 @@ public class TextController : Component
     {
         var mesh = GetComponent<TextMesh>();
         if (mesh is not null) mesh.text = "";
-        var label = GetComponent<Label>();
+        var label = OwnLabel();
         if (label is not null) label.text = "";
     }
 
@@ -81,7 +82,7 @@ public class TextController : Component
                 if (Ref.Exists(label)) label.color = color;
             return;
         }
-        var own = GetComponent<Label>();
+        var own = OwnLabel();
         if (own is not null) own.color = color;
     }
 
@@ -97,6 +98,14 @@ public class TextController : Component
 
     private void successTextRight() => onDelayRight.Invoke();
 
+    private Label? OwnLabel()
+    {
+        var components = SceneObject.Components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is Label label and not RichLabel) return label;
+        return null;
+    }
+
     private string CurrentText()
     {
         if (textObjs.Count > 0)
@@ -106,7 +115,7 @@ public class TextController : Component
                 if (Ref.Exists(label)) joined.Append(label.text);
             return joined.ToString();
         }
-        return GetComponent<Label>()?.text ?? GetComponent<TextMesh>()?.text ?? "";
+        return OwnLabel()?.text ?? GetComponent<TextMesh>()?.text ?? "";
     }
 
     private void Apply(Edit edit, string? value)
@@ -114,7 +123,7 @@ public class TextController : Component
         value ??= "";
         var mesh = GetComponent<TextMesh>();
         if (mesh is not null) mesh.text = Edited(edit, mesh.text, value);
-        var label = GetComponent<Label>();
+        var label = OwnLabel();
         if (label is not null) label.text = Edited(edit, label.text, value);
         ChangeCheck(mesh, label);
     }

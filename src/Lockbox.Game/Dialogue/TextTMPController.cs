@@ -21,5 +21,5 @@ public class TextTMPController : Component
         if (label is not null) label.text = value + label.text;
     }
 
-    private Label? RichText() => GetComponent<Label>();
+    private RichLabel? RichText() => GetComponent<RichLabel>();
 }

@@ -51,21 +51,31 @@ public class TextWidgetControllerTests
     }
 
     [Fact]
-    public void Rich_text_edits_append_prepend_and_clear()
+    public void Rich_text_edits_append_prepend_and_clear_the_rich_label_only()
     {
-        Label label = null!;
+        Label plain = null!;
+        RichLabel rich = null!;
         TextTMPController text = null!;
+        TextController panel = null!;
         new HeadlessHost().Build(e =>
         {
             var o = e.CreateObject("Rich");
-            label = o.AddComponent<Label>();
-            label.text = "<b>b</b>";
+            plain = o.AddComponent<Label>();
+            plain.text = "plain";
+            rich = o.AddComponent<RichLabel>();
+            rich.text = "<b>b</b>";
             text = o.AddComponent<TextTMPController>();
+            panel = o.AddComponent<TextController>();
         }).Step();
         text.addText("c");
         text.insertText("a");
-        Assert.Equal("a<b>b</b>c", label.text);
+        Assert.Equal(("a<b>b</b>c", "plain"), (rich.text, plain.text));
+
+        // The plain text panel on the same object keeps to the plain label.
+        panel.addText("!");
+        Assert.Equal(("a<b>b</b>c", "plain!"), (rich.text, plain.text));
+
         text.clearText();
-        Assert.Equal("", label.text);
+        Assert.Equal(("", "plain!"), (rich.text, plain.text));
     }
 }
