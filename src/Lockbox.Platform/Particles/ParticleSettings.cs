@@ -34,8 +34,12 @@ public struct MinMaxValue
     public static MinMaxValue Between(float min, float max) =>
         new() { mode = ValueMode.RandomBetweenTwoConstants, constantMin = min, constantMax = max, constant = min };
 
-    public static MinMaxValue OverDuration(params Keyframe[] keys) =>
-        new() { mode = ValueMode.Curve, curve = keys, constant = keys.Length > 0 ? keys[0].Value : 0 };
+    public static MinMaxValue OverDuration(params Keyframe[] keys)
+    {
+        keys = [.. keys];
+        Array.Sort(keys, static (a, b) => a.Time.CompareTo(b.Time));
+        return new() { mode = ValueMode.Curve, curve = keys, constant = keys.Length > 0 ? keys[0].Value : 0 };
+    }
 
     public readonly float Evaluate(float normalizedTime, float random01) => mode switch
     {
@@ -47,23 +51,15 @@ public struct MinMaxValue
     private static float Sample(Keyframe[]? keys, float t)
     {
         if (keys is null || keys.Length == 0) return 0;
-        if (t <= keys[0].Time) return keys[0].Value;
-        for (int i = 1; i < keys.Length; i++)
-        {
-            if (t > keys[i].Time) continue;
-            var a = keys[i - 1];
-            var b = keys[i];
-            float span = b.Time - a.Time;
-            return span <= 0 ? b.Value : a.Value + (b.Value - a.Value) * ((t - a.Time) / span);
-        }
-        return keys[^1].Value;
+        int i = TimedKeys.Locate(keys, t, out float f);
+        return i == keys.Length - 1 ? keys[i].Value : keys[i].Value + (keys[i + 1].Value - keys[i].Value) * f;
     }
 }
 
 public enum ColorMode { Color, RandomBetweenTwoColors, Gradient }
 
 /// <summary>A colour key of a gradient.</summary>
-public readonly record struct GradientKey(float Time, Color Color);
+public readonly record struct GradientKey(float Time, Color Color) : ITimedKey;
 
 /// <summary>A colour that is one colour, random between two, or a gradient over the system's duration (0..1).</summary>
 public struct MinMaxColor
@@ -79,8 +75,12 @@ public struct MinMaxColor
     public static MinMaxColor Between(Color a, Color b) =>
         new() { mode = ColorMode.RandomBetweenTwoColors, colorMin = a, colorMax = b, color = a };
 
-    public static MinMaxColor OverDuration(params GradientKey[] keys) =>
-        new() { mode = ColorMode.Gradient, gradient = keys, color = keys.Length > 0 ? keys[0].Color : Color.White };
+    public static MinMaxColor OverDuration(params GradientKey[] keys)
+    {
+        keys = [.. keys];
+        Array.Sort(keys, static (a, b) => a.Time.CompareTo(b.Time));
+        return new() { mode = ColorMode.Gradient, gradient = keys, color = keys.Length > 0 ? keys[0].Color : Color.White };
+    }
 
     public readonly Color Evaluate(float normalizedTime, float random01) => mode switch
     {
@@ -92,16 +92,8 @@ public struct MinMaxColor
     private static Color Sample(GradientKey[]? keys, float t)
     {
         if (keys is null || keys.Length == 0) return Color.White;
-        if (t <= keys[0].Time) return keys[0].Color;
-        for (int i = 1; i < keys.Length; i++)
-        {
-            if (t > keys[i].Time) continue;
-            var a = keys[i - 1];
-            var b = keys[i];
-            float span = b.Time - a.Time;
-            return span <= 0 ? b.Color : Color.Lerp(a.Color, b.Color, (t - a.Time) / span);
-        }
-        return keys[^1].Color;
+        int i = TimedKeys.Locate(keys, t, out float f);
+        return i == keys.Length - 1 ? keys[i].Color : Color.Lerp(keys[i].Color, keys[i + 1].Color, f);
     }
 }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Lockbox.Platform.Physics;
 using Lockbox.Platform.Rendering;
 using Lockbox.Platform.Scene;
 
@@ -41,12 +42,12 @@ public class ParticleSystem : Component, IUpdate
     public float angle = 25;
     public float radius = 1;
 
-    // Collision.
+    // Collision against colliders on the layers of <see cref="collidesWith"/> (triggers let particles through).
     public bool collision;
     public ParticleHitResponse onHit = ParticleHitResponse.Die;
     /// <summary>Share of speed kept by a bouncing particle.</summary>
     public float bounce = 0.5f;
-    public int collidesWith = -1;
+    public int collidesWith = PhysicsWorld.DefaultRaycastLayers;
     public bool sendCollisionMessages = true;
 
     private Particle[] _particles = [];
@@ -56,8 +57,9 @@ public class ParticleSystem : Component, IUpdate
     private uint _rng = 1;
     private readonly List<SceneObject> _hitObjects = new();
     private readonly List<ParticleSystem> _family = new();
+    private PhysicsParticleWorld? _physics;
 
-    /// <summary>The colliders particles hit; null: the engine's physics world when it offers particle hits.</summary>
+    /// <summary>The colliders particles hit; null: the engine's physics world.</summary>
     public IParticleCollisionWorld? CollisionWorld { get; set; }
 
     /// <summary>Playing: emitting, or stopped by the end of a one-shot cycle while particles still live. False after Stop.</summary>
@@ -166,7 +168,7 @@ public class ParticleSystem : Component, IUpdate
 
     private void Simulate(float dt)
     {
-        var world = collision ? CollisionWorld ?? (object)Engine.Physics as IParticleCollisionWorld : null;
+        var world = collision ? CollisionWorld ?? (_physics ??= new PhysicsParticleWorld(Engine.Physics)) : null;
         float fall = Gravity * gravityModifier * dt;
         for (int i = 0; i < _count; i++)
         {

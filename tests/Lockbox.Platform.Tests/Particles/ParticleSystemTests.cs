@@ -286,3 +286,44 @@ public class ParticleSystemTests
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 }
+
+public class ParticlePhysicsTests
+{
+    [Fact]
+    public void Particles_hit_physics_colliders_but_pass_through_triggers_without_allocating()
+    {
+        ParticleSystem? ps = null;
+        HitLog? wallLog = null, triggerLog = null;
+        var host = new HeadlessHost().Build(e =>
+        {
+            var trigger = e.CreateObject("Mist");
+            trigger.Transform.Position = new Vector3(0, 0, 2);
+            var t = trigger.AddComponent<Lockbox.Platform.Physics.BoxCollider>();
+            t.size = new Vector3(4, 4, 0.5f);
+            t.isTrigger = true;
+            triggerLog = trigger.AddComponent<HitLog>();
+
+            var wall = e.CreateObject("Wall");
+            wall.Transform.Position = new Vector3(0, 0, 4);
+            wall.AddComponent<Lockbox.Platform.Physics.BoxCollider>().size = new Vector3(4, 4, 0.5f);
+            wallLog = wall.AddComponent<HitLog>();
+
+            ps = e.CreateObject("Sprayer").AddComponent<ParticleSystem>();
+            ps.collision = true;
+            ps.startSpeed = 10;
+            ps.rateOverTime = 100;
+            ps.angle = 5;
+            ps.radius = 0.1f;
+        });
+        host.Run(1f);
+        Assert.NotEmpty(wallLog!.Hits);
+        Assert.All(wallLog.Hits, h => Assert.Equal("Sprayer", h.System));
+        Assert.Empty(triggerLog!.Hits);
+        foreach (var p in ps!.Particles) Assert.True(p.Position.Z < 3.8f);
+
+        wallLog.Hits.Capacity = 10_000;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        host.Run(1f);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+}
