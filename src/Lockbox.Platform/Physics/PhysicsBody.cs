@@ -16,13 +16,12 @@ internal sealed class PhysicsBody(SceneObject obj, int id)
     public int Index = -1;
     public int SyncedVersion;
     public MotionType Motion = MotionType.Static;
-    /// <summary>A static body whose transform was changed by code after its first step; it then reports trigger contacts.</summary>
+    /// <summary>A static body moved by code, or added after the scene started; it then reports trigger contacts.</summary>
     public bool MovedByCode;
-    public bool Stepped;
 
     // Rigidbody settings as last applied, so changes of the public fields are noticed.
     public float AppliedMass = float.NaN, AppliedDrag = float.NaN, AppliedAngularDrag = float.NaN;
-    public bool AppliedGravity, AppliedFreeze;
+    public bool? AppliedGravity, AppliedFreeze;
 
     private int _handlerScanCount = -1;
     private bool _hasCollisionHandlers;

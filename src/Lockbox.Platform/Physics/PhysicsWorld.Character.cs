@@ -151,7 +151,7 @@ public sealed partial class PhysicsWorld
                 if (!NarrowPhase.MprEpa(in probe, in s, in ori, in oOri, in pos, in oPos, out _, out _, out var n,
                                         out float depth, 0.01f)) continue;
                 if (depth <= 1e-4f) continue;
-                c += (Vector3)n * (depth + 1e-4f);
+                c -= (Vector3)n * (depth + 1e-4f);   // n points from the other shape into the capsule side it pushes
                 pushed = true;
             }
             if (!pushed) break;

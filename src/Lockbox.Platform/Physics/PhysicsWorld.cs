@@ -30,6 +30,8 @@ public sealed partial class PhysicsWorld
     private readonly ContactTracker _contacts;
     private readonly Visibility _visibility;
     private int _nextBodyId;
+    // Bodies that join after the scene's first step (spawned, re-enabled, dropped) count as placed by code.
+    private bool _stepped;
 
     internal PhysicsWorld(Engine engine)
     {
@@ -59,6 +61,7 @@ public sealed partial class PhysicsWorld
 
     internal void Step(float dt)
     {
+        _stepped = true;
         try
         {
             for (int i = 0; i < _bodies.Count; i++) SyncBody(_bodies[i], dt);
@@ -93,9 +96,8 @@ public sealed partial class PhysicsWorld
             j.Position = t.Position;
             j.Orientation = t.Rotation;
             b.SyncedVersion = t.Version;
-            if (b.Motion == MotionType.Static && b.Stepped) b.MovedByCode = true;
+            if (b.Motion == MotionType.Static) b.MovedByCode = true;
         }
-        b.Stepped = true;
 
         if (rb is null) return;
         if (b.Motion == MotionType.Dynamic)
@@ -177,7 +179,7 @@ public sealed partial class PhysicsWorld
     private PhysicsBody BodyOf(SceneObject o)
     {
         if (_byObject.TryGetValue(o, out var b)) return b;
-        b = new PhysicsBody(o, ++_nextBodyId) { Index = _bodies.Count };
+        b = new PhysicsBody(o, ++_nextBodyId) { Index = _bodies.Count, MovedByCode = _stepped };
         _byObject[o] = b;
         _bodies.Add(b);
         var j = _world.CreateRigidBody();
@@ -333,6 +335,7 @@ public sealed partial class PhysicsWorld
         _triggers.Clear();
         _contacts.Clear();
         _visibility.Clear();
+        _stepped = false;
     }
 
     internal void UpdateVisibility() => _visibility.Update();
