@@ -4,7 +4,36 @@ namespace Lockbox.Platform.Animation;
 public enum CurveInterpolation { Linear, Step, Smooth }
 
 /// <summary>One key of a curve: a value at a time in seconds.</summary>
-public readonly record struct Keyframe(float Time, float Value);
+public readonly record struct Keyframe(float Time, float Value) : ITimedKey;
+
+/// <summary>Something keyed in time; <see cref="TimedKeys.Locate"/> finds where a time falls between keys.</summary>
+public interface ITimedKey
+{
+    float Time { get; }
+}
+
+public static class TimedKeys
+{
+    /// <summary>
+    /// The key at or before <paramref name="time"/> and how far (0..1) it is towards the next one. Before the first key
+    /// that is key 0 at 0; after the last, the last key at 0. <paramref name="keys"/> must be sorted and non-empty.
+    /// </summary>
+    public static int Locate<T>(T[] keys, float time, out float fraction) where T : ITimedKey
+    {
+        fraction = 0;
+        if (time <= keys[0].Time) return 0;
+        if (time >= keys[^1].Time) return keys.Length - 1;
+        int lo = 0, hi = keys.Length - 1;
+        while (hi - lo > 1)
+        {
+            int mid = (lo + hi) >> 1;
+            if (keys[mid].Time <= time) lo = mid; else hi = mid;
+        }
+        float span = keys[hi].Time - keys[lo].Time;
+        fraction = span <= 0 ? 1 : (time - keys[lo].Time) / span;
+        return lo;
+    }
+}
 
 /// <summary>A property of one object of the animated tree, keyed over time.</summary>
 public sealed class AnimationCurve
@@ -38,24 +67,14 @@ public sealed class AnimationCurve
     {
         var keys = Keys;
         if (keys.Length == 0) return 0;
-        if (time <= keys[0].Time) return keys[0].Value;
-        if (time >= keys[^1].Time) return keys[^1].Value;
-        int lo = 0, hi = keys.Length - 1;
-        while (hi - lo > 1)
-        {
-            int mid = (lo + hi) >> 1;
-            if (keys[mid].Time <= time) lo = mid; else hi = mid;
-        }
-        var a = keys[lo];
-        var b = keys[hi];
-        float span = b.Time - a.Time;
-        float t = span <= 0 ? 1 : (time - a.Time) / span;
+        int i = TimedKeys.Locate(keys, time, out float t);
+        if (i == keys.Length - 1) return keys[i].Value;
         switch (Interpolation)
         {
-            case CurveInterpolation.Step: return a.Value;
+            case CurveInterpolation.Step: return keys[i].Value;
             case CurveInterpolation.Smooth: t = t * t * (3 - 2 * t); break;
         }
-        return a.Value + (b.Value - a.Value) * t;
+        return keys[i].Value + (keys[i + 1].Value - keys[i].Value) * t;
     }
 }
 

@@ -40,8 +40,8 @@ internal sealed class ContactTracker(Engine engine)
 
     private readonly Dictionary<long, TriggerPair> _triggerPairs = new();
     private readonly Dictionary<long, CollisionPair> _collisionPairs = new();
-    private readonly List<IDynamicTreeProxy> _hits = new();
-    private List<Message> _deliver = new(), _queued = new();
+    private readonly List<IDynamicTreeProxy> _hits = new(256);
+    private List<Message> _deliver = new(256), _queued = new(64);
     private int _stamp;
 
     public int TriggerPairCount => _triggerPairs.Count;

@@ -16,7 +16,7 @@ public sealed partial class PhysicsWorld
     private Vector3 _queryOrigin, _queryDirection;
     private DynamicTree.RayCastFilterPre _rayPre = null!;
     private DynamicTree.RayCastFilterPost _rayPost = null!;
-    private readonly List<IDynamicTreeProxy> _queryHits = new();
+    private readonly List<IDynamicTreeProxy> _queryHits = new(256);
     private readonly SphereShape _querySphere = new(1f);
     private readonly BoxShape _queryBox = new(1f);
     private readonly List<Camera> _pickCameras = new();
