@@ -55,7 +55,7 @@ public sealed class Engine
         Scheduler = new Scheduler(Time, Log.Write);
         Routines = new Routines(Time, ReportFault);
         Prefs = options.Prefs ?? PreferencesStore.InMemory();
-        Input = new InputState(options.Bindings);
+        Input = new InputState(options.Bindings, Log.Write);
         Layers = options.Layers ?? LayerNames.Default;
         Screen = new ScreenInfo { Width = options.ScreenWidth, Height = options.ScreenHeight };
         Scenes = new SceneManager(this, options.Scenes ?? new CodeSceneCatalog());
@@ -81,6 +81,7 @@ public sealed class Engine
     public UISystem UI { get; }
     public PointerSystem Pointer { get; }
     public AudioSystem Audio { get; } = new();
+    public RenderWorld Rendering { get; } = new();
     public Analytics Analytics { get; } = new();
     public AppServices App { get; } = new();
     public LinkOpener Links { get; }
@@ -271,6 +272,7 @@ public sealed class Engine
         }
 
         Pointer.Process();
+        UI.Process();
         RunStarts();
         RunList(_updates, HookKind.Update);
 

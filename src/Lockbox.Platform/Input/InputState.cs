@@ -1,89 +1,424 @@
+using System.Collections.ObjectModel;
 using System.Numerics;
 
 namespace Lockbox.Platform.Input;
 
-// Interim input state; the full device bindings replace it.
-public enum Key { None, Escape, Enter, Space, E, F1, F11, F12 }
-
-public enum TouchPhase { Began, Moved, Stationary, Ended, Canceled }
-
-public struct Touch
-{
-    public int FingerId;
-    public Vector2 Position;
-    public Vector2 DeltaPosition;
-    public TouchPhase Phase;
-}
-
-public sealed class RawInput { }
-
-public interface IInputDevice { void Poll(RawInput raw); }
-
-public sealed class InputBindings
-{
-    public static InputBindings Default { get; } = new();
-    public static InputBindings Load(string json, Action<string> log) => Default;
-}
-
-public sealed class ScriptedInput
-{
-    internal readonly HashSet<string> Held = new();
-    internal readonly Dictionary<string, float> Axes = new();
-    internal readonly HashSet<Key> Keys = new();
-    internal readonly HashSet<int> Mouse = new();
-    internal Vector2 MousePos;
-    internal string[] Joysticks = [];
-    public void Press(string button) => Held.Add(button);
-    public void Release(string button) => Held.Remove(button);
-    public void SetAxis(string axis, float value) => Axes[axis] = value;
-    public void ClearAxis(string axis) => Axes.Remove(axis);
-    public void PressKey(Key k) => Keys.Add(k);
-    public void ReleaseKey(Key k) => Keys.Remove(k);
-    public void SetMouse(Vector2 pos) => MousePos = pos;
-    public void PressMouse(int b) => Mouse.Add(b);
-    public void ReleaseMouse(int b) => Mouse.Remove(b);
-    public void SetJoysticks(params string[] names) => Joysticks = names;
-}
-
+/// <summary>
+/// The input that components read during a frame: named buttons and axes, keys, mouse, touches and joystick names.
+/// <see cref="BeginFrame"/> polls the device once at the start of each frame and works out what went down and came up
+/// since the last frame; everything read during the frame is then steady. Nothing here allocates per frame.
+/// </summary>
+/// <remarks>
+/// A button or key "goes down" in a frame when it was up at the end of the last frame and some source pressed it
+/// since; it "comes up" when it is up now and was held at the last frame or some source released it since. So a
+/// press and release between two frames (a scripted tap) is both down and up in one frame, while a release and
+/// press of a held button in one interval is seen as continuous holding.
+/// </remarks>
 public sealed class InputState
 {
-    private HashSet<string> _held = new(), _prevHeld = new();
-    private HashSet<Key> _keys = new(), _prevKeys = new();
-    private HashSet<int> _mouse = new(), _prevMouse = new();
-    private Vector2 _prevMousePos;
+    private readonly Action<string>? _log;
+    private readonly Dictionary<string, int> _buttonIndex = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, int> _axisIndex = new(StringComparer.Ordinal);
+    private HashSet<string>? _reportedNames;
 
-    public InputState(InputBindings? bindings = null) { }
+    private readonly ButtonSlot[] _buttons;
+    private readonly AxisSlot[] _axes;
+    private readonly Edges _keys = new(RawInput.KeyCount);
+    private readonly Edges _mouse = new(RawInput.MouseButtonCount);
+    private readonly Edges _buttonEdges;
 
-    public ScriptedInput Script { get; } = new();
-    public bool GetButton(string name) => _held.Contains(name);
-    public bool GetButtonDown(string name) => _held.Contains(name) && !_prevHeld.Contains(name);
-    public bool GetButtonUp(string name) => !_held.Contains(name) && _prevHeld.Contains(name);
-    public float GetAxis(string name) => Script.Axes.TryGetValue(name, out var v) ? v : 0;
-    public bool GetKey(Key k) => _keys.Contains(k);
-    public bool GetKeyDown(Key k) => _keys.Contains(k) && !_prevKeys.Contains(k);
-    public bool GetKeyUp(Key k) => !_keys.Contains(k) && _prevKeys.Contains(k);
-    public bool GetMouseButton(int b) => _mouse.Contains(b);
-    public bool GetMouseButtonDown(int b) => _mouse.Contains(b) && !_prevMouse.Contains(b);
-    public bool GetMouseButtonUp(int b) => !_mouse.Contains(b) && _prevMouse.Contains(b);
+    private readonly RawInput _raw = new();
+    private List<Touch> _touches = new(10);
+    private List<Touch> _nextTouches = new(10);
+    private readonly List<string> _joystickNames = new(RawInput.GamepadCount);
+    private readonly ReadOnlyCollection<string> _joystickNamesView;
+    private int _scriptJoysticksVersion;
+
+    public InputState(InputBindings? bindings = null, Action<string>? log = null)
+    {
+        Bindings = bindings ?? InputBindings.Default;
+        _log = log;
+
+        _buttons = new ButtonSlot[Bindings.Buttons.Count];
+        int n = 0;
+        foreach (var (name, binding) in Bindings.Buttons)
+        {
+            _buttonIndex[name] = n;
+            _buttons[n++] = new ButtonSlot(binding);
+        }
+        _axes = new AxisSlot[Bindings.Axes.Count];
+        n = 0;
+        foreach (var (name, binding) in Bindings.Axes)
+        {
+            _axisIndex[name] = n;
+            _axes[n++] = new AxisSlot(binding);
+        }
+        _buttonEdges = new Edges(_buttons.Length);
+        _joystickNamesView = _joystickNames.AsReadOnly();
+        Script = new ScriptedInput(_buttonIndex, _axisIndex);
+    }
+
+    public InputBindings Bindings { get; }
+
+    /// <summary>Scripted input for tests and tools, applied at the next <see cref="BeginFrame"/>.</summary>
+    public ScriptedInput Script { get; }
+
+    /// <summary>Number of frames begun so far.</summary>
+    public long FrameCount { get; private set; }
+
+    public bool GetButton(string name) => ButtonSlotIndex(name) is var i and >= 0 && _buttonEdges.Held[i];
+    public bool GetButtonDown(string name) => ButtonSlotIndex(name) is var i and >= 0 && _buttonEdges.Down[i];
+    public bool GetButtonUp(string name) => ButtonSlotIndex(name) is var i and >= 0 && _buttonEdges.Up[i];
+
+    /// <summary>The axis value of this frame; an unknown name reads 0 (and is logged once).</summary>
+    public float GetAxis(string name)
+    {
+        if (_axisIndex.TryGetValue(name, out int i)) return _axes[i].Value;
+        ReportUnknown("axis", name);
+        return 0f;
+    }
+
+    public bool GetKey(Key k) => _keys.Held[KeySlot(k)];
+    public bool GetKeyDown(Key k) => _keys.Down[KeySlot(k)];
+    public bool GetKeyUp(Key k) => _keys.Up[KeySlot(k)];
+
+    public bool GetMouseButton(int b) => (uint)b < RawInput.MouseButtonCount && _mouse.Held[b];
+    public bool GetMouseButtonDown(int b) => (uint)b < RawInput.MouseButtonCount && _mouse.Down[b];
+    public bool GetMouseButtonUp(int b) => (uint)b < RawInput.MouseButtonCount && _mouse.Up[b];
+
+    /// <summary>Pointer position in pixels, origin at the bottom left.</summary>
     public Vector2 MousePosition { get; private set; }
-    public Vector2 MouseDelta { get; private set; }
-    public float MouseScroll => 0;
-    public int TouchCount => 0;
-    public Touch GetTouch(int index) => default;
-    public IReadOnlyList<string> JoystickNames => Script.Joysticks;
 
+    /// <summary>Pointer travel since the last frame in pixels, +Y up.</summary>
+    public Vector2 MouseDelta { get; private set; }
+
+    /// <summary>Wheel notches in this frame, positive away from the player.</summary>
+    public float MouseScroll { get; private set; }
+
+    public int TouchCount => _touches.Count;
+
+    /// <summary>The touch at <paramref name="index"/> (0 to <see cref="TouchCount"/> - 1); outside that a default touch.</summary>
+    public Touch GetTouch(int index) => (uint)index < (uint)_touches.Count ? _touches[index] : default;
+
+    /// <summary>Names of the connected joysticks in slot order (or the scripted names).</summary>
+    public IReadOnlyList<string> JoystickNames => _joystickNamesView;
+
+    /// <summary>Goes up by one whenever <see cref="JoystickNames"/> changes, so readers can cache what they derive.</summary>
+    public int JoystickNamesVersion { get; private set; }
+
+    /// <summary>Takes this frame's input from <paramref name="device"/> (none: scripted input only) and the script.</summary>
     public void BeginFrame(IInputDevice? device)
     {
-        (_prevHeld, _held) = (_held, _prevHeld);
-        _held.Clear();
-        _held.UnionWith(Script.Held);
-        (_prevKeys, _keys) = (_keys, _prevKeys);
-        _keys.Clear();
-        _keys.UnionWith(Script.Keys);
-        (_prevMouse, _mouse) = (_mouse, _prevMouse);
-        _mouse.Clear();
-        _mouse.UnionWith(Script.Mouse);
-        MouseDelta = Script.MousePos - _prevMousePos;
-        MousePosition = _prevMousePos = Script.MousePos;
+        FrameCount++;
+        var raw = _raw;
+        raw.Clear();
+        device?.Poll(raw);
+        var script = Script;
+
+        _keys.Update(raw.Keys, script.Keys);
+        _mouse.Update(raw.MouseButtons, script.Mouse);
+        UpdatePointer(device is not null, raw, script);
+        UpdateButtons(raw, script.Buttons);
+        UpdateAxes(raw, script);
+        script.ApplyTouches(raw.Touches);
+        UpdateTouches(raw.Touches);
+        UpdateJoystickNames(raw, script);
+
+        script.Keys.ClearEdges();
+        script.Mouse.ClearEdges();
+        script.Buttons.ClearEdges();
+    }
+
+    private void UpdatePointer(bool hasDevice, RawInput raw, ScriptedInput script)
+    {
+        Vector2 old = MousePosition;
+        Vector2 position = hasDevice ? raw.MousePosition : old;
+        Vector2 delta = hasDevice ? raw.MouseDelta : Vector2.Zero;
+        if (script.MousePosition is { } set)
+        {
+            position = set;
+            delta = set - old;
+            script.MousePosition = null;
+        }
+        position += script.MouseMove;
+        delta += script.MouseMove;
+        script.MouseMove = Vector2.Zero;
+
+        MousePosition = position;
+        MouseDelta = delta;
+        MouseScroll = raw.MouseWheel + script.Scroll;
+        script.Scroll = 0f;
+    }
+
+    private void UpdateButtons(RawInput raw, ScriptedInput.Source script)
+    {
+        var e = _buttonEdges;
+        for (int i = 0; i < _buttons.Length; i++)
+        {
+            var slot = _buttons[i];
+            bool held = script.Held[i], pressed = script.Pressed[i], released = script.Released[i];
+            foreach (int k in slot.Keys)
+            {
+                held |= _keys.Held[k];
+                pressed |= _keys.Down[k];
+                released |= _keys.Up[k];
+            }
+            foreach (int m in slot.Mouse)
+            {
+                held |= _mouse.Held[m];
+                pressed |= _mouse.Down[m];
+                released |= _mouse.Up[m];
+            }
+            foreach (var pad in raw.Gamepads)
+            {
+                if (!pad.Connected) continue;
+                foreach (int b in slot.Pad) held |= pad.Buttons[b];
+            }
+            e.Set(i, held, pressed, released);
+        }
+    }
+
+    private void UpdateAxes(RawInput raw, ScriptedInput script)
+    {
+        for (int i = 0; i < _axes.Length; i++)
+        {
+            var slot = _axes[i];
+            if (script.AxisSet[i])
+            {
+                slot.Value = script.AxisValue[i];
+                continue;
+            }
+            float best = KeyPair(slot.NegativeKeys, slot.PositiveKeys);
+            foreach (var pad in raw.Gamepads)
+            {
+                if (!pad.Connected) continue;
+                best = Farther(best, PadPair(pad, slot.NegativePad, slot.PositivePad));
+                if (slot.Stick >= 0) best = Farther(best, Stick(pad.Axes[slot.Stick], slot.Binding.Invert, slot.Binding.DeadZone));
+            }
+            if (slot.Binding.MouseAxis is { } mouse)
+            {
+                float travel = mouse switch
+                {
+                    MouseAxis.X => MouseDelta.X,
+                    MouseAxis.Y => MouseDelta.Y,
+                    _ => MouseScroll,
+                };
+                best = Farther(best, travel * slot.Binding.MouseScale);
+            }
+            slot.Value = best;
+        }
+    }
+
+    private float KeyPair(int[] negative, int[] positive)
+    {
+        float v = 0f;
+        foreach (int k in negative) if (_keys.Held[k]) { v -= 1f; break; }
+        foreach (int k in positive) if (_keys.Held[k]) { v += 1f; break; }
+        return v;
+    }
+
+    private static float PadPair(GamepadState pad, int[] negative, int[] positive)
+    {
+        float v = 0f;
+        foreach (int b in negative) if (pad.Buttons[b]) { v -= 1f; break; }
+        foreach (int b in positive) if (pad.Buttons[b]) { v += 1f; break; }
+        return v;
+    }
+
+    /// <summary>0 inside the dead zone; outside it rescaled to reach exactly ±1 at full travel.</summary>
+    internal static float Stick(float value, bool invert, float deadZone)
+    {
+        if (float.IsNaN(value)) return 0f;
+        if (invert) value = -value;
+        float magnitude = MathF.Min(MathF.Abs(value), 1f);
+        if (magnitude <= deadZone) return 0f;
+        float scaled = MathF.Min((magnitude - deadZone) / (1f - deadZone), 1f);
+        return value < 0f ? -scaled : scaled;
+    }
+
+    private static float Farther(float current, float candidate) =>
+        MathF.Abs(candidate) > MathF.Abs(current) ? candidate : current;
+
+    private void UpdateTouches(List<Touch> raw)
+    {
+        var previous = _touches;
+        var next = _nextTouches;
+        next.Clear();
+        for (int i = 0; i < raw.Count; i++)
+        {
+            var t = raw[i];
+            int p = IndexOfLiveTouch(previous, t.FingerId);
+            Vector2 delta = p >= 0 ? t.Position - previous[p].Position : Vector2.Zero;
+            TouchPhase phase = t.Phase == TouchPhase.Canceled ? TouchPhase.Canceled
+                : p < 0 ? TouchPhase.Began
+                : delta != Vector2.Zero ? TouchPhase.Moved
+                : TouchPhase.Stationary;
+            next.Add(new Touch { FingerId = t.FingerId, Position = t.Position, DeltaPosition = delta, Phase = phase });
+        }
+        for (int i = 0; i < previous.Count; i++)
+        {
+            var t = previous[i];
+            if (t.Phase is TouchPhase.Ended or TouchPhase.Canceled || IndexOf(raw, t.FingerId) >= 0) continue;
+            next.Add(new Touch { FingerId = t.FingerId, Position = t.Position, Phase = TouchPhase.Ended });
+        }
+        _touches = next;
+        _nextTouches = previous;
+    }
+
+    private static int IndexOfLiveTouch(List<Touch> touches, int fingerId)
+    {
+        for (int i = 0; i < touches.Count; i++)
+            if (touches[i].FingerId == fingerId && touches[i].Phase is not (TouchPhase.Ended or TouchPhase.Canceled)) return i;
+        return -1;
+    }
+
+    private static int IndexOf(List<Touch> touches, int fingerId)
+    {
+        for (int i = 0; i < touches.Count; i++) if (touches[i].FingerId == fingerId) return i;
+        return -1;
+    }
+
+    private void UpdateJoystickNames(RawInput raw, ScriptedInput script)
+    {
+        bool changed = false;
+        int count = 0;
+        if (script.Joysticks is { } names)
+        {
+            changed = script.JoysticksVersion != _scriptJoysticksVersion;
+            if (changed)
+            {
+                _joystickNames.Clear();
+                _joystickNames.AddRange(names);
+            }
+        }
+        else
+        {
+            changed = script.JoysticksVersion != _scriptJoysticksVersion;
+            foreach (var pad in raw.Gamepads)
+            {
+                if (!pad.Connected) continue;
+                if (count < _joystickNames.Count)
+                {
+                    if (!string.Equals(_joystickNames[count], pad.Name, StringComparison.Ordinal))
+                    {
+                        _joystickNames[count] = pad.Name;
+                        changed = true;
+                    }
+                }
+                else
+                {
+                    _joystickNames.Add(pad.Name);
+                    changed = true;
+                }
+                count++;
+            }
+            if (_joystickNames.Count > count)
+            {
+                _joystickNames.RemoveRange(count, _joystickNames.Count - count);
+                changed = true;
+            }
+        }
+        _scriptJoysticksVersion = script.JoysticksVersion;
+        if (changed) JoystickNamesVersion++;
+    }
+
+    private int ButtonSlotIndex(string name)
+    {
+        if (_buttonIndex.TryGetValue(name, out int i)) return i;
+        ReportUnknown("button", name);
+        return -1;
+    }
+
+    private static int KeySlot(Key k) => (uint)k < (uint)RawInput.KeyCount ? (int)k : 0;
+
+    private void ReportUnknown(string what, string name)
+    {
+        _reportedNames ??= new HashSet<string>(StringComparer.Ordinal);
+        if (_reportedNames.Add(what + ":" + name)) _log?.Invoke($"Input: unknown {what} \"{name}\" is not bound and reads as idle.");
+    }
+
+    /// <summary>Held, went-down and came-up flags for a set of buttons, with last frame's held state.</summary>
+    private sealed class Edges
+    {
+        public readonly bool[] Held;
+        public readonly bool[] Down;
+        public readonly bool[] Up;
+
+        public Edges(int count)
+        {
+            Held = new bool[count];
+            Down = new bool[count];
+            Up = new bool[count];
+        }
+
+        public void Set(int i, bool held, bool pressed, bool released)
+        {
+            bool was = Held[i];
+            Held[i] = held;
+            Down[i] = !was && (held || pressed);
+            Up[i] = !held && (was || released);
+        }
+
+        public void Update(bool[] device, ScriptedInput.Source script)
+        {
+            for (int i = 0; i < Held.Length; i++)
+                Set(i, device[i] || script.Held[i], script.Pressed[i], script.Released[i]);
+        }
+    }
+
+    private sealed class ButtonSlot
+    {
+        public readonly int[] Keys;
+        public readonly int[] Mouse;
+        public readonly int[] Pad;
+
+        public ButtonSlot(ButtonBinding b)
+        {
+            Keys = Indices(b.Keys);
+            Pad = Indices(b.GamepadButtons);
+            Mouse = MouseIndices(b.MouseButtons);
+        }
+    }
+
+    private sealed class AxisSlot
+    {
+        public readonly AxisBinding Binding;
+        public readonly int[] NegativeKeys;
+        public readonly int[] PositiveKeys;
+        public readonly int[] NegativePad;
+        public readonly int[] PositivePad;
+        public readonly int Stick;
+        public float Value;
+
+        public AxisSlot(AxisBinding b)
+        {
+            Binding = b;
+            NegativeKeys = Indices(b.NegativeKeys);
+            PositiveKeys = Indices(b.PositiveKeys);
+            NegativePad = Indices(b.NegativeGamepadButtons);
+            PositivePad = Indices(b.PositiveGamepadButtons);
+            Stick = b.GamepadAxis is { } axis ? (int)axis : -1;
+        }
+    }
+
+    private static int[] Indices(IReadOnlyList<Key> keys)
+    {
+        var list = new List<int>(keys.Count);
+        foreach (var k in keys) if (k > Key.None && (int)k < RawInput.KeyCount) list.Add((int)k);
+        return list.ToArray();
+    }
+
+    private static int[] Indices(IReadOnlyList<GamepadButton> buttons)
+    {
+        var list = new List<int>(buttons.Count);
+        foreach (var b in buttons) if ((int)b >= 0 && (int)b < GamepadState.ButtonCount) list.Add((int)b);
+        return list.ToArray();
+    }
+
+    private static int[] MouseIndices(IReadOnlyList<int> buttons)
+    {
+        var list = new List<int>(buttons.Count);
+        foreach (int b in buttons) if (b >= 0 && b < RawInput.MouseButtonCount) list.Add(b);
+        return list.ToArray();
     }
 }
