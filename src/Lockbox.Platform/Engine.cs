@@ -81,6 +81,7 @@ public sealed class Engine
     public UISystem UI { get; }
     public PointerSystem Pointer { get; }
     public AudioSystem Audio { get; } = new();
+    public RenderWorld Rendering { get; } = new();
     public Analytics Analytics { get; } = new();
     public AppServices App { get; } = new();
     public LinkOpener Links { get; }

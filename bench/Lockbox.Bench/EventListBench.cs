@@ -1,0 +1,41 @@
+using BenchmarkDotNet.Attributes;
+using Lockbox.Platform.Events;
+using Lockbox.Platform.Hosting;
+using Lockbox.Platform.Scene;
+
+namespace Lockbox.Bench;
+
+/// <summary>Firing a bound event list of four entries against calling the same four compiled delegates.</summary>
+[MemoryDiagnoser]
+public class EventListBench
+{
+    public class Counter : Component
+    {
+        public int Count;
+        public void hit() => Count++;
+        public void add(int n) => Count += n;
+    }
+
+    private EventList _list = null!;
+    private Action[] _direct = null!;
+    private Counter _counter = null!;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        new HeadlessHost().Build(e => _counter = e.CreateObject("Counter").AddComponent<Counter>());
+        _list = new EventList().Add(_counter, "hit").Add(_counter, "add", 2).Add(_counter, "hit").Add(_counter, "add", 3);
+        var c = _counter;
+        _direct = [c.hit, () => c.add(2), c.hit, () => c.add(3)];
+    }
+
+    [Benchmark(Baseline = true)]
+    public void Direct()
+    {
+        var d = _direct;
+        for (int i = 0; i < d.Length; i++) d[i]();
+    }
+
+    [Benchmark]
+    public void EventList() => _list.Invoke();
+}
