@@ -82,6 +82,7 @@ public sealed class Engine
     public UISystem UI { get; }
     public PointerSystem Pointer { get; }
     public AudioSystem Audio { get; } = new();
+    public RenderWorld Rendering { get; } = new();
     public Analytics Analytics { get; } = new();
     public AppServices App { get; } = new();
     public LinkOpener Links { get; }
@@ -272,6 +273,7 @@ public sealed class Engine
         }
 
         Pointer.Process();
+        UI.Process();
         RunStarts();
         RunList(_updates, HookKind.Update);
 

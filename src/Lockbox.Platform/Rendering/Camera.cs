@@ -18,6 +18,8 @@ public class Camera : Component
     public Color backgroundColor = new(0.12f, 0.13f, 0.16f);
     /// <summary>Viewport in normalised screen coordinates (x, y, width, height).</summary>
     public Vector4 rect = new(0, 0, 1, 1);
+    /// <summary>Draws into this image instead of the screen when set.</summary>
+    public RenderTexture? targetTexture;
 
     public bool SeesLayer(int layer) => (cullingMask & (1 << layer)) != 0;
 
