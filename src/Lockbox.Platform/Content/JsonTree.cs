@@ -311,10 +311,7 @@ public static class JsonTree
                             }
                         _memberStack.Add(new MemberData { Key = key, KeyOffset = keyOffset, Value = value });
                     }
-                    node.Start = _members.Count;
-                    node.Count = _memberStack.Count - start;
-                    for (int i = start; i < _memberStack.Count; i++) _members.Add(_memberStack[i]);
-                    _memberStack.RemoveRange(start, node.Count);
+                    (node.Start, node.Count) = Move(_memberStack, start, _members);
                     break;
                 }
                 case JsonTokenType.StartArray:
@@ -323,10 +320,7 @@ public static class JsonTree
                     int start = _itemStack.Count;
                     while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
                         _itemStack.Add(ReadValue(ref reader));
-                    node.Start = _items.Count;
-                    node.Count = _itemStack.Count - start;
-                    for (int i = start; i < _itemStack.Count; i++) _items.Add(_itemStack[i]);
-                    _itemStack.RemoveRange(start, node.Count);
+                    (node.Start, node.Count) = Move(_itemStack, start, _items);
                     break;
                 }
                 case JsonTokenType.String:
@@ -344,6 +338,15 @@ public static class JsonTree
             }
             _nodes[index] = node;
             return index;
+        }
+
+        /// <summary>Moves a finished container's children from the stack to the end of the table: (first index, count).</summary>
+        private static (int Start, int Count) Move<T>(List<T> stack, int from, List<T> table)
+        {
+            int start = table.Count, count = stack.Count - from;
+            for (int i = from; i < stack.Count; i++) table.Add(stack[i]);
+            stack.RemoveRange(from, count);
+            return (start, count);
         }
 
         /// <summary>Scene files repeat the same keys and short texts thousands of times; each is kept once.</summary>
