@@ -355,6 +355,8 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
             if (mat.renderTexture is { } rt) tex = Target(rt).Texture;
             else if (mat.texture.Length > 0) tex = _assets.Texture(mat.texture);
         }
+        // Opaque surfaces ignore alpha; only blending materials let what is behind them through.
+        if (mat is null || !mat.AlphaBlend) color = color.WithAlpha(1f);
         var model4 = Space.Model(part.Local, world);
 
         if (mat is not null && mat.shader == Shader.Outline)
