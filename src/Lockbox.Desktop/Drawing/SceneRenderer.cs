@@ -38,15 +38,17 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
     private readonly float[] _lightSpot = new float[ShaderSources.MaxLights];
 
     private readonly List<Camera> _cameras = new();
-    private readonly List<Fading> _fading = new();
+    private readonly List<DrawItem> _fading = new();
+    private readonly List<DrawItem> _opaque = new();
     private readonly Dictionary<RenderTexture, RenderTexture2D> _targets = new();
     private RenderTexture2D _screen;
     private bool _hasScreen;
     private Vector3 _eye;
     private static readonly Comparison<Camera> ByDepth = static (a, b) => a.depth.CompareTo(b.depth);
-    private static readonly Comparison<Fading> FarToNear = static (a, b) => b.Distance.CompareTo(a.Distance);
+    private static readonly Comparison<DrawItem> FarToNear = static (a, b) => b.Distance.CompareTo(a.Distance);
+    private static readonly Comparison<DrawItem> NearToFar = static (a, b) => a.Distance.CompareTo(b.Distance);
 
-    private readonly record struct Fading(MeshRenderer Renderer, int Part, float Distance);
+    private readonly record struct DrawItem(MeshRenderer Renderer, int Part, float Distance);
 
     /// <param name="contentDirectory">The content folder (models, textures, fonts).</param>
     /// <param name="log">Where problems with files are reported, once each.</param>
@@ -225,16 +227,22 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
 
         var renderers = engine.Rendering.Renderers;
         _fading.Clear();
+        _opaque.Clear();
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
             if (!cam.SeesLayer(r.SceneObject.Layer)) continue;
             switch (r)
             {
-                case MeshRenderer mr: DrawOpaque(mr); break;
+                case MeshRenderer mr:
+                    _opaque.Add(new DrawItem(mr, 0, Vector3.DistanceSquared(mr.Transform.Position, pos)));
+                    break;
                 case LineRenderer lr: DrawLine(lr); break;
             }
         }
+        // Near to far, so hidden surfaces fail the depth test before they are shaded.
+        _opaque.Sort(NearToFar);
+        for (int i = 0; i < _opaque.Count; i++) DrawOpaque(_opaque[i].Renderer);
 
         if (_fading.Count > 0)
         {
@@ -320,7 +328,7 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
             if (mat is not null && (mat.IsTransparent || !mat.ZWrite))
             {
                 var centre = Vector3.Transform(Vector3.Zero, world);
-                _fading.Add(new Fading(mr, p, Vector3.DistanceSquared(centre, _eye)));
+                _fading.Add(new DrawItem(mr, p, Vector3.DistanceSquared(centre, _eye)));
                 continue;
             }
             DrawPart(mr, asset, parts[p], mat, world);
