@@ -272,6 +272,7 @@ public sealed class Engine
         }
 
         Pointer.Process();
+        UI.Process();
         RunStarts();
         RunList(_updates, HookKind.Update);
 

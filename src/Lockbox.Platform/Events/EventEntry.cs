@@ -28,6 +28,9 @@ public sealed class EventEntry
 
     internal Invoker? Bound { get; private set; }
 
+    /// <summary>The bound call as one delegate: a parameterless operation is called straight, without the invoker.</summary>
+    internal Action? Fire { get; private set; }
+
     public static EventEntry Create(SceneObject target, string componentKind, string operation,
                                     ArgumentKind kind = ArgumentKind.None, object? argument = null) =>
         new() { Target = target, ComponentKind = componentKind, Operation = operation, ArgumentKind = kind, Argument = argument };
@@ -36,7 +39,10 @@ public sealed class EventEntry
     public string? Bind()
     {
         Bound = null;
+        Fire = null;
         BoundTarget = null;
+        _boundComponent = null;
+        _boundObject = null;
         if (Target is null) return "entry has no target object";
         object instance;
         Type type;
@@ -57,16 +63,19 @@ public sealed class EventEntry
         var (invoker, error) = OperationBinder.Bind(instance, type, Operation, ArgumentKind, Argument);
         if (invoker is null) return error;
         Bound = invoker;
+        Fire = invoker is Call0 direct ? direct.Call : invoker.Invoke;
         BoundTarget = instance;
+        _boundComponent = instance as Component;
+        _boundObject = instance as SceneObject;
         return null;
     }
 
-    internal bool TargetExists => BoundTarget switch
-    {
-        Component c => Ref.Exists(c),
-        SceneObject o => Ref.Exists(o),
-        _ => false,
-    };
+    // Kept apart from BoundTarget so the check before each call needs no type test. A destroyed object marks its
+    // components destroyed too, so the component's own flag is enough.
+    private Component? _boundComponent;
+    private SceneObject? _boundObject;
+
+    internal bool TargetExists => _boundComponent is { } c ? !c.IsDestroyed : _boundObject is { IsDestroyed: false };
 
     internal EventEntry CloneRemapped(Func<SceneObject, SceneObject> mapObject, Func<Component, Component> mapComponent)
     {

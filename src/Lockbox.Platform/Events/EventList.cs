@@ -18,19 +18,28 @@ public sealed class EventList
     public void Invoke()
     {
         var entries = _entries;
-        for (int i = 0; i < entries.Count; i++)
+        int i = 0;
+        // The try sits outside the loop so the common path runs without it; a faulting entry is reported and
+        // the list carries on with the next one.
+        while (i < entries.Count)
         {
-            var e = entries[i];
-            if (!e.Enabled || e.Bound is null || !e.TargetExists) continue;
-            try { e.Bound.Invoke(); }
-            catch (Exception ex) when (e.Target is not null)
+            try
             {
-                e.Target.Engine.ReportFault(e.ToString(), ex);
+                for (; i < entries.Count; i++)
+                {
+                    var e = entries[i];
+                    if (e.Enabled && e.Fire is { } call && e.TargetExists) call();
+                }
+            }
+            catch (Exception ex) when (entries[i].Target is not null)
+            {
+                var e = entries[i++];
+                e.Target!.Engine.ReportFault(e.ToString(), ex);
             }
         }
         var runtime = _runtime;
         if (runtime is null) return;
-        for (int i = 0; i < runtime.Count; i++) runtime[i]();
+        for (int r = 0; r < runtime.Count; r++) runtime[r]();
     }
 
     /// <summary>Switches the call state of entry <paramref name="index"/>; an index outside the list does nothing.</summary>

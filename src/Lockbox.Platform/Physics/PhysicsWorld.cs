@@ -1,4 +1,8 @@
 using System.Numerics;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
 using Lockbox.Platform.Rendering;
 using Lockbox.Platform.Scene;
 
@@ -7,23 +11,339 @@ namespace Lockbox.Platform.Physics;
 /// <summary>A pointer hit on a 3D object.</summary>
 public readonly record struct PickHit(SceneObject Object, Vector3 Point, float Distance, Camera Camera);
 
-/// <summary>The physics world of the running scene (interim: no bodies yet).</summary>
-public sealed class PhysicsWorld
+/// <summary>
+/// The physics world of the running scene, on Jitter2. Each fixed step: bodies take up transforms moved by code,
+/// the world steps (single-threaded unless <see cref="Multithreaded"/>), dynamic bodies write their pose back, then
+/// trigger and collision messages go out. Also ray casts, overlap queries, pointer picking and visibility.
+/// </summary>
+public sealed partial class PhysicsWorld
 {
+    public const int IgnoreRaycastLayer = 2;
+    /// <summary>Every layer but "Ignore Raycast".</summary>
+    public const int DefaultRaycastLayers = ~(1 << IgnoreRaycastLayer);
+
     private readonly Engine _engine;
+    private readonly World _world;
+    private readonly Dictionary<SceneObject, PhysicsBody> _byObject = new();
+    private readonly List<PhysicsBody> _bodies = new();
+    private readonly List<Collider> _triggers = new();
+    private readonly ContactTracker _contacts;
+    private readonly Visibility _visibility;
+    private int _nextBodyId;
+    // Bodies that join after the scene's first step (spawned, re-enabled, dropped) count as placed by code.
+    private bool _stepped;
 
-    internal PhysicsWorld(Engine engine) => _engine = engine;
-
-    internal void Step(float dt) { }
-
-    /// <summary>The nearest object under a screen point, through each enabled camera that carries a pointer raycaster.</summary>
-    public bool Pick(Vector2 screen, out PickHit hit)
+    internal PhysicsWorld(Engine engine)
     {
-        hit = default;
-        return false;
+        _engine = engine;
+        _world = new World { BroadPhaseFilter = new TriggerFilter() };
+        _contacts = new ContactTracker(engine);
+        _visibility = new Visibility(engine);
+        InitQueries();
     }
 
-    internal void UpdateVisibility() { }
-    internal void ObjectDestroyed(SceneObject o) { }
-    internal void Clear() { }
+    /// <summary>Steps on worker threads; off by default so runs repeat exactly.</summary>
+    public bool Multithreaded { get; set; }
+
+    public Vector3 Gravity
+    {
+        get => _world.Gravity;
+        set => _world.Gravity = value;
+    }
+
+    /// <summary>Objects that take part in physics now.</summary>
+    public int BodyCount => _bodies.Count;
+
+    /// <summary>Trigger overlaps held after the last step.</summary>
+    public int TriggerPairCount => _contacts.TriggerPairCount;
+
+    // ---- the step ------------------------------------------------------------------------------------
+
+    internal void Step(float dt)
+    {
+        _stepped = true;
+        try
+        {
+            for (int i = 0; i < _bodies.Count; i++) SyncBody(_bodies[i], dt);
+            _world.Step(dt, Multithreaded);
+            for (int i = 0; i < _bodies.Count; i++) WriteBack(_bodies[i]);
+            _contacts.Update(_world.DynamicTree, _triggers, _bodies);
+        }
+        catch (Exception e) { _engine.ReportFault("physics step", e); }
+        _contacts.Deliver();
+    }
+
+    /// <summary>Brings a body in line with its object: settings, shape sizes, a transform moved by code, pending forces.</summary>
+    private void SyncBody(PhysicsBody b, float dt)
+    {
+        var j = b.J;
+        if (j is null) return;
+        var t = b.Object.Transform;
+        var rb = b.Rigidbody;
+        if (rb is not null) ApplyRigidbodySettings(b, rb);
+
+        bool moved = t.Version != b.SyncedVersion;
+        Vector3 scale = default;
+        bool scaleKnown = false;
+        for (int i = 0; i < b.Colliders.Count; i++)
+        {
+            var c = b.Colliders[i];
+            if (moved && !scaleKnown) { scale = t.LossyScale; scaleKnown = true; }
+            if (c.Key != c.AppliedKey || (moved && scale != c.AppliedScale)) ApplyShape(c);
+        }
+        if (moved)
+        {
+            j.Position = t.Position;
+            j.Orientation = t.Rotation;
+            b.SyncedVersion = t.Version;
+            if (b.Motion == MotionType.Static) b.MovedByCode = true;
+        }
+
+        if (rb is null) return;
+        if (b.Motion == MotionType.Dynamic)
+        {
+            bool wake = false;
+            if (rb.PendingVelocity is { } v) { j.Velocity = v; wake = true; }
+            if (rb.PendingAngularVelocity is { } w) { j.AngularVelocity = w; wake = true; }
+            var dv = rb.PendingVelocityChange + rb.PendingForce * (dt / MathF.Max(rb.mass, 1e-6f));
+            if (dv != Vector3.Zero) { j.Velocity = (Vector3)j.Velocity + dv; wake = true; }
+            if (rb.PendingTorque != Vector3.Zero || rb.PendingAngularChange != Vector3.Zero)
+            {
+                JVector torque = rb.PendingTorque * dt + rb.PendingAngularChange;
+                var dw = JVector.Transform(torque, j.Data.InverseInertiaWorld);
+                j.AngularVelocity = (Vector3)j.AngularVelocity + (Vector3)dw;
+                wake = true;
+            }
+            if (wake) j.SetActivationState(true);
+            else if (rb.RequestSleep) j.SetActivationState(false);
+        }
+        rb.ClearPending();
+    }
+
+    private static void WriteBack(PhysicsBody b)
+    {
+        if (b.Motion != MotionType.Dynamic || b.J is not { IsActive: true } j) return;
+        var t = b.Object.Transform;
+        t.Position = j.Position;
+        if (b.Rigidbody is not { freezeRotation: true }) t.Rotation = j.Orientation;
+        b.SyncedVersion = t.Version;
+    }
+
+    // ---- bodies --------------------------------------------------------------------------------------
+
+    internal void Register(Collider c)
+    {
+        if (c.Body is not null) return;
+        var b = BodyOf(c.SceneObject);
+        b.Colliders.Add(c);
+        c.Body = b;
+        ApplyShape(c);
+        RefreshMotion(b);
+    }
+
+    internal void Unregister(Collider c)
+    {
+        var b = c.Body;
+        if (b is null) return;
+        _contacts.Forget(c);
+        Detach(c);
+        b.Colliders.Remove(c);
+        c.Body = null;
+        if (b.MainCollider is null || b.MainCollider.AppliedTrigger) _contacts.Forget(b);
+        if (b.Colliders.Count == 0 && b.Rigidbody is null) RemoveBody(b);
+        else RefreshMotion(b);
+    }
+
+    internal void Register(Rigidbody rb)
+    {
+        if (rb.Body is not null) return;
+        var b = BodyOf(rb.SceneObject);
+        if (b.Rigidbody is not null) return;   // a second one on the same object does nothing
+        b.Rigidbody = rb;
+        rb.Body = b;
+        b.AppliedMass = float.NaN;
+        RefreshMotion(b);
+    }
+
+    internal void Unregister(Rigidbody rb)
+    {
+        var b = rb.Body;
+        if (b is null) return;
+        rb.Remember(b.LinearVelocity, b.AngularVelocity);
+        b.Rigidbody = null;
+        rb.Body = null;
+        if (b.Colliders.Count == 0) RemoveBody(b);
+        else RefreshMotion(b);
+    }
+
+    private PhysicsBody BodyOf(SceneObject o)
+    {
+        if (_byObject.TryGetValue(o, out var b)) return b;
+        b = new PhysicsBody(o, ++_nextBodyId) { Index = _bodies.Count, MovedByCode = _stepped };
+        _byObject[o] = b;
+        _bodies.Add(b);
+        var j = _world.CreateRigidBody();
+        j.Tag = b;
+        j.MotionType = MotionType.Static;
+        j.Position = o.Transform.Position;
+        j.Orientation = o.Transform.Rotation;
+        b.J = j;
+        b.SyncedVersion = o.Transform.Version;
+        return b;
+    }
+
+    private void RemoveBody(PhysicsBody b)
+    {
+        _contacts.Forget(b);
+        if (b.J is { } j)
+        {
+            j.Tag = null;
+            _world.Remove(j);
+            b.J = null;
+        }
+        int last = _bodies.Count - 1;
+        var moved = _bodies[last];
+        _bodies[b.Index] = moved;
+        moved.Index = b.Index;
+        _bodies.RemoveAt(last);
+        b.Index = -1;
+        _byObject.Remove(b.Object);
+    }
+
+    /// <summary>Dynamic with an enabled non-kinematic Rigidbody, kinematic with a kinematic one or a character controller, else static.</summary>
+    private static void RefreshMotion(PhysicsBody b)
+    {
+        var j = b.J!;
+        var rb = b.Rigidbody;
+        var want = rb is not null ? (rb.isKinematic ? MotionType.Kinematic : MotionType.Dynamic) : MotionType.Static;
+        if (rb is null)
+            for (int i = 0; i < b.Colliders.Count; i++)
+                if (b.Colliders[i].ForcesKinematic) want = MotionType.Kinematic;
+        if (j.MotionType != want)
+        {
+            if (j.MotionType == MotionType.Dynamic)
+            {
+                rb?.Remember(j.Velocity, j.AngularVelocity);
+                j.Velocity = JVector.Zero;
+                j.AngularVelocity = JVector.Zero;
+            }
+            j.MotionType = want;
+            if (want == MotionType.Dynamic)
+            {
+                b.AppliedMass = float.NaN;
+                j.SetActivationState(true);
+            }
+        }
+        b.Motion = want;
+        if (rb is not null) ApplyRigidbodySettings(b, rb);
+    }
+
+    private static void ApplyRigidbodySettings(PhysicsBody b, Rigidbody rb)
+    {
+        var j = b.J!;
+        var want = rb.isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        if (b.Motion != want) { RefreshMotion(b); return; }
+        if (rb.useGravity != b.AppliedGravity)
+        {
+            b.AppliedGravity = rb.useGravity;
+            j.AffectedByGravity = rb.useGravity;
+            j.SetActivationState(true);
+        }
+        if (rb.drag != b.AppliedDrag || rb.angularDrag != b.AppliedAngularDrag)
+        {
+            b.AppliedDrag = rb.drag;
+            b.AppliedAngularDrag = rb.angularDrag;
+            float dt = Timing.GameTime.FixedDeltaTime;
+            j.Damping = (Math.Clamp(rb.drag * dt, 0, 1), Math.Clamp(rb.angularDrag * dt, 0, 1));
+        }
+        if (rb.freezeRotation != b.AppliedFreeze)
+        {
+            b.AppliedFreeze = rb.freezeRotation;
+            j.AllowedMotion = rb.freezeRotation ? MotionAxes.Linear : MotionAxes.All;
+        }
+        if (b.Motion == MotionType.Dynamic && rb.mass != b.AppliedMass)
+        {
+            b.AppliedMass = rb.mass;
+            j.SetMassInertia(rb.mass > 0 ? rb.mass : 1f);
+        }
+    }
+
+    // ---- shapes --------------------------------------------------------------------------------------
+
+    /// <summary>(Re)builds a collider's shape from its settings and the object's scale; bad sizes are logged once.</summary>
+    private void ApplyShape(Collider c)
+    {
+        var b = c.Body!;
+        var key = c.Key;
+        var scale = c.Transform.LossyScale;
+        c.AppliedKey = key;
+        c.AppliedScale = scale;
+        Detach(c);
+
+        if (c.Problem is { } problem)
+        {
+            if (!c.ReportedBadSize)
+                _engine.Log.Write($"{c.GetType().Name} on '{c.SceneObject.Path}' has {problem}: sizes must be above zero; the collider is ignored");
+            c.ReportedBadSize = true;
+            return;
+        }
+        c.ReportedBadSize = false;
+        var dims = c.ScaledDims(scale);
+        if (c.Collapsed(dims)) return;
+
+        if (c.Shape is null) c.Shape = new ColliderShape(c.CreateInner(dims), c);
+        else c.ResizeInner(c.Shape.OriginalShape, dims);
+        c.Shape.Translation = key.Center * scale;
+        c.Shape.Transformation = c.Orientation;
+        b.J!.AddShape(c.Shape, MassInertiaUpdateMode.Preserve);
+        c.InWorld = true;
+        c.AppliedTrigger = key.Trigger;
+        if (c.AppliedTrigger) _triggers.Add(c);
+        if (b.Motion == MotionType.Dynamic) b.AppliedMass = float.NaN;   // mass spreads over the new shape
+    }
+
+    private void Detach(Collider c)
+    {
+        if (!c.InWorld) return;
+        if (c.AppliedTrigger) _triggers.Remove(c);
+        c.Body?.J?.RemoveShape(c.Shape!, MassInertiaUpdateMode.Preserve);
+        c.InWorld = false;
+        c.AppliedTrigger = false;
+    }
+
+    internal void ObjectDestroyed(SceneObject o)
+    {
+        // Colliders and bodies left when their components were disabled; this catches anything left over.
+        if (!_byObject.TryGetValue(o, out var b)) return;
+        for (int i = b.Colliders.Count - 1; i >= 0; i--) Unregister(b.Colliders[i]);
+        if (b.Rigidbody is { } rb) Unregister(rb);
+        if (b.Index >= 0) RemoveBody(b);
+    }
+
+    internal void Clear()
+    {
+        for (int i = _bodies.Count - 1; i >= 0; i--)
+        {
+            var b = _bodies[i];
+            foreach (var c in b.Colliders) { c.Body = null; c.InWorld = false; c.AppliedTrigger = false; }
+            if (b.Rigidbody is { } rb) rb.Body = null;
+            if (b.J is { } j) _world.Remove(j);
+            b.J = null;
+        }
+        _bodies.Clear();
+        _byObject.Clear();
+        _triggers.Clear();
+        _contacts.Clear();
+        _visibility.Clear();
+        _stepped = false;
+    }
+
+    internal void UpdateVisibility() => _visibility.Update();
+
+    /// <summary>Triggers make no contacts: they only report overlaps, found after the step.</summary>
+    private sealed class TriggerFilter : IBroadPhaseFilter
+    {
+        public bool Filter(IDynamicTreeProxy a, IDynamicTreeProxy b) =>
+            !(a is ColliderShape sa && sa.Collider.AppliedTrigger) && !(b is ColliderShape sb && sb.Collider.AppliedTrigger);
+    }
 }

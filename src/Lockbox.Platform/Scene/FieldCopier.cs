@@ -4,10 +4,20 @@ using Lockbox.Platform.Events;
 
 namespace Lockbox.Platform.Scene;
 
-/// <summary>Copies a component's settings (its public fields) onto a fresh instance, remapping references into a copied tree.</summary>
+/// <summary>A setting value that knows how to copy itself into a copied tree (event lists of other shapes).</summary>
+internal interface IRemappedCopy
+{
+    object CloneRemapped(Func<SceneObject, SceneObject> mapObject, Func<Component, Component> mapComponent);
+}
+
+/// <summary>
+/// Copies a component's settings (its public fields, then its [Setting] properties) onto a fresh instance,
+/// remapping references into a copied tree.
+/// </summary>
 internal static class FieldCopier
 {
     private static readonly Dictionary<Type, FieldInfo[]> Fields = new();
+    private static readonly Dictionary<Type, PropertyInfo[]> Properties = new();
 
     public static FieldInfo[] SettingsOf(Type type)
     {
@@ -19,9 +29,22 @@ internal static class FieldCopier
         }
     }
 
+    /// <summary>The public read-write properties marked <see cref="SettingAttribute"/>.</summary>
+    public static PropertyInfo[] SettingPropertiesOf(Type type)
+    {
+        lock (Properties)
+        {
+            if (!Properties.TryGetValue(type, out var p))
+                Properties[type] = p = Array.FindAll(type.GetProperties(BindingFlags.Instance | BindingFlags.Public),
+                    x => x.CanRead && x.CanWrite && x.GetIndexParameters().Length == 0 && x.IsDefined(typeof(SettingAttribute), true));
+            return p;
+        }
+    }
+
     public static void Copy(Component src, Component dst, Func<SceneObject, SceneObject> mapO, Func<Component, Component> mapC)
     {
         foreach (var f in SettingsOf(src.GetType())) f.SetValue(dst, Map(f.GetValue(src), mapO, mapC));
+        foreach (var p in SettingPropertiesOf(src.GetType())) p.SetValue(dst, Map(p.GetValue(src), mapO, mapC));
     }
 
     private static object? Map(object? v, Func<SceneObject, SceneObject> mapO, Func<Component, Component> mapC)
@@ -32,6 +55,7 @@ internal static class FieldCopier
             case SceneObject o: return mapO(o);
             case Component c: return mapC(c);
             case EventList e: return e.CloneRemapped(mapO, mapC);
+            case IRemappedCopy r: return r.CloneRemapped(mapO, mapC);
             case string: return v;
             case Array a:
             {

@@ -3,7 +3,11 @@ using Lockbox.Platform.Scene;
 
 namespace Lockbox.Platform.UI;
 
-/// <summary>A screen-space interface root; its widgets are laid out against a reference resolution scaled to the screen.</summary>
+/// <summary>
+/// A screen-space interface root; its widgets are laid out against a reference resolution scaled to the screen.
+/// Canvases draw (and catch the pointer) in <see cref="sortingOrder"/>, higher on top; equal orders in the order
+/// they were enabled. A canvas below another canvas is part of that one: laid out, scaled and sorted with it.
+/// </summary>
 public class Canvas : Component
 {
     public Vector2 referenceResolution = new(1280, 720);
@@ -20,6 +24,21 @@ public class Canvas : Component
             float sh = Engine.Screen.Height / Math.Max(1f, referenceResolution.Y);
             // Blend in log space so doubling one side weighs like halving the other.
             return MathF.Pow(2f, float.Lerp(MathF.Log2(Math.Max(sw, 1e-4f)), MathF.Log2(Math.Max(sh, 1e-4f)), Math.Clamp(matchWidthOrHeight, 0, 1)));
+        }
+    }
+
+    /// <summary>No canvas above this one.</summary>
+    public bool IsRoot => SceneObject.Parent?.GetComponentInParent<Canvas>() is null;
+
+    /// <summary>The outermost canvas this one belongs to (itself when it is a root).</summary>
+    public Canvas RootCanvas
+    {
+        get
+        {
+            var root = this;
+            for (var p = SceneObject.Parent; p is not null; p = p.Parent)
+                if (p.GetComponent<Canvas>() is { } c) root = c;
+            return root;
         }
     }
 

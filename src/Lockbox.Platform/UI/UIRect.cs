@@ -10,6 +10,7 @@ public readonly record struct ScreenRect(float X, float Y, float Width, float He
     public Vector2 Max => new(X + Width, Y + Height);
     public Vector2 Center => new(X + Width / 2, Y + Height / 2);
     public bool Contains(Vector2 p) => p.X >= X && p.X <= X + Width && p.Y >= Y && p.Y <= Y + Height;
+    public bool IsEmpty => Width <= 0 || Height <= 0;
 
     public ScreenRect Intersect(ScreenRect o)
     {
@@ -31,22 +32,60 @@ public class UIRect : Component
     /// <summary>Where this rectangle lies on the screen now.</summary>
     public ScreenRect ScreenRect => Layout(SceneObject);
 
-    /// <summary>The screen rectangle of any interface object: its own UIRect inside its parent's, or the parent's whole area.</summary>
-    public static ScreenRect Layout(SceneObject o)
+    /// <summary>
+    /// The screen rectangle of any interface object: its own UIRect inside its parent's, or the parent's whole area;
+    /// a root canvas (or a root object) covers the screen. Scroll views move their content.
+    /// </summary>
+    public static ScreenRect Layout(SceneObject o) => Scrolled(o, RestLayout(o));
+
+    /// <summary>The rectangle before a scroll view moves <paramref name="o"/> (its parents' scrolling included).</summary>
+    internal static ScreenRect RestLayout(SceneObject o)
     {
         var parent = o.Parent;
-        var canvas = o.GetComponent<Canvas>();
-        if (canvas is not null || parent is null)
-            return new ScreenRect(0, 0, o.Engine.Screen.Width, o.Engine.Screen.Height);
-        var p = Layout(parent);
+        if (parent is null || IsRootCanvas(o)) return Screen(o.Engine);
+        return Place(o, Layout(parent), ScaleOf(o));
+    }
+
+    /// <summary>The rectangle of <paramref name="o"/> given its parent's, for walks that go down the tree.</summary>
+    internal static ScreenRect ChildLayout(SceneObject o, ScreenRect parentRect, float scale) =>
+        IsRootCanvas(o) ? Screen(o.Engine) : Scrolled(o, Place(o, parentRect, scale));
+
+    internal static ScreenRect Screen(Engine e) => new(0, 0, e.Screen.Width, e.Screen.Height);
+
+    /// <summary>Pixels per reference unit for <paramref name="o"/>: its outermost canvas's scale, 1 outside any canvas.</summary>
+    internal static float ScaleOf(SceneObject o)
+    {
+        Canvas? root = null;
+        for (var p = o; p is not null; p = p.Parent)
+            if (p.GetComponent<Canvas>() is { } c) root = c;
+        return root?.ScaleFactor ?? 1f;
+    }
+
+    private static bool IsRootCanvas(SceneObject o) => o.GetComponent<Canvas>() is { } c && c.IsRoot;
+
+    private static ScreenRect Place(SceneObject o, ScreenRect p, float s)
+    {
         var rect = o.GetComponent<UIRect>();
         if (rect is null) return p;
-        float s = o.GetComponentInParent<Canvas>()?.ScaleFactor ?? 1f;
         var aMin = p.Min + rect.anchorMin * new Vector2(p.Width, p.Height);
         var aMax = p.Min + rect.anchorMax * new Vector2(p.Width, p.Height);
         var size = aMax - aMin + rect.sizeDelta * s;
         var pivotPos = aMin + (aMax - aMin) * rect.pivot + rect.anchoredPosition * s;
         var min = pivotPos - size * rect.pivot;
         return new ScreenRect(min.X, min.Y, size.X, size.Y);
+    }
+
+    private static ScreenRect Scrolled(SceneObject o, ScreenRect rest)
+    {
+        var views = o.Engine.UI.ScrollViewList;
+        for (int i = 0; i < views.Count; i++)
+        {
+            var v = views[i];
+            if (v.ContentObject != o || !v.IsActiveAndEnabled) continue;
+            // A viewport inside its own content would make the two rectangles depend on each other.
+            if (v.ViewportObject.IsDescendantOf(o)) continue;
+            return v.Place(rest);
+        }
+        return rest;
     }
 }

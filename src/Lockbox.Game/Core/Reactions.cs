@@ -1,0 +1,116 @@
+namespace Lockbox.Game.Core;
+
+/// <summary>
+/// The reaction conventions that triggers, counters and other components share. Each helper works on the
+/// component's own public fields (passed by reference), so every component keeps the field names its scenes use,
+/// and none of them allocates.
+/// </summary>
+public static class Reactions
+{
+    /// <summary>The scheduled end step of a delayed response.</summary>
+    public const string DelaySuccess = "delaySuccess";
+
+    /// <summary>The scheduled end step of the exit (or failure) branch of a delayed response.</summary>
+    public const string DelayExitSuccess = "delayExitSuccess";
+
+    // ---- the delayed response ----------------------------------------------------------------------
+
+    /// <summary>
+    /// Starts a delayed response when <paramref name="ready"/> is set: clears it, fires <paramref name="start"/> and
+    /// schedules <paramref name="owner"/>'s own <paramref name="endOperation"/> after <paramref name="delay"/> seconds
+    /// of game time (never in the same frame, never cancelled). A trigger that arrives while not ready is dropped.
+    /// The flag is cleared before the start list fires so that a start list calling back into its own trigger
+    /// cannot start a second response.
+    /// </summary>
+    /// <returns>Whether the response started.</returns>
+    public static bool StartDelayed(Component owner, ref bool ready, EventList? start, float delay,
+                                    string endOperation = DelaySuccess)
+    {
+        if (!ready) return false;
+        ready = false;
+        StartDelayed(owner, start, delay, endOperation);
+        return true;
+    }
+
+    /// <summary>A delayed response without a ready flag: fires <paramref name="start"/> and schedules the end step.</summary>
+    public static void StartDelayed(Component owner, EventList? start, float delay, string endOperation = DelaySuccess)
+    {
+        start?.Invoke();
+        owner.Schedule(endOperation, delay);
+    }
+
+    /// <summary>The end step: fires <paramref name="end"/>, then makes the component ready again.</summary>
+    public static void EndDelayed(ref bool ready, EventList? end)
+    {
+        end?.Invoke();
+        ready = true;
+    }
+
+    // ---- the a/b check toggle ----------------------------------------------------------------------
+
+    /// <summary>
+    /// Switches the toggle on an accepted trigger: from b (<paramref name="check"/> false) to a, firing
+    /// <paramref name="aCheck"/>, or from a to b, firing <paramref name="bCheck"/>. Nothing when <paramref name="on"/> is off.
+    /// </summary>
+    public static void SwitchAb(bool on, ref bool check, EventList? aCheck, EventList? bCheck)
+    {
+        if (on) SetAb(on, ref check, !check, aCheck, bCheck);
+    }
+
+    /// <summary>Enters side a (<paramref name="value"/> true) or b and fires that side's list, even if already there.</summary>
+    public static void SetAb(bool on, ref bool check, bool value, EventList? aCheck, EventList? bCheck)
+    {
+        if (!on) return;
+        check = value;
+        (value ? aCheck : bCheck)?.Invoke();
+    }
+
+    // ---- the click group queue ---------------------------------------------------------------------
+
+    /// <summary>
+    /// Takes the first list of the queue and fires it. The list leaves the queue before it fires, so a list that
+    /// clicks its own trigger again moves on to the next one instead of repeating itself.
+    /// </summary>
+    /// <returns>False when the queue is empty (the caller then starts its delayed response).</returns>
+    public static bool TakeFromQueue(List<EventList>? queue)
+    {
+        if (queue is null || queue.Count == 0) return false;
+        var first = queue[0];
+        queue.RemoveAt(0);
+        first?.Invoke();
+        return true;
+    }
+
+    // ---- the reach test ----------------------------------------------------------------------------
+
+    /// <summary>
+    /// Whether <paramref name="self"/> lies strictly nearer than <paramref name="reach"/> to the camera's object.
+    /// Without a camera (unset or destroyed) the distance is 0: any positive reach passes, 0 or less blocks.
+    /// </summary>
+    public static bool InReach(Camera? camera, Component self, float reach)
+    {
+        float distance = Ref.Exists(camera) ? Vector3.Distance(camera!.Transform.Position, self.Transform.Position) : 0f;
+        return distance < reach;
+    }
+
+    // ---- switching single entries ------------------------------------------------------------------
+
+    /// <summary>Switches entry <paramref name="index"/> of a list on or off; an index outside the list does nothing.</summary>
+    public static void SetEntry(EventList? list, int index, bool on) => list?.SetEntryState(index, on);
+
+    /// <summary>Switches entry <paramref name="index"/> of every list; lists without that entry stay as they are.</summary>
+    public static void SetEntryInAll(List<EventList>? lists, int index, bool on)
+    {
+        if (lists is null) return;
+        for (int i = 0; i < lists.Count; i++) lists[i]?.SetEntryState(index, on);
+    }
+
+    /// <summary>Fires list <paramref name="index"/> of <paramref name="lists"/>; an index outside does nothing.</summary>
+    /// <returns>Whether a list fired.</returns>
+    public static bool FireAt(List<EventList>? lists, int index)
+    {
+        if (lists is null || index < 0 || index >= lists.Count) return false;
+        lists[index]?.Invoke();
+        return true;
+    }
+}

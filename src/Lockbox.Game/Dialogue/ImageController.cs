@@ -1,0 +1,17 @@
+namespace Lockbox.Game.Dialogue;
+
+/// <summary>Sets or changes the fill fraction of the UI image on its own object; the image keeps it within 0..1.</summary>
+public class ImageController : Component
+{
+    public void setFill(float value)
+    {
+        var image = GetComponent<Image>();
+        if (image is not null) image.fillAmount = value;
+    }
+
+    public void addFill(float value)
+    {
+        var image = GetComponent<Image>();
+        if (image is not null) image.fillAmount = image.fillAmount + value;
+    }
+}

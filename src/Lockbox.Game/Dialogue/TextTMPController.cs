@@ -1,0 +1,25 @@
+namespace Lockbox.Game.Dialogue;
+
+/// <summary>Plain edits of the rich-text label on its own object; each does nothing without one and fires nothing.</summary>
+public class TextTMPController : Component
+{
+    public void clearText()
+    {
+        var label = RichText();
+        if (label is not null) label.text = "";
+    }
+
+    public void addText(string value)
+    {
+        var label = RichText();
+        if (label is not null) label.text += value;
+    }
+
+    public void insertText(string value)
+    {
+        var label = RichText();
+        if (label is not null) label.text = value + label.text;
+    }
+
+    private RichLabel? RichText() => GetComponent<RichLabel>();
+}

@@ -1,0 +1,78 @@
+namespace Lockbox.Game.Shell;
+
+/// <summary>
+/// The title screen's start prompt: a start hint that depends on whether a gamepad is present, gamepad navigation
+/// over <see cref="buttons"/> with a half-second repeat lock, and <see cref="clickAnyKey"/> fired by <see cref="startGame"/>.
+/// Once "Click" has been released it does nothing more.
+/// </summary>
+public class MainController : Component, IUpdate
+{
+    public const string TapHint = "点击开始游戏";
+    public const string GamepadHint = "按下 A 键开始游戏";
+
+    /// <summary>How long a move locks navigation, so a held stick repeats at most twice a second.</summary>
+    private const float RepeatLock = 0.5f;
+
+    public EventList clickAnyKey = new();
+
+    /// <summary>Set once "Click" has been released.</summary>
+    public bool start;
+
+    /// <summary>Index of the selected button.</summary>
+    public int index;
+    public List<Button> buttons = new();
+
+    /// <summary>Key-repeat lock: true = navigation accepted.</summary>
+    public bool keyrun = true;
+
+    public void startGame() => clickAnyKey.Invoke();
+
+    protected override void Start()
+    {
+        if (buttons.Count > 0) Select(buttons[0]);
+    }
+
+    public void Update()
+    {
+        if (start || buttons.Count == 0) return;
+        var input = Engine.Input;
+        bool gamepad = GamepadPresent(input.JoystickNames);
+        SetHint(gamepad ? GamepadHint : TapHint);
+        if (gamepad && keyrun)
+        {
+            if (input.GetButtonUp("Down") || input.GetAxis("UpDown") == -1f) Move(+1);
+            if (input.GetButtonUp("Up") || input.GetAxis("UpDown") == 1f) Move(-1);
+            if (index >= buttons.Count) index = 0;
+            else if (index < 0) index = buttons.Count - 1;
+            if (!keyrun) Select(buttons[index]);
+        }
+        if (input.GetButtonUp("Click")) start = true;
+    }
+
+    private void intervalTime() => keyrun = true;
+
+    private void Move(int step)
+    {
+        keyrun = false;
+        Schedule("intervalTime", RepeatLock);
+        index += step;
+    }
+
+    /// <summary>A gamepad counts when the first joystick's name contains "xbox", in any case.</summary>
+    private static bool GamepadPresent(IReadOnlyList<string> names) =>
+        names.Count > 0 && names[0] is { } first && first.Contains("xbox", StringComparison.OrdinalIgnoreCase);
+
+    /// <summary>The hint is the first label on the first button or below it, rewritten every frame.</summary>
+    private void SetHint(string hint)
+    {
+        var first = buttons[0];
+        if (!Ref.Exists(first)) return;
+        var label = first.SceneObject.GetComponentInChildren<Label>(includeInactive: true);
+        if (label is not null) label.text = hint;
+    }
+
+    private void Select(Button? button)
+    {
+        if (Ref.Exists(button)) Engine.UI.SetSelected(button!.SceneObject);
+    }
+}

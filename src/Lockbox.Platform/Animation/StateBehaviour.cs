@@ -1,0 +1,59 @@
+using System.Reflection;
+
+namespace Lockbox.Platform.Animation;
+
+/// <summary>
+/// Attached to a state of a state machine; told when an animator enters and leaves that state. Each animator gets its
+/// own instances. Public fields are set from the controller file, like a component's settings.
+/// </summary>
+public abstract class StateBehaviour
+{
+    public virtual void OnStateEnter(Animator animator, AnimatorStateInfo state, int layerIndex) { }
+    public virtual void OnStateExit(Animator animator, AnimatorStateInfo state, int layerIndex) { }
+}
+
+/// <summary>A behaviour that runs a callback on entering (and optionally leaving) its state; for code-built machines.</summary>
+public sealed class StateCallback(Action<Animator, AnimatorStateInfo>? onEnter, Action<Animator, AnimatorStateInfo>? onExit = null)
+    : StateBehaviour
+{
+    public override void OnStateEnter(Animator animator, AnimatorStateInfo state, int layerIndex) => onEnter?.Invoke(animator, state);
+    public override void OnStateExit(Animator animator, AnimatorStateInfo state, int layerIndex) => onExit?.Invoke(animator, state);
+}
+
+/// <summary>State behaviour kinds by short type name, from every loaded assembly that references the engine.</summary>
+public static class StateBehaviourTypes
+{
+    private static readonly object Gate = new();
+    private static readonly Dictionary<string, Type> ByName = new(StringComparer.Ordinal);
+    private static readonly HashSet<Assembly> Scanned = new();
+
+    public static Type? Find(string name)
+    {
+        lock (Gate)
+        {
+            foreach (var a in AppDomain.CurrentDomain.GetAssemblies()) Scan(a);
+            return ByName.GetValueOrDefault(name);
+        }
+    }
+
+    /// <summary>Makes the kinds of an assembly known before it is otherwise loaded.</summary>
+    public static void Register(Assembly assembly)
+    {
+        lock (Gate) Scan(assembly);
+    }
+
+    private static void Scan(Assembly a)
+    {
+        if (!Scanned.Add(a)) return;
+        var platform = typeof(StateBehaviour).Assembly;
+        if (a != platform && !Array.Exists(a.GetReferencedAssemblies(), n => n.Name == platform.GetName().Name)) return;
+        Type?[] types;
+        try { types = a.GetTypes(); }
+        catch (ReflectionTypeLoadException e) { types = e.Types; }
+        foreach (var t in types)
+        {
+            if (t is null || t.IsAbstract || !t.IsPublic || !typeof(StateBehaviour).IsAssignableFrom(t)) continue;
+            if (t.GetConstructor(Type.EmptyTypes) is not null) ByName.TryAdd(t.Name, t);
+        }
+    }
+}

@@ -1,0 +1,24 @@
+using Lockbox.Platform.Events;
+using Lockbox.Platform.Input;
+
+namespace Lockbox.Platform.UI;
+
+/// <summary>A button: a pointer click, or a "Click" submit while selected, fires <see cref="onClick"/> when interactable.</summary>
+public class Button : Selectable, IPointerClickHandler
+{
+    public EventList onClick = new();
+
+    public void OnPointerClick(PointerEvent e)
+    {
+        NotePointerClick();
+        Press();
+    }
+
+    /// <summary>Fires the click as if the player had pressed the button.</summary>
+    public void Press()
+    {
+        if (IsInteractable) onClick.Invoke();
+    }
+
+    protected internal override void OnSubmit() => Press();
+}

@@ -1,0 +1,91 @@
+using Lockbox.Platform.Rendering;
+
+namespace Lockbox.Platform.UI;
+
+public enum TextAlign { UpperLeft, UpperCenter, UpperRight, MiddleLeft, MiddleCenter, MiddleRight, LowerLeft, LowerCenter, LowerRight }
+
+/// <summary>
+/// A text label. With <see cref="richText"/> on (the default) colour, bold, italic and size markup in the text
+/// styles it (see <see cref="RichText"/>); the markup stays part of <see cref="text"/>, so lengths and comparisons see it.
+/// Drawing reads <see cref="Runs"/>: the text cut at line breaks and style changes, worked out once per text.
+/// </summary>
+public class Label : Widget
+{
+    public string text = "";
+    public int fontSize = 28;
+    public TextAlign alignment = TextAlign.MiddleCenter;
+    public bool richText = true;
+
+    private readonly List<TextRun> _runs = new();
+    private string? _parsedText;
+    private bool _parsedMarkup;
+    private int _lines = 1;
+
+    public Label() => raycastTarget = false;
+
+    public void setText(string value) => text = value ?? "";
+
+    /// <summary>Whether markup in the text is read as markup.</summary>
+    public virtual bool RichTextEnabled => richText;
+
+    /// <summary>The runs of the current text, in reading order; reparsed only when the text or the markup flag changes.</summary>
+    public IReadOnlyList<TextRun> Runs
+    {
+        get
+        {
+            Refresh();
+            return _runs;
+        }
+    }
+
+    /// <summary>Number of lines of the current text (an empty text has one, empty, line).</summary>
+    public int LineCount
+    {
+        get
+        {
+            Refresh();
+            return _lines;
+        }
+    }
+
+    /// <summary>The text as shown: markup removed, lines joined by "\n".</summary>
+    public string DisplayText
+    {
+        get
+        {
+            Refresh();
+            var b = new System.Text.StringBuilder();
+            int line = 0;
+            foreach (var r in _runs)
+            {
+                for (; line < r.Line; line++) b.Append('\n');
+                b.Append(r.Text);
+            }
+            for (; line < _lines - 1; line++) b.Append('\n');
+            return b.ToString();
+        }
+    }
+
+    /// <summary>The colour to draw a run with: its markup colour (or the label's), with the label's alpha applied on top.</summary>
+    public Color RunColor(in TextRun run)
+    {
+        var own = DrawColor;
+        return run.Color is { } c ? c with { A = c.A * own.A } : own;
+    }
+
+    private void Refresh()
+    {
+        var t = text ?? "";
+        bool markup = RichTextEnabled;
+        if (markup == _parsedMarkup && _parsedText is not null && (ReferenceEquals(t, _parsedText) || t == _parsedText)) return;
+        _lines = RichText.Parse(t, markup, _runs);
+        _parsedText = t;
+        _parsedMarkup = markup;
+    }
+}
+
+/// <summary>A label whose markup is always read (the kind that rich-text editing components address).</summary>
+public class RichLabel : Label
+{
+    public override bool RichTextEnabled => true;
+}

@@ -1,0 +1,8 @@
+using Lockbox.Platform.Scene;
+
+namespace Lockbox.Platform.UI;
+
+/// <summary>Clips everything below its object to its rectangle, for drawing and for the pointer alike.</summary>
+public class RectMask : Component
+{
+}
