@@ -73,7 +73,10 @@ internal static class ShaderSources
                 }
                 float diff = dot(n, l);
                 if (diff <= 0.0) continue;
-                float spec = pow(max(dot(n, normalize(l + toView)), 0.0), 32.0) * 0.25;
+                // x^32 by squaring: far cheaper than pow() on a software rasteriser.
+                float h = max(dot(n, normalize(l + toView)), 0.0);
+                h *= h; h *= h; h *= h; h *= h; h *= h;
+                float spec = h * 0.25;
                 sum += lightColor[i] * (diff + spec) * att;
             }
             finalColor = vec4(base.rgb * sum, base.a);
