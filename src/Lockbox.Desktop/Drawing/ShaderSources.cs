@@ -148,7 +148,11 @@ internal static class ShaderSources
                 c += glow / 12.0 * bloom;
             }
             if (grain > 0.0) {
-                float n = fract(sin(dot(uv * resolution + time * 61.0, vec2(12.9898, 78.233))) * 43758.5453) - 0.5;
+                // An integer hash of the pixel and the frame: sin-based hashes break down on software rasterisers.
+                uvec2 q = uvec2(gl_FragCoord.xy);
+                uint h = q.x * 1664525u + q.y * 1013904223u + uint(time * 60.0) * 2654435761u;
+                h ^= h >> 16; h *= 2246822519u; h ^= h >> 13; h *= 3266489917u; h ^= h >> 16;
+                float n = float(h) / 4294967295.0 - 0.5;
                 c += n * grain * 0.15;
             }
             finalColor = vec4(c, 1.0);

@@ -284,6 +284,40 @@ public sealed class RenderingScreenshotTests(ITestOutputHelper output)
     }
 
     [Fact]
+    public void A_camera_with_a_render_texture_draws_into_it_and_a_material_shows_it()
+    {
+        if (Skip()) return;
+        var e = new Engine();
+        AddCamera(e, new Vector3(0, 0, -5), Color.Black);
+        var monitor = AddCamera(e, new Vector3(0, 100, -5), Color.Green, depth: 5, tag: "Untagged");
+        var target = new RenderTexture(64, 64, "monitor");
+        monitor.targetTexture = target;
+        var screen = AddMesh(e, "quad", Vector3.Zero, Color.White, new Vector3(3, 3, 1));
+        screen.materials.Add(new Material { shader = Shader.Unlit, renderTexture = target });
+        var shot = Screenshot.Take(e);
+        Assert.True(Near(shot.At(0.5f, 0.5f), 0, 255, 0), $"the monitor shows the other camera's picture, got {Rgb(shot.At(0.5f, 0.5f))}");
+        Assert.True(Near(shot.At(0.05f, 0.05f), 0, 0, 0), "the camera of higher depth drew into its texture, not on the screen");
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Grain_switched_on_in_a_volume_profile_adds_noise(bool grainOn)
+    {
+        if (Skip()) return;
+        var e = new Engine();
+        AddCamera(e, new Vector3(0, 0, -5), new Color(0.5f, 0.5f, 0.5f));
+        var volume = e.CreateObject("Volume").AddComponent<PostProcessVolume>();
+        Assert.True(volume.sharedProfile.TryGetSettings(PostProcessEffect.Grain, out var grain));
+        grain.enabled = grainOn;
+        var shot = Screenshot.Take(e);
+        var seen = new HashSet<byte>();
+        for (int x = 0; x < shot.Width; x += 3) seen.Add(shot[x, shot.Height / 2].R);
+        output.WriteLine($"grain {grainOn}: {seen.Count} distinct values, centre {Rgb(shot.At(0.5f, 0.5f))} size {shot}");
+        Assert.Equal(grainOn, seen.Count > 5);
+    }
+
+    [Fact]
     public void A_window_of_one_pixel_runs_without_crashing()
     {
         if (Skip()) return;
