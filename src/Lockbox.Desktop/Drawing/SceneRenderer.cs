@@ -29,7 +29,8 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
     private readonly int _litLoc, _viewPosLoc, _ambientLoc, _lightCountLoc, _lightTypeLoc, _lightPosLoc, _lightDirLoc,
         _lightColorLoc, _lightRangeLoc, _lightSpotLoc, _outlineWidthLoc;
     private readonly int _postResLoc, _postChromaLoc, _postDofLoc, _postGrainLoc, _postBloomLoc, _postThresholdLoc, _postTimeLoc;
-    private int _litState = -1;
+    private int _litState = -1, _flipState = -1;
+    private readonly int _flipLoc;
 
     private readonly int[] _lightType = new int[ShaderSources.MaxLights];
     private readonly Vector3[] _lightPos = new Vector3[ShaderSources.MaxLights];
@@ -68,6 +69,7 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
 
         _lit = Raylib.LoadShaderFromMemory(ShaderSources.LitVertex, ShaderSources.LitFragment);
         _litLoc = Loc(_lit, "lit");
+        _flipLoc = Loc(_lit, "flipV");
         _viewPosLoc = Loc(_lit, "viewPos");
         _ambientLoc = Loc(_lit, "ambient");
         _lightCountLoc = Loc(_lit, "lightCount");
@@ -391,7 +393,7 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
     {
         Color color;
         Texture2D tex = _assets.White;
-        bool lit = true;
+        bool lit = true, flip = false;
         if (asset.Placeholder)
         {
             color = Color.Magenta;
@@ -412,7 +414,11 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
         {
             color = mat.color;
             lit = mat.shader.Lit;
-            if (mat.renderTexture is { } rt) tex = Target(rt).Texture;
+            if (mat.renderTexture is { } rt)
+            {
+                tex = Target(rt).Texture;
+                flip = true;
+            }
             else if (mat.texture.Length > 0) tex = _assets.Texture(mat.texture);
         }
         // Opaque surfaces ignore alpha; only blending materials let what is behind them through.
@@ -434,6 +440,12 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
         {
             Raylib.SetShaderValue(_lit, _litLoc, litValue, ShaderUniformDataType.Int);
             _litState = litValue;
+        }
+        int flipValue = flip ? 1 : 0;
+        if (flipValue != _flipState)
+        {
+            Raylib.SetShaderValue(_lit, _flipLoc, flipValue, ShaderUniformDataType.Int);
+            _flipState = flipValue;
         }
         var albedo = &_litMaterial.Maps[(int)MaterialMapIndex.Albedo];
         albedo->Color = color.ToRaylib();

@@ -292,10 +292,13 @@ public sealed class RenderingScreenshotTests(ITestOutputHelper output)
         var monitor = AddCamera(e, new Vector3(0, 100, -5), Color.Green, depth: 5, tag: "Untagged");
         var target = new RenderTexture(64, 64, "monitor");
         monitor.targetTexture = target;
+        // The monitor camera sees a red cube in the upper half of its picture.
+        AddMesh(e, "cube", new Vector3(0, 101.2f, 0), Color.Red, new Vector3(8, 1.5f, 1)).materials.Add(new Material { color = Color.Red, shader = Shader.Unlit });
         var screen = AddMesh(e, "quad", Vector3.Zero, Color.White, new Vector3(3, 3, 1));
         screen.materials.Add(new Material { shader = Shader.Unlit, renderTexture = target });
         var shot = Screenshot.Take(e);
-        Assert.True(Near(shot.At(0.5f, 0.5f), 0, 255, 0), $"the monitor shows the other camera's picture, got {Rgb(shot.At(0.5f, 0.5f))}");
+        Assert.True(Near(shot.At(0.5f, 0.62f), 0, 255, 0), $"the monitor shows the other camera's picture, got {Rgb(shot.At(0.5f, 0.62f))}");
+        Assert.True(Near(shot.At(0.5f, 0.38f), 255, 0, 0), $"upright: red above, got {Rgb(shot.At(0.5f, 0.38f))}");
         Assert.True(Near(shot.At(0.05f, 0.05f), 0, 0, 0), "the camera of higher depth drew into its texture, not on the screen");
     }
 
