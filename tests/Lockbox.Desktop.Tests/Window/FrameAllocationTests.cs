@@ -4,19 +4,17 @@ using Lockbox.Platform;
 using Lockbox.Platform.Rendering;
 using Lockbox.Platform.UI;
 using Raylib_cs;
-using Xunit.Abstractions;
 using Color = Lockbox.Platform.Rendering.Color;
 using Image = Lockbox.Platform.UI.Image;
 
 namespace Lockbox.Desktop.Tests.Window;
 
 [Collection(WindowCollection.Name)]
-public sealed class FrameAllocationTests(ITestOutputHelper output)
+public sealed class FrameAllocationTests
 {
-    [Fact]
+    [WindowFact]
     public void Drawing_a_busy_frame_allocates_nothing_after_warm_up()
     {
-        if (Screenshot.SkipReason is { } why) { output.WriteLine(why); Console.WriteLine(why); return; }
         var e = new Engine();
         var cam = e.CreateObject("Camera");
         cam.Tag = "MainCamera";

@@ -10,14 +10,6 @@ namespace Lockbox.Desktop.Tests.Window;
 [Collection(WindowCollection.Name)]
 public sealed class RenderingScreenshotTests(ITestOutputHelper output)
 {
-    private bool Skip()
-    {
-        if (Screenshot.SkipReason is not { } why) return false;
-        output.WriteLine(why);
-        Console.WriteLine(why);
-        return true;
-    }
-
     private static Camera AddCamera(Engine e, Vector3 position, Color background, float depth = 0, string tag = "MainCamera")
     {
         var o = e.CreateObject("Camera");
@@ -45,10 +37,9 @@ public sealed class RenderingScreenshotTests(ITestOutputHelper output)
 
     private static string Rgb(Raylib_cs.Color c) => $"({c.R},{c.G},{c.B})";
 
-    [Fact]
+    [WindowFact]
     public void World_axes_reach_the_screen_unmirrored_plus_x_right_plus_y_up()
     {
-        if (Skip()) return;
         var e = new Engine();
         AddCamera(e, new Vector3(0, 0, -8), Color.Black);
         AddMesh(e, "cube", new Vector3(2.5f, 0, 0), Color.Red);
@@ -63,10 +54,9 @@ public sealed class RenderingScreenshotTests(ITestOutputHelper output)
         Assert.True(shot.At(0.5f, 0.75f).G < 30, "nothing below");
     }
 
-    [Fact]
+    [WindowFact]
     public void A_lit_surface_is_brighter_near_its_light()
     {
-        if (Skip()) return;
         var e = new Engine();
         e.Rendering.AmbientLight = new Color(0.05f, 0.05f, 0.05f);
         AddCamera(e, new Vector3(0, 0, -6), Color.Black);
@@ -82,12 +72,11 @@ public sealed class RenderingScreenshotTests(ITestOutputHelper output)
         Assert.True(near > far + 60, $"near the light {near}, far from it {far}");
     }
 
-    [Theory]
+    [WindowTheory]
     [InlineData(true)]
     [InlineData(false)]
     public void A_fade_material_lets_the_background_through(bool fade)
     {
-        if (Skip()) return;
         var e = new Engine();
         AddCamera(e, new Vector3(0, 0, -5), Color.Blue);
         var quad = AddMesh(e, "quad", Vector3.Zero, Color.White, new Vector3(4, 4, 1));
@@ -100,12 +89,11 @@ public sealed class RenderingScreenshotTests(ITestOutputHelper output)
         else Assert.True(c.R > 230 && c.B < 20, $"opaque red, got {Rgb(c)}");
     }
 
-    [Theory]
+    [WindowTheory]
     [InlineData(0f, 1f, 0, 255, 0)]
     [InlineData(1f, 0f, 255, 0, 0)]
     public void The_camera_of_higher_depth_draws_on_top(float redDepth, float greenDepth, int r, int g, int b)
     {
-        if (Skip()) return;
         var e = new Engine();
         AddCamera(e, new Vector3(0, 0, -5), Color.Red, redDepth);
         AddCamera(e, new Vector3(0, 0, -5), Color.Green, greenDepth, tag: "Untagged");
@@ -113,10 +101,9 @@ public sealed class RenderingScreenshotTests(ITestOutputHelper output)
         Assert.True(Near(c, r, g, b), $"expected ({r},{g},{b}), got {Rgb(c)}");
     }
 
-    [Fact]
+    [WindowFact]
     public void A_depth_only_camera_draws_its_objects_over_the_lower_camera()
     {
-        if (Skip()) return;
         var e = new Engine();
         var low = AddCamera(e, new Vector3(0, 0, -5), Color.Blue);
         low.cullingMask = 1 << 0;
@@ -133,12 +120,11 @@ public sealed class RenderingScreenshotTests(ITestOutputHelper output)
         Assert.True(Near(shot.At(0.05f, 0.05f), 255, 255, 255), $"the lower camera's wall around it, got {Rgb(shot.At(0.05f, 0.05f))}");
     }
 
-    [Theory]
+    [WindowTheory]
     [InlineData(true)]
     [InlineData(false)]
     public void A_culling_mask_hides_a_layer(bool seen)
     {
-        if (Skip()) return;
         var e = new Engine();
         var cam = AddCamera(e, new Vector3(0, 0, -5), Color.Black);
         cam.cullingMask = seen ? -1 : ~(1 << 8);
@@ -149,10 +135,9 @@ public sealed class RenderingScreenshotTests(ITestOutputHelper output)
         Assert.Equal(seen, c.R > 200);
     }
 
-    [Fact]
+    [WindowFact]
     public void A_missing_model_is_named_once_and_drawn_magenta()
     {
-        if (Skip()) return;
         var e = new Engine();
         AddCamera(e, new Vector3(0, 0, -5), Color.Black);
         AddMesh(e, "models/not-there.glb", Vector3.Zero, Color.White, new Vector3(2, 2, 2));
@@ -165,10 +150,9 @@ public sealed class RenderingScreenshotTests(ITestOutputHelper output)
         Assert.Equal(1, lines);
     }
 
-    [Fact]
+    [WindowFact]
     public void The_title_hint_draws_text_pixels_in_its_box_and_nowhere_else()
     {
-        if (Skip()) return;
         var e = new Engine();
         AddCamera(e, new Vector3(0, 0, -5), Color.Black);
         var canvas = e.CreateObject("Canvas");
@@ -196,10 +180,9 @@ public sealed class RenderingScreenshotTests(ITestOutputHelper output)
         Assert.True(yellow, "coloured run drawn");
     }
 
-    [Fact]
+    [WindowFact]
     public void An_image_filled_halfway_horizontally_covers_its_left_half()
     {
-        if (Skip()) return;
         var e = new Engine();
         AddCamera(e, new Vector3(0, 0, -5), Color.Black);
         var canvas = e.CreateObject("Canvas");
@@ -218,10 +201,9 @@ public sealed class RenderingScreenshotTests(ITestOutputHelper output)
         Assert.True(shot.At(0.75f, 0.5f).G < 20, "right half empty");
     }
 
-    [Fact]
+    [WindowFact]
     public void Particles_glow_as_billboards_where_they_are()
     {
-        if (Skip()) return;
         var e = new Engine();
         AddCamera(e, new Vector3(0, 0, -5), Color.Black);
         var o = e.CreateObject("Sparks");
@@ -248,10 +230,9 @@ public sealed class RenderingScreenshotTests(ITestOutputHelper output)
         return r;
     }
 
-    [Fact]
+    [WindowFact]
     public void A_mask_clips_what_lies_below_it()
     {
-        if (Skip()) return;
         var e = new Engine();
         AddCamera(e, new Vector3(0, 0, -5), Color.Black);
         var canvas = e.CreateObject("Canvas");
@@ -265,10 +246,9 @@ public sealed class RenderingScreenshotTests(ITestOutputHelper output)
         Assert.True(shot.At(0.1f, 0.5f).G < 20 && shot.At(0.5f, 0.1f).G < 20, "clipped outside it");
     }
 
-    [Fact]
+    [WindowFact]
     public void A_radial_fill_of_a_quarter_from_the_bottom_clockwise_covers_the_lower_left()
     {
-        if (Skip()) return;
         var e = new Engine();
         AddCamera(e, new Vector3(0, 0, -5), Color.Black);
         var canvas = e.CreateObject("Canvas");
@@ -283,10 +263,9 @@ public sealed class RenderingScreenshotTests(ITestOutputHelper output)
         Assert.True(shot.At(0.7f, 0.7f).G < 20 && shot.At(0.3f, 0.3f).G < 20 && shot.At(0.7f, 0.3f).G < 20, "the rest empty");
     }
 
-    [Fact]
+    [WindowFact]
     public void A_camera_with_a_render_texture_draws_into_it_and_a_material_shows_it()
     {
-        if (Skip()) return;
         var e = new Engine();
         AddCamera(e, new Vector3(0, 0, -5), Color.Black);
         var monitor = AddCamera(e, new Vector3(0, 100, -5), Color.Green, depth: 5, tag: "Untagged");
@@ -302,12 +281,11 @@ public sealed class RenderingScreenshotTests(ITestOutputHelper output)
         Assert.True(Near(shot.At(0.05f, 0.05f), 0, 0, 0), "the camera of higher depth drew into its texture, not on the screen");
     }
 
-    [Theory]
+    [WindowTheory]
     [InlineData(false)]
     [InlineData(true)]
     public void Grain_switched_on_in_a_volume_profile_adds_noise(bool grainOn)
     {
-        if (Skip()) return;
         var e = new Engine();
         AddCamera(e, new Vector3(0, 0, -5), new Color(0.5f, 0.5f, 0.5f));
         var volume = e.CreateObject("Volume").AddComponent<PostProcessVolume>();
@@ -320,10 +298,9 @@ public sealed class RenderingScreenshotTests(ITestOutputHelper output)
         Assert.Equal(grainOn, seen.Count > 5);
     }
 
-    [Fact]
+    [WindowFact]
     public void A_window_of_one_pixel_runs_without_crashing()
     {
-        if (Skip()) return;
         var e = new Engine();
         AddCamera(e, new Vector3(0, 0, -5), Color.Black);
         AddMesh(e, "sphere", Vector3.Zero, Color.White);

@@ -11,6 +11,24 @@ public sealed class WindowCollection
     public const string Name = "window";
 }
 
+/// <summary>A test that needs a window: reported as skipped, with the reason, where no display can be opened.</summary>
+public sealed class WindowFactAttribute : FactAttribute
+{
+    public WindowFactAttribute()
+    {
+        if (Screenshot.SkipReason is { } why) Skip = why;
+    }
+}
+
+/// <summary>A table of cases that needs a window: skipped, with the reason, where no display can be opened.</summary>
+public sealed class WindowTheoryAttribute : TheoryAttribute
+{
+    public WindowTheoryAttribute()
+    {
+        if (Screenshot.SkipReason is { } why) Skip = why;
+    }
+}
+
 /// <summary>Runs an engine in a hidden window for a few frames and reads the last frame's pixels.</summary>
 public static class Screenshot
 {
@@ -20,7 +38,7 @@ public static class Screenshot
     /// <summary>Null when a window can be opened; otherwise why the test is skipped (also written to the test output).</summary>
     public static string? SkipReason => DesktopApp.HasDisplay()
         ? null
-        : "SKIPPED: no display for window tests (run under xvfb-run -a -s \"-screen 0 1280x720x24\")";
+        : "no display for window tests (run them under xvfb-run -a -s \"-screen 0 1280x720x24\")";
 
     public static Shot Take(Engine engine, int frames = 3, int width = 320, int height = 180)
     {
