@@ -5,7 +5,11 @@ using Lockbox.Platform.Scene;
 
 namespace Lockbox.Bench;
 
-/// <summary>Firing a bound event list of four entries against calling the same four compiled delegates.</summary>
+/// <summary>
+/// Firing a bound event list of four entries (two without an argument, two with a fixed integer) against calling
+/// the same compiled delegates from a loop over an array, with the arguments bound the same way. A loop keeps the
+/// call site shared, like the list's, so the JIT cannot turn the baseline into four inlined bodies.
+/// </summary>
 [MemoryDiagnoser]
 public class EventListBench
 {
@@ -25,8 +29,9 @@ public class EventListBench
     {
         new HeadlessHost().Build(e => _counter = e.CreateObject("Counter").AddComponent<Counter>());
         _list = new EventList().Add(_counter, "hit").Add(_counter, "add", 2).Add(_counter, "hit").Add(_counter, "add", 3);
-        var c = _counter;
-        _direct = [c.hit, () => c.add(2), c.hit, () => c.add(3)];
+        var hit = typeof(Counter).GetMethod(nameof(Counter.hit))!.CreateDelegate<Action>(_counter);
+        var add = typeof(Counter).GetMethod(nameof(Counter.add))!.CreateDelegate<Action<int>>(_counter);
+        _direct = [hit, () => add(2), hit, () => add(3)];
     }
 
     [Benchmark(Baseline = true)]

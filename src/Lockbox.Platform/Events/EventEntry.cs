@@ -21,12 +21,29 @@ public sealed class EventEntry
     public object? Argument { get; internal set; }
 
     /// <summary>The call state: entries that are off are skipped when the list fires.</summary>
-    public bool Enabled { get; set; } = true;
+    public bool Enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value) return;
+            _enabled = value;
+            Owner?.EntriesChanged();
+        }
+    }
+
+    private bool _enabled = true;
+
+    /// <summary>The list that holds this entry; told when the call state or binding changes.</summary>
+    internal EventList? Owner { get; set; }
 
     /// <summary>The component (or scene object) that the entry calls, once bound.</summary>
     public object? BoundTarget { get; private set; }
 
     internal Invoker? Bound { get; private set; }
+
+    /// <summary>The bound call as one delegate: a parameterless operation is called straight, without the invoker.</summary>
+    internal Action? Fire { get; private set; }
 
     public static EventEntry Create(SceneObject target, string componentKind, string operation,
                                     ArgumentKind kind = ArgumentKind.None, object? argument = null) =>
@@ -36,7 +53,9 @@ public sealed class EventEntry
     public string? Bind()
     {
         Bound = null;
+        Fire = null;
         BoundTarget = null;
+        Life = null;
         if (Target is null) return "entry has no target object";
         object instance;
         Type type;
@@ -57,16 +76,17 @@ public sealed class EventEntry
         var (invoker, error) = OperationBinder.Bind(instance, type, Operation, ArgumentKind, Argument);
         if (invoker is null) return error;
         Bound = invoker;
+        Fire = invoker is Call0 direct ? direct.Call : invoker.Invoke;
         BoundTarget = instance;
+        Life = instance is Component c ? c.Life : ((SceneObject)instance).Life;
+        Owner?.EntriesChanged();
         return null;
     }
 
-    internal bool TargetExists => BoundTarget switch
-    {
-        Component c => Ref.Exists(c),
-        SceneObject o => Ref.Exists(o),
-        _ => false,
-    };
+    /// <summary>The bound target's destroyed flag. A destroyed object marks its components destroyed too.</summary>
+    internal LifeFlag? Life { get; private set; }
+
+    internal bool TargetExists => Life is { Destroyed: false };
 
     internal EventEntry CloneRemapped(Func<SceneObject, SceneObject> mapObject, Func<Component, Component> mapComponent)
     {

@@ -11,7 +11,8 @@ internal abstract class Invoker
 
 internal sealed class Call0(Action call) : Invoker
 {
-    public override void Invoke() => call();
+    public Action Call { get; } = call;
+    public override void Invoke() => Call();
 }
 
 internal sealed class Call1<T>(Action<T> call, T argument) : Invoker

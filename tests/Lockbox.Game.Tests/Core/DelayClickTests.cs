@@ -238,4 +238,25 @@ public class DelayClickTests
         Assert.Equal("g1 start end", rig.Records);
         Assert.Empty(rig.Host.Log);
     }
+
+    public class Faulty : Component
+    {
+        public void boom() => throw new InvalidOperationException("jammed");
+    }
+
+    [Fact]
+    public void A_faulting_entry_is_logged_and_entries_on_destroyed_objects_are_skipped()
+    {
+        var rig = new Rig();
+        var gone = rig.Host.Engine.CreateObject("Gone").AddComponent<Recorder>();
+        var faulty = rig.Host.Engine.CreateObject("Lock").AddComponent<Faulty>();
+        rig.Trigger.delayStart.Add(faulty, "boom").Add(gone, "record", "gone").Add(rig.Log, "record", "after");
+        rig.Host.Engine.Destroy(gone.SceneObject);
+        rig.Host.Step();
+
+        rig.Trigger.clickMe();
+        Assert.Equal("start after", rig.Records);
+        Assert.Contains(rig.Host.Log, l => l.Contains("jammed") && l.Contains("Lock"));
+        Assert.Empty(gone.Records);
+    }
 }

@@ -1,0 +1,62 @@
+namespace Lockbox.Game.Core;
+
+/// <summary>
+/// Turns the pointer events of its object into event lists, with a delayed list after a drag ends. While
+/// <see cref="enable"/> is off every pointer event is ignored, the end of a drag included.
+/// </summary>
+public class PointTriger : Component, IPointerClickHandler, IPointerEnterHandler, IPointerExitHandler,
+                           IBeginDragHandler, IDragHandler, IEndDragHandler
+{
+    public float delayCount;
+    public bool enable = true;
+    public EventList poinClick = new();
+    public EventList pointEnter = new();
+    public EventList pointExit = new();
+    public EventList beginDrag = new();
+    public EventList onDrag = new();
+    public EventList endDrag = new();
+    public EventList endDragDelay = new();
+
+    /// <summary>A drag is in progress.</summary>
+    public bool draging;
+
+    public void setEnable(bool value) => enable = value;
+
+    public void OnBeginDrag(PointerEvent e)
+    {
+        if (!enable) return;
+        beginDrag.Invoke();
+        draging = true;
+    }
+
+    public void OnDrag(PointerEvent e)
+    {
+        if (enable) onDrag.Invoke();
+    }
+
+    public void OnEndDrag(PointerEvent e)
+    {
+        if (!enable) return;
+        endDrag.Invoke();
+        Schedule("delayDndDragSuccess", delayCount);
+        draging = false;
+    }
+
+    private void delayDndDragSuccess() => endDragDelay.Invoke();
+
+    // The release that ends a drag is no click.
+    public void OnPointerClick(PointerEvent e)
+    {
+        if (enable && !draging) poinClick.Invoke();
+    }
+
+    public void OnPointerEnter(PointerEvent e)
+    {
+        if (enable) pointEnter.Invoke();
+    }
+
+    public void OnPointerExit(PointerEvent e)
+    {
+        if (enable) pointExit.Invoke();
+    }
+}
