@@ -10,6 +10,17 @@ namespace Lockbox.Desktop.Drawing;
 internal struct RichText
 {
     private const int MaxDepth = 8;
+
+    // The colour names of the shared reader, held as an array so lookups by span allocate nothing.
+    private static readonly (string Name, Color Color)[] Named = BuildNames();
+
+    private static (string, Color)[] BuildNames()
+    {
+        var list = new List<(string, Color)>();
+        foreach (var n in ColorText.ColorNames)
+            if (ColorText.TryParse(n, out var c)) list.Add((n, c));
+        return list.ToArray();
+    }
     private Color _c0, _c1, _c2, _c3, _c4, _c5, _c6, _c7;
     private int _depth;
     private Color _base;
@@ -63,7 +74,12 @@ internal struct RichText
     {
         c = default;
         if (v.Length == 0) return false;
-        if (v[0] != '#') return ColorText.TryParse(v.ToString(), out c);
+        if (v[0] != '#')
+        {
+            foreach (var (name, named) in Named)
+                if (v.Equals(name, StringComparison.OrdinalIgnoreCase)) { c = named; return true; }
+            return false;
+        }
         var hex = v[1..];
         Span<int> d = stackalloc int[8];
         if (hex.Length is not (3 or 4 or 6 or 8)) return false;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Lockbox.Platform;
+using Lockbox.Platform.Particles;
 using Lockbox.Platform.Rendering;
 using Lockbox.Platform.UI;
 using Raylib_cs;
@@ -38,15 +39,20 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
     private readonly float[] _lightSpot = new float[ShaderSources.MaxLights];
 
     private readonly List<Camera> _cameras = new();
-    private readonly List<Fading> _fading = new();
+    private readonly List<DrawItem> _fading = new();
+    private readonly List<DrawItem> _opaque = new();
+    private readonly List<ParticleSystem> _particles = new();
+    private int _scannedObjects = -1, _scannedComponents = -1;
+    private Texture2D _spark;
     private readonly Dictionary<RenderTexture, RenderTexture2D> _targets = new();
     private RenderTexture2D _screen;
     private bool _hasScreen;
     private Vector3 _eye;
     private static readonly Comparison<Camera> ByDepth = static (a, b) => a.depth.CompareTo(b.depth);
-    private static readonly Comparison<Fading> FarToNear = static (a, b) => b.Distance.CompareTo(a.Distance);
+    private static readonly Comparison<DrawItem> FarToNear = static (a, b) => b.Distance.CompareTo(a.Distance);
+    private static readonly Comparison<DrawItem> NearToFar = static (a, b) => a.Distance.CompareTo(b.Distance);
 
-    private readonly record struct Fading(MeshRenderer Renderer, int Part, float Distance);
+    private readonly record struct DrawItem(MeshRenderer Renderer, int Part, float Distance);
 
     /// <param name="contentDirectory">The content folder (models, textures, fonts).</param>
     /// <param name="log">Where problems with files are reported, once each.</param>
@@ -77,6 +83,11 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
         _outlineMaterial = Raylib.LoadMaterialDefault();
         _outlineMaterial.Shader = _outline;
 
+        // A soft round spot for particle billboards.
+        var spot = Raylib.GenImageGradientRadial(32, 32, 0f, Raylib_cs.Color.White, new Raylib_cs.Color(255, 255, 255, 0));
+        _spark = Raylib.LoadTextureFromImage(spot);
+        Raylib.UnloadImage(spot);
+
         _post = Raylib.LoadShaderFromMemory(null, ShaderSources.PostFragment);
         _postResLoc = Loc(_post, "resolution");
         _postChromaLoc = Loc(_post, "chroma");
@@ -96,6 +107,7 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
     {
         int w = Math.Max(1, engine.Screen.Width), h = Math.Max(1, engine.Screen.Height);
         _font.Refresh();
+        FindParticleSystems(engine);
 
         _cameras.Clear();
         var cams = engine.Cameras;
@@ -225,16 +237,22 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
 
         var renderers = engine.Rendering.Renderers;
         _fading.Clear();
+        _opaque.Clear();
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
             if (!cam.SeesLayer(r.SceneObject.Layer)) continue;
             switch (r)
             {
-                case MeshRenderer mr: DrawOpaque(mr); break;
+                case MeshRenderer mr:
+                    _opaque.Add(new DrawItem(mr, 0, Vector3.DistanceSquared(mr.Transform.Position, pos)));
+                    break;
                 case LineRenderer lr: DrawLine(lr); break;
             }
         }
+        // Near to far, so hidden surfaces fail the depth test before they are shaded.
+        _opaque.Sort(NearToFar);
+        for (int i = 0; i < _opaque.Count; i++) DrawOpaque(_opaque[i].Renderer);
 
         if (_fading.Count > 0)
         {
@@ -252,6 +270,8 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableDepthMask();
         }
+
+        DrawParticles(cam, view);
 
         bool anyText = false;
         for (int i = 0; i < renderers.Count; i++)
@@ -273,6 +293,40 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
             Rlgl.EnableDepthMask();
         }
         Raylib.EndMode3D();
+    }
+
+    /// <summary>Particle systems are plain components: look for them again only when objects or components come or go.</summary>
+    private void FindParticleSystems(Engine engine)
+    {
+        if (engine.ObjectCount == _scannedObjects && engine.ComponentCount == _scannedComponents) return;
+        _scannedObjects = engine.ObjectCount;
+        _scannedComponents = engine.ComponentCount;
+        _particles.Clear();
+        var roots = engine.Roots;
+        for (int i = 0; i < roots.Count; i++) roots[i].GetComponentsInChildren(_particles, includeInactive: true);
+    }
+
+    private void DrawParticles(Camera cam, Camera3D view)
+    {
+        bool any = false;
+        for (int i = 0; i < _particles.Count; i++)
+        {
+            var ps = _particles[i];
+            if (ps.IsDestroyed || !ps.IsActiveAndEnabled || ps.particleCount == 0 || !cam.SeesLayer(ps.SceneObject.Layer)) continue;
+            if (!any)
+            {
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.DisableDepthMask();
+                Raylib.BeginBlendMode(BlendMode.Additive);
+                any = true;
+            }
+            foreach (ref readonly var p in ps.Particles)
+                Raylib.DrawBillboard(view, _spark, Space.Point(p.Position), Math.Max(0.001f, p.Size), p.Color.ToRaylib());
+        }
+        if (!any) return;
+        Raylib.EndBlendMode();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
     }
 
     private void UploadLights(Engine engine, Vector3 eye)
@@ -320,7 +374,7 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
             if (mat is not null && (mat.IsTransparent || !mat.ZWrite))
             {
                 var centre = Vector3.Transform(Vector3.Zero, world);
-                _fading.Add(new Fading(mr, p, Vector3.DistanceSquared(centre, _eye)));
+                _fading.Add(new DrawItem(mr, p, Vector3.DistanceSquared(centre, _eye)));
                 continue;
             }
             DrawPart(mr, asset, parts[p], mat, world);
@@ -464,6 +518,7 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
         _targets.Clear();
         if (_hasScreen) Raylib.UnloadRenderTexture(_screen);
         _hasScreen = false;
+        Raylib.UnloadTexture(_spark);
         Raylib.UnloadShader(_lit);
         Raylib.UnloadShader(_outline);
         Raylib.UnloadShader(_post);

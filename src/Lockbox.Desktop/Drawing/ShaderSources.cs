@@ -64,14 +64,16 @@ internal static class ShaderSources
                     float dist = length(d);
                     l = d / max(dist, 0.0001);
                     float f = clamp(1.0 - dist / max(lightRange[i], 0.0001), 0.0, 1.0);
+                    if (f <= 0.0) continue;
                     att = f * f;
                     if (lightType[i] == 0) {
                         float c = dot(-l, lightDir[i]);
                         att *= smoothstep(lightSpotCos[i], mix(lightSpotCos[i], 1.0, 0.2), c);
                     }
                 }
-                float diff = max(dot(n, l), 0.0);
-                float spec = diff > 0.0 ? pow(max(dot(n, normalize(l + toView)), 0.0), 32.0) * 0.25 : 0.0;
+                float diff = dot(n, l);
+                if (diff <= 0.0) continue;
+                float spec = pow(max(dot(n, normalize(l + toView)), 0.0), 32.0) * 0.25;
                 sum += lightColor[i] * (diff + spec) * att;
             }
             finalColor = vec4(base.rgb * sum, base.a);

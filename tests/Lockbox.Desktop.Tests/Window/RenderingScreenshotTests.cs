@@ -219,6 +219,26 @@ public sealed class RenderingScreenshotTests(ITestOutputHelper output)
     }
 
     [Fact]
+    public void Particles_glow_as_billboards_where_they_are()
+    {
+        if (Skip()) return;
+        var e = new Engine();
+        AddCamera(e, new Vector3(0, 0, -5), Color.Black);
+        var o = e.CreateObject("Sparks");
+        var ps = o.AddComponent<Lockbox.Platform.Particles.ParticleSystem>();
+        ps.playOnAwake = false;
+        ps.rateOverTime = 0;
+        ps.startSpeed = 0;
+        ps.radius = 0.01f;
+        ps.shape = Lockbox.Platform.Particles.ParticleShape.Sphere;
+        ps.startColor = Lockbox.Platform.Particles.MinMaxColor.Solid(Color.Yellow);
+        ps.Emit(20);
+        var shot = Screenshot.Take(e);
+        Assert.True(shot.At(0.5f, 0.5f).R > 100, $"glow at the centre, got {Rgb(shot.At(0.5f, 0.5f))}");
+        Assert.True(shot.At(0.1f, 0.1f).R < 10, "dark elsewhere");
+    }
+
+    [Fact]
     public void A_window_of_one_pixel_runs_without_crashing()
     {
         if (Skip()) return;
