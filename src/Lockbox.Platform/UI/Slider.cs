@@ -121,7 +121,9 @@ public class Slider : Selectable, IDragHandler, ILateUpdate
         }
         var input = Engine.Input;
         float axis = input.GetAxis("LeftRight");
-        int dir = axis == 1f || input.GetKey(Key.Right) ? 1 : axis == -1f || input.GetKey(Key.Left) ? -1 : 0;
+        int dir = axis == 1f || input.GetKey(Key.Right) || input.GetKeyDown(Key.Right) ? 1
+            : axis == -1f || input.GetKey(Key.Left) || input.GetKeyDown(Key.Left) ? -1
+            : 0;
         if (dir == 0 || _codeChangeFrame == Engine.Time.FrameCount)
         {
             _stepDirection = dir == 0 ? 0 : _stepDirection;
@@ -159,6 +161,9 @@ public class Slider : Selectable, IDragHandler, ILateUpdate
             var max = fillRect.anchorMax;
             if (reversed) { Set(ref min, axis, 1f - t); Set(ref max, axis, 1f); }
             else { Set(ref min, axis, 0f); Set(ref max, axis, t); }
+            // Across the slider the fill spans the whole track.
+            Set(ref min, 1 - axis, 0f);
+            Set(ref max, 1 - axis, 1f);
             fillRect.anchorMin = min;
             fillRect.anchorMax = max;
         }

@@ -1,0 +1,222 @@
+using System.Numerics;
+using Lockbox.Platform.Hosting;
+using Lockbox.Platform.Rendering;
+using Lockbox.Platform.Scene;
+using Lockbox.Platform.UI;
+
+namespace Lockbox.Platform.Tests.UI;
+
+public class SelectableTests
+{
+    private static readonly Vector2 Centre = new(640, 360);
+
+    /// <summary>Two buttons side by side (A at the centre, B 200 px right) whose clicks are recorded.</summary>
+    private sealed class TwoButtons
+    {
+        public readonly UIRig Rig;
+        public readonly Button A, B;
+        public readonly Recorder Log;
+
+        public TwoButtons()
+        {
+            Button a = null!, b = null!;
+            Recorder log = null!;
+            Rig = new UIRig(build: r =>
+            {
+                a = r.Panel("A", null, Vector2.Zero, new Vector2(100, 100)).AddComponent<Button>();
+                b = r.Panel("B", null, new Vector2(200, 0), new Vector2(100, 100)).AddComponent<Button>();
+                log = r.Engine.CreateObject("Log").AddComponent<Recorder>();
+            });
+            (A, B, Log) = (a, b, log);
+            A.onClick.Add(Log, "record", "A");
+            B.onClick.Add(Log, "record", "B");
+        }
+    }
+
+    [Fact]
+    public void State_follows_hover_press_selection_and_interactable_and_tints_the_image()
+    {
+        var t = new TwoButtons();
+        var rig = t.Rig;
+        var a = t.A;
+        a.pressedColor = new Color(0.5f, 0.5f, 0.5f);
+        var image = a.SceneObject.GetComponent<Image>()!;
+        image.color = new Color(1, 0, 0);
+        rig.MouseAt(new Vector2(10, 10)).Step();
+        Assert.Equal(SelectionState.Normal, a.State);
+
+        rig.MouseAt(Centre).Step();
+        Assert.Equal(SelectionState.Highlighted, a.State);
+        rig.MouseDown().Step();
+        Assert.Equal(SelectionState.Pressed, a.State);
+        Assert.Equal(new Color(0.5f, 0, 0), image.DrawColor);
+        // Sliding off while held: no longer pressed; back on: pressed again.
+        rig.MouseAt(new Vector2(10, 10)).Step();
+        Assert.Equal(SelectionState.Normal, a.State);
+        rig.MouseAt(Centre).Step();
+        Assert.Equal(SelectionState.Pressed, a.State);
+        rig.MouseUp().Step();
+        Assert.Equal(SelectionState.Highlighted, a.State);
+        Assert.Equal(["A"], t.Log.Records);
+
+        rig.MouseAt(new Vector2(10, 10)).Step();
+        a.Select();
+        Assert.Equal(SelectionState.Selected, a.State);
+        a.interactable = false;
+        Assert.Equal(SelectionState.Disabled, a.State);
+        Assert.Equal(new Color(0.78f, 0, 0, 0.5f), image.DrawColor);
+
+        // A pointer click on a disabled button does nothing; it still blocks the pointer.
+        rig.Host.ClickAt(Centre);
+        Assert.Equal(["A"], t.Log.Records);
+        Assert.Equal("A", rig.Engine.UI.HitTest(Centre)?.Name);
+    }
+
+    [Fact]
+    public void Click_released_submits_the_selected_button_once_and_only_if_it_was_selected_when_pressed()
+    {
+        var t = new TwoButtons();
+        var host = t.Rig.Host;
+        host.Tap("Click");
+        Assert.Empty(t.Log.Records);
+
+        t.A.Select();
+        host.Tap("Click");
+        Assert.Equal(["A"], t.Log.Records);
+
+        // Held "Click" shows the pressed look; moving the selection mid-press cancels the submit.
+        host.Press("Click").Step();
+        Assert.Equal(SelectionState.Pressed, t.A.State);
+        t.B.Select();
+        host.Release("Click").Step();
+        Assert.Equal(["A"], t.Log.Records);
+
+        // A press that starts with nothing selected and ends on a selection submits nothing.
+        t.Rig.Engine.UI.SetSelected(null);
+        host.Press("Click").Step();
+        t.B.Select();
+        host.Release("Click").Step();
+        Assert.Equal(["A"], t.Log.Records);
+
+        host.Tap("Click");
+        Assert.Equal(["A", "B"], t.Log.Records);
+    }
+
+    [Fact]
+    public void A_button_that_selects_another_on_submit_does_not_submit_that_one_too()
+    {
+        var t = new TwoButtons();
+        t.A.onClick.AddObjectCall(t.B.SceneObject, "SetActive", Lockbox.Platform.Events.ArgumentKind.Bool, true);
+        t.A.onClick.AddListener(() => t.B.Select());
+        t.A.Select();
+        t.Rig.Host.Tap("Click");
+        Assert.Equal(["A"], t.Log.Records);
+        Assert.Same(t.B.SceneObject, t.Rig.Engine.UI.Selected);
+    }
+
+    [Fact]
+    public void A_pointer_click_does_not_select_and_is_not_repeated_by_a_Click_in_the_same_frame()
+    {
+        // "Click" bound to the left mouse button too: the pointer click and the submit would land in one frame.
+        var bindings = Lockbox.Platform.Input.InputBindings.Default.WithButton("Click",
+            new Lockbox.Platform.Input.ButtonBinding { Keys = [Lockbox.Platform.Input.Key.E], MouseButtons = [0] });
+        var host = new HeadlessHost(options: new EngineOptions { Bindings = bindings });
+        Button a = null!;
+        Recorder log = null!;
+        host.Build(e =>
+        {
+            var canvas = e.CreateObject("Canvas");
+            canvas.AddComponent<Canvas>();
+            var o = e.CreateObject("A", canvas);
+            o.AddComponent<UIRect>();
+            o.AddComponent<Image>();
+            a = o.AddComponent<Button>();
+            log = e.CreateObject("Log").AddComponent<Recorder>();
+        });
+        a.onClick.Add(log, "record", "A");
+        host.ClickAt(Centre);
+        Assert.Equal(["A"], log.Records);
+        Assert.Null(host.Engine.UI.Selected);
+
+        a.Select();
+        host.ClickAt(Centre);
+        Assert.Equal(["A", "A"], log.Records);
+    }
+
+    [Fact]
+    public void Select_steps_through_interactable_widgets_in_drawing_order_and_wraps()
+    {
+        var t = new TwoButtons();
+        var ui = t.Rig.Engine.UI;
+        var c = t.Rig.Panel("C", null, new Vector2(-200, 0), new Vector2(100, 100)).AddComponent<Toggle>();
+        Assert.Same(t.A.SceneObject, ui.SelectNext());
+        Assert.Same(t.B.SceneObject, ui.SelectNext());
+        Assert.Same(c.SceneObject, ui.SelectNext());
+        Assert.Same(t.A.SceneObject, ui.SelectNext());
+        Assert.Same(c.SceneObject, ui.SelectPrevious());
+        t.B.interactable = false;
+        ui.SetSelected(t.A.SceneObject);
+        Assert.Same(c.SceneObject, ui.SelectNext());
+
+        ui.KeyNavigation = true;
+        t.Rig.Host.Tap("Up");
+        Assert.Same(t.A.SceneObject, ui.Selected);
+    }
+
+    [Fact]
+    public void Toggle_flips_on_click_and_submit_and_reports_each_change()
+    {
+        Toggle toggle = null!;
+        Image check = null!;
+        Recorder log = null!;
+        var rig = new UIRig(build: r =>
+        {
+            var o = r.Panel("T", null, Vector2.Zero, new Vector2(50, 50));
+            toggle = o.AddComponent<Toggle>();
+            check = r.Box("Check", o, Vector2.Zero, new Vector2(30, 30)).AddComponent<Image>();
+            toggle.graphic = check;
+            toggle.isOn = false;
+            log = r.Engine.CreateObject("Log").AddComponent<Recorder>();
+        });
+        Assert.False(check.Enabled);
+        toggle.onValueChanged.AddDynamic(log, "recordBool");
+        toggle.onValueChanged.Add(log, "record", Lockbox.Platform.Events.ArgumentKind.String, "changed");
+        var seen = new List<bool>();
+        toggle.onValueChanged.AddListener(seen.Add);
+
+        rig.Host.ClickAt(Centre);
+        Assert.True(toggle.isOn);
+        Assert.True(check.Enabled);
+        toggle.Select();
+        rig.Host.Tap("Click");
+        Assert.False(toggle.isOn);
+        toggle.isOn = false;
+        toggle.SetIsOnWithoutNotify(true);
+        Assert.Equal(["true", "changed", "false", "changed"], log.Records);
+        Assert.Equal([true, false], seen);
+
+        toggle.interactable = false;
+        rig.Host.ClickAt(Centre);
+        Assert.True(toggle.isOn);
+    }
+
+    [Fact]
+    public void A_copied_toggle_keeps_its_state_and_its_entries_aim_at_the_copy()
+    {
+        Toggle toggle = null!;
+        var rig = new UIRig(build: r =>
+        {
+            var o = r.Panel("T", null, Vector2.Zero, new Vector2(50, 50));
+            toggle = o.AddComponent<Toggle>();
+            toggle.isOn = false;
+        });
+        toggle.onValueChanged.AddDynamicObjectCall(toggle.SceneObject, "SetActive");
+        var copy = rig.Engine.Copy(toggle.SceneObject, rig.Root).GetComponent<Toggle>()!;
+        Assert.False(copy.isOn);
+        Assert.True(copy.onValueChanged.IsDynamic(0));
+        copy.isOn = true;
+        copy.isOn = false;
+        Assert.False(copy.SceneObject.ActiveSelf);
+        Assert.True(toggle.SceneObject.ActiveSelf);
+    }
+}
