@@ -42,6 +42,8 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
     private readonly List<DrawItem> _fading = new();
     private readonly List<DrawItem> _opaque = new();
     private readonly List<ParticleSystem> _particles = new();
+    private readonly Dictionary<TextMesh, TextMeshRuns> _textRuns = new();
+    private readonly List<TextMesh> _goneTexts = new();
     private int _scannedObjects = -1, _scannedComponents = -1;
     private Texture2D _spark;
     private readonly Dictionary<RenderTexture, RenderTexture2D> _targets = new();
@@ -302,6 +304,10 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
         _scannedObjects = engine.ObjectCount;
         _scannedComponents = engine.ComponentCount;
         _particles.Clear();
+        _goneTexts.Clear();
+        foreach (var tm in _textRuns.Keys)
+            if (tm.IsDestroyed) _goneTexts.Add(tm);
+        foreach (var tm in _goneTexts) _textRuns.Remove(tm);
         var roots = engine.Roots;
         for (int i = 0; i < roots.Count; i++) roots[i].GetComponentsInChildren(_particles, includeInactive: true);
     }
@@ -444,62 +450,83 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
             Raylib.DrawCylinderEx(Space.Point(pts[i]), Space.Point(pts[i + 1]), r, r, 6, c);
     }
 
+    /// <summary>The markup runs of a 3D text, parsed again only when its text changes.</summary>
+    private sealed class TextMeshRuns
+    {
+        public string? Text;
+        public int Lines;
+        public readonly List<TextRun> Runs = new();
+    }
+
+    private TextMeshRuns RunsOf(TextMesh tm)
+    {
+        if (!_textRuns.TryGetValue(tm, out var r)) _textRuns[tm] = r = new TextMeshRuns();
+        if (!ReferenceEquals(r.Text, tm.text))
+        {
+            r.Lines = RichText.Parse(tm.text, markup: true, r.Runs);
+            r.Text = tm.text;
+        }
+        return r;
+    }
+
     private unsafe void DrawTextMesh(TextMesh tm)
     {
-        var text = tm.text;
-        _font.Want(text);
+        _font.Want(tm.text);
+        var parsed = RunsOf(tm);
         var font = _font.Font;
         float size = font.BaseSize;
         float s = tm.characterSize / size; // world units per atlas pixel
-        float lineH = size * 1.15f;
-        _layout.Build(text, size, float.PositiveInfinity);
-        float blockW = 0;
-        for (int l = 0; l < _layout.LineCount; l++) blockW = Math.Max(blockW, _layout.Width(l));
-        float blockH = _layout.LineCount * lineH;
+        _layout.Build(parsed.Runs, parsed.Lines, size, 1f, float.PositiveInfinity);
+        float blockW = _layout.BlockWidth;
+        float blockH = 0;
+        for (int l = 0; l < _layout.LineCount; l++) blockH += _layout.Height(l) * 1.15f;
         // Anchor: which point of the text block sits at the object's origin.
         float ox = (int)tm.anchor % 3 switch { 0 => 0, 1 => -blockW / 2, _ => -blockW };
-        float oy = (int)tm.anchor / 3 switch { 0 => 0, 1 => blockH / 2, _ => blockH };
+        float top = (int)tm.anchor / 3 switch { 0 => 0, 1 => blockH / 2, _ => blockH };
         var world = tm.Transform.LocalToWorld;
         var normal = Space.Direction(-tm.Transform.Forward);
-        var rich = new RichText(tm.color);
         float tw = font.Texture.Width, th = font.Texture.Height;
         int pad = font.GlyphPadding;
+        var pieces = _layout.Pieces;
+        var own = tm.color;
 
         Rlgl.SetTexture(font.Texture.Id);
-        int i = 0;
-        float top = oy;
+        int p = 0;
         for (int line = 0; line < _layout.LineCount; line++)
         {
+            float lineH = _layout.Height(line) * 1.15f;
             float x = ox + TextLayout.AlignX(tm.anchor, blockW, _layout.Width(line));
-            int end = _layout.End(line);
-            while (i < _layout.Start(line)) { int t = rich.Tag(text, i); i += t > 0 ? t : 1; }
-            while (i < end)
+            for (; p < pieces.Count && pieces[p].Line == line; p++)
             {
-                int tag = rich.Tag(text, i);
-                if (tag > 0) { i += tag; continue; }
-                int cp = GameFont.NextCodepoint(text, ref i);
-                int g = Raylib.GetGlyphIndex(font, cp);
-                var glyph = font.Glyphs[g];
-                var rec = font.Recs[g];
-                if (cp != ' ' && cp != '\t')
+                var piece = pieces[p];
+                var run = parsed.Runs[piece.Run];
+                var col = (run.Color is { } rc ? rc with { A = rc.A * own.A } : own).ToRaylib();
+                float k = piece.Size / size;
+                var text = run.Text;
+                for (int i = piece.Start; i < piece.End;)
                 {
-                    Rlgl.CheckRenderBatchLimit(4);
-                    var col = rich.Current.ToRaylib(rich.InTag ? tm.color.A : 1f);
-                    float gx = x + (glyph.OffsetX - pad), gy = top - (glyph.OffsetY - pad);
-                    float gw = rec.Width + 2 * pad, gh = rec.Height + 2 * pad;
-                    float u0 = (rec.X - pad) / tw, v0 = (rec.Y - pad) / th, u1 = (rec.X + rec.Width + pad) / tw, v1 = (rec.Y + rec.Height + pad) / th;
-                    Rlgl.Begin(DrawMode.Quads);
-                    Rlgl.Color4ub(col.R, col.G, col.B, col.A);
-                    Rlgl.Normal3f(normal.X, normal.Y, normal.Z);
-                    Corner(world, gx, gy, s, u0, v0);
-                    Corner(world, gx, gy - gh, s, u0, v1);
-                    Corner(world, gx + gw, gy - gh, s, u1, v1);
-                    Corner(world, gx + gw, gy, s, u1, v0);
-                    Rlgl.End();
+                    int cp = GameFont.NextCodepoint(text, ref i);
+                    int g = Raylib.GetGlyphIndex(font, cp);
+                    var glyph = font.Glyphs[g];
+                    var rec = font.Recs[g];
+                    if (cp != ' ' && cp != '\t')
+                    {
+                        Rlgl.CheckRenderBatchLimit(4);
+                        float gx = x + (glyph.OffsetX - pad) * k, gy = top - (lineH - piece.Size * 1.15f) - (glyph.OffsetY - pad) * k;
+                        float gw = (rec.Width + 2 * pad) * k, gh = (rec.Height + 2 * pad) * k;
+                        float u0 = (rec.X - pad) / tw, v0 = (rec.Y - pad) / th, u1 = (rec.X + rec.Width + pad) / tw, v1 = (rec.Y + rec.Height + pad) / th;
+                        Rlgl.Begin(DrawMode.Quads);
+                        Rlgl.Color4ub(col.R, col.G, col.B, col.A);
+                        Rlgl.Normal3f(normal.X, normal.Y, normal.Z);
+                        Corner(world, gx, gy, s, u0, v0);
+                        Corner(world, gx, gy - gh, s, u0, v1);
+                        Corner(world, gx + gw, gy - gh, s, u1, v1);
+                        Corner(world, gx + gw, gy, s, u1, v0);
+                        Rlgl.End();
+                    }
+                    x += (glyph.AdvanceX != 0 ? glyph.AdvanceX : rec.Width) * k;
                 }
-                x += glyph.AdvanceX != 0 ? glyph.AdvanceX : rec.Width;
             }
-            i = _layout.Next(line);
             top -= lineH;
         }
         Rlgl.SetTexture(0);

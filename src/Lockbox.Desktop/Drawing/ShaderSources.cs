@@ -73,7 +73,10 @@ internal static class ShaderSources
                 }
                 float diff = dot(n, l);
                 if (diff <= 0.0) continue;
-                float spec = pow(max(dot(n, normalize(l + toView)), 0.0), 32.0) * 0.25;
+                // x^32 by squaring: far cheaper than pow() on a software rasteriser.
+                float h = max(dot(n, normalize(l + toView)), 0.0);
+                h *= h; h *= h; h *= h; h *= h; h *= h;
+                float spec = h * 0.25;
                 sum += lightColor[i] * (diff + spec) * att;
             }
             finalColor = vec4(base.rgb * sum, base.a);
@@ -152,23 +155,25 @@ internal static class ShaderSources
         }
         """;
 
-    // An image filled in part around its centre: clockwise from the bottom.
+    // An image filled in part around its centre: a sector from startDeg (counter-clockwise from +X, Y up) sweeping
+    // sweepDeg (negative: clockwise).
     public const string RadialFillFragment = """
         #version 330
         in vec2 fragTexCoord;
         in vec4 fragColor;
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
-        uniform float fill;
+        uniform float startDeg;
+        uniform float sweepDeg;
         uniform vec4 uvRect;
         out vec4 finalColor;
         void main() {
             vec2 local = (fragTexCoord - uvRect.xy) / uvRect.zw;
-            vec2 d = vec2(local.x - 0.5, local.y - 0.5);
-            float a = atan(-d.x, d.y);
-            if (a < 0.0) a += 6.2831853;
-            float t = a / 6.2831853;
-            if (t > fill) discard;
+            vec2 d = vec2(local.x - 0.5, 0.5 - local.y);
+            float a = degrees(atan(d.y, d.x));
+            float rel = sweepDeg < 0.0 ? startDeg - a : a - startDeg;
+            rel = mod(rel + 720.0, 360.0);
+            if (rel > abs(sweepDeg)) discard;
             finalColor = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
         }
         """;

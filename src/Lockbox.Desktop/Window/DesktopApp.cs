@@ -133,13 +133,21 @@ public static class DesktopApp
         return ok;
     }
 
+    private static int _windowedWidth, _windowedHeight;
+
+    /// <summary>Full screen at the monitor's size, and back to the window's last size.</summary>
     private static void ToggleFullscreen()
     {
         if (!Raylib.IsWindowFullscreen())
         {
+            _windowedWidth = Raylib.GetScreenWidth();
+            _windowedHeight = Raylib.GetScreenHeight();
             int m = Raylib.GetCurrentMonitor();
-            Raylib.SetWindowSize(Raylib.GetMonitorWidth(m), Raylib.GetMonitorHeight(m));
+            Raylib.SetWindowSize(Math.Max(1, Raylib.GetMonitorWidth(m)), Math.Max(1, Raylib.GetMonitorHeight(m)));
+            Raylib.ToggleFullscreen();
+            return;
         }
         Raylib.ToggleFullscreen();
+        if (_windowedWidth > 0) Raylib.SetWindowSize(_windowedWidth, _windowedHeight);
     }
 }

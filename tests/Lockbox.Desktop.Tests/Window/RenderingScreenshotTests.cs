@@ -238,6 +238,51 @@ public sealed class RenderingScreenshotTests(ITestOutputHelper output)
         Assert.True(shot.At(0.1f, 0.1f).R < 10, "dark elsewhere");
     }
 
+    private static UIRect Box(Engine e, Lockbox.Platform.Scene.SceneObject parent, Vector2 min, Vector2 max)
+    {
+        var o = e.CreateObject("Box", parent);
+        var r = o.AddComponent<UIRect>();
+        r.anchorMin = min;
+        r.anchorMax = max;
+        r.sizeDelta = Vector2.Zero;
+        return r;
+    }
+
+    [Fact]
+    public void A_mask_clips_what_lies_below_it()
+    {
+        if (Skip()) return;
+        var e = new Engine();
+        AddCamera(e, new Vector3(0, 0, -5), Color.Black);
+        var canvas = e.CreateObject("Canvas");
+        canvas.AddComponent<Canvas>();
+        var mask = Box(e, canvas, new Vector2(0.25f, 0.25f), new Vector2(0.75f, 0.75f));
+        mask.SceneObject.AddComponent<RectMask>();
+        var content = Box(e, mask.SceneObject, new Vector2(-1, -1), new Vector2(2, 2));
+        content.SceneObject.AddComponent<Image>().color = Color.Green;
+        var shot = Screenshot.Take(e);
+        Assert.True(shot.At(0.5f, 0.5f).G > 200, "inside the mask");
+        Assert.True(shot.At(0.1f, 0.5f).G < 20 && shot.At(0.5f, 0.1f).G < 20, "clipped outside it");
+    }
+
+    [Fact]
+    public void A_radial_fill_of_a_quarter_from_the_bottom_clockwise_covers_the_lower_left()
+    {
+        if (Skip()) return;
+        var e = new Engine();
+        AddCamera(e, new Vector3(0, 0, -5), Color.Black);
+        var canvas = e.CreateObject("Canvas");
+        canvas.AddComponent<Canvas>();
+        var img = Box(e, canvas, Vector2.Zero, Vector2.One).SceneObject.AddComponent<Image>();
+        img.color = Color.Green;
+        img.filled = true;
+        img.fillMethod = FillMethod.Radial360;
+        img.fillAmount = 0.25f;
+        var shot = Screenshot.Take(e);
+        Assert.True(shot.At(0.3f, 0.7f).G > 200, "lower left filled");
+        Assert.True(shot.At(0.7f, 0.7f).G < 20 && shot.At(0.3f, 0.3f).G < 20 && shot.At(0.7f, 0.3f).G < 20, "the rest empty");
+    }
+
     [Fact]
     public void A_window_of_one_pixel_runs_without_crashing()
     {
