@@ -49,16 +49,7 @@ public class EffectAllocationTests
             }
         }
         Frames(120);
-        // The runtime's background recompiling of hot methods can land a few one-off allocations in a window when
-        // the machine is busy; allocating per frame would show in every window, so one clean window is the test.
-        var windows = new List<long>();
-        for (int w = 0; w < 5 && (windows.Count == 0 || windows[^1] != 0); w++)
-        {
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            Frames(150);
-            windows.Add(GC.GetAllocatedBytesForCurrentThread() - before);
-        }
-        Assert.True(windows[^1] == 0, $"bytes allocated in windows of 150 frames: {string.Join(", ", windows)}");
+        Assert.Equal(0, Allocations.Least(() => Frames(150)));
         Assert.True(host.Get<AssistCamera>("Close-up").showed);
     }
 }
