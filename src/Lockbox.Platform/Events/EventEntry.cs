@@ -21,7 +21,21 @@ public sealed class EventEntry
     public object? Argument { get; internal set; }
 
     /// <summary>The call state: entries that are off are skipped when the list fires.</summary>
-    public bool Enabled { get; set; } = true;
+    public bool Enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value) return;
+            _enabled = value;
+            Owner?.EntriesChanged();
+        }
+    }
+
+    private bool _enabled = true;
+
+    /// <summary>The list that holds this entry; told when the call state or binding changes.</summary>
+    internal EventList? Owner { get; set; }
 
     /// <summary>The component (or scene object) that the entry calls, once bound.</summary>
     public object? BoundTarget { get; private set; }
@@ -41,8 +55,7 @@ public sealed class EventEntry
         Bound = null;
         Fire = null;
         BoundTarget = null;
-        _boundComponent = null;
-        _boundObject = null;
+        Life = null;
         if (Target is null) return "entry has no target object";
         object instance;
         Type type;
@@ -65,17 +78,15 @@ public sealed class EventEntry
         Bound = invoker;
         Fire = invoker is Call0 direct ? direct.Call : invoker.Invoke;
         BoundTarget = instance;
-        _boundComponent = instance as Component;
-        _boundObject = instance as SceneObject;
+        Life = instance is Component c ? c.Life : ((SceneObject)instance).Life;
+        Owner?.EntriesChanged();
         return null;
     }
 
-    // Kept apart from BoundTarget so the check before each call needs no type test. A destroyed object marks its
-    // components destroyed too, so the component's own flag is enough.
-    private Component? _boundComponent;
-    private SceneObject? _boundObject;
+    /// <summary>The bound target's destroyed flag. A destroyed object marks its components destroyed too.</summary>
+    internal LifeFlag? Life { get; private set; }
 
-    internal bool TargetExists => _boundComponent is { } c ? !c.IsDestroyed : _boundObject is { IsDestroyed: false };
+    internal bool TargetExists => Life is { Destroyed: false };
 
     internal EventEntry CloneRemapped(Func<SceneObject, SceneObject> mapObject, Func<Component, Component> mapComponent)
     {

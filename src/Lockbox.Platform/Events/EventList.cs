@@ -15,31 +15,61 @@ public sealed class EventList
     public int Count => _entries.Count;
     public int RuntimeCount => _runtime?.Count ?? 0;
 
+    // What firing walks: the bound calls whose state is on, packed together and rebuilt (in place) only when an
+    // entry is added, bound or switched, so the loop reads one array and tests one flag per call.
+    private struct Slot
+    {
+        public Action Fire;
+        public LifeFlag Life;
+        public EventEntry Entry;
+    }
+
+    private Slot[] _slots = [];
+    private int _slotCount;
+    private bool _dirty;
+
+    internal void EntriesChanged() => _dirty = true;
+
     public void Invoke()
     {
-        var entries = _entries;
+        if (_dirty) Rebuild();
+        // A list that changes while it fires gets a fresh array; this firing keeps walking the one it started with.
+        var slots = _slots;
+        int count = _slotCount;
         int i = 0;
-        // The try sits outside the loop so the common path runs without it; a faulting entry is reported and
+        // The try sits outside the call loop so the common path runs without it; a faulting entry is reported and
         // the list carries on with the next one.
-        while (i < entries.Count)
+        while (i < count)
         {
             try
             {
-                for (; i < entries.Count; i++)
+                for (; i < count; i++)
                 {
-                    var e = entries[i];
-                    if (e.Enabled && e.Fire is { } call && e.TargetExists) call();
+                    ref var s = ref slots[i];
+                    if (!s.Life.Destroyed) s.Fire();
                 }
             }
-            catch (Exception ex) when (entries[i].Target is not null)
+            catch (Exception ex)
             {
-                var e = entries[i++];
-                e.Target!.Engine.ReportFault(e.ToString(), ex);
+                var e = slots[i++].Entry;
+                if (e.Target is null) throw;
+                e.Target.Engine.ReportFault(e.ToString(), ex);
             }
         }
         var runtime = _runtime;
         if (runtime is null) return;
         for (int r = 0; r < runtime.Count; r++) runtime[r]();
+    }
+
+    private void Rebuild()
+    {
+        _dirty = false;
+        var slots = new List<Slot>(_entries.Count);
+        foreach (var e in _entries)
+            if (e.Enabled && e.Fire is { } fire && e.Life is { } life)
+                slots.Add(new Slot { Fire = fire, Life = life, Entry = e });
+        _slots = slots.ToArray();
+        _slotCount = _slots.Length;
     }
 
     /// <summary>Switches the call state of entry <paramref name="index"/>; an index outside the list does nothing.</summary>
@@ -59,7 +89,12 @@ public sealed class EventList
     public void RemoveAllListeners() => _runtime?.Clear();
 
     /// <summary>Adds an author's entry; unbound entries are bound by the scene loader once every object exists.</summary>
-    public void Add(EventEntry entry) => _entries.Add(entry);
+    public void Add(EventEntry entry)
+    {
+        entry.Owner = this;
+        _entries.Add(entry);
+        _dirty = true;
+    }
 
     /// <summary>Adds a bound entry calling <paramref name="operation"/> on <paramref name="target"/> (code-built scenes and tests).</summary>
     public EventList Add(Component target, string operation, ArgumentKind kind = ArgumentKind.None, object? argument = null)
@@ -67,7 +102,7 @@ public sealed class EventList
         var entry = EventEntry.Create(target.SceneObject, target.GetType().Name, operation, kind, argument);
         entry.ComponentType = target.GetType();
         if (entry.Bind() is { } error) throw new ArgumentException(error);
-        _entries.Add(entry);
+        Add(entry);
         return this;
     }
 
@@ -83,7 +118,7 @@ public sealed class EventList
     {
         var entry = EventEntry.Create(target, ComponentTypes.SceneObjectKind, operation, kind, argument);
         if (entry.Bind() is { } error) throw new ArgumentException(error);
-        _entries.Add(entry);
+        Add(entry);
         return this;
     }
 
@@ -91,7 +126,7 @@ public sealed class EventList
     public EventList CloneRemapped(Func<SceneObject, SceneObject> mapObject, Func<Component, Component> mapComponent)
     {
         var copy = new EventList();
-        foreach (var e in _entries) copy._entries.Add(e.CloneRemapped(mapObject, mapComponent));
+        foreach (var e in _entries) copy.Add(e.CloneRemapped(mapObject, mapComponent));
         return copy;
     }
 }

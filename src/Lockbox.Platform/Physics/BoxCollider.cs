@@ -15,7 +15,7 @@ public sealed class BoxCollider : Collider
 
     internal override Vector3 ScaledDims(Vector3 scale) => size * Vector3.Abs(scale);
 
-    internal override RigidBodyShape CreateInner(Vector3 dims) => new BoxShape(dims.X, dims.Y, dims.Z);
+    internal override RigidBodyShape CreateInner(Vector3 dims) => new ColliderBox(dims, this);
 
     internal override void ResizeInner(RigidBodyShape inner, Vector3 dims) => ((BoxShape)inner).Size = dims;
 }

@@ -22,7 +22,7 @@ public sealed class CapsuleCollider : Collider
 
     internal override bool Collapsed(Vector3 dims) => CapsuleDims.Collapsed(dims);
 
-    internal override RigidBodyShape CreateInner(Vector3 dims) => CapsuleDims.Create(dims);
+    internal override RigidBodyShape CreateInner(Vector3 dims) => CapsuleDims.Create(dims, this);
 
     internal override void ResizeInner(RigidBodyShape inner, Vector3 dims) => CapsuleDims.Resize((CapsuleShape)inner, dims);
 
@@ -52,7 +52,7 @@ internal static class CapsuleDims
 
     public static bool Collapsed(Vector3 dims) => dims.X <= 1e-6f || dims.Z <= 0;
 
-    public static RigidBodyShape Create(Vector3 dims) => new CapsuleShape(dims.X, dims.Y);
+    public static RigidBodyShape Create(Vector3 dims, Collider owner) => new ColliderCapsule(dims.X, dims.Y, owner);
 
     public static void Resize(CapsuleShape c, Vector3 dims)
     {

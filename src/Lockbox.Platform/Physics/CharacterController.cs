@@ -40,7 +40,7 @@ public sealed class CharacterController : Collider
 
     internal override bool Collapsed(Vector3 dims) => CapsuleDims.Collapsed(dims);
 
-    internal override RigidBodyShape CreateInner(Vector3 dims) => CapsuleDims.Create(dims);
+    internal override RigidBodyShape CreateInner(Vector3 dims) => CapsuleDims.Create(dims, this);
 
     internal override void ResizeInner(RigidBodyShape inner, Vector3 dims) => CapsuleDims.Resize((CapsuleShape)inner, dims);
 

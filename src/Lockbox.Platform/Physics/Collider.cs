@@ -21,7 +21,10 @@ public abstract class Collider : Component
     internal readonly int Id = Interlocked.Increment(ref _nextId);
 
     internal PhysicsBody? Body;
-    internal ColliderShape? Shape;
+    /// <summary>The shape in the world: the sized primitive itself, or a wrapper that offsets or turns it.</summary>
+    internal RigidBodyShape? Shape;
+    internal RigidBodyShape? Inner;
+    private ColliderShape? _wrapper;
     /// <summary>The shape is attached to the body (valid size and not collapsed by a zero scale).</summary>
     internal bool InWorld;
     internal bool AppliedTrigger;
@@ -65,6 +68,19 @@ public abstract class Collider : Component
     internal virtual bool Collapsed(Vector3 dims) => dims.X <= 1e-6f || dims.Y <= 1e-6f || dims.Z <= 1e-6f;
 
     internal abstract RigidBodyShape CreateInner(Vector3 dims);
+
+    /// <summary>Sizes the primitive and picks the shape to attach: a wrapper only when there is an offset or a turn.</summary>
+    internal RigidBodyShape BuildShape(Vector3 dims, Vector3 offset)
+    {
+        if (Inner is null) Inner = CreateInner(dims);
+        else ResizeInner(Inner, dims);
+        var orientation = Orientation;
+        if (offset == Vector3.Zero && orientation.Equals(JMatrix.Identity)) return Shape = Inner;
+        _wrapper ??= new ColliderShape(Inner, this);
+        _wrapper.Translation = offset;
+        _wrapper.Transformation = orientation;
+        return Shape = _wrapper;
+    }
     internal abstract void ResizeInner(RigidBodyShape inner, Vector3 dims);
 
     /// <summary>Local axis the shape is laid along (capsules); identity otherwise.</summary>
@@ -76,8 +92,30 @@ public abstract class Collider : Component
 /// <summary>The author-set values that decide a collider's shape.</summary>
 internal readonly record struct ShapeKey(Vector3 Dims, Vector3 Center, int Direction, bool Trigger);
 
-/// <summary>A Jitter shape that knows its collider; the shape is placed at the collider's centre.</summary>
-internal sealed class ColliderShape(RigidBodyShape inner, Collider collider) : TransformedShape(inner, JVector.Zero)
+/// <summary>A Jitter shape that knows its collider.</summary>
+internal interface IColliderShape
 {
-    public readonly Collider Collider = collider;
+    Collider Collider { get; }
+}
+
+/// <summary>A primitive placed off the object's origin or turned (a centre, a capsule along X or Z).</summary>
+internal sealed class ColliderShape(RigidBodyShape inner, Collider collider) : TransformedShape(inner, JVector.Zero), IColliderShape
+{
+    public Collider Collider { get; } = collider;
+}
+
+// Primitives that know their collider, so the common case (no offset) keeps Jitter's exact ray and overlap tests.
+internal sealed class ColliderBox(Vector3 size, Collider collider) : BoxShape(size), IColliderShape
+{
+    public Collider Collider { get; } = collider;
+}
+
+internal sealed class ColliderSphere(float radius, Collider collider) : SphereShape(radius), IColliderShape
+{
+    public Collider Collider { get; } = collider;
+}
+
+internal sealed class ColliderCapsule(float radius, float length, Collider collider) : CapsuleShape(radius, length), IColliderShape
+{
+    public Collider Collider { get; } = collider;
 }

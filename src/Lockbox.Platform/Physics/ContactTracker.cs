@@ -70,8 +70,8 @@ internal sealed class ContactTracker(Engine engine)
             tree.Query(_hits, in box);
             for (int h = 0; h < _hits.Count; h++)
             {
-                if (_hits[h] is not ColliderShape os) continue;
-                var o = os.Collider;
+                if (_hits[h] is not IColliderShape ocs) continue;
+                var o = ocs.Collider;
                 var ob = o.Body;
                 if (o == t || ob is null || ob == tb || !o.InWorld || ob.J is not { } oj) continue;
                 if (!tb.ReportsContacts && !ob.ReportsContacts) continue;
@@ -82,6 +82,7 @@ internal sealed class ContactTracker(Engine engine)
                 JQuaternion oOri = oj.Orientation;
                 JVector oPos = oj.Position;
                 var ts = t.Shape;
+                var os = o.Shape!;
                 if (!NarrowPhase.Overlap(in ts, in os, in tOri, in oOri, in tPos, in oPos)) continue;
                 if (known)
                 {

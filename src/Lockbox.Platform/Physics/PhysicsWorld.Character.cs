@@ -26,7 +26,7 @@ public sealed partial class PhysicsWorld
         if (t.Version != b.SyncedVersion || cc.Key != cc.AppliedKey) SyncBody(b, 0);
         if (!cc.InWorld) return CollisionFlags.None;
 
-        var cap = (CapsuleShape)cc.Shape.OriginalShape;
+        var cap = (CapsuleShape)cc.Inner!;
         float r = cap.Radius, half = cap.Length * 0.5f;
         _probeCapsule.Radius = r;
         _probeCapsule.Length = cap.Length;
@@ -34,9 +34,9 @@ public sealed partial class PhysicsWorld
         float cosLimit = MathF.Cos(Math.Clamp(cc.slopeLimit, 0f, 90f) * (MathF.PI / 180f));
 
         Vector3 start = t.Position;
-        Vector3 offset = Vector3.Transform((Vector3)cc.Shape.Translation, t.Rotation);
+        Vector3 offset = Vector3.Transform(cc.AppliedKey.Center * cc.AppliedScale, t.Rotation);
         Vector3 c = start + offset;
-        _sweepPre ??= proxy => proxy is ColliderShape s && s.Collider.InWorld && !s.Collider.AppliedTrigger && s.Collider.Body != _queryIgnore;
+        _sweepPre ??= proxy => proxy is IColliderShape s && s.Collider.InWorld && !s.Collider.AppliedTrigger && s.Collider.Body != _queryIgnore;
         _sweepPost ??= res => res.Lambda > 0 || ((Vector3)res.Normal).LengthSquared() > 1e-12f;
         _queryIgnore = b;
 
@@ -143,8 +143,8 @@ public sealed partial class PhysicsWorld
             bool pushed = false;
             for (int i = 0; i < _queryHits.Count; i++)
             {
-                if (_queryHits[i] is not ColliderShape s || !s.Collider.InWorld || s.Collider.AppliedTrigger
-                    || s.Collider.Body == _queryIgnore || s.RigidBody is not { } other) continue;
+                if (_queryHits[i] is not IColliderShape cs || !cs.Collider.InWorld || cs.Collider.AppliedTrigger
+                    || cs.Collider.Body == _queryIgnore || cs.Collider.Shape is not { RigidBody: { } other } s) continue;
                 JQuaternion ori = JQuaternion.Identity, oOri = other.Orientation;
                 JVector pos = c, oPos = other.Position;
                 var probe = _probeCapsule;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.Intrinsics;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
@@ -14,8 +15,6 @@ public sealed partial class PhysicsWorld
     private PhysicsBody? _queryIgnore;
     private List<RaycastHit>? _queryAll;
     private Vector3 _queryOrigin, _queryDirection;
-    private DynamicTree.RayCastFilterPre _rayPre = null!;
-    private DynamicTree.RayCastFilterPost _rayPost = null!;
     private readonly List<IDynamicTreeProxy> _queryHits = new(256);
     private readonly SphereShape _querySphere = new(1f);
     private readonly BoxShape _queryBox = new(1f);
@@ -25,25 +24,10 @@ public sealed partial class PhysicsWorld
 
     private const float UnlimitedDistance = 1e6f;
 
-    private void InitQueries()
-    {
-        _rayPre = proxy => proxy is ColliderShape s && Accepts(s.Collider);
-        _rayPost = RayPost;
-    }
 
     private bool Accepts(Collider c) =>
         c.InWorld && c.Body != _queryIgnore && ((_queryMask >> c.SceneObject.Layer) & 1) != 0
         && (_queryTriggers || !c.AppliedTrigger);
-
-    private bool RayPost(DynamicTree.RayCastResult r)
-    {
-        // A ray that starts inside a shape does not hit that shape.
-        if (r.Lambda <= 0 && ((Vector3)r.Normal).LengthSquared() < 1e-12f) return false;
-        if (_queryAll is null) return true;
-        var c = ((ColliderShape)r.Entity!).Collider;
-        _queryAll.Add(new RaycastHit(c, _queryOrigin + _queryDirection * r.Lambda, r.Normal, r.Lambda));
-        return false;
-    }
 
     /// <summary>The nearest collider along a ray on the given layers; triggers count unless excluded.</summary>
     public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity,
@@ -51,10 +35,8 @@ public sealed partial class PhysicsWorld
     {
         hit = default;
         if (!PrepareRay(origin, direction, layerMask, includeTriggers, null)) return false;
-        float max = MathF.Min(maxDistance, UnlimitedDistance);
-        if (!_world.DynamicTree.RayCast(origin, _queryDirection, max, _rayPre, _rayPost, out var proxy, out var normal, out var lambda))
-            return false;
-        hit = new RaycastHit(((ColliderShape)proxy!).Collider, origin + _queryDirection * lambda, normal, lambda);
+        if (!TreeRay(MathF.Min(maxDistance, UnlimitedDistance), out var collider, out var normal, out float distance)) return false;
+        hit = new RaycastHit(collider!, origin + _queryDirection * distance, normal, distance);
         return true;
     }
 
@@ -64,11 +46,131 @@ public sealed partial class PhysicsWorld
     {
         results.Clear();
         if (!PrepareRay(origin, direction, layerMask, includeTriggers, results)) return 0;
-        float max = MathF.Min(maxDistance, UnlimitedDistance);
-        _world.DynamicTree.RayCast(origin, _queryDirection, max, _rayPre, _rayPost, out _, out _, out _);
+        TreeRay(MathF.Min(maxDistance, UnlimitedDistance), out _, out _, out _);
         _queryAll = null;
         if (results.Count > 1) results.Sort(ByDistance);
         return results.Count;
+    }
+
+    private int[] _rayStack = new int[64];
+
+    /// <summary>
+    /// Walks the collision tree nearest box first and skips boxes beyond the best hit so far, so a long ray through a
+    /// crowded scene tests only the shapes near its first hit. With a result list every hit is kept instead.
+    /// </summary>
+    private bool TreeRay(float max, out Collider? best, out Vector3 bestNormal, out float bestDistance)
+    {
+        best = null;
+        bestNormal = default;
+        bestDistance = max;
+        var tree = _world.DynamicTree;
+        var nodes = tree.Nodes;
+        int root = tree.Root;
+        if (root == DynamicTree.NullNode || root < 0 || root >= nodes.Length) return false;
+        Vector3 o = _queryOrigin, d = _queryDirection;
+        var inv = new Vector3(Inv(d.X), Inv(d.Y), Inv(d.Z));
+        JVector jo = o, jd = d;
+        int top = 0;
+        _rayStack[top++] = root;
+        while (top > 0)
+        {
+            int index = _rayStack[--top];
+            ref readonly var node = ref nodes[index];
+            if (!EnterDistance(node.ExpandedBox, o, inv, bestDistance, out _)) continue;
+            if (node.IsLeaf)
+            {
+                if (node.Proxy is not RigidBodyShape shape || shape is not IColliderShape cs || !Accepts(cs.Collider)) continue;
+                if (!ShapeRay(shape, o, d, jo, jd, out var normal, out float lambda) || lambda > bestDistance) continue;
+                if (lambda <= 0 && normal.LengthSquared() < 1e-12f) continue;   // the ray starts inside it
+                if (_queryAll is not null)
+                {
+                    _queryAll.Add(new RaycastHit(cs.Collider, o + d * lambda, normal, lambda));
+                    continue;
+                }
+                best = cs.Collider;
+                bestNormal = normal;
+                bestDistance = lambda;
+                continue;
+            }
+            bool l = EnterDistance(nodes[node.Left].ExpandedBox, o, inv, bestDistance, out float tl);
+            bool r = EnterDistance(nodes[node.Right].ExpandedBox, o, inv, bestDistance, out float tr);
+            if (top + 2 > _rayStack.Length) Array.Resize(ref _rayStack, _rayStack.Length * 2);
+            // The nearer child goes on top so it is searched first.
+            if (l && r)
+            {
+                if (tl <= tr) { _rayStack[top++] = node.Right; _rayStack[top++] = node.Left; }
+                else { _rayStack[top++] = node.Left; _rayStack[top++] = node.Right; }
+            }
+            else if (l) _rayStack[top++] = node.Left;
+            else if (r) _rayStack[top++] = node.Right;
+        }
+        return best is not null;
+    }
+
+    /// <summary>Exact ray tests: boxes and spheres by formula (much cheaper than the general support-map cast), the rest by Jitter.</summary>
+    private static bool ShapeRay(RigidBodyShape shape, Vector3 o, Vector3 d, in JVector jo, in JVector jd, out Vector3 normal, out float lambda)
+    {
+        normal = default;
+        lambda = 0;
+        if (shape.RigidBody is not { } body) return false;
+        switch (shape)
+        {
+            case ColliderBox box:
+            {
+                Quaternion rot = body.Orientation;
+                var inv = Quaternion.Conjugate(rot);
+                var lo = Vector3.Transform(o - (Vector3)body.Position, inv);
+                var ld = Vector3.Transform(d, inv);
+                var half = (Vector3)box.Size * 0.5f;
+                var id = new Vector3(Inv(ld.X), Inv(ld.Y), Inv(ld.Z));
+                var t1 = (-half - lo) * id;
+                var t2 = (half - lo) * id;
+                var near = Vector3.Min(t1, t2);
+                var far = Vector3.Max(t1, t2);
+                float enter = MathF.Max(near.X, MathF.Max(near.Y, near.Z));
+                float exit = MathF.Min(far.X, MathF.Min(far.Y, far.Z));
+                if (enter > exit || exit < 0) return false;
+                if (enter < 0) { lambda = 0; return true; }   // starts inside: zero normal
+                var ln = enter == near.X ? new Vector3(-MathF.Sign(ld.X), 0, 0)
+                       : enter == near.Y ? new Vector3(0, -MathF.Sign(ld.Y), 0)
+                       : new Vector3(0, 0, -MathF.Sign(ld.Z));
+                normal = Vector3.Transform(ln, rot);
+                lambda = enter;
+                return true;
+            }
+            case ColliderSphere sphere:
+            {
+                var m = o - (Vector3)body.Position;
+                float r = sphere.Radius;
+                float b = Vector3.Dot(m, d), c = Vector3.Dot(m, m) - r * r;
+                if (c <= 0) { lambda = 0; return true; }
+                if (b > 0) return false;
+                float disc = b * b - c;
+                if (disc < 0) return false;
+                lambda = -b - MathF.Sqrt(disc);
+                normal = Vector3.Normalize(m + d * lambda);
+                return true;
+            }
+            default:
+                if (!shape.RayCast(in jo, in jd, out var n, out lambda)) return false;
+                normal = n;
+                return true;
+        }
+    }
+
+    private static float Inv(float v) => MathF.Abs(v) < 1e-12f ? (v < 0 ? -1e12f : 1e12f) : 1f / v;
+
+    /// <summary>Slab test: where the ray enters the box, if it does before <paramref name="limit"/>.</summary>
+    private static bool EnterDistance(TreeBox box, Vector3 o, Vector3 inv, float limit, out float enter)
+    {
+        Vector3 min = box.VectorMin.AsVector3(), max = box.VectorMax.AsVector3();
+        var t1 = (min - o) * inv;
+        var t2 = (max - o) * inv;
+        var near = Vector3.Min(t1, t2);
+        var far = Vector3.Max(t1, t2);
+        enter = MathF.Max(MathF.Max(near.X, near.Y), MathF.Max(near.Z, 0f));
+        float exit = MathF.Min(MathF.Min(far.X, far.Y), MathF.Min(far.Z, limit));
+        return enter <= exit;
     }
 
     private bool PrepareRay(Vector3 origin, Vector3 direction, int mask, bool triggers, List<RaycastHit>? all)
@@ -119,10 +221,10 @@ public sealed partial class PhysicsWorld
         _world.DynamicTree.Query(_queryHits, in box);
         for (int i = 0; i < _queryHits.Count; i++)
         {
-            if (_queryHits[i] is not ColliderShape s || !Accepts(s.Collider) || s.RigidBody is not { } j) continue;
+            if (_queryHits[i] is not IColliderShape cs || !Accepts(cs.Collider) || cs.Collider.Shape is not { RigidBody: { } j } s) continue;
             JQuaternion oRot = j.Orientation;
             JVector oPos = j.Position;
-            if (NarrowPhase.Overlap(in shape, in s, in rot, in oRot, in pos, in oPos)) results.Add(s.Collider);
+            if (NarrowPhase.Overlap(in shape, in s, in rot, in oRot, in pos, in oPos)) results.Add(cs.Collider);
         }
         return results.Count;
     }

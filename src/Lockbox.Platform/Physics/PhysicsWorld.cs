@@ -39,7 +39,6 @@ public sealed partial class PhysicsWorld
         _world = new World { BroadPhaseFilter = new TriggerFilter() };
         _contacts = new ContactTracker(engine);
         _visibility = new Visibility(engine);
-        InitQueries();
     }
 
     /// <summary>Steps on worker threads; off by default so runs repeat exactly.</summary>
@@ -291,11 +290,7 @@ public sealed partial class PhysicsWorld
         var dims = c.ScaledDims(scale);
         if (c.Collapsed(dims)) return;
 
-        if (c.Shape is null) c.Shape = new ColliderShape(c.CreateInner(dims), c);
-        else c.ResizeInner(c.Shape.OriginalShape, dims);
-        c.Shape.Translation = key.Center * scale;
-        c.Shape.Transformation = c.Orientation;
-        b.J!.AddShape(c.Shape, MassInertiaUpdateMode.Preserve);
+        b.J!.AddShape(c.BuildShape(dims, key.Center * scale), MassInertiaUpdateMode.Preserve);
         c.InWorld = true;
         c.AppliedTrigger = key.Trigger;
         if (c.AppliedTrigger) _triggers.Add(c);
@@ -344,6 +339,6 @@ public sealed partial class PhysicsWorld
     private sealed class TriggerFilter : IBroadPhaseFilter
     {
         public bool Filter(IDynamicTreeProxy a, IDynamicTreeProxy b) =>
-            !(a is ColliderShape sa && sa.Collider.AppliedTrigger) && !(b is ColliderShape sb && sb.Collider.AppliedTrigger);
+            !(a is IColliderShape sa && sa.Collider.AppliedTrigger) && !(b is IColliderShape sb && sb.Collider.AppliedTrigger);
     }
 }

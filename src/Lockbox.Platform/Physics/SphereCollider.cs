@@ -18,7 +18,7 @@ public sealed class SphereCollider : Collider
         return new Vector3(radius * MathF.Max(s.X, MathF.Max(s.Y, s.Z)), 1, 1);
     }
 
-    internal override RigidBodyShape CreateInner(Vector3 dims) => new SphereShape(dims.X);
+    internal override RigidBodyShape CreateInner(Vector3 dims) => new ColliderSphere(dims.X, this);
 
     internal override void ResizeInner(RigidBodyShape inner, Vector3 dims) => ((SphereShape)inner).Radius = dims.X;
 }

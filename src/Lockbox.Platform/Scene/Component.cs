@@ -36,7 +36,9 @@ public abstract class Component
     /// <summary>Enabled and on an object that is active in the hierarchy.</summary>
     public bool IsActiveAndEnabled => _enabled && _sceneObject is { ActiveInHierarchy: true, IsDestroyed: false } && !IsDestroyed;
 
-    public bool IsDestroyed { get; internal set; }
+    public bool IsDestroyed { get => Life.Destroyed; internal set => Life.Destroyed = value; }
+
+    internal readonly LifeFlag Life = new();
 
     // Engine bookkeeping.
     internal bool Awoken;

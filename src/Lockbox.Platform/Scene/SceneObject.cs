@@ -32,7 +32,9 @@ public sealed class SceneObject
     public bool ActiveInHierarchy { get; internal set; }
 
     /// <summary>True once destroyed at the end of a frame; a destroyed object reads as missing.</summary>
-    public bool IsDestroyed { get; internal set; }
+    public bool IsDestroyed { get => Life.Destroyed; internal set => Life.Destroyed = value; }
+
+    internal readonly LifeFlag Life = new();
     internal bool DestroyPending { get; set; }
 
     /// <summary>Set when the object has been placed in the engine's world (it was built or spawned).</summary>

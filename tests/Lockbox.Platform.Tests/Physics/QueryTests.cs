@@ -168,4 +168,35 @@ public class QueryTests
         Assert.True(c.IsUsable);
         Assert.Single(host.Log);
     }
+
+    [Theory]
+    [InlineData("box", 2.5f)]        // centre (0, 0, 1): the face nearest the origin is at z 2.5
+    [InlineData("sphere", 2.5f)]     // radius 0.5 around z 3
+    [InlineData("capsule-z", 1.5f)]  // length 3 along z around z 3
+    [InlineData("capsule-y", 2.5f)]  // upright: only its radius faces the ray
+    [InlineData("scaled", 1.0f)]     // a unit box scaled by 2 with centre (0, 0, 0.5) on an object at z 1: world centre z 2, front z 1
+    public void Centres_axes_and_scale_place_the_shape(string kind, float expected)
+    {
+        var host = Host(e =>
+        {
+            var o = e.CreateObject("Thing");
+            o.Transform.Position = new Vector3(0, 0, 2);
+            switch (kind)
+            {
+                case "box": o.AddComponent<BoxCollider>().center = new Vector3(0, 0, 1); break;
+                case "sphere": var s = o.AddComponent<SphereCollider>(); s.center = new Vector3(0, 0, 1); break;
+                case "capsule-z": var cz = o.AddComponent<CapsuleCollider>(); cz.center = new Vector3(0, 0, 1); cz.height = 3; cz.direction = 2; break;
+                case "capsule-y": var cy = o.AddComponent<CapsuleCollider>(); cy.center = new Vector3(0, 0, 1); cy.height = 3; break;
+                default:
+                    o.Transform.LocalScale = new Vector3(2, 2, 2);
+                    o.Transform.Position = new Vector3(0, 0, 1);
+                    o.AddComponent<BoxCollider>().center = new Vector3(0, 0, 0.5f);   // world centre z 2, half size 1
+                    break;
+            }
+        }).Steps(1);
+        Assert.True(host.Engine.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out var hit));
+        Assert.Equal(expected, hit.Distance, 3);
+        var bounds = hit.Collider.Bounds;
+        Assert.True(bounds.Contains(hit.Point + Vector3.UnitZ * 0.01f), $"bounds {bounds} hold the hit point");
+    }
 }
