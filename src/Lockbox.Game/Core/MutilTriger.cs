@@ -1,0 +1,82 @@
+namespace Lockbox.Game.Core;
+
+/// <summary>
+/// The multi-object trigger: keeps the objects inside its volume in order of entry and, whenever an entry leaves
+/// the set complete, fires a match (or, when the order is wrong, a mismatch) with delayed lists after. It has no
+/// ready flag and handles contacts whether enabled or not.
+/// </summary>
+public class MutilTriger : Component, ITriggerEnter, ITriggerExit
+{
+    /// <summary>Scheduled end step of a mismatch.</summary>
+    public const string DelayFailSuccess = "delayFailSuccess";
+
+    public float delayCount;
+    public List<SceneObject> targetObjs = new();
+    public EventList onMatch = new();
+    public EventList onDelayMatch = new();
+    public EventList onMatchFail = new();
+    public EventList onDelayMatchFail = new();
+    public bool order;
+    public bool freeInput;
+
+    /// <summary>The objects inside the volume, in order of entry.</summary>
+    public List<SceneObject> targetedObjs = new();
+
+    public void removeTarget(SceneObject? obj)
+    {
+        if (obj is not null) targetedObjs.Remove(obj);
+    }
+
+    public void OnTriggerEnter(Collider other)
+    {
+        var o = other.SceneObject;
+        if (targetedObjs.Contains(o)) return;
+        targetedObjs.Add(o);
+        if (Count() != targetObjs.Count) return;
+        if (!order) Match();
+        else if (targetedObjs.Count >= targetObjs.Count)
+        {
+            // Fewer objects inside than targets is only possible with a target named twice: nothing fires then.
+            if (InOrder()) Match();
+            else Mismatch();
+        }
+    }
+
+    public void OnTriggerExit(Collider other) => targetedObjs.Remove(other.SceneObject);
+
+    /// <summary>With free input every object inside counts; otherwise each pair of an object inside and an equal target.</summary>
+    private int Count()
+    {
+        if (freeInput) return targetedObjs.Count;
+        int count = 0;
+        for (int i = 0; i < targetedObjs.Count; i++)
+        for (int j = 0; j < targetObjs.Count; j++)
+            if (ReferenceEquals(targetedObjs[i], targetObjs[j])) count++;
+        return count;
+    }
+
+    private bool InOrder()
+    {
+        for (int i = 0; i < targetObjs.Count; i++)
+            if (!ReferenceEquals(targetObjs[i], targetedObjs[i])) return false;
+        return true;
+    }
+
+    // Scheduled before the list fires, as the delayed step must come whatever the list does.
+    private void Match()
+    {
+        Schedule(Reactions.DelaySuccess, delayCount);
+        onMatch.Invoke();
+    }
+
+    private void Mismatch()
+    {
+        if (freeInput) targetedObjs.Clear();
+        Schedule(DelayFailSuccess, delayCount);
+        onMatchFail.Invoke();
+    }
+
+    private void delaySuccess() => onDelayMatch.Invoke();
+
+    private void delayFailSuccess() => onDelayMatchFail.Invoke();
+}

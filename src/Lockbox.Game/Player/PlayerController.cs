@@ -1,0 +1,322 @@
+using Lockbox.Game.Core;
+
+namespace Lockbox.Game.Player;
+
+/// <summary>
+/// The first-person player on the body object (with a character controller and an animator; the main camera is a
+/// descendant). Each frame it eases the camera's zoom, moves the body and turns the body (yaw) and the camera
+/// (pitch): by touch (on-screen stick and drags on the right half) while a finger is on the screen, otherwise by
+/// keyboard and mouse (look while the right button is held) and gamepad.
+/// </summary>
+public class PlayerController : Component, IUpdate
+{
+    public const int PoseLayer = 2;
+    public const string PoseIdle = "Idl";
+    public const string PoseDown = "PlayerAni_Down";
+    public const string PoseUp = "PlayerAni_Up";
+    public const string DeadState = "PlayerAni_Dead";
+
+    /// <summary>Field of view while zoomed in stops once it is no longer above this.</summary>
+    public const float ZoomedFieldOfView = 35f;
+    public const float NormalFieldOfView = 60f;
+    /// <summary>Zoom change per frame, in degrees (per frame, not per second).</summary>
+    public const float ZoomStep = 2f;
+
+    /// <summary>Highest y component of the body's rotation while a sync object is set.</summary>
+    public const float SyncYawLimit = 0.7f;
+
+    public const int RightMouseButton = 1;
+
+    public float gravity;
+    public float moveSpeed = 10f;
+    public float sensitivityMouseX = 5f;
+    public float sensitivityMouseY = 5f;
+    public float sensitivityTouchX = 0.2f;
+    public float sensitivityTouchY = 0.2f;
+    public EventList deadStart = new();
+    public EventList moveStart = new();
+    public EventList moveEnd = new();
+
+    /// <summary>Freezes the whole frame step (zoom, movement and look).</summary>
+    public bool stop;
+
+    /// <summary>Ignores movement input; look still works.</summary>
+    public bool stopMove;
+
+    /// <summary>Turned along with the view; while set, the body's yaw is limited.</summary>
+    public SceneObject? syncRotation;
+
+    /// <summary>Movement input is non-zero (drives the start and end lists).</summary>
+    public bool moveing;
+
+    public Joystick? moveStick;
+
+    /// <summary>The touch scheme's velocity in units per second, kept between frames.</summary>
+    public Vector3 moveDirection;
+
+    public bool zooming;
+
+    /// <summary>The sync object's local Euler angles before the first frame.</summary>
+    public Vector3 syncRotationDefault;
+
+    private CharacterController? _controller;
+
+    private CharacterController? Controller =>
+        Ref.Exists(_controller) ? _controller : _controller = GetComponent<CharacterController>();
+
+    protected override void Start()
+    {
+        moveStick = FindStick();
+        if (Ref.Exists(syncRotation)) syncRotationDefault = syncRotation!.Transform.LocalEulerAngles;
+        if (Controller is null)
+            Engine.Log.Write($"PlayerController on \"{SceneObject.Path}\": no CharacterController on the body, so it cannot move.");
+    }
+
+    // ---- operations ----------------------------------------------------------------------------------
+
+    public void setMoveSpeed(float value) => moveSpeed = value;
+    public void walk() => moveSpeed = 14f;
+    public void run() => moveSpeed = 20f;
+    public void fly() => moveSpeed = 200f;
+
+    /// <summary>Running from a walk or a run, walking from anything faster (flying).</summary>
+    public void runwalk() => moveSpeed = moveSpeed < 50f ? 20f : 14f;
+
+    public void setGravitys(float value) => gravity = value;
+
+    /// <summary>Sets the sync object; the angles recorded before the first frame stay as they were.</summary>
+    public void setSyncRotation(SceneObject? value) => syncRotation = value;
+
+    public void zoomAuto() => zooming = !zooming;
+    public void setZoom(bool value) => zooming = value;
+
+    public void stopMoves()
+    {
+        ShowStick(false);
+        stopMove = true;
+        moveEnd.Invoke();
+    }
+
+    public void stopit()
+    {
+        ShowStick(false);
+        stop = true;
+    }
+
+    public void resume()
+    {
+        ShowStick(true);
+        syncRotation = null;
+        stop = false;
+        stopMove = false;
+        moveStick = FindStick();
+    }
+
+    public void setMouseSensitivity(float value)
+    {
+        float s = 0.5f + 0.5f * value;
+        sensitivityMouseX = sensitivityMouseY = sensitivityTouchX = sensitivityTouchY = s;
+    }
+
+    /// <summary>Removes the body's roll.</summary>
+    public void returnMe()
+    {
+        var e = Transform.EulerAngles;
+        Transform.EulerAngles = new Vector3(e.X, e.Y, 0);
+    }
+
+    /// <summary>Lowers the pose from idle, raises it otherwise.</summary>
+    public void putdown()
+    {
+        if (GetComponent<Animator>() is not { } animator) return;
+        animator.Play(animator.GetCurrentStateName(PoseLayer) == PoseIdle ? PoseDown : PoseUp, PoseLayer);
+    }
+
+    public void setParent(SceneObject? parentObj)
+    {
+        if (Ref.Exists(parentObj)) SceneObject.SetParent(parentObj, worldPositionStays: true);
+    }
+
+    public void resetParent() => SceneObject.SetParent(null, worldPositionStays: true);
+
+    public void dead()
+    {
+        deadStart.Invoke();
+        stop = true;
+        // First-run-only timers start again after a death.
+        Engine.Prefs.SetInt(TimerController.FirstKey, 0);
+        moveEnd.Invoke();
+        if (GetComponent<Animator>() is { } animator)
+        {
+            animator.Enabled = true;
+            animator.Play(DeadState);
+        }
+    }
+
+    /// <summary>Changes the capsule's height; the body sinks by the height removed (rises by the height added).</summary>
+    public void setHeight(float value)
+    {
+        if (Controller is not { } cc) return;
+        float before = cc.height;
+        cc.height = value;
+        var p = Transform.LocalPosition;
+        Transform.LocalPosition = new Vector3(p.X, p.Y - (before - value), p.Z);
+    }
+
+    public void setCenterY(float value)
+    {
+        if (Controller is not { } cc) return;
+        cc.center = new Vector3(cc.center.X, value, cc.center.Z);
+    }
+
+    // ---- the frame -----------------------------------------------------------------------------------
+
+    public void Update()
+    {
+        if (stop) return;
+        var camera = Engine.MainCamera;
+        Zoom(camera);
+        if (Engine.Input.TouchCount > 0) TouchStep(camera);
+        else DeviceStep(camera);
+    }
+
+    private void Zoom(Camera? camera)
+    {
+        if (camera is null) return;
+        if (zooming)
+        {
+            if (camera.fieldOfView > ZoomedFieldOfView) camera.fieldOfView -= ZoomStep;
+        }
+        else if (camera.fieldOfView < NormalFieldOfView) camera.fieldOfView += ZoomStep;
+    }
+
+    private void TouchStep(Camera? camera)
+    {
+        var input = Engine.Input;
+        float dt = Engine.Time.DeltaTime;
+        var cc = Controller;
+        bool grounded = cc is not null && cc.IsGrounded;
+
+        // The velocity is kept: off the ground it is neither renewed nor applied, so the body hangs until grounded.
+        if (grounded && !stopMove && Ref.Exists(moveStick))
+        {
+            float h = moveStick!.Horizontal, v = moveStick.Vertical;
+            Track(h, v);
+            moveDirection = Transform.TransformDirection(new Vector3(h, 0, v)) * moveSpeed;
+        }
+        if (!stopMove) moveDirection.Y -= gravity * dt;
+        if (grounded && cc!.Enabled) cc.Move(moveDirection * dt);
+
+        float half = 0.5f * Engine.Screen.Width, top = Engine.Screen.Height;
+        for (int i = 0; i < input.TouchCount; i++)
+        {
+            var t = input.GetTouch(i);
+            // The finger on the stick (left half) does not look.
+            if (t.Phase != TouchPhase.Moved || (t.Position.X < half && t.Position.Y < top)) continue;
+            if (camera is null) return;
+            float dx = t.DeltaPosition.X * sensitivityTouchX;
+            float dy = -(t.DeltaPosition.Y * sensitivityTouchY);
+            if (Ref.Exists(syncRotation)) syncRotation!.Transform.Rotate(new Vector3(dx, dy, 0));
+            TurnBody(dy, dx, keepRoll: false);
+            TurnCamera(camera, dy, dx);
+            KeepPitchOnly(camera);
+            LimitYaw();
+        }
+    }
+
+    private void DeviceStep(Camera? camera)
+    {
+        if (camera is null) return;
+        var input = Engine.Input;
+        float dt = Engine.Time.DeltaTime;
+
+        // A velocity of this frame only: off a ledge the body goes on moving and sinks.
+        var velocity = Vector3.Zero;
+        if (!stopMove)
+        {
+            float h = input.GetAxis("Horizontal"), v = input.GetAxis("Vertical");
+            Track(h, v);
+            velocity = Transform.TransformDirection(new Vector3(h, 0, v)) * moveSpeed;
+            velocity.Y -= gravity * dt;
+        }
+        if (Controller is { Enabled: true } cc) cc.Move(velocity * dt);
+
+        if (input.GetMouseButton(RightMouseButton))
+        {
+            float mx = input.GetAxis("Mouse X") * sensitivityMouseX;
+            float my = -(input.GetAxis("Mouse Y") * sensitivityMouseY);
+            TurnBody(my, mx, keepRoll: true);
+            TurnCamera(camera, my, mx);
+            if (Ref.Exists(syncRotation))
+            {
+                var d = syncRotationDefault;
+                syncRotation!.Transform.LocalEulerAngles = new Vector3(d.X + camera.Transform.EulerAngles.X,
+                    d.Y + Transform.EulerAngles.Y, d.Z);
+            }
+        }
+
+        float gx = input.GetAxis("Mouse XT"), gy = input.GetAxis("Mouse YT");
+        if (gx != 0 || gy != 0)
+        {
+            gx *= sensitivityMouseX * 2f;
+            gy *= sensitivityMouseY * -2f;
+            TurnBody(gy, gx, keepRoll: false);
+            TurnCamera(camera, gy, gx);
+        }
+
+        KeepPitchOnly(camera);
+        LimitYaw();
+    }
+
+    /// <summary>Fires the start list when movement input appears and the end list when it returns to zero.</summary>
+    private void Track(float h, float v)
+    {
+        if (h == 0 && v == 0)
+        {
+            if (!moveing) return;
+            moveEnd.Invoke();
+            moveing = false;
+        }
+        else if (!moveing)
+        {
+            moveStart.Invoke();
+            moveing = true;
+        }
+    }
+
+    /// <summary>Turns the body about its own axes, then keeps it upright (only its yaw, and its roll if asked).</summary>
+    private void TurnBody(float pitch, float yaw, bool keepRoll)
+    {
+        var t = Transform;
+        t.Rotate(new Vector3(pitch, yaw, 0));
+        var e = t.EulerAngles;
+        t.EulerAngles = new Vector3(0, e.Y, keepRoll ? e.Z : 0);
+    }
+
+    private static void TurnCamera(Camera camera, float pitch, float yaw) =>
+        camera.Transform.Rotate(new Vector3(pitch, yaw, 0));
+
+    /// <summary>
+    /// Keeps only the camera's local pitch. The decomposition holds pitch within -90..90, so a turn past straight
+    /// up or down comes back mirrored.
+    /// </summary>
+    private static void KeepPitchOnly(Camera camera)
+    {
+        var t = camera.Transform;
+        t.LocalEulerAngles = new Vector3(t.LocalEulerAngles.X, 0, 0);
+    }
+
+    private void LimitYaw()
+    {
+        if (!Ref.Exists(syncRotation)) return;
+        var q = Transform.Rotation;
+        if (q.Y > SyncYawLimit) Transform.Rotation = new Quaternion(q.X, SyncYawLimit, q.Z, q.W);
+    }
+
+    private void ShowStick(bool show)
+    {
+        if (Ref.Exists(moveStick)) moveStick!.SceneObject.SetActive(show);
+    }
+
+    private Joystick? FindStick() => Engine.FindObjectOfType<Joystick>();
+}
