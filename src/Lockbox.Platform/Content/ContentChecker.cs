@@ -63,9 +63,9 @@ public static class ContentChecker
                 Collect(() => catalog.Prepare(scene), problems);
         }
 
-        private static void Collect(Action prepare, List<string> problems)
+        private static void Collect(Func<IScenePlan> prepare, List<string> problems)
         {
-            try { prepare(); }
+            try { problems.AddRange(prepare().Warnings); }
             catch (SceneLoadException e) { problems.AddRange(e.Problems); }
         }
     }
