@@ -1,0 +1,84 @@
+using Lockbox.Desktop.Tests.Window;
+
+namespace Lockbox.Desktop.Tests.Program;
+
+/// <summary>The program's command line, run in-process on the repository's real content.</summary>
+public class ProgramTests : IDisposable
+{
+    private readonly string _profile = Path.Combine(Path.GetTempPath(), $"lockbox-profile-{Guid.NewGuid():N}");
+
+    public void Dispose()
+    {
+        if (Directory.Exists(_profile)) Directory.Delete(_profile, recursive: true);
+    }
+
+    private (int Code, string Out, string Err) Run(params string[] args)
+    {
+        var output = new StringWriter();
+        var errors = new StringWriter();
+        int code = Desktop.Program.Run([.. args, "--content", Screenshot.Content], output, errors);
+        return (code, output.ToString(), errors.ToString());
+    }
+
+    [Fact]
+    public void Help_lists_every_option()
+    {
+        var (code, output, _) = Run("--help");
+        Assert.Equal(0, code);
+        foreach (var option in new[] { "--scene", "--headless", "--frames", "--check", "--profile", "--schema", "--screenshot", "--fullscreen", "--touch" })
+            Assert.Contains(option, output);
+    }
+
+    [Theory]
+    [InlineData("--frames", "none")]
+    [InlineData("--frames", "0")]
+    [InlineData("--bogus", "")]
+    public void Bad_options_are_refused_with_a_reason(string option, string value)
+    {
+        var (code, _, errors) = Run(value.Length > 0 ? [option, value] : [option]);
+        Assert.Equal(2, code);
+        Assert.NotEmpty(errors.Trim());
+    }
+
+    [Fact]
+    public void The_shipped_content_checks_clean()
+    {
+        var (code, output, _) = Run("--check");
+        Assert.True(code == 0, output);
+        Assert.Contains("content OK", output);
+    }
+
+    [Fact]
+    public void A_headless_run_prints_the_scene_the_log_and_a_summary_and_keeps_progress_in_the_profile()
+    {
+        var (code, output, _) = Run("--headless", "--scene", "Study", "--frames", "30", "--profile", _profile);
+        Assert.Equal(0, code);
+        Assert.Contains("scene: Study", output);
+        Assert.Contains("summary: scene Study", output);
+        Assert.Contains("30 frames", output);
+        // The study remembers itself as the level last played.
+        Assert.Contains("LastLevel", File.ReadAllText(Path.Combine(_profile, "prefs.json")));
+    }
+
+    [Theory]
+    [InlineData("../scenes/Study")]
+    [InlineData("NoSuchScene")]
+    public void A_scene_that_is_not_in_the_build_loads_nothing_and_says_why(string scene)
+    {
+        var (code, output, _) = Run("--headless", "--scene", scene, "--profile", _profile);
+        Assert.Equal(1, code);
+        Assert.Contains("load scene:", output);
+    }
+
+    [Fact]
+    public void The_schema_lists_the_game_components()
+    {
+        var file = Path.Combine(_profile, "scene.schema.json");
+        Directory.CreateDirectory(_profile);
+        var (code, _, _) = Run("--schema", file);
+        Assert.Equal(0, code);
+        var schema = File.ReadAllText(file);
+        Assert.Contains("\"DelayClick\"", schema);
+        Assert.Contains("\"delayCount\"", schema);
+    }
+}
