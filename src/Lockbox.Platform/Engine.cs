@@ -56,7 +56,8 @@ public sealed class Engine
         Routines = new Routines(Time, ReportFault);
         Prefs = options.Prefs ?? PreferencesStore.InMemory();
         Input = new InputState(options.Bindings, Log.Write);
-        Layers = options.Layers ?? LayerNames.Default;
+        // Scenes read from files bring the project's layer names, so components and scene files agree on them.
+        Layers = options.Layers ?? (options.Scenes as IProjectCatalog)?.Project.LayerNames ?? LayerNames.Default;
         Screen = new ScreenInfo { Width = options.ScreenWidth, Height = options.ScreenHeight };
         Scenes = new SceneManager(this, options.Scenes ?? new CodeSceneCatalog());
         Physics = new PhysicsWorld(this);
@@ -375,8 +376,10 @@ public sealed class Engine
         if (--_building > 0) return;
         var built = _built.ToArray();
         _built.Clear();
+        // Only the tops of the built trees are refreshed (the refresh walks down); a set keeps big scenes linear.
+        var set = new HashSet<SceneObject>(built, ReferenceEqualityComparer.Instance);
         foreach (var o in built)
-            if (o.Parent is null || !Array.Exists(built, b => b == o.Parent)) RefreshActive(o);
+            if (o.Parent is null || !set.Contains(o.Parent)) RefreshActive(o);
     }
 
     internal void ComponentAdded(Component c)

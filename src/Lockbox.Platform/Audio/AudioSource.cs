@@ -1,3 +1,4 @@
+using Lockbox.Platform.Content;
 using Lockbox.Platform.Scene;
 
 namespace Lockbox.Platform.Audio;
@@ -5,7 +6,7 @@ namespace Lockbox.Platform.Audio;
 /// <summary>Plays a sound clip from content/sounds. Without a sound device it keeps its state and stays silent.</summary>
 public class AudioSource : Component
 {
-    public string clip = "";
+    [Asset("sounds")] public string clip = "";
     public float volume = 1f;
     public bool loop;
     public bool playOnAwake;

@@ -34,7 +34,13 @@ internal sealed class Func1<T, TResult>(Func<T, TResult> call, T argument) : Inv
 public static class OperationBinder
 {
     /// <summary>The public operations of <paramref name="type"/> named <paramref name="name"/> that fit <paramref name="kind"/>.</summary>
-    public static MethodInfo? Find(Type type, string name, ArgumentKind kind, Type? argumentType = null)
+    public static MethodInfo? Find(Type type, string name, ArgumentKind kind, Type? argumentType = null) =>
+        Found.GetOrAdd((type, name, kind, argumentType), k => Search(k.Type, k.Name, k.Kind, k.ArgumentType));
+
+    // Scenes bind thousands of entries to a handful of operations; the reflection search runs once for each.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<(Type Type, string Name, ArgumentKind Kind, Type? ArgumentType), MethodInfo?> Found = new();
+
+    private static MethodInfo? Search(Type type, string name, ArgumentKind kind, Type? argumentType)
     {
         MethodInfo? best = null;
         foreach (var m in type.GetMethods(BindingFlags.Instance | BindingFlags.Public))
@@ -101,26 +107,35 @@ public static class OperationBinder
         }
         if (kind is ArgumentKind.Component or ArgumentKind.Asset or ArgumentKind.Object && argument is null)
             return (null, $"{type.Name}.{name} needs an argument");
-        var ret = method.ReturnType;
-        if (kind == ArgumentKind.None)
-        {
-            if (ret == typeof(void)) return (new Call0(method.CreateDelegate<Action>(instance)), null);
-            var ft = typeof(Func<>).MakeGenericType(ret);
-            var inv = Activator.CreateInstance(typeof(Func0<>).MakeGenericType(ret), method.CreateDelegate(ft, instance));
-            return ((Invoker)inv!, null);
-        }
-        var pt = method.GetParameters()[0].ParameterType;
-        var arg = ConvertArgument(kind, argument);
-        if (ret == typeof(void))
-        {
-            var at = typeof(Action<>).MakeGenericType(pt);
-            var inv = Activator.CreateInstance(typeof(Call1<>).MakeGenericType(pt), method.CreateDelegate(at, instance), arg);
-            return ((Invoker)inv!, null);
-        }
-        var ft1 = typeof(Func<,>).MakeGenericType(pt, ret);
-        var inv1 = Activator.CreateInstance(typeof(Func1<,>).MakeGenericType(pt, ret), method.CreateDelegate(ft1, instance), arg);
-        return ((Invoker)inv1!, null);
+        var factory = Factories.GetOrAdd(method, MakeFactory);
+        return (factory(instance, kind == ArgumentKind.None ? null : ConvertArgument(kind, argument)), null);
     }
+
+    // Building an invoker through reflection costs microseconds; a scene binds thousands, so each operation gets a
+    // typed factory once and later binds are one delegate creation.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<MethodInfo, Func<object, object?, Invoker>> Factories = new();
+
+    private static Func<object, object?, Invoker> MakeFactory(MethodInfo method)
+    {
+        var ps = method.GetParameters();
+        var ret = method.ReturnType;
+        var (helper, types) = (ps.Length, ret == typeof(void)) switch
+        {
+            (0, true) => (nameof(Action0), Type.EmptyTypes),
+            (0, false) => (nameof(Function0), new[] { ret }),
+            (_, true) => (nameof(Action1), new[] { ps[0].ParameterType }),
+            _ => (nameof(Function1), new[] { ps[0].ParameterType, ret }),
+        };
+        var make = typeof(OperationBinder).GetMethod(helper, BindingFlags.NonPublic | BindingFlags.Static)!;
+        if (types.Length > 0) make = make.MakeGenericMethod(types);
+        return (Func<object, object?, Invoker>)make.Invoke(null, [method])!;
+    }
+
+    private static Func<object, object?, Invoker> Action0(MethodInfo m) => (target, _) => new Call0(m.CreateDelegate<Action>(target));
+    private static Func<object, object?, Invoker> Function0<TResult>(MethodInfo m) => (target, _) => new Func0<TResult>(m.CreateDelegate<Func<TResult>>(target));
+    private static Func<object, object?, Invoker> Action1<T>(MethodInfo m) => (target, arg) => new Call1<T>(m.CreateDelegate<Action<T>>(target), (T)arg!);
+    private static Func<object, object?, Invoker> Function1<T, TResult>(MethodInfo m) =>
+        (target, arg) => new Func1<T, TResult>(m.CreateDelegate<Func<T, TResult>>(target), (T)arg!);
 
     private static object? ConvertArgument(ArgumentKind kind, object? argument) => kind switch
     {

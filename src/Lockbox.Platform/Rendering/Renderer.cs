@@ -1,3 +1,4 @@
+using Lockbox.Platform.Content;
 using System.Numerics;
 using Lockbox.Platform.Scene;
 
@@ -88,6 +89,7 @@ public abstract class Renderer : Component
 /// </summary>
 public class MeshRenderer : Renderer
 {
+    [Asset("models", Builtins = ["cube", "sphere", "plane", "quad", "cylinder", "capsule"])]
     public string mesh = "cube";
     public Color color = Color.White;
 

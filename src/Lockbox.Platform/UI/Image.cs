@@ -1,3 +1,4 @@
+using Lockbox.Platform.Content;
 using Lockbox.Platform.Scene;
 
 namespace Lockbox.Platform.UI;
@@ -14,7 +15,7 @@ public enum FillMethod { Horizontal, Vertical, Radial360 }
 /// </remarks>
 public class Image : Widget
 {
-    public string sprite = "";
+    [Asset("textures")] public string sprite = "";
     public FillMethod fillMethod = FillMethod.Horizontal;
     public bool filled;
     public int fillOrigin;

@@ -1,0 +1,16 @@
+namespace Lockbox.Platform.Content;
+
+/// <summary>
+/// Marks a setting that names a file under content/<see cref="Folder"/> (a text field, or a field of an asset class), or
+/// an asset class itself: scene loading checks that the file exists. An asset class has a public constructor taking the
+/// path relative to content/ ("materials/Red.mat.json").
+/// </summary>
+[AttributeUsage(AttributeTargets.Field | AttributeTargets.Property | AttributeTargets.Class, Inherited = true)]
+public sealed class AssetAttribute(string folder) : Attribute
+{
+    /// <summary>Folder under content/, e.g. "sounds", "textures", "materials".</summary>
+    public string Folder { get; } = folder;
+
+    /// <summary>Names that need no file (built-in meshes such as "cube").</summary>
+    public string[] Builtins { get; init; } = [];
+}

@@ -1,0 +1,114 @@
+using System.Text;
+
+namespace Lockbox.Platform.Content;
+
+/// <summary>A catalog whose scenes were written against project settings (layer names, tags).</summary>
+public interface IProjectCatalog : ISceneCatalog
+{
+    ProjectSettings Project { get; }
+}
+
+/// <summary>Scenes and prefabs of the content folder: content/scenes/NAME.scene.json and content/prefabs/NAME.prefab.json.</summary>
+public sealed class ContentSceneCatalog : IProjectCatalog, IContentSource
+{
+    public const string SceneSuffix = ".scene.json";
+    public const string PrefabSuffix = ".prefab.json";
+
+    /// <param name="contentDir">The content folder.</param>
+    /// <param name="project">Settings to check layers and tags against; read from content/project.json when not given.</param>
+    public ContentSceneCatalog(string contentDir, ProjectSettings? project = null)
+    {
+        ContentDir = Path.GetFullPath(contentDir);
+        Project = project ?? ProjectSettings.Load(ContentDir);
+    }
+
+    public string ContentDir { get; }
+    public ProjectSettings Project { get; }
+
+    AssetFiles? IContentSource.Assets => null;
+
+    public IReadOnlyCollection<string> Names => NamesIn("scenes", SceneSuffix);
+    public IReadOnlyCollection<string> PrefabNames => NamesIn("prefabs", PrefabSuffix);
+
+    public bool Contains(string name) => AssetFiles.Unsafe(name) is null && !name.Contains('/') && File.Exists(ScenePath(name));
+
+    public IScenePlan Prepare(string name, Action<float>? progress = null)
+    {
+        if (!Contains(name)) throw new SceneLoadException(name, [$"no scene named \"{name}\" (content/scenes/{name}{SceneSuffix})"]);
+        // Asset listings are read afresh for each scene, so files added while the game runs are seen.
+        var source = new Source(this, AssetFiles.FromDirectory(ContentDir));
+        return SceneCompiler.Compile(name, $"scenes/{name}{SceneSuffix}", File.ReadAllBytes(ScenePath(name)), source, progress);
+    }
+
+    /// <summary>Checks a prefab on its own, as if placed alone in a scene; throws with every problem.</summary>
+    public void CheckPrefab(string name) =>
+        SceneCompiler.CompilePrefab(name, new Source(this, AssetFiles.FromDirectory(ContentDir)));
+
+    (string File, byte[] Text)? IContentSource.ReadPrefab(string name)
+    {
+        var path = Path.Combine(ContentDir, "prefabs", name + PrefabSuffix);
+        return File.Exists(path) ? ($"prefabs/{name}{PrefabSuffix}", File.ReadAllBytes(path)) : null;
+    }
+
+    private string ScenePath(string name) => Path.Combine(ContentDir, "scenes", name + SceneSuffix);
+
+    private string[] NamesIn(string folder, string suffix)
+    {
+        var dir = Path.Combine(ContentDir, folder);
+        if (!Directory.Exists(dir)) return [];
+        var names = Array.ConvertAll(Directory.GetFiles(dir, "*" + suffix), f => Path.GetFileName(f)[..^suffix.Length]);
+        Array.Sort(names, StringComparer.Ordinal);
+        return names;
+    }
+
+    /// <summary>The catalog seen with one scene's asset listing.</summary>
+    private sealed class Source(ContentSceneCatalog catalog, AssetFiles assets) : IContentSource
+    {
+        public ProjectSettings Project => catalog.Project;
+        public AssetFiles? Assets => assets;
+        public (string File, byte[] Text)? ReadPrefab(string name) => ((IContentSource)catalog).ReadPrefab(name);
+    }
+}
+
+/// <summary>Scenes and prefabs given as texts (tests, tools); asset paths are checked only against a given list.</summary>
+public sealed class StringSceneCatalog(ProjectSettings? project = null) : IProjectCatalog, IContentSource
+{
+    private readonly Dictionary<string, string> _scenes = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, string> _prefabs = new(StringComparer.Ordinal);
+
+    public ProjectSettings Project { get; } = project ?? ProjectSettings.Default;
+
+    /// <summary>Asset files scenes may name; null checks no asset paths.</summary>
+    public AssetFiles? Assets { get; set; }
+
+    public StringSceneCatalog Add(string name, string json)
+    {
+        _scenes[name] = json;
+        return this;
+    }
+
+    public StringSceneCatalog AddPrefab(string name, string json)
+    {
+        _prefabs[name] = json;
+        return this;
+    }
+
+    /// <summary>Lets scenes name these files, given relative to content/ ("sounds/click.ogg"); others are problems.</summary>
+    public StringSceneCatalog WithAssets(params string[] paths)
+    {
+        Assets = AssetFiles.FromList(paths);
+        return this;
+    }
+
+    public IReadOnlyCollection<string> Names => _scenes.Keys;
+    public bool Contains(string name) => _scenes.ContainsKey(name);
+
+    public IScenePlan Prepare(string name, Action<float>? progress = null)
+    {
+        if (!_scenes.TryGetValue(name, out var text)) throw new SceneLoadException(name, [$"no scene named \"{name}\""]);
+        return SceneCompiler.Compile(name, $"scenes/{name}{ContentSceneCatalog.SceneSuffix}", Encoding.UTF8.GetBytes(text), this, progress);
+    }
+
+    (string File, byte[] Text)? IContentSource.ReadPrefab(string name) =>
+        _prefabs.TryGetValue(name, out var text) ? ($"prefabs/{name}{ContentSceneCatalog.PrefabSuffix}", Encoding.UTF8.GetBytes(text)) : null;
+}

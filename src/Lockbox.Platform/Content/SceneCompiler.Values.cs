@@ -1,0 +1,447 @@
+using System.Numerics;
+using System.Reflection;
+using Lockbox.Platform.Events;
+using Lockbox.Platform.Rendering;
+using Lockbox.Platform.Scene;
+
+namespace Lockbox.Platform.Content;
+
+internal sealed partial class SceneCompiler
+{
+    private static readonly string[] EntryKeys = ["target", "component", "op", "on", "int", "float", "text", "bool", "object", "componentArg", "asset"];
+    private static readonly string[] ArgumentKeys = ["int", "float", "text", "bool", "object", "componentArg", "asset"];
+
+    private void ReadSettings(ComponentPlan c)
+    {
+        var values = new List<(SettingModel, ValuePlan)>(c.Sources.Count);
+        var kind = c.Model.Type.Name;
+        foreach (var source in c.Sources)
+        {
+            var setting = c.Model.Find(source.Key);
+            if (setting is null)
+            {
+                ProblemAt(source.Value.Source, source.KeyOffset, c.Object,
+                    $"{kind} has no setting \"{source.Key}\"{Suggest(source.Key, SettingNames(c.Model))}");
+                continue;
+            }
+            var value = ReadValue(source.Value, setting.Type, setting.Asset, source.Scope, c.Object, setting.Label);
+            if (value is not null) values.Add((setting, value));
+        }
+        c.Values = values.ToArray();
+    }
+
+    private static IEnumerable<string> SettingNames(TypeModel model)
+    {
+        foreach (var s in model.Settings) yield return s.Name;
+    }
+
+    /// <summary>Reads a value for a setting of type <paramref name="type"/>; null (with a problem noted) when it does not fit.</summary>
+    private ValuePlan? ReadValue(JsonNode v, Type type, AssetAttribute? asset, Scope scope, int owner, string what)
+    {
+        if (type == typeof(string))
+        {
+            if (v.Kind != JsonKind.String) return Fail(v, owner, what, "text");
+            return asset is null ? new ConstantValue(v.Text) : AssetPath(v, asset, owner, what);
+        }
+        if (type == typeof(int)) return v.TryGetInt(out var i) ? new ConstantValue(i) : Fail(v, owner, what, "a whole number");
+        if (type == typeof(float))
+            return v.TryGetDouble(out var f) && float.IsFinite((float)f) ? new ConstantValue((float)f) : Fail(v, owner, what, "a number");
+        if (type == typeof(double)) return v.TryGetDouble(out var d) ? new ConstantValue(d) : Fail(v, owner, what, "a number");
+        if (type == typeof(long))
+            return v.TryGetLong(out var l) ? new ConstantValue(l) : Fail(v, owner, what, "a whole number");
+        if (type == typeof(bool)) return v.IsBool ? new ConstantValue(v.Kind == JsonKind.True) : Fail(v, owner, what, "true or false");
+        if (type.IsEnum) return ReadEnum(v, type, owner, what);
+        if (type == typeof(Vector2)) return ReadFloats(v, 2, owner, what) is { } a2 ? new ConstantValue(new Vector2(a2[0], a2[1])) : null;
+        if (type == typeof(Vector3))
+            return ReadFloats(v, 3, owner, what) is { } a3 ? new ConstantValue(new Vector3(a3[0], a3[1], a3[2])) : null;
+        if (type == typeof(Vector4))
+            return ReadFloats(v, 4, owner, what) is { } a4 ? new ConstantValue(new Vector4(a4[0], a4[1], a4[2], a4[3])) : null;
+        if (type == typeof(Quaternion))
+            return ReadFloats(v, 3, owner, what + " (Euler degrees)") is { } e ? new ConstantValue(Angles.FromEuler(e[0], e[1], e[2])) : null;
+        if (type == typeof(Color)) return ReadColor(v, owner, what);
+        if (type == typeof(SceneObject))
+        {
+            if (v.IsNull) return new ConstantValue(null);
+            if (v.Kind != JsonKind.String) return Fail(v, owner, what, "an object path");
+            int target = ResolveObject(v.Text, scope, out var error);
+            return target >= 0 ? new ObjectValue(target) : FailWith(v, owner, $"{what}: \"{v.Text}\": {error}");
+        }
+        if (typeof(Component).IsAssignableFrom(type))
+        {
+            if (v.IsNull) return new ConstantValue(null);
+            if (v.Kind != JsonKind.String) return Fail(v, owner, what, $"a path to an object with a {type.Name}");
+            int index = ResolveComponent(v, type, scope, owner, what);
+            return index >= 0 ? new ComponentValue(index) : null;
+        }
+        if (type == typeof(EventList)) return ReadEventList(v, scope, owner, what);
+        if (type.IsArray && type.GetArrayRank() == 1) return ReadList(v, type, type.GetElementType()!, asset, scope, owner, what);
+        if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
+            return ReadList(v, type, type.GetGenericArguments()[0], asset, scope, owner, what);
+        if (type.GetCustomAttribute<AssetAttribute>() is { } assetClass)
+        {
+            if (v.IsNull) return new ConstantValue(null);
+            if (v.Kind != JsonKind.String) return Fail(v, owner, what, $"a path under content/{assetClass.Folder}/");
+            return MakeAsset(v, type, assetClass, owner, what);
+        }
+        if (IsRecord(type)) return ReadRecord(v, type, scope, owner, what);
+        return FailWith(v, owner, $"{what}: settings of type {type.Name} cannot be written in scene files");
+    }
+
+    private ValuePlan? Fail(JsonNode v, int owner, string what, string wanted) =>
+        FailWith(v, owner, $"{what} wants {wanted}, not {v.Describe()}");
+
+    private ValuePlan? FailWith(JsonNode v, int owner, string message)
+    {
+        Problem(v, owner, message);
+        return null;
+    }
+
+    private ValuePlan? ReadEnum(JsonNode v, Type type, int owner, string what)
+    {
+        if (v.Kind == JsonKind.String)
+            foreach (var name in Enum.GetNames(type))
+                if (name == v.Text) return new ConstantValue(Enum.Parse(type, name));
+        return Fail(v, owner, what, $"one of {string.Join(", ", Enum.GetNames(type))}");
+    }
+
+    private ValuePlan? ReadColor(JsonNode v, int owner, string what)
+    {
+        if (v.Kind == JsonKind.String)
+            return ColorText.TryParse(v.Text, out var c) ? new ConstantValue(c) : Fail(v, owner, what, "a colour (\"#RRGGBB\", \"#RRGGBBAA\", a colour name, or [r, g, b(, a)])");
+        if (v.Kind == JsonKind.Array && v.Items.Count is 3 or 4)
+        {
+            var parts = ReadFloats(v, v.Items.Count, owner, what);
+            if (parts is null) return null;
+            return new ConstantValue(new Color(parts[0], parts[1], parts[2], parts.Length == 4 ? parts[3] : 1f));
+        }
+        return Fail(v, owner, what, "a colour (\"#RRGGBB\", \"#RRGGBBAA\", a colour name, or [r, g, b(, a)])");
+    }
+
+    private ValuePlan? ReadList(JsonNode v, Type collection, Type element, AssetAttribute? asset, Scope scope, int owner, string what)
+    {
+        if (v.Kind != JsonKind.Array) return Fail(v, owner, what, "an array");
+        var items = new ValuePlan[v.Items.Count];
+        bool ok = true;
+        for (int i = 0; i < items.Length; i++)
+        {
+            var item = ReadValue(v.Items[i], element, asset, scope, owner, $"{what}[{i}]");
+            ok &= item is not null;
+            items[i] = item!;
+        }
+        return ok ? new ListValue(collection, element, items) : null;
+    }
+
+    private static bool IsRecord(Type type) =>
+        !type.IsAbstract && !type.IsInterface && !type.IsPrimitive && type.Namespace?.StartsWith("System", StringComparison.Ordinal) != true
+        && !typeof(Component).IsAssignableFrom(type) && (type.IsValueType || type.GetConstructor(Type.EmptyTypes) is not null);
+
+    private ValuePlan? ReadRecord(JsonNode v, Type type, Scope scope, int owner, string what)
+    {
+        if (v.Kind != JsonKind.Object) return Fail(v, owner, what, $"an object of {type.Name}'s settings");
+        var model = TypeModel.Of(type);
+        var values = new List<(SettingModel, ValuePlan)>();
+        bool ok = true;
+        foreach (var (key, keyOffset, value) in v.Members)
+        {
+            var setting = model.Find(key);
+            if (setting is null)
+            {
+                ProblemAt(v.Source, keyOffset, owner, $"{what}: {type.Name} has no setting \"{key}\"{Suggest(key, SettingNames(model))}");
+                ok = false;
+                continue;
+            }
+            var item = ReadValue(value, setting.Type, setting.Asset, scope, owner, $"{what}.{key}");
+            if (item is null) ok = false;
+            else values.Add((setting, item));
+        }
+        return ok ? new RecordValue(model, values.ToArray()) : null;
+    }
+
+    // ---- references ----------------------------------------------------------------------------------
+
+    /// <summary>Resolves "path", "path#Kind" or "path#Kind[n]" to the index of a planned component of <paramref name="type"/>.</summary>
+    private int ResolveComponent(JsonNode v, Type type, Scope scope, int owner, string what) =>
+        ResolveComponent(v, type, scope, owner, what, out _);
+
+    private int ResolveComponent(JsonNode v, Type type, Scope scope, int owner, string what, out Type? found)
+    {
+        found = null;
+        var error = ObjectPath.TryParse(v.Text, out var path);
+        int target = error is null ? ResolveObject(path, scope, out error) : -1;
+        if (target < 0)
+        {
+            Problem(v, owner, $"{what}: \"{v.Text}\": {error}");
+            return -1;
+        }
+        var kind = type;
+        if (path.Kind is not null)
+        {
+            var named = FindKind(path.Kind);
+            if (named is null)
+            {
+                Problem(v, owner, $"{what}: unknown component kind \"{path.Kind}\"{Suggest(path.Kind, ComponentTypes.All.Keys)}");
+                return -1;
+            }
+            if (!type.IsAssignableFrom(named))
+            {
+                Problem(v, owner, $"{what}: a {named.Name} is not a {type.Name}");
+                return -1;
+            }
+            kind = named;
+        }
+        int seen = 0;
+        foreach (var c in _objects[target].Components)
+        {
+            if (!kind.IsAssignableFrom(c.Model.Type) || seen++ != path.KindIndex) continue;
+            found = c.Model.Type;
+            return c.Index;
+        }
+        var label = path.KindIndex == 0 ? kind.Name : $"{kind.Name}[{path.KindIndex}] (it has {seen})";
+        Problem(v, owner, $"{what}: object \"{PathOf(target)}\" has no {label}");
+        return -1;
+    }
+
+    // ---- assets --------------------------------------------------------------------------------------
+
+    private ValuePlan? AssetPath(JsonNode v, AssetAttribute asset, int owner, string what) =>
+        CheckAsset(v, asset, owner, what) is { } resolved ? new ConstantValue(resolved) : null;
+
+    /// <summary>The path as found under the asset's folder; null (with a problem) when it is unsafe or missing.</summary>
+    private string? CheckAsset(JsonNode v, AssetAttribute asset, int owner, string what)
+    {
+        var text = v.Text;
+        if (text.Length == 0 || Array.IndexOf(asset.Builtins, text) >= 0) return text;
+        if (AssetFiles.Unsafe(text) is { } why)
+        {
+            Problem(v, owner, $"{what}: asset path \"{text}\" {why}");
+            return null;
+        }
+        if (_source.Assets is not { } files) return text;
+        if (files.TryResolve(asset.Folder, text, out var resolved)) return resolved;
+        var builtins = asset.Builtins.Length > 0 ? $" and is not one of {string.Join(", ", asset.Builtins)}" : "";
+        Problem(v, owner, $"{what}: no file content/{asset.Folder}/{text}{builtins}");
+        return null;
+    }
+
+    private ValuePlan? MakeAsset(JsonNode v, Type type, AssetAttribute asset, int owner, string what)
+    {
+        var resolved = CheckAsset(v, asset, owner, what);
+        if (resolved is null) return null;
+        var ctor = type.GetConstructor([typeof(string)]);
+        if (ctor is null) return FailWith(v, owner, $"{what}: asset class {type.Name} has no constructor taking its path");
+        try { return new ConstantValue(ctor.Invoke([$"{asset.Folder}/{resolved}"])); }
+        catch (TargetInvocationException e)
+        {
+            return FailWith(v, owner, $"{what}: {type.Name} \"{resolved}\" could not be read: {e.InnerException?.Message}");
+        }
+    }
+
+    // ---- event lists ---------------------------------------------------------------------------------
+
+    private ValuePlan? ReadEventList(JsonNode v, Scope scope, int owner, string what)
+    {
+        if (v.Kind != JsonKind.Array) return Fail(v, owner, what, "an array of entries");
+        var entries = new List<EntryPlan>(v.Items.Count);
+        bool ok = true;
+        for (int i = 0; i < v.Items.Count; i++)
+        {
+            var entry = ReadEntry(v.Items[i], scope, owner, what, i);
+            if (entry is null) ok = false;
+            else entries.Add(entry);
+        }
+        return ok ? new EventListValue(entries.ToArray()) : null;
+    }
+
+    private EntryPlan? ReadEntry(JsonNode e, Scope scope, int owner, string list, int index)
+    {
+        // The label is made only when there is something to report.
+        var what = new LazyLabel(list, index);
+        if (e.Kind != JsonKind.Object)
+        {
+            Problem(e, owner, $"{what}: an entry must be an object {{ \"target\": ..., \"op\": ... }}, not {e.Describe()}");
+            return null;
+        }
+        bool ok = true;
+        JsonNode? argument = null;
+        string? argumentKey = null;
+        foreach (var (key, keyOffset, _) in e.Members)
+        {
+            if (Array.IndexOf(EntryKeys, key) < 0)
+            {
+                ProblemAt(e.Source, keyOffset, owner, $"{what}: unknown entry key \"{key}\"{Suggest(key, EntryKeys)} (argument keys: {string.Join(", ", ArgumentKeys)})");
+                ok = false;
+            }
+            else if (Array.IndexOf(ArgumentKeys, key) >= 0)
+            {
+                if (argument is not null)
+                {
+                    ProblemAt(e.Source, keyOffset, owner, $"{what}: an entry takes at most one argument (\"{argumentKey}\" and \"{key}\")");
+                    ok = false;
+                }
+                argument = e[key];
+                argumentKey = key;
+            }
+        }
+
+        int target = -1;
+        if (e["target"] is not { Kind: JsonKind.String } targetNode)
+        {
+            Problem(e["target"] ?? e, owner, $"{what}: an entry needs \"target\": an object path");
+            ok = false;
+        }
+        else
+        {
+            target = ResolveObject(targetNode.Text, scope, out var error);
+            if (target < 0)
+            {
+                Problem(targetNode, owner, $"{what}: target \"{targetNode.Text}\": {error}");
+                ok = false;
+            }
+        }
+
+        var opNode = e["op"];
+        if (opNode is not { Kind: JsonKind.String } || opNode.Text.Length == 0)
+        {
+            Problem(opNode ?? e, owner, $"{what}: an entry needs \"op\": the operation's name");
+            ok = false;
+        }
+
+        bool on = true;
+        if (e["on"] is { } onNode)
+        {
+            if (onNode.IsBool) on = onNode.Kind == JsonKind.True;
+            else
+            {
+                Problem(onNode, owner, $"{what}: \"on\" must be true or false, not {onNode.Describe()}");
+                ok = false;
+            }
+        }
+
+        // The kind that is called: a component on the target, or the target object itself.
+        var kindNode = e["component"];
+        string kindName = ComponentTypes.SceneObjectKind;
+        Type? declared = null;
+        Type? called = typeof(SceneObject);
+        if (kindNode is not null)
+        {
+            if (kindNode.Kind != JsonKind.String || kindNode.Text.Length == 0)
+            {
+                Problem(kindNode, owner, $"{what}: \"component\" must be a component kind, not {kindNode.Describe()}");
+                ok = false;
+                called = null;
+            }
+            else if (kindNode.Text != ComponentTypes.SceneObjectKind)
+            {
+                kindName = kindNode.Text;
+                declared = FindKind(kindName);
+                called = null;
+                if (declared is null)
+                {
+                    Problem(kindNode, owner, $"{what}: unknown component kind \"{kindName}\"{Suggest(kindName, ComponentTypes.All.Keys)}");
+                    ok = false;
+                }
+                else if (target >= 0)
+                {
+                    foreach (var c in _objects[target].Components)
+                        if (declared.IsAssignableFrom(c.Model.Type)) { called = c.Model.Type; break; }
+                    if (called is null)
+                    {
+                        Problem(kindNode, owner, $"{what}: object \"{PathOf(target)}\" has no {kindName}");
+                        ok = false;
+                    }
+                }
+            }
+        }
+
+        var (argKind, argPlan, argType, argOk) = ReadArgument(argumentKey, argument, called, opNode?.Text ?? "", scope, owner, what, argumentKey);
+        ok &= argOk;
+        if (!ok || called is null) return null;
+
+        var op = opNode!.Text;
+        var method = OperationBinder.Find(called, op, argKind, argType);
+        if (method is null)
+        {
+            var takes = new List<string>();
+            foreach (var (n, k, _) in OperationBinder.Operations(called))
+                if (n == op) takes.Add(ArgumentKey(k));
+            var message = takes.Count == 0
+                ? $"{called.Name} has no operation \"{op}\"{Suggest(op, OperationNames(called))}"
+                : $"{called.Name}.{op} takes no {ArgumentKey(argKind)} argument (it takes: {string.Join(", ", takes)})";
+            Problem(opNode, owner, $"{what}: {message}");
+            return null;
+        }
+        return new EntryPlan(target, kindName, declared, op, argKind, argPlan, on);
+    }
+
+    private static IEnumerable<string> OperationNames(Type type)
+    {
+        foreach (var (n, _, _) in OperationBinder.Operations(type)) yield return n;
+    }
+
+    private static string ArgumentKey(ArgumentKind kind) => kind switch
+    {
+        ArgumentKind.None => "none",
+        ArgumentKind.String => "text",
+        ArgumentKind.Component => "componentArg",
+        _ => kind.ToString().ToLowerInvariant(),
+    };
+
+    private (ArgumentKind Kind, ValuePlan? Plan, Type? Type, bool Ok) ReadArgument(
+        string? key, JsonNode? v, Type? called, string op, Scope scope, int owner, LazyLabel entry, string? argumentKey)
+    {
+        if (key is null || v is null) return (ArgumentKind.None, null, null, true);
+        var label = new LazyLabel(entry, argumentKey!);
+        switch (key)
+        {
+            case "int":
+                return v.TryGetInt(out var i) ? (ArgumentKind.Int, new ConstantValue(i), null, true) : Bad(Fail(v, owner, label, "a whole number"));
+            case "float":
+                return v.TryGetDouble(out var f) ? (ArgumentKind.Float, new ConstantValue((float)f), null, true) : Bad(Fail(v, owner, label, "a number"));
+            case "text":
+                return v.Kind == JsonKind.String ? (ArgumentKind.String, new ConstantValue(v.Text), null, true) : Bad(Fail(v, owner, label, "text"));
+            case "bool":
+                return v.IsBool ? (ArgumentKind.Bool, new ConstantValue(v.Kind == JsonKind.True), null, true) : Bad(Fail(v, owner, label, "true or false"));
+            case "object":
+            {
+                if (v.Kind != JsonKind.String) return Bad(Fail(v, owner, label, "an object path"));
+                int target = ResolveObject(v.Text, scope, out var error);
+                return target >= 0 ? (ArgumentKind.Object, new ObjectValue(target), null, true) : Bad(FailWith(v, owner, $"{label}: \"{v.Text}\": {error}"));
+            }
+            case "componentArg":
+            {
+                if (v.Kind != JsonKind.String) return Bad(Fail(v, owner, label, "\"PATH\" or \"PATH#Kind\""));
+                int index = ResolveComponent(v, typeof(Component), scope, owner, label, out var found);
+                return index >= 0 ? (ArgumentKind.Component, new ComponentValue(index), found, true) : (ArgumentKind.Component, null, null, false);
+            }
+            default: // asset
+            {
+                if (v.Kind != JsonKind.String) return Bad(Fail(v, owner, label, "an asset path"));
+                if (called is null) return (ArgumentKind.Asset, null, null, false);
+                var method = OperationBinder.Find(called, op, ArgumentKind.Asset);
+                // Without a fitting operation the entry check below names what the operation takes.
+                if (method is null) return (ArgumentKind.Asset, new ConstantValue(null), null, true);
+                var parameter = method.GetParameters()[0].ParameterType;
+                if (parameter.GetCustomAttribute<AssetAttribute>() is not { } asset)
+                    return Bad(FailWith(v, owner, $"{label}: {called.Name}.{op} takes a {parameter.Name}, which is not an asset kind"));
+                var plan = MakeAsset(v, parameter, asset, owner, label);
+                return plan is null ? Bad(null) : (ArgumentKind.Asset, plan, ((ConstantValue)plan).Value?.GetType(), true);
+            }
+        }
+
+        static (ArgumentKind, ValuePlan?, Type?, bool) Bad(ValuePlan? _) => (ArgumentKind.None, null, null, false);
+    }
+
+    /// <summary>"list[i]" or "list[i].key", written out only when a message needs it.</summary>
+    private readonly struct LazyLabel
+    {
+        private readonly string _list;
+        private readonly int _index;
+        private readonly string? _key;
+
+        public LazyLabel(string list, int index) => (_list, _index, _key) = (list, index, null);
+        public LazyLabel(LazyLabel entry, string key) => (_list, _index, _key) = (entry._list, entry._index, key);
+
+        public override string ToString() => _key is null ? $"{_list}[{_index}]" : $"{_list}[{_index}].{_key}";
+        public static implicit operator string(LazyLabel l) => l.ToString();
+    }
+}

@@ -1,0 +1,539 @@
+using System.Numerics;
+using System.Text;
+using Lockbox.Platform.Scene;
+
+namespace Lockbox.Platform.Content;
+
+/// <summary>What a scene's files may reach while it is read: prefabs, project settings and asset files.</summary>
+internal interface IContentSource
+{
+    ProjectSettings Project { get; }
+
+    /// <summary>Asset files to check paths against; null checks none.</summary>
+    AssetFiles? Assets { get; }
+
+    /// <summary>The file of a prefab (its name in messages and its bytes), or null when there is none.</summary>
+    (string File, byte[] Text)? ReadPrefab(string name);
+}
+
+/// <summary>
+/// Turns a scene file into a <see cref="ScenePlan"/>: first the object tree (prefabs placed, overrides applied), then
+/// every setting and event-list entry, collecting every problem on the way. One instance reads one scene.
+/// </summary>
+internal sealed partial class SceneCompiler
+{
+    private static readonly string[] ObjectKeys = ["name", "tag", "layer", "active", "position", "rotation", "scale", "components", "children"];
+    private static readonly string[] PlacementKeys = ["prefab", "name", "tag", "layer", "active", "position", "rotation", "scale", "overrides", "components", "children"];
+
+    private readonly IContentSource _source;
+    private readonly List<string> _problems = new();
+    private readonly List<ObjectPlan> _objects = new();
+    private readonly List<ComponentPlan> _components = new();
+    private readonly List<int> _roots = new();
+    private readonly Dictionary<string, (SourceText Source, JsonNode Root)?> _prefabs = new(StringComparer.Ordinal);
+    private readonly List<string> _prefabStack = new();
+    private Dictionary<(int Parent, string Name), int>? _childIndex;
+    private readonly Dictionary<(int Base, string Path), int> _resolved = new();
+    private readonly Dictionary<string, Type?> _kinds = new(StringComparer.Ordinal);
+
+    private SceneCompiler(IContentSource source) => _source = source;
+
+    /// <summary>Reads and checks a whole scene; throws <see cref="SceneLoadException"/> with every problem found.</summary>
+    public static ScenePlan Compile(string scene, string file, byte[] text, IContentSource source, Action<float>? progress)
+    {
+        var compiler = new SceneCompiler(source);
+        var plan = compiler.Run(scene, file, text, progress);
+        if (compiler._problems.Count > 0) throw new SceneLoadException(scene, compiler._problems);
+        return plan!;
+    }
+
+    /// <summary>Checks a prefab on its own, placed alone at the root of an empty scene.</summary>
+    public static void CompilePrefab(string prefab, IContentSource source)
+    {
+        var text = Encoding.UTF8.GetBytes($"{{ \"objects\": [ {{ \"prefab\": {System.Text.Json.JsonSerializer.Serialize(prefab)} }} ] }}");
+        Compile(prefab, $"(placement of prefab {prefab})", text, source, null);
+    }
+
+    private ScenePlan? Run(string scene, string file, byte[] text, Action<float>? progress)
+    {
+        JsonNode root;
+        try { root = JsonTree.Parse(file, text, _problems); }
+        catch (JsonSyntaxError e)
+        {
+            _problems.Add(e.ToString());
+            return null;
+        }
+        progress?.Invoke(0.2f);
+        var scope = new Scope(root.Source, -1);
+        if (root.Kind != JsonKind.Object) Problem(root, -1, "a scene file must be an object: { \"objects\": [ ... ] }");
+        else
+        {
+            foreach (var (key, keyOffset, value) in root.Members)
+            {
+                if (key is "$schema" or "meta") continue;
+                if (key != "objects")
+                {
+                    ProblemAt(root.Source, keyOffset, -1, $"unknown key \"{key}\" at the top of a scene (objects, meta, $schema)");
+                    continue;
+                }
+                if (value.Kind != JsonKind.Array)
+                {
+                    Problem(value, -1, "\"objects\" must be an array of objects");
+                    continue;
+                }
+                foreach (var item in value.Items) ReadObject(item, -1, scope, null);
+            }
+            if (root["objects"] is null) Problem(root, -1, "a scene needs \"objects\": [ ... ]");
+        }
+        progress?.Invoke(0.4f);
+        BuildChildIndex();
+        for (int i = 0; i < _components.Count; i++)
+        {
+            ReadSettings(_components[i]);
+            if (progress is not null && (i & 255) == 255) progress(0.4f + 0.55f * i / _components.Count);
+        }
+        progress?.Invoke(1f);
+        if (_problems.Count > 0) return null;
+        // The plan outlives the file's text; letting go of the JSON nodes frees most of what reading took.
+        foreach (var c in _components)
+        {
+            c.Sources.Clear();
+            c.Sources.TrimExcess();
+        }
+        return new ScenePlan(scene, _objects.ToArray(), _components.ToArray());
+    }
+
+    // ---- the object tree -----------------------------------------------------------------------------
+
+    private int ReadObject(JsonNode node, int parent, Scope scope, string? defaultName)
+    {
+        if (node.Kind != JsonKind.Object)
+        {
+            Problem(node, parent, $"an object must be a JSON object, not {node.Describe()}");
+            return -1;
+        }
+        if (node["prefab"] is not null) return ReadPlacement(node, parent, scope);
+        var o = NewObject(node, parent);
+        var name = node["name"];
+        if (name is null)
+        {
+            if (defaultName is null) Problem(node, parent, "an object needs a \"name\"");
+            o.Name = defaultName ?? "";
+        }
+        foreach (var (key, keyOffset, value) in node.Members)
+        {
+            if (ReadObjectProperty(o, key, value)) continue;
+            switch (key)
+            {
+                case "components": ReadComponents(o, value, scope); break;
+                case "children":
+                    if (value.Kind != JsonKind.Array) Problem(value, o.Index, "\"children\" must be an array of objects");
+                    else foreach (var child in value.Items) ReadObject(child, o.Index, scope, null);
+                    break;
+                default:
+                    ProblemAt(node.Source, keyOffset, o.Index, $"unknown object key \"{key}\"{Suggest(key, ObjectKeys)}");
+                    break;
+            }
+        }
+        return o.Index;
+    }
+
+    private ObjectPlan NewObject(JsonNode node, int parent)
+    {
+        var o = new ObjectPlan { Index = _objects.Count, Parent = parent };
+        _objects.Add(o);
+        if (parent >= 0) _objects[parent].Children.Add(o.Index); else _roots.Add(o.Index);
+        return o;
+    }
+
+    /// <summary>The keys an object, a placement and an override share; false when <paramref name="key"/> is none of them.</summary>
+    private bool ReadObjectProperty(ObjectPlan o, string key, JsonNode value)
+    {
+        switch (key)
+        {
+            case "name":
+                if (value.Kind == JsonKind.String && value.Text.Length > 0) o.Name = value.Text;
+                else Problem(value, o.Index, $"\"name\" must be a non-empty text, not {value.Describe()}");
+                return true;
+            case "tag":
+                if (value.Kind != JsonKind.String) Problem(value, o.Index, $"\"tag\" must be a text, not {value.Describe()}");
+                else if (!_source.Project.IsKnownTag(value.Text))
+                    Problem(value, o.Index, $"unknown tag \"{value.Text}\" (tags are listed in {ProjectFile})");
+                else o.Tag = value.Text;
+                return true;
+            case "layer":
+                if (value.TryGetInt(out var n))
+                {
+                    if (n is >= 0 and <= 31) o.Layer = n;
+                    else Problem(value, o.Index, $"layer {value.Text} is not 0-31");
+                }
+                else if (value.Kind == JsonKind.String)
+                {
+                    int layer = _source.Project.LayerOf(value.Text);
+                    if (layer >= 0) o.Layer = layer;
+                    else Problem(value, o.Index, $"unknown layer \"{value.Text}\" (layers are named in {ProjectFile})");
+                }
+                else Problem(value, o.Index, $"\"layer\" must be a layer name or a number 0-31, not {value.Describe()}");
+                return true;
+            case "active":
+                if (value.IsBool) o.Active = value.Kind == JsonKind.True;
+                else Problem(value, o.Index, $"\"active\" must be true or false, not {value.Describe()}");
+                return true;
+            case "position":
+                if (ReadFloats(value, 3, o.Index, "position") is { } p) o.Position = new Vector3(p[0], p[1], p[2]);
+                return true;
+            case "rotation":
+                if (ReadFloats(value, 3, o.Index, "rotation (Euler degrees)") is { } r) o.Rotation = Angles.FromEuler(r[0], r[1], r[2]);
+                return true;
+            case "scale":
+                if (ReadFloats(value, 3, o.Index, "scale") is { } s) o.Scale = new Vector3(s[0], s[1], s[2]);
+                return true;
+            default:
+                return false;
+        }
+    }
+
+    private string ProjectFile => _source.Project.File.Length > 0 ? _source.Project.File : ProjectSettings.FileName;
+
+    private void ReadComponents(ObjectPlan o, JsonNode list, Scope scope)
+    {
+        if (list.Kind != JsonKind.Array)
+        {
+            Problem(list, o.Index, "\"components\" must be an array of components");
+            return;
+        }
+        foreach (var node in list.Items)
+        {
+            if (node.Kind != JsonKind.Object)
+            {
+                Problem(node, o.Index, $"a component must be an object {{ \"type\": ... }}, not {node.Describe()}");
+                continue;
+            }
+            var type = node["type"];
+            if (type is not { Kind: JsonKind.String })
+            {
+                Problem(type ?? node, o.Index, "a component needs \"type\": the component kind");
+                continue;
+            }
+            var kind = FindKind(type.Text);
+            if (kind is null)
+            {
+                Problem(type, o.Index, $"unknown component kind \"{type.Text}\"{Suggest(type.Text, ComponentTypes.All.Keys)}");
+                continue;
+            }
+            var c = new ComponentPlan { Index = _components.Count, Object = o.Index, Model = TypeModel.Of(kind) };
+            _components.Add(c);
+            o.Components.Add(c);
+            ReadComponentMembers(c, node, scope, skipType: true);
+        }
+    }
+
+    private void ReadComponentMembers(ComponentPlan c, JsonNode node, Scope scope, bool skipType)
+    {
+        foreach (var (key, keyOffset, value) in node.Members)
+        {
+            if (key == "type" && skipType) continue;
+            if (key == "enabled")
+            {
+                if (value.IsBool) c.Enabled = value.Kind == JsonKind.True;
+                else Problem(value, c.Object, $"\"enabled\" must be true or false, not {value.Describe()}");
+                continue;
+            }
+            for (int i = c.Sources.Count - 1; i >= 0; i--)
+                if (c.Sources[i].Key == key) c.Sources.RemoveAt(i);
+            c.Sources.Add(new SettingSource(key, keyOffset, value, scope));
+        }
+    }
+
+    // ---- prefabs -------------------------------------------------------------------------------------
+
+    private int ReadPlacement(JsonNode node, int parent, Scope scope)
+    {
+        var nameNode = node["prefab"]!;
+        string prefab = nameNode.Kind == JsonKind.String ? nameNode.Text : "";
+        int root;
+        var loaded = prefab.Length == 0 ? null : LoadPrefab(prefab, nameNode, parent);
+        if (prefab.Length == 0) Problem(nameNode, parent, $"\"prefab\" must be a prefab name, not {nameNode.Describe()}");
+        if (loaded is { } p && _prefabStack.Contains(prefab))
+        {
+            Problem(nameNode, parent, $"prefab \"{prefab}\" places itself ({string.Join(" > ", _prefabStack)} > {prefab})");
+            loaded = null;
+        }
+        if (loaded is { } found)
+        {
+            _prefabStack.Add(prefab);
+            root = ReadObject(found.Root, parent, new Scope(found.Source, _objects.Count), prefab);
+            _prefabStack.RemoveAt(_prefabStack.Count - 1);
+        }
+        else root = -1;
+        // A placement whose prefab is missing still stands as an object, so paths through it report only once.
+        if (root < 0)
+        {
+            var stand = NewObject(node, parent);
+            stand.Name = prefab;
+            root = stand.Index;
+            loaded = null;
+        }
+        var o = _objects[root];
+        foreach (var (key, keyOffset, value) in node.Members)
+        {
+            if (key == "prefab" || ReadObjectProperty(o, key, value)) continue;
+            switch (key)
+            {
+                case "components": ReadComponents(o, value, scope); break;
+                case "children":
+                    if (value.Kind != JsonKind.Array) Problem(value, root, "\"children\" must be an array of objects");
+                    else foreach (var child in value.Items) ReadObject(child, root, scope, null);
+                    break;
+                case "overrides":
+                    if (loaded is not null) ReadOverrides(value, root, scope);
+                    break;
+                default:
+                    ProblemAt(node.Source, keyOffset, root, $"unknown key \"{key}\" in a prefab placement{Suggest(key, PlacementKeys)}");
+                    break;
+            }
+        }
+        return root;
+    }
+
+    private (SourceText Source, JsonNode Root)? LoadPrefab(string name, JsonNode at, int parent)
+    {
+        if (_prefabs.TryGetValue(name, out var cached)) return cached;
+        (SourceText, JsonNode)? result = null;
+        if (AssetFiles.Unsafe(name) is null && _source.ReadPrefab(name) is { } file)
+        {
+            try
+            {
+                var root = JsonTree.Parse(file.File, file.Text, _problems);
+                if (root.Kind != JsonKind.Object) Problem(root, -1, "a prefab file must be one object { \"name\": ..., ... }");
+                else result = (root.Source, root);
+            }
+            catch (JsonSyntaxError e) { _problems.Add(e.ToString()); }
+        }
+        else Problem(at, parent, $"unknown prefab \"{name}\" (prefabs are content/prefabs/NAME.prefab.json)");
+        _prefabs[name] = result;
+        return result;
+    }
+
+    private void ReadOverrides(JsonNode overrides, int root, Scope scope)
+    {
+        if (overrides.Kind != JsonKind.Object)
+        {
+            Problem(overrides, root, "\"overrides\" must be an object of { \"Path/In/Prefab\": { ... } }");
+            return;
+        }
+        foreach (var (path, pathOffset, changes) in overrides.Members)
+        {
+            string? error = null;
+            int target = path is "" or "." ? root : ResolveObject(path, new Scope(overrides.Source, root), out error);
+            if (target < 0)
+            {
+                ProblemAt(overrides.Source, pathOffset, root, $"override path \"{path}\": {error}");
+                continue;
+            }
+            if (changes.Kind != JsonKind.Object)
+            {
+                Problem(changes, target, "an override must be an object of object keys and component kinds");
+                continue;
+            }
+            var o = _objects[target];
+            foreach (var (key, keyOffset, value) in changes.Members)
+            {
+                if (ReadObjectProperty(o, key, value)) continue;
+                var component = FindOverriddenComponent(o, key, out var why);
+                if (component is null)
+                {
+                    ProblemAt(overrides.Source, keyOffset, target, why!);
+                    continue;
+                }
+                if (value.Kind != JsonKind.Object)
+                {
+                    Problem(value, target, $"the override of {key} must be an object of its settings");
+                    continue;
+                }
+                ReadComponentMembers(component, value, scope, skipType: false);
+            }
+        }
+    }
+
+    private ComponentPlan? FindOverriddenComponent(ObjectPlan o, string key, out string? why)
+    {
+        why = null;
+        string kindName = key;
+        int index = 0;
+        int open = key.IndexOf('[');
+        if (open > 0 && key.EndsWith(']') && int.TryParse(key.AsSpan(open + 1, key.Length - open - 2), out index) && index >= 0)
+            kindName = key[..open];
+        var kind = FindKind(kindName);
+        if (kind is null)
+        {
+            why = $"\"{key}\" is neither an object key nor a component kind{Suggest(kindName, ComponentTypes.All.Keys)}";
+            return null;
+        }
+        int seen = 0;
+        foreach (var c in o.Components)
+            if (kind.IsAssignableFrom(c.Model.Type) && seen++ == index) return c;
+        why = index == 0 ? $"the prefab object has no {kindName} to override" : $"the prefab object has no {kindName}[{index}] (it has {seen})";
+        return null;
+    }
+
+    // ---- paths ---------------------------------------------------------------------------------------
+
+    private void BuildChildIndex()
+    {
+        var index = new Dictionary<(int, string), int>(_objects.Count);
+        foreach (var o in _objects)
+        {
+            var key = (o.Parent, o.Name);
+            // -2 marks a name that two siblings share: a path through it is ambiguous.
+            index[key] = index.ContainsKey(key) ? -2 : o.Index;
+        }
+        _childIndex = index;
+    }
+
+    private int Child(int parent, string name)
+    {
+        if (_childIndex is not null) return _childIndex.TryGetValue((parent, name), out var i) ? i : -1;
+        int found = -1;
+        foreach (var i in parent < 0 ? _roots : _objects[parent].Children)
+            if (_objects[i].Name == name) found = found == -1 ? i : -2;
+        return found;
+    }
+
+    /// <summary>A component kind by name; looked up once per scene, as the shared table takes a lock.</summary>
+    private Type? FindKind(string name)
+    {
+        if (!_kinds.TryGetValue(name, out var kind)) _kinds[name] = kind = ComponentTypes.Find(name);
+        return kind;
+    }
+
+    private int ResolveObject(string text, Scope scope, out string? error)
+    {
+        // Many entries and settings name the same objects; paths are resolved once the tree is complete.
+        if (_childIndex is not null && _resolved.TryGetValue((scope.Base, text), out var known))
+        {
+            error = null;
+            return known;
+        }
+        int found = ResolveUncached(text, scope, out error);
+        if (found >= 0 && _childIndex is not null) _resolved[(scope.Base, text)] = found;
+        return found;
+    }
+
+    private int ResolveUncached(string text, Scope scope, out string? error)
+    {
+        error = ObjectPath.TryParse(text, out var parsed);
+        if (error is not null) return -1;
+        if (parsed.Kind is not null)
+        {
+            error = "an object path takes no '#' part here (a name with '#' is written '\\#')";
+            return -1;
+        }
+        return ResolveObject(parsed, scope, out error);
+    }
+
+    private int ResolveObject(ObjectPath.Parsed path, Scope scope, out string? error)
+    {
+        error = null;
+        if (path.IsSelf)
+        {
+            if (scope.InPrefab) return scope.Base;
+            error = "\".\" (the prefab's root) means something only inside a prefab";
+            return -1;
+        }
+        if (path.Names.Count == 0)
+        {
+            error = "the path names no object";
+            return -1;
+        }
+        int current = scope.Base;
+        for (int k = 0; k < path.Names.Count; k++)
+        {
+            var name = path.Names[k];
+            int next = Child(current, name);
+            if (next >= 0)
+            {
+                current = next;
+                continue;
+            }
+            error = next == -2
+                ? $"two objects are named \"{name}\" under {Under(path, k, scope)}; the path is ambiguous"
+                : $"no object \"{name}\" under {Under(path, k, scope)}";
+            return -1;
+        }
+        return current;
+    }
+
+    private static string Under(ObjectPath.Parsed path, int steps, Scope scope)
+    {
+        if (steps == 0) return scope.InPrefab ? "the prefab's root" : "the scene's roots";
+        var walked = new string[steps];
+        for (int i = 0; i < steps; i++) walked[i] = ObjectPath.Escape(path.Names[i]);
+        return $"\"{string.Join('/', walked)}\"";
+    }
+
+    internal string PathOf(int index)
+    {
+        if (index < 0 || index >= _objects.Count) return "";
+        var o = _objects[index];
+        var own = ObjectPath.Escape(o.Name);
+        return o.Parent < 0 ? own : PathOf(o.Parent) + "/" + own;
+    }
+
+    // ---- problems ------------------------------------------------------------------------------------
+
+    private void Problem(JsonNode at, int obj, string message) => ProblemAt(at.Source, at.Offset, obj, message);
+
+    private void ProblemAt(SourceText source, int offset, int obj, string message) =>
+        _problems.Add(obj < 0 ? $"{source.Where(offset)}: {message}" : $"{source.Where(offset)}: {PathOf(obj)}: {message}");
+
+    private float[]? ReadFloats(JsonNode value, int count, int obj, string what)
+    {
+        if (value.Kind == JsonKind.Array && value.Items.Count == count)
+        {
+            var result = new float[count];
+            bool ok = true;
+            for (int i = 0; i < count; i++)
+            {
+                ok &= value.Items[i].TryGetDouble(out var d) && double.IsFinite(d);
+                result[i] = (float)d;
+            }
+            if (ok) return result;
+        }
+        Problem(value, obj, $"{what} must be an array of {count} numbers, not {value.Describe()}");
+        return null;
+    }
+
+    /// <summary>A hint naming the closest known name, for typos.</summary>
+    private static string Suggest(string written, IEnumerable<string> known)
+    {
+        string? best = null;
+        int bestDistance = int.MaxValue;
+        foreach (var k in known)
+        {
+            if (string.Equals(k, written, StringComparison.OrdinalIgnoreCase)) return $" (did you mean \"{k}\"?)";
+            int d = Distance(k, written);
+            if (d < bestDistance) { bestDistance = d; best = k; }
+        }
+        return best is not null && bestDistance <= Math.Max(2, written.Length / 3) ? $" (did you mean \"{best}\"?)" : "";
+    }
+
+    private static int Distance(string a, string b)
+    {
+        if (Math.Abs(a.Length - b.Length) > 3) return int.MaxValue;
+        var row = new int[b.Length + 1];
+        for (int j = 0; j <= b.Length; j++) row[j] = j;
+        for (int i = 1; i <= a.Length; i++)
+        {
+            int diag = row[0];
+            row[0] = i;
+            for (int j = 1; j <= b.Length; j++)
+            {
+                int up = row[j];
+                row[j] = Math.Min(Math.Min(row[j] + 1, row[j - 1] + 1), diag + (a[i - 1] == b[j - 1] ? 0 : 1));
+                diag = up;
+            }
+        }
+        return row[b.Length];
+    }
+}
