@@ -8,9 +8,15 @@ namespace Lockbox.Platform.Content;
 [AttributeUsage(AttributeTargets.Field | AttributeTargets.Property | AttributeTargets.Class, Inherited = true)]
 public sealed class AssetAttribute(string folder) : Attribute
 {
-    /// <summary>Folder under content/, e.g. "sounds", "textures", "materials".</summary>
+    /// <summary>Folder under content/, e.g. "sounds" or "materials"; empty for paths from content/ itself ("models/chair.glb").</summary>
     public string Folder { get; } = folder;
 
     /// <summary>Names that need no file (built-in meshes such as "cube").</summary>
     public string[] Builtins { get; init; } = [];
+
+    /// <summary>How messages name a path: "content/sounds/click.ogg".</summary>
+    public string Describe(string path) => Folder.Length == 0 ? $"content/{path}" : $"content/{Folder}/{path}";
+
+    /// <summary>The path relative to content/.</summary>
+    public string FromContent(string path) => Folder.Length == 0 ? path : $"{Folder}/{path}";
 }

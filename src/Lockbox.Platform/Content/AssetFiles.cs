@@ -70,7 +70,7 @@ public abstract class AssetFiles
 
         public override bool TryResolve(string folder, string path, out string resolved)
         {
-            var prefix = folder + "/";
+            var prefix = folder.Length == 0 ? "" : folder + "/";
             var inFolder = new List<string>();
             foreach (var p in _paths)
                 if (p.StartsWith(prefix, StringComparison.Ordinal)) inFolder.Add(p[prefix.Length..]);

@@ -27,7 +27,11 @@ internal sealed partial class SceneCompiler
             var value = ReadValue(source.Value, setting.Type, setting.Asset, source.Scope, c.Object, setting.Label);
             if (value is not null) values.Add((setting, value));
         }
-        c.Values = values.ToArray();
+        // Marked properties keep invariants across other settings, so they go after every field.
+        var ordered = values.ToArray();
+        if (values.Exists(v => v.Item1.IsProperty))
+            ordered = [.. values.FindAll(v => !v.Item1.IsProperty), .. values.FindAll(v => v.Item1.IsProperty)];
+        c.Values = ordered;
     }
 
     private static IEnumerable<string> SettingNames(TypeModel model)
@@ -80,7 +84,7 @@ internal sealed partial class SceneCompiler
         if (type.GetCustomAttribute<AssetAttribute>() is { } assetClass)
         {
             if (v.IsNull) return new ConstantValue(null);
-            if (v.Kind != JsonKind.String) return Fail(v, owner, what, $"a path under content/{assetClass.Folder}/");
+            if (v.Kind != JsonKind.String) return Fail(v, owner, what, $"a path of a file under {assetClass.Describe("")}");
             return MakeAsset(v, type, assetClass, owner, what);
         }
         if (IsRecord(type)) return ReadRecord(v, type, scope, owner, what);
@@ -219,7 +223,7 @@ internal sealed partial class SceneCompiler
         if (_source.Assets is not { } files) return text;
         if (files.TryResolve(asset.Folder, text, out var resolved)) return resolved;
         var builtins = asset.Builtins.Length > 0 ? $" and is not one of {string.Join(", ", asset.Builtins)}" : "";
-        Problem(v, owner, $"{what}: no file content/{asset.Folder}/{text}{builtins}");
+        Problem(v, owner, $"{what}: no file {asset.Describe(text)}{builtins}");
         return null;
     }
 
@@ -229,7 +233,7 @@ internal sealed partial class SceneCompiler
         if (resolved is null) return null;
         var ctor = type.GetConstructor([typeof(string)]);
         if (ctor is null) return FailWith(v, owner, $"{what}: asset class {type.Name} has no constructor taking its path");
-        try { return new ConstantValue(ctor.Invoke([$"{asset.Folder}/{resolved}"])); }
+        try { return new ConstantValue(ctor.Invoke([asset.FromContent(resolved)])); }
         catch (TargetInvocationException e)
         {
             return FailWith(v, owner, $"{what}: {type.Name} \"{resolved}\" could not be read: {e.InnerException?.Message}");

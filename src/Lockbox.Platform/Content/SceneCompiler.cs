@@ -209,10 +209,12 @@ internal sealed partial class SceneCompiler
                 Problem(node, o.Index, $"a component must be an object {{ \"type\": ... }}, not {node.Describe()}");
                 continue;
             }
-            var type = node["type"];
+            // "$type" names the kind when the component has a setting called "type" of its own.
+            var explicitKind = node["$type"];
+            var type = explicitKind ?? node["type"];
             if (type is not { Kind: JsonKind.String })
             {
-                Problem(type ?? node, o.Index, "a component needs \"type\": the component kind");
+                Problem(type ?? node, o.Index, "a component needs \"type\" (or \"$type\"): the component kind");
                 continue;
             }
             var kind = FindKind(type.Text);
@@ -224,15 +226,15 @@ internal sealed partial class SceneCompiler
             var c = new ComponentPlan { Index = _components.Count, Object = o.Index, Model = TypeModel.Of(kind) };
             _components.Add(c);
             o.Components.Add(c);
-            ReadComponentMembers(c, node, scope, skipType: true);
+            ReadComponentMembers(c, node, scope, kindKey: explicitKind is null ? "type" : "$type");
         }
     }
 
-    private void ReadComponentMembers(ComponentPlan c, JsonNode node, Scope scope, bool skipType)
+    private void ReadComponentMembers(ComponentPlan c, JsonNode node, Scope scope, string? kindKey)
     {
         foreach (var (key, keyOffset, value) in node.Members)
         {
-            if (key == "type" && skipType) continue;
+            if (key == kindKey) continue;
             if (key == "enabled")
             {
                 if (value.IsBool) c.Enabled = value.Kind == JsonKind.True;
@@ -351,7 +353,7 @@ internal sealed partial class SceneCompiler
                     Problem(value, target, $"the override of {key} must be an object of its settings");
                     continue;
                 }
-                ReadComponentMembers(component, value, scope, skipType: false);
+                ReadComponentMembers(component, value, scope, kindKey: null);
             }
         }
     }

@@ -83,9 +83,29 @@ public static class SchemaWriter
                 ["properties"] = new JsonObject { ["type"] = new JsonObject { ["const"] = kind.Name } },
                 ["unevaluatedProperties"] = false,
             };
+            // With "$type" naming the kind, "type" is the component's own setting.
+            defs["component$." + kind.Name] = new JsonObject
+            {
+                ["$ref"] = "#/$defs/settings." + kind.Name,
+                ["properties"] = new JsonObject { ["$type"] = new JsonObject { ["const"] = kind.Name } },
+                ["unevaluatedProperties"] = false,
+            };
             dispatch.Add(new JsonObject
             {
-                ["if"] = new JsonObject { ["properties"] = new JsonObject { ["type"] = new JsonObject { ["const"] = kind.Name } } },
+                ["if"] = new JsonObject
+                {
+                    ["required"] = new JsonArray("$type"),
+                    ["properties"] = new JsonObject { ["$type"] = new JsonObject { ["const"] = kind.Name } },
+                },
+                ["then"] = new JsonObject { ["$ref"] = "#/$defs/component$." + kind.Name },
+            });
+            dispatch.Add(new JsonObject
+            {
+                ["if"] = new JsonObject
+                {
+                    ["not"] = new JsonObject { ["required"] = new JsonArray("$type") },
+                    ["properties"] = new JsonObject { ["type"] = new JsonObject { ["const"] = kind.Name } },
+                },
                 ["then"] = new JsonObject { ["$ref"] = "#/$defs/component." + kind.Name },
             });
             overrideKinds["^" + kind.Name + @"(\[[0-9]+\])?$"] = new JsonObject
@@ -97,8 +117,9 @@ public static class SchemaWriter
         defs["component"] = new JsonObject
         {
             ["type"] = "object",
-            ["required"] = new JsonArray("type"),
-            ["properties"] = new JsonObject { ["type"] = new JsonObject { ["enum"] = kindNames.DeepClone() } },
+            ["anyOf"] = new JsonArray(
+                new JsonObject { ["required"] = new JsonArray("$type"), ["properties"] = new JsonObject { ["$type"] = new JsonObject { ["enum"] = kindNames.DeepClone() } } },
+                new JsonObject { ["required"] = new JsonArray("type"), ["properties"] = new JsonObject { ["type"] = new JsonObject { ["enum"] = kindNames.DeepClone() } } }),
             ["allOf"] = dispatch,
         };
 
@@ -227,7 +248,7 @@ public static class SchemaWriter
             if (type == typeof(string))
                 return asset is null
                     ? new JsonObject { ["type"] = "string" }
-                    : new JsonObject { ["type"] = "string", ["description"] = $"a file under content/{asset.Folder}/" };
+                    : new JsonObject { ["type"] = "string", ["description"] = $"a file under {asset.Describe("")}" };
             if (type == typeof(int) || type == typeof(long)) return new JsonObject { ["type"] = "integer" };
             if (type == typeof(float) || type == typeof(double)) return new JsonObject { ["type"] = "number" };
             if (type == typeof(bool)) return new JsonObject { ["type"] = "boolean" };
@@ -245,7 +266,7 @@ public static class SchemaWriter
             if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
                 return new JsonObject { ["type"] = "array", ["items"] = Value(type.GetGenericArguments()[0], asset) };
             if (type.GetCustomAttribute<AssetAttribute>() is { } a)
-                return new JsonObject { ["type"] = new JsonArray("string", "null"), ["description"] = $"a file under content/{a.Folder}/" };
+                return new JsonObject { ["type"] = new JsonArray("string", "null"), ["description"] = $"a file under {a.Describe("")}" };
             if (!type.IsAbstract && !type.IsInterface && type.Namespace?.StartsWith("System", StringComparison.Ordinal) != true)
             {
                 var name = "record." + type.FullName;

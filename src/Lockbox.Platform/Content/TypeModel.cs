@@ -5,7 +5,7 @@ using Lockbox.Platform.Scene;
 
 namespace Lockbox.Platform.Content;
 
-/// <summary>One setting of a component (or of a plain settings class): a public field or public settable property.</summary>
+/// <summary>One setting of a component (or of a plain settings class): a public field, or a public property marked [Setting].</summary>
 public sealed class SettingModel
 {
     private readonly Func<Action<object, object?>> _compile;
@@ -21,6 +21,7 @@ public sealed class SettingModel
     }
 
     public string Name => Member.Name;
+    public bool IsProperty => Member is PropertyInfo;
 
     /// <summary>"Kind.setting", as messages name it.</summary>
     public string Label { get; }
@@ -52,7 +53,9 @@ public sealed class TypeModel
         }
         foreach (var p in type.GetProperties(BindingFlags.Instance | BindingFlags.Public))
         {
-            if (p.DeclaringType == typeof(Component) || p.GetIndexParameters().Length > 0 || p.SetMethod is not { IsPublic: true })
+            // Properties are settings only when marked, as for copies; they are written after the plain fields.
+            if (p.DeclaringType == typeof(Component) || p.GetIndexParameters().Length > 0 || p.SetMethod is not { IsPublic: true }
+                || !p.IsDefined(typeof(SettingAttribute), true))
                 continue;
             if (settings.Exists(s => s.Name == p.Name)) continue;
             settings.Add(new SettingModel(type, p, p.PropertyType, () => CompileSetter(type, p, p.PropertyType)));

@@ -89,7 +89,7 @@ public abstract class Renderer : Component
 /// </summary>
 public class MeshRenderer : Renderer
 {
-    [Asset("models", Builtins = ["cube", "sphere", "plane", "quad", "cylinder", "capsule"])]
+    [Asset("", Builtins = ["cube", "sphere", "plane", "quad", "cylinder", "capsule"])]
     public string mesh = "cube";
     public Color color = Color.White;
 

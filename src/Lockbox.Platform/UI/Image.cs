@@ -15,7 +15,7 @@ public enum FillMethod { Horizontal, Vertical, Radial360 }
 /// </remarks>
 public class Image : Widget
 {
-    [Asset("textures")] public string sprite = "";
+    [Asset("")] public string sprite = "";
     public FillMethod fillMethod = FillMethod.Horizontal;
     public bool filled;
     public int fillOrigin;

@@ -49,7 +49,8 @@ public class SettingsProbe : Component
     [Asset("sounds")] public string clip = "";
     [Asset("models", Builtins = ["cube", "sphere"])] public string mesh = "cube";
     public ProbeMaterial? material;
-    public float Ratio { get; set; }
+    [Setting] public float Ratio { get; set; }
+    public float NotASetting { get; set; }
     public string untouched = "default";
 
     /// <summary>Seen at Awake: settings and references must already be in place.</summary>

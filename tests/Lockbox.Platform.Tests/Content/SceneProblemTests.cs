@@ -17,6 +17,8 @@ public class SceneProblemTests
         { "{ \"name\": \"Room\", \"children\": [\n  { \"name\": \"Drawer\", \"components\": [ { \"type\": \"NoSuchKind\" } ] } ] }", 3,
           "Room/Drawer: unknown component kind \"NoSuchKind\"" },
         { P + "\"cont\": 1 } ] }", 2, "A: SettingsProbe has no setting \"cont\" (did you mean \"count\"?)" },
+        { P + "\"NotASetting\": 1 } ] }", 2, "A: SettingsProbe has no setting \"NotASetting\"" },
+        { "{ \"name\": \"A\", \"components\": [ { \"$type\": \"SettingsProbe\", \"type\": 1 } ] }", 2, "SettingsProbe has no setting \"type\"" },
         { P + "\"count\": 1.5 } ] }", 2, "A: SettingsProbe.count wants a whole number, not number 1.5" },
         { P + "\"speed\": \"fast\" } ] }", 2, "SettingsProbe.speed wants a number, not text \"fast\"" },
         { P + "\"flag\": 1 } ] }", 2, "SettingsProbe.flag wants true or false" },
