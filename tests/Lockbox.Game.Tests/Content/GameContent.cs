@@ -71,6 +71,7 @@ public sealed class Walker(HeadlessHost host)
     public SceneObject Body => Host.Find("Player");
     public PlayerController Player => Body.GetComponent<PlayerController>()!;
     public Camera Camera => Host.Engine.MainCamera ?? throw new InvalidOperationException("no main camera");
+    /// <summary>The body's place on the floor: (x, z).</summary>
     public Vector2 Position => new(Body.Transform.Position.X, Body.Transform.Position.Z);
 
     /// <summary>
@@ -126,10 +127,16 @@ public sealed class Walker(HeadlessHost host)
         return new Vector2(p.X, p.Y);
     }
 
-    /// <summary>Turns to <paramref name="point"/> and clicks where it shows (a real pick through the camera).</summary>
-    public void PointAndClick(Vector3 point)
+    /// <summary>
+    /// Turns to <paramref name="point"/> and clicks where it shows (a real pick through the camera); returns the object
+    /// the pointer picked there.
+    /// </summary>
+    public SceneObject? PointAndClick(Vector3 point)
     {
         LookAt(point);
-        Host.ClickAt(OnScreen(point));
+        var screen = OnScreen(point);
+        var picked = Host.Engine.Physics.Pick(screen, out var hit) ? hit.Object : null;
+        Host.ClickAt(screen);
+        return picked;
     }
 }
