@@ -27,4 +27,7 @@ public class AudioSource : Component
     public void UnPause() { if (IsPaused) { isPlaying = true; IsPaused = false; Engine.Audio.Played(this); } }
 
     protected internal override void OnDisable() => Stop();
+
+    /// <summary>The backend reports that a clip played to its end.</summary>
+    internal void Finished() { isPlaying = false; IsPaused = false; }
 }

@@ -27,6 +27,9 @@ public sealed class AudioSystem
     /// <summary>Linear gain for a mixer group (1 at 0 dB).</summary>
     public float Gain(string group) => _mixer.TryGetValue(group, out var db) ? MathF.Pow(10f, db / 20f) : 1f;
 
+    /// <summary>A backend calls this when a source's clip has played to its end (not for looping sources).</summary>
+    public void NotifyFinished(AudioSource s) => s.Finished();
+
     internal void Played(AudioSource s) => Backend?.Play(s);
     internal void Stopped(AudioSource s) => Backend?.Stop(s);
     internal void Paused(AudioSource s) => Backend?.Pause(s);

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.InteropServices;
 using System.Text;
 using System.Text.Json;
 
@@ -6,40 +7,40 @@ namespace Lockbox.Platform.Content;
 
 public enum JsonKind { Object, Array, String, Number, True, False, Null }
 
-/// <summary>A JSON value that remembers where it stood in its file, so every problem can name file:line:column.</summary>
-public sealed class JsonNode
+/// <summary>
+/// A JSON value that remembers where it stood in its file, so every problem can name file:line:column. A handle into
+/// its document's arrays: scene files have hundreds of thousands of values, and arrays of plain structs cost the
+/// garbage collector next to nothing.
+/// </summary>
+public readonly struct JsonNode
 {
-    // One slot holds what the kind needs (a string's text, an array's items, an object's members), keeping the
-    // node small: scene files have hundreds of thousands of them.
-    private object? _value;
+    private readonly JsonDocumentData _doc;
+    private readonly int _index;
 
-    internal JsonNode(SourceText source, int offset, JsonKind kind)
+    internal JsonNode(JsonDocumentData doc, int index)
     {
-        Source = source;
-        Offset = offset;
-        Kind = kind;
+        _doc = doc;
+        _index = index;
     }
 
-    public SourceText Source { get; }
+    private ref readonly NodeData Data => ref CollectionsMarshal.AsSpan(_doc.Nodes)[_index];
+
+    public SourceText Source => _doc.Source;
 
     /// <summary>Byte offset of the value's first character in the UTF-8 text.</summary>
-    public int Offset { get; }
-    public JsonKind Kind { get; }
-    internal double Number;
-    internal int Length;
+    public int Offset => Data.Offset;
+    public JsonKind Kind => Data.Kind;
 
     /// <summary>Text of a string, or the literal text of a number.</summary>
-    public string Text
+    public string Text => Data.Kind switch
     {
-        get => _value as string ?? (Kind == JsonKind.Number ? (string)(_value = Source.Slice(Offset, Length)) : "");
-        internal set => _value = value;
-    }
+        JsonKind.String => _doc.Strings[Data.Start],
+        JsonKind.Number => _doc.Source.Slice(Data.Offset, Data.Count),
+        _ => "",
+    };
 
-    public IReadOnlyList<JsonNode> Items => _value as JsonNode[] ?? [];
-    public IReadOnlyList<JsonMember> Members => _value as JsonMember[] ?? [];
-
-    internal void SetItems(JsonNode[] items) => _value = items;
-    internal void SetMembers(JsonMember[] members) => _value = members;
+    public NodeItems Items => Data.Kind == JsonKind.Array ? new NodeItems(_doc, Data.Start, Data.Count) : default;
+    public NodeMembers Members => Data.Kind == JsonKind.Object ? new NodeMembers(_doc, Data.Start, Data.Count) : default;
 
     public bool IsNumber => Kind == JsonKind.Number;
     public bool IsBool => Kind is JsonKind.True or JsonKind.False;
@@ -52,16 +53,19 @@ public sealed class JsonNode
     {
         get
         {
-            if (_value is not JsonMember[] members) return null;
-            for (int i = 0; i < members.Length; i++)
-                if (members[i].Key == key) return members[i].Value;
+            ref readonly var d = ref Data;
+            if (d.Kind != JsonKind.Object) return null;
+            var members = CollectionsMarshal.AsSpan(_doc.Members);
+            var strings = _doc.Strings;
+            for (int i = d.Start, end = d.Start + d.Count; i < end; i++)
+                if (strings[members[i].Key] == key) return new JsonNode(_doc, members[i].Value);
             return null;
         }
     }
 
     public bool TryGetDouble(out double value)
     {
-        value = Number;
+        value = Data.Number;
         return Kind == JsonKind.Number;
     }
 
@@ -69,8 +73,9 @@ public sealed class JsonNode
     public bool TryGetInt(out int value)
     {
         value = 0;
-        if (Kind != JsonKind.Number || Number != Math.Floor(Number) || Number < int.MinValue || Number > int.MaxValue) return false;
-        value = (int)Number;
+        double n = Data.Number;
+        if (Kind != JsonKind.Number || n != Math.Floor(n) || n < int.MinValue || n > int.MaxValue) return false;
+        value = (int)n;
         return true;
     }
 
@@ -80,8 +85,9 @@ public sealed class JsonNode
         value = 0;
         if (Kind != JsonKind.Number) return false;
         if (long.TryParse(Text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out value)) return true;
-        if (Number != Math.Floor(Number) || Math.Abs(Number) >= 9.2e18) return false;
-        value = (long)Number;
+        double n = Data.Number;
+        if (n != Math.Floor(n) || Math.Abs(n) >= 9.2e18) return false;
+        value = (long)n;
         return true;
     }
 
@@ -100,6 +106,77 @@ public sealed class JsonNode
 
 /// <summary>One key of a JSON object with its value; the key keeps its own position.</summary>
 public readonly record struct JsonMember(string Key, int KeyOffset, JsonNode Value);
+
+/// <summary>The items of an array, without allocating.</summary>
+public readonly struct NodeItems(JsonDocumentData? doc, int start, int count)
+{
+    public int Count => count;
+    public JsonNode this[int i] => (uint)i < (uint)count ? new JsonNode(doc!, doc!.Items[start + i]) : throw new ArgumentOutOfRangeException(nameof(i));
+    public Enumerator GetEnumerator() => new(this);
+
+    public struct Enumerator(NodeItems items)
+    {
+        private int _i = -1;
+        public bool MoveNext() => ++_i < items.Count;
+        public readonly JsonNode Current => items[_i];
+    }
+}
+
+/// <summary>The members of an object in file order, without allocating.</summary>
+public readonly struct NodeMembers(JsonDocumentData? doc, int start, int count)
+{
+    public int Count => count;
+
+    public JsonMember this[int i]
+    {
+        get
+        {
+            if ((uint)i >= (uint)count) throw new ArgumentOutOfRangeException(nameof(i));
+            var m = doc!.Members[start + i];
+            return new JsonMember(doc.Strings[m.Key], m.KeyOffset, new JsonNode(doc, m.Value));
+        }
+    }
+
+    public Enumerator GetEnumerator() => new(this);
+
+    public struct Enumerator(NodeMembers members)
+    {
+        private int _i = -1;
+        public bool MoveNext() => ++_i < members.Count;
+        public readonly JsonMember Current => members[_i];
+    }
+}
+
+internal struct NodeData
+{
+    public int Offset;
+    public JsonKind Kind;
+    /// <summary>Arrays and objects: first index in the item or member table; strings: index in the string table.</summary>
+    public int Start;
+    /// <summary>Arrays and objects: how many; numbers: length of the literal in bytes.</summary>
+    public int Count;
+    public double Number;
+}
+
+internal struct MemberData
+{
+    public int Key;
+    public int KeyOffset;
+    public int Value;
+}
+
+/// <summary>A parsed file: its values, array items, object members and texts in flat tables.</summary>
+public sealed class JsonDocumentData
+{
+    internal JsonDocumentData(SourceText source) => Source = source;
+
+    public SourceText Source { get; }
+    // The builder's own lists, kept as they are: copying tables of a few megabytes would only double the work.
+    internal List<NodeData> Nodes = [];
+    internal List<int> Items = [];
+    internal List<MemberData> Members = [];
+    internal List<string> Strings = [];
+}
 
 /// <summary>The text of one file: its name for messages and the map from byte offsets to lines and columns.</summary>
 public sealed class SourceText
@@ -171,15 +248,14 @@ public static class JsonTree
         if (bom > 0) utf8 = utf8[bom..];
         var source = new SourceText(file, utf8);
         var reader = new Utf8JsonReader(utf8, Options);
-        var strings = new Interner();
-        var scratch = new Scratch();
+        var builder = new Builder(source, problems, utf8.Length);
         try
         {
             if (!reader.Read()) throw new JsonSyntaxError(source.Where(0), "the file is empty");
-            var root = ReadValue(ref reader, source, problems, strings, scratch);
+            int root = builder.ReadValue(ref reader);
             if (reader.Read())
                 throw new JsonSyntaxError(source.Where((int)reader.TokenStartIndex), "text after the end of the document");
-            return root;
+            return new JsonNode(builder.Finish(), root);
         }
         catch (JsonException e)
         {
@@ -188,90 +264,110 @@ public static class JsonTree
         }
     }
 
-    private static JsonNode ReadValue(ref Utf8JsonReader reader, SourceText source, List<string>? problems, Interner strings, Scratch scratch)
+    /// <summary>
+    /// Fills the tables. A container's children are gathered on a stack while it is read, then moved into the tables
+    /// in one piece, so each container's items (or members) sit side by side.
+    /// </summary>
+    private sealed class Builder(SourceText source, List<string>? problems, int size)
     {
-        int offset = (int)reader.TokenStartIndex;
-        switch (reader.TokenType)
+        private readonly List<NodeData> _nodes = new(size / 8);
+        private readonly List<int> _items = new(size / 16);
+        private readonly List<MemberData> _members = new(size / 16);
+        private readonly List<int> _itemStack = new();
+        private readonly List<MemberData> _memberStack = new();
+        private readonly List<string> _strings = new();
+        private readonly Dictionary<string, int> _stringIndex = new(StringComparer.Ordinal);
+
+        public JsonDocumentData Finish() => new(source)
         {
-            case JsonTokenType.StartObject:
+            Nodes = _nodes,
+            Items = _items,
+            Members = _members,
+            Strings = _strings,
+        };
+
+        public int ReadValue(ref Utf8JsonReader reader)
+        {
+            int index = _nodes.Count;
+            var node = new NodeData { Offset = (int)reader.TokenStartIndex };
+            _nodes.Add(node);
+            switch (reader.TokenType)
             {
-                var node = new JsonNode(source, offset, JsonKind.Object);
-                var members = scratch.Members;
-                int start = members.Count;
-                while (reader.Read() && reader.TokenType != JsonTokenType.EndObject)
+                case JsonTokenType.StartObject:
                 {
-                    int keyOffset = (int)reader.TokenStartIndex;
-                    var key = strings.Get(ref reader);
-                    reader.Read();
-                    var value = ReadValue(ref reader, source, problems, strings, scratch);
-                    for (int i = start; i < members.Count; i++)
-                        if (members[i].Key == key)
-                        {
-                            problems?.Add($"{source.Where(keyOffset)}: the key \"{key}\" appears twice in one object");
-                            break;
-                        }
-                    members.Add(new JsonMember(key, keyOffset, value));
+                    node.Kind = JsonKind.Object;
+                    int start = _memberStack.Count;
+                    while (reader.Read() && reader.TokenType != JsonTokenType.EndObject)
+                    {
+                        int keyOffset = (int)reader.TokenStartIndex;
+                        int key = String(ref reader);
+                        reader.Read();
+                        int value = ReadValue(ref reader);
+                        for (int i = start; i < _memberStack.Count; i++)
+                            if (_memberStack[i].Key == key)
+                            {
+                                problems?.Add($"{source.Where(keyOffset)}: the key \"{_strings[key]}\" appears twice in one object");
+                                break;
+                            }
+                        _memberStack.Add(new MemberData { Key = key, KeyOffset = keyOffset, Value = value });
+                    }
+                    (node.Start, node.Count) = Move(_memberStack, start, _members);
+                    break;
                 }
-                node.SetMembers(scratch.TakeMembers(start));
-                return node;
+                case JsonTokenType.StartArray:
+                {
+                    node.Kind = JsonKind.Array;
+                    int start = _itemStack.Count;
+                    while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
+                        _itemStack.Add(ReadValue(ref reader));
+                    (node.Start, node.Count) = Move(_itemStack, start, _items);
+                    break;
+                }
+                case JsonTokenType.String:
+                    node.Kind = JsonKind.String;
+                    node.Start = String(ref reader);
+                    break;
+                case JsonTokenType.Number:
+                    node.Kind = JsonKind.Number;
+                    reader.TryGetDouble(out node.Number);
+                    node.Count = reader.ValueSpan.Length;
+                    break;
+                case JsonTokenType.True: node.Kind = JsonKind.True; break;
+                case JsonTokenType.False: node.Kind = JsonKind.False; break;
+                default: node.Kind = JsonKind.Null; break;
             }
-            case JsonTokenType.StartArray:
-            {
-                var node = new JsonNode(source, offset, JsonKind.Array);
-                var items = scratch.Items;
-                int start = items.Count;
-                while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
-                    items.Add(ReadValue(ref reader, source, problems, strings, scratch));
-                node.SetItems(scratch.TakeItems(start));
-                return node;
-            }
-            case JsonTokenType.String:
-                return new JsonNode(source, offset, JsonKind.String) { Text = strings.Get(ref reader) };
-            case JsonTokenType.Number:
-                reader.TryGetDouble(out var number);
-                return new JsonNode(source, offset, JsonKind.Number) { Number = number, Length = reader.ValueSpan.Length };
-            case JsonTokenType.True: return new JsonNode(source, offset, JsonKind.True);
-            case JsonTokenType.False: return new JsonNode(source, offset, JsonKind.False);
-            default: return new JsonNode(source, offset, JsonKind.Null);
+            _nodes[index] = node;
+            return index;
         }
-    }
 
-    /// <summary>Stacks that collect a container's children while it is read, so each ends in an array of exact size.</summary>
-    private sealed class Scratch
-    {
-        public readonly List<JsonMember> Members = new();
-        public readonly List<JsonNode> Items = new();
-
-        public JsonMember[] TakeMembers(int start) => Take(Members, start);
-        public JsonNode[] TakeItems(int start) => Take(Items, start);
-
-        private static T[] Take<T>(List<T> list, int start)
+        /// <summary>Moves a finished container's children from the stack to the end of the table: (first index, count).</summary>
+        private static (int Start, int Count) Move<T>(List<T> stack, int from, List<T> table)
         {
-            int n = list.Count - start;
-            if (n == 0) return [];
-            var result = new T[n];
-            list.CopyTo(start, result, 0, n);
-            list.RemoveRange(start, n);
-            return result;
+            int start = table.Count, count = stack.Count - from;
+            for (int i = from; i < stack.Count; i++) table.Add(stack[i]);
+            stack.RemoveRange(from, count);
+            return (start, count);
         }
-    }
 
-    /// <summary>Scene files repeat the same keys and short texts thousands of times; each is made once per file.</summary>
-    private sealed class Interner
-    {
-        private readonly Dictionary<string, string> _strings = new(StringComparer.Ordinal);
-
-        public string Get(ref Utf8JsonReader reader)
+        /// <summary>Scene files repeat the same keys and short texts thousands of times; each is kept once.</summary>
+        private int String(ref Utf8JsonReader reader)
         {
             var span = reader.ValueSpan;
-            if (reader.ValueIsEscaped || reader.HasValueSequence || span.Length > 64) return reader.GetString()!;
-            Span<char> chars = stackalloc char[64];
-            int n = Encoding.UTF8.GetChars(span, chars);
-            var lookup = _strings.GetAlternateLookup<ReadOnlySpan<char>>();
-            if (lookup.TryGetValue(chars[..n], out var known)) return known;
-            var text = new string(chars[..n]);
-            _strings[text] = text;
-            return text;
+            string? text = null;
+            if (reader.ValueIsEscaped || reader.HasValueSequence || span.Length > 64) text = reader.GetString()!;
+            else
+            {
+                Span<char> chars = stackalloc char[64];
+                int n = Encoding.UTF8.GetChars(span, chars);
+                var lookup = _stringIndex.GetAlternateLookup<ReadOnlySpan<char>>();
+                if (lookup.TryGetValue(chars[..n], out var known)) return known;
+                text = new string(chars[..n]);
+            }
+            if (_stringIndex.TryGetValue(text, out var index)) return index;
+            index = _strings.Count;
+            _strings.Add(text);
+            _stringIndex[text] = index;
+            return index;
         }
     }
 

@@ -303,10 +303,11 @@ internal sealed partial class SceneCompiler
             }
         }
 
-        var opNode = e["op"];
-        if (opNode is not { Kind: JsonKind.String } || opNode.Text.Length == 0)
+        var opAt = e["op"] ?? e;
+        string? op = e["op"] is { Kind: JsonKind.String } opNode && opNode.Text.Length > 0 ? opNode.Text : null;
+        if (op is null)
         {
-            Problem(opNode ?? e, owner, $"{what}: an entry needs \"op\": the operation's name");
+            Problem(opAt, owner, $"{what}: an entry needs \"op\": the operation's name");
             ok = false;
         }
 
@@ -322,11 +323,10 @@ internal sealed partial class SceneCompiler
         }
 
         // The kind that is called: a component on the target, or the target object itself.
-        var kindNode = e["component"];
         string kindName = ComponentTypes.SceneObjectKind;
         Type? declared = null;
         Type? called = typeof(SceneObject);
-        if (kindNode is not null)
+        if (e["component"] is { } kindNode)
         {
             if (kindNode.Kind != JsonKind.String || kindNode.Text.Length == 0)
             {
@@ -357,11 +357,10 @@ internal sealed partial class SceneCompiler
             }
         }
 
-        var (argKind, argPlan, argType, argOk) = ReadArgument(argumentKey, argument, called, opNode?.Text ?? "", scope, owner, what, argumentKey);
+        var (argKind, argPlan, argType, argOk) = ReadArgument(argumentKey, argument, called, op ?? "", scope, owner, what, argumentKey);
         ok &= argOk;
-        if (!ok || called is null) return null;
+        if (!ok || called is null || op is null) return null;
 
-        var op = opNode!.Text;
         var method = OperationBinder.Find(called, op, argKind, argType);
         if (method is null)
         {
@@ -371,7 +370,7 @@ internal sealed partial class SceneCompiler
             var message = takes.Count == 0
                 ? $"{called.Name} has no operation \"{op}\"{Suggest(op, OperationNames(called))}"
                 : $"{called.Name}.{op} takes no {ArgumentKey(argKind)} argument (it takes: {string.Join(", ", takes)})";
-            Problem(opNode, owner, $"{what}: {message}");
+            Problem(opAt, owner, $"{what}: {message}");
             return null;
         }
         return new EntryPlan(target, kindName, declared, op, argKind, argPlan, on);
@@ -391,9 +390,9 @@ internal sealed partial class SceneCompiler
     };
 
     private (ArgumentKind Kind, ValuePlan? Plan, Type? Type, bool Ok) ReadArgument(
-        string? key, JsonNode? v, Type? called, string op, Scope scope, int owner, LazyLabel entry, string? argumentKey)
+        string? key, JsonNode? written, Type? called, string op, Scope scope, int owner, LazyLabel entry, string? argumentKey)
     {
-        if (key is null || v is null) return (ArgumentKind.None, null, null, true);
+        if (key is null || written is not { } v) return (ArgumentKind.None, null, null, true);
         var label = new LazyLabel(entry, argumentKey!);
         switch (key)
         {

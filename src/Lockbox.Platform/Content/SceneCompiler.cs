@@ -211,10 +211,10 @@ internal sealed partial class SceneCompiler
             }
             // "$type" names the kind when the component has a setting called "type" of its own.
             var explicitKind = node["$type"];
-            var type = explicitKind ?? node["type"];
-            if (type is not { Kind: JsonKind.String })
+            var written = explicitKind ?? node["type"];
+            if (written is not { Kind: JsonKind.String } type)
             {
-                Problem(type ?? node, o.Index, "a component needs \"type\" (or \"$type\"): the component kind");
+                Problem(written ?? node, o.Index, "a component needs \"type\" (or \"$type\"): the component kind");
                 continue;
             }
             var kind = FindKind(type.Text);
@@ -251,7 +251,7 @@ internal sealed partial class SceneCompiler
 
     private int ReadPlacement(JsonNode node, int parent, Scope scope)
     {
-        var nameNode = node["prefab"]!;
+        var nameNode = node["prefab"]!.Value;
         string prefab = nameNode.Kind == JsonKind.String ? nameNode.Text : "";
         int root;
         var loaded = prefab.Length == 0 ? null : LoadPrefab(prefab, nameNode, parent);

@@ -70,6 +70,24 @@ public static class ColorText
         }
     }
 
+    /// <summary>
+    /// Reads four two-character pairs at positions 0, 2, 4 and 6 of <paramref name="text"/> as hexadecimal red, green,
+    /// blue and alpha (no "#"; blanks before or after a pair's digits allowed, characters after the eighth ignored).
+    /// A shorter text or a pair that is not hexadecimal fails, leaving (0, 0, 0, 0).
+    /// </summary>
+    public static bool TryParsePairs(string? text, out Color color)
+    {
+        color = default;
+        if (text is null || text.Length < 8) return false;
+        Span<byte> c = stackalloc byte[4];
+        for (int i = 0; i < 4; i++)
+            if (!byte.TryParse(text.AsSpan(i * 2, 2), NumberStyles.AllowHexSpecifier | NumberStyles.AllowLeadingWhite |
+                               NumberStyles.AllowTrailingWhite, CultureInfo.InvariantCulture, out c[i]))
+                return false;
+        color = Color.FromBytes(c[0], c[1], c[2], c[3]);
+        return true;
+    }
+
     /// <summary>"#RRGGBBAA" of a colour, each component quantised to 8 bits.</summary>
     public static string ToHex(Color c)
     {

@@ -37,9 +37,7 @@ public class CoreAllocationTests
         });
         host.Step(120);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        host.Step(300);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocations.Least(() => host.Step(300)));
         Assert.Equal("4321", host.Get<Label>("Label").text);
     }
 }

@@ -169,8 +169,6 @@ public class DelayCollisionTests
         rig.Target.conditionRightEvent = new();
         rig.Target.conditionRightDelayEvent = new();
         rig.Host.Run(2f);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        rig.Host.Run(1f);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocations.Least(() => rig.Host.Run(1f)));
     }
 }

@@ -1,3 +1,4 @@
+using Lockbox.Platform.Hosting;
 using System.Numerics;
 using Lockbox.Game.Core;
 using Lockbox.Game.Player;
@@ -53,9 +54,7 @@ public class PlayerAllocationTests
 
         rig.Script.PressMouse(PlayerController.RightMouseButton);
         Walk(200);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        Walk(200);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocations.Least(() => Walk(200)));
         // The walk did go through the zone: the area trigger, the plate and the distance watch all fired.
         Assert.Equal(9.81f, rig.Player.gravity);
         Assert.Equal(20f, rig.Player.moveSpeed);

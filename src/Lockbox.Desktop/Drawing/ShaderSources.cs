@@ -1,0 +1,186 @@
+namespace Lockbox.Desktop.Drawing;
+
+/// <summary>GLSL 330 sources of the renderer's shaders. raylib binds its standard attribute and uniform names.</summary>
+internal static class ShaderSources
+{
+    public const int MaxLights = 8;
+
+    public const string LitVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        uniform int flipV;
+        out vec3 fragPosition;
+        out vec2 fragTexCoord;
+        out vec3 fragNormal;
+        out vec4 fragColor;
+        void main() {
+            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
+            // Render textures come back upside down.
+            fragTexCoord = flipV == 1 ? vec2(vertexTexCoord.x, 1.0 - vertexTexCoord.y) : vertexTexCoord;
+            fragColor = vertexColor;
+            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    // Point, spot and directional lights (type 0 spot, 1 directional, 2 point) with a quadratic range falloff.
+    public const string LitFragment = """
+        #version 330
+        in vec3 fragPosition;
+        in vec2 fragTexCoord;
+        in vec3 fragNormal;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform vec3 viewPos;
+        uniform vec3 ambient;
+        uniform int lit;
+        uniform int lightCount;
+        uniform int lightType[8];
+        uniform vec3 lightPos[8];
+        uniform vec3 lightDir[8];
+        uniform vec3 lightColor[8];
+        uniform float lightRange[8];
+        uniform float lightSpotCos[8];
+        out vec4 finalColor;
+        void main() {
+            vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            if (lit == 0) { finalColor = base; return; }
+            vec3 n = normalize(fragNormal);
+            if (!gl_FrontFacing) n = -n;
+            vec3 toView = normalize(viewPos - fragPosition);
+            vec3 sum = ambient;
+            for (int i = 0; i < lightCount; i++) {
+                vec3 l;
+                float att = 1.0;
+                if (lightType[i] == 1) {
+                    l = -lightDir[i];
+                } else {
+                    vec3 d = lightPos[i] - fragPosition;
+                    float dist = length(d);
+                    l = d / max(dist, 0.0001);
+                    float f = clamp(1.0 - dist / max(lightRange[i], 0.0001), 0.0, 1.0);
+                    if (f <= 0.0) continue;
+                    att = f * f;
+                    if (lightType[i] == 0) {
+                        float c = dot(-l, lightDir[i]);
+                        att *= smoothstep(lightSpotCos[i], mix(lightSpotCos[i], 1.0, 0.2), c);
+                    }
+                }
+                float diff = dot(n, l);
+                if (diff <= 0.0) continue;
+                // x^32 by squaring: far cheaper than pow() on a software rasteriser.
+                float h = max(dot(n, normalize(l + toView)), 0.0);
+                h *= h; h *= h; h *= h; h *= h; h *= h;
+                float spec = h * 0.25;
+                sum += lightColor[i] * (diff + spec) * att;
+            }
+            finalColor = vec4(base.rgb * sum, base.a);
+        }
+        """;
+
+    // The outline: the back faces of the mesh pushed out along their normals, in one colour.
+    public const string OutlineVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        uniform mat4 mvp;
+        uniform float outlineWidth;
+        void main() {
+            gl_Position = mvp * vec4(vertexPosition + normalize(vertexNormal) * outlineWidth, 1.0);
+        }
+        """;
+
+    public const string OutlineFragment = """
+        #version 330
+        uniform vec4 colDiffuse;
+        out vec4 finalColor;
+        void main() { finalColor = colDiffuse; }
+        """;
+
+    // Full-screen pass: chromatic aberration, depth-of-field blur towards the edges, bloom and grain.
+    public const string PostFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec2 resolution;
+        uniform float chroma;
+        uniform float dof;
+        uniform float grain;
+        uniform float bloom;
+        uniform float bloomThreshold;
+        uniform float time;
+        out vec4 finalColor;
+        vec3 tap(vec2 uv) { return texture(texture0, uv).rgb; }
+        void main() {
+            vec2 uv = fragTexCoord;
+            vec2 px = 1.0 / resolution;
+            vec3 c;
+            if (chroma > 0.0) {
+                vec2 o = (uv - 0.5) * chroma * 0.012;
+                c = vec3(texture(texture0, uv + o).r, texture(texture0, uv).g, texture(texture0, uv - o).b);
+            } else {
+                c = tap(uv);
+            }
+            if (dof > 0.0) {
+                float edge = clamp(length(uv - 0.5) * 2.0, 0.0, 1.0);
+                float r = 3.0 * dof;
+                vec3 b = vec3(0.0);
+                for (int i = 0; i < 8; i++) {
+                    float a = float(i) * 0.785398;
+                    b += tap(uv + vec2(cos(a), sin(a)) * px * r) + tap(uv + vec2(cos(a), sin(a)) * px * r * 2.0);
+                }
+                c = mix(c, b / 16.0, edge * clamp(dof, 0.0, 1.0));
+            }
+            if (bloom > 0.0) {
+                vec3 glow = vec3(0.0);
+                for (int i = 0; i < 12; i++) {
+                    float a = float(i) * 0.523599;
+                    vec3 s = tap(uv + vec2(cos(a), sin(a)) * px * 6.0);
+                    vec3 s2 = tap(uv + vec2(cos(a), sin(a)) * px * 14.0);
+                    glow += max(s - bloomThreshold, 0.0) + 0.5 * max(s2 - bloomThreshold, 0.0);
+                }
+                c += glow / 12.0 * bloom;
+            }
+            if (grain > 0.0) {
+                // An integer hash of the pixel and the frame: sin-based hashes break down on software rasterisers.
+                uvec2 q = uvec2(gl_FragCoord.xy);
+                uint h = q.x * 1664525u + q.y * 1013904223u + uint(time * 60.0) * 2654435761u;
+                h ^= h >> 16; h *= 2246822519u; h ^= h >> 13; h *= 3266489917u; h ^= h >> 16;
+                float n = float(h) / 4294967295.0 - 0.5;
+                c += n * grain * 0.15;
+            }
+            finalColor = vec4(c, 1.0);
+        }
+        """;
+
+    // An image filled in part around its centre: a sector from startDeg (counter-clockwise from +X, Y up) sweeping
+    // sweepDeg (negative: clockwise).
+    public const string RadialFillFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform float startDeg;
+        uniform float sweepDeg;
+        uniform vec4 uvRect;
+        out vec4 finalColor;
+        void main() {
+            vec2 local = (fragTexCoord - uvRect.xy) / uvRect.zw;
+            vec2 d = vec2(local.x - 0.5, 0.5 - local.y);
+            float a = degrees(atan(d.y, d.x));
+            float rel = sweepDeg < 0.0 ? startDeg - a : a - startDeg;
+            rel = mod(rel + 720.0, 360.0);
+            if (rel > abs(sweepDeg)) discard;
+            finalColor = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+        }
+        """;
+}

@@ -1,0 +1,31 @@
+namespace Lockbox.Desktop.Window;
+
+/// <summary>How the program's window opens and runs.</summary>
+public sealed class WindowOptions
+{
+    public string Title { get; init; } = "Lockbox";
+    public int Width { get; init; } = 1280;
+    public int Height { get; init; } = 720;
+    public bool Fullscreen { get; init; }
+
+    /// <summary>The mouse acts as one finger (for playing the touch controls on a desktop).</summary>
+    public bool Touch { get; init; }
+
+    /// <summary>With <see cref="Frames"/>: draw that many frames, save the last as a PNG here and exit.</summary>
+    public string? ScreenshotPath { get; init; }
+
+    /// <summary>Stop after this many frames (null: run until the window closes).</summary>
+    public int? Frames { get; init; }
+
+    /// <summary>Where F12 saves screenshots (the user's data folder).</summary>
+    public string ScreenshotDirectory { get; init; } = ".";
+
+    /// <summary>The content folder: models, textures, fonts, sounds.</summary>
+    public string ContentDirectory { get; init; } = "content";
+
+    /// <summary>Open the sound device (off: silent, as without a sound card).</summary>
+    public bool Sound { get; init; } = true;
+
+    /// <summary>Keep the window hidden (drawing still works); screenshot runs use it.</summary>
+    public bool Hidden { get; init; }
+}

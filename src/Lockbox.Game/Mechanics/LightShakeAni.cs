@@ -1,0 +1,93 @@
+namespace Lockbox.Game.Mechanics;
+
+/// <summary>
+/// Makes the light on its object pulse: range and intensity swing up and down by <see cref="offset"/> every frame
+/// (per frame, not per second), with optional random skipping and a pause at each turn. A stop asked for by
+/// <see cref="stopit"/> waits for the low end of the swing, so the light always stops near its start values.
+/// </summary>
+public class LightShakeAni : Component, IUpdate
+{
+    public const string IntervalContinued = "intervalContinued";
+
+    /// <summary>Step per frame; its sign is the direction of the swing.</summary>
+    public float offset = 0.1f;
+    /// <summary>Upper end of the swing counter.</summary>
+    public float max = 1f;
+    /// <summary>The light's range follows the swing.</summary>
+    public bool range = true;
+    /// <summary>The light's intensity follows the swing.</summary>
+    public bool intensity = true;
+    /// <summary>Skip about half of the frames at random.</summary>
+    public bool random;
+    /// <summary>Pause in seconds at each turn of the swing; 0: none.</summary>
+    public float continued;
+    /// <summary>A pause is under way.</summary>
+    public bool continuedRunning;
+    /// <summary>The swing is stopped; a scene may start it stopped.</summary>
+    public bool stop;
+    /// <summary>A stop has been asked for and waits for the low end.</summary>
+    public bool readystop;
+    /// <summary>The swing counter.</summary>
+    public float count;
+
+    /// <summary>The light on this object, found when the component starts.</summary>
+    public Light? lights { get; private set; }
+
+    /// <summary>Where the frame skipping draws from; tests give a seeded one.</summary>
+    public Random Random { get; set; } = Random.Shared;
+
+    protected override void Start() => lights = GetComponent<Light>();
+
+    public void stopit() => readystop = true;
+
+    public void playit()
+    {
+        stop = false;
+        readystop = false;
+    }
+
+    public void Update()
+    {
+        var light = lights;
+        if (!Ref.Exists(light)) return;
+
+        // Only at the low end does a requested stop take effect; the turn it makes there is the one the swing would make.
+        if (count <= 0f && readystop)
+        {
+            stop = true;
+            readystop = false;
+            Turn();
+        }
+        if (stop) return;
+        if (random && Random.Next(0, 100) > 50) return;
+
+        if (count >= 0f && count < max)
+        {
+            count += offset;
+            if (range) light!.range += offset;
+            if (intensity) light!.intensity += offset;
+            return;
+        }
+
+        // The counter has left 0..max: turn now, or after a pause.
+        if (continued != 0f)
+        {
+            if (continuedRunning) return;
+            continuedRunning = true;
+            Schedule(IntervalContinued, continued);
+        }
+        else Turn();
+    }
+
+    private void intervalContinued()
+    {
+        continuedRunning = false;
+        Turn();
+    }
+
+    private void Turn()
+    {
+        count -= offset;
+        offset = -offset;
+    }
+}

@@ -1,0 +1,36 @@
+namespace Lockbox.Game.Player;
+
+/// <summary>
+/// Turns its object in the hand: every finger that moved turns it by its travel, or, without fingers, the mouse
+/// turns it while the left button is held. Up travel pitches it forward (+), right travel yaws it left (−).
+/// </summary>
+public class ViewController : Component, IUpdate
+{
+    /// <summary>Degrees per unit of "Mouse X".</summary>
+    public float sensitivityMouseX = 5f;
+    /// <summary>Degrees per unit of "Mouse Y".</summary>
+    public float sensitivityMouseY = 5f;
+    /// <summary>Degrees per pixel of horizontal finger travel.</summary>
+    public float sensitivityTouchX = 0.2f;
+    /// <summary>Degrees per pixel of vertical finger travel.</summary>
+    public float sensitivityTouchY = 0.2f;
+
+    public void Update()
+    {
+        var input = Engine.Input;
+        int touches = input.TouchCount;
+        if (touches > 0)
+        {
+            // Every moved finger counts, wherever it is on the screen.
+            for (int i = 0; i < touches; i++)
+            {
+                var t = input.GetTouch(i);
+                if (t.Phase != TouchPhase.Moved) continue;
+                Transform.Rotate(new Vector3(t.DeltaPosition.Y * sensitivityTouchY, -(t.DeltaPosition.X * sensitivityTouchX), 0f));
+            }
+            return;
+        }
+        if (input.GetMouseButton(0))
+            Transform.Rotate(new Vector3(input.GetAxis("Mouse Y") * sensitivityMouseY, -(input.GetAxis("Mouse X") * sensitivityMouseX), 0f));
+    }
+}

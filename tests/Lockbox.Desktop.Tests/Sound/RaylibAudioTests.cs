@@ -1,0 +1,91 @@
+using Lockbox.Desktop.Sound;
+using Lockbox.Desktop.Tests.Window;
+using Lockbox.Platform;
+using Lockbox.Platform.Audio;
+
+namespace Lockbox.Desktop.Tests.Sound;
+
+[Collection(WindowCollection.Name)]
+public sealed partial class RaylibAudioTests
+{
+    [System.Runtime.InteropServices.LibraryImport("libc", EntryPoint = "setenv", StringMarshalling = System.Runtime.InteropServices.StringMarshalling.Utf8)]
+    private static partial int SetEnv(string name, string value, int overwrite);
+
+    /// <summary>Points ALSA at a silent sink (as CI machines without a sound card can), so the device path runs too.</summary>
+    private static void UseSilentSoundCard()
+    {
+        if (!OperatingSystem.IsLinux() || !File.Exists("/usr/share/alsa/alsa.conf")) return;
+        var conf = Path.Combine(Path.GetTempPath(), "lockbox-null-sound.conf");
+        File.WriteAllText(conf, "pcm.!default { type null }\nctl.!default { type hw card 0 }\n");
+        SetEnv("ALSA_CONFIG_PATH", "/usr/share/alsa/alsa.conf:" + conf, 0);
+    }
+
+    /// <summary>A 16-bit mono PCM WAV file of a quiet tone.</summary>
+    private static void WriteWav(string path, double seconds)
+    {
+        const int rate = 22050;
+        int samples = (int)(rate * seconds);
+        using var w = new BinaryWriter(File.Create(path));
+        w.Write("RIFF"u8); w.Write(36 + samples * 2); w.Write("WAVE"u8);
+        w.Write("fmt "u8); w.Write(16); w.Write((short)1); w.Write((short)1); w.Write(rate); w.Write(rate * 2); w.Write((short)2); w.Write((short)16);
+        w.Write("data"u8); w.Write(samples * 2);
+        for (int i = 0; i < samples; i++) w.Write((short)(Math.Sin(i * 2 * Math.PI * 440 / rate) * 2000));
+    }
+
+    [Fact]
+    public void Sources_play_through_the_device_or_stay_silent_after_one_line_without_one()
+    {
+        UseSilentSoundCard();
+        var e = new Engine();
+        var log = new List<string>();
+        var dir = Directory.CreateTempSubdirectory("lockbox-sounds").FullName;
+        var audio = RaylibAudio.Open(dir, e.Audio, log.Add);
+        try
+        {
+            if (audio is null)
+            {
+                // No sound card here: the game runs silently after saying so once.
+                Assert.Single(log);
+                Assert.Contains("silently", log[0]);
+                return;
+            }
+            Console.WriteLine("sound device opened (silent sink)");
+            e.Audio.Backend = audio;
+            var source = e.CreateObject("Speaker").AddComponent<AudioSource>();
+            source.clip = "door-creak";
+            source.Play();
+            source.Stop();
+            source.Play();
+            audio.Update();
+            Assert.Single(log, l => l.Contains("door-creak", StringComparison.Ordinal));
+            Assert.True(source.isPlaying, "the model keeps its state even when the clip is silent");
+
+            // A real clip: a short one ends and the source reads as stopped; a looping one keeps playing.
+            WriteWav(Path.Combine(dir, "tick.wav"), seconds: 0.05);
+            var once = e.CreateObject("Once").AddComponent<AudioSource>();
+            once.clip = "tick";
+            var looped = e.CreateObject("Loop").AddComponent<AudioSource>();
+            looped.clip = "tick.wav";
+            looped.loop = true;
+            looped.mixerGroup = "Effect";
+            e.Audio.SetFloat("Effect", -80f);
+            once.Play();
+            looped.Play();
+            var deadline = DateTime.UtcNow.AddSeconds(5);
+            while (once.isPlaying && DateTime.UtcNow < deadline)
+            {
+                Thread.Sleep(10);
+                audio.Update();
+            }
+            Assert.False(once.isPlaying, "a finished clip stops its source");
+            Assert.True(looped.isPlaying, "a looping clip goes on");
+            Assert.Contains("door-creak", Assert.Single(log));
+        }
+        finally
+        {
+            e.Audio.Backend = null;
+            audio?.Dispose();
+            Directory.Delete(dir, true);
+        }
+    }
+}

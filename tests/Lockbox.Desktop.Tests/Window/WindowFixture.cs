@@ -1,0 +1,112 @@
+using Lockbox.Desktop.Window;
+using Lockbox.Platform;
+using Raylib_cs;
+
+namespace Lockbox.Desktop.Tests.Window;
+
+/// <summary>Window tests share one collection: raylib has one window per process, so they never run side by side.</summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class WindowCollection
+{
+    public const string Name = "window";
+}
+
+/// <summary>A test that needs a window: reported as skipped, with the reason, where no display can be opened.</summary>
+public sealed class WindowFactAttribute : FactAttribute
+{
+    public WindowFactAttribute()
+    {
+        if (Screenshot.SkipReason is { } why) Skip = why;
+    }
+}
+
+/// <summary>A table of cases that needs a window: skipped, with the reason, where no display can be opened.</summary>
+public sealed class WindowTheoryAttribute : TheoryAttribute
+{
+    public WindowTheoryAttribute()
+    {
+        if (Screenshot.SkipReason is { } why) Skip = why;
+    }
+}
+
+/// <summary>Runs an engine in a hidden window for a few frames and reads the last frame's pixels.</summary>
+public static class Screenshot
+{
+    public static string RepoRoot { get; } = FindRoot();
+    public static string Content => Path.Combine(RepoRoot, "content");
+
+    /// <summary>Null when a window can be opened; otherwise why the test is skipped (also written to the test output).</summary>
+    public static string? SkipReason => DesktopApp.HasDisplay()
+        ? null
+        : "no display for window tests (run them under xvfb-run -a -s \"-screen 0 1280x720x24\")";
+
+    public static Shot Take(Engine engine, int frames = 3, int width = 320, int height = 180)
+    {
+        var path = Path.Combine(Path.GetTempPath(), $"lockbox-shot-{Guid.NewGuid():N}.png");
+        try
+        {
+            int code = DesktopApp.Run(engine, new WindowOptions
+            {
+                Title = "Lockbox test", Width = width, Height = height, ScreenshotPath = path, Frames = frames,
+                Hidden = true, Sound = false, ContentDirectory = Content, ScreenshotDirectory = Path.GetTempPath(),
+            });
+            Assert.Equal(0, code);
+            return new Shot(path);
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+    }
+
+    private static string FindRoot()
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "Lockbox.slnx"))) dir = dir.Parent;
+        return dir?.FullName ?? throw new InvalidOperationException("repository root not found");
+    }
+}
+
+/// <summary>The pixels of a saved frame; (x, y) from the top-left like the picture file.</summary>
+public sealed class Shot
+{
+    private readonly Color[,] _px;
+
+    public Shot(string path)
+    {
+        var image = Raylib.LoadImage(path);
+        Assert.True(image.Width > 0, $"screenshot {path} did not load");
+        Width = image.Width;
+        Height = image.Height;
+        _px = new Color[Width, Height];
+        for (int y = 0; y < Height; y++)
+            for (int x = 0; x < Width; x++)
+                _px[x, y] = Raylib.GetImageColor(image, x, y);
+        Raylib.UnloadImage(image);
+    }
+
+    public int Width { get; }
+    public int Height { get; }
+
+    public Color this[int x, int y] => _px[x, y];
+
+    /// <summary>The pixel at fractions of the width and height (0,0 top-left).</summary>
+    public Color At(float fx, float fy) => _px[Math.Clamp((int)(fx * Width), 0, Width - 1), Math.Clamp((int)(fy * Height), 0, Height - 1)];
+
+    public static float Brightness(Color c) => (c.R + c.G + c.B) / 3f;
+
+    /// <summary>How many pixels in a box (fractions, top-left origin) differ from <paramref name="background"/> by more than a little.</summary>
+    public int CountDifferent(float x0, float y0, float x1, float y1, Color background)
+    {
+        int n = 0;
+        for (int y = (int)(y0 * Height); y < (int)(y1 * Height); y++)
+            for (int x = (int)(x0 * Width); x < (int)(x1 * Width); x++)
+            {
+                var c = _px[x, y];
+                if (Math.Abs(c.R - background.R) + Math.Abs(c.G - background.G) + Math.Abs(c.B - background.B) > 60) n++;
+            }
+        return n;
+    }
+
+    public override string ToString() => $"{Width}x{Height}";
+}

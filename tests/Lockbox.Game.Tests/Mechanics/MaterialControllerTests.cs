@@ -1,0 +1,132 @@
+using Lockbox.Game.Mechanics;
+using Lockbox.Platform.Hosting;
+using Lockbox.Platform.Rendering;
+
+namespace Lockbox.Game.Tests.Mechanics;
+
+public class MaterialControllerTests
+{
+    private static readonly Material Wood = new("Wood") { color = new Color(0.6f, 0.4f, 0.2f, 0.7f) };
+    private static readonly Material Brass = new("Brass") { color = new Color(0.8f, 0.7f, 0.3f) };
+
+    /// <summary>A drawer with two slots (wood, brass), a shelf that shares both assets, and the controller.</summary>
+    private sealed class Rig
+    {
+        public readonly HeadlessHost Host = new();
+        public MeshRenderer Drawer = null!, Shelf = null!;
+        public MaterialController Part = null!;
+
+        public Rig(int materialIndex = 0, bool onOtherObject = false)
+        {
+            Host.Build(e =>
+            {
+                Drawer = e.CreateObject("Drawer").AddComponent<MeshRenderer>();
+                Drawer.materials.AddRange([Wood, Brass]);
+                Shelf = e.CreateObject("Shelf").AddComponent<MeshRenderer>();
+                Shelf.materials.AddRange([Wood, Brass]);
+                var holder = onOtherObject ? e.CreateObject("Switch") : Drawer.SceneObject;
+                Part = holder.AddComponent<MaterialController>();
+                Part.materialIndex = materialIndex;
+                if (onOtherObject) Part.sourceObj = Drawer.SceneObject;
+            }).Step();
+        }
+
+        public Material Slot(int i) => Drawer.PeekMaterial(i)!;
+    }
+
+    private static string Mode(Material m) =>
+        $"{m.GetInt("_SrcBlend")}/{m.GetInt("_DstBlend")} z{m.GetInt("_ZWrite")} q{m.renderQueue} " +
+        $"{(m.IsKeywordEnabled("_ALPHATEST_ON") ? "T" : "-")}{(m.IsKeywordEnabled("_ALPHABLEND_ON") ? "B" : "-")}" +
+        $"{(m.IsKeywordEnabled("_ALPHAPREMULTIPLY_ON") ? "P" : "-")}";
+
+    private const string Fade = "5/10 z0 q3000 -B-";
+    private const string Opaque = "1/0 z1 q2000 ---";
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Fade_then_resume_renders_opaque_again_with_the_start_material(bool onOtherObject)
+    {
+        var rig = new Rig(onOtherObject: onOtherObject);
+        var start = rig.Part.oldMaterial;
+        Assert.Same(rig.Slot(0), start);
+        rig.Slot(0).EnableKeyword("_ALPHATEST_ON");
+
+        rig.Part.fadeMaterial();
+        Assert.Equal([Fade, Fade], [Mode(rig.Slot(0)), Mode(rig.Slot(1))]);
+        Assert.True(rig.Slot(0).IsTransparent && rig.Slot(0).AlphaBlend && !rig.Slot(0).ZWrite);
+
+        rig.Part.changeMaterial(Brass);
+        Assert.Same(Brass, rig.Slot(0));
+
+        rig.Part.resumeMaterial();
+        Assert.Same(start, rig.Slot(0));
+        Assert.Equal([Opaque, Opaque], [Mode(rig.Slot(0)), Mode(rig.Slot(1))]);
+        Assert.False(rig.Slot(0).AlphaBlend);
+        // Colours and alpha are never touched, and the shelf that shares the assets keeps its own look.
+        Assert.Equal((Wood.color, Brass.color), (rig.Slot(0).color, rig.Slot(1).color));
+        Assert.Equal([Wood, Brass], rig.Shelf.materials);
+        Assert.Empty(Wood.Keywords);
+        Assert.False(Wood.HasProperty("_SrcBlend"));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Change_material_index_fills_its_slot_and_leaves_slot_zero(bool onOtherObject)
+    {
+        var rig = new Rig(materialIndex: 1, onOtherObject: onOtherObject);
+        var slot0 = rig.Slot(0);
+        var glass = new Material("Glass");
+
+        rig.Part.changeMaterialIndex(glass);
+
+        Assert.Same(glass, rig.Slot(1));
+        Assert.Same(slot0, rig.Slot(0));
+        Assert.Same(Brass, rig.Shelf.PeekMaterial(1));
+    }
+
+    [Fact]
+    public void Shader_swaps_act_on_the_chosen_slot_and_resume_goes_back_to_the_start_shader()
+    {
+        var rig = new Rig(materialIndex: 1);
+        // Remembered at start: the brass slot's shader (Standard).
+        Assert.Same(Shader.Standard, rig.Part.oldShader);
+
+        rig.Part.outlineShader();
+        Assert.Same(Shader.Find("Outlined/UltimateOutline"), rig.Slot(1).shader);
+        Assert.Same(Shader.Standard, rig.Slot(0).shader);
+        Assert.Same(Shader.Standard, Brass.shader);
+
+        rig.Part.changeShader(Shader.Transparent);
+        Assert.Same(Shader.Transparent, rig.Slot(1).shader);
+
+        rig.Part.resumeShader();
+        Assert.Same(Shader.Standard, rig.Slot(1).shader);
+    }
+
+    [Fact]
+    public void Without_a_renderer_or_with_a_slot_outside_the_renderer_nothing_changes()
+    {
+        var outside = new Rig(materialIndex: 2);
+        Assert.Null(outside.Part.oldShader);
+        outside.Part.outlineShader();
+        outside.Part.changeShader(Shader.Unlit);
+        outside.Part.resumeShader();
+        outside.Part.changeMaterialIndex(new Material("Glass"));
+        Assert.Equal(2, outside.Drawer.MaterialCount);
+        Assert.Same(Brass, outside.Drawer.materials[1]);
+        Assert.Same(Shader.Standard, outside.Slot(0).shader);
+
+        MaterialController bare = null!;
+        var host = new HeadlessHost().Build(e => bare = e.CreateObject("Bare").AddComponent<MaterialController>()).Step();
+        bare.fadeMaterial();
+        bare.resumeMaterial();
+        bare.changeMaterial(Wood);
+        bare.outlineShader();
+        bare.resumeShader();
+        host.Step();
+        Assert.Empty(host.Log);
+        Assert.Null(bare.oldMaterial);
+    }
+}

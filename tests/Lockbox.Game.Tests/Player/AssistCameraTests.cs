@@ -1,0 +1,124 @@
+using Lockbox.Platform;
+using Lockbox.Game.Player;
+using Lockbox.Platform.Hosting;
+using Lockbox.Platform.Physics;
+using Lockbox.Platform.Rendering;
+using Lockbox.Platform.UI;
+
+namespace Lockbox.Game.Tests.Player;
+
+public class AssistCameraTests
+{
+    private sealed class Rig
+    {
+        public readonly HeadlessHost Host = new();
+        public Camera Main = null!, Other = null!, Assist = null!;
+        public PointerRaycaster MainPick = null!, OtherPick = null!, AssistPick = null!;
+        public Image Dot = null!;
+        public AssistCamera Part = null!;
+
+        public Rig()
+        {
+            Host.Build(e =>
+            {
+                (Main, MainPick) = CameraObject(e, "Main Camera");
+                Main.SceneObject.Tag = "MainCamera";
+                (Other, OtherPick) = CameraObject(e, "Overview");
+                (Assist, AssistPick) = CameraObject(e, "Drawer Close-up");
+                Assist.Enabled = AssistPick.Enabled = false;
+                Part = Assist.SceneObject.AddComponent<AssistCamera>();
+                Part.otherCameras.Add(Other.SceneObject);
+                var dot = e.CreateObject("Dot");
+                dot.Tag = "Dot";
+                Dot = dot.AddComponent<Image>();
+            }).Step();
+        }
+
+        private static (Camera, PointerRaycaster) CameraObject(Engine e, string name)
+        {
+            var o = e.CreateObject(name);
+            return (o.AddComponent<Camera>(), o.AddComponent<PointerRaycaster>());
+        }
+
+        /// <summary>What draws and picks: main, other, assist cameras and raycasters, the dot, and the state flag.</summary>
+        public string State =>
+            $"{On(Main.Enabled)}{On(MainPick.Enabled)} {On(Other.Enabled)}{On(OtherPick.Enabled)} " +
+            $"{On(Assist.Enabled)}{On(AssistPick.Enabled)} dot:{On(Dot.Enabled)} showed:{On(Part.showed)}";
+
+        private static char On(bool b) => b ? '1' : '0';
+    }
+
+    private const string Idle = "11 11 00 dot:1 showed:0";
+    private const string InCharge = "00 00 11 dot:0 showed:1";
+
+    [Fact]
+    public void Switching_the_assist_camera_on_takes_over_and_switching_it_off_hands_back()
+    {
+        var rig = new Rig();
+        Assert.Same(rig.Main.SceneObject, rig.Part.mainCameraObj);   // looked up before the first frame
+        Assert.Equal(Idle, rig.State);
+
+        rig.Assist.Enabled = true;
+        rig.Host.Step();
+        Assert.Equal(InCharge, rig.State);
+        rig.Host.Step(3);
+        Assert.Equal(InCharge, rig.State);
+
+        rig.Assist.Enabled = false;
+        rig.Host.Step();
+        Assert.Equal(Idle, rig.State);
+        Assert.Same(rig.Main, rig.Host.Engine.MainCamera);
+
+        // A second round works the same way.
+        rig.Assist.Enabled = true;
+        rig.Host.Step();
+        Assert.Equal(InCharge, rig.State);
+    }
+
+    [Fact]
+    public void A_take_over_waits_for_the_main_camera_and_a_hand_back_needs_it_still_off()
+    {
+        var rig = new Rig();
+        rig.Main.Enabled = false;
+        rig.Assist.Enabled = true;
+        rig.Host.Step(3);
+        Assert.Equal("01 11 10 dot:1 showed:0", rig.State);
+
+        rig.Main.Enabled = true;
+        rig.Host.Step();
+        Assert.Equal(InCharge, rig.State);
+
+        // The main camera comes back on before the assist camera goes off: no hand-back is noticed.
+        rig.Main.Enabled = true;
+        rig.Assist.Enabled = false;
+        rig.Host.Step();
+        Assert.Equal("10 00 01 dot:0 showed:1", rig.State);
+    }
+
+    [Fact]
+    public void Missing_dot_raycasters_and_other_cameras_are_skipped()
+    {
+        var host = new HeadlessHost();
+        Camera main = null!, assist = null!;
+        AssistCamera part = null!;
+        host.Build(e =>
+        {
+            var m = e.CreateObject("Main Camera");
+            m.Tag = "MainCamera";
+            main = m.AddComponent<Camera>();
+            assist = e.CreateObject("Assist").AddComponent<Camera>();
+            assist.Enabled = false;
+            part = assist.SceneObject.AddComponent<AssistCamera>();
+            part.otherCameras.Add(null!);
+            part.otherCameras.Add(e.CreateObject("No camera here"));
+        }).Step();
+
+        assist.Enabled = true;
+        host.Step();
+        Assert.Equal((false, true), (main.Enabled, part.showed));
+        assist.Enabled = false;
+        host.Step();
+        Assert.Equal((true, false), (main.Enabled, part.showed));
+        Assert.Empty(host.Log);
+    }
+}
