@@ -121,6 +121,34 @@ public class StudyTests
     }
 
     [Fact]
+    public void By_touch_the_on_screen_stick_walks_and_a_drag_on_the_right_half_looks()
+    {
+        var (host, w) = Study();
+        var script = host.Engine.Input.Script;
+        var stick = GameContent.CentreOf(host, "Canvas/Stick");
+
+        // Finger 1 holds the stick and pushes it forward: the body walks along the corridor.
+        float z0 = w.Position.Y;
+        script.BeginTouch(1, stick);
+        host.Step();
+        script.MoveTouch(1, stick + new Vector2(0, 60));
+        host.Run(0.3f);
+        Assert.True(w.Position.Y > z0 + 1, $"walked from z {z0} to {w.Position.Y}");
+        Assert.Equal(0, w.Position.X, 2);
+
+        // Finger 2 drags to the right on the right half of the screen: the body turns right.
+        script.BeginTouch(2, new Vector2(900, 360));
+        host.Step();
+        script.MoveTouch(2, new Vector2(1000, 360));
+        host.Step();
+        Assert.Equal(20, Angles.Wrap180(w.Body.Transform.EulerAngles.Y), 1);   // 100 px x 0.2
+        script.EndTouch(1);
+        script.EndTouch(2);
+        host.Step(2);
+        Assert.Empty(host.Log);
+    }
+
+    [Fact]
     public void The_drawer_opens_when_clicked_within_reach_and_stays_open_in_the_next_run()
     {
         var prefs = PreferencesStore.InMemory();
