@@ -493,8 +493,8 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
         float blockH = 0;
         for (int l = 0; l < _layout.LineCount; l++) blockH += _layout.Height(l) * 1.15f;
         // Anchor: which point of the text block sits at the object's origin.
-        float ox = (int)tm.anchor % 3 switch { 0 => 0, 1 => -blockW / 2, _ => -blockW };
-        float top = (int)tm.anchor / 3 switch { 0 => 0, 1 => blockH / 2, _ => blockH };
+        float ox = ((int)tm.anchor % 3) switch { 0 => 0, 1 => -blockW / 2, _ => -blockW };
+        float top = ((int)tm.anchor / 3) switch { 0 => 0, 1 => blockH / 2, _ => blockH };
         var world = tm.Transform.LocalToWorld;
         var normal = Space.Direction(-tm.Transform.Forward);
         float tw = font.Texture.Width, th = font.Texture.Height;

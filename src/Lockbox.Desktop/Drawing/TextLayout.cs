@@ -97,7 +97,7 @@ internal sealed class TextLayout(GameFont font)
     }
 
     /// <summary>Left edge of a line of <paramref name="lineWidth"/> in a box of <paramref name="boxWidth"/>.</summary>
-    public static float AlignX(TextAlign a, float boxWidth, float lineWidth) => (int)a % 3 switch
+    public static float AlignX(TextAlign a, float boxWidth, float lineWidth) => ((int)a % 3) switch
     {
         0 => 0,
         1 => (boxWidth - lineWidth) / 2,
@@ -105,7 +105,7 @@ internal sealed class TextLayout(GameFont font)
     };
 
     /// <summary>Top of a block of <paramref name="blockHeight"/> in a box of <paramref name="boxHeight"/> (from the top).</summary>
-    public static float AlignY(TextAlign a, float boxHeight, float blockHeight) => (int)a / 3 switch
+    public static float AlignY(TextAlign a, float boxHeight, float blockHeight) => ((int)a / 3) switch
     {
         0 => 0,
         1 => (boxHeight - blockHeight) / 2,

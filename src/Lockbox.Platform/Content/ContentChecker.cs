@@ -17,7 +17,7 @@ public static class ContentChecker
     private static readonly List<IContentCheck> Registered = new();
 
     /// <summary>The engine's own checks; other rooms of the engine add theirs here.</summary>
-    private static IContentCheck[] Builtin => [new ProjectCheck(), new SceneCheck()];
+    private static IContentCheck[] Builtin => [new ProjectCheck(), new SceneCheck(), new InputCheck(), new AnimatorCheck()];
 
     /// <summary>Adds a check for files that the engine does not know (e.g. from the game).</summary>
     public static void Register(IContentCheck check)
@@ -52,6 +52,29 @@ public static class ContentChecker
         }
     }
 
+    /// <summary>content/input.json: every name and key the bindings file gives must be known.</summary>
+    private sealed class InputCheck : IContentCheck
+    {
+        public void Check(string contentDir, List<string> problems)
+        {
+            var path = Path.Combine(contentDir, "input.json");
+            if (File.Exists(path)) Input.InputBindings.LoadFile(path, line => problems.Add($"input.json: {line}"));
+        }
+    }
+
+    /// <summary>content/animators/*.json: states, clips, parameters and behaviours each controller names.</summary>
+    private sealed class AnimatorCheck : IContentCheck
+    {
+        public void Check(string contentDir, List<string> problems)
+        {
+            var dir = Path.Combine(contentDir, "animators");
+            if (!Directory.Exists(dir)) return;
+            foreach (var file in Directory.GetFiles(dir, "*.json").Order(StringComparer.Ordinal))
+                foreach (var problem in Animation.AnimatorFile.Check(file))
+                    problems.Add($"animators/{Path.GetFileName(file)}: {problem}");
+        }
+    }
+
     private sealed class SceneCheck : IContentCheck
     {
         public void Check(string contentDir, List<string> problems)
@@ -63,9 +86,9 @@ public static class ContentChecker
                 Collect(() => catalog.Prepare(scene), problems);
         }
 
-        private static void Collect(Action prepare, List<string> problems)
+        private static void Collect(Func<IScenePlan> prepare, List<string> problems)
         {
-            try { prepare(); }
+            try { problems.AddRange(prepare().Warnings); }
             catch (SceneLoadException e) { problems.AddRange(e.Problems); }
         }
     }

@@ -41,7 +41,7 @@ public sealed class ContentSceneCatalog : IProjectCatalog, IContentSource
     }
 
     /// <summary>Checks a prefab on its own, as if placed alone in a scene; throws with every problem.</summary>
-    public void CheckPrefab(string name) =>
+    public IScenePlan CheckPrefab(string name) =>
         SceneCompiler.CompilePrefab(name, new Source(this, AssetFiles.FromDirectory(ContentDir)));
 
     (string File, byte[] Text)? IContentSource.ReadPrefab(string name)

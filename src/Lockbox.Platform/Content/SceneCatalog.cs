@@ -14,6 +14,9 @@ public interface ISceneCatalog
 public interface IScenePlan
 {
     string Name { get; }
+
+    /// <summary>What the scene can start without but an author should fix (files it names that do not exist).</summary>
+    IReadOnlyList<string> Warnings => [];
     void Build(Engine engine);
 }
 

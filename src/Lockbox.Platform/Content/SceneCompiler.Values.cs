@@ -210,7 +210,10 @@ internal sealed partial class SceneCompiler
     private ValuePlan? AssetPath(JsonNode v, AssetAttribute asset, int owner, string what) =>
         CheckAsset(v, asset, owner, what) is { } resolved ? new ConstantValue(resolved) : null;
 
-    /// <summary>The path as found under the asset's folder; null (with a problem) when it is unsafe or missing.</summary>
+    /// <summary>
+    /// The path as found under the asset's folder. An unsafe path is a problem (null); a missing file only a warning, so
+    /// the scene still starts and the drawing or sound shows a placeholder for it.
+    /// </summary>
     private string? CheckAsset(JsonNode v, AssetAttribute asset, int owner, string what)
     {
         var text = v.Text;
@@ -223,8 +226,8 @@ internal sealed partial class SceneCompiler
         if (_source.Assets is not { } files) return text;
         if (files.TryResolve(asset.Folder, text, out var resolved)) return resolved;
         var builtins = asset.Builtins.Length > 0 ? $" and is not one of {string.Join(", ", asset.Builtins)}" : "";
-        Problem(v, owner, $"{what}: no file {asset.Describe(text)}{builtins}");
-        return null;
+        Warn(v, owner, $"{what}: no file {asset.Describe(text)}{builtins}");
+        return text;
     }
 
     private ValuePlan? MakeAsset(JsonNode v, Type type, AssetAttribute asset, int owner, string what)

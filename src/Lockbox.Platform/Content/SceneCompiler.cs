@@ -27,6 +27,7 @@ internal sealed partial class SceneCompiler
 
     private readonly IContentSource _source;
     private readonly List<string> _problems = new();
+    private readonly List<string> _warnings = new();
     private readonly List<ObjectPlan> _objects = new();
     private readonly List<ComponentPlan> _components = new();
     private readonly List<int> _roots = new();
@@ -44,14 +45,15 @@ internal sealed partial class SceneCompiler
         var compiler = new SceneCompiler(source);
         var plan = compiler.Run(scene, file, text, progress);
         if (compiler._problems.Count > 0) throw new SceneLoadException(scene, compiler._problems);
-        return plan!;
+        plan!.Warnings = compiler._warnings.ToArray();
+        return plan;
     }
 
     /// <summary>Checks a prefab on its own, placed alone at the root of an empty scene.</summary>
-    public static void CompilePrefab(string prefab, IContentSource source)
+    public static ScenePlan CompilePrefab(string prefab, IContentSource source)
     {
         var text = Encoding.UTF8.GetBytes($"{{ \"objects\": [ {{ \"prefab\": {System.Text.Json.JsonSerializer.Serialize(prefab)} }} ] }}");
-        Compile(prefab, $"(placement of prefab {prefab})", text, source, null);
+        return Compile(prefab, $"(placement of prefab {prefab})", text, source, null);
     }
 
     private ScenePlan? Run(string scene, string file, byte[] text, Action<float>? progress)
@@ -485,6 +487,10 @@ internal sealed partial class SceneCompiler
     // ---- problems ------------------------------------------------------------------------------------
 
     private void Problem(JsonNode at, int obj, string message) => ProblemAt(at.Source, at.Offset, obj, message);
+
+    /// <summary>Something the scene can start without (a missing sound or model): reported, not fatal.</summary>
+    private void Warn(JsonNode at, int obj, string message) =>
+        _warnings.Add(obj < 0 ? $"{at.Source.Where(at.Offset)}: {message}" : $"{at.Source.Where(at.Offset)}: {PathOf(obj)}: {message}");
 
     private void ProblemAt(SourceText source, int offset, int obj, string message) =>
         _problems.Add(obj < 0 ? $"{source.Where(offset)}: {message}" : $"{source.Where(offset)}: {PathOf(obj)}: {message}");

@@ -12,9 +12,14 @@ internal sealed class ScenePlan(string name, ObjectPlan[] objects, ComponentPlan
     public int ObjectCount => objects.Length;
     public int ComponentCount => components.Length;
 
+    /// <summary>Files the scene names but content/ lacks; logged when the scene is built.</summary>
+    public IReadOnlyList<string> Warnings { get; set; } = [];
+
     public void Build(Engine engine)
     {
         // The bracket nests, so building inside SceneManager's own bracket wakes nothing early either way.
+        if (Warnings.Count > 0)
+            engine.Log.Write($"scene \"{Name}\": {Warnings.Count} missing file(s), shown as placeholders: {string.Join("; ", Warnings)}");
         engine.BeginBuild();
         try { BuildObjects(engine); }
         finally { engine.EndBuild(); }

@@ -48,7 +48,11 @@ public sealed class ContentCheckTests : IDisposable
         Write("prefabs/Lamp.prefab.json", """{ "components": [ { "type": "AudioSource", "clip": "nope.ogg" } ] }""");
         Write("scenes/A.scene.json", "{ \"objects\": [\n { \"name\": \"X\", \"layer\": \"Hand\" } ] }");
         Write("scenes/B.scene.json", "{ \"objects\": [ ");
+        Write("input.json", """{ "version": 1, "buttons": { "Click": { "keys": ["NoSuchKey"] } } }""");
+        Write("animators/Door.json", """{ "layers": [ { "name": "Base", "default": "Nope", "states": [ { "name": "Shut" } ] } ] }""");
         var problems = ContentChecker.Check(_dir);
+        Assert.Contains(problems, p => p.StartsWith("input.json: ") && p.Contains("NoSuchKey"));
+        Assert.Contains(problems, p => p.StartsWith("animators/Door.json: ") && p.Contains("\"Nope\""));
         Assert.Contains(problems, p => p.StartsWith("project.json:1:") && p.Contains("layer \"40\" is not a number 0-31"));
         Assert.Contains(problems, p => p.StartsWith("project.json:1:") && p.Contains("unknown key \"colour\""));
         Assert.Contains(problems, p => p.Contains("the start scene \"Missing\" is not in content/scenes"));

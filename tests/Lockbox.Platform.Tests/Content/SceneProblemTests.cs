@@ -53,9 +53,7 @@ public class SceneProblemTests
         { "{ \"name\": \"A\",\n \"name\": \"B\" }", 3, "the key \"name\" appears twice in one object" },
         { "{ \"tag\": \"Player\" }", 2, "an object needs a \"name\"" },
         { "{ \"name\": \"X\" }, { \"name\": \"X\" },\n" + P + "\"target\": \"X\" } ] }", 3, "two objects are named \"X\" under the scene's roots" },
-        { P + "\"clip\": \"missing.ogg\" } ] }", 2, "SettingsProbe.clip: no file content/sounds/missing.ogg" },
         { P + "\"clip\": \"../../etc/passwd\" } ] }", 2, "asset path \"../../etc/passwd\" may not contain" },
-        { P + "\"mesh\": \"cone\" } ] }", 2, "no file content/models/cone and is not one of cube, sphere" },
         { P + "\"target\": \".\" } ] }", 2, "\".\" (the prefab's root) means something only inside a prefab" },
         { "{ \"name\": \"A\" \"tag\": \"x\" }", 2, "not valid JSON" },
     };
@@ -68,6 +66,22 @@ public class SceneProblemTests
         var problem = Assert.Single(problems);
         Assert.True(problem.StartsWith($"{File}:{line}:", StringComparison.Ordinal), problem);
         Assert.True(problem.Contains(expected, StringComparison.Ordinal), problem);
+    }
+
+    [Theory]
+    [InlineData("\"clip\": \"missing.ogg\"", "SettingsProbe.clip: no file content/sounds/missing.ogg")]
+    [InlineData("\"mesh\": \"cone\"", "no file content/models/cone and is not one of cube, sphere")]
+    public void A_missing_file_is_named_once_and_the_scene_still_starts(string setting, string expected)
+    {
+        var catalog = new StringSceneCatalog(Scenes.TestProject).WithAssets("sounds/door.ogg").Add("S", SceneOf(P + setting + " } ] }"));
+        var plan = catalog.Prepare("S");
+        var warning = Assert.Single(plan.Warnings);
+        Assert.StartsWith($"{File}:2:", warning);
+        Assert.Contains(expected, warning);
+
+        var host = new HeadlessHost(catalog).Load("S");
+        Assert.NotNull(host.Engine.Find("A"));
+        Assert.Single(host.Log, l => l.Contains(expected, StringComparison.Ordinal));
     }
 
     [Fact]

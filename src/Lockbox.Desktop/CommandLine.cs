@@ -1,0 +1,86 @@
+using System.Globalization;
+
+namespace Lockbox.Desktop;
+
+/// <summary>The program's options.</summary>
+public sealed class CommandLine
+{
+    public bool Help { get; private set; }
+    public string? Scene { get; private set; }
+    public bool Headless { get; private set; }
+    public int? Frames { get; private set; }
+    public bool Check { get; private set; }
+    public string? ProfileDirectory { get; private set; }
+    public string? Schema { get; private set; }
+    public bool Fullscreen { get; private set; }
+    public string? Screenshot { get; private set; }
+    public bool Touch { get; private set; }
+    public string? ContentDirectory { get; private set; }
+
+    public const string HelpText = """
+        Lockbox: a first-person puzzle adventure.
+
+        Usage: Lockbox [options]
+
+          --scene NAME        start in scene NAME (default: startScene of content/project.json)
+          --headless          run without a window (with --frames N, default 60), printing the log and a summary
+          --frames N          stop after N frames (headless runs and screenshots)
+          --screenshot FILE   draw --frames N frames (default 10), save the window as a PNG and exit
+          --fullscreen        start in full screen (F11 toggles it)
+          --touch             the mouse acts as one finger, to play the touch controls on a desktop
+          --profile DIR       keep the preferences (progress and settings) in DIR
+                              (default: the user's data folder, or $LOCKBOX_PROFILE)
+          --content DIR       the game's content folder (default: found beside the program)
+          --check             check every file under content/, print each problem, exit 1 if there is one
+          --schema [FILE]     write a JSON Schema of the scene format with every component kind (default: stdout)
+          --help              show this text
+
+        In the game: F11 full screen, F12 screenshot (saved beside the preferences).
+
+        """;
+
+    public static bool TryParse(string[] args, out CommandLine options, out string error)
+    {
+        options = new CommandLine();
+        error = "";
+        for (int i = 0; i < args.Length; i++)
+        {
+            string a = args[i];
+            string? Next()
+            {
+                if (i + 1 < args.Length && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) return args[++i];
+                return null;
+            }
+            switch (a)
+            {
+                case "--help" or "-h" or "-?": options.Help = true; break;
+                case "--headless": options.Headless = true; break;
+                case "--check": options.Check = true; break;
+                case "--fullscreen": options.Fullscreen = true; break;
+                case "--touch": options.Touch = true; break;
+                case "--schema": options.Schema = Next() ?? "-"; break;
+                case "--scene" or "--profile" or "--content" or "--screenshot" or "--frames":
+                {
+                    var v = Next();
+                    if (v is null) { error = $"{a} needs a value"; return false; }
+                    switch (a)
+                    {
+                        case "--scene": options.Scene = v; break;
+                        case "--profile": options.ProfileDirectory = v; break;
+                        case "--content": options.ContentDirectory = v; break;
+                        case "--screenshot": options.Screenshot = v; break;
+                        default:
+                            if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n < 1)
+                            { error = $"--frames needs a positive whole number, not \"{v}\""; return false; }
+                            options.Frames = n;
+                            break;
+                    }
+                    break;
+                }
+                default: error = $"unknown option \"{a}\""; return false;
+            }
+        }
+        if (options.Screenshot is not null && options.Frames is null) options.Frames = 10;
+        return true;
+    }
+}
