@@ -1,0 +1,24 @@
+using Lockbox.Platform.Content;
+
+namespace Lockbox.Game.Tests.Content;
+
+/// <summary>Every scene the game ships loads cleanly and runs.</summary>
+public class ContentSmokeTests
+{
+    [Fact]
+    public void The_content_checker_finds_nothing_wrong()
+    {
+        Assert.Empty(ContentChecker.Check(GameContent.Dir));
+    }
+
+    [Theory]
+    [MemberData(nameof(GameContent.SceneNames), MemberType = typeof(GameContent))]
+    public void Scene_loads_and_runs_60_frames_with_a_silent_log(string scene)
+    {
+        var host = GameContent.Play(scene);
+        Assert.Equal(scene, host.Engine.Scenes.ActiveSceneName);
+        host.Step(60);
+        Assert.Empty(host.Log);
+        Assert.Equal(scene, host.Engine.Scenes.ActiveSceneName);
+    }
+}

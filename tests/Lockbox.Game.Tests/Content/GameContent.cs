@@ -1,0 +1,142 @@
+using System.Numerics;
+using Lockbox.Game.Player;
+using Lockbox.Platform.Content;
+using Lockbox.Platform.Hosting;
+using Lockbox.Platform.Rendering;
+using Lockbox.Platform.Scene;
+using Lockbox.Platform.Storage;
+using Lockbox.Platform.UI;
+
+namespace Lockbox.Game.Tests.Content;
+
+/// <summary>The repository's own content/ folder, played through the scene catalog the game uses.</summary>
+public static class GameContent
+{
+    public static readonly string Dir = Find();
+
+    private static string Find()
+    {
+        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d is not null; d = d.Parent)
+        {
+            var candidate = Path.Combine(d.FullName, "content");
+            if (File.Exists(Path.Combine(candidate, "project.json"))) return candidate;
+        }
+        throw new InvalidOperationException($"no content/project.json above {AppContext.BaseDirectory}");
+    }
+
+    public static ContentSceneCatalog Catalog()
+    {
+        // The game's components live in an assembly the loader must know before reading kinds.
+        ComponentTypes.Register(typeof(PlayerController).Assembly);
+        return new ContentSceneCatalog(Dir);
+    }
+
+    public static IEnumerable<object[]> SceneNames()
+    {
+        foreach (var name in Catalog().Names.Order(StringComparer.Ordinal)) yield return [name];
+    }
+
+    /// <summary>A headless game with the scene loaded and one frame run (components started).</summary>
+    public static HeadlessHost Play(string scene, PreferencesStore? prefs = null) =>
+        new HeadlessHost(Catalog(), prefs).Load(scene).Step();
+
+    public static Vector2 CentreOf(HeadlessHost host, string path) => UIRect.Layout(host.Find(path)).Center;
+
+    /// <summary>A real click (pointer press and release) on the middle of an interface object.</summary>
+    public static void ClickWidget(HeadlessHost host, string path) => host.ClickAt(CentreOf(host, path));
+
+    public static string Text(HeadlessHost host, string path) => host.Get<Label>(path).text;
+
+    /// <summary>Steps until the named scene is the active one; false if it has not become so within the frames.</summary>
+    public static bool StepUntilActive(HeadlessHost host, string scene, int maxFrames = 600, Action? eachFrame = null)
+    {
+        for (int i = 0; i < maxFrames && host.Engine.Scenes.ActiveSceneName != scene; i++)
+        {
+            eachFrame?.Invoke();
+            host.Step();
+        }
+        return host.Engine.Scenes.ActiveSceneName == scene;
+    }
+}
+
+/// <summary>
+/// Plays the player of a loaded scene like a person would: walking with the movement axes, turning with the mouse
+/// (right button held), and clicking what the camera shows through real picking.
+/// </summary>
+public sealed class Walker(HeadlessHost host)
+{
+    public const float Dt = HeadlessHost.DefaultDelta;
+
+    public HeadlessHost Host { get; } = host;
+    public SceneObject Body => Host.Find("Player");
+    public PlayerController Player => Body.GetComponent<PlayerController>()!;
+    public Camera Camera => Host.Engine.MainCamera ?? throw new InvalidOperationException("no main camera");
+    /// <summary>The body's place on the floor: (x, z).</summary>
+    public Vector2 Position => new(Body.Transform.Position.X, Body.Transform.Position.Z);
+
+    /// <summary>
+    /// Walks towards (x, z) on the floor, steering by the movement axes in the body's own frame and easing off near
+    /// the goal; returns whether it arrived within <paramref name="tolerance"/> before <paramref name="seconds"/>.
+    /// </summary>
+    public bool WalkTo(float x, float z, float seconds = 5, float tolerance = 0.05f)
+    {
+        var script = Host.Engine.Input.Script;
+        int frames = (int)(seconds / Dt);
+        bool arrived = false;
+        for (int i = 0; i < frames; i++)
+        {
+            var to = new Vector2(x, z) - Position;
+            float distance = to.Length();
+            if (distance <= tolerance) { arrived = true; break; }
+            var local = Vector3.Transform(new Vector3(to.X, 0, to.Y), Quaternion.Inverse(Body.Transform.Rotation));
+            var axis = Vector2.Normalize(new Vector2(local.X, local.Z))
+                       * MathF.Min(1f, distance / (Player.moveSpeed * Dt));
+            script.SetAxis("Horizontal", axis.X);
+            script.SetAxis("Vertical", axis.Y);
+            Host.Step();
+        }
+        script.SetAxis("Horizontal", 0);
+        script.SetAxis("Vertical", 0);
+        Host.Step();
+        return arrived || Vector2.Distance(Position, new Vector2(x, z)) <= tolerance;
+    }
+
+    /// <summary>Holds the right mouse button for one frame with the mouse axes that turn the view onto <paramref name="point"/>.</summary>
+    public void LookAt(Vector3 point)
+    {
+        var dir = point - Camera.Transform.Position;
+        float yaw = MathF.Atan2(dir.X, dir.Z) * (180f / MathF.PI);
+        float pitch = -MathF.Atan2(dir.Y, new Vector2(dir.X, dir.Z).Length()) * (180f / MathF.PI);
+        float turnYaw = Angles.Wrap180(yaw - Body.Transform.EulerAngles.Y);
+        float turnPitch = pitch - Angles.Wrap180(Camera.Transform.LocalEulerAngles.X);
+        var script = Host.Engine.Input.Script;
+        script.PressMouse(1);
+        script.SetAxis("Mouse X", turnYaw / Player.sensitivityMouseX);
+        script.SetAxis("Mouse Y", -turnPitch / Player.sensitivityMouseY);
+        Host.Step();
+        script.SetAxis("Mouse X", 0);
+        script.SetAxis("Mouse Y", 0);
+        script.ReleaseMouse(1);
+        Host.Step();
+    }
+
+    /// <summary>Where <paramref name="point"/> shows on screen now.</summary>
+    public Vector2 OnScreen(Vector3 point)
+    {
+        var p = Camera.WorldToScreenPoint(point);
+        return new Vector2(p.X, p.Y);
+    }
+
+    /// <summary>
+    /// Turns to <paramref name="point"/> and clicks where it shows (a real pick through the camera); returns the object
+    /// the pointer picked there.
+    /// </summary>
+    public SceneObject? PointAndClick(Vector3 point)
+    {
+        LookAt(point);
+        var screen = OnScreen(point);
+        var picked = Host.Engine.Physics.Pick(screen, out var hit) ? hit.Object : null;
+        Host.ClickAt(screen);
+        return picked;
+    }
+}

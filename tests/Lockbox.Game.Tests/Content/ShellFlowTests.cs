@@ -1,0 +1,64 @@
+using Lockbox.Platform.Storage;
+using Lockbox.Platform.UI;
+
+namespace Lockbox.Game.Tests.Content;
+
+/// <summary>The title screen and the level list, as shipped.</summary>
+public class ShellFlowTests
+{
+    [Theory]
+    [InlineData(null, "点击开始游戏")]
+    [InlineData("Xbox Wireless Controller", "按下 A 键开始游戏")]
+    public void The_title_shows_the_start_hint_for_the_device(string? joystick, string hint)
+    {
+        var host = GameContent.Play("TitleScene");
+        if (joystick is not null) host.Engine.Input.Script.SetJoysticks(joystick);
+        host.Step();
+        Assert.Equal(hint, GameContent.Text(host, "Canvas/StartButton/Hint"));
+    }
+
+    [Fact]
+    public void Starting_loads_the_level_list_in_the_background_with_the_bar_filling_to_1()
+    {
+        var host = GameContent.Play("TitleScene");
+        var bar = host.Get<Image>("Canvas/Loading/Bar");
+        Assert.False(host.Find("Canvas/Loading").ActiveSelf);
+
+        // "Click" submits the selected start button.
+        host.Tap("Click");
+        Assert.True(host.Find("Canvas/Loading").ActiveSelf);
+        Assert.Equal("TitleScene", host.Engine.Scenes.ActiveSceneName);
+
+        float most = 0;
+        Assert.True(GameContent.StepUntilActive(host, "GameLevelsScene", eachFrame: () => most = MathF.Max(most, bar.fillAmount)));
+        Assert.Equal(1f, most);
+        Assert.Empty(host.Log);
+    }
+
+    [Theory]
+    [InlineData(null, "Study")]             // nothing played yet: the first level
+    [InlineData("Study", "Study")]
+    [InlineData("TitleScene", "TitleScene")] // whatever scene name is stored
+    public void Continue_loads_the_stored_level(string? stored, string expected)
+    {
+        var prefs = PreferencesStore.InMemory();
+        if (stored is not null) prefs.SetString("LastLevel", stored);
+        var host = GameContent.Play("GameLevelsScene", prefs);
+
+        GameContent.ClickWidget(host, "Canvas/Continue");
+        Assert.True(host.Find("Canvas/Loading").ActiveSelf);
+        Assert.True(GameContent.StepUntilActive(host, expected));
+        Assert.Empty(host.Log);
+    }
+
+    [Fact]
+    public void Entering_the_study_makes_it_the_level_to_continue_and_Escape_goes_back_to_the_list()
+    {
+        var prefs = PreferencesStore.InMemory();
+        var host = GameContent.Play("Study", prefs);
+        Assert.Equal("Study", prefs.GetString("LastLevel", ""));
+
+        host.Engine.Input.Script.TapKey(Lockbox.Platform.Input.Key.Escape);
+        Assert.True(GameContent.StepUntilActive(host, "GameLevelsScene", maxFrames: 3));
+    }
+}
