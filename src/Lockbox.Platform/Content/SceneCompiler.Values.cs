@@ -8,7 +8,7 @@ namespace Lockbox.Platform.Content;
 
 internal sealed partial class SceneCompiler
 {
-    private static readonly string[] EntryKeys = ["target", "component", "op", "on", "int", "float", "text", "bool", "object", "componentArg", "asset"];
+    private static readonly string[] EntryKeys = ["target", "component", "op", "on", "value", "int", "float", "text", "bool", "object", "componentArg", "asset"];
     private static readonly string[] ArgumentKeys = ["int", "float", "text", "bool", "object", "componentArg", "asset"];
 
     private void ReadSettings(ComponentPlan c)
@@ -78,6 +78,8 @@ internal sealed partial class SceneCompiler
             return index >= 0 ? new ComponentValue(index) : null;
         }
         if (type == typeof(EventList)) return ReadEventList(v, scope, owner, what);
+        if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(UI.ValueEvent<>))
+            return ReadEventList(v, scope, owner, what, type);
         if (type.IsArray && type.GetArrayRank() == 1) return ReadList(v, type, type.GetElementType()!, asset, scope, owner, what);
         if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
             return ReadList(v, type, type.GetGenericArguments()[0], asset, scope, owner, what);
@@ -245,21 +247,26 @@ internal sealed partial class SceneCompiler
 
     // ---- event lists ---------------------------------------------------------------------------------
 
-    private ValuePlan? ReadEventList(JsonNode v, Scope scope, int owner, string what)
+    /// <param name="valueEvent">For a value event (a slider's or toggle's change), its type: entries marked
+    /// <c>"value": true</c> then receive the value it fires with.</param>
+    private ValuePlan? ReadEventList(JsonNode v, Scope scope, int owner, string what, Type? valueEvent = null)
     {
         if (v.Kind != JsonKind.Array) return Fail(v, owner, what, "an array of entries");
+        var valueKind = valueEvent is null ? (ArgumentKind?)null
+            : OperationBinder.KindOf(valueEvent.GetGenericArguments()[0]);
         var entries = new List<EntryPlan>(v.Items.Count);
         bool ok = true;
         for (int i = 0; i < v.Items.Count; i++)
         {
-            var entry = ReadEntry(v.Items[i], scope, owner, what, i);
+            var entry = ReadEntry(v.Items[i], scope, owner, what, i, valueKind);
             if (entry is null) ok = false;
             else entries.Add(entry);
         }
-        return ok ? new EventListValue(entries.ToArray()) : null;
+        if (!ok) return null;
+        return valueEvent is null ? new EventListValue(entries.ToArray()) : new ValueEventValue(valueEvent, entries.ToArray());
     }
 
-    private EntryPlan? ReadEntry(JsonNode e, Scope scope, int owner, string list, int index)
+    private EntryPlan? ReadEntry(JsonNode e, Scope scope, int owner, string list, int index, ArgumentKind? valueKind = null)
     {
         // The label is made only when there is something to report.
         var what = new LazyLabel(list, index);
@@ -325,6 +332,30 @@ internal sealed partial class SceneCompiler
             }
         }
 
+        bool dynamic = false;
+        if (e["value"] is { } valueNode)
+        {
+            if (!valueNode.IsBool)
+            {
+                Problem(valueNode, owner, $"{what}: \"value\" must be true or false, not {valueNode.Describe()}");
+                ok = false;
+            }
+            else if (valueNode.Kind == JsonKind.True)
+            {
+                if (valueKind is null)
+                {
+                    Problem(valueNode, owner, $"{what}: \"value\": true belongs in a value event (a slider's or toggle's change); this list carries no value");
+                    ok = false;
+                }
+                else if (argument is not null)
+                {
+                    Problem(valueNode, owner, $"{what}: an entry that receives the value takes no \"{argumentKey}\" argument");
+                    ok = false;
+                }
+                else dynamic = true;
+            }
+        }
+
         // The kind that is called: a component on the target, or the target object itself.
         string kindName = ComponentTypes.SceneObjectKind;
         Type? declared = null;
@@ -361,6 +392,7 @@ internal sealed partial class SceneCompiler
         }
 
         var (argKind, argPlan, argType, argOk) = ReadArgument(argumentKey, argument, called, op ?? "", scope, owner, what, argumentKey);
+        if (dynamic && valueKind is { } vk) argKind = vk;
         ok &= argOk;
         if (!ok || called is null || op is null) return null;
 
@@ -376,7 +408,7 @@ internal sealed partial class SceneCompiler
             Problem(opAt, owner, $"{what}: {message}");
             return null;
         }
-        return new EntryPlan(target, kindName, declared, op, argKind, argPlan, on);
+        return new EntryPlan(target, kindName, declared, op, argKind, argPlan, on, dynamic);
     }
 
     private static IEnumerable<string> OperationNames(Type type)

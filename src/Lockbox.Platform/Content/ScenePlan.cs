@@ -62,6 +62,8 @@ internal sealed class ScenePlan(string name, ObjectPlan[] objects, ComponentPlan
         // Entries bind once everything exists, so they may aim at any object of the scene.
         foreach (var entry in context.Entries)
             if (entry.Bind() is { } error) engine.Log.Write($"scene \"{Name}\": entry {entry}: {error}");
+        foreach (var (ev, index) in context.ValueEvents)
+            if (ev.Bind(index) is { } error) engine.Log.Write($"scene \"{Name}\": value event entry {index}: {error}");
     }
 }
 
@@ -70,6 +72,7 @@ internal sealed class BuildContext(SceneObject[] objects, Component[] components
     public readonly SceneObject[] Objects = objects;
     public readonly Component[] Components = components;
     public readonly List<EventEntry> Entries = new();
+    public readonly List<(UI.IValueEvent Event, int Index)> ValueEvents = new();
 }
 
 internal sealed class ObjectPlan
@@ -165,9 +168,7 @@ internal sealed class EventListValue(EntryPlan[] entries) : ValuePlan
         var list = new EventList();
         foreach (var e in entries)
         {
-            var entry = EventEntry.Create(context.Objects[e.Target], e.Kind, e.Operation, e.ArgumentKind, e.Argument?.Make(context));
-            entry.ComponentType = e.ComponentType;
-            entry.Enabled = e.On;
+            var entry = e.Make(context);
             list.Add(entry);
             context.Entries.Add(entry);
         }
@@ -176,4 +177,28 @@ internal sealed class EventListValue(EntryPlan[] entries) : ValuePlan
 }
 
 internal sealed record EntryPlan(int Target, string Kind, Type? ComponentType, string Operation, ArgumentKind ArgumentKind,
-                                 ValuePlan? Argument, bool On);
+                                 ValuePlan? Argument, bool On, bool Dynamic = false)
+{
+    public EventEntry Make(BuildContext context)
+    {
+        var entry = EventEntry.Create(context.Objects[Target], Kind, Operation, ArgumentKind, Argument?.Make(context));
+        entry.ComponentType = ComponentType;
+        entry.Enabled = On;
+        return entry;
+    }
+}
+
+/// <summary>A slider's or toggle's change event; its entries bind with the rest once everything exists.</summary>
+internal sealed class ValueEventValue(Type type, EntryPlan[] entries) : ValuePlan
+{
+    public override object? Make(BuildContext context)
+    {
+        var ev = (UI.IValueEvent)Activator.CreateInstance(type)!;
+        for (int i = 0; i < entries.Length; i++)
+        {
+            ev.Add(entries[i].Make(context), entries[i].Dynamic);
+            context.ValueEvents.Add((ev, i));
+        }
+        return ev;
+    }
+}

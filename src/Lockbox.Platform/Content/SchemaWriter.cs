@@ -219,6 +219,7 @@ public static class SchemaWriter
                 ["component"] = new JsonObject { ["enum"] = kinds, ["description"] = "left out: the target object itself" },
                 ["op"] = new JsonObject { ["type"] = "string", ["minLength"] = 1 },
                 ["on"] = new JsonObject { ["type"] = "boolean" },
+                ["value"] = new JsonObject { ["type"] = "boolean", ["description"] = "in a slider's or toggle's change event: the call receives the new value" },
                 ["int"] = new JsonObject { ["type"] = "integer" },
                 ["float"] = new JsonObject { ["type"] = "number" },
                 ["text"] = new JsonObject { ["type"] = "string" },
@@ -261,7 +262,8 @@ public static class SchemaWriter
             if (type == typeof(SceneObject)) return Ref("path");
             if (typeof(Component).IsAssignableFrom(type))
                 return new JsonObject { ["$ref"] = "#/$defs/componentPath", ["description"] = $"an object with a {type.Name}" };
-            if (type == typeof(EventList)) return new JsonObject { ["type"] = "array", ["items"] = Ref("entry") };
+            if (type == typeof(EventList) || (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(UI.ValueEvent<>)))
+                return new JsonObject { ["type"] = "array", ["items"] = Ref("entry") };
             if (type.IsArray) return new JsonObject { ["type"] = "array", ["items"] = Value(type.GetElementType()!, asset) };
             if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
                 return new JsonObject { ["type"] = "array", ["items"] = Value(type.GetGenericArguments()[0], asset) };

@@ -4,6 +4,15 @@ using Lockbox.Platform.Scene;
 
 namespace Lockbox.Platform.UI;
 
+/// <summary>What the scene loader needs of a value event without knowing its value type.</summary>
+public interface IValueEvent
+{
+    /// <summary>The argument kind a dynamic entry receives.</summary>
+    ArgumentKind ValueKind { get; }
+    void Add(EventEntry entry, bool dynamic);
+    string? Bind(int index);
+}
+
 /// <summary>
 /// An event list that carries a value (a slider's number, a toggle's flag). Each author's entry is either an
 /// ordinary entry with its own fixed argument (or none), or a dynamic entry whose one argument is the value the
@@ -14,8 +23,10 @@ namespace Lockbox.Platform.UI;
 /// for T = bool) and whose fixed argument is ignored. Binding one resolves the target like any entry, then compiles
 /// a call that passes the value; firing costs one delegate call and allocates nothing.
 /// </remarks>
-public sealed class ValueEvent<T> : IRemappedCopy
+public sealed class ValueEvent<T> : IRemappedCopy, IValueEvent
 {
+    ArgumentKind IValueEvent.ValueKind => ValueKind;
+
     private static readonly ArgumentKind ValueKind = OperationBinder.KindOf(typeof(T)) ?? ArgumentKind.None;
 
     private readonly List<EventEntry> _entries = new();
