@@ -1,0 +1,404 @@
+using System.Numerics;
+using Lockbox.Game.Core;
+using Lockbox.Game.Dialogue;
+using Lockbox.Platform.Animation;
+using Lockbox.Platform.Hosting;
+using Lockbox.Platform.Particles;
+using Lockbox.Platform.Rendering;
+using Lockbox.Platform.Scene;
+using Lockbox.Platform.UI;
+
+namespace Lockbox.Game.Tests.Content;
+
+/// <summary>
+/// The puzzles of the first room, as shipped in Study and its prefabs, solved headless: the player stands in front of
+/// each (the reach tests measure from the player's camera) and clicks its parts.
+/// </summary>
+public class PuzzleSceneTests
+{
+    private const string Keypad = "Puzzles/Keypad";
+    private const string Clock = "Puzzles/StopClock";
+    private const string Dials = "Puzzles/Dials";
+    private const string Sprayer = "Puzzles/Sprayer";
+    private const string Lamp = "Puzzles/LampSwitch";
+    private const string Closet = "Puzzles/Closet";
+    private const string Tank = "Puzzles/WaterTank";
+
+    /// <summary>Study, loaded through the content catalog, with the player standing at (x, z) facing <paramref name="face"/>.</summary>
+    private static (HeadlessHost Host, Walker Walker) StandAt(float x, float z, string face)
+    {
+        var host = GameContent.Play("Study");
+        var walker = new Walker(host);
+        var body = walker.Body.Transform;
+        body.Position = new Vector3(x, body.Position.Y, z);
+        host.Step();
+        walker.LookAt(host.Find(face).Transform.Position);
+        return (host, walker);
+    }
+
+    private static string Sign(HeadlessHost host, string puzzle) => host.Get<TextMesh>(puzzle + "/Sign").text;
+
+    private static void Press(HeadlessHost host, string path, float wait = 0.15f)
+    {
+        host.Click(path);
+        host.Run(wait);
+    }
+
+    // ---- keypad ------------------------------------------------------------------------------------------------
+
+    private static string Display(HeadlessHost host) => host.Get<TextMesh>(Keypad + "/Panel/Display").text;
+
+    private static void Type(HeadlessHost host, string digits)
+    {
+        foreach (char d in digits) Press(host, $"{Keypad}/Panel/{d}");
+    }
+
+    [Fact]
+    public void The_keypad_opens_its_drawer_on_2719_and_locks_its_check_key()
+    {
+        var (host, _) = StandAt(-2.1f, 1.3f, Keypad + "/Panel");
+        var drawer = host.Get<Animator>(Keypad + "/Drawer");
+        var box = host.Find(Keypad + "/Drawer/Box");
+        Assert.Equal("请输入四位密码", Sign(host, Keypad));
+
+        Type(host, "27");
+        Assert.Equal("27", Display(host));
+        Press(host, Keypad + "/Panel/Clear");
+        Assert.Equal("", Display(host));
+
+        Type(host, "2719");
+        Assert.Equal("2719", Display(host));
+        Press(host, Keypad + "/Panel/Enter", wait: 0.1f);
+        Assert.Equal("咔哒——密码正确。", Sign(host, Keypad));
+        Assert.Equal(1f, host.Get<MeshRenderer>(Keypad + "/Panel/Led").color.G, 3);   // the lamp turns green
+        Assert.Equal("Closed", drawer.GetCurrentStateName(0));
+
+        // Half a second later the drawer slides out into the room (the keypad hangs on the left wall, x = -2.9).
+        host.Run(0.5f);
+        Assert.Equal("Open", drawer.GetCurrentStateName(0));
+        Assert.Equal("旁边的小抽屉弹开了。", Sign(host, Keypad));
+        host.Run(1);
+        Assert.Equal(0.4f, box.Transform.LocalPosition.Z, 3);
+        Assert.True(box.Transform.Position.X > -2.9f + 0.5f, $"the drawer box should stand out into the room, at x {box.Transform.Position.X}");
+
+        // The check key is locked now: a wrong code typed afterwards is not checked.
+        Type(host, "0");
+        Press(host, Keypad + "/Panel/Enter");
+        Assert.Equal("旁边的小抽屉弹开了。", Sign(host, Keypad));
+        Assert.False(host.Find(Keypad + "/Panel/Error").ActiveSelf);
+        Assert.Empty(host.Log);
+    }
+
+    [Fact]
+    public void A_wrong_code_clears_the_display_and_blinks_the_error_then_the_right_one_still_opens()
+    {
+        var (host, _) = StandAt(-2.1f, 1.3f, Keypad + "/Panel");
+        var error = host.Find(Keypad + "/Panel/Error");
+        var led = host.Get<MeshRenderer>(Keypad + "/Panel/Led");
+        var drawer = host.Get<Animator>(Keypad + "/Drawer");
+
+        Type(host, "1234");
+        host.Click(Keypad + "/Panel/Enter");
+        Assert.Equal("", Display(host));
+        Assert.Equal("密码不对，再想想。", Sign(host, Keypad));
+
+        // It blinks: on, off, on within the first half second, red on the lamp while on.
+        var seen = new List<bool>();
+        for (int i = 0; i < 36; i++)
+        {
+            host.Step();
+            if (seen.Count == 0 || seen[^1] != error.ActiveSelf) seen.Add(error.ActiveSelf);
+            if (error.ActiveSelf) Assert.Equal(1f, led.color.R, 3);
+        }
+        Assert.Equal([true, false, true, false], seen);
+        host.Run(0.8f);
+        Assert.False(error.ActiveSelf);
+        Assert.Equal(0.35f, led.color.R, 3);
+        Assert.Equal("Closed", drawer.GetCurrentStateName(0));
+
+        // Too long a code is wrong as well; then the right one opens.
+        Type(host, "27190");
+        Press(host, Keypad + "/Panel/Enter", wait: 1.3f);
+        Assert.Equal("Closed", drawer.GetCurrentStateName(0));
+        Type(host, "2719");
+        Press(host, Keypad + "/Panel/Enter", wait: 0.6f);
+        Assert.Equal("Open", drawer.GetCurrentStateName(0));
+        Assert.Empty(host.Log);
+    }
+
+    [Fact]
+    public void Keys_are_picked_through_the_camera_and_only_within_reach()
+    {
+        // From the middle of the room the keypad (about 3.2 from the eyes) is out of reach.
+        var (host, walker) = StandAt(0, 0.2f, Keypad + "/Panel/5");
+        var five = host.Find(Keypad + "/Panel/5");
+        Assert.Same(five, walker.PointAndClick(five.Transform.Position));
+        host.Run(0.2f);
+        Assert.Equal("", Display(host));
+
+        // In front of it, a real click on the key's face types its digit.
+        walker.Body.Transform.Position = new Vector3(-2.1f, walker.Body.Transform.Position.Y, 1.3f);
+        host.Step();
+        Assert.Same(five, walker.PointAndClick(five.Transform.Position));
+        host.Run(0.2f);
+        Assert.Equal("5", Display(host));
+        Assert.Empty(host.Log);
+    }
+
+    // ---- stop clock (timed) ------------------------------------------------------------------------------------
+
+    private static string ClockText(HeadlessHost host) => host.Get<TextMesh>(Clock + "/Clock").text;
+
+    [Fact]
+    public void The_clock_counts_up_from_start_and_stopping_it_at_05_opens_the_hatch()
+    {
+        var (host, _) = StandAt(-1.7f, 2.0f, Clock + "/Clock");
+        var prize = host.Find(Clock + "/Prize");
+
+        // Stop does nothing before the clock runs.
+        Press(host, Clock + "/Stop");
+        Assert.Equal("在第五秒按下停止", Sign(host, Clock));
+
+        host.Click(Clock + "/Start");
+        Assert.Equal("01", ClockText(host));
+        Assert.Equal("计时中……", Sign(host, Clock));
+        host.Run(2.05f);
+        Assert.Equal("03", ClockText(host));
+        host.Run(2f);
+        Assert.Equal("05", ClockText(host));
+
+        host.Click(Clock + "/Stop");
+        Assert.Equal("正好五秒！", Sign(host, Clock));
+        Assert.False(prize.ActiveSelf);
+        host.Run(0.5f);
+        Assert.True(prize.ActiveSelf);
+        Assert.False(host.Find(Clock + "/Hatch").ActiveSelf);
+        Assert.Equal("正好五秒！下面的小门打开了。", Sign(host, Clock));
+
+        // Stopped for good: the display holds and both buttons stay dead.
+        host.Run(3);
+        Assert.Equal("05", ClockText(host));
+        Assert.False(host.Get<BoolClick>(Clock + "/Start").Enabled);
+        Assert.False(host.Get<BoolClick>(Clock + "/Stop").Enabled);
+        Assert.Empty(host.Log);
+    }
+
+    [Fact]
+    public void Stopping_the_clock_early_or_letting_it_run_out_lets_the_player_start_again()
+    {
+        var (host, _) = StandAt(-1.7f, 2.0f, Clock + "/Clock");
+
+        // Stopped at 03: wrong, and the clock can be started again.
+        host.Click(Clock + "/Start");
+        host.Run(2.05f);
+        host.Click(Clock + "/Stop");
+        Assert.Equal("没停在五秒，再试一次。", Sign(host, Clock));
+        host.Run(2);
+        Assert.Equal("03", ClockText(host));
+
+        // Left running it gives up at ten seconds, after showing 09.
+        Press(host, Clock + "/Start", wait: 0);
+        Assert.Equal("01", ClockText(host));
+        host.Run(8.05f);
+        Assert.Equal("09", ClockText(host));
+        host.Run(1);
+        Assert.Equal("00", ClockText(host));
+        Assert.Equal("太慢了，再来一次。", Sign(host, Clock));
+        Assert.False(host.Get<BoolClick>(Clock + "/Stop").Enabled);
+
+        // And the next run still counts once a second (one tick chain, not two).
+        host.Click(Clock + "/Start");
+        host.Run(1.05f);
+        Assert.Equal("02", ClockText(host));
+        Assert.False(host.Find(Clock + "/Prize").ActiveSelf);
+        Assert.Empty(host.Log);
+    }
+
+    // ---- dials -------------------------------------------------------------------------------------------------
+
+    private static void Turn(HeadlessHost host, int dial, int times)
+    {
+        for (int i = 0; i < times; i++) Press(host, $"{Dials}/Dial {dial}", wait: 0.35f);
+    }
+
+    [Fact]
+    public void Turning_the_dials_to_right_down_left_opens_the_cabinet()
+    {
+        var (host, walker) = StandAt(-1.9f, -1.2f, Dials + "/Dial 2");
+        var cabinet = host.Get<Animator>(Dials + "/Cabinet");
+        var dial1 = host.Find(Dials + "/Dial 1");
+
+        // A quarter turn clockwise as the player sees it: the needle points right.
+        Turn(host, 1, 1);
+        Assert.Equal(1, host.Get<ArrayItem>(Dials + "/Dial 1").status);
+        var centre = walker.OnScreen(dial1.Transform.Position);
+        var needle = walker.OnScreen(host.Find(Dials + "/Dial 1/Face/Needle").Transform.Position);
+        Assert.True(needle.X > centre.X + 5 && MathF.Abs(needle.Y - centre.Y) < 3, $"needle at {needle}, dial at {centre}");
+
+        // Two of three in place is not enough; going round past the target and back is fine.
+        Turn(host, 2, 2);
+        Turn(host, 3, 2);
+        Assert.Equal("", Sign(host, Dials));
+        Turn(host, 1, 4);
+        Turn(host, 3, 1);
+        Assert.Equal([1, 2, 3], new[] { 1, 2, 3 }.Select(k => host.Get<ArrayItem>($"{Dials}/Dial {k}").status));
+        Assert.Equal("咔——柜门松开了。", Sign(host, Dials));
+        Assert.Equal("Closed", cabinet.GetCurrentStateName(0));
+
+        host.Run(1);
+        Assert.Equal("Open", cabinet.GetCurrentStateName(0));
+        host.Run(1.1f);
+        var leaf = host.Find(Dials + "/Cabinet/Hinge/Leaf").Transform.Position;
+        Assert.True(leaf.X > -2.9f + 0.6f, $"the cabinet door should swing out into the room, at x {leaf.X}");
+
+        // Solved once: turning on does not open the door again (that would restart the swing from shut).
+        Turn(host, 3, 4);
+        host.Run(1.2f);
+        Assert.Equal("Open", cabinet.GetCurrentStateName(0));
+        Assert.True(cabinet.GetCurrentAnimatorStateInfo(0).NormalizedTime > 3, "the swing was started again");
+        Assert.Empty(host.Log);
+    }
+
+    // ---- sprayer -----------------------------------------------------------------------------------------------
+
+    [Fact]
+    public void Only_the_blue_spray_lights_the_target_and_opens_the_niche()
+    {
+        var (host, _) = StandAt(2.0f, 1.3f, Sprayer + "/Target");
+        var glow = host.Find(Sprayer + "/Target/Glow");
+        var prize = host.Find(Sprayer + "/Niche/Prize");
+
+        // Red: it reaches the target, which does not take it.
+        host.Click(Sprayer + "/Swatches/Red");
+        Assert.True(host.Get<ParticleSystem>(Sprayer + "/Nozzle/Red").isEmitting);
+        host.Run(0.5f);
+        Assert.Equal("靶子没有反应……颜色不对？", Sign(host, Sprayer));
+        Assert.False(glow.ActiveSelf);
+
+        // Green, chosen while red still sprays, stops the red.
+        host.Click(Sprayer + "/Swatches/Green");
+        Assert.False(host.Get<ParticleSystem>(Sprayer + "/Nozzle/Red").isEmitting);
+        host.Run(2.5f);
+        Assert.False(glow.ActiveSelf);
+        Assert.False(prize.ActiveSelf);
+
+        // Blue: lit at the first hits, the niche opens a second later, and the target stops listening.
+        host.Click(Sprayer + "/Swatches/Blue");
+        host.Run(0.4f);
+        Assert.True(glow.ActiveSelf);
+        Assert.Equal("靶心亮了！", Sign(host, Sprayer));
+        Assert.False(prize.ActiveSelf);
+        host.Run(1);
+        Assert.True(prize.ActiveSelf);
+        Assert.False(host.Find(Sprayer + "/Niche/Door").ActiveSelf);
+        Assert.Equal("靶心亮了，旁边的暗格打开了。", Sign(host, Sprayer));
+        Assert.False(host.Get<DelayCollision>(Sprayer + "/Target").Enabled);
+
+        host.Run(1.5f);
+        host.Click(Sprayer + "/Swatches/Red");
+        host.Run(0.5f);
+        Assert.Equal("靶心亮了，旁边的暗格打开了。", Sign(host, Sprayer));
+        Assert.Empty(host.Log);
+    }
+
+    // ---- lamp switch -------------------------------------------------------------------------------------------
+
+    [Fact]
+    public void The_lamp_switch_turns_the_wall_lamp_on_and_off()
+    {
+        var (host, _) = StandAt(1.2f, -2.0f, Lamp + "/Switch");
+        var light = host.Get<Light>(Lamp + "/Lamp/Bulb");
+        var up = host.Find(Lamp + "/Switch/Up");
+        Assert.False(light.Enabled);
+
+        for (int round = 0; round < 2; round++)
+        {
+            host.Click(Lamp + "/Switch");
+            Assert.False(up.ActiveSelf);          // the rocker flips at once
+            Assert.False(light.Enabled);          // the lamp follows a moment later
+            host.Run(0.2f);
+            Assert.True(light.Enabled);
+            Assert.True(host.Find(Lamp + "/Lamp/Glow").ActiveSelf);
+
+            host.Click(Lamp + "/Switch");
+            Assert.True(up.ActiveSelf);
+            host.Run(0.2f);
+            Assert.False(light.Enabled);
+            Assert.False(host.Find(Lamp + "/Lamp/Glow").ActiveSelf);
+        }
+        Assert.Empty(host.Log);
+    }
+
+    // ---- closet door -------------------------------------------------------------------------------------------
+
+    [Fact]
+    public void The_closet_door_opens_and_closes_by_pointer_and_by_the_Click_button()
+    {
+        var (host, _) = StandAt(2.0f, -1.3f, Closet + "/Hinge/Leaf");
+        var closet = host.Get<Animator>(Closet);
+        var inside = host.Get<Light>(Closet + "/Inside Light");
+        var leaf = host.Find(Closet + "/Hinge/Leaf");
+        float shut = leaf.Transform.Position.X;
+
+        host.Click(Closet + "/Hinge/Leaf");
+        Assert.Equal("Open", closet.GetCurrentStateName(0));
+        Assert.True(inside.Enabled);
+        host.Click(Closet + "/Hinge/Leaf");          // still swinging: ignored
+        host.Run(1.1f);
+        Assert.Equal("Open", closet.GetCurrentStateName(0));
+        Assert.True(leaf.Transform.Position.X < shut - 0.35f, $"the door should swing out into the room, from x {shut} to {leaf.Transform.Position.X}");
+
+        host.Tap("Click");
+        Assert.Equal("Close", closet.GetCurrentStateName(0));
+        Assert.False(inside.Enabled);
+        host.Run(1.2f);
+        Assert.Equal("Closed", closet.GetCurrentStateName(0));
+        Assert.Equal(shut, leaf.Transform.Position.X, 3);
+
+        host.Click(Closet + "/Hinge/Leaf");
+        Assert.Equal("Open", closet.GetCurrentStateName(0));
+        Assert.Empty(host.Log);
+    }
+
+    // ---- water tank (status bar) -------------------------------------------------------------------------------
+
+    [Fact]
+    public void Draining_the_tank_in_four_turns_fills_the_bar_down_and_shows_the_key()
+    {
+        var (host, _) = StandAt(1.7f, 2.0f, Tank + "/Valve");
+        var gauge = host.Find(Tank + "/Gauge");
+        var fill = host.Get<Image>(Tank + "/Gauge/Bar/Fill");
+        var key = host.Find(Tank + "/Key");
+        Assert.False(gauge.ActiveSelf);
+
+        (float Level, string Sign)[] turns =
+        [
+            (0.75f, "哗……"),
+            (0.5f, "水位降到一半了。"),
+            (0.25f, "水快放完了。"),
+            (0f, "水放干了。"),
+        ];
+        for (int i = 0; i < turns.Length; i++)
+        {
+            if (i == 1) host.Tap("Click");           // the "Click" button turns it as well
+            else host.Click(Tank + "/Valve");
+            Assert.Equal("哗……", Sign(host, Tank));
+            host.Run(0.65f);
+            Assert.True(gauge.ActiveSelf);
+            Assert.Equal(turns[i].Level, fill.fillAmount, 3);
+            Assert.Equal(turns[i].Sign, Sign(host, Tank));
+        }
+
+        // Empty: the valve is locked, and a second later the key shows and the bar goes.
+        Assert.False(host.Get<DelayClick>(Tank + "/Valve").Enabled);
+        Assert.False(key.ActiveSelf);
+        host.Run(0.9f);
+        Assert.True(key.ActiveSelf);
+        Assert.False(gauge.ActiveSelf);
+        Assert.Equal("水放干了，桶底露出一把钥匙！", Sign(host, Tank));
+        host.Click(Tank + "/Valve");
+        host.Run(1);
+        Assert.Equal(0f, host.Get<StatusController>(Tank).blood);
+        Assert.Empty(host.Log);
+    }
+}
