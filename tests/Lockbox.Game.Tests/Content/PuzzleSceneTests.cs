@@ -148,9 +148,10 @@ public class PuzzleSceneTests
     // ---- stop clock (timed) ------------------------------------------------------------------------------------
 
     private static string ClockText(HeadlessHost host) => host.Get<TextMesh>(Clock + "/Clock").text;
+    private static string SecondsLeft(HeadlessHost host) => host.Get<TextMesh>(Clock + "/Left").text;
 
     [Fact]
-    public void The_clock_counts_up_from_start_and_stopping_it_at_05_opens_the_hatch()
+    public void The_clock_counts_up_the_seconds_left_count_down_and_stopping_at_05_opens_the_hatch()
     {
         var (host, _) = StandAt(-1.7f, 2.0f, Clock + "/Clock");
         var prize = host.Find(Clock + "/Prize");
@@ -161,11 +162,14 @@ public class PuzzleSceneTests
 
         host.Click(Clock + "/Start");
         Assert.Equal("01", ClockText(host));
+        Assert.Equal("9", SecondsLeft(host));
         Assert.Equal("计时中……", Sign(host, Clock));
         host.Run(2.05f);
         Assert.Equal("03", ClockText(host));
+        Assert.Equal("7", SecondsLeft(host));
         host.Run(2f);
         Assert.Equal("05", ClockText(host));
+        Assert.Equal("5", SecondsLeft(host));
 
         host.Click(Clock + "/Stop");
         Assert.Equal("正好五秒！", Sign(host, Clock));
@@ -201,8 +205,10 @@ public class PuzzleSceneTests
         Assert.Equal("01", ClockText(host));
         host.Run(8.05f);
         Assert.Equal("09", ClockText(host));
+        Assert.Equal("1", SecondsLeft(host));
         host.Run(1);
         Assert.Equal("00", ClockText(host));
+        Assert.Equal("0", SecondsLeft(host));
         Assert.Equal("太慢了，再来一次。", Sign(host, Clock));
         Assert.False(host.Get<BoolClick>(Clock + "/Stop").Enabled);
 
@@ -210,6 +216,7 @@ public class PuzzleSceneTests
         host.Click(Clock + "/Start");
         host.Run(1.05f);
         Assert.Equal("02", ClockText(host));
+        Assert.Equal("8", SecondsLeft(host));
         Assert.False(host.Find(Clock + "/Prize").ActiveSelf);
         Assert.Empty(host.Log);
     }
