@@ -153,7 +153,7 @@ public class PuzzleSceneTests
     [Fact]
     public void The_clock_counts_up_the_seconds_left_count_down_and_stopping_at_05_opens_the_hatch()
     {
-        var (host, _) = StandAt(-1.7f, 2.0f, Clock + "/Clock");
+        var (host, _) = StandAt(1.7f, 2.0f, Clock + "/Clock");
         var prize = host.Find(Clock + "/Prize");
 
         // Stop does nothing before the clock runs.
@@ -190,7 +190,7 @@ public class PuzzleSceneTests
     [Fact]
     public void Stopping_the_clock_early_or_letting_it_run_out_lets_the_player_start_again()
     {
-        var (host, _) = StandAt(-1.7f, 2.0f, Clock + "/Clock");
+        var (host, _) = StandAt(1.7f, 2.0f, Clock + "/Clock");
 
         // Stopped at 03: wrong, and the clock can be started again.
         host.Click(Clock + "/Start");
@@ -372,7 +372,7 @@ public class PuzzleSceneTests
     [Fact]
     public void Draining_the_tank_in_four_turns_fills_the_bar_down_and_shows_the_key()
     {
-        var (host, _) = StandAt(1.7f, 2.0f, Tank + "/Valve");
+        var (host, _) = StandAt(-1.7f, 2.0f, Tank + "/Valve");
         var gauge = host.Find(Tank + "/Gauge");
         var fill = host.Get<Image>(Tank + "/Gauge/Bar/Fill");
         var key = host.Find(Tank + "/Key");
