@@ -2,21 +2,22 @@ using System.Diagnostics;
 using System.Numerics;
 using Lockbox.Desktop.Drawing;
 using Lockbox.Platform;
+using Lockbox.Platform.Content;
 using Lockbox.Platform.Rendering;
-using Lockbox.WindowBench;
+using Lockbox.Platform.Scene;
+using Lockbox.Platform.UI;
 using Raylib_cs;
 
-// Window benchmarks, run by bench/window-bench.sh under a virtual screen:
-//   room [frames]  the furnished room at 1280x720, unpaced: engine frames, then the same meshes drawn with plain raylib calls
-//   title          process start to the first drawn frame of the title screen
+// Window benchmarks, run by bench/window-bench.sh under a virtual screen, on the shipped scenes of content/:
+//   room [frames]  the first room (Study) at 1280x720, unpaced: engine frames, then the same meshes drawn with plain raylib calls
+//   title          process start to the first drawn frame of the title screen (TitleScene, read and built from its file)
 string mode = args.Length > 0 ? args[0] : "room";
 string content = args.Length > 2 ? args[2] : Path.Combine(AppContext.BaseDirectory, "content");
 var log = new List<string>();
 
 if (mode == "title")
 {
-    var engine = new Engine();
-    Scenes.Title(engine);
+    var engine = Load(content, "TitleScene");
     Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
     Raylib.InitWindow(1280, 720, "Lockbox");
     var renderer = new SceneRenderer(content, log.Add);
@@ -33,9 +34,8 @@ if (mode == "title")
 
 int frames = args.Length > 1 ? int.Parse(args[1]) : 600;
 {
-    var engine = new Engine();
-    Scenes.Room(engine);
-    Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+    var engine = Load(content, "Study");
+    Raylib.SetTraceLogLevel(TraceLogLevel.Error);
     Raylib.InitWindow(1280, 720, "Lockbox bench");
     Raylib.SetTargetFPS(0);
     var renderer = new SceneRenderer(content, log.Add);
@@ -52,13 +52,25 @@ int frames = args.Length > 1 ? int.Parse(args[1]) : 600;
     Report("engine", engineTimes);
     Report("plain-raylib", plainTimes);
     Console.WriteLine($"ratio-median {Percentile(engineTimes, 50) / Percentile(plainTimes, 50):0.00}");
-    Console.WriteLine($"meshes {engine.Rendering.Renderers.Count} lights {engine.Rendering.Lights.Count}");
+    Console.WriteLine($"scene Study: meshes {plain.MeshCount} ({plain.ModelCount} from model files), text meshes {plain.TextMeshCount} (engine only), " +
+                      $"lights {engine.Rendering.Lights.Count}, interface widgets {plain.WidgetCount}");
     foreach (var l in log) Console.WriteLine($"log: {l}");
     plain.Dispose();
     renderer.Dispose();
     Raylib.CloseWindow();
 }
 return 0;
+
+// The scene as the game loads it: the game's component kinds, the content catalog, the project's layers.
+static Engine Load(string content, string scene)
+{
+    ComponentTypes.Register(typeof(Lockbox.Game.Core.Reactions).Assembly);
+    var project = ProjectSettings.Load(content);
+    var engine = new Engine(new EngineOptions { Scenes = new ContentSceneCatalog(content, project), Layers = project.LayerNames });
+    engine.Log.LineWritten += line => Console.WriteLine($"log: {line}");
+    if (!engine.Scenes.LoadNow(scene)) throw new InvalidOperationException($"scene {scene} did not load");
+    return engine;
+}
 
 void Measure(double[] into, Action frame)
 {
@@ -84,31 +96,66 @@ static double Percentile(double[] values, double p)
 static void Report(string name, double[] t) =>
     Console.WriteLine($"{name}-ms p50 {Percentile(t, 50):0.00} p90 {Percentile(t, 90):0.00} p99 {Percentile(t, 99):0.00} max {Percentile(t, 100):0.00}");
 
-/// <summary>The room's meshes drawn straight with raylib: same meshes, lit shader, lights and labels, no engine.</summary>
+internal static class RaylibMatrix
+{
+    /// <summary>The translation of a matrix in raylib's (transposed) layout.</summary>
+    public static Vector3 Translation(this Matrix4x4 m) => new(m.M14, m.M24, m.M34);
+}
+
+/// <summary>
+/// The room's meshes drawn straight with raylib: the same meshes (primitives and model files) with their colours, the
+/// lit shader with the scene's lights and ambient light, and the interface's panels and labels as they lay out on the
+/// first frame. No engine: no objects, components, sorting, material instances or 3D texts.
+/// </summary>
 internal sealed class PlainDraw : IDisposable
 {
     private readonly List<(Mesh Mesh, Matrix4x4 Model, Raylib_cs.Color Color)> _items = new();
+    private readonly List<Model> _models = new();
     private readonly Raylib_cs.Shader _shader;
     private Raylib_cs.Material _material;
     private readonly Camera3D _camera;
     private readonly Font _font;
-    private readonly List<(string Text, Vector2 Pos, float Size)> _labels = new();
+    private readonly List<(Raylib_cs.Rectangle Rect, Raylib_cs.Color Color)> _panels = new();
+    private readonly List<(string Text, Vector2 Pos, float Size, Raylib_cs.Color Color)> _labels = new();
+
+    public int MeshCount => _items.Count;
+    public int ModelCount { get; }
+    public int TextMeshCount { get; }
+    public int WidgetCount => _panels.Count + _labels.Count;
 
     public unsafe PlainDraw(Engine engine, string content)
     {
-        var meshes = new Dictionary<string, Mesh>
+        var meshes = new Dictionary<string, (Mesh[] Meshes, Matrix4x4 Local)>
         {
-            ["cube"] = Raylib.GenMeshCube(1, 1, 1), ["sphere"] = Raylib.GenMeshSphere(0.5f, 16, 24),
-            ["plane"] = Raylib.GenMeshPlane(10, 10, 1, 1), ["quad"] = Raylib.GenMeshPlane(1, 1, 1, 1),
-            ["cylinder"] = Raylib.GenMeshCylinder(0.5f, 2, 24), ["capsule"] = Raylib.GenMeshCylinder(0.5f, 2, 24),
+            ["cube"] = ([Raylib.GenMeshCube(1, 1, 1)], Matrix4x4.Identity),
+            ["sphere"] = ([Raylib.GenMeshSphere(0.5f, 16, 24)], Matrix4x4.Identity),
+            ["plane"] = ([Raylib.GenMeshPlane(10, 10, 1, 1)], Matrix4x4.Identity),
+            ["quad"] = ([Raylib.GenMeshPlane(1, 1, 1, 1)], Matrix4x4.CreateRotationX(MathF.PI / 2)),
+            ["cylinder"] = ([Raylib.GenMeshCylinder(0.5f, 2, 24)], Matrix4x4.CreateTranslation(0, -1, 0)),
+            ["capsule"] = ([Raylib.GenMeshCylinder(0.5f, 2, 24)], Matrix4x4.CreateTranslation(0, -1, 0)),
         };
+        int models = 0, texts = 0;
         foreach (var r in engine.Rendering.Renderers)
-            if (r is MeshRenderer mr)
+        {
+            if (r is TextMesh) { texts++; continue; }
+            if (r is not MeshRenderer mr) continue;
+            if (!meshes.TryGetValue(mr.mesh, out var mesh))
             {
-                var m = mr.Transform.LocalToWorld;
-                var mirrored = Matrix4x4.CreateScale(1, 1, -1) * m * Matrix4x4.CreateScale(1, 1, -1);
-                _items.Add((meshes[mr.mesh], Matrix4x4.Transpose(mirrored), new Raylib_cs.Color((byte)(mr.color.R * 255), (byte)(mr.color.G * 255), (byte)(mr.color.B * 255), (byte)255)));
+                var model = Raylib.LoadModel(Path.Combine(content, mr.mesh));
+                _models.Add(model);
+                var parts = new Mesh[model.MeshCount];
+                for (int i = 0; i < parts.Length; i++) parts[i] = model.Meshes[i];
+                meshes[mr.mesh] = mesh = (parts, Matrix4x4.Identity);
             }
+            if (!MeshRenderer.IsPrimitive(mr.mesh)) models++;
+            var c = mr.PeekMaterial(0)?.color ?? mr.color;
+            var color = new Raylib_cs.Color((byte)(c.R * 255), (byte)(c.G * 255), (byte)(c.B * 255), (byte)255);
+            var m = mesh.Local * mr.Transform.LocalToWorld;
+            var mirrored = Matrix4x4.CreateScale(1, 1, -1) * m * Matrix4x4.CreateScale(1, 1, -1);
+            foreach (var part in mesh.Meshes) _items.Add((part, Matrix4x4.Transpose(mirrored), color));
+        }
+        ModelCount = models;
+        TextMeshCount = texts;
         _shader = Raylib.LoadShaderFromMemory(ShaderSources.LitVertex, ShaderSources.LitFragment);
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _shader;
@@ -116,13 +163,15 @@ internal sealed class PlainDraw : IDisposable
         var pos = new Vector3[8]; var col = new Vector3[8]; var range = new float[8]; var type = new int[8];
         foreach (var l in engine.Rendering.Lights)
         {
+            if (n == 8 || l.intensity <= 0) continue;
             var p = l.Transform.Position;
-            pos[n] = new Vector3(p.X, p.Y, -p.Z); col[n] = new Vector3(l.color.R, l.color.G, l.color.B) * l.intensity; range[n] = l.range; type[n] = 2;
+            pos[n] = new Vector3(p.X, p.Y, -p.Z); col[n] = new Vector3(l.color.R, l.color.G, l.color.B) * l.intensity; range[n] = l.range; type[n] = (int)l.type;
             n++;
         }
+        var amb = engine.Rendering.AmbientLight;
         Raylib.SetShaderValue(_shader, Raylib.GetShaderLocation(_shader, "lit"), 1, ShaderUniformDataType.Int);
         Raylib.SetShaderValue(_shader, Raylib.GetShaderLocation(_shader, "lightCount"), n, ShaderUniformDataType.Int);
-        Raylib.SetShaderValue(_shader, Raylib.GetShaderLocation(_shader, "ambient"), new Vector3(0.25f), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_shader, Raylib.GetShaderLocation(_shader, "ambient"), new Vector3(amb.R, amb.G, amb.B), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValueV(_shader, Raylib.GetShaderLocation(_shader, "lightType"), type, ShaderUniformDataType.Int, n);
         Raylib.SetShaderValueV(_shader, Raylib.GetShaderLocation(_shader, "lightPos"), pos, ShaderUniformDataType.Vec3, n);
         Raylib.SetShaderValueV(_shader, Raylib.GetShaderLocation(_shader, "lightColor"), col, ShaderUniformDataType.Vec3, n);
@@ -130,14 +179,30 @@ internal sealed class PlainDraw : IDisposable
         var cam = engine.MainCamera!;
         var cp = cam.Transform.Position;
         var target = cp + cam.Transform.Forward;
+        // Near to far once (nothing moves here), as the engine sorts every frame: hidden surfaces fail the depth test early.
+        var eye = new Vector3(cp.X, cp.Y, -cp.Z);
+        _items.Sort((a, b) => Vector3.DistanceSquared(a.Model.Translation(), eye).CompareTo(Vector3.DistanceSquared(b.Model.Translation(), eye)));
         _camera = new Camera3D(new Vector3(cp.X, cp.Y, -cp.Z), new Vector3(target.X, target.Y, -target.Z), Vector3.UnitY, cam.fieldOfView, CameraProjection.Perspective);
-        var cps = new List<int>();
-        foreach (var r in new[] { "书房：找到抽屉的钥匙", "背包", "线索 3/8" }) foreach (var ch in r) cps.Add(ch);
+
+        // The interface as laid out now, drawn as flat panels and single-line labels (screen origin bottom-left).
+        var items = new List<UIDrawItem>();
+        engine.UI.CollectDrawList(items);
+        var cps = new HashSet<int>();
         for (int c = 32; c < 127; c++) cps.Add(c);
-        _font = Raylib.LoadFontEx(Path.Combine(content, "fonts", "ui-font.ttf"), 48, cps.ToArray(), cps.Count);
-        _labels.Add(("书房：找到抽屉的钥匙", new Vector2(470, 20), 36));
-        _labels.Add(("背包", new Vector2(1160, 650), 30));
-        _labels.Add(("线索 3/8", new Vector2(40, 650), 30));
+        float h = engine.Screen.Height;
+        foreach (var it in items)
+        {
+            var color = new Raylib_cs.Color((byte)(it.Color.R * 255), (byte)(it.Color.G * 255), (byte)(it.Color.B * 255), (byte)(it.Color.A * 255));
+            if (it.Widget is Label label)
+            {
+                if (label.text.Length == 0) continue;
+                foreach (var ch in label.text) cps.Add(ch);
+                _labels.Add((label.text, new Vector2(it.Rect.X, h - it.Rect.Y - it.Rect.Height / 2 - label.fontSize / 2f), label.fontSize, color));
+            }
+            else _panels.Add((new Raylib_cs.Rectangle(it.Rect.X, h - it.Rect.Y - it.Rect.Height, it.Rect.Width, it.Rect.Height), color));
+        }
+        var points = cps.ToArray();
+        _font = Raylib.LoadFontEx(Path.Combine(content, "fonts", "ui-font.ttf"), 48, points, points.Length);
     }
 
     public unsafe void Draw()
@@ -150,11 +215,13 @@ internal sealed class PlainDraw : IDisposable
             Raylib.DrawMesh(mesh, _material, model);
         }
         Raylib.EndMode3D();
-        foreach (var (text, pos, size) in _labels) Raylib.DrawTextEx(_font, text, pos, size, 0, Raylib_cs.Color.White);
+        foreach (var (rect, color) in _panels) Raylib.DrawRectangleRec(rect, color);
+        foreach (var (text, pos, size, color) in _labels) Raylib.DrawTextEx(_font, text, pos, size, 0, color);
     }
 
     public void Dispose()
     {
+        foreach (var m in _models) Raylib.UnloadModel(m);
         Raylib.UnloadFont(_font);
         Raylib.UnloadShader(_shader);
     }

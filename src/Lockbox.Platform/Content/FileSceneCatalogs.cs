@@ -50,6 +50,13 @@ public sealed class ContentSceneCatalog : IProjectCatalog, IContentSource
         return File.Exists(path) ? ($"prefabs/{name}{PrefabSuffix}", File.ReadAllBytes(path)) : null;
     }
 
+    byte[]? IContentSource.ReadAsset(string path)
+    {
+        if (AssetFiles.Unsafe(path) is not null) return null;
+        var full = Path.Combine(ContentDir, path);
+        return File.Exists(full) ? File.ReadAllBytes(full) : null;
+    }
+
     private string ScenePath(string name) => Path.Combine(ContentDir, "scenes", name + SceneSuffix);
 
     private string[] NamesIn(string folder, string suffix)
@@ -67,6 +74,7 @@ public sealed class ContentSceneCatalog : IProjectCatalog, IContentSource
         public ProjectSettings Project => catalog.Project;
         public AssetFiles? Assets => assets;
         public (string File, byte[] Text)? ReadPrefab(string name) => ((IContentSource)catalog).ReadPrefab(name);
+        public byte[]? ReadAsset(string path) => ((IContentSource)catalog).ReadAsset(path);
     }
 }
 
@@ -75,6 +83,7 @@ public sealed class StringSceneCatalog(ProjectSettings? project = null) : IProje
 {
     private readonly Dictionary<string, string> _scenes = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string> _prefabs = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, string> _assetTexts = new(StringComparer.Ordinal);
 
     public ProjectSettings Project { get; } = project ?? ProjectSettings.Default;
 
@@ -100,6 +109,13 @@ public sealed class StringSceneCatalog(ProjectSettings? project = null) : IProje
         return this;
     }
 
+    /// <summary>The text of an asset file that loading reads (a material), by its path relative to content/.</summary>
+    public StringSceneCatalog AddAsset(string path, string text)
+    {
+        _assetTexts[path] = text;
+        return this;
+    }
+
     public IReadOnlyCollection<string> Names => _scenes.Keys;
     public bool Contains(string name) => _scenes.ContainsKey(name);
 
@@ -111,4 +127,6 @@ public sealed class StringSceneCatalog(ProjectSettings? project = null) : IProje
 
     (string File, byte[] Text)? IContentSource.ReadPrefab(string name) =>
         _prefabs.TryGetValue(name, out var text) ? ($"prefabs/{name}{ContentSceneCatalog.PrefabSuffix}", Encoding.UTF8.GetBytes(text)) : null;
+
+    byte[]? IContentSource.ReadAsset(string path) => _assetTexts.TryGetValue(path, out var text) ? Encoding.UTF8.GetBytes(text) : null;
 }

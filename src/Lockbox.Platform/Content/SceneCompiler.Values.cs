@@ -236,6 +236,7 @@ internal sealed partial class SceneCompiler
     {
         var resolved = CheckAsset(v, asset, owner, what);
         if (resolved is null) return null;
+        if (type == typeof(Material)) return ReadMaterial(v, asset.FromContent(resolved), owner, what);
         var ctor = type.GetConstructor([typeof(string)]);
         if (ctor is null) return FailWith(v, owner, $"{what}: asset class {type.Name} has no constructor taking its path");
         try { return new ConstantValue(ctor.Invoke([asset.FromContent(resolved)])); }
@@ -243,6 +244,30 @@ internal sealed partial class SceneCompiler
         {
             return FailWith(v, owner, $"{what}: {type.Name} \"{resolved}\" could not be read: {e.InnerException?.Message}");
         }
+    }
+
+    /// <summary>
+    /// A material file, read once per load and shared by every setting and entry that names it (renderers copy it
+    /// before changing it). A missing file was warned about already and leaves the slot empty.
+    /// </summary>
+    private ValuePlan? ReadMaterial(JsonNode v, string path, int owner, string what)
+    {
+        if (_materials.TryGetValue(path, out var known)) return known is null && _badMaterials.Contains(path) ? null : new ConstantValue(known);
+        var text = _source.ReadAsset(path);
+        Material? material = null;
+        if (text is not null)
+        {
+            try { material = MaterialLibrary.Parse(Path.GetFileNameWithoutExtension(path), System.Text.Encoding.UTF8.GetString(text)); }
+            catch (Exception e) when (e is FormatException or System.Text.Json.JsonException or InvalidOperationException)
+            {
+                // Named once, however many settings use the file.
+                _materials[path] = null;
+                _badMaterials.Add(path);
+                return FailWith(v, owner, $"{what}: material content/{path}: {e.Message}");
+            }
+        }
+        _materials[path] = material;
+        return new ConstantValue(material);
     }
 
     // ---- event lists ---------------------------------------------------------------------------------

@@ -14,6 +14,9 @@ internal interface IContentSource
 
     /// <summary>The file of a prefab (its name in messages and its bytes), or null when there is none.</summary>
     (string File, byte[] Text)? ReadPrefab(string name);
+
+    /// <summary>The bytes of an asset file, by its path relative to content/, or null when there is none.</summary>
+    byte[]? ReadAsset(string path);
 }
 
 /// <summary>
@@ -31,6 +34,8 @@ internal sealed partial class SceneCompiler
     private readonly List<ObjectPlan> _objects = new();
     private readonly List<ComponentPlan> _components = new();
     private readonly List<int> _roots = new();
+    private readonly Dictionary<string, Rendering.Material?> _materials = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _badMaterials = new(StringComparer.Ordinal);
     private readonly Dictionary<string, (SourceText Source, JsonNode Root)?> _prefabs = new(StringComparer.Ordinal);
     private readonly List<string> _prefabStack = new();
     private Dictionary<(int Parent, string Name), int>? _childIndex;

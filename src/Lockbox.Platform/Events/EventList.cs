@@ -30,35 +30,48 @@ public sealed class EventList
 
     internal void EntriesChanged() => _dirty = true;
 
+    // Index of the call being made, so a fault can name it and firing go on after it.
+    private int _cursor;
+
     public void Invoke()
     {
         if (_dirty) Rebuild();
         // A list that changes while it fires gets a fresh array; this firing keeps walking the one it started with.
         var slots = _slots;
         int count = _slotCount;
-        int i = 0;
-        // The try sits outside the call loop so the common path runs without it; a faulting entry is reported and
-        // the list carries on with the next one.
-        while (i < count)
+        int outer = _cursor;
+        for (int next = 0; next < count;)
         {
+            // The calls run in a loop without a try region of its own, so the common path stays tight; a faulting
+            // entry is reported and the list carries on with the next one.
             try
             {
-                for (; i < count; i++)
-                {
-                    ref var s = ref slots[i];
-                    if (!s.Life.Destroyed) s.Fire();
-                }
+                FireFrom(slots, next, count);
+                break;
             }
             catch (Exception ex)
             {
-                var e = slots[i++].Entry;
+                var e = slots[_cursor].Entry;
+                next = _cursor + 1;
                 if (e.Target is null) throw;
                 e.Target.Engine.ReportFault(e.ToString(), ex);
             }
         }
+        _cursor = outer;
         var runtime = _runtime;
         if (runtime is null) return;
         for (int r = 0; r < runtime.Count; r++) runtime[r]();
+    }
+
+    private void FireFrom(Slot[] slots, int i, int count)
+    {
+        for (; i < count; i++)
+        {
+            ref var s = ref slots[i];
+            if (s.Life.Destroyed) continue;
+            _cursor = i;
+            s.Fire();
+        }
     }
 
     private void Rebuild()

@@ -64,7 +64,8 @@ public sealed partial class PhysicsWorld
         try
         {
             for (int i = 0; i < _bodies.Count; i++) SyncBody(_bodies[i], dt);
-            _world.Step(dt, Multithreaded);
+            // An empty world has nothing to simulate; its step still costs several microseconds.
+            if (_bodies.Count > 0) _world.Step(dt, Multithreaded);
             for (int i = 0; i < _bodies.Count; i++) WriteBack(_bodies[i]);
             _contacts.Update(_world.DynamicTree, _triggers, _bodies);
         }

@@ -3,8 +3,10 @@ namespace Lockbox.Platform.Rendering;
 /// <summary>
 /// How a surface looks: colour, texture, shader, render queue, and the float/colour properties and keywords that
 /// shaders read ("_SrcBlend", "_DstBlend", "_ZWrite", "_Mode", "_ALPHABLEND_ON", ...). Renderers hold their own
-/// instances, so changing a renderer's material never changes another object.
+/// instances, so changing a renderer's material never changes another object. Scene files name a material file of
+/// content/materials (see <see cref="MaterialLibrary"/>): "Ghost" or "Ghost.json".
 /// </summary>
+[Content.Asset("materials")]
 public sealed class Material
 {
     /// <summary>Render queue value meaning "the shader's own queue".</summary>

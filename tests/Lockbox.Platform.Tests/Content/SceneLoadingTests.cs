@@ -133,6 +133,35 @@ public class SceneLoadingTests
     }
 
     [Fact]
+    public void Material_files_fill_renderer_slots_once_per_load_and_a_bad_one_is_a_problem()
+    {
+        const string scene = """
+            { "objects": [
+              { "name": "A", "components": [ { "type": "MeshRenderer", "materials": ["Ghost", "Brass.json"] } ] },
+              { "name": "B", "components": [ { "type": "MeshRenderer", "materials": ["Ghost"] } ] } ] }
+            """;
+        var host = Scenes.Load(scene, c => c
+            .WithAssets("materials/Ghost.json", "materials/Brass.json")
+            .AddAsset("materials/Ghost.json", """{ "color": "#b8d0ff80", "shader": "Unlit/Color" }""")
+            .AddAsset("materials/Brass.json", """{ "color": "#d8b04a" }"""));
+        var a = host.Get<MeshRenderer>("A");
+        var b = host.Get<MeshRenderer>("B");
+        Assert.Equal(2, a.MaterialCount);
+        Assert.Equal(("Ghost", "Unlit/Color", 128), (a.PeekMaterial(0)!.name, a.PeekMaterial(0)!.shader.Name, (int)MathF.Round(a.PeekMaterial(0)!.color.A * 255)));
+        Assert.Equal(new Color(0xd8 / 255f, 0xb0 / 255f, 0x4a / 255f), a.PeekMaterial(1)!.color);
+        // One shared asset; a renderer's change goes to its own copy.
+        Assert.Same(a.PeekMaterial(0), b.PeekMaterial(0));
+        a.GetMaterial(0)!.SetFade();
+        Assert.False(b.PeekMaterial(0)!.IsTransparent);
+
+        var problems = Scenes.ProblemsOf(scene, c => c
+            .WithAssets("materials/Ghost.json", "materials/Brass.json")
+            .AddAsset("materials/Ghost.json", """{ "shader": "Glow" }""")
+            .AddAsset("materials/Brass.json", "{}"));
+        Assert.Equal(1, problems.Count(p => p.Contains("material content/materials/Ghost.json: unknown shader \"Glow\"")));
+    }
+
+    [Fact]
     public void A_scene_loaded_in_the_background_reports_progress_and_switches()
     {
         var catalog = new StringSceneCatalog(Scenes.TestProject).Add("S", Room);

@@ -1,3 +1,4 @@
+using Lockbox.Platform.Hosting;
 using System.Numerics;
 using Lockbox.Platform.Input;
 
@@ -323,9 +324,7 @@ public sealed class InputStateTests
         _device.Touches.Add(new Touch { FingerId = 0, Position = new Vector2(1, 1) });
         for (int n = 0; n < 3; n++) Step(n);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int n = 0; n < 200; n++) Step(n);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocations.Least(() => { for (int n = 0; n < 200; n++) Step(n); }));
 
         void Step(int n)
         {

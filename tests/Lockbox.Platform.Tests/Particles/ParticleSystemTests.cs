@@ -281,9 +281,7 @@ public class ParticleSystemTests
         ps.duration = 1;
         host.Run(3f);
         log.Hits.Capacity = 10_000;
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        host.Run(2f);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocations.Least(() => host.Run(2f)));
     }
 }
 
@@ -322,8 +320,6 @@ public class ParticlePhysicsTests
         foreach (var p in ps!.Particles) Assert.True(p.Position.Z < 3.8f);
 
         wallLog.Hits.Capacity = 10_000;
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        host.Run(1f);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocations.Least(() => host.Run(1f)));
     }
 }

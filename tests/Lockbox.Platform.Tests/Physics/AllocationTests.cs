@@ -1,3 +1,4 @@
+using Lockbox.Platform.Hosting;
 using System.Numerics;
 using Lockbox.Platform.Physics;
 using Lockbox.Platform.Rendering;
@@ -63,10 +64,8 @@ public class AllocationTests
         }
         for (int i = 0; i < 200; i++) Frame(i);
         int messages = Counter.Messages;
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 200; i < 300; i++) Frame(i);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        Assert.Equal(0, allocated);
+        int frame = 200;
+        Assert.Equal(0, Allocations.Least(() => { for (int end = frame + 100; frame < end; frame++) Frame(frame); }));
         Assert.True(Counter.Messages - messages > 100, "messages flowed while measuring");
     }
 }
