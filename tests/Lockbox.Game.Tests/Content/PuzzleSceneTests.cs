@@ -56,7 +56,7 @@ public class PuzzleSceneTests
     [Fact]
     public void The_keypad_opens_its_drawer_on_2719_and_locks_its_check_key()
     {
-        var (host, _) = StandAt(-2.1f, 1.3f, Keypad + "/Panel");
+        var (host, _) = StandAt(-4.1f, 2.8f, Keypad + "/Panel");
         var drawer = host.Get<Animator>(Keypad + "/Drawer");
         var box = host.Find(Keypad + "/Drawer/Box");
         Assert.Equal("请输入四位密码", Sign(host, Keypad));
@@ -73,13 +73,13 @@ public class PuzzleSceneTests
         Assert.Equal(1f, host.Get<MeshRenderer>(Keypad + "/Panel/Led").color.G, 3);   // the lamp turns green
         Assert.Equal("Closed", drawer.GetCurrentStateName(0));
 
-        // Half a second later the drawer slides out into the room (the keypad hangs on the left wall, x = -2.9).
+        // Half a second later the drawer slides out into the room (the keypad hangs on the left wall, x = -5).
         host.Run(0.5f);
         Assert.Equal("Open", drawer.GetCurrentStateName(0));
         Assert.Equal("旁边的小抽屉弹开了。", Sign(host, Keypad));
         host.Run(1);
         Assert.Equal(0.4f, box.Transform.LocalPosition.Z, 3);
-        Assert.True(box.Transform.Position.X > -2.9f + 0.5f, $"the drawer box should stand out into the room, at x {box.Transform.Position.X}");
+        Assert.True(box.Transform.Position.X > -4.99f + 0.5f, $"the drawer box should stand out into the room, at x {box.Transform.Position.X}");
 
         // The check key is locked now: a wrong code typed afterwards is not checked.
         Type(host, "0");
@@ -92,7 +92,7 @@ public class PuzzleSceneTests
     [Fact]
     public void A_wrong_code_clears_the_display_and_blinks_the_error_then_the_right_one_still_opens()
     {
-        var (host, _) = StandAt(-2.1f, 1.3f, Keypad + "/Panel");
+        var (host, _) = StandAt(-4.1f, 2.8f, Keypad + "/Panel");
         var error = host.Find(Keypad + "/Panel/Error");
         var led = host.Get<MeshRenderer>(Keypad + "/Panel/Led");
         var drawer = host.Get<Animator>(Keypad + "/Drawer");
@@ -129,15 +129,15 @@ public class PuzzleSceneTests
     [Fact]
     public void Keys_are_picked_through_the_camera_and_only_within_reach()
     {
-        // From the middle of the room the keypad (about 3.2 from the eyes) is out of reach.
-        var (host, walker) = StandAt(0, 0.2f, Keypad + "/Panel/5");
+        // From a few steps back the keypad (about 3.5 from the eyes) is out of reach.
+        var (host, walker) = StandAt(-1.5f, 2.8f, Keypad + "/Panel/5");
         var five = host.Find(Keypad + "/Panel/5");
         Assert.Same(five, walker.PointAndClick(five.Transform.Position));
         host.Run(0.2f);
         Assert.Equal("", Display(host));
 
         // In front of it, a real click on the key's face types its digit.
-        walker.Body.Transform.Position = new Vector3(-2.1f, walker.Body.Transform.Position.Y, 1.3f);
+        walker.Body.Transform.Position = new Vector3(-4.1f, walker.Body.Transform.Position.Y, 2.8f);
         host.Step();
         Assert.Same(five, walker.PointAndClick(five.Transform.Position));
         host.Run(0.2f);
@@ -153,7 +153,7 @@ public class PuzzleSceneTests
     [Fact]
     public void The_clock_counts_up_the_seconds_left_count_down_and_stopping_at_05_opens_the_hatch()
     {
-        var (host, _) = StandAt(1.7f, 2.0f, Clock + "/Clock");
+        var (host, _) = StandAt(2.2f, 4.1f, Clock + "/Clock");
         var prize = host.Find(Clock + "/Prize");
 
         // Stop does nothing before the clock runs.
@@ -190,7 +190,7 @@ public class PuzzleSceneTests
     [Fact]
     public void Stopping_the_clock_early_or_letting_it_run_out_lets_the_player_start_again()
     {
-        var (host, _) = StandAt(1.7f, 2.0f, Clock + "/Clock");
+        var (host, _) = StandAt(2.2f, 4.1f, Clock + "/Clock");
 
         // Stopped at 03: wrong, and the clock can be started again.
         host.Click(Clock + "/Start");
@@ -231,7 +231,7 @@ public class PuzzleSceneTests
     [Fact]
     public void Turning_the_dials_to_right_down_left_opens_the_cabinet()
     {
-        var (host, walker) = StandAt(-1.9f, -1.2f, Dials + "/Dial 2");
+        var (host, walker) = StandAt(-4.0f, -2.0f, Dials + "/Dial 2");
         var cabinet = host.Get<Animator>(Dials + "/Cabinet");
         var dial1 = host.Find(Dials + "/Dial 1");
 
@@ -256,7 +256,7 @@ public class PuzzleSceneTests
         Assert.Equal("Open", cabinet.GetCurrentStateName(0));
         host.Run(1.1f);
         var leaf = host.Find(Dials + "/Cabinet/Hinge/Leaf").Transform.Position;
-        Assert.True(leaf.X > -2.9f + 0.6f, $"the cabinet door should swing out into the room, at x {leaf.X}");
+        Assert.True(leaf.X > -4.99f + 0.5f, $"the cabinet door should swing out into the room, at x {leaf.X}");
 
         // Solved once: turning on does not open the door again (that would restart the swing from shut).
         Turn(host, 3, 4);
@@ -271,7 +271,7 @@ public class PuzzleSceneTests
     [Fact]
     public void Only_the_blue_spray_lights_the_target_and_opens_the_niche()
     {
-        var (host, _) = StandAt(2.0f, 1.3f, Sprayer + "/Target");
+        var (host, _) = StandAt(4.1f, 3.4f, Sprayer + "/Target");
         var glow = host.Find(Sprayer + "/Target/Glow");
         var prize = host.Find(Sprayer + "/Niche/Prize");
 
@@ -313,7 +313,7 @@ public class PuzzleSceneTests
     [Fact]
     public void The_lamp_switch_turns_the_wall_lamp_on_and_off()
     {
-        var (host, _) = StandAt(1.2f, -2.0f, Lamp + "/Switch");
+        var (host, _) = StandAt(1.2f, -4.1f, Lamp + "/Switch");
         var light = host.Get<Light>(Lamp + "/Lamp/Bulb");
         var up = host.Find(Lamp + "/Switch/Up");
         Assert.False(light.Enabled);
@@ -341,7 +341,7 @@ public class PuzzleSceneTests
     [Fact]
     public void The_closet_door_opens_and_closes_by_pointer_and_by_the_Click_button()
     {
-        var (host, _) = StandAt(2.0f, -1.3f, Closet + "/Hinge/Leaf");
+        var (host, _) = StandAt(4.0f, -1.5f, Closet + "/Hinge/Leaf");
         var closet = host.Get<Animator>(Closet);
         var inside = host.Get<Light>(Closet + "/Inside Light");
         var leaf = host.Find(Closet + "/Hinge/Leaf");
@@ -372,7 +372,7 @@ public class PuzzleSceneTests
     [Fact]
     public void Draining_the_tank_in_four_turns_fills_the_bar_down_and_shows_the_key()
     {
-        var (host, _) = StandAt(-1.7f, 2.0f, Tank + "/Valve");
+        var (host, _) = StandAt(-3.2f, 4.1f, Tank + "/Valve");
         var gauge = host.Find(Tank + "/Gauge");
         var fill = host.Get<Image>(Tank + "/Gauge/Bar/Fill");
         var key = host.Find(Tank + "/Key");
