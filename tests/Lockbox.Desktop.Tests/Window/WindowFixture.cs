@@ -36,9 +36,19 @@ public static class Screenshot
     public static string Content => Path.Combine(RepoRoot, "content");
 
     /// <summary>Null when a window can be opened; otherwise why the test is skipped (also written to the test output).</summary>
-    public static string? SkipReason => DesktopApp.HasDisplay()
-        ? null
-        : "no display for window tests (run them under xvfb-run -a -s \"-screen 0 1280x720x24\")";
+    public static string? SkipReason => Reason.Value;
+
+    // Asked once per run, with a few tries, so that every test of the run (and their discovery) sees the same answer
+    // even if the virtual screen refuses one connection.
+    private static readonly Lazy<string?> Reason = new(() =>
+    {
+        for (int attempt = 0; attempt < 5; attempt++)
+        {
+            if (DesktopApp.HasDisplay()) return null;
+            Thread.Sleep(200);
+        }
+        return "no display for window tests (run them under xvfb-run -a -s \"-screen 0 1280x720x24\")";
+    });
 
     public static Shot Take(Engine engine, int frames = 3, int width = 320, int height = 180)
     {
