@@ -52,6 +52,17 @@ public class ShellFlowTests
     }
 
     [Fact]
+    public void The_level_list_is_played_with_the_keyboard_alone()
+    {
+        var host = GameContent.Play("GameLevelsScene", PreferencesStore.InMemory());
+        Assert.Equal("Study", host.Engine.UI.Selected?.Name);
+        host.Tap("Down");
+        Assert.Equal("Continue", host.Engine.UI.Selected?.Name);
+        host.Tap("Click");
+        Assert.True(GameContent.StepUntilActive(host, "Study"));
+    }
+
+    [Fact]
     public void Entering_the_study_makes_it_the_level_to_continue_and_Escape_goes_back_to_the_list()
     {
         var prefs = PreferencesStore.InMemory();

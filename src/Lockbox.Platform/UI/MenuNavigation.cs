@@ -1,0 +1,39 @@
+using Lockbox.Platform.Scene;
+
+namespace Lockbox.Platform.UI;
+
+/// <summary>
+/// Lets the keyboard and a gamepad move the selection over the interface's buttons, sliders and toggles: "Down" and
+/// "Up" released step it, and so does the "UpDown" axis at exactly -1 or 1 (the dpad), at most once every
+/// <see cref="repeatDelay"/> seconds of real time while held. "Click" then submits the selected widget.
+/// </summary>
+public class MenuNavigation : Component, IUpdate
+{
+    /// <summary>Selected when the component starts; unset selects the first selectable.</summary>
+    public Selectable? firstSelected;
+    public float repeatDelay = 0.25f;
+
+    private double _lockedUntil;
+
+    protected internal override void Start()
+    {
+        if (Ref.Exists(firstSelected)) Engine.UI.SetSelected(firstSelected!.SceneObject);
+        else if (Engine.UI.Selected is null) Engine.UI.SelectNext();
+    }
+
+    public void Update()
+    {
+        var input = Engine.Input;
+        int step = 0;
+        if (input.GetButtonUp("Down")) step++;
+        if (input.GetButtonUp("Up")) step--;
+        float axis = input.GetAxis("UpDown");
+        double now = Engine.Time.UnscaledTime;
+        if ((axis == 1f || axis == -1f) && now >= _lockedUntil)
+        {
+            step += axis == 1f ? -1 : 1;
+            _lockedUntil = now + repeatDelay;
+        }
+        if (step != 0) Engine.UI.Select(step);
+    }
+}
