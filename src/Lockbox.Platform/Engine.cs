@@ -92,6 +92,9 @@ public sealed class Engine
     public IFrameRenderer? Renderer { get; set; }
 
     public IReadOnlyList<SceneObject> Roots => _roots;
+
+    /// <summary>Bumped whenever objects or components are destroyed, so caches of live targets know to look again.</summary>
+    internal int DestroyEpoch { get; private set; }
     public int ObjectCount { get; private set; }
     public int ComponentCount { get; private set; }
     public IReadOnlyList<Camera> Cameras => _cameras;
@@ -489,6 +492,7 @@ public sealed class Engine
         foreach (var c in o.ComponentList) DestroyComponentState(c);
         foreach (var child in o.ChildList) DestroyTree(child);
         o.IsDestroyed = true;
+        DestroyEpoch++;
         o.InWorld = false;
         ObjectCount--;
         Physics.ObjectDestroyed(o);
@@ -506,6 +510,7 @@ public sealed class Engine
     private void DestroyComponentState(Component c)
     {
         if (c.IsDestroyed) return;
+        DestroyEpoch++;
         if (c.Awoken)
         {
             try { c.OnDestroy(); }

@@ -15,12 +15,11 @@ public sealed class EventList
     public int Count => _entries.Count;
     public int RuntimeCount => _runtime?.Count ?? 0;
 
-    // What firing walks: the bound calls whose state is on, packed together and rebuilt (in place) only when an
-    // entry is added, bound or switched, so the loop reads one array and tests one flag per call.
+    // What firing walks: the bound calls whose state is on and whose target lives, packed together and rebuilt only
+    // when an entry is added, bound or switched, or something was destroyed, so the loop only reads and calls.
     private struct Slot
     {
         public Action Fire;
-        public LifeFlag Life;
         public EventEntry Entry;
     }
 
@@ -30,34 +29,43 @@ public sealed class EventList
 
     internal void EntriesChanged() => _dirty = true;
 
+    // Targets are destroyed only at the end of a frame, and every destroy bumps the engine's epoch; the packed calls
+    // leave out destroyed targets, so a list needs no check per call while the epoch it was packed at still holds.
+    private Engine? _engine;
+    private int _epoch;
+    private int _firing;
+
     // Index of the call being made, so a fault can name it and firing go on after it.
     private int _cursor;
 
     public void Invoke()
     {
-        if (_dirty) Rebuild();
-        // A list that changes while it fires gets a fresh array; this firing keeps walking the one it started with.
+        if (_dirty || (_engine is not null && _epoch != _engine.DestroyEpoch)) Rebuild();
         var slots = _slots;
         int count = _slotCount;
-        int outer = _cursor;
-        for (int next = 0; next < count;)
+        if (count > 0)
         {
-            // The calls run in a loop without a try region of its own, so the common path stays tight; a faulting
-            // entry is reported and the list carries on with the next one.
-            try
+            int outer = _cursor;
+            _firing++;
+            for (int next = 0; next < count;)
             {
-                FireFrom(slots, next, count);
-                break;
+                // The calls run in a loop without a try region of its own, so the common path stays tight; a
+                // faulting entry is reported and the list carries on with the next one.
+                try
+                {
+                    FireFrom(slots, next, count);
+                    break;
+                }
+                catch (Exception ex)
+                {
+                    var e = slots[_cursor].Entry;
+                    next = _cursor + 1;
+                    e.Target?.Engine.ReportFault(e.ToString(), ex);
+                }
             }
-            catch (Exception ex)
-            {
-                var e = slots[_cursor].Entry;
-                next = _cursor + 1;
-                if (e.Target is null) throw;
-                e.Target.Engine.ReportFault(e.ToString(), ex);
-            }
+            _firing--;
+            _cursor = outer;
         }
-        _cursor = outer;
         var runtime = _runtime;
         if (runtime is null) return;
         for (int r = 0; r < runtime.Count; r++) runtime[r]();
@@ -67,22 +75,31 @@ public sealed class EventList
     {
         for (; i < count; i++)
         {
-            ref var s = ref slots[i];
-            if (s.Life.Destroyed) continue;
             _cursor = i;
-            s.Fire();
+            slots[i].Fire();
         }
     }
 
     private void Rebuild()
     {
         _dirty = false;
-        var slots = new List<Slot>(_entries.Count);
+        _engine = null;
+        int n = 0;
         foreach (var e in _entries)
-            if (e.Enabled && e.Fire is { } fire && e.Life is { } life)
-                slots.Add(new Slot { Fire = fire, Life = life, Entry = e });
-        _slots = slots.ToArray();
-        _slotCount = _slots.Length;
+        {
+            if (!e.Enabled || e.Fire is null || e.Life is not { Destroyed: false }) continue;
+            _engine ??= e.Target?.Engine;
+            n++;
+        }
+        _epoch = _engine?.DestroyEpoch ?? 0;
+        // A list rebuilt while it fires (an entry fired it again) leaves the walking firing its own array.
+        if (_firing > 0 || _slots.Length < n) _slots = new Slot[n];
+        int w = 0;
+        foreach (var e in _entries)
+            if (e.Enabled && e.Fire is { } fire && e.Life is { Destroyed: false })
+                _slots[w++] = new Slot { Fire = fire, Entry = e };
+        Array.Clear(_slots, w, _slots.Length - w);
+        _slotCount = w;
     }
 
     /// <summary>Switches the call state of entry <paramref name="index"/>; an index outside the list does nothing.</summary>

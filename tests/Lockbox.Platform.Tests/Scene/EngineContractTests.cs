@@ -170,4 +170,20 @@ public class EngineContractTests
         Assert.Equal(1, runtime);
         Assert.Equal(2, list.Count);
     }
+
+    [Fact]
+    public void A_list_that_fired_before_its_target_was_destroyed_skips_it_afterwards()
+    {
+        var (host, p) = OneProbe();
+        Probe? other = null;
+        host.Build(e => other = e.CreateObject("Other").AddComponent<Probe>());
+        other!.label = "o";
+        var list = new EventList().Add(p, "tick").Add(other, "tick");
+        list.Invoke();
+        host.Engine.Destroy(other.SceneObject);
+        host.Step();
+        Probe.Calls.Clear();
+        list.Invoke();
+        Assert.Equal(["p.tick"], Probe.Calls);
+    }
 }
