@@ -161,22 +161,27 @@ public sealed class PointerSystem
         for (int i = 0; i < comps.Count; i++)
         {
             if (comps[i] is not T handler || !comps[i].IsActiveAndEnabled) continue;
-            try
-            {
-                switch (handler)
-                {
-                    case IPointerClickHandler h when typeof(T) == typeof(IPointerClickHandler): h.OnPointerClick(e); break;
-                    case IPointerDownHandler h when typeof(T) == typeof(IPointerDownHandler): h.OnPointerDown(e); break;
-                    case IPointerUpHandler h when typeof(T) == typeof(IPointerUpHandler): h.OnPointerUp(e); break;
-                    case IPointerEnterHandler h when typeof(T) == typeof(IPointerEnterHandler): h.OnPointerEnter(e); break;
-                    case IPointerExitHandler h when typeof(T) == typeof(IPointerExitHandler): h.OnPointerExit(e); break;
-                    case IBeginDragHandler h when typeof(T) == typeof(IBeginDragHandler): h.OnBeginDrag(e); break;
-                    case IDragHandler h when typeof(T) == typeof(IDragHandler): h.OnDrag(e); break;
-                    case IEndDragHandler h when typeof(T) == typeof(IEndDragHandler): h.OnEndDrag(e); break;
-                }
-            }
+            try { Dispatch<T>.Call(handler, e); }
             catch (Exception ex) { _engine.ReportFault(comps[i], ex); }
         }
+    }
+
+    /// <summary>How an event of handler kind T is delivered; one cached delegate per kind.</summary>
+    private static class Dispatch<T> where T : class
+    {
+        public static Action<T, PointerEvent> Call = null!;
+    }
+
+    static PointerSystem()
+    {
+        Dispatch<IPointerClickHandler>.Call = static (h, e) => h.OnPointerClick(e);
+        Dispatch<IPointerDownHandler>.Call = static (h, e) => h.OnPointerDown(e);
+        Dispatch<IPointerUpHandler>.Call = static (h, e) => h.OnPointerUp(e);
+        Dispatch<IPointerEnterHandler>.Call = static (h, e) => h.OnPointerEnter(e);
+        Dispatch<IPointerExitHandler>.Call = static (h, e) => h.OnPointerExit(e);
+        Dispatch<IBeginDragHandler>.Call = static (h, e) => h.OnBeginDrag(e);
+        Dispatch<IDragHandler>.Call = static (h, e) => h.OnDrag(e);
+        Dispatch<IEndDragHandler>.Call = static (h, e) => h.OnEndDrag(e);
     }
 
     internal void Clear()
