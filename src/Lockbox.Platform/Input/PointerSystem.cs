@@ -153,17 +153,9 @@ public sealed class PointerSystem
         return null;
     }
 
-    private void Send<T>(SceneObject start, PointerEvent e) where T : class
+    private static void Send<T>(SceneObject start, PointerEvent e) where T : class
     {
-        var target = Handler<T>(start);
-        if (target is null) return;
-        var comps = target.ComponentList;
-        for (int i = 0; i < comps.Count; i++)
-        {
-            if (comps[i] is not T handler || !comps[i].IsActiveAndEnabled) continue;
-            try { Dispatch<T>.Call(handler, e); }
-            catch (Exception ex) { _engine.ReportFault(comps[i], ex); }
-        }
+        if (Handler<T>(start) is { } target) Messages.Send(target, e, Dispatch<T>.Call, enabledOnly: true);
     }
 
     /// <summary>How an event of handler kind T is delivered; one cached delegate per kind.</summary>

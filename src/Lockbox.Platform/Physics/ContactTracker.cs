@@ -13,7 +13,7 @@ namespace Lockbox.Platform.Physics;
 /// the solver: that way kinematic, moved-by-code and sleeping bodies are seen the same as moving ones. The sets of
 /// the previous step give enter (new), stay (kept) and leave (gone).
 /// </summary>
-internal sealed class ContactTracker(Engine engine)
+internal sealed class ContactTracker
 {
     internal enum Kind : byte { TriggerEnter, TriggerStay, TriggerExit, CollisionEnter, CollisionStay, CollisionExit }
 
@@ -200,27 +200,16 @@ internal sealed class ContactTracker(Engine engine)
         _deliver.Clear();
     }
 
-    private void Send(SceneObject o, Kind kind, Collider? other, in Collision collision)
+    private static void Send(SceneObject o, Kind kind, Collider? other, in Collision collision)
     {
-        if (o.IsDestroyed || !o.ActiveInHierarchy) return;
-        var comps = o.ComponentList;
-        for (int i = 0; i < comps.Count; i++)
+        switch (kind)
         {
-            var c = comps[i];
-            if (c.IsDestroyed) continue;
-            try
-            {
-                switch (kind)
-                {
-                    case Kind.TriggerEnter: (c as ITriggerEnter)?.OnTriggerEnter(other!); break;
-                    case Kind.TriggerStay: (c as ITriggerStay)?.OnTriggerStay(other!); break;
-                    case Kind.TriggerExit: (c as ITriggerExit)?.OnTriggerExit(other!); break;
-                    case Kind.CollisionEnter: (c as ICollisionEnter)?.OnCollisionEnter(collision); break;
-                    case Kind.CollisionStay: (c as ICollisionStay)?.OnCollisionStay(collision); break;
-                    default: (c as ICollisionExit)?.OnCollisionExit(collision); break;
-                }
-            }
-            catch (Exception e) { engine.ReportFault(c, e); }
+            case Kind.TriggerEnter: Messages.Send<ITriggerEnter, Collider>(o, other!, static (h, x) => h.OnTriggerEnter(x)); break;
+            case Kind.TriggerStay: Messages.Send<ITriggerStay, Collider>(o, other!, static (h, x) => h.OnTriggerStay(x)); break;
+            case Kind.TriggerExit: Messages.Send<ITriggerExit, Collider>(o, other!, static (h, x) => h.OnTriggerExit(x)); break;
+            case Kind.CollisionEnter: Messages.Send<ICollisionEnter, Collision>(o, collision, static (h, x) => h.OnCollisionEnter(x)); break;
+            case Kind.CollisionStay: Messages.Send<ICollisionStay, Collision>(o, collision, static (h, x) => h.OnCollisionStay(x)); break;
+            default: Messages.Send<ICollisionExit, Collision>(o, collision, static (h, x) => h.OnCollisionExit(x)); break;
         }
     }
 

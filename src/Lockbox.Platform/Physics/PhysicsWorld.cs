@@ -37,7 +37,7 @@ public sealed partial class PhysicsWorld
     {
         _engine = engine;
         _world = new World { BroadPhaseFilter = new TriggerFilter() };
-        _contacts = new ContactTracker(engine);
+        _contacts = new ContactTracker();
         _visibility = new Visibility(engine);
     }
 

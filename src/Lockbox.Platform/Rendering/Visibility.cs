@@ -15,7 +15,6 @@ public interface IBecameInvisible { void OnBecameInvisible(); }
 /// </summary>
 internal sealed class Visibility(Engine engine)
 {
-    private readonly List<Renderer> _renderers = new();
     private readonly List<Renderer> _visible = new();
     private readonly List<Renderer> _nextVisible = new();
     private readonly HashSet<Renderer> _nextSet = new();
@@ -34,13 +33,13 @@ internal sealed class Visibility(Engine engine)
             _masks.Add(cams[i].cullingMask);
         }
 
-        _renderers.Clear();
-        engine.FindObjectsOfType(_renderers);
+        // The live renderers are registered as they are enabled; walking the whole scene each frame is not needed.
+        var renderers = engine.Rendering.Renderers;
         _nextVisible.Clear();
         _nextSet.Clear();
-        for (int i = 0; i < _renderers.Count; i++)
+        for (int i = 0; i < renderers.Count; i++)
         {
-            var r = _renderers[i];
+            var r = renderers[i];
             if (!r.Enabled || r.IsDestroyed) continue;
             if (!Seen(r)) continue;
             _nextVisible.Add(r);
@@ -76,22 +75,10 @@ internal sealed class Visibility(Engine engine)
         return false;
     }
 
-    private void Send(Renderer r, bool visible)
+    private static void Send(Renderer r, bool visible)
     {
-        var o = r.SceneObject;
-        if (o.IsDestroyed || !o.ActiveInHierarchy) return;
-        var comps = o.ComponentList;
-        for (int i = 0; i < comps.Count; i++)
-        {
-            var c = comps[i];
-            if (c.IsDestroyed) continue;
-            try
-            {
-                if (visible) (c as IBecameVisible)?.OnBecameVisible();
-                else (c as IBecameInvisible)?.OnBecameInvisible();
-            }
-            catch (Exception e) { engine.ReportFault(c, e); }
-        }
+        if (visible) Messages.Send<IBecameVisible, bool>(r.SceneObject, true, static (h, _) => h.OnBecameVisible());
+        else Messages.Send<IBecameInvisible, bool>(r.SceneObject, false, static (h, _) => h.OnBecameInvisible());
     }
 
     public void Clear()
@@ -99,7 +86,6 @@ internal sealed class Visibility(Engine engine)
         _visible.Clear();
         _nextVisible.Clear();
         _nextSet.Clear();
-        _renderers.Clear();
     }
 
     /// <summary>Six inward planes (normal, offset): a point p is inside a plane when Dot(n, p) + d >= 0.</summary>
