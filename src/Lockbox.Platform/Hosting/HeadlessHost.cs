@@ -59,6 +59,25 @@ public sealed class HeadlessHost
         return Step(frames, delta);
     }
 
+    /// <summary>
+    /// Steps frames until <paramref name="done"/> holds, at most <paramref name="maxFrames"/> of them and for at most
+    /// <paramref name="limit"/> of real time (default 30 s). Between frames it gives way to worker threads, since a
+    /// background scene load prepares on one and headless frames run far faster than a busy machine reads a scene.
+    /// </summary>
+    /// <returns>Whether <paramref name="done"/> held in the end.</returns>
+    public bool StepUntil(Func<bool> done, int maxFrames = int.MaxValue, TimeSpan? limit = null, Action? eachFrame = null)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        var until = limit ?? TimeSpan.FromSeconds(30);
+        for (int i = 0; i < maxFrames && !done() && clock.Elapsed < until; i++)
+        {
+            eachFrame?.Invoke();
+            Step();
+            if (!done()) Thread.Sleep(1);
+        }
+        return done();
+    }
+
     /// <summary>Holds a named button for one frame, then releases it in the next (down, then up).</summary>
     public HeadlessHost Tap(string button)
     {

@@ -48,19 +48,8 @@ public static class GameContent
     public static string Text(HeadlessHost host, string path) => host.Get<Label>(path).text;
 
     /// <summary>Steps until the named scene is the active one; false if it has not become so within the frames.</summary>
-    public static bool StepUntilActive(HeadlessHost host, string scene, int maxFrames = int.MaxValue, Action? eachFrame = null)
-    {
-        // A background load prepares on a worker thread, so waiting is bounded by the clock rather than by frames:
-        // headless frames run far faster than a busy machine reads a scene.
-        var clock = System.Diagnostics.Stopwatch.StartNew();
-        for (int i = 0; i < maxFrames && host.Engine.Scenes.ActiveSceneName != scene && clock.Elapsed < TimeSpan.FromSeconds(30); i++)
-        {
-            eachFrame?.Invoke();
-            host.Step();
-            if (host.Engine.Scenes.ActiveSceneName != scene) Thread.Sleep(1);
-        }
-        return host.Engine.Scenes.ActiveSceneName == scene;
-    }
+    public static bool StepUntilActive(HeadlessHost host, string scene, int maxFrames = int.MaxValue, Action? eachFrame = null) =>
+        host.StepUntil(() => host.Engine.Scenes.ActiveSceneName == scene, maxFrames, eachFrame: eachFrame);
 }
 
 /// <summary>

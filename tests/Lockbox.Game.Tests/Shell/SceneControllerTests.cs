@@ -214,13 +214,8 @@ public class SceneControllerTests
     /// <summary>Steps frames until <paramref name="scene"/> runs; background loads prepare on a worker, so this waits for it.</summary>
     private static void StepUntilLoaded(HeadlessHost host, string scene, Action? afterEachFrame = null)
     {
-        var deadline = DateTime.UtcNow.AddSeconds(10);
-        while (host.Engine.Scenes.ActiveSceneName != scene && DateTime.UtcNow < deadline)
-        {
-            host.Step();
-            afterEachFrame?.Invoke();
-            Thread.Yield();
-        }
+        host.StepUntil(() => host.Engine.Scenes.ActiveSceneName == scene, eachFrame: afterEachFrame);
+        afterEachFrame?.Invoke();
         Assert.Equal(scene, host.Engine.Scenes.ActiveSceneName);
     }
 

@@ -167,12 +167,7 @@ public class SceneLoadingTests
         var catalog = new StringSceneCatalog(Scenes.TestProject).Add("S", Room);
         var host = new HeadlessHost(catalog);
         var op = host.Engine.Scenes.LoadSceneAsync("S");
-        for (int i = 0; i < 500 && !op.IsDone; i++)
-        {
-            host.Step();
-            if (!op.IsDone) Thread.Sleep(1);
-        }
-        Assert.True(op.IsDone);
+        Assert.True(host.StepUntil(() => op.IsDone));
         Assert.False(op.Failed);
         Assert.Equal(1f, op.Progress);
         Assert.Equal(7, host.Get<SettingsProbe>("Room/Probe").count);
