@@ -15,6 +15,14 @@ if [ -z "${DISPLAY:-}" ]; then
   fi
 fi
 
+# Sound tests play through a silent ALSA sink where there is no sound card (set before any test process starts:
+# changing the environment of a running test process races its other threads).
+if [ -z "${ALSA_CONFIG_PATH:-}" ] && [ -f /usr/share/alsa/alsa.conf ]; then
+  sink=$(mktemp --suffix=.conf)
+  printf 'pcm.!default { type null }\nctl.!default { type hw card 0 }\n' > "$sink"
+  export ALSA_CONFIG_PATH="/usr/share/alsa/alsa.conf:$sink"
+fi
+
 log=$(mktemp)
 "${run[@]}" 2>&1 | tee "$log"
 status=${PIPESTATUS[0]}
@@ -30,5 +38,5 @@ awk '
     }
   }
   END { printf "tests: %d passed, %d failed, %d skipped\n", p, f, s }' "$log"
-rm -f "$log"
+rm -f "$log" "${sink:-}"
 exit "$status"

@@ -6,20 +6,10 @@ using Lockbox.Platform.Audio;
 namespace Lockbox.Desktop.Tests.Sound;
 
 [Collection(WindowCollection.Name)]
-public sealed partial class RaylibAudioTests
+/// <remarks>./test.sh points ALSA at a silent sink (ALSA_CONFIG_PATH) so the device path runs on machines without a
+/// sound card; without it the silent path is what runs.</remarks>
+public sealed class RaylibAudioTests
 {
-    [System.Runtime.InteropServices.LibraryImport("libc", EntryPoint = "setenv", StringMarshalling = System.Runtime.InteropServices.StringMarshalling.Utf8)]
-    private static partial int SetEnv(string name, string value, int overwrite);
-
-    /// <summary>Points ALSA at a silent sink (as CI machines without a sound card can), so the device path runs too.</summary>
-    private static void UseSilentSoundCard()
-    {
-        if (!OperatingSystem.IsLinux() || !File.Exists("/usr/share/alsa/alsa.conf")) return;
-        var conf = Path.Combine(Path.GetTempPath(), "lockbox-null-sound.conf");
-        File.WriteAllText(conf, "pcm.!default { type null }\nctl.!default { type hw card 0 }\n");
-        SetEnv("ALSA_CONFIG_PATH", "/usr/share/alsa/alsa.conf:" + conf, 0);
-    }
-
     /// <summary>A 16-bit mono PCM WAV file of a quiet tone.</summary>
     private static void WriteWav(string path, double seconds)
     {
@@ -35,7 +25,6 @@ public sealed partial class RaylibAudioTests
     [Fact]
     public void Sources_play_through_the_device_or_stay_silent_after_one_line_without_one()
     {
-        UseSilentSoundCard();
         var e = new Engine();
         var log = new List<string>();
         var dir = Directory.CreateTempSubdirectory("lockbox-sounds").FullName;
