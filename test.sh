@@ -6,10 +6,10 @@ cd "$(dirname "$0")"
 
 dotnet build Lockbox.slnx -c Debug -warnaserror --nologo -v q || exit 1
 
-run=(dotnet test Lockbox.slnx --no-build --nologo)
+window=()
 if [ -z "${DISPLAY:-}" ]; then
   if command -v xvfb-run >/dev/null 2>&1; then
-    run=(xvfb-run -a -s "-screen 0 1280x720x24" "${run[@]}")
+    window=(xvfb-run -a -s "-screen 0 1280x720x24")
   else
     echo "NOTE: no display and no xvfb-run: window tests will report themselves skipped"
   fi
@@ -24,8 +24,31 @@ if [ -z "${ALSA_CONFIG_PATH:-}" ] && [ -f /usr/share/alsa/alsa.conf ]; then
 fi
 
 log=$(mktemp)
-"${run[@]}" 2>&1 | tee "$log"
-status=${PIPESTATUS[0]}
+desktop=$(mktemp)
+status=0
+
+# The engine and game tests first, side by side; then the desktop tests alone, since they open and close real
+# windows on a software renderer.
+dotnet test tests/Lockbox.Platform.Tests/Lockbox.Platform.Tests.csproj --no-build --nologo > "$log.platform" 2>&1 &
+platform=$!
+dotnet test tests/Lockbox.Game.Tests/Lockbox.Game.Tests.csproj --no-build --nologo > "$log.game" 2>&1 || status=1
+wait "$platform" || status=1
+cat "$log.platform" "$log.game" | tee "$log"
+
+# A software-rendered window test host has been seen to crash natively (inside the GL driver) now and then under a
+# loaded virtual screen; such a crash gets one more run, said out loud. Failed tests are never run again.
+for attempt in 1 2; do
+  "${window[@]}" dotnet test tests/Lockbox.Desktop.Tests/Lockbox.Desktop.Tests.csproj --no-build --nologo > "$desktop" 2>&1
+  code=$?
+  if [ "$code" -ne 0 ] && [ "$attempt" -eq 1 ] && grep -q "Test host process crashed" "$desktop"; then
+    cat "$desktop"
+    echo "NOTE: the desktop test host crashed (see above); running the desktop tests once more"
+    continue
+  fi
+  break
+done
+cat "$desktop" | tee -a "$log"
+[ "$code" -eq 0 ] || status=1
 
 # One closing line with the counts of every project.
 awk '
@@ -38,5 +61,5 @@ awk '
     }
   }
   END { printf "tests: %d passed, %d failed, %d skipped\n", p, f, s }' "$log"
-rm -f "$log" "${sink:-}"
+rm -f "$log" "$log.platform" "$log.game" "$desktop" "${sink:-}"
 exit "$status"
