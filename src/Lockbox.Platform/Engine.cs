@@ -3,6 +3,7 @@ using Lockbox.Platform.Animation;
 using Lockbox.Platform.Audio;
 using Lockbox.Platform.Content;
 using Lockbox.Platform.Input;
+using Lockbox.Platform.Particles;
 using Lockbox.Platform.Physics;
 using Lockbox.Platform.Rendering;
 using Lockbox.Platform.Scene;
@@ -61,6 +62,7 @@ public sealed class Engine
         Screen = new ScreenInfo { Width = options.ScreenWidth, Height = options.ScreenHeight };
         Scenes = new SceneManager(this, options.Scenes ?? new CodeSceneCatalog());
         Physics = new PhysicsWorld(this);
+        Rendering = new RenderWorld(this);
         Animation = new AnimationSystem(this);
         UI = new UISystem(this);
         Pointer = new PointerSystem(this);
@@ -82,7 +84,7 @@ public sealed class Engine
     public UISystem UI { get; }
     public PointerSystem Pointer { get; }
     public AudioSystem Audio { get; } = new();
-    public RenderWorld Rendering { get; } = new();
+    public RenderWorld Rendering { get; }
     public Analytics Analytics { get; } = new();
     public AppServices App { get; } = new();
     public LinkOpener Links { get; }
@@ -292,7 +294,7 @@ public sealed class Engine
             try { Renderer.Render(this); }
             catch (Exception e) { ReportFault("drawing", e); }
         }
-        Physics.UpdateVisibility();
+        Rendering.UpdateVisibility();
 
         EndFrame();
     }
@@ -447,7 +449,7 @@ public sealed class Engine
         if (c is IUpdate) _updates.Add(c, ref c.UpdateSlot);
         if (c is IFixedUpdate) _fixed.Add(c, ref c.FixedSlot);
         if (c is ILateUpdate) _late.Add(c, ref c.LateSlot);
-        if (c is Camera cam) _cameras.Add(cam);
+        Register(c, on: true);
         try { c.OnEnable(); }
         catch (Exception e) { ReportFault(c, e); }
         if (!c.Started && !c.StartQueued && c.Live)
@@ -463,9 +465,41 @@ public sealed class Engine
         _updates.Remove(ref c.UpdateSlot);
         _fixed.Remove(ref c.FixedSlot);
         _late.Remove(ref c.LateSlot);
-        if (c is Camera cam) _cameras.Remove(cam);
         try { c.OnDisable(); }
         catch (Exception e) { ReportFault(c, e); }
+        Register(c, on: false);
+    }
+
+    /// <summary>
+    /// Hands a component that comes alive to the system of its kind (before its OnEnable runs), or takes one that
+    /// stopped out of it (after its OnDisable ran). This is the one place that knows which kinds have systems, so an
+    /// override of OnEnable cannot leave a component out of its system and no system ever looks through the scene.
+    /// </summary>
+    private void Register(Component c, bool on)
+    {
+        try
+        {
+            switch (c)
+            {
+                case Camera cam: Include(_cameras, cam, on); break;
+                case Renderer r: Include(Rendering.Renderers, r, on); break;
+                case Light l: Include(Rendering.Lights, l, on); break;
+                case PostProcessVolume v: Include(Rendering.Volumes, v, on); break;
+                case ParticleSystem p: Include(Rendering.Particles, p, on); break;
+                case Collider col: if (on) Physics.Register(col); else Physics.Unregister(col); break;
+                case Rigidbody rb: if (on) Physics.Register(rb); else Physics.Unregister(rb); break;
+                case Animator a: if (on) Animation.Register(a); else Animation.Unregister(a); break;
+                case Canvas canvas: if (on) UI.Register(canvas); else UI.Unregister(canvas); break;
+                case ScrollView view: if (on) UI.Register(view); else UI.Unregister(view); break;
+                case Joystick stick: if (on) UI.Register(stick); else UI.Unregister(stick); break;
+            }
+        }
+        catch (Exception e) { ReportFault(c, e); }
+    }
+
+    private static void Include<T>(List<T> list, T item, bool on)
+    {
+        if (on) list.Add(item); else list.Remove(item);
     }
 
     private void DestroyNow(SceneObject o)
@@ -535,6 +569,7 @@ public sealed class Engine
         Scheduler.Clear();
         Routines.Clear();
         Physics.Clear();
+        Rendering.Clear();
         Animation.Clear();
         UI.Clear();
         Pointer.Clear();

@@ -42,10 +42,7 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
     private readonly List<Camera> _cameras = new();
     private readonly List<DrawItem> _fading = new();
     private readonly List<DrawItem> _opaque = new();
-    private readonly List<ParticleSystem> _particles = new();
     private readonly Dictionary<TextMesh, TextMeshRuns> _textRuns = new();
-    private readonly List<TextMesh> _goneTexts = new();
-    private int _scannedObjects = -1, _scannedComponents = -1;
     private Texture2D _spark;
     private readonly Dictionary<RenderTexture, RenderTexture2D> _targets = new();
     private RenderTexture2D _screen;
@@ -111,7 +108,7 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
     {
         int w = Math.Max(1, engine.Screen.Width), h = Math.Max(1, engine.Screen.Height);
         _font.Refresh();
-        FindParticleSystems(engine);
+        ForgetUnseenTexts(engine.Time.FrameCount);
 
         _cameras.Clear();
         var cams = engine.Cameras;
@@ -275,7 +272,7 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
             Rlgl.EnableDepthMask();
         }
 
-        DrawParticles(cam, view);
+        DrawParticles(engine, cam, view);
 
         bool anyText = false;
         for (int i = 0; i < renderers.Count; i++)
@@ -288,7 +285,7 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
                 Rlgl.DisableBackfaceCulling();
                 anyText = true;
             }
-            DrawTextMesh(tm);
+            DrawTextMesh(tm, engine.Time.FrameCount);
         }
         if (anyText)
         {
@@ -299,28 +296,14 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
         Raylib.EndMode3D();
     }
 
-    /// <summary>Particle systems are plain components: look for them again only when objects or components come or go.</summary>
-    private void FindParticleSystems(Engine engine)
-    {
-        if (engine.ObjectCount == _scannedObjects && engine.ComponentCount == _scannedComponents) return;
-        _scannedObjects = engine.ObjectCount;
-        _scannedComponents = engine.ComponentCount;
-        _particles.Clear();
-        _goneTexts.Clear();
-        foreach (var tm in _textRuns.Keys)
-            if (tm.IsDestroyed) _goneTexts.Add(tm);
-        foreach (var tm in _goneTexts) _textRuns.Remove(tm);
-        var roots = engine.Roots;
-        for (int i = 0; i < roots.Count; i++) roots[i].GetComponentsInChildren(_particles, includeInactive: true);
-    }
-
-    private void DrawParticles(Camera cam, Camera3D view)
+    private void DrawParticles(Engine engine, Camera cam, Camera3D view)
     {
         bool any = false;
-        for (int i = 0; i < _particles.Count; i++)
+        var systems = engine.Rendering.Particles;
+        for (int i = 0; i < systems.Count; i++)
         {
-            var ps = _particles[i];
-            if (ps.IsDestroyed || !ps.IsActiveAndEnabled || ps.particleCount == 0 || !cam.SeesLayer(ps.SceneObject.Layer)) continue;
+            var ps = systems[i];
+            if (ps.particleCount == 0 || !cam.SeesLayer(ps.SceneObject.Layer)) continue;
             if (!any)
             {
                 Rlgl.DrawRenderBatchActive();
@@ -467,12 +450,25 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
     {
         public string? Text;
         public int Lines;
+        public long LastDrawn;
         public readonly List<TextRun> Runs = new();
     }
 
-    private TextMeshRuns RunsOf(TextMesh tm)
+    private const int ForgetAfterFrames = 120;
+
+    /// <summary>Drops the runs of texts not drawn for a while (destroyed, switched off), so the cache follows the scene.</summary>
+    private void ForgetUnseenTexts(long frame)
+    {
+        if (frame % ForgetAfterFrames != 0) return;
+        // Removing while enumerating a dictionary is allowed and allocates nothing.
+        foreach (var (tm, runs) in _textRuns)
+            if (frame - runs.LastDrawn > ForgetAfterFrames) _textRuns.Remove(tm);
+    }
+
+    private TextMeshRuns RunsOf(TextMesh tm, long frame)
     {
         if (!_textRuns.TryGetValue(tm, out var r)) _textRuns[tm] = r = new TextMeshRuns();
+        r.LastDrawn = frame;
         if (!ReferenceEquals(r.Text, tm.text))
         {
             r.Lines = RichText.Parse(tm.text, markup: true, r.Runs);
@@ -481,10 +477,10 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
         return r;
     }
 
-    private unsafe void DrawTextMesh(TextMesh tm)
+    private unsafe void DrawTextMesh(TextMesh tm, long frame)
     {
         _font.Want(tm.text);
-        var parsed = RunsOf(tm);
+        var parsed = RunsOf(tm, frame);
         var font = _font.Font;
         float size = font.BaseSize;
         float s = tm.characterSize / size; // world units per atlas pixel

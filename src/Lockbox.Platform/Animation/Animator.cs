@@ -59,9 +59,6 @@ public class Animator : Component
 
     public int layerCount => Definition?.Layers.Count ?? 0;
 
-    protected internal override void OnEnable() => Engine.Animation.Register(this);
-    protected internal override void OnDisable() => Engine.Animation.Unregister(this);
-
     // ---- playing -------------------------------------------------------------------------------------
 
     /// <summary>Plays <paramref name="stateName"/> from its start on the first layer that holds it.</summary>

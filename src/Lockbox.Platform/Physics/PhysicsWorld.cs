@@ -14,7 +14,7 @@ public readonly record struct PickHit(SceneObject Object, Vector3 Point, float D
 /// <summary>
 /// The physics world of the running scene, on Jitter2. Each fixed step: bodies take up transforms moved by code,
 /// the world steps (single-threaded unless <see cref="Multithreaded"/>), dynamic bodies write their pose back, then
-/// trigger and collision messages go out. Also ray casts, overlap queries, pointer picking and visibility.
+/// trigger and collision messages go out. Also ray casts, overlap queries and pointer picking.
 /// </summary>
 public sealed partial class PhysicsWorld
 {
@@ -28,7 +28,6 @@ public sealed partial class PhysicsWorld
     private readonly List<PhysicsBody> _bodies = new();
     private readonly List<Collider> _triggers = new();
     private readonly ContactTracker _contacts;
-    private readonly Visibility _visibility;
     private int _nextBodyId;
     // Bodies that join after the scene's first step (spawned, re-enabled, dropped) count as placed by code.
     private bool _stepped;
@@ -38,7 +37,6 @@ public sealed partial class PhysicsWorld
         _engine = engine;
         _world = new World { BroadPhaseFilter = new TriggerFilter() };
         _contacts = new ContactTracker();
-        _visibility = new Visibility(engine);
     }
 
     /// <summary>Steps on worker threads; off by default so runs repeat exactly.</summary>
@@ -330,11 +328,8 @@ public sealed partial class PhysicsWorld
         _byObject.Clear();
         _triggers.Clear();
         _contacts.Clear();
-        _visibility.Clear();
         _stepped = false;
     }
-
-    internal void UpdateVisibility() => _visibility.Update();
 
     /// <summary>Triggers make no contacts: they only report overlaps, found after the step.</summary>
     private sealed class TriggerFilter : IBroadPhaseFilter

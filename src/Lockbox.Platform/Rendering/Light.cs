@@ -13,7 +13,4 @@ public class Light : Component
     public float range = 10f;
     /// <summary>Full cone angle of a spot light, in degrees.</summary>
     public float spotAngle = 30f;
-
-    protected internal override void OnEnable() => Engine.Rendering.Lights.Add(this);
-    protected internal override void OnDisable() => Engine.Rendering.Lights.Remove(this);
 }

@@ -48,9 +48,6 @@ public class PostProcessVolume : Component
         IsActiveAndEnabled && weight > 0 && sharedProfile.TryGetSettings(effect, out var e) && e.enabled
             ? Math.Clamp(weight, 0f, 1f) * e.intensity
             : 0f;
-
-    protected internal override void OnEnable() => Engine.Rendering.Volumes.Add(this);
-    protected internal override void OnDisable() => Engine.Rendering.Volumes.Remove(this);
 }
 
 /// <summary>A camera image effect: bright parts of the picture glow. Switched on and off by its enabled flag.</summary>

@@ -78,9 +78,6 @@ public abstract class Renderer : Component
 
     /// <summary>What drawing uses for a slot: the material there as it is now (no copy is made).</summary>
     public Material? PeekMaterial(int slot) => (uint)slot < (uint)materials.Count ? materials[slot] : null;
-
-    protected internal override void OnEnable() => Engine.Rendering.Renderers.Add(this);
-    protected internal override void OnDisable() => Engine.Rendering.Renderers.Remove(this);
 }
 
 /// <summary>

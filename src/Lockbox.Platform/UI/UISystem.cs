@@ -39,6 +39,7 @@ public sealed class UISystem
     }
 
     internal List<ScrollView> ScrollViewList => _scrollViews;
+    internal List<Joystick> JoystickList => _joysticks;
 
     /// <summary>The widget that keyboard and gamepad act on; null once it is destroyed.</summary>
     public SceneObject? Selected => Ref.Exists(_selected) ? _selected : null;
