@@ -23,7 +23,7 @@ public sealed partial class PhysicsWorld
     public const int DefaultRaycastLayers = ~(1 << IgnoreRaycastLayer);
 
     private readonly Engine _engine;
-    private readonly World _world;
+    private readonly Jitter2.World _world;
     private readonly Dictionary<SceneObject, PhysicsBody> _byObject = new();
     private readonly List<PhysicsBody> _bodies = new();
     private readonly List<Collider> _triggers = new();
@@ -35,7 +35,7 @@ public sealed partial class PhysicsWorld
     internal PhysicsWorld(Engine engine)
     {
         _engine = engine;
-        _world = new World { BroadPhaseFilter = new TriggerFilter() };
+        _world = new Jitter2.World { BroadPhaseFilter = new TriggerFilter() };
         _contacts = new ContactTracker();
     }
 

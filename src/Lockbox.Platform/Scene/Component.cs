@@ -29,7 +29,7 @@ public abstract class Component
         {
             if (_enabled == value) return;
             _enabled = value;
-            if (_sceneObject is not null) Engine.RefreshComponent(this);
+            if (_sceneObject is not null) Engine.World.RefreshComponent(this);
         }
     }
 
