@@ -6,109 +6,20 @@ namespace Lockbox.Platform.Events;
 /// An ordered list of calls that the scene author fills; firing it makes the calls whose state is on, in order,
 /// then the calls added at run time.
 /// </summary>
-public sealed class EventList
+public sealed class EventList : EventListBase
 {
-    private readonly List<EventEntry> _entries = new();
     private List<Action>? _runtime;
 
-    public IReadOnlyList<EventEntry> Entries => _entries;
-    public int Count => _entries.Count;
+    public override Type? ValueType => null;
     public int RuntimeCount => _runtime?.Count ?? 0;
-
-    // What firing walks: the bound calls whose state is on and whose target lives, packed together and rebuilt only
-    // when an entry is added, bound or switched, or something was destroyed, so the loop only reads and calls.
-    private struct Slot
-    {
-        public Action Fire;
-        public EventEntry Entry;
-    }
-
-    private Slot[] _slots = [];
-    private int _slotCount;
-    private bool _dirty;
-
-    internal void EntriesChanged() => _dirty = true;
-
-    // Targets are destroyed only at the end of a frame, and every destroy bumps the engine's epoch; the packed calls
-    // leave out destroyed targets, so a list needs no check per call while the epoch it was packed at still holds.
-    private Engine? _engine;
-    private int _epoch;
-    private int _firing;
-
-    // Index of the call being made, so a fault can name it and firing go on after it.
-    private int _cursor;
 
     public void Invoke()
     {
-        if (_dirty || (_engine is not null && _epoch != _engine.DestroyEpoch)) Rebuild();
-        var slots = _slots;
-        int count = _slotCount;
-        if (count > 0)
-        {
-            int outer = _cursor;
-            _firing++;
-            for (int next = 0; next < count;)
-            {
-                // The calls run in a loop without a try region of its own, so the common path stays tight; a
-                // faulting entry is reported and the list carries on with the next one.
-                try
-                {
-                    FireFrom(slots, next, count);
-                    break;
-                }
-                catch (Exception ex)
-                {
-                    var e = slots[_cursor].Entry;
-                    next = _cursor + 1;
-                    e.Target?.Engine.ReportFault(e.ToString(), ex);
-                }
-            }
-            _firing--;
-            _cursor = outer;
-        }
+        FireEntries<byte>(0);
         var runtime = _runtime;
         if (runtime is null) return;
         for (int r = 0; r < runtime.Count; r++) runtime[r]();
     }
-
-    private void FireFrom(Slot[] slots, int i, int count)
-    {
-        for (; i < count; i++)
-        {
-            _cursor = i;
-            slots[i].Fire();
-        }
-    }
-
-    private void Rebuild()
-    {
-        _dirty = false;
-        _engine = null;
-        int n = 0;
-        foreach (var e in _entries)
-        {
-            if (!e.Enabled || e.Fire is null || e.Life is not { Destroyed: false }) continue;
-            _engine ??= e.Target?.Engine;
-            n++;
-        }
-        _epoch = _engine?.DestroyEpoch ?? 0;
-        // A list rebuilt while it fires (an entry fired it again) leaves the walking firing its own array.
-        if (_firing > 0 || _slots.Length < n) _slots = new Slot[n];
-        int w = 0;
-        foreach (var e in _entries)
-            if (e.Enabled && e.Fire is { } fire && e.Life is { Destroyed: false })
-                _slots[w++] = new Slot { Fire = fire, Entry = e };
-        Array.Clear(_slots, w, _slots.Length - w);
-        _slotCount = w;
-    }
-
-    /// <summary>Switches the call state of entry <paramref name="index"/>; an index outside the list does nothing.</summary>
-    public void SetEntryState(int index, bool on)
-    {
-        if (index >= 0 && index < _entries.Count) _entries[index].Enabled = on;
-    }
-
-    public bool GetEntryState(int index) => index >= 0 && index < _entries.Count && _entries[index].Enabled;
 
     /// <summary>Adds a call at run time; it runs after the author's entries.</summary>
     public void AddListener(Action call) => (_runtime ??= new()).Add(call);
@@ -118,21 +29,10 @@ public sealed class EventList
     /// <summary>Removes every call added at run time; the author's entries stay.</summary>
     public void RemoveAllListeners() => _runtime?.Clear();
 
-    /// <summary>Adds an author's entry; unbound entries are bound by the scene loader once every object exists.</summary>
-    public void Add(EventEntry entry)
-    {
-        entry.Owner = this;
-        _entries.Add(entry);
-        _dirty = true;
-    }
-
     /// <summary>Adds a bound entry calling <paramref name="operation"/> on <paramref name="target"/> (code-built scenes and tests).</summary>
     public EventList Add(Component target, string operation, ArgumentKind kind = ArgumentKind.None, object? argument = null)
     {
-        var entry = EventEntry.Create(target.SceneObject, target.GetType().Name, operation, kind, argument);
-        entry.ComponentType = target.GetType();
-        if (entry.Bind() is { } error) throw new ArgumentException(error);
-        Add(entry);
+        AddBound(EventEntry.Create(target, operation, kind, argument));
         return this;
     }
 
@@ -146,17 +46,9 @@ public sealed class EventList
     /// <summary>Adds a bound entry calling an operation of the scene object itself (e.g. "SetActive").</summary>
     public EventList AddObjectCall(SceneObject target, string operation, ArgumentKind kind = ArgumentKind.None, object? argument = null)
     {
-        var entry = EventEntry.Create(target, ComponentTypes.SceneObjectKind, operation, kind, argument);
-        if (entry.Bind() is { } error) throw new ArgumentException(error);
-        Add(entry);
+        AddBound(EventEntry.Create(target, ComponentTypes.SceneObjectKind, operation, kind, argument));
         return this;
     }
 
-    /// <summary>A copy whose entries aim at the mapped objects; run-time calls are not copied.</summary>
-    public EventList CloneRemapped(Func<SceneObject, SceneObject> mapObject, Func<Component, Component> mapComponent)
-    {
-        var copy = new EventList();
-        foreach (var e in _entries) copy.Add(e.CloneRemapped(mapObject, mapComponent));
-        return copy;
-    }
+    private protected override EventListBase CreateEmpty() => new EventList();
 }

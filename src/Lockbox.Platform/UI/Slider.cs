@@ -1,4 +1,5 @@
 using System.Numerics;
+using Lockbox.Platform.Events;
 using Lockbox.Platform.Input;
 using Lockbox.Platform.Scene;
 
@@ -27,7 +28,7 @@ public class Slider : Selectable, IDragHandler, ILateUpdate
     public float stepSize;
     public UIRect? fillRect;
     public UIRect? handleRect;
-    public ValueEvent<float> onValueChanged = new();
+    public EventList<float> onValueChanged = new();
 
     public const float RepeatDelay = 0.4f;
     public const float RepeatInterval = 0.1f;
