@@ -34,11 +34,11 @@ public class DelayCollision : Component, IParticleCollision
         if (Holds(other))
         {
             conditionRightEvent.Invoke();
-            Schedule("conditionRightSuccess", delayCount);
+            Schedule(nameof(conditionRightSuccess), delayCount);
         }
         else conditionFailEvent.Invoke();
         collisionEvent.Invoke();
-        Schedule("conditionSuccess", delayCount);
+        Schedule(nameof(conditionSuccess), delayCount);
     }
 
     // In this order, so that the check's colour lists fire only for hits that pass the name and tag tests.
