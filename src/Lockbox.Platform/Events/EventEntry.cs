@@ -2,9 +2,6 @@ using Lockbox.Platform.Scene;
 
 namespace Lockbox.Platform.Events;
 
-/// <summary>Kinds of the one fixed argument an event-list entry may carry.</summary>
-public enum ArgumentKind { None, Int, Float, String, Bool, Object, Component, Asset }
-
 /// <summary>
 /// One call of an event list: a target object, a component kind on it (or the object itself), an operation
 /// name and at most one fixed argument, with an on/off call state.

@@ -8,9 +8,6 @@ using Lockbox.Platform.Scene;
 
 namespace Lockbox.Platform.Physics;
 
-/// <summary>A pointer hit on a 3D object.</summary>
-public readonly record struct PickHit(SceneObject Object, Vector3 Point, float Distance, Camera Camera);
-
 /// <summary>
 /// The physics world of the running scene, on Jitter2. Each fixed step: bodies take up transforms moved by code,
 /// the world steps (single-threaded unless <see cref="Multithreaded"/>), dynamic bodies write their pose back, then

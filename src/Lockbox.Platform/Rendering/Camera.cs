@@ -3,8 +3,6 @@ using Lockbox.Platform.Scene;
 
 namespace Lockbox.Platform.Rendering;
 
-public enum CameraClear { Skybox, SolidColor, Depth, Nothing }
-
 /// <summary>A camera: looks along its object's +Z. Higher depth draws later, on top.</summary>
 public class Camera : Component
 {

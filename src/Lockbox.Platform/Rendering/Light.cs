@@ -2,8 +2,6 @@ using Lockbox.Platform.Scene;
 
 namespace Lockbox.Platform.Rendering;
 
-public enum LightType { Spot, Directional, Point }
-
 /// <summary>A light: point (range), spot (range and cone along the object's +Z) or directional (along +Z).</summary>
 public class Light : Component
 {

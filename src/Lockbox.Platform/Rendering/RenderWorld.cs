@@ -27,19 +27,3 @@ public sealed class RenderWorld
 
     internal void Clear() => _visibility.Clear();
 }
-
-/// <summary>Scene-wide light settings; the scene that carries one sets the ambient light when it wakes.</summary>
-public class RenderSettings : Scene.Component
-{
-    public Color ambientLight = RenderWorld.DefaultAmbient;
-
-    protected internal override void OnEnable() => Engine.Rendering.AmbientLight = ambientLight;
-
-    /// <summary>Changes the ambient light now.</summary>
-    public void setAmbientLight(string hex)
-    {
-        if (!ColorText.TryParse(hex, out var c)) return;
-        ambientLight = c;
-        Engine.Rendering.AmbientLight = c;
-    }
-}

@@ -5,8 +5,6 @@ using Lockbox.Platform.Scene;
 
 namespace Lockbox.Platform.UI;
 
-public enum SliderDirection { LeftToRight, RightToLeft, BottomToTop, TopToBottom }
-
 /// <summary>
 /// A value in <see cref="minValue"/>..<see cref="maxValue"/>, set by dragging the pointer along the slider's
 /// rectangle, by "LeftRight" (exactly 1 or -1) or the arrow keys while it is the selected widget, or from code.

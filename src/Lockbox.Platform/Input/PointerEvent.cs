@@ -19,12 +19,3 @@ public sealed class PointerEvent
     public Camera? Camera { get; internal set; }
     public bool Dragging { get; internal set; }
 }
-
-public interface IPointerClickHandler { void OnPointerClick(PointerEvent e); }
-public interface IPointerDownHandler { void OnPointerDown(PointerEvent e); }
-public interface IPointerUpHandler { void OnPointerUp(PointerEvent e); }
-public interface IPointerEnterHandler { void OnPointerEnter(PointerEvent e); }
-public interface IPointerExitHandler { void OnPointerExit(PointerEvent e); }
-public interface IBeginDragHandler { void OnBeginDrag(PointerEvent e); }
-public interface IDragHandler { void OnDrag(PointerEvent e); }
-public interface IEndDragHandler { void OnEndDrag(PointerEvent e); }
