@@ -15,7 +15,7 @@ public sealed class EventList : EventListBase
 
     public void Invoke()
     {
-        FireEntries<byte>(0);
+        FireEntries(default(NoValue));
         var runtime = _runtime;
         if (runtime is null) return;
         for (int r = 0; r < runtime.Count; r++) runtime[r]();

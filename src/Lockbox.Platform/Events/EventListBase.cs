@@ -41,6 +41,9 @@ public abstract class EventListBase
     // Index of the call being made, so a fault can name it and firing go on after it.
     private int _cursor;
 
+    /// <summary>What a list without a value fires with.</summary>
+    private protected readonly struct NoValue;
+
     /// <summary>Makes the author's calls, in order; entries that receive the value are given <paramref name="value"/>.</summary>
     private protected void FireEntries<T>(T value)
     {
@@ -76,7 +79,9 @@ public abstract class EventListBase
         {
             _cursor = i;
             ref var s = ref slots[i];
-            if (s.Fire is { } fire) fire();
+            // For a list without a value the test folds away when the loop is compiled: every call is a plain one.
+            if (typeof(T) == typeof(NoValue)) s.Fire!();
+            else if (s.Fire is { } fire) fire();
             else ((Action<T>)s.FireValue!)(value);
         }
     }
