@@ -24,12 +24,6 @@ public sealed class EngineOptions
     public int ScreenHeight { get; init; } = 720;
 }
 
-/// <summary>Draws a frame; the desktop program sets one, headless runs have none.</summary>
-public interface IFrameRenderer
-{
-    void Render(Engine engine);
-}
-
 /// <summary>
 /// The running game: the services components reach, its <see cref="World"/> of scene objects, and the frame loop.
 /// One frame: input, fixed steps, pointer events, Start and Update, scheduled calls and routines, animation and
@@ -232,11 +226,4 @@ public sealed class Engine
         if (e is TargetInvocationException { InnerException: { } inner }) e = inner;
         Log.Write($"error in {where}: {e.GetType().Name}: {e.Message}");
     }
-}
-
-/// <summary>Size of the drawing surface in pixels.</summary>
-public sealed class ScreenInfo
-{
-    public int Width { get; set; } = 1280;
-    public int Height { get; set; } = 720;
 }
