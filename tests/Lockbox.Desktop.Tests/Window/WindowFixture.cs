@@ -1,5 +1,6 @@
 using Lockbox.Desktop.Window;
 using Lockbox.Platform;
+using Lockbox.Platform.Content;
 using Raylib_cs;
 
 namespace Lockbox.Desktop.Tests.Window;
@@ -32,8 +33,12 @@ public sealed class WindowTheoryAttribute : TheoryAttribute
 /// <summary>Runs an engine in a hidden window for a few frames and reads the last frame's pixels.</summary>
 public static class Screenshot
 {
-    public static string RepoRoot { get; } = FindRoot();
-    public static string Content => Path.Combine(RepoRoot, "content");
+    /// <summary>The shipped content, which window tests draw with (models, textures, the interface font).</summary>
+    public static ContentRoot Root { get; } = ContentRoot.Locate() ?? throw new InvalidOperationException("content/ not found");
+    public static string Content => Root.Directory;
+
+    /// <summary>An engine that reads the shipped content, for scenes built in code.</summary>
+    public static Engine NewEngine() => new(new EngineOptions { Content = Root });
 
     /// <summary>Null when a window can be opened; otherwise why the test is skipped (also written to the test output).</summary>
     public static string? SkipReason => Reason.Value;
@@ -58,7 +63,7 @@ public static class Screenshot
             int code = DesktopApp.Run(engine, new WindowOptions
             {
                 Title = "Lockbox test", Width = width, Height = height, ScreenshotPath = path, Frames = frames,
-                Hidden = true, Sound = false, ContentDirectory = Content, ScreenshotDirectory = Path.GetTempPath(),
+                Hidden = true, Sound = false, ScreenshotDirectory = Path.GetTempPath(),
             });
             Assert.Equal(0, code);
             return new Shot(path);
@@ -67,13 +72,6 @@ public static class Screenshot
         {
             File.Delete(path);
         }
-    }
-
-    private static string FindRoot()
-    {
-        var dir = new DirectoryInfo(AppContext.BaseDirectory);
-        while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "Lockbox.slnx"))) dir = dir.Parent;
-        return dir?.FullName ?? throw new InvalidOperationException("repository root not found");
     }
 }
 

@@ -6,17 +6,11 @@ public sealed class InputBindingsTests
 {
     private readonly List<string> _log = new();
 
-    private static string RepoFile(string relative)
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Lockbox.slnx"))) return Path.Combine(dir.FullName, relative);
-        throw new FileNotFoundException("Repository root not found above " + AppContext.BaseDirectory);
-    }
 
     [Fact]
     public void The_shipped_input_file_holds_exactly_the_defaults()
     {
-        var shipped = InputBindings.LoadFile(RepoFile("content/input.json"), _log.Add);
+        var shipped = InputBindings.LoadFile(Platform.Content.ContentRoot.Locate()!.InputFile, _log.Add);
         Assert.Empty(_log);
         Assert.Equal(InputBindings.Default.ToJson(), shipped.ToJson());
     }
