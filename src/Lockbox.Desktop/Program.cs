@@ -89,10 +89,10 @@ public static class Program
             Touch = options.Touch,
             ScreenshotDirectory = Path.GetDirectoryName(prefsPath)!,
         };
-        if (!DesktopApp.HasDisplay())
+        if (DesktopApp.WindowProblem(engine.Log.Write) is { } cannot)
         {
-            errors.WriteLine("No display to open the game window on (is DISPLAY set?). Use --headless to run without a window.");
-            return 3;
+            errors.WriteLine(cannot);
+            return DesktopApp.NoDisplayExitCode;
         }
         engine.Scenes.SceneLoaded += name => output.WriteLine($"scene: {name}");
         if (!engine.Scenes.LoadNow(scene)) return 1;
@@ -104,8 +104,7 @@ public static class Program
         var clock = Stopwatch.StartNew();
         engine.Scenes.SceneLoaded += name => output.WriteLine($"scene: {name}");
         if (!engine.Scenes.LoadNow(scene)) return 1;
-        var end = new HeadlessHost(engine) { FrameLimit = frames }.Run();
-        if (end == HostEnd.QuitRequested) output.WriteLine("quit: the game asked to quit");
+        new HeadlessHost(engine) { FrameLimit = frames }.Run();
         output.WriteLine($"summary: scene {engine.Scenes.ActiveSceneName}, {engine.ObjectCount} objects, " +
                          $"{engine.ComponentCount} components, {engine.Time.FrameCount} frames, " +
                          $"{engine.Time.UnscaledTime:0.00} s game time, {clock.Elapsed.TotalMilliseconds:0} ms");

@@ -9,8 +9,15 @@ public static class DesktopApp
     /// <summary>Exit code when no window can be opened.</summary>
     public const int NoDisplayExitCode = 3;
 
-    /// <summary>Whether a window can be opened here (on Linux: an X display answers).</summary>
-    public static bool HasDisplay() => NativeDisplay.Available(out _);
+    /// <summary>
+    /// Null when a window can be opened here (on Linux: an X display answers, waiting a little while it refuses, and
+    /// its driver gives an OpenGL 3.3 core context); otherwise the message that says why not.
+    /// </summary>
+    public static string? WindowProblem(Action<string>? log = null)
+    {
+        if (NativeDisplay.Available(out var reason, log) && NativeDisplay.CanCreateContext(out reason)) return null;
+        return $"Lockbox cannot open its window: {reason}. Run it on a desktop, under xvfb-run, or with --headless.";
+    }
 
     /// <summary>
     /// Opens the window and runs frames until it is closed, the game quits or <see cref="WindowOptions.Frames"/> have

@@ -28,9 +28,10 @@ public sealed class WindowHost(Engine engine, WindowOptions options) : GameHost(
     protected override bool OpenWindow(out string problem)
     {
         FrameLimit = _options.Frames;
-        if (!NativeDisplay.Available(out var reason, Engine.Log.Write))
+        // raylib crashes the process when it cannot reach the display or make a context: both are asked first.
+        if (DesktopApp.WindowProblem(Engine.Log.Write) is { } cannot)
         {
-            problem = $"Lockbox cannot open its window: {reason}. Run it on a desktop, under xvfb-run, or with --headless.";
+            problem = cannot;
             return false;
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);

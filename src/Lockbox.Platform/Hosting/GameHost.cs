@@ -89,6 +89,7 @@ public class GameHost(Engine engine, IFrameClock? clock = null)
     {
         if (Ended is not null) return;
         Ended = why;
+        if (why == HostEnd.QuitRequested) Engine.Log.Write($"quit: the game asked to quit after {Frames} frames");
         try { Engine.Shutdown(); }
         catch (Exception e) { Engine.ReportFault("shutdown", e); }
         if (_device is not null && Engine.Device == _device) Engine.Device = null;

@@ -43,17 +43,11 @@ public static class Screenshot
     /// <summary>Null when a window can be opened; otherwise why the test is skipped (also written to the test output).</summary>
     public static string? SkipReason => Reason.Value;
 
-    // Asked once per run, with a few tries, so that every test of the run (and their discovery) sees the same answer
-    // even if the virtual screen refuses one connection.
+    // Asked once per run, so that every test of the run (and their discovery) sees the same answer.
     private static readonly Lazy<string?> Reason = new(() =>
-    {
-        for (int attempt = 0; attempt < 5; attempt++)
-        {
-            if (DesktopApp.HasDisplay()) return null;
-            Thread.Sleep(200);
-        }
-        return "no display for window tests (run them under xvfb-run -a -s \"-screen 0 1280x720x24\")";
-    });
+        DesktopApp.WindowProblem() is { } why
+            ? $"no window for window tests ({why}; run them under xvfb-run -a -s \"-screen 0 1280x720x24\")"
+            : null);
 
     public static Shot Take(Engine engine, int frames = 3, int width = 320, int height = 180)
     {
