@@ -30,7 +30,7 @@ public sealed class CommandLine
           --touch             the mouse acts as one finger, to play the touch controls on a desktop
           --profile DIR       keep the preferences (progress and settings) in DIR
                               (default: the user's data folder, or $LOCKBOX_PROFILE)
-          --content DIR       the game's content folder (default: found beside the program)
+          --content DIR       the game's content folder, read for everything (default: found beside the program)
           --check             check every file under content/, print each problem, exit 1 if there is one
           --schema [FILE]     write a JSON Schema of the scene format with every component kind (default: stdout)
           --help              show this text
