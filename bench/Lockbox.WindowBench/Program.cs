@@ -12,8 +12,14 @@ using Raylib_cs;
 //   room [frames]  the first room (Study) at 1280x720, unpaced: engine frames, then the same meshes drawn with plain raylib calls
 //   title          process start to the first drawn frame of the title screen (TitleScene, read and built from its file)
 string mode = args.Length > 0 ? args[0] : "room";
-string content = args.Length > 2 ? args[2] : Path.Combine(AppContext.BaseDirectory, "content");
+string content = args.Length > 2 ? args[2] : ContentRoot.Locate()?.Directory ?? throw new DirectoryNotFoundException("content/");
 var log = new List<string>();
+// raylib crashes the process when it cannot reach the display or make a context.
+if (Lockbox.Desktop.Window.DesktopApp.WindowProblem() is { } cannot)
+{
+    Console.Error.WriteLine(cannot);
+    return 3;
+}
 
 if (mode == "title")
 {

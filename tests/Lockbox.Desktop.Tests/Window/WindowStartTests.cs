@@ -1,5 +1,7 @@
 using System.Diagnostics;
 using Lockbox.Desktop.Tests.Program;
+using Lockbox.Desktop.Window;
+using Lockbox.Platform.Hosting;
 
 namespace Lockbox.Desktop.Tests.Window;
 
@@ -24,6 +26,13 @@ public sealed class WindowStartTests : IDisposable
     {
         _content.Dispose();
         Directory.Delete(_profile, recursive: true);
+    }
+
+    [Fact]
+    public void The_window_and_the_test_host_run_the_one_frame_loop()
+    {
+        Assert.IsAssignableFrom<GameHost>(new WindowHost(new Platform.Engine(), new WindowOptions()));
+        Assert.IsAssignableFrom<GameHost>(new HeadlessHost());
     }
 
     [WindowFact]
