@@ -2,7 +2,6 @@ using System.Diagnostics;
 using Lockbox.Platform;
 using Lockbox.Platform.Content;
 using Lockbox.Platform.Hosting;
-using Lockbox.Platform.Input;
 using Lockbox.Platform.Scene;
 using Lockbox.Platform.Storage;
 using Lockbox.Desktop.Window;
