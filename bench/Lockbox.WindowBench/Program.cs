@@ -14,16 +14,14 @@ using Raylib_cs;
 string mode = args.Length > 0 ? args[0] : "room";
 string content = args.Length > 2 ? args[2] : ContentRoot.Locate()?.Directory ?? throw new DirectoryNotFoundException("content/");
 var log = new List<string>();
-// raylib crashes the process when it cannot reach the display or make a context.
-if (Lockbox.Desktop.Window.DesktopApp.WindowProblem() is { } cannot)
-{
-    Console.Error.WriteLine(cannot);
-    return 3;
-}
+// raylib crashes the process when it cannot reach the display or make a context; the check runs while the scene
+// loads, as in the game.
+var windowCheck = Task.Run(() => Lockbox.Desktop.Window.DesktopApp.WindowProblem());
 
 if (mode == "title")
 {
     var engine = Load(content, "TitleScene");
+    if (WindowReady(windowCheck) != 0) return 3;
     Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
     Raylib.InitWindow(1280, 720, "Lockbox");
     var renderer = new SceneRenderer(content, log.Add);
@@ -41,6 +39,7 @@ if (mode == "title")
 int frames = args.Length > 1 ? int.Parse(args[1]) : 600;
 {
     var engine = Load(content, "Study");
+    if (WindowReady(windowCheck) != 0) return 3;
     Raylib.SetTraceLogLevel(TraceLogLevel.Error);
     Raylib.InitWindow(1280, 720, "Lockbox bench");
     Raylib.SetTargetFPS(0);
@@ -66,6 +65,13 @@ int frames = args.Length > 1 ? int.Parse(args[1]) : 600;
     Raylib.CloseWindow();
 }
 return 0;
+
+static int WindowReady(Task<string?> check)
+{
+    if (check.Result is not { } cannot) return 0;
+    Console.Error.WriteLine(cannot);
+    return 3;
+}
 
 // The scene as the game loads it: the game's component kinds, the content catalog, the project's layers.
 static Engine Load(string content, string scene)

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Diagnostics;
 using Lockbox.Platform;
 using Lockbox.Platform.Content;
@@ -88,13 +89,20 @@ public static class Program
             Touch = options.Touch,
             ScreenshotDirectory = Path.GetDirectoryName(prefsPath)!,
         };
-        if (DesktopApp.WindowProblem(engine.Log.Write) is { } cannot)
+        // The window check (a display connection and a trial OpenGL context, some 100 ms) runs while the scene
+        // loads; nothing else touches the display before it is done.
+        var refusals = new ConcurrentQueue<string>();
+        var check = Task.Run(() => DesktopApp.WindowProblem(refusals.Enqueue));
+        engine.Scenes.SceneLoaded += name => output.WriteLine($"scene: {name}");
+        bool loaded = engine.Scenes.LoadNow(scene);
+        var cannot = check.Result;
+        foreach (var line in refusals) engine.Log.Write(line);
+        if (cannot is not null)
         {
             errors.WriteLine(cannot);
             return DesktopApp.NoDisplayExitCode;
         }
-        engine.Scenes.SceneLoaded += name => output.WriteLine($"scene: {name}");
-        if (!engine.Scenes.LoadNow(scene)) return 1;
+        if (!loaded) return 1;
         return DesktopApp.Run(engine, window, errors);
     }
 

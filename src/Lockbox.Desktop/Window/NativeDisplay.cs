@@ -50,6 +50,9 @@ internal static unsafe partial class NativeDisplay
     // The process's own connection to the X server, never closed (see remarks).
     private static IntPtr _held;
 
+    // Set once a trial context was made on the held connection: the driver does not change while the process runs.
+    private static bool _contextMade;
+
     /// <summary>
     /// Whether a display answers; tries again with a growing pause while it refuses (a server still starting or
     /// resetting), telling <paramref name="retrying"/> each time.
@@ -114,8 +117,9 @@ internal static unsafe partial class NativeDisplay
         if (!OperatingSystem.IsLinux()) return true;
         lock (Gate)
         {
+            if (_contextMade) return true;
             if (_held == IntPtr.Zero && !Available(out reason)) return false;
-            try { return TryContext(_held, out reason); }
+            try { return _contextMade = TryContext(_held, out reason); }
             catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
             {
                 reason = "OpenGL is not installed (Debian package libgl1)";
