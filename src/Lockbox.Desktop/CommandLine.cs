@@ -24,7 +24,7 @@ public sealed class CommandLine
 
           --scene NAME        start in scene NAME (default: startScene of content/project.json)
           --headless          run without a window (with --frames N, default 60), printing the log and a summary
-          --frames N          stop after N frames (headless runs and screenshots)
+          --frames N          stop after N frames, or sooner if the game quits (headless runs and screenshots)
           --screenshot FILE   draw --frames N frames (default 10), save the window as a PNG and exit
           --fullscreen        start in full screen (F11 toggles it)
           --touch             the mouse acts as one finger, to play the touch controls on a desktop
