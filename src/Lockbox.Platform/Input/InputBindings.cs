@@ -41,7 +41,8 @@ public sealed class InputBindings
     /// <summary>No buttons, no axes, an interface only the pointer drives.</summary>
     public static InputBindings Empty { get; } = new(new(StringComparer.Ordinal), new(StringComparer.Ordinal), InterfaceInput.None);
 
-    /// <summary>The shipped content/input.json, the base every bindings file is read onto (after <see cref="Empty"/>, which it is read onto).</summary>
+    // Initialised after Empty, which the shipped file is read onto.
+    /// <summary>The shipped content/input.json, the base every bindings file is read onto.</summary>
     public static InputBindings Default { get; } = ReadShipped();
 
     public IReadOnlyDictionary<string, ButtonBinding> Buttons => _buttons;
