@@ -3,7 +3,7 @@ using Lockbox.Platform.Rendering;
 using Lockbox.Platform.Scene;
 using static Lockbox.Platform.Tests.Physics.PhysicsFixture;
 
-namespace Lockbox.Platform.Tests.Physics;
+namespace Lockbox.Platform.Tests.Rendering;
 
 public class VisibilityTests
 {
