@@ -1,0 +1,137 @@
+using System.Numerics;
+using Lockbox.Game.Core;
+using Lockbox.Game.Mechanics;
+using Lockbox.Game.Tests.Mechanics;
+using Lockbox.Platform.Animation;
+using Lockbox.Platform.Hosting;
+using Lockbox.Platform.Rendering;
+using Lockbox.Platform.Scene;
+using Lockbox.Platform.Storage;
+using Lockbox.Platform.UI;
+
+namespace Lockbox.Game.Tests.Content;
+
+/// <summary>The laser room as shipped, played headless through the player body, real picking and the click paths.</summary>
+[Collection(LaserCollection.Name)]
+public class ObservatoryTests : LaserTestBase
+{
+    private const string Cracked = "这块镜片裂了，光从裂缝里漏走了。";
+    private const string Charging = "月镜正在聚光……按住不要松手。";
+    private const string TooSoon = "松手太早，光散了。再试一次。";
+    private const string Charged = "月镜亮了！一条光缆连向日盘。";
+    private const string Holding = "日盘在吸收光……保持住！";
+    private const string Solved = "日盘亮了！星门打开了，观星台的灯全亮了。";
+
+    internal static readonly Vector3 PenOnStand = new(1.2f, 1.03f, -3.4f);
+    internal static readonly Vector3 MoonLens = new(-2.5f, 1.8f, 5.85f);
+    internal static readonly Vector3 PaneOnly = new(-3.3f, 1.8f, 4.2f);
+    internal static readonly Vector3 SunDisc = new(2.5f, 1.8f, 5.85f);
+
+    private static (HeadlessHost Host, Walker Walker) Observatory(PreferencesStore? prefs = null)
+    {
+        var host = GameContent.Play("Observatory", prefs);
+        return (host, new Walker(host));
+    }
+
+    private static string Message(HeadlessHost host) => GameContent.Text(host, "Canvas/Message");
+    private static LaserClick Target(HeadlessHost host, string name) => host.Get<LaserClick>("Room/" + name);
+    private static Laser Beam(HeadlessHost host) => host.Engine.Find("Player/Main Camera/Laser Pen/Beam")!.GetComponent<Laser>()!;
+    private static float Gauge(HeadlessHost host) => host.Get<Image>("Canvas/Gauge/Fill").fillAmount;
+
+    /// <summary>Walks to the stand and takes the pen with the "Click" button.</summary>
+    internal static void TakePen(HeadlessHost host, Walker w)
+    {
+        Assert.True(w.WalkTo(0.7f, -3.7f), "walk to the pen stand");
+        host.Tap("Click");
+        host.Run(0.4f);
+        Assert.True(host.Engine.Find("Player/Main Camera/Laser Pen") is { ActiveInHierarchy: true }, "the pen is in the hand");
+    }
+
+    /// <summary>Turns the view onto a point and lets the beam grow until it rests.</summary>
+    internal static void Aim(HeadlessHost host, Walker w, Vector3 point)
+    {
+        w.LookAt(point);
+        host.Run(0.5f);
+    }
+
+    [Fact]
+    public void The_laser_room_is_solved_with_the_click_button_and_the_mouse_after_a_wrong_target_a_blocked_beam_and_a_cancelled_hold()
+    {
+        var prefs = PreferencesStore.InMemory();
+        var (host, w) = Observatory(prefs);
+        Assert.False(host.Engine.Find("Room/Cable")?.ActiveSelf ?? false);
+
+        TakePen(host, w);
+        Assert.Equal("你拿起了激光笔。对准镜片，按住 E 或鼠标左键聚光。", Message(host));
+
+        // The wrong target: the cracked pane alone, from in front of the lens.
+        Assert.True(w.WalkTo(-2.5f, 0f), "walk in front of the lens");
+        Aim(host, w, PaneOnly);
+        Assert.True(Target(host, "Cracked Pane").lasering);
+        Assert.False(Target(host, "Moon Lens").lasering);
+        host.Tap("Click");
+        Assert.Equal(Cracked, Message(host));
+        host.Run(0.6f);
+
+        // Through the pane onto the lens: both hold the beam, the lens owns it.
+        Aim(host, w, MoonLens);
+        Assert.True(Target(host, "Moon Lens").lasering);
+        Assert.Equal(1, LaserClick.currentpriority);
+        Assert.False(Beam(host).shoot);
+
+        // Letting go too soon cancels; the response still ends, but charges nothing.
+        host.Press("Click");
+        host.Step();
+        Assert.Equal(Charging, Message(host));
+        host.Run(0.3f);
+        host.Release("Click");
+        host.Step();
+        Assert.Equal(TooSoon, Message(host));
+        host.Run(1f);
+        Assert.Equal(TooSoon, Message(host));
+        Assert.False(host.Engine.Find("Room/Cable")?.ActiveSelf ?? false);
+        Assert.True(Target(host, "Moon Lens").abCheck);
+
+        // Held for a second with the mouse button: the lens charges, the cable runs to the disc.
+        host.Run(0.2f);
+        host.Engine.Input.Script.PressMouse(0);
+        host.Run(1.2f);
+        Assert.Equal(Charged, Message(host));
+        host.Engine.Input.Script.ReleaseMouse(0);
+        host.Step();
+        Assert.Equal(Charged, Message(host));
+        var cable = host.Get<LineRenderer>("Room/Cable");
+        Assert.True(cable.SceneObject.ActiveSelf);
+        Assert.Equal(host.Find("Room/Sun Socket").Transform.Position, cable.GetPosition(1));
+        Assert.True(Target(host, "Sun Disc").Enabled);
+
+        // Blocked: from the stand the telescope stands between the pen and the disc. Turned off the lens, the beam
+        // starts again from nothing and stops on the telescope, short of the disc; the gauge stays empty.
+        Assert.True(w.WalkTo(0.7f, -3.7f), "walk back to the stand");
+        Aim(host, w, SunDisc);
+        host.Run(1f);
+        Assert.False(Beam(host).shoot);
+        Assert.InRange(Beam(host).Transform.LocalScale.Z * 6, 4.5f, 6.6f);   // the telescope at 5.3, not the disc at 9.7
+        Assert.False(Target(host, "Sun Disc").lasering);
+        Assert.Equal(0, Gauge(host));
+
+        // Onto the disc from a clear spot: the gauge fills while the beam rests there.
+        Assert.True(w.WalkTo(2.5f, 0f), "walk in front of the disc");
+        Aim(host, w, SunDisc);
+        Assert.Equal(Holding, Message(host));
+        Assert.InRange(Gauge(host), 0.05f, 0.4f);
+        Assert.Equal(0, prefs.GetInt("Laser_Complete", 0));
+        host.Run(3f);
+
+        Assert.Equal(Solved, Message(host));
+        Assert.Equal(1, prefs.GetInt("Laser_Complete", 0));
+        Assert.Equal("Open", host.Get<Animator>("Room/Star Door").GetCurrentStateName(0));
+        foreach (var lamp in new[] { "Lamp W", "Lamp E", "Lamp N", "Lamp S" })
+            Assert.True(host.Get<Light>("Room/" + lamp).Enabled, lamp);
+        var chart = host.Find("Room/Star Chart");
+        Assert.True(chart.ActiveSelf);
+        Assert.Equal(0.02f, chart.Transform.Position.Y, 4);
+        Assert.Equal(w.Position, new Vector2(chart.Transform.Position.X, chart.Transform.Position.Z));
+        Assert.Empty(host.Log);
+    }
+}
