@@ -134,4 +134,42 @@ public class ObservatoryTests : LaserTestBase
         Assert.Equal(w.Position, new Vector2(chart.Transform.Position.X, chart.Transform.Position.Z));
         Assert.Empty(host.Log);
     }
+    [Theory]
+    [InlineData(false, false, "未开始")]
+    [InlineData(true, false, "未开始")]
+    [InlineData(true, true, "已完成")]
+    public void The_level_list_opens_the_observatory_once_the_study_is_complete(bool studyDone, bool laserDone, string shown)
+    {
+        var prefs = PreferencesStore.InMemory();
+        prefs.SetInt("Study", 60);   // progress alone opens nothing
+        if (studyDone) prefs.SetInt("Study_Complete", 1);
+        if (laserDone) prefs.SetInt("Laser_Complete", 1);
+        var host = GameContent.Play("GameLevelsScene", prefs);
+
+        Assert.Equal(studyDone, host.Engine.Find("Canvas/Levels/Observatory") is { ActiveInHierarchy: true });
+        Assert.Equal(!studyDone, host.Engine.Find("Canvas/Levels/Observatory Locked") is { ActiveInHierarchy: true });
+        Assert.Equal(shown, GameContent.Text(host, "Canvas/Levels/Observatory/Progress"));
+
+        // The keyboard steps from the study to the observatory when it is open, past the locked row when it is not.
+        host.Tap("Down");
+        Assert.Equal(studyDone ? "Observatory" : "Continue", host.Engine.UI.Selected?.Name);
+        Assert.Empty(host.Log);
+    }
+
+    [Fact]
+    public void The_open_observatory_row_loads_the_laser_room_which_becomes_the_level_to_continue()
+    {
+        var prefs = PreferencesStore.InMemory();
+        prefs.SetInt("Study_Complete", 1);
+        prefs.SetString("LastLevel", "Study");
+        var host = GameContent.Play("GameLevelsScene", prefs);
+        GameContent.ClickWidget(host, "Canvas/Levels/Observatory");
+        Assert.True(GameContent.StepUntilActive(host, "Observatory"));
+        host.Step();
+        Assert.Equal("Observatory", prefs.GetString("LastLevel", ""));
+
+        host.Engine.Input.Script.TapKey(Lockbox.Platform.Input.Key.Escape);
+        Assert.True(GameContent.StepUntilActive(host, "GameLevelsScene", maxFrames: 3));
+        Assert.Empty(host.Log);
+    }
 }
