@@ -272,4 +272,13 @@ public class LaserTests : LaserTestBase
         Assert.Equal([true, false], new[] { t.checkA.GetEntryState(0), t.checkA.GetEntryState(1) });
         Assert.Equal([false, false, true], new[] { t.checkB.GetEntryState(0), t.checkB.GetEntryState(1), t.checkB.GetEntryState(2) });
     }
+
+    [Fact]
+    public void Growing_beams_among_targets_and_a_batch_every_frame_allocate_nothing()
+    {
+        var host = new Lockbox.Platform.Hosting.HeadlessHost().Build(LaserField.Build).Step(120);
+        Assert.Equal(0, Lockbox.Platform.Hosting.Allocations.Least(() => host.Step(120)));
+        Assert.Equal(1.9375f, host.Find("Lamp7").GetComponent<Lockbox.Platform.Rendering.Light>()!.intensity, 4);
+        Assert.Empty(host.Log);
+    }
 }
