@@ -135,6 +135,22 @@ public class ObservatoryTests : LaserTestBase
         Assert.Equal(w.Position, new Vector2(chart.Transform.Position.X, chart.Transform.Position.Z));
         Assert.Empty(host.Log);
     }
+    [Fact]
+    public void Solved_once_the_room_is_found_lit_with_the_door_open_on_the_next_visit()
+    {
+        var prefs = PreferencesStore.InMemory();
+        prefs.SetInt("Laser_Complete", 1);
+        var (host, _) = Observatory(prefs);
+        host.Run(1.2f);
+        Assert.Equal("观星台的灯都亮着，星门开着。", Message(host));
+        Assert.Equal("Open", host.Get<Animator>("Room/Star Door").GetCurrentStateName(0));
+        Assert.True(host.Get<Light>("Room/Lamp N").Enabled);
+        Assert.True(host.Find("Room/Cable").ActiveSelf);
+        Assert.False(Target(host, "Moon Lens").Enabled);
+        Assert.False(Target(host, "Sun Disc").Enabled);
+        Assert.Empty(host.Log);
+    }
+
     [Theory]
     [InlineData(false, false, "未开始")]
     [InlineData(true, false, "未开始")]
