@@ -39,18 +39,20 @@ public class ObservatoryTests : LaserTestBase
     private static Laser Beam(HeadlessHost host) => host.Engine.Find("Player/Main Camera/Laser Pen/Beam")!.GetComponent<Laser>()!;
     private static float Gauge(HeadlessHost host) => host.Get<Image>("Canvas/Gauge/Fill").fillAmount;
 
-    /// <summary>Walks to the stand and takes the pen with the "Click" button.</summary>
-    internal static void TakePen(HeadlessHost host, Walker w)
+    /// <summary>Walks to the stand and takes the pen: a pointer click where it shows, or the "Click" button.</summary>
+    internal static void TakePen(HeadlessHost host, Walker w, bool pointer = true)
     {
         Assert.True(w.WalkTo(0.7f, -3.7f), "walk to the pen stand");
-        host.Tap("Click");
+        if (pointer) Assert.Equal("Pen", w.PointAndClick(PenOnStand)?.Name);
+        else host.Tap("Click");
         host.Run(0.4f);
         Assert.True(host.Engine.Find("Player/Main Camera/Laser Pen") is { ActiveInHierarchy: true }, "the pen is in the hand");
     }
 
-    /// <summary>Turns the view onto a point and lets the beam grow until it rests.</summary>
+    /// <summary>Turns the view onto a point (a second, finer turn after a large one, as a player does) and lets the beam grow until it rests.</summary>
     internal static void Aim(HeadlessHost host, Walker w, Vector3 point)
     {
+        w.LookAt(point);
         w.LookAt(point);
         host.Run(0.5f);
     }
@@ -135,6 +137,45 @@ public class ObservatoryTests : LaserTestBase
         Assert.Equal(w.Position, new Vector2(chart.Transform.Position.X, chart.Transform.Position.Z));
         Assert.Empty(host.Log);
     }
+    [Theory]
+    [InlineData("Click")]
+    [InlineData("mouse")]
+    [InlineData("two fingers")]
+    public void The_moon_lens_charges_through_each_click_path(string path)
+    {
+        var (host, w) = Observatory();
+        TakePen(host, w, pointer: false);
+        Assert.True(w.WalkTo(-2.5f, 0f), "walk in front of the lens");
+        Aim(host, w, MoonLens);
+        var script = host.Engine.Input.Script;
+        switch (path)
+        {
+            case "Click":
+                host.Press("Click");
+                host.Run(1.2f);
+                host.Release("Click");
+                break;
+            case "mouse":
+                script.PressMouse(0);
+                host.Run(1.2f);
+                script.ReleaseMouse(0);
+                break;
+            default:
+                // A touch is no mouse click: the response starts when the second finger lifts, and nothing cancels it.
+                script.BeginTouch(0, new Vector2(500, 300));
+                script.BeginTouch(1, new Vector2(800, 300));
+                host.Step(3);
+                script.EndTouch(1);
+                host.Step();
+                script.EndTouch(0);
+                host.Run(1.2f);
+                break;
+        }
+        host.Step();
+        Assert.Equal(Charged, Message(host));
+        Assert.True(Target(host, "Sun Disc").Enabled);
+    }
+
     [Fact]
     public void Solved_once_the_room_is_found_lit_with_the_door_open_on_the_next_visit()
     {
