@@ -36,8 +36,11 @@ public class CloneController : Component
 
     public void delayCloneRun() => Schedule(nameof(cloneRun), timer);
 
+    /// <summary>One copy now; a controller on an inactive object makes none, which also ends its repeat.</summary>
     public void cloneRun()
     {
+        // Scheduled calls still come while the object is inactive; the chain of copies lasts only while it is active.
+        if (!SceneObject.ActiveInHierarchy) return;
         readyCloneEvent.Invoke();
         if (!Ref.Exists(targetObj)) return;
         if (AtCap())

@@ -150,6 +150,20 @@ public class CloneControllerTests
     }
 
     [Fact]
+    public void A_repeat_ends_while_the_controller_is_inactive()
+    {
+        var rig = new Rig(r => (r.Spawner.repeat, r.Spawner.timer) = (true, 1f));
+        rig.Spawner.cloneRun();
+        rig.Host.Run(1.1f);
+        Assert.Equal(2, rig.Copies().Count);
+        rig.Room.SetActive(false);
+        rig.Host.Run(2f);
+        rig.Room.SetActive(true);
+        rig.Host.Run(2f);
+        Assert.Equal(2, rig.Copies().Count);
+    }
+
+    [Fact]
     public void A_destroyed_template_or_none_makes_nothing_after_the_ready_list_and_ends_a_repeat()
     {
         var rig = new Rig(r => r.Spawner.repeat = true);
