@@ -185,6 +185,7 @@ public class ObservatoryTests : LaserTestBase
         host.Run(1.2f);
         Assert.Equal("观星台的灯都亮着，星门开着。", Message(host));
         Assert.Equal("Open", host.Get<Animator>("Room/Star Door").GetCurrentStateName(0));
+        Assert.Equal(-100, Angles.Wrap180(host.Find("Room/Star Door/Hinge").Transform.LocalEulerAngles.Y), 1);
         Assert.True(host.Get<Light>("Room/Lamp N").Enabled);
         Assert.True(host.Find("Room/Cable").ActiveSelf);
         Assert.False(Target(host, "Moon Lens").Enabled);
