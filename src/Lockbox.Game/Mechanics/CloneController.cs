@@ -27,7 +27,7 @@ public class CloneController : Component
     public int maxAliveCopies = 1000;
 
     private readonly List<SceneObject> _copies = new();
-    private bool _reportedCap;
+    private bool _reportedCap, _reportedSelf;
 
     protected override void Start()
     {
@@ -43,6 +43,13 @@ public class CloneController : Component
         if (!SceneObject.ActiveInHierarchy) return;
         readyCloneEvent.Invoke();
         if (!Ref.Exists(targetObj)) return;
+        if (SelfReplicating())
+        {
+            if (!_reportedSelf)
+                Engine.Log.Write($"{this}: its template {targetObj!.Path} holds this controller with auto and repeat set; every copy would start a chain of its own, so none is made");
+            _reportedSelf = true;
+            return;
+        }
         if (AtCap())
         {
             if (repeat) Schedule(nameof(cloneRun), timer);
@@ -81,6 +88,10 @@ public class CloneController : Component
         cloneEvent.Invoke();
         if (repeat) Schedule(nameof(cloneRun), timer);
     }
+
+    // A copy of a template holding this controller carries it along and, started by auto, repeats too: the copies
+    // would multiply every timer seconds, past any cap one controller keeps.
+    private bool SelfReplicating() => auto && repeat && (SceneObject == targetObj || SceneObject.IsDescendantOf(targetObj!));
 
     private bool AtCap()
     {

@@ -150,6 +150,22 @@ public class CloneControllerTests
     }
 
     [Fact]
+    public void A_template_holding_its_own_repeating_controller_is_not_copied_and_says_why_once()
+    {
+        var host = new HeadlessHost().Build(e =>
+        {
+            var seed = e.CreateObject("Seed");
+            var c = seed.AddComponent<CloneController>();
+            (c.targetObj, c.auto, c.repeat, c.timer) = (seed, true, true, 0.1f);
+        });
+        host.Run(2f);
+        var seeds = new List<CloneController>();
+        host.Engine.FindObjectsOfType(seeds);
+        Assert.Single(seeds);
+        Assert.Contains("would start a chain of its own", Assert.Single(host.Log));
+    }
+
+    [Fact]
     public void A_repeat_ends_while_the_controller_is_inactive()
     {
         var rig = new Rig(r => (r.Spawner.repeat, r.Spawner.timer) = (true, 1f));
