@@ -177,6 +177,21 @@ public class ObservatoryTests : LaserTestBase
     }
 
     [Fact]
+    public void The_owner_s_priority_outlives_the_scene_it_was_set_in()
+    {
+        var (host, w) = Observatory();
+        TakePen(host, w, pointer: false);
+        Assert.True(w.WalkTo(-2.5f, 0f), "walk in front of the lens");
+        Aim(host, w, MoonLens);
+        Assert.Equal(1, LaserClick.currentpriority);
+
+        host.Engine.Input.Script.TapKey(Key.Escape);
+        Assert.True(GameContent.StepUntilActive(host, "GameLevelsScene", maxFrames: 3));
+        host.Step(10);
+        Assert.Equal(1, LaserClick.currentpriority);
+    }
+
+    [Fact]
     public void Solved_once_the_room_is_found_lit_with_the_door_open_on_the_next_visit()
     {
         var prefs = PreferencesStore.InMemory();
