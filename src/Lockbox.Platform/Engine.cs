@@ -131,6 +131,7 @@ public sealed class Engine
     /// <summary>The first active object tagged <paramref name="tag"/>.</summary>
     public SceneObject? FindWithTag(string tag) => World.FindWithTag(tag);
 
+    /// <summary>Adds the objects tagged <paramref name="tag"/>, in scene order, to <paramref name="results"/>; allocates nothing.</summary>
     public void FindAllWithTag(string tag, List<SceneObject> results, bool includeInactive = false) =>
         World.FindAllWithTag(tag, results, includeInactive);
 
