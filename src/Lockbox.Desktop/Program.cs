@@ -68,7 +68,7 @@ public static class Program
         var log = problems;
         var prefs = PreferencesStore.Open(prefsPath, log.Add);
         var bindingsFile = Path.Combine(content, "input.json");
-        var bindings = File.Exists(bindingsFile) ? InputBindings.Load(File.ReadAllText(bindingsFile), log.Add) : InputBindings.Default;
+        var bindings = File.Exists(bindingsFile) ? InputBindings.LoadFile(bindingsFile, log.Add) : InputBindings.Default;
 
         var engine = new Engine(new EngineOptions
         {

@@ -41,6 +41,9 @@ internal sealed partial class SceneCompiler
     private Dictionary<(int Parent, string Name), int>? _childIndex;
     private readonly Dictionary<(int Base, string Path), int> _resolved = new();
     private readonly Dictionary<string, Type?> _kinds = new(StringComparer.Ordinal);
+    private readonly List<int> _depths = new();
+    /// <summary>Set once a limit of the project was passed: the tree stops growing and the scene is refused.</summary>
+    private bool _overLimit;
 
     private SceneCompiler(IContentSource source) => _source = source;
 
@@ -94,7 +97,8 @@ internal sealed partial class SceneCompiler
         }
         progress?.Invoke(0.4f);
         BuildChildIndex();
-        for (int i = 0; i < _components.Count; i++)
+        // A tree cut short at a limit would only add settings problems that are not the author's.
+        for (int i = 0; i < _components.Count && !_overLimit; i++)
         {
             ReadSettings(_components[i]);
             if (progress is not null && (i & 255) == 255) progress(0.4f + 0.55f * i / _components.Count);
@@ -119,6 +123,7 @@ internal sealed partial class SceneCompiler
             Problem(node, parent, $"an object must be a JSON object, not {node.Describe()}");
             return -1;
         }
+        if (!WithinLimits(node, parent)) return -1;
         if (node["prefab"] is not null) return ReadPlacement(node, parent, scope);
         var o = NewObject(node, parent);
         var name = node["name"];
@@ -149,8 +154,31 @@ internal sealed partial class SceneCompiler
     {
         var o = new ObjectPlan { Index = _objects.Count, Parent = parent };
         _objects.Add(o);
+        _depths.Add(parent < 0 ? 1 : _depths[parent] + 1);
         if (parent >= 0) _objects[parent].Children.Add(o.Index); else _roots.Add(o.Index);
         return o;
+    }
+
+    /// <summary>
+    /// Whether one more object may stand under <paramref name="parent"/>. Prefabs that place prefabs can nest without
+    /// end or double at every step; past the project's limits the tree stops growing, so reading stays bounded in time,
+    /// memory and stack, and the scene is refused with one problem per limit.
+    /// </summary>
+    private bool WithinLimits(JsonNode node, int parent)
+    {
+        if (_overLimit) return false;
+        var project = _source.Project;
+        if (_objects.Count >= project.MaxObjects)
+        {
+            Problem(node, parent, $"the scene expands to more than {project.MaxObjects} objects (the limit \"limits.objects\" of {ProjectFile}); prefabs that place prefabs multiply");
+            _overLimit = true;
+        }
+        else if (parent >= 0 && _depths[parent] >= project.MaxNesting)
+        {
+            Problem(node, parent, $"objects nest deeper than {project.MaxNesting} levels (the limit \"limits.nesting\" of {ProjectFile}), prefabs placed included");
+            _overLimit = true;
+        }
+        return !_overLimit;
     }
 
     /// <summary>The keys an object, a placement and an override share; false when <paramref name="key"/> is none of them.</summary>
@@ -275,6 +303,7 @@ internal sealed partial class SceneCompiler
             _prefabStack.RemoveAt(_prefabStack.Count - 1);
         }
         else root = -1;
+        if (root < 0 && _overLimit) return -1;
         // A placement whose prefab is missing still stands as an object, so paths through it report only once.
         if (root < 0)
         {
@@ -484,9 +513,10 @@ internal sealed partial class SceneCompiler
     internal string PathOf(int index)
     {
         if (index < 0 || index >= _objects.Count) return "";
-        var o = _objects[index];
-        var own = ObjectPath.Escape(o.Name);
-        return o.Parent < 0 ? own : PathOf(o.Parent) + "/" + own;
+        var names = new List<string>();
+        for (int i = index; i >= 0; i = _objects[i].Parent) names.Add(ObjectPath.Escape(_objects[i].Name));
+        names.Reverse();
+        return string.Join('/', names);
     }
 
     // ---- problems ------------------------------------------------------------------------------------
@@ -517,36 +547,5 @@ internal sealed partial class SceneCompiler
         return null;
     }
 
-    /// <summary>A hint naming the closest known name, for typos.</summary>
-    private static string Suggest(string written, IEnumerable<string> known)
-    {
-        string? best = null;
-        int bestDistance = int.MaxValue;
-        foreach (var k in known)
-        {
-            if (string.Equals(k, written, StringComparison.OrdinalIgnoreCase)) return $" (did you mean \"{k}\"?)";
-            int d = Distance(k, written);
-            if (d < bestDistance) { bestDistance = d; best = k; }
-        }
-        return best is not null && bestDistance <= Math.Max(2, written.Length / 3) ? $" (did you mean \"{best}\"?)" : "";
-    }
-
-    private static int Distance(string a, string b)
-    {
-        if (Math.Abs(a.Length - b.Length) > 3) return int.MaxValue;
-        var row = new int[b.Length + 1];
-        for (int j = 0; j <= b.Length; j++) row[j] = j;
-        for (int i = 1; i <= a.Length; i++)
-        {
-            int diag = row[0];
-            row[0] = i;
-            for (int j = 1; j <= b.Length; j++)
-            {
-                int up = row[j];
-                row[j] = Math.Min(Math.Min(row[j] + 1, row[j - 1] + 1), diag + (a[i - 1] == b[j - 1] ? 0 : 1));
-                diag = up;
-            }
-        }
-        return row[b.Length];
-    }
+    private static string Suggest(string written, IEnumerable<string> known) => ContentReader.Suggest(written, known);
 }
