@@ -227,6 +227,12 @@ internal sealed partial class SceneCompiler
             return null;
         }
         if (_source.Assets is not { } files) return text;
+        if (asset.Extension.Length > 0)
+        {
+            if (files.TryResolve(asset.Folder, text + asset.Extension, out var named) && named == text + asset.Extension) return text;
+            Warn(v, owner, $"{what}: no file {asset.Describe(text + asset.Extension)}");
+            return text;
+        }
         if (files.TryResolve(asset.Folder, text, out var resolved)) return resolved;
         var builtins = asset.Builtins.Length > 0 ? $" and is not one of {string.Join(", ", asset.Builtins)}" : "";
         Warn(v, owner, $"{what}: no file {asset.Describe(text)}{builtins}");
