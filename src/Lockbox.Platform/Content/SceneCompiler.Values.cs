@@ -475,7 +475,8 @@ internal sealed partial class SceneCompiler
             case "int":
                 return v.TryGetInt(out var i) ? (ArgumentKind.Int, new ConstantValue(i), null, true) : Bad(Fail(v, owner, label, "a whole number"));
             case "float":
-                return v.TryGetDouble(out var f) ? (ArgumentKind.Float, new ConstantValue((float)f), null, true) : Bad(Fail(v, owner, label, "a number"));
+                return v.TryGetDouble(out var f) && float.IsFinite((float)f)
+                    ? (ArgumentKind.Float, new ConstantValue((float)f), null, true) : Bad(Fail(v, owner, label, "a number"));
             case "text":
                 return v.Kind == JsonKind.String ? (ArgumentKind.String, new ConstantValue(v.Text), null, true) : Bad(Fail(v, owner, label, "text"));
             case "bool":

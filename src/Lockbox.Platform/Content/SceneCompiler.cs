@@ -538,7 +538,8 @@ internal sealed partial class SceneCompiler
             bool ok = true;
             for (int i = 0; i < count; i++)
             {
-                ok &= value.Items[i].TryGetDouble(out var d) && double.IsFinite(d);
+                // A number past a float's range (1e39) would be infinity in the scene.
+                ok &= value.Items[i].TryGetDouble(out var d) && float.IsFinite((float)d);
                 result[i] = (float)d;
             }
             if (ok) return result;

@@ -24,6 +24,13 @@ public class SceneProblemTests
         { P + "\"flag\": 1 } ] }", 2, "SettingsProbe.flag wants true or false" },
         { P + "\"mood\": \"Happy\" } ] }", 2, "SettingsProbe.mood wants one of Calm, Angry" },
         { P + "\"v3\": [1, 2] } ] }", 2, "SettingsProbe.v3 must be an array of 3 numbers" },
+        // Numbers past a float's range would be infinity in the scene.
+        { P + "\"v3\": [1e39, 0, 0] } ] }", 2, "SettingsProbe.v3 must be an array of 3 numbers" },
+        { P + "\"speed\": -1e39 } ] }", 2, "SettingsProbe.speed wants a number, not number -1e39" },
+        { P + "\"big\": 1e400 } ] }", 2, "SettingsProbe.big wants a number, not number 1e400" },
+        { "{ \"name\": \"A\", \"position\": [0, 1e39, 0] }", 2, "A: position must be an array of 3 numbers" },
+        { P + "\"onFire\": [ { \"target\": \"A\", \"component\": \"SettingsProbe\", \"op\": \"fire\", \"float\": 1e39 } ] } ] }", 2,
+          "onFire[0].float wants a number, not number 1e39" },
         { P + "\"tint\": \"#ggg\" } ] }", 2, "SettingsProbe.tint wants a colour" },
         { P + "\"pairs\": [ { \"key\": \"a\", \"vale\": 1 } ] } ] }", 2, "SettingsProbe.pairs[0]: ProbePair has no setting \"vale\"" },
         { P + "\n\"target\": \"Room/Nowhere\" } ] }", 3, "A: SettingsProbe.target: \"Room/Nowhere\": no object \"Room\" under the scene's roots" },
