@@ -98,10 +98,18 @@ public static class ContentChecker
     {
         public void Check(string contentDir, List<string> problems)
         {
+            var assets = AssetFiles.FromDirectory(contentDir);
             foreach (var file in FilesIn(contentDir, "materials", "*.json"))
             {
                 var name = $"materials/{Path.GetFileName(file)}";
-                Guard(name, problems, () => Rendering.MaterialLibrary.Parse(name, File.ReadAllBytes(file), problems));
+                Guard(name, problems, () =>
+                {
+                    var bytes = File.ReadAllBytes(file);
+                    var material = Rendering.MaterialLibrary.Parse(name, bytes, problems);
+                    // As in scenes, a texture that is not there is drawn as a placeholder; the checker still names it.
+                    if (material is { texture.Length: > 0 } && !assets.TryResolve("textures", material.texture, out _))
+                        problems.Add($"{JsonTree.Parse(name, bytes)["texture"]?.Where ?? name}: no file content/textures/{material.texture}");
+                });
             }
         }
     }

@@ -71,6 +71,7 @@ public class CheckCommandTests
         { "materials/Ghost.json", "\"GhostPortrait.png\"", "\"/etc/passwd\"", "texture \"/etc/passwd\" must be a relative path" },
         { "materials/Ghost.json", "\"GhostPortrait.png\"", "\"../../secret.png\"", "texture \"../../secret.png\" may not contain" },
         { "materials/Ghost.json", "{", "{ \"floats\": { \"_Glossiness\": 1e39 },", "floats._Glossiness wants a number, not number 1e39" },
+        { "materials/Ghost.json", "\"GhostPortrait.png\"", "\"GhostPortrait.jpg\"", "materials/Ghost.json:3:36: no file content/textures/GhostPortrait.jpg" },
         { "materials/Ghost.json", "\"Unlit/Texture\"", "\"Unlit/Textur\"", "unknown shader \"Unlit/Textur\" (did you mean \"Unlit/Texture\"?)" },
         { "animators/Door.json", "\"name\": \"Base\",", "\"name\": \"Base\", \"name\": \"Top\",", "the key \"name\" appears twice in one object" },
         { "animators/Door.json", "\"exitTime\": 1", "\"exitTime\": 1e39", "exitTime: must be a number" },
