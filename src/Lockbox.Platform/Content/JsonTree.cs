@@ -197,13 +197,23 @@ public sealed class SourceText
     public (int Line, int Column) LineColumn(int offset)
     {
         var starts = _lineStarts ??= FindLineStarts(_utf8);
+        offset = Math.Clamp(offset, 0, _utf8.Length);
         int i = Array.BinarySearch(starts, offset);
         if (i < 0) i = ~i - 1;
         int start = starts[i];
-        // Columns count characters, not bytes, so texts in any script point at the right place.
-        int column = Encoding.UTF8.GetCharCount(_utf8, start, Math.Clamp(offset - start, 0, _utf8.Length - start)) + 1;
+        // Columns count characters, not bytes, so texts in any script point at the right place. Problems come mostly
+        // in file order, so counting goes on from the last place asked for on the same line: a file of one long line
+        // with many problems then costs one pass, not one per problem.
+        var last = _last;
+        int from = start, column = 1;
+        if (last is not null && last.Line == i && last.Offset <= offset) (from, column) = (last.Offset, last.Column);
+        column += Encoding.UTF8.GetCharCount(_utf8, from, offset - from);
+        _last = new Place(i, offset, column);
         return (i + 1, column);
     }
+
+    private sealed record Place(int Line, int Offset, int Column);
+    private Place? _last;
 
     /// <summary>Length of the text in bytes.</summary>
     public int Length => _utf8.Length;
@@ -365,14 +375,25 @@ public static class JsonTree
             }
         }
 
+        /// <summary>Keys of the objects that have many, by object: a look along the stack would be quadratic.</summary>
+        private readonly HashSet<(int Node, int Key)> _manyKeys = new();
+        private const int FewKeys = 16;
+
         private void AddMember(Open parent, int value)
         {
-            for (int i = parent.Start; i < _memberStack.Count; i++)
-                if (_memberStack[i].Key == parent.Key)
-                {
-                    Problem(parent.KeyOffset, $"the key \"{_strings[parent.Key]}\" appears twice in one object");
-                    break;
-                }
+            int count = _memberStack.Count - parent.Start;
+            bool twice = false;
+            if (count < FewKeys)
+            {
+                for (int i = parent.Start; i < _memberStack.Count && !twice; i++) twice = _memberStack[i].Key == parent.Key;
+            }
+            else
+            {
+                if (count == FewKeys)
+                    for (int i = parent.Start; i < _memberStack.Count; i++) _manyKeys.Add((parent.Node, _memberStack[i].Key));
+                twice = !_manyKeys.Add((parent.Node, parent.Key));
+            }
+            if (twice) Problem(parent.KeyOffset, $"the key \"{_strings[parent.Key]}\" appears twice in one object");
             _memberStack.Add(new MemberData { Key = parent.Key, KeyOffset = parent.KeyOffset, Value = value });
         }
 

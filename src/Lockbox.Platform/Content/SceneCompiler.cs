@@ -362,6 +362,13 @@ internal sealed partial class SceneCompiler
 
     private void ReadComponentMembers(ComponentPlan c, JsonNode node, Scope scope, string? kindKey)
     {
+        // An override replaces the settings it names; they move to the end, in the order it gives them.
+        if (c.Sources.Count > 0)
+        {
+            var named = new HashSet<string>(StringComparer.Ordinal);
+            foreach (var (key, _, _) in node.Members) named.Add(key);
+            c.Sources.RemoveAll(source => named.Contains(source.Key));
+        }
         foreach (var (key, keyOffset, value) in node.Members)
         {
             if (key == kindKey) continue;
@@ -371,8 +378,6 @@ internal sealed partial class SceneCompiler
                 else Problem(value, c.Object, $"\"enabled\" must be true or false, not {value.Describe()}");
                 continue;
             }
-            for (int i = c.Sources.Count - 1; i >= 0; i--)
-                if (c.Sources[i].Key == key) c.Sources.RemoveAt(i);
             c.Sources.Add(new SettingSource(key, keyOffset, value, scope));
         }
     }

@@ -11,10 +11,10 @@ public sealed record FuzzCase(int Number, string File, string Mutation, FuzzOutc
 
 /// <summary>
 /// Damages the shipped content files one at a time, seeded and bounded (byte flips, truncation, duplicated keys,
-/// deep nesting, huge numbers, bad UTF-8, lone surrogates...), and runs each mutant through the program's own
-/// `--check` and a short headless start, in this process. A mutant must end in a clean refusal or a clean start:
-/// an exception that escapes, a check that breaks on a file, a case over its time, or one that allocates without
-/// bound is a finding.
+/// deep nesting, objects with many keys, huge numbers, bad UTF-8, lone surrogates...), and runs each mutant through
+/// the program's own `--check` and a short headless start, in this process. A mutant must end in a clean refusal or
+/// a clean start: an exception that escapes, a check that breaks on a file, a case over its time, or one that
+/// allocates without bound is a finding.
 /// </summary>
 public sealed class ContentFuzzer : IDisposable
 {
@@ -124,8 +124,20 @@ public sealed class ContentFuzzer : IDisposable
 
     private static (string, byte[]) Mutate(byte[] file, Random r)
     {
-        switch (r.Next(12))
+        switch (r.Next(13))
         {
+            case 12:
+            {
+                // Many keys in one object: each must cost the same, however many came before it.
+                int keys = 1_000 << r.Next(8);
+                var members = new StringBuilder();
+                for (int k = 0; k < keys; k++) members.Append($"\"k{k}\": {k}, ");
+                var text = Encoding.UTF8.GetString(file);
+                int at = text.IndexOf('{', r.Next(Math.Max(1, text.Length)));
+                if (at < 0) at = text.IndexOf('{');
+                if (at < 0) return ("no object to widen", file);
+                return ($"{keys} keys added to an object", Encoding.UTF8.GetBytes(text[..(at + 1)] + members + text[(at + 1)..]));
+            }
             case 0:
             {
                 var copy = (byte[])file.Clone();
