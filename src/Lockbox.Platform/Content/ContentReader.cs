@@ -96,7 +96,8 @@ public sealed class ContentReader(List<string> problems)
     private static int Distance(string a, string b)
     {
         if (Math.Abs(a.Length - b.Length) > 3) return int.MaxValue;
-        var row = new int[b.Length + 1];
+        // Called for every unknown name against every known one: the row lives on the stack.
+        Span<int> row = b.Length < 256 ? stackalloc int[b.Length + 1] : new int[b.Length + 1];
         for (int j = 0; j <= b.Length; j++) row[j] = j;
         for (int i = 1; i <= a.Length; i++)
         {

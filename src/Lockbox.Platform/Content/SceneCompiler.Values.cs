@@ -279,7 +279,9 @@ internal sealed partial class SceneCompiler
                 // Named once, however many settings use the file.
                 _materials[path] = null;
                 _badMaterials.Add(path);
-                return FailWith(v, owner, $"{what}: material {string.Join("; ", problems)}");
+                // The first problem says what is wrong; --check lists the file's others once, under its own name.
+                var more = problems.Count > 1 ? $" (and {problems.Count - 1} more problem(s) in the file)" : "";
+                return FailWith(v, owner, $"{what}: material {problems[0]}{more}");
             }
         }
         _materials[path] = material;

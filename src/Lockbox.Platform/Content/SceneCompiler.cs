@@ -617,11 +617,20 @@ internal sealed partial class SceneCompiler
     private void Problem(JsonNode at, int obj, string message) => ProblemAt(at.Source, at.Offset, obj, message);
 
     /// <summary>Something the scene can start without (a missing sound or model): reported, not fatal.</summary>
-    private void Warn(JsonNode at, int obj, string message) =>
+    private void Warn(JsonNode at, int obj, string message)
+    {
+        if (!_reported.Add((at.Source, at.Offset, message))) return;
         _warnings.Add(obj < 0 ? $"{at.Source.Where(at.Offset)}: {message}" : $"{at.Source.Where(at.Offset)}: {PathOf(obj)}: {message}");
+    }
 
-    private void ProblemAt(SourceText source, int offset, int obj, string message) =>
+    private void ProblemAt(SourceText source, int offset, int obj, string message)
+    {
+        // A prefab placed many times would repeat each of its problems for every placement; the first names it.
+        if (!_reported.Add((source, offset, message))) return;
         _problems.Add(obj < 0 ? $"{source.Where(offset)}: {message}" : $"{source.Where(offset)}: {PathOf(obj)}: {message}");
+    }
+
+    private readonly HashSet<(SourceText, int, string)> _reported = new();
 
     private float[]? ReadFloats(JsonNode value, int count, int obj, string what)
     {

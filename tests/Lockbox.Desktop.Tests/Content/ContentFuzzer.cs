@@ -18,8 +18,12 @@ public sealed record FuzzCase(int Number, string File, string Mutation, FuzzOutc
 /// </summary>
 public sealed class ContentFuzzer : IDisposable
 {
-    /// <summary>Past this a case counts as unbounded: the biggest shipped scene loads in a few megabytes.</summary>
-    public const long AllocationCap = 1L << 30;
+    /// <summary>
+    /// What one case may allocate: a fixed allowance, plus a bound proportional to the damaged file, since every
+    /// problem in it is reported (a megabyte of unknown keys is a hundred thousand lines, each checked, kept and
+    /// printed by several scenes). Past it, allocation grows faster than the input: unbounded.
+    /// </summary>
+    public static long AllocationCap(long fileBytes) => (1L << 30) + 1000 * fileBytes;
 
     private readonly string _source;
     private readonly TimeSpan _timeout;
@@ -71,7 +75,8 @@ public sealed class ContentFuzzer : IDisposable
         long allocated = GC.GetTotalAllocatedBytes() - before;
         File.Copy(Path.Combine(_source, file), path, overwrite: true);
         var (outcome, detail) = run.Result;
-        if (allocated > AllocationCap) (outcome, detail) = (FuzzOutcome.Crashed, $"allocated {allocated >> 20} MB");
+        if (allocated > AllocationCap(bytes.Length))
+            (outcome, detail) = (FuzzOutcome.Crashed, $"allocated {allocated >> 20} MB for a file of {bytes.Length >> 10} KB");
         return new FuzzCase(number, file, mutation, outcome, detail, allocated);
     }
 
