@@ -55,7 +55,14 @@ public sealed class ProjectSettings
             problems.Add($"{FileName}: missing (the game's name, start scene, layers and tags)");
             return Default;
         }
-        return Parse(FileName, System.IO.File.ReadAllBytes(path), problems);
+        byte[] bytes;
+        try { bytes = System.IO.File.ReadAllBytes(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            problems.Add($"{FileName}: cannot read: {e.Message}");
+            return Default;
+        }
+        return Parse(FileName, bytes, problems);
     }
 
     /// <summary>Reads project.json and throws when it has problems (program start).</summary>
