@@ -61,9 +61,10 @@ public static class Program
         var prefsPath = Path.Combine(options.ProfileDirectory ?? Environment.GetEnvironmentVariable("LOCKBOX_PROFILE")
                                      ?? PreferencesStore.DefaultDirectory(), PreferencesStore.DefaultFileName);
         var log = problems;
-        var prefs = PreferencesStore.Open(prefsPath, log.Add);
+        // The store reports to the engine's log from the engine's construction on: damage found now, write failures later.
+        var prefs = PreferencesStore.Open(prefsPath);
         var bindingsFile = Path.Combine(content, "input.json");
-        var bindings = File.Exists(bindingsFile) ? InputBindings.Load(File.ReadAllText(bindingsFile), log.Add) : InputBindings.Default;
+        var bindings = File.Exists(bindingsFile) ? InputBindings.LoadFile(bindingsFile, log.Add) : InputBindings.Default;
 
         var engine = new Engine(new EngineOptions
         {
@@ -72,6 +73,8 @@ public static class Program
             Scenes = new ContentSceneCatalog(content, project),
             Layers = project.LayerNames,
         });
+        // Lines the engine logged while it was built (a damaged prefs.json) come first.
+        foreach (var line in engine.Log.Lines) output.WriteLine(line);
         engine.Log.LineWritten += line => output.WriteLine(line);
         foreach (var line in log) engine.Log.Write(line);
 
