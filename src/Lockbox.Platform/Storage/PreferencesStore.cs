@@ -97,6 +97,7 @@ public sealed class PreferencesStore
     // Writer thread only: the failure last reported, so a failing profile is reported once per cause.
     private string? _failure;
     private volatile bool _cannotSave;
+    private int _writeCount;
 
     /// <summary>The values as they stood at one change, handed to the writer.</summary>
     private sealed class Snapshot(KeyValuePair<string, Entry>[] values, (string, byte[])[] unknown, long change)
@@ -272,9 +273,17 @@ public sealed class PreferencesStore
         }
     }
 
+    /// <summary>How many snapshots the writer has tried to write (tests of the coalescing).</summary>
+    internal int WriteCount => Volatile.Read(ref _writeCount);
+
+    /// <summary>Runs on the writer thread before each write (tests hold the writer here).</summary>
+    internal Action? BeforeWrite { get; set; }
+
     /// <summary>Writer thread: puts one snapshot on disk atomically (temporary file, flush to disk, rename).</summary>
     private void Write(Snapshot snapshot)
     {
+        BeforeWrite?.Invoke();
+        Interlocked.Increment(ref _writeCount);
         string path = FilePath!;
         string tempPath = path + ".tmp";
         try
@@ -523,7 +532,8 @@ public sealed class PreferencesStore
                 if (Present(aside)) continue;
                 // A rename, never a copy: the file (or the link, pipe or folder) stays byte for byte what it was.
                 // Without overwrite, so an earlier aside file can never be replaced, even in a race.
-                if (Directory.Exists(path) && new FileInfo(path).LinkTarget is null) Directory.Move(path, aside);
+                // (Directory.Move renames a link to a folder as the link, too.)
+                if (Directory.Exists(path)) Directory.Move(path, aside);
                 else File.Move(path, aside, overwrite: false);
                 _outbox.Enqueue($"Preferences: '{path}' {problem}; it was moved to '{aside}' and the game starts with empty preferences.");
                 return;
