@@ -78,19 +78,19 @@ public static class ContentFile
     public static string Check(string path, long limit, string? root = null)
     {
         string real = RealPath(path);
-        if (root is not null)
-        {
-            string realRoot = RealPath(root);
-            string inside = Path.EndsInDirectorySeparator(realRoot) ? realRoot : realRoot + Path.DirectorySeparatorChar;
-            if (!real.StartsWith(inside, OperatingSystem.IsWindows() ? StringComparison.OrdinalIgnoreCase : StringComparison.Ordinal))
-                throw new ContentFileException(path, $"leads outside the content folder (to {real})");
-        }
         switch (KindOf(real))
         {
             case FileKind.Missing: throw new ContentFileException(path, "does not exist", new FileNotFoundException(null, path));
             case FileKind.Directory: throw new ContentFileException(path, "is a folder, not a file");
             case FileKind.Pipe: throw new ContentFileException(path, "is a named pipe or socket, not a regular file");
             case FileKind.Device: throw new ContentFileException(path, "is a device, not a regular file");
+        }
+        if (root is not null)
+        {
+            string realRoot = RealPath(root);
+            string inside = Path.EndsInDirectorySeparator(realRoot) ? realRoot : realRoot + Path.DirectorySeparatorChar;
+            if (!real.StartsWith(inside, OperatingSystem.IsWindows() ? StringComparison.OrdinalIgnoreCase : StringComparison.Ordinal))
+                throw new ContentFileException(path, $"leads outside the content folder (to {real})");
         }
         long length = new FileInfo(real).Length;
         if (length > limit) throw TooBig(path, limit);
