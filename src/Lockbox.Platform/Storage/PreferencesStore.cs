@@ -27,7 +27,7 @@ namespace Lockbox.Platform.Storage;
 /// and written back as they were, so that a later version can add some.
 ///
 /// Saving takes a copy of the values on the game thread and writes it on one background writer; saves that come
-/// while it writes are folded into one, the newest. <see cref="Flush"/> waits for the writer.
+/// while it writes are folded into one, the newest, copied when it is done. <see cref="Flush"/> waits for the writer.
 ///
 /// The file is replaced atomically: the new contents go to "NAME.tmp" in the same folder, are flushed to the disk,
 /// and the temporary file is renamed over the old one. A crash therefore leaves either the old or the new file; a
@@ -93,7 +93,7 @@ public sealed class PreferencesStore
 
     private readonly object _writerGate = new();
     private Snapshot? _pending;
-    private bool _writing;
+    private volatile bool _writing;
     // Writer thread only: the failure last reported, so a failing profile is reported once per cause.
     private string? _failure;
     private volatile bool _cannotSave;
@@ -216,21 +216,21 @@ public sealed class PreferencesStore
     /// Hands the changes to the background writer and returns at once (the engine calls this at the end of every
     /// frame). Does nothing when nothing changed since the last save, for an in-memory store, or after a failed
     /// write until something changes again (so a read-only folder costs one attempt per change, not one per frame).
-    /// Messages of earlier writes reach the listeners here. Never throws.
+    /// While the writer is busy the changes wait for the next call after it is done, so however often the game
+    /// saves, the values are copied once per write. Messages of earlier writes reach the listeners here. Never throws.
     /// </summary>
     public void SaveInBackground()
     {
         if (!_outbox.IsEmpty) Deliver();
-        if (FilePath is null || _writeBlocked || _changeCount == _queuedChange) return;
+        if (FilePath is null || _writeBlocked || _changeCount == _queuedChange || _writing) return;
         var values = new KeyValuePair<string, Entry>[_values.Count];
         ((ICollection<KeyValuePair<string, Entry>>)_values).CopyTo(values, 0);
         var snapshot = new Snapshot(values, _unknown.ToArray(), _changeCount);
         _queuedChange = _changeCount;
+        // The writer is idle (only this thread starts it), so this is the one snapshot it will write.
         lock (_writerGate)
         {
-            // Only the newest snapshot matters: one that the writer has not started yet is simply replaced.
             _pending = snapshot;
-            if (_writing) return;
             _writing = true;
         }
         ThreadPool.UnsafeQueueUserWorkItem(static store => store.WriteLoop(), this, preferLocal: false);
@@ -241,6 +241,8 @@ public sealed class PreferencesStore
     /// </summary>
     public void Flush()
     {
+        // A write under way may hold older values: the newest go after it.
+        WaitForWrites();
         SaveInBackground();
         WaitForWrites();
     }

@@ -61,7 +61,7 @@ public sealed class PreferencesSavingTests(ITestOutputHelper output) : IDisposab
         Assert.True(store.IsDirty);
 
         gate.Set();
-        store.WaitForWrites();
+        store.Flush();
 
         // The first flush, the held write, then only the newest of the 198 saves that came meanwhile.
         Assert.Equal(3, store.WriteCount);
