@@ -26,8 +26,9 @@ namespace Lockbox.Platform.Storage;
 /// trailing commas are accepted when reading, so a hand-edited file still loads. Unknown top-level members are kept
 /// and written back as they were, so that a later version can add some.
 ///
-/// Saving takes a copy of the values on the game thread and writes it on one background writer; saves that come
-/// while it writes are folded into one, the newest, copied when it is done. <see cref="Flush"/> waits for the writer.
+/// Saving hands the keys changed since the last save from the game thread to one background writer, which keeps its
+/// own copy of every value and writes the whole file; saves that come while it writes are folded into the next one.
+/// <see cref="Flush"/> waits for the writer.
 ///
 /// The file is replaced atomically: the new contents go to "NAME.tmp" in the same folder, are flushed to the disk,
 /// and the temporary file is renamed over the old one. A crash therefore leaves either the old or the new file; a
@@ -45,7 +46,7 @@ public sealed class PreferencesStore
     public const int FormatVersion = 1;
     public const string DefaultFileName = "prefs.json";
 
-    private enum Kind : byte { Text, Int, Float }
+    private enum Kind : byte { Text, Int, Float, Deleted }
 
     private readonly struct Entry
     {
@@ -57,6 +58,10 @@ public sealed class PreferencesStore
         public Entry(string text) { Kind = Kind.Text; Text = text; Int = 0; Float = 0f; }
         public Entry(int value) { Kind = Kind.Int; Text = null; Int = value; Float = 0f; }
         public Entry(float value) { Kind = Kind.Float; Text = null; Int = 0; Float = value; }
+        private Entry(Kind kind) { Kind = kind; Text = null; Int = 0; Float = 0f; }
+
+        /// <summary>A key removed since the last save.</summary>
+        public static readonly Entry Deleted = new(Kind.Deleted);
 
         public bool SameAs(in Entry other) => Kind == other.Kind && Kind switch
         {
@@ -77,6 +82,11 @@ public sealed class PreferencesStore
     private static readonly UTF8Encoding StrictUtf8 = new(false, true);
 
     private readonly Dictionary<string, Entry> _values = new(StringComparer.Ordinal);
+    // The keys changed since the last snapshot (Entry.Deleted for a removed one); kept for stores with a file only.
+    private readonly Dictionary<string, Entry> _changes = new(StringComparer.Ordinal);
+    // The writer's own copy of every value, brought up to date from each snapshot's changes, so that the game thread
+    // copies only what changed, however large the file.
+    private readonly Dictionary<string, Entry> _written = new(StringComparer.Ordinal);
     // Top-level members of the file that this version does not know, as JSON, written back on every save.
     private readonly List<(string Name, byte[] Json)> _unknown = new();
     private readonly List<Action<string>> _listeners = new();
@@ -99,11 +109,10 @@ public sealed class PreferencesStore
     private volatile bool _cannotSave;
     private int _writeCount;
 
-    /// <summary>The values as they stood at one change, handed to the writer.</summary>
-    private sealed class Snapshot(KeyValuePair<string, Entry>[] values, (string, byte[])[] unknown, long change)
+    /// <summary>The changes up to one change count, handed to the writer.</summary>
+    private sealed class Snapshot(KeyValuePair<string, Entry>[] changes, long change)
     {
-        public readonly KeyValuePair<string, Entry>[] Values = values;
-        public readonly (string Name, byte[] Json)[] Unknown = unknown;
+        public readonly KeyValuePair<string, Entry>[] Changes = changes;
         public readonly long Change = change;
     }
 
@@ -131,6 +140,8 @@ public sealed class PreferencesStore
         ArgumentException.ThrowIfNullOrEmpty(filePath);
         var store = new PreferencesStore(Path.GetFullPath(filePath), log);
         store.Load();
+        // The writer starts from what the file held; later it receives only changes.
+        foreach (var (key, entry) in store._values) store._written.Add(key, entry);
         store.Deliver();
         return store;
     }
@@ -201,7 +212,9 @@ public sealed class PreferencesStore
 
     public void DeleteKey(string key)
     {
-        if (_values.Remove(key)) _changeCount++;
+        if (!_values.Remove(key)) return;
+        _changeCount++;
+        if (FilePath is not null) _changes[key] = Entry.Deleted;
     }
 
     private void Set(string key, in Entry entry)
@@ -210,6 +223,7 @@ public sealed class PreferencesStore
         if (_values.TryGetValue(key, out var old) && old.SameAs(entry)) return;
         _values[key] = entry;
         _changeCount++;
+        if (FilePath is not null) _changes[key] = entry;
     }
 
     /// <summary>
@@ -217,15 +231,17 @@ public sealed class PreferencesStore
     /// frame). Does nothing when nothing changed since the last save, for an in-memory store, or after a failed
     /// write until something changes again (so a read-only folder costs one attempt per change, not one per frame).
     /// While the writer is busy the changes wait for the next call after it is done, so however often the game
-    /// saves, the values are copied once per write. Messages of earlier writes reach the listeners here. Never throws.
+    /// saves, there is one snapshot per write, and it holds only the keys changed since the last one. Messages of
+    /// earlier writes reach the listeners here. Never throws.
     /// </summary>
     public void SaveInBackground()
     {
         if (!_outbox.IsEmpty) Deliver();
         if (FilePath is null || _writeBlocked || _changeCount == _queuedChange || _writing) return;
-        var values = new KeyValuePair<string, Entry>[_values.Count];
-        ((ICollection<KeyValuePair<string, Entry>>)_values).CopyTo(values, 0);
-        var snapshot = new Snapshot(values, _unknown.ToArray(), _changeCount);
+        var changes = new KeyValuePair<string, Entry>[_changes.Count];
+        ((ICollection<KeyValuePair<string, Entry>>)_changes).CopyTo(changes, 0);
+        _changes.Clear();
+        var snapshot = new Snapshot(changes, _changeCount);
         _queuedChange = _changeCount;
         // The writer is idle (only this thread starts it), so this is the one snapshot it will write.
         lock (_writerGate)
@@ -288,9 +304,14 @@ public sealed class PreferencesStore
         Interlocked.Increment(ref _writeCount);
         string path = FilePath!;
         string tempPath = path + ".tmp";
+        foreach (var (key, entry) in snapshot.Changes)
+        {
+            if (entry.Kind == Kind.Deleted) _written.Remove(key);
+            else _written[key] = entry;
+        }
         try
         {
-            byte[] bytes = Serialize(snapshot);
+            byte[] bytes = Serialize();
             string? dir = Path.GetDirectoryName(path);
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
             using (var stream = new FileStream(tempPath, FileMode.Create, FileAccess.Write, FileShare.None))
@@ -335,9 +356,11 @@ public sealed class PreferencesStore
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
     }
 
-    private static byte[] Serialize(Snapshot snapshot)
+    /// <summary>Writer thread: the file's contents for the writer's copy of the values.</summary>
+    private byte[] Serialize()
     {
-        var values = snapshot.Values;
+        var values = new KeyValuePair<string, Entry>[_written.Count];
+        ((ICollection<KeyValuePair<string, Entry>>)_written).CopyTo(values, 0);
         Array.Sort(values, static (a, b) => string.CompareOrdinal(a.Key, b.Key));
 
         using var buffer = new MemoryStream();
@@ -353,7 +376,8 @@ public sealed class PreferencesStore
             WriteSection(w, "text", Kind.Text, values);
             WriteSection(w, "int", Kind.Int, values);
             WriteSection(w, "float", Kind.Float, values);
-            foreach (var (name, json) in snapshot.Unknown)
+            // Never changed after loading, so the writer reads them as they are.
+            foreach (var (name, json) in _unknown)
             {
                 w.WritePropertyName(name);
                 w.WriteRawValue(json, skipInputValidation: true);

@@ -44,6 +44,7 @@ public sealed class PreferencesSavingTests(ITestOutputHelper output) : IDisposab
     {
         var store = Open();
         store.SetInt("level", 1);
+        store.SetString("gone", "soon");
         store.Flush();
         using var held = new ManualResetEventSlim(false);
         using var gate = HoldFirstWrite(store, held);
@@ -54,8 +55,11 @@ public sealed class PreferencesSavingTests(ITestOutputHelper output) : IDisposab
         for (int i = 3; i <= 200; i++)
         {
             store.SetInt("level", i);
+            store.SetFloat("f" + (i % 7), i);
             store.SaveInBackground(); // returns at once: the game thread never writes
         }
+        store.DeleteKey("gone");
+        store.SetString("new", "here");
         // Mid-write the file on disk is still the last complete one.
         Assert.Equal(1, PreferencesStore.Open(PrefsPath).GetInt("level"));
         Assert.True(store.IsDirty);
@@ -66,7 +70,12 @@ public sealed class PreferencesSavingTests(ITestOutputHelper output) : IDisposab
         // The first flush, the held write, then only the newest of the 198 saves that came meanwhile.
         Assert.Equal(3, store.WriteCount);
         Assert.False(store.IsDirty);
-        Assert.Equal(200, PreferencesStore.Open(PrefsPath).GetInt("level"));
+        var back = PreferencesStore.Open(PrefsPath);
+        Assert.Equal(200, back.GetInt("level"));
+        Assert.Equal(196f, back.GetFloat("f0"));
+        Assert.False(back.HasKey("gone"));
+        Assert.Equal("here", back.GetString("new"));
+        Assert.Equal(store.Count, back.Count);
         Assert.False(File.Exists(PrefsPath + ".tmp"));
     }
 
