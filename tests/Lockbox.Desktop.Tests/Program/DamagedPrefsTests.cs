@@ -92,6 +92,27 @@ public sealed class DamagedPrefsTests(ITestOutputHelper output) : IDisposable
         if (kind == "named pipe") Assert.Contains("named pipe", log);
     }
 
+    [Fact]
+    public void A_profile_that_cannot_be_written_is_reported_in_the_log_during_play_and_the_game_goes_on()
+    {
+        // The profile's folder path is taken by a plain file: the Study's first save fails.
+        File.WriteAllText(_profile, "in the way");
+        try
+        {
+            var (code, log) = Start();
+            output.WriteLine(log);
+            Assert.Equal(0, code);
+            Assert.Contains($"Preferences: cannot write '{PrefsPath}'", log);
+            Assert.Contains("not saved", log);
+            Assert.Contains("summary: scene Study", log);
+            Assert.Equal("in the way", File.ReadAllText(_profile));
+        }
+        finally
+        {
+            File.Delete(_profile);
+        }
+    }
+
     /// <summary>
     /// Starts the program on the Study (which saves progress) twice with the profile; returns the first run's log.
     /// The second start must find a sound file and say nothing about damage.
