@@ -312,9 +312,15 @@ public sealed class PreferencesStore
         try
         {
             byte[] bytes = Serialize();
+            // A file the next start would refuse to read must not replace one it can.
+            if (bytes.Length > ContentFile.PrefsLimit)
+                throw new IOException($"the values take {bytes.Length / 1_000_000} MB, more than the {ContentFile.PrefsLimit / (1024 * 1024)} MB a start reads");
             string? dir = Path.GetDirectoryName(path);
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            using (var stream = new FileStream(tempPath, FileMode.Create, FileAccess.Write, FileShare.None))
+            // Whatever a crash or a hand left at the temporary name goes first: a pipe there would block the open for
+            // ever, a link would send the write somewhere else. CreateNew then follows no link.
+            TryDelete(tempPath);
+            using (var stream = new FileStream(tempPath, FileMode.CreateNew, FileAccess.Write, FileShare.None))
             {
                 stream.Write(bytes);
                 stream.Flush(flushToDisk: true);

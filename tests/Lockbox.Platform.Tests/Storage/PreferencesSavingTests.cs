@@ -14,8 +14,11 @@ public sealed class PreferencesSavingTests(ITestOutputHelper output) : IDisposab
 
     private string PrefsPath => Path.Combine(_dir, "prefs.json");
 
+    private string? _mounted;
+
     public void Dispose()
     {
+        if (_mounted is not null) Run("umount", _mounted);
         try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
     }
 
@@ -181,11 +184,11 @@ public sealed class PreferencesSavingTests(ITestOutputHelper output) : IDisposab
                 heal = () => Directory.Delete(prefs);
                 break;
             case "full disk":
-                if (!File.Exists("/dev/full")) { output.WriteLine("skipped: no /dev/full to stand for a full disk"); return; }
-                // The temporary file leads to a device that is always full; the failed write removes it, as it would
-                // remove a half-written file.
-                trouble = () => { if (new FileInfo(temp).LinkTarget is null) File.CreateSymbolicLink(temp, "/dev/full"); };
-                heal = () => File.Delete(temp);
+                // A small file system of its own for the profile, filled up.
+                if (!Mount(profile)) { output.WriteLine("skipped: no small file system can be mounted here (needs root on Linux)"); return; }
+                string filler = Path.Combine(profile, "filler");
+                trouble = () => Fill(filler);
+                heal = () => File.Delete(filler);
                 break;
             default:
                 if (OperatingSystem.IsWindows()) { output.WriteLine("skipped: Windows ACLs, not file modes"); return; }
@@ -228,6 +231,60 @@ public sealed class PreferencesSavingTests(ITestOutputHelper output) : IDisposab
         Assert.True(host.StepUntil(() => host.Engine.Log.Contains("written again"), maxFrames: 600), string.Join("\n", host.Log));
         Assert.False(store.CannotSave);
         Assert.Equal(3, PreferencesStore.Open(prefs).GetInt("progress"));
+    }
+
+    private bool Mount(string dir)
+    {
+        if (!OperatingSystem.IsLinux() || Environment.UserName != "root") return false;
+        if (!Run("mount", $"-t tmpfs -o size=64k tmpfs {dir}")) return false;
+        _mounted = dir;
+        return true;
+    }
+
+    private static bool Run(string program, string args)
+    {
+        try
+        {
+            using var p = System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo(program, args) { RedirectStandardError = true });
+            p!.WaitForExit();
+            return p.ExitCode == 0;
+        }
+        catch (System.ComponentModel.Win32Exception) { return false; }
+    }
+
+    /// <summary>Writes <paramref name="path"/> until the disk under it is full.</summary>
+    private static void Fill(string path)
+    {
+        var block = new byte[1024];
+        try
+        {
+            using var f = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.None, bufferSize: 1);
+            for (int i = 0; i < 100_000; i++) f.Write(block);
+        }
+        catch (IOException) { } // full
+    }
+
+    [Fact]
+    public async Task A_stale_temporary_file_that_is_a_pipe_or_a_link_neither_blocks_nor_redirects_the_write()
+    {
+        if (!OperatingSystem.IsLinux()) { output.WriteLine("skipped: the pipe is made with mkfifo"); return; }
+        var store = Open();
+        string temp = PrefsPath + ".tmp", victim = Path.Combine(_dir, "victim.txt");
+        File.WriteAllText(victim, "untouched");
+        foreach (var kind in new[] { "pipe", "link" })
+        {
+            if (kind == "pipe") Assert.True(Run("mkfifo", temp));
+            else File.CreateSymbolicLink(temp, victim);
+            store.SetString("k", kind);
+
+            var flush = Task.Run(store.Flush);
+            Assert.True(await Task.WhenAny(flush, Task.Delay(TimeSpan.FromSeconds(20))) == flush, $"{kind}: the write did not end");
+
+            Assert.Equal(kind, PreferencesStore.Open(PrefsPath).GetString("k"));
+            Assert.Null(new FileInfo(PrefsPath).LinkTarget);
+            Assert.False(File.Exists(temp));
+        }
+        Assert.Equal("untouched", File.ReadAllText(victim));
     }
 
     [Fact]
