@@ -40,28 +40,34 @@ public static class ContentFile
             using var stream = new FileStream(real, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan);
             long length = stream.Length;
             if (length > limit) throw TooBig(path, limit);
+            var buffer = new byte[length];
+            int filled = Fill(stream, buffer, 0);
+            if (filled < buffer.Length) return buffer[..filled];
             // The length is only a hint: a file may grow while it is read, and the cap holds regardless.
-            var buffer = new byte[Math.Max(length, 0) + 1];
-            int filled = 0;
+            Span<byte> probe = stackalloc byte[1];
+            if (stream.Read(probe) == 0) return buffer;
+            Array.Resize(ref buffer, (int)Math.Min(Math.Max(buffer.Length * 2L, 4096), limit + 1));
+            buffer[filled++] = probe[0];
             while (true)
             {
-                if (filled == buffer.Length)
-                {
-                    if (filled > limit) throw TooBig(path, limit);
-                    Array.Resize(ref buffer, (int)Math.Min(Math.Max(buffer.Length * 2L, 4096), limit + 1));
-                }
-                int n = stream.Read(buffer, filled, buffer.Length - filled);
-                if (n == 0) break;
-                filled += n;
+                filled = Fill(stream, buffer, filled);
+                if (filled > limit) throw TooBig(path, limit);
+                if (filled < buffer.Length) return buffer[..filled];
+                Array.Resize(ref buffer, (int)Math.Min(buffer.Length * 2L, limit + 1));
             }
-            if (filled > limit) throw TooBig(path, limit);
-            if (filled != buffer.Length) Array.Resize(ref buffer, filled);
-            return buffer;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException && e is not ContentFileException)
         {
             throw new ContentFileException(path, $"cannot be read ({e.Message})", e);
         }
+    }
+
+    /// <summary>Reads into <paramref name="buffer"/> from <paramref name="at"/> until it is full or the file ends.</summary>
+    private static int Fill(Stream stream, byte[] buffer, int at)
+    {
+        int n;
+        while (at < buffer.Length && (n = stream.Read(buffer, at, buffer.Length - at)) > 0) at += n;
+        return at;
     }
 
     /// <summary>Reads a text file (UTF-8, a byte-order mark allowed), under the same rules as <see cref="Read"/>.</summary>
