@@ -170,8 +170,8 @@ public static class ContentFile
             Architecture.Arm64 or Architecture.LoongArch64 or Architecture.RiscV64 => 16,
             _ => -1,
         }
-        // macOS (64-bit inodes): dev_t (4 bytes), then the 16-bit mode.
-        : OperatingSystem.IsMacOS() || OperatingSystem.IsMacCatalyst() ? 4
+        // macOS: dev_t (4 bytes), then the 16-bit mode; the x64 "stat" still has the old 32-bit inode in between.
+        : OperatingSystem.IsMacOS() || OperatingSystem.IsMacCatalyst() ? (RuntimeInformation.ProcessArchitecture == Architecture.X64 ? 8 : 4)
         : -1;
 
     [DllImport("libc", EntryPoint = "stat", SetLastError = true)]
@@ -196,9 +196,11 @@ public static class ContentFile
         return (mode & 0xF000) switch
         {
             0x8000 => FileKind.Regular,
-            0x4000 => FileKind.Directory,
             0x1000 or 0xC000 => FileKind.Pipe,
-            _ => FileKind.Device,
+            0x2000 or 0x6000 => FileKind.Device,
+            // Anything else (a folder, which was ruled out before, or a mode read from the wrong place on a system
+            // whose layout differs) is taken as a file: the size cap still bounds what is read.
+            _ => FileKind.Regular,
         };
     }
 }
