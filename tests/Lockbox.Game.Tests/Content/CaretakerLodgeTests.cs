@@ -372,4 +372,35 @@ public class CaretakerLodgeTests
             foreach (var f in Directory.GetFiles(Path.GetTempPath(), Path.GetFileName(path) + "*")) File.Delete(f);
         }
     }
+
+    [Fact]
+    public void A_frame_with_the_clue_board_and_the_talk_panel_open_allocates_nothing()
+    {
+        var (host, w) = Lodge();
+        host.Get<ClueButton>("Clue Board/Frame/Clues/Lodge.Letter").foundCondition();
+        GameContent.ClickWidget(host, "Canvas/Clues");
+        GameContent.ClickWidget(host, "Clue Board/Frame/Clues/Lodge.Letter");
+        Greet(host, w);
+        host.Tap("Click");
+        host.Tap("Click");
+        Assert.Equal(2, host.Get<Talk>("Room/Caretaker/Talks/Greet").chooseBtns.Count);
+        Assert.True(host.Get<Canvas>("Clue Board").Enabled);
+        host.Step(60);
+        Assert.Equal(0, Allocations.Least(() => host.Step(300)));
+    }
+
+    [Fact]
+    public void The_level_list_offers_the_lodge_once_the_laser_room_is_finished()
+    {
+        var prefs = PreferencesStore.InMemory();
+        var list = GameContent.Play("GameLevelsScene", prefs);
+        Assert.False(list.Find("Canvas/Lodge").ActiveSelf);
+        prefs.SetString("Laser_Complete", "1");
+        prefs.SetInt(Scene, 67);
+        list = GameContent.Play("GameLevelsScene", prefs);
+        Assert.True(list.Find("Canvas/Lodge").ActiveSelf);
+        Assert.Equal("67%", GameContent.Text(list, "Canvas/Lodge/Progress"));
+        GameContent.ClickWidget(list, "Canvas/Lodge");
+        Assert.True(GameContent.StepUntilActive(list, Scene, maxFrames: 600));
+    }
 }
