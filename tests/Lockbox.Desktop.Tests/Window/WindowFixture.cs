@@ -50,7 +50,8 @@ public static class Screenshot
         return "no display for window tests (run them under xvfb-run -a -s \"-screen 0 1280x720x24\")";
     });
 
-    public static Shot Take(Engine engine, int frames = 3, int width = 320, int height = 180)
+    /// <param name="keepAs">Where to keep a copy of the picture (to look at it), if anywhere.</param>
+    public static Shot Take(Engine engine, int frames = 3, int width = 320, int height = 180, string? keepAs = null)
     {
         var path = Path.Combine(Path.GetTempPath(), $"lockbox-shot-{Guid.NewGuid():N}.png");
         try
@@ -61,6 +62,7 @@ public static class Screenshot
                 Hidden = true, Sound = false, ContentDirectory = Content, ScreenshotDirectory = Path.GetTempPath(),
             });
             Assert.Equal(0, code);
+            if (keepAs is not null) File.Copy(path, keepAs, overwrite: true);
             return new Shot(path);
         }
         finally
