@@ -58,3 +58,35 @@ public class BagBench
         _host.Step();
     }
 }
+
+/// <summary>
+/// One headless frame of the caretaker's lodge as shipped, with the clue board open on a selected clue and the talk
+/// panel offering its two answers. Target: 0 bytes allocated.
+/// </summary>
+[MemoryDiagnoser]
+public class BoardAndTalkFrameBench
+{
+    private HeadlessHost _host = null!;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        Lockbox.Platform.Scene.ComponentTypes.Register(typeof(Bags).Assembly);
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "content", "project.json"))) dir = dir.Parent;
+        var content = Path.Combine(dir?.FullName ?? throw new InvalidOperationException("no content/ above the benchmark"), "content");
+        _host = new HeadlessHost(new Lockbox.Platform.Content.ContentSceneCatalog(content)).Load("CaretakerLodge").Step();
+        _host.Get<ClueButton>("Clue Board/Frame/Clues/Lodge.Letter").foundCondition();
+        _host.Get<Canvas>("Clue Board").Enabled = true;
+        _host.Step();
+        _host.ClickAt(UIRect.Layout(_host.Find("Clue Board/Frame/Clues/Lodge.Letter")).Center);
+        var greet = _host.Get<Lockbox.Game.Dialogue.Talk>("Room/Caretaker/Talks/Greet");
+        greet.talk();
+        greet.talkEnd();
+        greet.talkEnd();
+        _host.Step(120);
+    }
+
+    [Benchmark]
+    public void A_frame_with_the_clue_board_and_the_talk_panel_open() => _host.Step();
+}
