@@ -157,6 +157,14 @@ public class CaretakerLodgeTests
         Assert.True(letter.GetComponent<BoxCollider>()!.Enabled);
         Assert.False(letter.GetComponent<Rigidbody>()!.isKinematic);
         Assert.Equal("1", GameContent.Text(host, "Bag UI/Bag Button/Count"));
+
+        // Closing the list puts a viewed item away.
+        GameContent.ClickWidget(host, "Bag UI/List/View/Viewport/Content/Row(Clone)");
+        Assert.True(key.ActiveSelf);
+        GameContent.ClickWidget(host, "Bag UI/Bag Button");
+        Assert.False(host.Find("Bag UI/List").ActiveSelf);
+        Assert.False(key.ActiveSelf);
+        Assert.False(bagCamera.Enabled);
         float y0 = letter.Transform.Position.Y;
         host.Run(0.5f);
         Assert.True(letter.Transform.Position.Y < y0 - 0.2f, "the dropped letter falls");
@@ -263,6 +271,39 @@ public class CaretakerLodgeTests
         GameContent.ClickWidget(host, "Talk UI/Panel");
         Assert.False(panel.ActiveSelf);
         Assert.True(host.Get<ClueButton>("Clue Board/Frame/Clues/Lodge.Caretaker").founded);
+        Assert.Empty(host.Log);
+    }
+
+    [Fact]
+    public void A_bag_row_chosen_after_a_talk_hides_the_talk_point_but_the_next_talk_still_offers_its_answers()
+    {
+        var (host, w) = Lodge();
+        Greet(host, w);
+        host.Tap("Click");
+        host.Tap("Click");
+        host.Tap("Down");
+        host.Tap("Click");
+        host.Tap("Click");
+        host.Tap("Click");
+        host.Run(0.5f);
+        var bag = Bag(host);
+        var key = host.Find("Room/Key");
+        key.GetComponent<Lockbox.Game.Core.DelayClick>()!.setEnabled(false);
+        bag.setReadyGoods(key);
+        bag.intoBags();
+        bag.setReadyGoods(host.Find("Room/Caretaker/Talks/Where"));
+        GameContent.ClickWidget(host, "Bag UI/Bag Button");
+        GameContent.ClickWidget(host, Row);
+        Assert.False(host.Find("Room/Caretaker/Talks/Where").ActiveSelf);
+        GameContent.ClickWidget(host, "Bag UI/Bag Button");
+
+        host.Tap("Click");
+        host.Tap("Click");
+        host.Tap("Click");
+        host.Tap("Down");
+        host.Tap("Click");
+        Assert.Equal("看守人：钥匙？我老了，总随手放在书架上。", GameContent.Text(host, "Talk UI/Panel/Line"));
+        Assert.True(host.Find("Room/Caretaker/Talks/Where").ActiveSelf);
         Assert.Empty(host.Log);
     }
 
