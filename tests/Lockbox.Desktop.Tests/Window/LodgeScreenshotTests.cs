@@ -82,4 +82,21 @@ public sealed class LodgeScreenshotTests(ITestOutputHelper output)
         var shot = Take(host, "lodge-talk");
         Assert.True(shot.CountDifferent(0.25f, 0.75f, 0.75f, 0.95f, shot.At(0.1f, 0.9f)) > 100, "the choices are drawn");
     }
+
+    [WindowFact]
+    public void The_lamp_looked_at_shows_alone_in_the_middle_of_the_view()
+    {
+        var host = Lodge();
+        var lamp = host.Get<GoodsController>("Room/Lamp");
+        lamp.canOperate = true;
+        host.Click("Room/Lamp");
+        host.Tap("Look");
+        Assert.True(lamp.center);
+        var shot = Take(host, "lodge-lamp");
+        // Only the hand's layer is drawn: the middle shows the lamp's glass, the corners the bare background.
+        var middle = shot.At(0.5f, 0.5f);
+        output.WriteLine($"middle ({middle.R},{middle.G},{middle.B})");
+        Assert.True(Shot.Brightness(middle) > 90, "the lamp's glass fills the middle");
+        Assert.True(Shot.Brightness(shot.At(0.05f, 0.5f)) < 40, "nothing of the room beside it");
+    }
 }
