@@ -99,6 +99,8 @@ public class CaretakerLodgeTests
         Assert.True(key.GetComponent<Rigidbody>()!.isKinematic);
         Assert.Equal("1", GameContent.Text(host, "Bag UI/Bag Button/Count"));
         Assert.True(host.Get<ClueButton>("Clue Board/Frame/Clues/Lodge.Key").founded);
+        Assert.True(host.Get<Lockbox.Platform.Audio.AudioSource>("Bag UI/Sounds/Take").isPlaying);
+        Assert.True(host.Get<Lockbox.Platform.Audio.AudioSource>("Clue Board/Sounds/Found").isPlaying);
         Assert.Equal(-1, LaserClick.currentpriority);
 
         // Open the bag and choose the key's row: the key alone before the bag camera, its description shown.
