@@ -19,6 +19,12 @@ public sealed class EngineOptions
     public PreferencesStore? Prefs { get; init; }
     public InputBindings? Bindings { get; init; }
     public ISceneCatalog? Scenes { get; init; }
+
+    /// <summary>
+    /// The content folder every loader reads (animators, and in the window models, textures, fonts and sounds); taken
+    /// from a <see cref="ContentSceneCatalog"/> when not given. None: only what the scenes and code bring.
+    /// </summary>
+    public ContentRoot? Content { get; init; }
     public LayerNames? Layers { get; init; }
     public int ScreenWidth { get; init; } = 1280;
     public int ScreenHeight { get; init; } = 720;
@@ -55,7 +61,8 @@ public sealed class Engine
         Scheduler = new Scheduler(Time, Log.Write);
         Routines = new Routines(Time, ReportFault);
         Prefs = options.Prefs ?? PreferencesStore.InMemory();
-        Input = new InputState(options.Bindings, Log.Write);
+        Content = options.Content ?? (options.Scenes as ContentSceneCatalog)?.Root;
+        Input = new InputState(options.Bindings ?? LoadBindings(Content), Log.Write);
         // Scenes read from files bring the project's layer names, so components and scene files agree on them.
         Layers = options.Layers ?? (options.Scenes as IProjectCatalog)?.Project.LayerNames ?? LayerNames.Default;
         Screen = new ScreenInfo { Width = options.ScreenWidth, Height = options.ScreenHeight };
@@ -69,6 +76,9 @@ public sealed class Engine
     }
 
     public DiagnosticLog Log { get; }
+
+    /// <summary>The content folder this engine reads; null for an engine given only in-memory scenes.</summary>
+    public ContentRoot? Content { get; }
     public GameTime Time { get; }
     public Scheduler Scheduler { get; }
     public Routines Routines { get; }
@@ -109,6 +119,9 @@ public sealed class Engine
             return null;
         }
     }
+
+    private InputBindings? LoadBindings(ContentRoot? content) =>
+        content is not null && File.Exists(content.InputFile) ? InputBindings.LoadFile(content.InputFile, Log.Write) : null;
 
     // ---- objects -------------------------------------------------------------------------------------
 

@@ -14,15 +14,19 @@ public sealed class ContentSceneCatalog : IProjectCatalog, IContentSource
     public const string SceneSuffix = ".scene.json";
     public const string PrefabSuffix = ".prefab.json";
 
-    /// <param name="contentDir">The content folder.</param>
+    /// <param name="content">The content folder.</param>
     /// <param name="project">Settings to check layers and tags against; read from content/project.json when not given.</param>
-    public ContentSceneCatalog(string contentDir, ProjectSettings? project = null)
+    public ContentSceneCatalog(ContentRoot content, ProjectSettings? project = null)
     {
-        ContentDir = Path.GetFullPath(contentDir);
+        Root = content;
         Project = project ?? ProjectSettings.Load(ContentDir);
     }
 
-    public string ContentDir { get; }
+    public ContentSceneCatalog(string contentDir, ProjectSettings? project = null) : this(new ContentRoot(contentDir), project) { }
+
+    /// <summary>The content folder, which an engine given this catalog reads everything else from too.</summary>
+    public ContentRoot Root { get; }
+    public string ContentDir => Root.Directory;
     public ProjectSettings Project { get; }
 
     AssetFiles? IContentSource.Assets => null;
