@@ -445,5 +445,14 @@ public class CaretakerLodgeTests
         Assert.Equal("67%", GameContent.Text(list, "Canvas/Lodge/Progress"));
         GameContent.ClickWidget(list, "Canvas/Lodge");
         Assert.True(GameContent.StepUntilActive(list, Scene, maxFrames: 600));
+
+        // By keyboard: one step down from the study, then E.
+        list = GameContent.Play("GameLevelsScene", prefs);
+        list.Tap("Down");
+        Assert.Same(list.Find("Canvas/Lodge"), list.Engine.UI.Selected);
+        list.Tap("Click");
+        Assert.True(GameContent.StepUntilActive(list, Scene, maxFrames: 600));
+        list.Step();
+        Assert.Equal(Scene, prefs.GetString("LastLevel"));
     }
 }
