@@ -220,6 +220,7 @@ public sealed class Engine
     /// <summary>The first active object tagged <paramref name="tag"/>.</summary>
     public SceneObject? FindWithTag(string tag) => FindFirst(o => o.Tag == tag, includeInactive: false);
 
+    /// <summary>Adds the objects tagged <paramref name="tag"/>, in scene order, to <paramref name="results"/>; allocates nothing.</summary>
     public void FindAllWithTag(string tag, List<SceneObject> results, bool includeInactive = false)
     {
         foreach (var r in _roots) Collect(r, tag, results, includeInactive);
@@ -227,7 +228,9 @@ public sealed class Engine
         {
             if (o.IsDestroyed || (!inactive && !o.ActiveInHierarchy)) return;
             if (o.Tag == tag) results.Add(o);
-            foreach (var c in o.Children) Collect(c, tag, results, inactive);
+            // Indexed, not foreach: an enumerator through the read-only list interface would be allocated per object.
+            var children = o.Children;
+            for (int i = 0; i < children.Count; i++) Collect(children[i], tag, results, inactive);
         }
     }
 
