@@ -46,7 +46,9 @@ public static class AnimatorFile
     public static AnimatorDefinition? Load(string path, out List<string> problems)
     {
         byte[] bytes;
-        try { bytes = File.ReadAllBytes(path); }
+        // Controllers live in content/animators: the file must really lie in the content folder above.
+        var full = Path.GetFullPath(path);
+        try { bytes = Content.ContentFile.Read(full, Content.ContentFile.AnimatorLimit, Path.GetDirectoryName(Path.GetDirectoryName(full))); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             problems = [$"animators/{Path.GetFileName(path)}: cannot read: {e.Message}"];

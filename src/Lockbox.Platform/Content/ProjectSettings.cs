@@ -56,10 +56,10 @@ public sealed class ProjectSettings
             return Default;
         }
         byte[] bytes;
-        try { bytes = System.IO.File.ReadAllBytes(path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        try { bytes = ContentFile.Read(path, ContentFile.SettingsLimit, contentDir); }
+        catch (ContentFileException e)
         {
-            problems.Add($"{FileName}: cannot read: {e.Message}");
+            problems.Add($"{FileName}: {e.Reason}");
             return Default;
         }
         return Parse(FileName, bytes, problems);

@@ -24,10 +24,12 @@ public sealed class MaterialLibrary(string directory, Action<string>? log = null
         else
         {
             var path = Path.Combine(Directory, name + ".json");
+            // Materials live in content/materials: the file must really lie in the content folder above.
             try
             {
                 var problems = new List<string>();
-                m = Parse($"materials/{name}.json", File.ReadAllBytes(path), problems);
+                var bytes = Content.ContentFile.Read(path, Content.ContentFile.SettingsLimit, Path.GetDirectoryName(Path.GetFullPath(Directory)));
+                m = Parse($"materials/{name}.json", bytes, problems);
                 if (problems.Count > 0) log?.Invoke($"material {path}: {string.Join("; ", problems)}");
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
