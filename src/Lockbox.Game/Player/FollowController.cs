@@ -1,0 +1,128 @@
+namespace Lockbox.Game.Player;
+
+/// <summary>
+/// Drags its object (a 3D object or an interface element) under the pointer at the object's own depth while
+/// <see cref="following"/>, locked and limited per axis; a drag that ends over one of <see cref="eventAreaObjs"/>
+/// fires <see cref="eventAreaEvent"/> and, <see cref="delayCount"/> seconds later, <see cref="eventDelayAreaEvent"/>.
+/// The pointer is the mouse, the first touch, or on a gamepad a virtual pointer that the right stick moves while
+/// "Click" is held (letting go of "Click" then ends the drag).
+/// </summary>
+public class FollowController : Component, IUpdate
+{
+    /// <summary>Pixels per second the virtual pointer moves at full stick.</summary>
+    public const float PadPointerSpeed = 600f;
+    public const string ClickButton = "Click";
+    public const string StickX = "Mouse XT";
+    public const string StickY = "Mouse YT";
+
+    public Vector3 lockAxis;
+    public Vector3 maxAxis;
+    public Vector3 minAxis;
+    public bool offset;
+    public bool following;
+    public EventList destoryEvent = new();
+    public EventList eventAreaEvent = new();
+    public EventList eventDelayAreaEvent = new();
+    public float delayCount;
+    public List<SceneObject> eventAreaObjs = new();
+    public Vector3 offsetPosition;
+    public Vector3 oldPosition;
+
+    private bool _padPointer;
+    private Vector2 _padPosition;
+    private bool _reportedNoRect;
+
+    private bool IsInterface => SceneObject.GetComponent<UIRect>() is not null;
+
+    protected override void Start() =>
+        oldPosition = IsInterface ? Transform.LocalPosition : Transform.Position;
+
+    protected override void OnDestroy() => destoryEvent.Invoke();
+
+    public void resetPosition()
+    {
+        if (IsInterface) Transform.LocalPosition = oldPosition;
+        else Transform.Position = oldPosition;
+    }
+
+    public void follow(bool value)
+    {
+        if (value && !following) _padPointer = false;
+        offsetPosition = offset && PointerPoint() is { } p ? Transform.Position - p : Vector3.Zero;
+        if (eventAreaObjs.Count > 0 && following) FireAreas();
+        following = value;
+    }
+
+    public void successDelayAreaEvent() => eventDelayAreaEvent.Invoke();
+
+    private void FireAreas()
+    {
+        if (Engine.MainCamera is not { } cam) return;
+        var s = cam.WorldToScreenPoint(Transform.Position);
+        var point = new Vector2(s.X, s.Y);
+        for (int i = 0; i < eventAreaObjs.Count; i++)
+        {
+            var area = eventAreaObjs[i];
+            if (!Ref.Exists(area)) continue;
+            if (area.GetComponent<UIRect>() is null)
+            {
+                if (!_reportedNoRect) Engine.Log.Write($"FollowController on '{SceneObject.Path}': drop area '{area.Path}' has no interface rectangle and is skipped");
+                _reportedNoRect = true;
+                continue;
+            }
+            if (!UIRect.Layout(area).Contains(point)) continue;
+            eventAreaEvent.Invoke();
+            Schedule(nameof(successDelayAreaEvent), delayCount);
+        }
+    }
+
+    public void Update()
+    {
+        if (!following) return;
+        TrackPad();
+        if (!following || PointerPoint() is not { } p) return;
+        var next = AxisLock.Apply(lockAxis, offsetPosition + p);
+        if (Within(next)) Transform.Position = next;
+    }
+
+    /// <summary>Whether every axis is inside its limits; a limit of 0 is no limit.</summary>
+    private bool Within(Vector3 v) =>
+        (maxAxis.X == 0 || v.X <= maxAxis.X) && (maxAxis.Y == 0 || v.Y <= maxAxis.Y) && (maxAxis.Z == 0 || v.Z <= maxAxis.Z)
+        && (minAxis.X == 0 || v.X >= minAxis.X) && (minAxis.Y == 0 || v.Y >= minAxis.Y) && (minAxis.Z == 0 || v.Z >= minAxis.Z);
+
+    /// <summary>The gamepad's virtual pointer: it starts at the object's screen point once the stick moves with "Click" held.</summary>
+    private void TrackPad()
+    {
+        var input = Engine.Input;
+        var stick = new Vector2(input.GetAxis(StickX), input.GetAxis(StickY));
+        if (!_padPointer)
+        {
+            if (stick == Vector2.Zero || !input.GetButton(ClickButton) || Engine.MainCamera is not { } cam) return;
+            var s = cam.WorldToScreenPoint(Transform.Position);
+            _padPointer = true;
+            _padPosition = new Vector2(s.X, s.Y);
+            offsetPosition = Vector3.Zero;
+        }
+        if (!input.GetButton(ClickButton))
+        {
+            follow(false);
+            _padPointer = false;
+            return;
+        }
+        _padPosition += stick * (PadPointerSpeed * Engine.Time.UnscaledDeltaTime);
+        _padPosition = Vector2.Clamp(_padPosition, Vector2.Zero, new Vector2(Engine.Screen.Width, Engine.Screen.Height));
+    }
+
+    /// <summary>The pointer on screen, carried to the object's depth through the main camera.</summary>
+    private Vector3? PointerPoint()
+    {
+        if (Engine.MainCamera is not { } cam) return null;
+        var input = Engine.Input;
+        var screen = _padPointer ? _padPosition : input.TouchCount > 0 ? input.GetTouch(0).Position : input.MousePosition;
+        float depth = cam.WorldToScreenPoint(Transform.Position).Z;
+        var (origin, dir) = cam.ScreenPointToRay(screen);
+        // The ray meets the plane at that view depth, as a screen-to-world conversion at that depth does.
+        float along = Vector3.Dot(dir, cam.Transform.Forward);
+        return along <= 1e-6f ? null : origin + dir * (depth / along);
+    }
+}
