@@ -106,7 +106,7 @@ public sealed class NavMeshAgent : Component, IUpdate
         if (_next >= _corners.Count) { Stop(); return; }
         float remaining = RemainingDistance;
         bool last = _next == _corners.Count - 1;
-        if (remaining <= MathF.Max(stoppingDistance, 1e-3f)) { Stop(); return; }
+        if (remaining <= stoppingDistance + 1e-3f) { Stop(); return; }
 
         // Brake so as to come to rest at the stopping distance.
         float left = remaining - stoppingDistance;
