@@ -62,6 +62,8 @@ public sealed class Engine
         Scheduler = new Scheduler(Time, Log.Write);
         Routines = new Routines(Time, ReportFault);
         Prefs = options.Prefs ?? PreferencesStore.InMemory();
+        // What the store found at start (a damaged file) and every later write failure, as it happens.
+        Prefs.ReportTo(Log.Write);
         Content = options.Content ?? (options.Scenes as ContentSceneCatalog)?.Root;
         Input = new InputState(options.Bindings ?? LoadBindings(Content), Log.Write);
         // Scenes read from files bring the project's layer names, so components and scene files agree on them.
@@ -223,6 +225,7 @@ public sealed class Engine
     /// <summary>The first active object tagged <paramref name="tag"/>.</summary>
     public SceneObject? FindWithTag(string tag) => FindFirst(o => o.Tag == tag, includeInactive: false);
 
+    /// <summary>Adds the objects tagged <paramref name="tag"/>, in scene order, to <paramref name="results"/>; allocates nothing.</summary>
     public void FindAllWithTag(string tag, List<SceneObject> results, bool includeInactive = false)
     {
         foreach (var r in _roots) Collect(r, tag, results, includeInactive);
@@ -230,7 +233,9 @@ public sealed class Engine
         {
             if (o.IsDestroyed || (!inactive && !o.ActiveInHierarchy)) return;
             if (o.Tag == tag) results.Add(o);
-            foreach (var c in o.Children) Collect(c, tag, results, inactive);
+            // Indexed, not foreach: an enumerator through the read-only list interface would be allocated per object.
+            var children = o.Children;
+            for (int i = 0; i < children.Count; i++) Collect(children[i], tag, results, inactive);
         }
     }
 
@@ -376,13 +381,13 @@ public sealed class Engine
         _fixed.Compact();
         _late.Compact();
         Scenes.SwitchIfRequested();
-        if (Prefs.IsDirty) Prefs.Flush();
+        Prefs.SaveInBackground();
     }
 
-    /// <summary>Saves what must outlive the program; the program calls this on exit.</summary>
+    /// <summary>Saves what must outlive the program and waits for the write; the program calls this on exit.</summary>
     public void Shutdown()
     {
-        if (Prefs.IsDirty) Prefs.Flush();
+        Prefs.Flush();
     }
 
     // ---- lifecycle -----------------------------------------------------------------------------------

@@ -49,7 +49,7 @@ public static class Screenshot
             ? $"no window for window tests ({why}; run them under xvfb-run -a -s \"-screen 0 1280x720x24\")"
             : null);
 
-    /// <param name="keepAs">Where to keep a copy of the picture (to look at it), if anywhere.</param>
+    /// <param name="keepAs">Where to keep a copy of the picture (to look at it), or null.</param>
     public static Shot Take(Engine engine, int frames = 3, int width = 320, int height = 180, string? keepAs = null)
     {
         var path = Path.Combine(Path.GetTempPath(), $"lockbox-shot-{Guid.NewGuid():N}.png");
