@@ -1,3 +1,5 @@
+using Lockbox.Game.Mechanics;
+
 namespace Lockbox.Game.Player;
 
 /// <summary>
@@ -19,6 +21,8 @@ public class CopyController : Component
     public int countY;
     public int countZ;
     public Material? material;
+    /// <summary>Collects the row copies (not the first copy) when set.</summary>
+    public Batch? batch;
     public SceneObject? instanceObj;
 
     protected override void Start()
@@ -65,5 +69,6 @@ public class CopyController : Component
         var step = axis == 0 ? new Vector3(along, 0, 0) : axis == 1 ? new Vector3(0, along, 0) : new Vector3(0, 0, along);
         copy.Transform.Position = first.Transform.Position + step;
         copyItemEvent.Invoke();
+        if (Ref.Exists(batch)) batch!.objs.Add(copy);
     }
 }

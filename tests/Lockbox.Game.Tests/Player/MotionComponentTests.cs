@@ -177,6 +177,7 @@ public class MotionComponentTests
             c.offset = new Vector3(0, 0, 5);
             c.copyEvent.Add(l, "record", "done");
             c.copyItemEvent.Add(l, "record", "item");
+            c.batch = e.CreateObject("Batch").AddComponent<Lockbox.Game.Mechanics.Batch>();
         });
         host.Step(1, Dt);
         Assert.False(template.ActiveSelf);
@@ -187,6 +188,8 @@ public class MotionComponentTests
         Assert.Equal([-4f, -2f, 2f, 4f], xs);
         Assert.Equal(new Vector3(0, 0, 5), copy.instanceObj!.Transform.Position);
         Assert.Equal("item item item item item item done", log.ToString());
+        Assert.Equal(6, copy.batch!.objs.Count);
+        Assert.DoesNotContain(copy.instanceObj, copy.batch.objs);
     }
 
     [Theory]
