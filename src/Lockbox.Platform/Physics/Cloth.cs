@@ -53,7 +53,7 @@ public sealed class Cloth : Component
 
     /// <summary>Particle positions in world space, row by row from the pinned top; empty while invalid.</summary>
     public ReadOnlySpan<Vector3> Positions => _pos;
-    /// <summary>Per-particle normals (towards the object's -Z side of the sheet), updated after each step.</summary>
+    /// <summary>Per-particle normals (towards the object's +Z side of the sheet), updated after each step.</summary>
     public ReadOnlySpan<Vector3> Normals => _normals;
     /// <summary>Three particle indices per triangle.</summary>
     public ReadOnlySpan<int> Triangles => _triangles;
@@ -262,7 +262,7 @@ public sealed class Cloth : Component
         for (int i = 0; i < _normals.Length; i++)
         {
             float l = _normals[i].Length();
-            _normals[i] = l > 1e-12f ? _normals[i] / l : -Transform.Forward;
+            _normals[i] = l > 1e-12f ? _normals[i] / l : Transform.Forward;
         }
     }
 }
