@@ -63,7 +63,8 @@ public class FollowController : Component, IUpdate
         for (int i = 0; i < eventAreaObjs.Count; i++)
         {
             var area = eventAreaObjs[i];
-            if (!Ref.Exists(area)) continue;
+            // An area that is not shown has no rectangle on the screen to drop into.
+            if (!Ref.Exists(area) || !area.ActiveInHierarchy) continue;
             if (area.GetComponent<UIRect>() is null)
             {
                 if (!_reportedNoRect) Engine.Log.Write($"FollowController on '{SceneObject.Path}': drop area '{area.Path}' has no interface rectangle and is skipped");
