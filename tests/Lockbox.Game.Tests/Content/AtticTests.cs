@@ -165,6 +165,7 @@ public class AtticTests
         host.Run(0.5f);
         Assert.NotEqual(fan, host.Find("Room/Fan").Transform.LocalEulerAngles.Y);
         Assert.NotEqual(lantern, host.Find("Room/Table/Lantern").Transform.LocalScale.X);
+        Assert.Equal("阁楼", GameContent.Text(host, "Canvas/Message"));   // the music box's watch sees no turn at rest
         Assert.Empty(host.Log);
     }
 
