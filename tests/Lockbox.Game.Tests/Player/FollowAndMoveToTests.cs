@@ -232,6 +232,32 @@ public class FollowAndMoveToTests
     }
 
     [Fact]
+    public void Move_takes_an_item_out_of_the_bag_before_placing_it()
+    {
+        MoveToController m = null!;
+        SceneObject bag = null!;
+        var host = new HeadlessHost().Build(e =>
+        {
+            bag = e.CreateObject("Bags");
+            bag.Tag = Lockbox.Game.Inventory.Bags.BagTag;
+            bag.AddComponent<Lockbox.Game.Inventory.Bags>();
+            var fish = e.CreateObject("Fish", bag);
+            fish.AddComponent<BoxCollider>();
+            m = e.CreateObject("Mover").AddComponent<MoveToController>();
+            m.sourceObj = fish;
+            m.targetObj = e.CreateObject("Bowl");
+            m.targetObj.Transform.Position = new Vector3(2, 0.1f, 3);
+        });
+        host.Step();
+        m.move();
+        var fishNow = m.sourceObj!;
+        Assert.Null(fishNow.Parent);
+        Assert.Equal(new Vector3(2, 0.1f, 3), fishNow.Transform.Position);
+        Assert.True(fishNow.GetComponent<BoxCollider>()!.Enabled);
+        Assert.Empty(bag.Children);
+    }
+
+    [Fact]
     public void Comeback_does_nothing_for_a_source_not_tagged_Player()
     {
         MoveToController m = null!;
