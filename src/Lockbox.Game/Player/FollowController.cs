@@ -32,23 +32,42 @@ public class FollowController : Component, IUpdate
     private Vector2 _padPosition;
     private bool _reportedNoRect;
 
-    private bool IsInterface => SceneObject.GetComponent<UIRect>() is not null;
+    private UIRect? Rect => SceneObject.GetComponent<UIRect>();
+
+    // An interface element lives in screen pixels: its place is its pivot on the screen, moved through its anchored
+    // position, and its own depth is the screen's (the pointer point is the pointer itself).
+    private Vector3 Place
+    {
+        get
+        {
+            if (Rect is not { } r) return Transform.Position;
+            var sr = UIRect.Layout(SceneObject);
+            return new Vector3(sr.X + sr.Width * r.pivot.X, sr.Y + sr.Height * r.pivot.Y, 0);
+        }
+        set
+        {
+            if (Rect is not { } r) { Transform.Position = value; return; }
+            var now = Place;
+            float scale = UIRect.ScaleOf(SceneObject);
+            r.anchoredPosition += new Vector2(value.X - now.X, value.Y - now.Y) / (scale > 0 ? scale : 1f);
+        }
+    }
 
     protected override void Start() =>
-        oldPosition = IsInterface ? Transform.LocalPosition : Transform.Position;
+        oldPosition = Rect is { } r ? new Vector3(r.anchoredPosition, 0) : Transform.Position;
 
     protected override void OnDestroy() => destoryEvent.Invoke();
 
     public void resetPosition()
     {
-        if (IsInterface) Transform.LocalPosition = oldPosition;
+        if (Rect is { } r) r.anchoredPosition = new Vector2(oldPosition.X, oldPosition.Y);
         else Transform.Position = oldPosition;
     }
 
     public void follow(bool value)
     {
         if (value && !following) _padPointer = false;
-        offsetPosition = offset && PointerPoint() is { } p ? Transform.Position - p : Vector3.Zero;
+        offsetPosition = offset && PointerPoint() is { } p ? Place - p : Vector3.Zero;
         if (eventAreaObjs.Count > 0 && following) FireAreas();
         following = value;
     }
@@ -57,9 +76,7 @@ public class FollowController : Component, IUpdate
 
     private void FireAreas()
     {
-        if (Engine.MainCamera is not { } cam) return;
-        var s = cam.WorldToScreenPoint(Transform.Position);
-        var point = new Vector2(s.X, s.Y);
+        if (ScreenPoint() is not { } point) return;
         for (int i = 0; i < eventAreaObjs.Count; i++)
         {
             var area = eventAreaObjs[i];
@@ -83,7 +100,7 @@ public class FollowController : Component, IUpdate
         TrackPad();
         if (!following || PointerPoint() is not { } p) return;
         var next = AxisLock.Apply(lockAxis, offsetPosition + p);
-        if (Within(next)) Transform.Position = next;
+        if (Within(next)) Place = next;
     }
 
     /// <summary>Whether every axis is inside its limits; a limit of 0 is no limit.</summary>
@@ -98,10 +115,9 @@ public class FollowController : Component, IUpdate
         var stick = new Vector2(input.GetAxis(StickX), input.GetAxis(StickY));
         if (!_padPointer)
         {
-            if (stick == Vector2.Zero || !input.GetButton(ClickButton) || Engine.MainCamera is not { } cam) return;
-            var s = cam.WorldToScreenPoint(Transform.Position);
+            if (stick == Vector2.Zero || !input.GetButton(ClickButton) || ScreenPoint() is not { } at) return;
             _padPointer = true;
-            _padPosition = new Vector2(s.X, s.Y);
+            _padPosition = at;
             offsetPosition = Vector3.Zero;
         }
         if (!input.GetButton(ClickButton))
@@ -114,12 +130,22 @@ public class FollowController : Component, IUpdate
         _padPosition = Vector2.Clamp(_padPosition, Vector2.Zero, new Vector2(Engine.Screen.Width, Engine.Screen.Height));
     }
 
-    /// <summary>The pointer on screen, carried to the object's depth through the main camera.</summary>
+    /// <summary>Where the object shows on the screen: an interface element's pivot, a 3D object projected by the main camera.</summary>
+    private Vector2? ScreenPoint()
+    {
+        if (Rect is not null) { var p = Place; return new Vector2(p.X, p.Y); }
+        if (Engine.MainCamera is not { } cam) return null;
+        var s = cam.WorldToScreenPoint(Transform.Position);
+        return new Vector2(s.X, s.Y);
+    }
+
+    /// <summary>The pointer on screen, carried to the object's depth through the main camera (an interface element's depth is the screen's).</summary>
     private Vector3? PointerPoint()
     {
-        if (Engine.MainCamera is not { } cam) return null;
         var input = Engine.Input;
         var screen = _padPointer ? _padPosition : input.TouchCount > 0 ? input.GetTouch(0).Position : input.MousePosition;
+        if (Rect is not null) return new Vector3(screen, 0);
+        if (Engine.MainCamera is not { } cam) return null;
         float depth = cam.WorldToScreenPoint(Transform.Position).Z;
         var (origin, dir) = cam.ScreenPointToRay(screen);
         // The ray meets the plane at that view depth, as a screen-to-world conversion at that depth does.

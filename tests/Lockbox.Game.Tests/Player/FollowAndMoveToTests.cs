@@ -111,6 +111,33 @@ public class FollowAndMoveToTests
     }
 
     [Fact]
+    public void An_interface_element_follows_the_pointer_in_screen_pixels_keeping_its_grab_offset_and_drops_on_an_area()
+    {
+        FollowController f = null!;
+        Recorder log = null!;
+        var host = new HeadlessHost().Build(e =>
+        {
+            log = e.CreateObject("Log").AddComponent<Recorder>();
+            var card = Area(e, "Card", new Vector2(200, 200), new Vector2(80, 60));
+            f = card.AddComponent<FollowController>();
+            f.offset = true;
+            f.eventAreaObjs.Add(Area(e, "Bowl", new Vector2(900, 300), new Vector2(150, 150)));
+            f.eventAreaEvent.Add(log, "record", "fed");
+        });
+        host.Step();
+        host.Engine.Input.Script.SetMouse(new Vector2(210, 190));   // grabbed 10 px right of and below the middle
+        host.Step();
+        f.follow(true);
+        host.Engine.Input.Script.SetMouse(new Vector2(910, 290));
+        host.Step();
+        Assert.Equal(new Vector2(900, 300), UIRect.Layout(f.SceneObject).Center);
+        f.follow(false);
+        Assert.Equal("fed", log.ToString());
+        f.resetPosition();
+        Assert.Equal(new Vector2(200, 200), UIRect.Layout(f.SceneObject).Center);
+    }
+
+    [Fact]
     public void A_drop_area_without_a_rectangle_is_skipped_with_one_log_line()
     {
         var (host, f, log) = Drag((f, e) => f.eventAreaObjs.Add(e.CreateObject("Bare")));
