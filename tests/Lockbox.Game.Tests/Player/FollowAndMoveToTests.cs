@@ -19,10 +19,7 @@ public class FollowAndMoveToTests
         Recorder log = null!;
         var host = new HeadlessHost().Build(e =>
         {
-            log = e.CreateObject("Log").AddComponent<Recorder>();
-            var cam = e.CreateObject("Main Camera");
-            cam.Tag = "MainCamera";
-            cam.AddComponent<Camera>();
+            log = MotionComponentTests.LogAndCamera(e, Vector3.Zero);
             var piece = e.CreateObject("Picture");
             piece.Transform.Position = new Vector3(0, 0, 10);
             f = piece.AddComponent<FollowController>();

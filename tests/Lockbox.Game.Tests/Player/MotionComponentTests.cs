@@ -13,17 +13,23 @@ public class MotionComponentTests
 {
     private const float Dt = 0.02f;
 
+    /// <summary>A recorder "Log" and a main camera at <paramref name="camera"/> looking along +Z.</summary>
+    internal static Recorder LogAndCamera(Engine e, Vector3 camera)
+    {
+        var cam = e.CreateObject("Main Camera");
+        cam.Tag = "MainCamera";
+        cam.AddComponent<Camera>();
+        cam.Transform.Position = camera;
+        return e.CreateObject("Log").AddComponent<Recorder>();
+    }
+
     private static (HeadlessHost Host, T Part, Recorder Log) One<T>(Action<T, Recorder, Engine>? setup = null) where T : Component, new()
     {
         T part = null!;
         Recorder log = null!;
         var host = new HeadlessHost().Build(e =>
         {
-            log = e.CreateObject("Log").AddComponent<Recorder>();
-            var cam = e.CreateObject("Main Camera");
-            cam.Tag = "MainCamera";
-            cam.AddComponent<Camera>();
-            cam.Transform.Position = new Vector3(0, 0, -10);
+            log = LogAndCamera(e, new Vector3(0, 0, -10));
             part = e.CreateObject("Thing").AddComponent<T>();
             setup?.Invoke(part, log, e);
         });
