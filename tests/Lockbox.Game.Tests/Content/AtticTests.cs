@@ -134,6 +134,40 @@ public class AtticTests
     }
 
     [Fact]
+    public void The_fish_taken_into_the_bag_is_dragged_out_onto_the_bowl_and_the_cat_goes_to_it()
+    {
+        var (host, w) = Attic();
+        var fish = host.Find("Room/Fish");
+        Step("walk to the chair", Route(w, (0, -0.5f), (0, 1.3f), (-1.7f, 2.3f)));
+        Assert.Equal("Fish", Aim(w, new Vector3(-2.6f, 0.52f, 2.6f))?.Name);
+        host.Run(0.5f);
+        Assert.Equal("Bags", fish.Parent?.Name);
+        Assert.True(host.Find("Canvas/Fish Card").ActiveSelf);
+
+        Step("walk to the bowl", Route(w, (-1.7f, 1.3f), (0, 1.3f), (0, -0.5f), (-0.3f, -3.3f)));
+        Assert.True(host.Find("Canvas/Bowl Frame").ActiveSelf);
+        var script = host.Engine.Input.Script;
+        var from = GameContent.CentreOf(host, "Canvas/Fish Card");
+        var to = GameContent.CentreOf(host, "Canvas/Bowl Frame");
+        script.SetMouse(from);
+        host.Step();
+        script.PressMouse(0);
+        host.Step();
+        for (int i = 1; i <= 20; i++) { script.SetMouse(Vector2.Lerp(from, to, i / 20f)); host.Step(); }
+        // The card keeps the offset it had from the pointer when the drag began (a few pixels past the press).
+        Assert.True(Vector2.Distance(to, GameContent.CentreOf(host, "Canvas/Fish Card")) < 50, $"the card did not follow the pointer: at {GameContent.CentreOf(host, "Canvas/Fish Card")}");
+        script.ReleaseMouse(0);
+        host.Step();
+
+        Assert.Null(fish.Parent);
+        Assert.True(Vector3.Distance(fish.Transform.Position, host.Find("Room/Bowl/Spot").Transform.Position) < 0.05f);
+        Assert.False(host.Find("Canvas/Fish Card").ActiveSelf);
+        Assert.Equal("小鱼干放进了猫碗。", GameContent.Text(host, "Canvas/Message"));
+        host.Run(0.7f);
+        Assert.Equal("Bowl", host.Get<AutoStepController>("Room/Cat").lookAtObj?.Name);
+    }
+
+    [Fact]
     public void The_ladder_sends_the_player_up_and_back_with_the_view_restored()
     {
         var (host, w) = Attic();
