@@ -144,6 +144,22 @@ public class FollowAndMoveToTests
     }
 
     [Fact]
+    public void On_a_touch_screen_the_first_finger_is_the_pointer()
+    {
+        var (host, f, _) = Drag();
+        var script = host.Engine.Input.Script;
+        script.BeginTouch(4, new Vector2(640, 360));
+        host.Step();
+        f.follow(true);
+        script.MoveTouch(4, new Vector2(1000, 500));
+        host.Step();
+        var s = host.Engine.MainCamera!.WorldToScreenPoint(f.Transform.Position);
+        Assert.Equal(1000, s.X, 0);
+        Assert.Equal(500, s.Y, 0);
+        Assert.Equal(10, s.Z, 3);
+    }
+
+    [Fact]
     public void The_gamepad_stick_drags_while_Click_is_held_and_letting_go_ends_the_drag()
     {
         var (host, f, _) = Drag();
