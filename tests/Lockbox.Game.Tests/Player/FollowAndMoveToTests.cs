@@ -214,6 +214,34 @@ public class FollowAndMoveToTests
     }
 
     [Fact]
+    public void Move_to_a_trigger_volume_that_holds_an_object_takes_that_objects_place_and_angles()
+    {
+        MoveToController m = null!;
+        Recorder log = null!;
+        var host = new HeadlessHost().Build(e =>
+        {
+            log = e.CreateObject("Log").AddComponent<Recorder>();
+            m = e.CreateObject("Mover").AddComponent<MoveToController>();
+            m.sourceObj = e.CreateObject("Vase");
+            m.targetObj = e.CreateObject("Shelf");
+            var vol = e.CreateObject("Volume");
+            vol.AddComponent<BoxCollider>().isTrigger = true;
+            m.positionDelayTriger = vol.AddComponent<DelayTriger>();
+            var held = e.CreateObject("Cushion");
+            held.Transform.Position = new Vector3(1, 0.5f, 2);
+            held.Transform.EulerAngles = new Vector3(0, 40, 0);
+            m.positionDelayTriger.currentTarget = held;
+            m.lockAxis = new Vector3(0, 0.8f, 0);
+            m.moveEnd.Add(log, "record", "end");
+        });
+        host.Step();
+        m.move();
+        Assert.Equal(new Vector3(1, 0.8f, 2), m.sourceObj!.Transform.Position);
+        Assert.Equal(40, m.sourceObj.Transform.EulerAngles.Y, 3);
+        Assert.Equal("end", log.ToString());
+    }
+
+    [Fact]
     public void Move_places_the_source_at_the_target_with_the_locks_then_fires_end_and_later_delay_end()
     {
         MoveToController m = null!;
