@@ -3,6 +3,7 @@ using Lockbox.Platform.Animation;
 using Lockbox.Platform.Audio;
 using Lockbox.Platform.Content;
 using Lockbox.Platform.Input;
+using Lockbox.Platform.Navigation;
 using Lockbox.Platform.Physics;
 using Lockbox.Platform.Rendering;
 using Lockbox.Platform.Scene;
@@ -59,6 +60,7 @@ public sealed class Engine
         World = new World(this);
         Physics = new PhysicsWorld(this);
         Rendering = new RenderWorld(this);
+        Navigation = new NavigationSystem(this);
         Animation = new AnimationSystem(this);
         UI = new UISystem(this);
         Pointer = new PointerSystem(this);
@@ -79,6 +81,7 @@ public sealed class Engine
     public ScreenInfo Screen { get; }
     public SceneManager Scenes { get; }
     public PhysicsWorld Physics { get; }
+    public NavigationSystem Navigation { get; }
     public AnimationSystem Animation { get; }
     public UISystem UI { get; }
     public PointerSystem Pointer { get; }
@@ -226,6 +229,7 @@ public sealed class Engine
         Routines.Clear();
         Physics.Clear();
         Rendering.Clear();
+        Navigation.Clear();
         Animation.Clear();
         UI.Clear();
         Pointer.Clear();

@@ -25,6 +25,8 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
     private readonly PostEffectPass _post;
     private readonly TextMeshPass _texts;
     private readonly ParticlePass _particles;
+    private readonly ClothPass _cloths = new();
+    private readonly Action<Mesh, Color, Matrix4x4> _drawLit;
 
     private readonly List<Camera> _cameras = new();
     private readonly List<DrawItem> _fading = new();
@@ -48,6 +50,7 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
         _particles = new ParticlePass();
         _post = new PostEffectPass();
         _texts = new TextMeshPass(_font);
+        _drawLit = (mesh, color, model) => _lit.Draw(mesh, model, color.WithAlpha(1f), _assets.White, lit: true, flip: false);
     }
 
     /// <summary>Whether the game font loaded (otherwise texts fall back to raylib's Latin font).</summary>
@@ -160,6 +163,7 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
             Rlgl.EnableDepthMask();
         }
 
+        _cloths.Draw(engine, cam, _drawLit);
         _particles.Draw(engine.Rendering, cam, view);
         _texts.Draw(engine.Rendering, cam, engine.Time.FrameCount);
         Raylib.EndMode3D();
@@ -249,6 +253,7 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
         _particles.Dispose();
         _lit.Dispose();
         _ui.Dispose();
+        _cloths.Dispose();
         _font.Dispose();
         _assets.Dispose();
     }

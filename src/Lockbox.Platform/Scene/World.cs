@@ -316,6 +316,7 @@ public sealed class World
                 case ParticleSystem p: Include(_engine.Rendering.Particles, p, on); break;
                 case Collider col: if (on) _engine.Physics.Register(col); else _engine.Physics.Unregister(col); break;
                 case Rigidbody rb: if (on) _engine.Physics.Register(rb); else _engine.Physics.Unregister(rb); break;
+                case Cloth cloth: if (on) _engine.Physics.Register(cloth); else _engine.Physics.Unregister(cloth); break;
                 case Animator a: if (on) _engine.Animation.Register(a); else _engine.Animation.Unregister(a); break;
                 case Canvas canvas: if (on) _engine.UI.Register(canvas); else _engine.UI.Unregister(canvas); break;
                 case ScrollView view: if (on) _engine.UI.Register(view); else _engine.UI.Unregister(view); break;

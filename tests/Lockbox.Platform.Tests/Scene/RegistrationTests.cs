@@ -31,6 +31,7 @@ public class RegistrationTests
         ["particles"] = (o => o.AddComponent<OwnParticles>(), (e, c) => e.Rendering.Particles.Contains((ParticleSystem)c)),
         ["collider"] = (o => o.AddComponent<BoxCollider>(), (e, c) => ((Collider)c).Body is not null),
         ["body"] = (o => o.AddComponent<Rigidbody>(), (e, c) => ((Rigidbody)c).Body is not null),
+        ["cloth"] = (o => o.AddComponent<Cloth>(), (e, c) => e.Physics.Cloths.Contains((Cloth)c)),
         ["animator"] = (o => o.AddComponent<OwnAnimator>(), (e, c) => e.Animation.Count == 1),
         ["canvas"] = (o => o.AddComponent<OwnCanvas>(), (e, c) => e.UI.Canvases.Contains((Canvas)c)),
         ["scroll view"] = (o => o.AddComponent<OwnScrollView>(), (e, c) => e.UI.ScrollViewList.Contains((ScrollView)c)),
@@ -45,6 +46,7 @@ public class RegistrationTests
     [InlineData("particles")]
     [InlineData("collider")]
     [InlineData("body")]
+    [InlineData("cloth")]
     [InlineData("animator")]
     [InlineData("canvas")]
     [InlineData("scroll view")]
