@@ -10,6 +10,7 @@ using Lockbox.Platform.Services;
 using Lockbox.Platform.Storage;
 using Lockbox.Platform.Timing;
 using Lockbox.Platform.UI;
+using Lockbox.Platform.Web;
 
 namespace Lockbox.Platform;
 
@@ -20,6 +21,8 @@ public sealed class EngineOptions
     public InputBindings? Bindings { get; init; }
     public ISceneCatalog? Scenes { get; init; }
     public LayerNames? Layers { get; init; }
+    /// <summary>The table service settings; by default those of the scene catalog's project.</summary>
+    public OnlineSettings? Online { get; init; }
     public int ScreenWidth { get; init; } = 1280;
     public int ScreenHeight { get; init; } = 720;
 }
@@ -65,6 +68,7 @@ public sealed class Engine
         UI = new UISystem(this);
         Pointer = new PointerSystem(this);
         Links = new LinkOpener(Log.Write);
+        Web = new WebClient(options.Online ?? (options.Scenes as IProjectCatalog)?.Project.Online ?? OnlineSettings.Default);
         _runScheduled = RunScheduled;
     }
 
@@ -86,6 +90,7 @@ public sealed class Engine
     public Analytics Analytics { get; } = new();
     public AppServices App { get; } = new();
     public LinkOpener Links { get; }
+    public WebClient Web { get; }
 
     /// <summary>The device polled at the start of each frame; null in headless runs (scripted input only).</summary>
     public IInputDevice? Device { get; set; }

@@ -1,4 +1,5 @@
 using Lockbox.Platform.Scene;
+using Lockbox.Platform.Web;
 
 namespace Lockbox.Platform.Content;
 
@@ -18,6 +19,9 @@ public sealed class ProjectSettings
 
     /// <summary>The tags scenes may use; null lets any tag through (scenes made in tests).</summary>
     public IReadOnlySet<string>? Tags { get; init; }
+
+    /// <summary>How the game reaches its table service (the "online" block).</summary>
+    public OnlineSettings Online { get; init; } = OnlineSettings.Default;
 
     /// <summary>Where the settings were read from, for messages; empty for settings made in code.</summary>
     public string File { get; init; } = "";
@@ -76,6 +80,7 @@ public sealed class ProjectSettings
         string name = "Lockbox", start = "TitleScene";
         var layers = new Dictionary<int, string>();
         HashSet<string>? tags = null;
+        var online = OnlineSettings.Default;
         foreach (var (key, keyOffset, value) in root.Members)
         {
             switch (key)
@@ -93,11 +98,12 @@ public sealed class ProjectSettings
                             else if (!tags.Add(t.Text)) problems.Add($"{t.Where}: tag \"{t.Text}\" is listed twice");
                         }
                     break;
+                case "online": online = OnlineSettings.Read(value, problems); break;
                 case "$schema": case "meta": break;
-                default: problems.Add($"{root.Source.Where(keyOffset)}: unknown key \"{key}\" (name, startScene, layers, tags)"); break;
+                default: problems.Add($"{root.Source.Where(keyOffset)}: unknown key \"{key}\" (name, startScene, layers, tags, online)"); break;
             }
         }
-        return new ProjectSettings { Name = name, StartScene = start, Layers = layers, Tags = tags, File = file };
+        return new ProjectSettings { Name = name, StartScene = start, Layers = layers, Tags = tags, Online = online, File = file };
     }
 
     private static string? Text(JsonNode value, string key, List<string> problems)
