@@ -53,8 +53,9 @@ public class DialogueDynamic : TableRequester
             var click = panel.GetComponent<DelayClick>();
             click?.delayEnd.RemoveAllListeners();
             panel.SetActive(true);
-            if (!talk.TryGetProperty("ask", out var ask) || !talk.TryGetProperty("ans", out var ans)) return;
+            if (!talk.TryGetProperty("ask", out var ask)) return;
             SetLabel(panel, 0, Expression.ValueText(ask));
+            if (!talk.TryGetProperty("ans", out var ans)) return;
             SetLabel(panel, 1, Expression.ValueText(ans));
             if (talk.TryGetProperty("next", out var then) && click is not null)
             {
