@@ -1,6 +1,7 @@
 using System.Data;
 using System.Data.Common;
 using System.Text;
+using System.Threading.Channels;
 using Microsoft.Data.Sqlite;
 using Npgsql;
 
@@ -9,22 +10,26 @@ namespace Lockbox.TableService;
 /// <summary>
 /// Records in two SQL tables: one row per record (its table name) and one per key/value pair. The same parameterised
 /// statements run on SQLite and PostgreSQL; only the row lock of an update differs. An update holds its record's row
-/// (PostgreSQL) or the single writer slot (SQLite) while it writes, so racing writers lose nothing.
+/// (PostgreSQL) or runs in the single writer's transaction (SQLite), so racing writers lose nothing.
 /// </summary>
 public sealed class SqlTableStore : ITableStore
 {
     private readonly Func<DbConnection> _connect;
     private readonly bool _postgres;
     private readonly NpgsqlDataSource? _dataSource;
-    // SQLite has one writer at a time anyway; waiting here is cheaper than its busy retries.
-    private readonly SemaphoreSlim? _writer;
+    private readonly Channel<PendingWrite>? _writes;
+    private readonly Task? _writeLoop;
 
     private SqlTableStore(Func<DbConnection> connect, bool postgres, NpgsqlDataSource? dataSource)
     {
         _connect = connect;
         _postgres = postgres;
         _dataSource = dataSource;
-        if (!postgres) _writer = new SemaphoreSlim(1, 1);
+        if (!postgres)
+        {
+            _writes = Channel.CreateUnbounded<PendingWrite>(new UnboundedChannelOptions { SingleReader = true });
+            _writeLoop = Task.Run(WriteLoop);
+        }
     }
 
     public string Kind => _postgres ? "postgresql" : "sqlite";
@@ -46,7 +51,10 @@ public sealed class SqlTableStore : ITableStore
 
     public static SqlTableStore Postgres(string connectionString)
     {
-        var source = NpgsqlDataSource.Create(connectionString);
+        var builder = new NpgsqlDataSourceBuilder(connectionString);
+        // The same few statements run again and again: let the server keep them prepared.
+        if (builder.ConnectionStringBuilder.MaxAutoPrepare == 0) builder.ConnectionStringBuilder.MaxAutoPrepare = 32;
+        var source = builder.Build();
         return new SqlTableStore(() => source.CreateConnection(), postgres: true, source);
     }
 
@@ -70,8 +78,9 @@ public sealed class SqlTableStore : ITableStore
     {
         await using var c = await Open(cancel);
         await using var cmd = c.CreateCommand();
-        var sql = new StringBuilder("SELECT r.id FROM records r");
-        // One join per pair; only placeholders are written into the statement, never the pair's own text.
+        // The matching records (one join per pair; only placeholders are written into the statement, never the
+        // pair's own text), then their fields, in one statement.
+        var sql = new StringBuilder("SELECT m.id, f.key, f.value FROM (SELECT r.id FROM records r");
         for (int i = 0; i < pairs.Count; i++)
         {
             sql.Append($" JOIN fields f{i} ON f{i}.rid = r.id AND f{i}.key = @k{i} AND f{i}.value = @v{i}");
@@ -85,64 +94,150 @@ public sealed class SqlTableStore : ITableStore
             sql.Append(" AND r.id = @id");
             Add(cmd, "id", wanted);
         }
-        sql.Append(" ORDER BY r.id LIMIT @n");
+        sql.Append(" ORDER BY r.id LIMIT @n) m LEFT JOIN fields f ON f.rid = m.id ORDER BY m.id, f.pos");
         Add(cmd, "n", limit);
         cmd.CommandText = sql.ToString();
-        var ids = new List<long>();
-        await using (var reader = await cmd.ExecuteReaderAsync(cancel))
-            while (await reader.ReadAsync(cancel)) ids.Add(reader.GetInt64(0));
-        return await Load(c, null, ids, cancel);
+        var records = new List<Record>();
+        List<KeyValuePair<string, string>>? fields = null;
+        long current = 0;
+        await using var reader = await cmd.ExecuteReaderAsync(cancel);
+        while (await reader.ReadAsync(cancel))
+        {
+            long rid = reader.GetInt64(0);
+            if (fields is null || rid != current)
+            {
+                fields = [];
+                current = rid;
+                records.Add(new Record(rid, fields));
+            }
+            if (!reader.IsDBNull(1)) fields.Add(new(reader.GetString(1), reader.GetString(2)));
+        }
+        return records;
     }
 
-    public async Task<WriteResult?> Write(string table, IReadOnlyList<KeyValuePair<string, string>> pairs, long? id, CancellationToken cancel)
+    public Task<WriteResult?> Write(string table, IReadOnlyList<KeyValuePair<string, string>> pairs, long? id, CancellationToken cancel)
     {
-        if (_writer is not null) await _writer.WaitAsync(cancel);
-        try
+        if (_writes is null) return WriteAlone(table, pairs, id, cancel);
+        var pending = new PendingWrite(table, pairs, id);
+        if (!_writes.Writer.TryWrite(pending)) throw new ObjectDisposedException(nameof(SqlTableStore));
+        return pending.Done.Task.WaitAsync(cancel);
+    }
+
+    // PostgreSQL: each write its own transaction, the record's row locked while it is written.
+    private async Task<WriteResult?> WriteAlone(string table, IReadOnlyList<KeyValuePair<string, string>> pairs, long? id, CancellationToken cancel)
+    {
+        await using var c = await Open(cancel);
+        await using var tx = await c.BeginTransactionAsync(IsolationLevel.ReadCommitted, cancel);
+        await using var commands = new WriteCommands(c, tx, _postgres);
+        var result = await commands.Write(table, pairs, id, cancel);
+        await tx.CommitAsync(cancel);
+        return result;
+    }
+
+    // SQLite writes one transaction at a time anyway, so the writes that queue up while one commits go together in
+    // the next transaction, on one connection with prepared statements: one commit for many writes.
+    private async Task WriteLoop()
+    {
+        var reader = _writes!.Reader;
+        var batch = new List<PendingWrite>(MaxBatch);
+        SqliteConnection? c = null;
+        while (await reader.WaitToReadAsync())
         {
-            await using var c = await Open(cancel);
-            if (!_postgres) await Execute(c, null, "PRAGMA synchronous=NORMAL;", cancel);
-            await using var tx = await c.BeginTransactionAsync(IsolationLevel.ReadCommitted, cancel);
+            batch.Clear();
+            while (batch.Count < MaxBatch && reader.TryRead(out var next)) batch.Add(next);
+            try
+            {
+                if (c is null)
+                {
+                    c = (SqliteConnection)await Open(CancellationToken.None);
+                    await Execute(c, null, "PRAGMA synchronous=NORMAL;", CancellationToken.None);
+                }
+                await using var tx = await c.BeginTransactionAsync(CancellationToken.None);
+                await using var commands = new WriteCommands(c, tx, postgres: false);
+                var results = new WriteResult?[batch.Count];
+                for (int i = 0; i < batch.Count; i++)
+                    results[i] = await commands.Write(batch[i].Table, batch[i].Pairs, batch[i].Id, CancellationToken.None);
+                await tx.CommitAsync();
+                for (int i = 0; i < batch.Count; i++) batch[i].Done.TrySetResult(results[i]);
+            }
+            catch (Exception e)
+            {
+                foreach (var p in batch) p.Done.TrySetException(e);
+                if (c is not null) await c.DisposeAsync();
+                c = null;
+            }
+        }
+        if (c is not null) await c.DisposeAsync();
+    }
+
+    private const int MaxBatch = 256;
+
+    private sealed record PendingWrite(string Table, IReadOnlyList<KeyValuePair<string, string>> Pairs, long? Id)
+    {
+        public TaskCompletionSource<WriteResult?> Done { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    }
+
+    /// <summary>The statements of a write, made once per transaction and run with new values for each write.</summary>
+    private sealed class WriteCommands : IAsyncDisposable
+    {
+        private readonly DbCommand _lookup, _insert, _upsert, _load;
+
+        public WriteCommands(DbConnection c, DbTransaction tx, bool postgres)
+        {
+            _lookup = Make(c, tx, "SELECT id FROM records WHERE id = @id AND tbl = @t" + (postgres ? " FOR UPDATE" : ""), "id", "t");
+            _insert = Make(c, tx, "INSERT INTO records (tbl) VALUES (@t) RETURNING id", "t");
+            _upsert = Make(c, tx, """
+                INSERT INTO fields (rid, key, value, pos)
+                VALUES (@r, @k, @v, (SELECT COUNT(*) FROM fields WHERE rid = @r))
+                ON CONFLICT (rid, key) DO UPDATE SET value = excluded.value
+                """, "r", "k", "v");
+            _load = Make(c, tx, "SELECT key, value FROM fields WHERE rid = @r ORDER BY pos", "r");
+        }
+
+        public async Task<WriteResult?> Write(string table, IReadOnlyList<KeyValuePair<string, string>> pairs, long? id, CancellationToken cancel)
+        {
             long rid;
-            bool created = id is null;
             if (id is { } existing)
             {
-                await using var lookup = c.CreateCommand();
-                lookup.Transaction = tx;
-                lookup.CommandText = "SELECT id FROM records WHERE id = @id AND tbl = @t" + (_postgres ? " FOR UPDATE" : "");
-                Add(lookup, "id", existing);
-                Add(lookup, "t", table);
-                if (await lookup.ExecuteScalarAsync(cancel) is null) return null;
+                _lookup.Parameters[0].Value = existing;
+                _lookup.Parameters[1].Value = table;
+                if (await _lookup.ExecuteScalarAsync(cancel) is null) return null;
                 rid = existing;
             }
             else
             {
-                await using var insert = c.CreateCommand();
-                insert.Transaction = tx;
-                insert.CommandText = "INSERT INTO records (tbl) VALUES (@t) RETURNING id";
-                Add(insert, "t", table);
-                rid = Convert.ToInt64(await insert.ExecuteScalarAsync(cancel));
+                _insert.Parameters[0].Value = table;
+                rid = Convert.ToInt64(await _insert.ExecuteScalarAsync(cancel));
             }
-            for (int i = 0; i < pairs.Count; i++)
+            _upsert.Parameters[0].Value = rid;
+            foreach (var (key, value) in pairs)
             {
-                await using var upsert = c.CreateCommand();
-                upsert.Transaction = tx;
-                upsert.CommandText = """
-                    INSERT INTO fields (rid, key, value, pos)
-                    VALUES (@r, @k, @v, (SELECT COUNT(*) FROM fields WHERE rid = @r))
-                    ON CONFLICT (rid, key) DO UPDATE SET value = excluded.value
-                    """;
-                Add(upsert, "r", rid);
-                Add(upsert, "k", pairs[i].Key);
-                Add(upsert, "v", pairs[i].Value);
-                await upsert.ExecuteNonQueryAsync(cancel);
+                _upsert.Parameters[1].Value = key;
+                _upsert.Parameters[2].Value = value;
+                await _upsert.ExecuteNonQueryAsync(cancel);
             }
-            var stored = await Load(c, tx, [rid], cancel);
-            await tx.CommitAsync(cancel);
-            return new WriteResult(stored[0], created);
+            _load.Parameters[0].Value = rid;
+            var fields = new List<KeyValuePair<string, string>>();
+            await using (var reader = await _load.ExecuteReaderAsync(cancel))
+                while (await reader.ReadAsync(cancel)) fields.Add(new(reader.GetString(0), reader.GetString(1)));
+            return new WriteResult(new Record(rid, fields), id is null);
         }
-        finally
+
+        private static DbCommand Make(DbConnection c, DbTransaction tx, string sql, params string[] names)
         {
-            _writer?.Release();
+            var cmd = c.CreateCommand();
+            cmd.Transaction = tx;
+            cmd.CommandText = sql;
+            foreach (var n in names) Add(cmd, n, DBNull.Value);
+            return cmd;
+        }
+
+        public async ValueTask DisposeAsync()
+        {
+            await _lookup.DisposeAsync();
+            await _insert.DisposeAsync();
+            await _upsert.DisposeAsync();
+            await _load.DisposeAsync();
         }
     }
 
@@ -156,30 +251,6 @@ public sealed class SqlTableStore : ITableStore
             return Convert.ToInt64(await cmd.ExecuteScalarAsync(cancel)) == 1;
         }
         catch (DbException) { return false; }
-    }
-
-    private async Task<IReadOnlyList<Record>> Load(DbConnection c, DbTransaction? tx, List<long> ids, CancellationToken cancel)
-    {
-        if (ids.Count == 0) return [];
-        await using var cmd = c.CreateCommand();
-        cmd.Transaction = tx;
-        var sql = new StringBuilder("SELECT rid, key, value FROM fields WHERE rid IN (");
-        for (int i = 0; i < ids.Count; i++)
-        {
-            if (i > 0) sql.Append(", ");
-            sql.Append($"@i{i}");
-            Add(cmd, $"i{i}", ids[i]);
-        }
-        sql.Append(") ORDER BY rid, pos");
-        cmd.CommandText = sql.ToString();
-        var fields = new Dictionary<long, List<KeyValuePair<string, string>>>();
-        foreach (var id in ids) fields[id] = [];
-        await using (var reader = await cmd.ExecuteReaderAsync(cancel))
-            while (await reader.ReadAsync(cancel))
-                fields[reader.GetInt64(0)].Add(new(reader.GetString(1), reader.GetString(2)));
-        var records = new List<Record>(ids.Count);
-        foreach (var id in ids) records.Add(new Record(id, fields[id]));
-        return records;
     }
 
     private async Task<DbConnection> Open(CancellationToken cancel)
@@ -212,8 +283,13 @@ public sealed class SqlTableStore : ITableStore
 
     public async ValueTask DisposeAsync()
     {
+        if (_writes is not null)
+        {
+            // Writes already queued are still carried out.
+            _writes.Writer.TryComplete();
+            await _writeLoop!;
+        }
         if (_dataSource is not null) await _dataSource.DisposeAsync();
         else SqliteConnection.ClearAllPools();
-        _writer?.Dispose();
     }
 }

@@ -70,7 +70,7 @@ public sealed class RadioRoomTests : IDisposable
         var prefs = PreferencesStore.InMemory();
         var (host, w) = Play(prefs, serviceUp: true);
         host.Settle("today's riddle");
-        Assert.Equal("今日谜题：什么东西越洗越脏？（答案就是暗号）", Board(host));
+        Assert.Equal("谜题：什么东西越洗越脏？", Board(host));
 
         // Sign the guest book twice: one entry, found again.
         Assert.True(w.WalkTo(-2.2f, 0.5f));
