@@ -21,7 +21,7 @@ public sealed class Documents
             {
                 using var parsed = JsonDocument.Parse(bytes, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
                 // Served without comments, as plain JSON any reader takes.
-                docs._byName[Path.GetFileNameWithoutExtension(file)] = JsonSerializer.SerializeToUtf8Bytes(parsed.RootElement);
+                docs._byName[Path.GetFileNameWithoutExtension(file)] = JsonSerializer.SerializeToUtf8Bytes(parsed.RootElement, TableServer.JsonOptions);
             }
             catch (JsonException e)
             {

@@ -155,9 +155,9 @@ public sealed class RadioRoomTests : IDisposable
         Assert.False(online.Find("Door/Leaf").ActiveSelf);
 
         var (offline, _) = Play(prefs, serviceUp: false);
-        Assert.Equal("（上次的谜题）什么东西越洗越脏？", Board(offline));
+        Assert.Equal("（旧）什么东西越洗越脏？", Board(offline));
         Assert.False(offline.Find("Door/Leaf").ActiveSelf);
         offline.Settle();
-        Assert.Equal("（上次的谜题）什么东西越洗越脏？", Board(offline));
+        Assert.Equal("（旧）什么东西越洗越脏？", Board(offline));
     }
 }

@@ -125,3 +125,29 @@ public sealed class HostileServerTests : IDisposable
         Assert.Empty(_server.Requests);
     }
 }
+
+public sealed class OnlineAllocationTests
+{
+    [Fact]
+    public void Frames_with_a_hundred_requests_under_way_allocate_nothing()
+    {
+        using var server = new ScriptedServer();
+        server.On("/hold", (_, cancel) => Task.Delay(Timeout.Infinite, cancel));
+        var host = OnlineRig.Host(server.Base);
+        ConnectTextController text = null!;
+        host.Build(e =>
+        {
+            text = e.CreateObject("Text").AddComponent<ConnectTextController>();
+            text.urlStr = "service:/hold";
+        });
+        host.Step();
+        for (int i = 0; i < 100; i++) text.connectUrlAndDoEvent();
+        Assert.True(host.StepUntil(() => server.Requests.Count == 100, limit: TimeSpan.FromSeconds(10)));
+        host.Step(60);
+        Assert.Equal(0, Allocations.Least(() => host.Step(60)));
+        Assert.Equal(100, host.Engine.Web.UnderWay);
+        host.Engine.Destroy(text.SceneObject);
+        host.Step();
+        Assert.True(host.StepUntil(() => host.Engine.Web.UnderWay == 0, limit: TimeSpan.FromSeconds(5)));
+    }
+}
