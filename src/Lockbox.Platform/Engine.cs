@@ -372,6 +372,8 @@ public sealed class Engine
     public void Shutdown()
     {
         if (Prefs.IsDirty) Prefs.Flush();
+        // Requests still under way are cancelled; a later request makes a new client.
+        Web.Dispose();
     }
 
     // ---- lifecycle -----------------------------------------------------------------------------------

@@ -129,8 +129,9 @@ public sealed class WebClient : IDisposable
         {
             request.Fail(status, "the response is not valid text in its character set");
         }
-        catch (Exception e) when (e is HttpRequestException or IOException or InvalidOperationException or System.Net.Sockets.SocketException)
+        catch (Exception e)
         {
+            // Whatever went wrong, the request ends: a routine waits on it.
             request.Fail(status, e.Message);
         }
         finally
