@@ -38,10 +38,13 @@ async Task Store(string kind, string? pg)
     using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = 64 }) { BaseAddress = server.BaseAddress };
     http.DefaultRequestHeaders.Add("vostrela", Access);
 
-    // Some players with records to find.
-    for (int i = 0; i < 200; i++) (await http.GetAsync($"/write?table=scores&key=UID&value=u{i}&key=best&value={i}")).EnsureSuccessStatusCode();
+    // Players with records to find, among many records of the same table.
+    const int players = 5000;
+    var seeds = Enumerable.Range(0, players).ToArray();
+    await Parallel.ForEachAsync(seeds, new ParallelOptions { MaxDegreeOfParallelism = 64 }, async (i, _) =>
+        (await http.GetAsync($"/write?table=scores&key=UID&value=u{i}&key=best&value={i}")).EnsureSuccessStatusCode());
 
-    await Load(kind, "find", http, i => $"/find?table=scores&key=UID&value=u{i % 200}");
+    await Load(kind, "find", http, i => $"/find?table=scores&key=UID&value=u{i * 7919 % players}");
     await Load(kind, "write", http, i => $"/write?table=scores&key=UID&value=w{i % 1000}&key=best&value={i}");
 
     // 100 writers on one record, each its own column: every column arrives, and there is still one record.

@@ -69,7 +69,7 @@ public sealed class SqlTableStore : ITableStore
             CREATE TABLE IF NOT EXISTS fields (
                 rid BIGINT NOT NULL REFERENCES records (id), key TEXT NOT NULL, value TEXT NOT NULL, pos INTEGER NOT NULL,
                 PRIMARY KEY (rid, key));
-            CREATE INDEX IF NOT EXISTS fields_pair ON fields (key, value);
+            CREATE INDEX IF NOT EXISTS fields_match ON fields (key, value, rid);
             """, cancel);
     }
 
@@ -78,16 +78,23 @@ public sealed class SqlTableStore : ITableStore
     {
         await using var c = await Open(cancel);
         await using var cmd = c.CreateCommand();
-        // The matching records (one join per pair; only placeholders are written into the statement, never the
-        // pair's own text), then their fields, in one statement.
-        var sql = new StringBuilder("SELECT m.id, f.key, f.value FROM (SELECT r.id FROM records r");
-        for (int i = 0; i < pairs.Count; i++)
+        // The matching records, then their fields, in one statement. Only placeholders are written into it, never
+        // a pair's own text. With pairs, the first pair's index leads (a CROSS JOIN keeps SQLite from walking the
+        // whole table in ID order instead), the other pairs are looked up by record, and the table is checked last.
+        var sql = new StringBuilder("SELECT m.id, f.key, f.value FROM (SELECT r.id FROM ");
+        if (pairs.Count == 0) sql.Append("records r WHERE r.tbl = @t");
+        else
         {
-            sql.Append($" JOIN fields f{i} ON f{i}.rid = r.id AND f{i}.key = @k{i} AND f{i}.value = @v{i}");
-            Add(cmd, $"k{i}", pairs[i].Key);
-            Add(cmd, $"v{i}", pairs[i].Value);
+            sql.Append("fields f0 CROSS JOIN records r");
+            for (int i = 1; i < pairs.Count; i++) sql.Append($" CROSS JOIN fields f{i}");
+            sql.Append(" WHERE f0.key = @k0 AND f0.value = @v0 AND r.id = f0.rid AND r.tbl = @t");
+            for (int i = 1; i < pairs.Count; i++) sql.Append($" AND f{i}.rid = f0.rid AND f{i}.key = @k{i} AND f{i}.value = @v{i}");
+            for (int i = 0; i < pairs.Count; i++)
+            {
+                Add(cmd, $"k{i}", pairs[i].Key);
+                Add(cmd, $"v{i}", pairs[i].Value);
+            }
         }
-        sql.Append(" WHERE r.tbl = @t");
         Add(cmd, "t", table);
         if (id is { } wanted)
         {
