@@ -44,6 +44,14 @@ async Task Store(string kind, string? pg)
     await Parallel.ForEachAsync(seeds, new ParallelOptions { MaxDegreeOfParallelism = 64 }, async (i, _) =>
         (await http.GetAsync($"/write?table=scores&key=UID&value=u{i}&key=best&value={i}")).EnsureSuccessStatusCode());
 
+    // The same load on an answer that touches no store (a request without the access header gets 401): what the
+    // HTTP stack and this load generator cost on this machine now, to read the figures below against.
+    if (kind == "sqlite")
+    {
+        using var stranger = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = 64 }) { BaseAddress = server.BaseAddress };
+        var (b, bs, _) = await Measure(stranger, i => "/find?table=scores", seconds);
+        Console.WriteLine($"baseline (401, no store): {b.Length / bs:0} req/s, p50 {b[b.Length / 2]:0.00} ms, p99 {b[(int)(b.Length * 0.99)]:0.00} ms");
+    }
     await Load(kind, "find", http, i => $"/find?table=scores&key=UID&value=u{i * 7919 % players}");
     await Load(kind, "write", http, i => $"/write?table=scores&key=UID&value=w{i % 1000}&key=best&value={i}");
 
