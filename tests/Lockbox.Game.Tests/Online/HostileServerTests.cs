@@ -69,8 +69,9 @@ public sealed class HostileServerTests : IDisposable
         host.Settle();
         Assert.True(SpinWait.SpinUntil(() => Interlocked.Read(ref _server.BytesSentBeforeHangUp) > 0, TimeSpan.FromSeconds(10)),
                     "the server should see the game hang up");
-        // What the kernel's socket buffers took on top of the 1 MB limit, far below 50 MB.
-        Assert.InRange(Interlocked.Read(ref _server.BytesSentBeforeHangUp), 1 << 20, 16 << 20);
+        // The game read up to its 1 MB limit and hung up; what the server got out beyond that sat in the kernel's
+        // socket buffers (on loopback they may grow to tens of MB), never in the game.
+        Assert.InRange(Interlocked.Read(ref _server.BytesSentBeforeHangUp), 1 << 20, 40 << 20);
     }
 
     [Fact]
