@@ -1,4 +1,5 @@
 using Lockbox.Platform;
+using Lockbox.Platform.Content;
 using Lockbox.Platform.Web;
 using Lockbox.TableService;
 
@@ -17,7 +18,7 @@ public sealed class EmbeddedService : IDisposable
     private EmbeddedService(TableServer? server) => _server = server;
 
     /// <param name="choice">The command line's --service, which overrides the project's "online.service".</param>
-    public static EmbeddedService Start(Engine engine, string contentDir, string profileDir, string? choice)
+    public static EmbeddedService Start(Engine engine, ContentRoot content, string profileDir, string? choice)
     {
         var online = engine.Web.Settings;
         var service = choice ?? online.Service;
@@ -39,7 +40,7 @@ public sealed class EmbeddedService : IDisposable
                 SqliteFile = Path.Combine(profileDir, DatabaseFileName),
                 HeaderName = online.HeaderName,
                 AccessValue = online.AccessValue,
-                DocumentsFolder = Path.Combine(contentDir, "online"),
+                DocumentsFolder = content.Online,
                 LogRequests = false,
             }, engine.Log.Write).WaitAsync(TimeSpan.FromSeconds(10)).GetAwaiter().GetResult();
             engine.Web.ServiceAddress = server.BaseAddress.ToString();
