@@ -55,7 +55,8 @@ public sealed class TableServer : IAsyncDisposable
             builder.WebHost.UseKestrel(k =>
             {
                 k.AddServerHeader = false;
-                k.Limits.MaxRequestLineSize = 16 * 1024;
+                // Room for a few long values; beyond it the web server itself refuses the request (414).
+                k.Limits.MaxRequestLineSize = 64 * 1024;
                 k.Limits.MaxRequestHeadersTotalSize = 32 * 1024;
                 k.Listen(IPAddress.Parse(options.Address), options.Port);
             });
