@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Data;
 using System.Data.Common;
 using System.Text;
@@ -18,6 +19,7 @@ public sealed class SqlTableStore : ITableStore
     private readonly bool _postgres;
     private readonly NpgsqlDataSource? _dataSource;
     private readonly Channel<PendingWrite>? _writes;
+    private readonly ConcurrentBag<SqliteReader>? _readers;
     private readonly Task? _writeLoop;
 
     private SqlTableStore(Func<DbConnection> connect, bool postgres, NpgsqlDataSource? dataSource)
@@ -27,6 +29,7 @@ public sealed class SqlTableStore : ITableStore
         _dataSource = dataSource;
         if (!postgres)
         {
+            _readers = new ConcurrentBag<SqliteReader>();
             _writes = Channel.CreateUnbounded<PendingWrite>(new UnboundedChannelOptions { SingleReader = true });
             _writeLoop = Task.Run(WriteLoop);
         }
@@ -76,34 +79,78 @@ public sealed class SqlTableStore : ITableStore
     public async Task<IReadOnlyList<Record>> Find(string table, IReadOnlyList<KeyValuePair<string, string>> pairs, long? id,
                                                   int limit, CancellationToken cancel)
     {
-        await using var c = await Open(cancel);
-        await using var cmd = c.CreateCommand();
-        // The matching records, then their fields, in one statement. Only placeholders are written into it, never
-        // a pair's own text. With pairs, the first pair's index leads (a CROSS JOIN keeps SQLite from walking the
-        // whole table in ID order instead), the other pairs are looked up by record, and the table is checked last.
+        if (_readers is null)
+        {
+            await using var c = await Open(cancel);
+            await using var cmd = FindCommand(c, pairs.Count, id is not null);
+            return await RunFind(cmd, table, pairs, id, limit, cancel);
+        }
+        // SQLite: a connection of our own with its statements prepared, one per shape of find.
+        if (!_readers.TryTake(out var reader)) reader = new SqliteReader((SqliteConnection)await Open(cancel));
+        try
+        {
+            var key = (pairs.Count, id is not null);
+            if (!reader.Finds.TryGetValue(key, out var cmd))
+            {
+                cmd = FindCommand(reader.Connection, pairs.Count, id is not null);
+                cmd.Prepare();
+                reader.Finds[key] = cmd;
+            }
+            var found = await RunFind(cmd, table, pairs, id, limit, cancel);
+            _readers.Add(reader);
+            return found;
+        }
+        catch
+        {
+            reader.Dispose();
+            throw;
+        }
+    }
+
+    // The matching records, then their fields, in one statement. Only placeholders are written into it, never a
+    // pair's own text. With pairs, the first pair's index leads (a CROSS JOIN keeps SQLite from walking the whole table
+    // in ID order instead), the other pairs are looked up by record, and the table is checked last.
+    private static DbCommand FindCommand(DbConnection c, int pairs, bool byId)
+    {
+        var cmd = c.CreateCommand();
         var sql = new StringBuilder("SELECT m.id, f.key, f.value FROM (SELECT r.id FROM ");
-        if (pairs.Count == 0) sql.Append("records r WHERE r.tbl = @t");
+        if (pairs == 0) sql.Append("records r WHERE r.tbl = @t");
         else
         {
             sql.Append("fields f0 CROSS JOIN records r");
-            for (int i = 1; i < pairs.Count; i++) sql.Append($" CROSS JOIN fields f{i}");
+            for (int i = 1; i < pairs; i++) sql.Append($" CROSS JOIN fields f{i}");
             sql.Append(" WHERE f0.key = @k0 AND f0.value = @v0 AND r.id = f0.rid AND r.tbl = @t");
-            for (int i = 1; i < pairs.Count; i++) sql.Append($" AND f{i}.rid = f0.rid AND f{i}.key = @k{i} AND f{i}.value = @v{i}");
-            for (int i = 0; i < pairs.Count; i++)
-            {
-                Add(cmd, $"k{i}", pairs[i].Key);
-                Add(cmd, $"v{i}", pairs[i].Value);
-            }
+            for (int i = 1; i < pairs; i++) sql.Append($" AND f{i}.rid = f0.rid AND f{i}.key = @k{i} AND f{i}.value = @v{i}");
         }
-        Add(cmd, "t", table);
-        if (id is { } wanted)
-        {
-            sql.Append(" AND r.id = @id");
-            Add(cmd, "id", wanted);
-        }
-        sql.Append(" ORDER BY r.id LIMIT @n) m LEFT JOIN fields f ON f.rid = m.id ORDER BY m.id, f.pos");
-        Add(cmd, "n", limit);
+        if (byId) sql.Append(" AND r.id = @id");
+        sql.Append(pairs == 0 ? " ORDER BY r.id" : " ORDER BY f0.rid");
+        sql.Append(" LIMIT @n) m LEFT JOIN fields f ON f.rid = m.id ORDER BY m.id, f.pos");
         cmd.CommandText = sql.ToString();
+        // Parameters in a fixed order: the pairs' keys and values, the table, the ID, the row limit.
+        for (int i = 0; i < pairs; i++)
+        {
+            Add(cmd, $"k{i}", "");
+            Add(cmd, $"v{i}", "");
+        }
+        Add(cmd, "t", "");
+        if (byId) Add(cmd, "id", 0L);
+        Add(cmd, "n", 0);
+        return cmd;
+    }
+
+    private static async Task<IReadOnlyList<Record>> RunFind(DbCommand cmd, string table, IReadOnlyList<KeyValuePair<string, string>> pairs,
+                                                             long? id, int limit, CancellationToken cancel)
+    {
+        var p = cmd.Parameters;
+        int at = 0;
+        foreach (var (key, value) in pairs)
+        {
+            p[at++].Value = key;
+            p[at++].Value = value;
+        }
+        p[at++].Value = table;
+        if (id is { } wanted) p[at++].Value = wanted;
+        p[at].Value = limit;
         var records = new List<Record>();
         List<KeyValuePair<string, string>>? fields = null;
         long current = 0;
@@ -120,6 +167,18 @@ public sealed class SqlTableStore : ITableStore
             if (!reader.IsDBNull(1)) fields.Add(new(reader.GetString(1), reader.GetString(2)));
         }
         return records;
+    }
+
+    private sealed class SqliteReader(SqliteConnection connection) : IDisposable
+    {
+        public SqliteConnection Connection { get; } = connection;
+        public Dictionary<(int Pairs, bool ById), DbCommand> Finds { get; } = new();
+
+        public void Dispose()
+        {
+            foreach (var cmd in Finds.Values) cmd.Dispose();
+            Connection.Dispose();
+        }
     }
 
     public Task<WriteResult?> Write(string table, IReadOnlyList<KeyValuePair<string, string>> pairs, long? id, CancellationToken cancel)
@@ -296,6 +355,8 @@ public sealed class SqlTableStore : ITableStore
             _writes.Writer.TryComplete();
             await _writeLoop!;
         }
+        if (_readers is not null)
+            while (_readers.TryTake(out var reader)) reader.Dispose();
         if (_dataSource is not null) await _dataSource.DisposeAsync();
         else SqliteConnection.ClearAllPools();
     }
