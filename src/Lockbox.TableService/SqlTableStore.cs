@@ -32,6 +32,7 @@ public sealed class SqlTableStore : ITableStore
             _readers = new ConcurrentBag<SqliteReader>();
             _writes = Channel.CreateUnbounded<PendingWrite>(new UnboundedChannelOptions { SingleReader = true });
             _writeLoop = Task.Run(WriteLoop);
+            _checkpoints = Task.Run(CheckpointLoop);
         }
     }
 
@@ -216,7 +217,8 @@ public sealed class SqlTableStore : ITableStore
                 if (c is null)
                 {
                     c = (SqliteConnection)await Open(CancellationToken.None);
-                    await Execute(c, null, "PRAGMA synchronous=NORMAL;", CancellationToken.None);
+                    // Checkpoints (which wait for the disk) run beside the writes, not inside a commit.
+                    await Execute(c, null, "PRAGMA synchronous=NORMAL; PRAGMA wal_autocheckpoint=0;", CancellationToken.None);
                 }
                 await using var tx = await c.BeginTransactionAsync(CancellationToken.None);
                 await using var commands = new WriteCommands(c, tx, postgres: false);
@@ -224,6 +226,7 @@ public sealed class SqlTableStore : ITableStore
                 for (int i = 0; i < batch.Count; i++)
                     results[i] = await commands.Write(batch[i].Table, batch[i].Pairs, batch[i].Id, CancellationToken.None);
                 await tx.CommitAsync();
+                Interlocked.Increment(ref _commits);
                 for (int i = 0; i < batch.Count; i++) batch[i].Done.TrySetResult(results[i]);
             }
             catch (Exception e)
@@ -238,6 +241,36 @@ public sealed class SqlTableStore : ITableStore
 
     private const int MaxBatch = 256;
 
+    private readonly CancellationTokenSource _stopCheckpoints = new();
+    private readonly Task? _checkpoints;
+    private long _commits;
+
+    // Copies committed pages from the write-ahead log into the database file about once a second while there are
+    // writes; PASSIVE waits for nobody, so readers and the writer go on meanwhile.
+    private async Task CheckpointLoop()
+    {
+        long done = 0;
+        while (!_stopCheckpoints.IsCancellationRequested)
+        {
+            try { await Task.Delay(TimeSpan.FromSeconds(1), _stopCheckpoints.Token); }
+            catch (OperationCanceledException) { break; }
+            long now = Interlocked.Read(ref _commits);
+            if (now == done) continue;
+            done = now;
+            await Checkpoint("PASSIVE");
+        }
+    }
+
+    private async Task Checkpoint(string mode)
+    {
+        try
+        {
+            await using var c = await Open(CancellationToken.None);
+            await Execute(c, null, $"PRAGMA wal_checkpoint({mode});", CancellationToken.None);
+        }
+        catch (SqliteException) { }
+    }
+
     private sealed record PendingWrite(string Table, IReadOnlyList<KeyValuePair<string, string>> Pairs, long? Id)
     {
         public TaskCompletionSource<WriteResult?> Done { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
@@ -247,9 +280,14 @@ public sealed class SqlTableStore : ITableStore
     private sealed class WriteCommands : IAsyncDisposable
     {
         private readonly DbCommand _lookup, _insert, _upsert, _load;
+        private readonly DbConnection _connection;
+        private readonly DbTransaction _transaction;
+        private DbBatch? _batch;
 
         public WriteCommands(DbConnection c, DbTransaction tx, bool postgres)
         {
+            _connection = c;
+            _transaction = tx;
             _lookup = Make(c, tx, "SELECT id FROM records WHERE id = @id AND tbl = @t" + (postgres ? " FOR UPDATE" : ""), "id", "t");
             _insert = Make(c, tx, "INSERT INTO records (tbl) VALUES (@t) RETURNING id", "t");
             _upsert = Make(c, tx, """
@@ -275,6 +313,17 @@ public sealed class SqlTableStore : ITableStore
                 _insert.Parameters[0].Value = table;
                 rid = Convert.ToInt64(await _insert.ExecuteScalarAsync(cancel));
             }
+            var fields = new List<KeyValuePair<string, string>>();
+            await using (var reader = _connection.CanCreateBatch
+                             ? await Batched(rid, pairs, cancel)
+                             : await OneByOne(rid, pairs, cancel))
+                while (await reader.ReadAsync(cancel)) fields.Add(new(reader.GetString(0), reader.GetString(1)));
+            return new WriteResult(new Record(rid, fields), id is null);
+        }
+
+        // In process (SQLite) each statement is a call; the prepared ones are reused.
+        private async Task<DbDataReader> OneByOne(long rid, IReadOnlyList<KeyValuePair<string, string>> pairs, CancellationToken cancel)
+        {
             _upsert.Parameters[0].Value = rid;
             foreach (var (key, value) in pairs)
             {
@@ -283,10 +332,32 @@ public sealed class SqlTableStore : ITableStore
                 await _upsert.ExecuteNonQueryAsync(cancel);
             }
             _load.Parameters[0].Value = rid;
-            var fields = new List<KeyValuePair<string, string>>();
-            await using (var reader = await _load.ExecuteReaderAsync(cancel))
-                while (await reader.ReadAsync(cancel)) fields.Add(new(reader.GetString(0), reader.GetString(1)));
-            return new WriteResult(new Record(rid, fields), id is null);
+            return await _load.ExecuteReaderAsync(cancel);
+        }
+
+        // Over the network (PostgreSQL) the pairs and the read-back travel together: one round trip.
+        private async Task<DbDataReader> Batched(long rid, IReadOnlyList<KeyValuePair<string, string>> pairs, CancellationToken cancel)
+        {
+            if (_batch is not null) await _batch.DisposeAsync();
+            var batch = _batch = _connection.CreateBatch();
+            batch.Transaction = _transaction;
+            foreach (var (key, value) in pairs) batch.BatchCommands.Add(BatchCommand(batch, _upsert.CommandText, ("r", rid), ("k", key), ("v", value)));
+            batch.BatchCommands.Add(BatchCommand(batch, _load.CommandText, ("r", rid)));
+            return await batch.ExecuteReaderAsync(cancel);
+        }
+
+        private static DbBatchCommand BatchCommand(DbBatch batch, string sql, params (string Name, object Value)[] values)
+        {
+            var cmd = batch.CreateBatchCommand();
+            cmd.CommandText = sql;
+            foreach (var (name, value) in values)
+            {
+                var p = cmd.CreateParameter();
+                p.ParameterName = name;
+                p.Value = value;
+                cmd.Parameters.Add(p);
+            }
+            return cmd;
         }
 
         private static DbCommand Make(DbConnection c, DbTransaction tx, string sql, params string[] names)
@@ -300,6 +371,7 @@ public sealed class SqlTableStore : ITableStore
 
         public async ValueTask DisposeAsync()
         {
+            if (_batch is not null) await _batch.DisposeAsync();
             await _lookup.DisposeAsync();
             await _insert.DisposeAsync();
             await _upsert.DisposeAsync();
@@ -354,6 +426,9 @@ public sealed class SqlTableStore : ITableStore
             // Writes already queued are still carried out.
             _writes.Writer.TryComplete();
             await _writeLoop!;
+            _stopCheckpoints.Cancel();
+            await _checkpoints!;
+            await Checkpoint("TRUNCATE");
         }
         if (_readers is not null)
             while (_readers.TryTake(out var reader)) reader.Dispose();
