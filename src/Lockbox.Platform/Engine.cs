@@ -11,25 +11,9 @@ using Lockbox.Platform.Services;
 using Lockbox.Platform.Storage;
 using Lockbox.Platform.Timing;
 using Lockbox.Platform.UI;
+using Lockbox.Platform.Web;
 
 namespace Lockbox.Platform;
-
-/// <summary>What the engine is built from; everything has a headless default.</summary>
-public sealed class EngineOptions
-{
-    public PreferencesStore? Prefs { get; init; }
-    public InputBindings? Bindings { get; init; }
-    public ISceneCatalog? Scenes { get; init; }
-
-    /// <summary>
-    /// The content folder every loader reads (animators, and in the window models, textures, fonts and sounds); taken
-    /// from a <see cref="ContentSceneCatalog"/> when not given. None: only what the scenes and code bring.
-    /// </summary>
-    public ContentRoot? Content { get; init; }
-    public LayerNames? Layers { get; init; }
-    public int ScreenWidth { get; init; } = 1280;
-    public int ScreenHeight { get; init; } = 720;
-}
 
 /// <summary>
 /// The running game: the services components reach, its <see cref="World"/> of scene objects, and the frame loop.
@@ -65,6 +49,7 @@ public sealed class Engine
         UI = new UISystem(this);
         Pointer = new PointerSystem(this);
         Links = new LinkOpener(Log.Write);
+        Web = new WebClient(options.Online ?? (options.Scenes as IProjectCatalog)?.Project.Online ?? OnlineSettings.Default);
         _runScheduled = RunScheduled;
     }
 
@@ -90,6 +75,7 @@ public sealed class Engine
     public Analytics Analytics { get; } = new();
     public AppServices App { get; } = new();
     public LinkOpener Links { get; }
+    public WebClient Web { get; }
 
     /// <summary>The device polled at the start of each frame; null in headless runs (scripted input only).</summary>
     public IInputDevice? Device { get; set; }
@@ -212,6 +198,8 @@ public sealed class Engine
     public void Shutdown()
     {
         Prefs.Flush();
+        // Requests still under way are cancelled; a later request makes a new client.
+        Web.Dispose();
     }
 
     // ---- building and unloading ------------------------------------------------------------------------

@@ -18,5 +18,12 @@ public sealed class Routine
     internal long ResumeFrame;
     public bool Finished { get; internal set; }
 
-    public void Stop() => Finished = true;
+    public void Stop() => Finish();
+
+    internal void Finish()
+    {
+        Finished = true;
+        if (Waiting is IAbandonable work) work.Abandon();
+        Waiting = null;
+    }
 }

@@ -32,13 +32,13 @@ public sealed class Routines
     internal void StopFor(SceneObject obj)
     {
         for (int i = 0; i < _running.Count; i++)
-            if (_running[i].Owner.SceneObject.IsDescendantOf(obj)) _running[i].Finished = true;
+            if (_running[i].Owner.SceneObject.IsDescendantOf(obj)) _running[i].Finish();
     }
 
     internal void StopFor(Component c)
     {
         for (int i = 0; i < _running.Count; i++)
-            if (_running[i].Owner == c) _running[i].Finished = true;
+            if (_running[i].Owner == c) _running[i].Finish();
     }
 
     internal void ResumeReady()
@@ -55,13 +55,22 @@ public sealed class Routines
         _running.RemoveAll(static r => r.Finished);
     }
 
-    internal void Clear() => _running.Clear();
+    internal void Clear()
+    {
+        for (int i = 0; i < _running.Count; i++) _running[i].Finish();
+        _running.Clear();
+    }
 
     private void Step(Routine r)
     {
         try
         {
-            if (!Ref.Exists(r.Owner) || !r.Owner.SceneObject.ActiveInHierarchy || !r.Body.MoveNext())
+            if (!Ref.Exists(r.Owner) || !r.Owner.SceneObject.ActiveInHierarchy)
+            {
+                r.Finish();
+                return;
+            }
+            if (!r.Body.MoveNext())
             {
                 r.Finished = true;
                 return;
