@@ -9,7 +9,7 @@ internal static class Highlight
     public static readonly Color Color = new(1f, 0.86f, 0.35f);
 
     /// <summary>The rim's width in the world, in metres, whatever the object's size.</summary>
-    public const float WorldWidth = 0.012f;
+    public const float WorldWidth = 0.018f;
 
     /// <summary>
     /// The outline shader pushes vertices out in the mesh's own space, so the width is divided by the mesh's scale

@@ -45,23 +45,11 @@ internal sealed class InterfaceRenderer : IDisposable
             Clip(item.Clipped, item.Clip);
             switch (item.Widget)
             {
-                case Image img:
-                    DrawImage(img, item.Rect, item.Color);
-                    if (img.SceneObject == engine.UI.Selected) DrawFocus(item.Rect);
-                    break;
+                case Image img: DrawImage(img, item.Rect, item.Color); break;
                 case Label label: DrawLabel(label, item.Rect, engine); break;
             }
         }
         Clip(false, default);
-    }
-
-    /// <summary>The frame round the selected button, so keyboard and gamepad players see where they are.</summary>
-    private void DrawFocus(ScreenRect rect)
-    {
-        var r = ToScreen(rect);
-        const float pad = 3f;
-        Raylib.DrawRectangleLinesEx(new Rectangle(r.X - pad, r.Y - pad, r.Width + 2 * pad, r.Height + 2 * pad), 3f,
-            new Raylib_cs.Color(255, 214, 90, 255));
     }
 
     /// <summary>Switches raylib's scissor only when the clip changes (scissors flush the batch).</summary>

@@ -29,7 +29,7 @@ public static class DesktopApp
             return NoDisplayExitCode;
         }
 
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        RaylibLog.Into(engine.Log.Write);
         var flags = ConfigFlags.ResizableWindow;
         if (options.Hidden) flags |= ConfigFlags.HiddenWindow;
         Raylib.SetConfigFlags(flags);

@@ -186,9 +186,11 @@ public class StudyWalkthroughTests
         p.Host.Step(2);
         Assert.True(p.Host.Get<Camera>("Decor/Ending Rig/Camera").Enabled);
         Assert.False(p.Host.Get<Camera>("Player/Main Camera").Enabled);
+        float far = Vector3.Distance(p.At("Decor/Ending Rig/Camera"), p.At(box));
         p.Host.Run(2.5f);
         // The camera has come in close to the box.
-        Assert.True(Vector3.Distance(p.At("Decor/Ending Rig/Camera"), p.At(box)) < 0.9f);
+        float near = Vector3.Distance(p.At("Decor/Ending Rig/Camera"), p.At(box));
+        Assert.True(near < far - 0.4f && near < 1.2f, $"the camera went from {far} to {near} from the box");
     }
 
     private static void BackToTheListMarkedDone(Play p)
