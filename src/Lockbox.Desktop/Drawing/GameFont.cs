@@ -101,7 +101,7 @@ internal sealed class GameFont : IDisposable
         _own = false;
         if (_bytes is not null)
         {
-            var f = Pack(_bytes, _codepoints.ToArray());
+            var f = Raylib.LoadFontFromMemory(".ttf", _bytes, AtlasSize, _codepoints.ToArray(), _codepoints.Count);
             if (f.BaseSize == AtlasSize && f.GlyphCount > 0)
             {
                 Raylib.GenTextureMipmaps(ref f.Texture);
@@ -113,35 +113,6 @@ internal sealed class GameFont : IDisposable
             _log("font: the atlas could not be built; texts use raylib's built-in font");
         }
         _font = Raylib.GetFontDefault();
-    }
-
-    private const int Padding = 4;
-
-    /// <summary>
-    /// The atlas of <paramref name="codepoints"/>, packed with raylib's rectangle packer. Its row packer (the one
-    /// LoadFontFromMemory uses) sizes the image from the glyphs' widths alone and writes glyphs taller than the row
-    /// past the image's end when the last row is reached: with a few hundred CJK glyphs that corrupted memory.
-    /// </summary>
-    private static unsafe Font Pack(byte[] bytes, int[] codepoints)
-    {
-        GlyphInfo* glyphs;
-        fixed (byte* data = bytes)
-        fixed (int* cps = codepoints)
-            glyphs = Raylib.LoadFontData(data, bytes.Length, AtlasSize, cps, codepoints.Length, FontType.Default);
-        if (glyphs == null) return default;
-        Rectangle* recs = null;
-        var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, AtlasSize, Padding, 1);
-        var font = new Font
-        {
-            BaseSize = AtlasSize,
-            GlyphCount = codepoints.Length,
-            GlyphPadding = Padding,
-            Glyphs = glyphs,
-            Recs = recs,
-            Texture = Raylib.LoadTextureFromImage(atlas),
-        };
-        Raylib.UnloadImage(atlas);
-        return font;
     }
 
     /// <summary>Horizontal advance of one code point at <paramref name="size"/> pixels.</summary>
