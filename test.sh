@@ -35,18 +35,8 @@ dotnet test tests/Lockbox.Game.Tests/Lockbox.Game.Tests.csproj --no-build --nolo
 wait "$platform" || status=1
 cat "$log.platform" "$log.game" | tee "$log"
 
-# A software-rendered window test host has been seen to crash natively (inside the GL driver) now and then under a
-# loaded virtual screen; such a crash gets one more run, said out loud. Failed tests are never run again.
-for attempt in 1 2; do
-  "${window[@]}" dotnet test tests/Lockbox.Desktop.Tests/Lockbox.Desktop.Tests.csproj --no-build --nologo > "$desktop" 2>&1
-  code=$?
-  if [ "$code" -ne 0 ] && [ "$attempt" -eq 1 ] && grep -q "Test host process crashed" "$desktop"; then
-    cat "$desktop"
-    echo "NOTE: the desktop test host crashed (see above); running the desktop tests once more"
-    continue
-  fi
-  break
-done
+"${window[@]}" dotnet test tests/Lockbox.Desktop.Tests/Lockbox.Desktop.Tests.csproj --no-build --nologo > "$desktop" 2>&1
+code=$?
 cat "$desktop" | tee -a "$log"
 [ "$code" -eq 0 ] || status=1
 

@@ -12,12 +12,16 @@ using Raylib_cs;
 //   room [frames]  the first room (Study) at 1280x720, unpaced: engine frames, then the same meshes drawn with plain raylib calls
 //   title          process start to the first drawn frame of the title screen (TitleScene, read and built from its file)
 string mode = args.Length > 0 ? args[0] : "room";
-string content = args.Length > 2 ? args[2] : Path.Combine(AppContext.BaseDirectory, "content");
+string content = args.Length > 2 ? args[2] : ContentRoot.Locate()?.Directory ?? throw new DirectoryNotFoundException("content/");
 var log = new List<string>();
+// raylib crashes the process when it cannot reach the display or make a context; the check runs while the scene
+// loads, as in the game.
+var windowCheck = Task.Run(() => Lockbox.Desktop.Window.DesktopApp.WindowProblem());
 
 if (mode == "title")
 {
     var engine = Load(content, "TitleScene");
+    if (WindowReady(windowCheck) != 0) return 3;
     Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
     Raylib.InitWindow(1280, 720, "Lockbox");
     var renderer = new SceneRenderer(content, log.Add);
@@ -35,6 +39,7 @@ if (mode == "title")
 int frames = args.Length > 1 ? int.Parse(args[1]) : 600;
 {
     var engine = Load(content, "Study");
+    if (WindowReady(windowCheck) != 0) return 3;
     Raylib.SetTraceLogLevel(TraceLogLevel.Error);
     Raylib.InitWindow(1280, 720, "Lockbox bench");
     Raylib.SetTargetFPS(0);
@@ -60,6 +65,13 @@ int frames = args.Length > 1 ? int.Parse(args[1]) : 600;
     Raylib.CloseWindow();
 }
 return 0;
+
+static int WindowReady(Task<string?> check)
+{
+    if (check.Result is not { } cannot) return 0;
+    Console.Error.WriteLine(cannot);
+    return 3;
+}
 
 // The scene as the game loads it: the game's component kinds, the content catalog, the project's layers.
 static Engine Load(string content, string scene)

@@ -24,13 +24,13 @@ public sealed class CommandLine
 
           --scene NAME        start in scene NAME (default: startScene of content/project.json)
           --headless          run without a window (with --frames N, default 60), printing the log and a summary
-          --frames N          stop after N frames (headless runs and screenshots)
+          --frames N          stop after N frames, or sooner if the game quits (headless runs and screenshots)
           --screenshot FILE   draw --frames N frames (default 10), save the window as a PNG and exit
           --fullscreen        start in full screen (F11 toggles it)
           --touch             the mouse acts as one finger, to play the touch controls on a desktop
           --profile DIR       keep the preferences (progress and settings) in DIR
                               (default: the user's data folder, or $LOCKBOX_PROFILE)
-          --content DIR       the game's content folder (default: found beside the program)
+          --content DIR       the game's content folder, read for everything (default: found beside the program)
           --check             check every file under content/, print each problem, exit 1 if there is one
           --schema [FILE]     write a JSON Schema of the scene format with every component kind (default: stdout)
           --help              show this text

@@ -1,7 +1,8 @@
+using System.Collections.Concurrent;
 using System.Diagnostics;
 using Lockbox.Platform;
 using Lockbox.Platform.Content;
-using Lockbox.Platform.Input;
+using Lockbox.Platform.Hosting;
 using Lockbox.Platform.Scene;
 using Lockbox.Platform.Storage;
 using Lockbox.Desktop.Window;
@@ -28,7 +29,8 @@ public static class Program
             return 0;
         }
 
-        var content = options.ContentDirectory ?? ContentLocator.Find();
+        // The one content root: every loader below reads from it, and nothing searches for another.
+        var content = options.ContentDirectory is { } given ? new ContentRoot(given) : ContentRoot.Locate();
         if (content is null)
         {
             errors.WriteLine("Cannot find the game's content folder (content/project.json); give it with --content DIR.");
@@ -36,7 +38,7 @@ public static class Program
         }
 
         var problems = new List<string>();
-        var project = ProjectSettings.Load(content, problems);
+        var project = ProjectSettings.Load(content.Directory, problems);
 
         if (options.Schema is not null)
         {
@@ -52,7 +54,7 @@ public static class Program
 
         if (options.Check)
         {
-            var found = ContentChecker.Check(content);
+            var found = ContentChecker.Check(content.Directory);
             foreach (var p in found) output.WriteLine(p);
             output.WriteLine(found.Count == 0 ? $"content OK: {content}" : $"{found.Count} problem(s) in {content}");
             return found.Count == 0 ? 0 : 1;
@@ -61,17 +63,18 @@ public static class Program
         var prefsPath = Path.Combine(options.ProfileDirectory ?? Environment.GetEnvironmentVariable("LOCKBOX_PROFILE")
                                      ?? PreferencesStore.DefaultDirectory(), PreferencesStore.DefaultFileName);
         var log = problems;
-        var prefs = PreferencesStore.Open(prefsPath, log.Add);
-        var bindingsFile = Path.Combine(content, "input.json");
-        var bindings = File.Exists(bindingsFile) ? InputBindings.Load(File.ReadAllText(bindingsFile), log.Add) : InputBindings.Default;
+        // The store reports to the engine's log from the engine's construction on: damage found now, write failures later.
+        var prefs = PreferencesStore.Open(prefsPath);
 
         var engine = new Engine(new EngineOptions
         {
             Prefs = prefs,
-            Bindings = bindings,
+            Content = content,
             Scenes = new ContentSceneCatalog(content, project),
             Layers = project.LayerNames,
         });
+        // What the engine logged while it was built (a damaged prefs.json, input.json) comes first.
+        foreach (var line in engine.Log.Lines) output.WriteLine(line);
         engine.Log.LineWritten += line => output.WriteLine(line);
         foreach (var line in log) engine.Log.Write(line);
 
@@ -85,17 +88,23 @@ public static class Program
             ScreenshotPath = options.Screenshot,
             Frames = options.Frames,
             Touch = options.Touch,
-            ContentDirectory = content,
             ScreenshotDirectory = Path.GetDirectoryName(prefsPath)!,
         };
-        if (!DesktopApp.HasDisplay())
-        {
-            errors.WriteLine("No display to open the game window on (is DISPLAY set?). Use --headless to run without a window.");
-            return 3;
-        }
+        // The window check (a display connection and a trial OpenGL context, some 100 ms) runs while the scene
+        // loads; nothing else touches the display before it is done.
+        var refusals = new ConcurrentQueue<string>();
+        var check = Task.Run(() => DesktopApp.WindowProblem(refusals.Enqueue));
         engine.Scenes.SceneLoaded += name => output.WriteLine($"scene: {name}");
-        if (!engine.Scenes.LoadNow(scene)) return 1;
-        return DesktopApp.Run(engine, window);
+        bool loaded = engine.Scenes.LoadNow(scene);
+        var cannot = check.Result;
+        foreach (var line in refusals) engine.Log.Write(line);
+        if (cannot is not null)
+        {
+            errors.WriteLine(cannot);
+            return DesktopApp.NoDisplayExitCode;
+        }
+        if (!loaded) return 1;
+        return DesktopApp.Run(engine, window, errors);
     }
 
     private static int RunHeadless(Engine engine, string scene, int frames, TextWriter output)
@@ -103,8 +112,7 @@ public static class Program
         var clock = Stopwatch.StartNew();
         engine.Scenes.SceneLoaded += name => output.WriteLine($"scene: {name}");
         if (!engine.Scenes.LoadNow(scene)) return 1;
-        for (int i = 0; i < frames && !engine.App.QuitRequested; i++) engine.Step(1f / 60f);
-        engine.Shutdown();
+        new HeadlessHost(engine) { FrameLimit = frames }.Run();
         output.WriteLine($"summary: scene {engine.Scenes.ActiveSceneName}, {engine.ObjectCount} objects, " +
                          $"{engine.ComponentCount} components, {engine.Time.FrameCount} frames, " +
                          $"{engine.Time.UnscaledTime:0.00} s game time, {clock.Elapsed.TotalMilliseconds:0} ms");

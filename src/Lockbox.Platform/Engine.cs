@@ -19,6 +19,12 @@ public sealed class EngineOptions
     public PreferencesStore? Prefs { get; init; }
     public InputBindings? Bindings { get; init; }
     public ISceneCatalog? Scenes { get; init; }
+
+    /// <summary>
+    /// The content folder every loader reads (animators, and in the window models, textures, fonts and sounds); taken
+    /// from a <see cref="ContentSceneCatalog"/> when not given. None: only what the scenes and code bring.
+    /// </summary>
+    public ContentRoot? Content { get; init; }
     public LayerNames? Layers { get; init; }
     public int ScreenWidth { get; init; } = 1280;
     public int ScreenHeight { get; init; } = 720;
@@ -55,7 +61,10 @@ public sealed class Engine
         Scheduler = new Scheduler(Time, Log.Write);
         Routines = new Routines(Time, ReportFault);
         Prefs = options.Prefs ?? PreferencesStore.InMemory();
-        Input = new InputState(options.Bindings, Log.Write);
+        // What the store found at start (a damaged file) and every later write failure, as it happens.
+        Prefs.ReportTo(Log.Write);
+        Content = options.Content ?? (options.Scenes as ContentSceneCatalog)?.Root;
+        Input = new InputState(options.Bindings ?? LoadBindings(Content), Log.Write);
         // Scenes read from files bring the project's layer names, so components and scene files agree on them.
         Layers = options.Layers ?? (options.Scenes as IProjectCatalog)?.Project.LayerNames ?? LayerNames.Default;
         Screen = new ScreenInfo { Width = options.ScreenWidth, Height = options.ScreenHeight };
@@ -69,6 +78,9 @@ public sealed class Engine
     }
 
     public DiagnosticLog Log { get; }
+
+    /// <summary>The content folder this engine reads; null for an engine given only in-memory scenes.</summary>
+    public ContentRoot? Content { get; }
     public GameTime Time { get; }
     public Scheduler Scheduler { get; }
     public Routines Routines { get; }
@@ -109,6 +121,9 @@ public sealed class Engine
             return null;
         }
     }
+
+    private InputBindings? LoadBindings(ContentRoot? content) =>
+        content is not null && File.Exists(content.InputFile) ? InputBindings.LoadFile(content.InputFile, Log.Write) : null;
 
     // ---- objects -------------------------------------------------------------------------------------
 
@@ -207,6 +222,7 @@ public sealed class Engine
     /// <summary>The first active object tagged <paramref name="tag"/>.</summary>
     public SceneObject? FindWithTag(string tag) => FindFirst(o => o.Tag == tag, includeInactive: false);
 
+    /// <summary>Adds the objects tagged <paramref name="tag"/>, in scene order, to <paramref name="results"/>; allocates nothing.</summary>
     public void FindAllWithTag(string tag, List<SceneObject> results, bool includeInactive = false)
     {
         foreach (var r in _roots) Collect(r, tag, results, includeInactive);
@@ -214,7 +230,9 @@ public sealed class Engine
         {
             if (o.IsDestroyed || (!inactive && !o.ActiveInHierarchy)) return;
             if (o.Tag == tag) results.Add(o);
-            foreach (var c in o.Children) Collect(c, tag, results, inactive);
+            // Indexed, not foreach: an enumerator through the read-only list interface would be allocated per object.
+            var children = o.Children;
+            for (int i = 0; i < children.Count; i++) Collect(children[i], tag, results, inactive);
         }
     }
 
@@ -360,13 +378,13 @@ public sealed class Engine
         _fixed.Compact();
         _late.Compact();
         Scenes.SwitchIfRequested();
-        if (Prefs.IsDirty) Prefs.Flush();
+        Prefs.SaveInBackground();
     }
 
-    /// <summary>Saves what must outlive the program; the program calls this on exit.</summary>
+    /// <summary>Saves what must outlive the program and waits for the write; the program calls this on exit.</summary>
     public void Shutdown()
     {
-        if (Prefs.IsDirty) Prefs.Flush();
+        Prefs.Flush();
     }
 
     // ---- lifecycle -----------------------------------------------------------------------------------

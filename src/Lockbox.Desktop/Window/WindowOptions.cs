@@ -20,9 +20,6 @@ public sealed class WindowOptions
     /// <summary>Where F12 saves screenshots (the user's data folder).</summary>
     public string ScreenshotDirectory { get; init; } = ".";
 
-    /// <summary>The content folder: models, textures, fonts, sounds.</summary>
-    public string ContentDirectory { get; init; } = "content";
-
     /// <summary>Open the sound device (off: silent, as without a sound card).</summary>
     public bool Sound { get; init; } = true;
 

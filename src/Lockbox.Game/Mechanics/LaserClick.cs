@@ -1,8 +1,157 @@
+using Lockbox.Game.Core;
+
 namespace Lockbox.Game.Mechanics;
 
-/// <summary>A target that a laser beam can own and that then takes clicks.</summary>
-public class LaserClick : Component
+/// <summary>
+/// A target that a laser beam can own and that then takes clicks. The beam is a collider tagged "Laser"; of the
+/// targets it touches, the one of the highest priority owns it, through <see cref="currentpriority"/>. While it owns
+/// the beam, a press of "Click", of the primary mouse button or a two-finger tap runs the delayed response, with an
+/// a/b alternation of its own; a release while the beam is on it fires <see cref="cancelEvent"/>.
+/// </summary>
+public class LaserClick : Component, IUpdate, ITriggerEnter, ITriggerStay, ITriggerExit
 {
     /// <summary>Priority of the target that owns the beam, shared by every target of the run; -1 when none does.</summary>
     public static int currentpriority = -1;
+
+    /// <summary>No target owns the beam.</summary>
+    public const int NoOwner = -1;
+
+    public const string BeamTag = "Laser";
+    public const string HiddenWhileLaseredTag = "LaserOpts";
+
+    public float delayCount = 1f;
+    public EventList delayStart = new();
+    public EventList delayEnd = new();
+    public EventList cancelEvent = new();
+    public EventList laserAEnter = new();
+    public EventList laserAStay = new();
+    public EventList laserAOut = new();
+    public EventList laserBEnter = new();
+    public EventList laserBStay = new();
+    public EventList laserBOut = new();
+    public EventList checkA = new();
+    public EventList checkB = new();
+    public bool abCheck = true;
+    public int priority;
+
+    /// <summary>The holder of the beam that last entered: the object two levels above the beam's collider.</summary>
+    public SceneObject? nowPlayer;
+
+    /// <summary>Side of the alternation: true = a.</summary>
+    public bool ab = true;
+
+    /// <summary>The beam is on this target.</summary>
+    public bool lasering;
+
+    /// <summary>Ready for a click; false while a delayed response runs.</summary>
+    public bool click = true;
+
+    private readonly List<SceneObject> _hidden = new();
+
+    public void onClick()
+    {
+        if (priority < currentpriority) return;
+        if (Ref.Exists(nowPlayer) && !nowPlayer!.ActiveSelf) return;
+        if (!Enabled || !lasering) return;
+        if (!Reactions.StartDelayed(this, ref click, delayStart, delayCount)) return;
+        // Every target decides when it reads the input: one that reads it later in this frame finds no owner.
+        currentpriority = NoOwner;
+    }
+
+    public void onClickUp()
+    {
+        if (Enabled && lasering) cancelEvent.Invoke();
+    }
+
+    /// <summary>Puts the alternation on side a (true) or b; fires the list of the side it leaves behind.</summary>
+    public void setAb(bool value)
+    {
+        ab = value;
+        (value ? checkB : checkA).Invoke();
+    }
+
+    public void setAbCheck(bool value) => abCheck = value;
+
+    /// <summary>
+    /// Switches off the entries of <see cref="checkA"/> aimed at an object of <paramref name="obj"/>'s name, and the
+    /// entries of <see cref="checkB"/> at the same indices; entries of b beyond a's count are left as they are.
+    /// </summary>
+    public void removeAbCheckEvent(SceneObject? obj)
+    {
+        if (obj is null) return;
+        var a = checkA.Entries;
+        var b = checkB.Entries;
+        for (int k = 0; k < a.Count; k++)
+        {
+            if (a[k].Target?.Name == obj.Name) checkA.SetEntryState(k, false);
+            if (k < b.Count && b[k].Target?.Name == obj.Name) checkB.SetEntryState(k, false);
+        }
+    }
+
+    private void delaySuccess()
+    {
+        if (abCheck)
+        {
+            (ab ? checkA : checkB).Invoke();
+            ab = !ab;
+        }
+        delayEnd.Invoke();
+        lasering = false;
+        click = true;
+    }
+
+    // ---- the beam ------------------------------------------------------------------------------------
+
+    public void OnTriggerEnter(Collider other)
+    {
+        if (!Enabled || !IsBeam(other)) return;
+        if (priority < currentpriority) return;
+        currentpriority = priority;
+        (ab ? laserAEnter : laserBEnter).Invoke();
+        // A beam collider without two ancestors leaves the holder as it was.
+        if (other.SceneObject.Parent?.Parent is { } holder) nowPlayer = holder;
+    }
+
+    public void OnTriggerStay(Collider other)
+    {
+        if (!Enabled || !IsBeam(other)) return;
+        if (other.SceneObject.Parent?.Parent is not { ActiveSelf: true }) return;
+        if (priority < currentpriority) return;
+        currentpriority = priority;
+        lasering = true;
+        HideLaserOpts();
+        (ab ? laserAStay : laserBStay).Invoke();
+    }
+
+    // Any collider leaving releases the beam for every target, until the next stay step claims it again.
+    public void OnTriggerExit(Collider other)
+    {
+        currentpriority = NoOwner;
+        if (!Enabled || !IsBeam(other)) return;
+        (ab ? laserAOut : laserBOut).Invoke();
+        lasering = false;
+    }
+
+    private static bool IsBeam(Collider other) => other.SceneObject.Tag == BeamTag;
+
+    private void HideLaserOpts()
+    {
+        _hidden.Clear();
+        Engine.FindAllWithTag(HiddenWhileLaseredTag, _hidden);
+        for (int i = 0; i < _hidden.Count; i++) _hidden[i].SetActive(false);
+        _hidden.Clear();
+    }
+
+    // ---- input ---------------------------------------------------------------------------------------
+
+    // Every target reads the input itself; a single touch is no mouse click, and a two-finger tap clicks when the
+    // second finger lifts.
+    public void Update()
+    {
+        var input = Engine.Input;
+        bool noTouch = input.TouchCount == 0;
+        if (input.GetButtonDown("Click") || (noTouch && input.GetMouseButtonDown(0))) onClick();
+        else if (input.GetButtonUp("Click") || (noTouch && input.GetMouseButtonUp(0))) onClickUp();
+        if (input.TouchCount == 2 && input.GetTouch(1).Phase == TouchPhase.Ended) onClick();
+    }
 }

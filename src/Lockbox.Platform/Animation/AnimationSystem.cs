@@ -14,7 +14,7 @@ public sealed class AnimationSystem
     internal AnimationSystem(Engine engine)
     {
         _engine = engine;
-        Library = new AnimatorLibrary(AnimatorLibrary.FindContentDirectory());
+        Library = new AnimatorLibrary(engine.Content?.Animators);
     }
 
     /// <summary>Where animators find their controllers by name.</summary>

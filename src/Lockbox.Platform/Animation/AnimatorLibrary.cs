@@ -1,7 +1,7 @@
 namespace Lockbox.Platform.Animation;
 
 /// <summary>
-/// Controllers by name: those added in code, then content/animators/NAME.json. Each file is read and checked once;
+/// Controllers by name: those added in code, then NAME.json in the content root's animators folder. Each file is read and checked once;
 /// a bad file is reported once, with every problem in one line, and animators that name it play nothing.
 /// </summary>
 public sealed class AnimatorLibrary(string? directory)
@@ -34,17 +34,5 @@ public sealed class AnimatorLibrary(string? directory)
         }
         _byName[name] = def;
         return def;
-    }
-
-    /// <summary>content/animators above the program's folder or the working folder, if there is one.</summary>
-    public static string? FindContentDirectory()
-    {
-        foreach (var start in new[] { AppContext.BaseDirectory, Environment.CurrentDirectory })
-            for (var dir = new DirectoryInfo(start); dir is not null; dir = dir.Parent)
-            {
-                var candidate = Path.Combine(dir.FullName, "content", "animators");
-                if (System.IO.Directory.Exists(candidate)) return candidate;
-            }
-        return null;
     }
 }

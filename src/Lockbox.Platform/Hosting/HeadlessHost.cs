@@ -6,27 +6,35 @@ using Lockbox.Platform.Storage;
 namespace Lockbox.Platform.Hosting;
 
 /// <summary>
-/// Runs the engine without a window: a fixed clock, scripted input and an in-memory (or given) preferences store.
-/// Tests and tools build or load a scene, step frames and read the log.
+/// Runs the engine without a window, on the loop every host shares: a fixed clock, scripted input and an in-memory
+/// (or given) preferences store. Tests and tools build or load a scene, step frames and read the log. Once a stop
+/// condition has ended the loop (a quit request, a frame limit), the engine is shut down and steps run nothing.
 /// </summary>
-public sealed class HeadlessHost
+public sealed class HeadlessHost : GameHost
 {
-    public const float DefaultDelta = 1f / 60f;
+    public const float DefaultDelta = FixedClock.DefaultDelta;
+
+    private readonly FixedClock _clock;
 
     public HeadlessHost(ISceneCatalog? scenes = null, PreferencesStore? prefs = null, EngineOptions? options = null)
-    {
-        Engine = new Engine(new EngineOptions
+        : this(new Engine(new EngineOptions
         {
             Scenes = scenes ?? options?.Scenes,
+            Content = options?.Content,
             Prefs = prefs ?? options?.Prefs,
             Bindings = options?.Bindings,
             Layers = options?.Layers,
             ScreenWidth = options?.ScreenWidth ?? 1280,
             ScreenHeight = options?.ScreenHeight ?? 720,
-        });
+        }))
+    {
     }
 
-    public Engine Engine { get; }
+    /// <summary>Runs a given engine (the program's <c>--headless</c> runs).</summary>
+    public HeadlessHost(Engine engine) : this(engine, new FixedClock()) { }
+
+    private HeadlessHost(Engine engine, FixedClock clock) : base(engine, clock) => _clock = clock;
+
     public IReadOnlyList<string> Log => Engine.Log.Lines;
 
     /// <summary>Loads a scene of the catalog now; throws with the log's reason when it cannot.</summary>
@@ -48,7 +56,8 @@ public sealed class HeadlessHost
 
     public HeadlessHost Step(int frames = 1, float delta = DefaultDelta)
     {
-        for (int i = 0; i < frames; i++) Engine.Step(delta);
+        _clock.Delta = delta;
+        for (int i = 0; i < frames && Frame(); i++) { }
         return this;
     }
 
@@ -69,7 +78,7 @@ public sealed class HeadlessHost
     {
         var clock = System.Diagnostics.Stopwatch.StartNew();
         var until = limit ?? TimeSpan.FromSeconds(30);
-        for (int i = 0; i < maxFrames && !done() && clock.Elapsed < until; i++)
+        for (int i = 0; i < maxFrames && Running && !done() && clock.Elapsed < until; i++)
         {
             eachFrame?.Invoke();
             Step();

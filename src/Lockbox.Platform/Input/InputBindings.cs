@@ -5,20 +5,17 @@ using System.Text.RegularExpressions;
 namespace Lockbox.Platform.Input;
 
 /// <summary>
-/// Which keys, mouse buttons and gamepad controls feed the named buttons and axes. content/input.json holds the
-/// shipped defaults (the same as <see cref="Default"/>); docs/input.md explains the choices and the file format.
+/// Which keys, mouse buttons and gamepad controls feed the named buttons and axes, and which of them the interface
+/// reads (<see cref="Interface"/>). The names live in content/input.json only: <see cref="Default"/> is that file as
+/// shipped, built into the engine so that a missing or damaged file still leaves the game playable. docs/input.md
+/// explains the choices and the file format.
 /// </summary>
 public sealed class InputBindings
 {
     public const int FormatVersion = 1;
 
-    /// <summary>The buttons the game reads, in the order the file lists them.</summary>
-    public static readonly IReadOnlyList<string> ButtonNames =
-        ["Click", "Opt", "Bags", "ChangeRole", "Cancel", "Up", "Down", "Look", "DropGoods"];
-
-    /// <summary>The axes the game reads, in the order the file lists them.</summary>
-    public static readonly IReadOnlyList<string> AxisNames =
-        ["Horizontal", "Vertical", "Mouse X", "Mouse Y", "Mouse XT", "Mouse YT", "LeftRight", "UpDown"];
+    /// <summary>The name under which the shipped content/input.json is built into this assembly.</summary>
+    private const string ShippedResource = "Lockbox.Platform.input.json";
 
     private static readonly JsonDocumentOptions ReadOptions = new()
     {
@@ -34,16 +31,23 @@ public sealed class InputBindings
     private readonly Dictionary<string, ButtonBinding> _buttons;
     private readonly Dictionary<string, AxisBinding> _axes;
 
-    private InputBindings(Dictionary<string, ButtonBinding> buttons, Dictionary<string, AxisBinding> axes)
+    private InputBindings(Dictionary<string, ButtonBinding> buttons, Dictionary<string, AxisBinding> axes, InterfaceInput ui)
     {
         _buttons = buttons;
         _axes = axes;
+        Interface = ui;
     }
 
-    public static InputBindings Default { get; } = CreateDefault();
+    /// <summary>No buttons, no axes, an interface only the pointer drives.</summary>
+    public static InputBindings Empty { get; } = new(new(StringComparer.Ordinal), new(StringComparer.Ordinal), InterfaceInput.None);
+
+    // Initialised after Empty, which the shipped file is read onto.
+    /// <summary>The shipped content/input.json, the base every bindings file is read onto.</summary>
+    public static InputBindings Default { get; } = ReadShipped();
 
     public IReadOnlyDictionary<string, ButtonBinding> Buttons => _buttons;
     public IReadOnlyDictionary<string, AxisBinding> Axes => _axes;
+    public InterfaceInput Interface { get; private set; }
 
     /// <summary>A copy with one button bound differently (tools, tests).</summary>
     public InputBindings WithButton(string name, ButtonBinding binding)
@@ -61,53 +65,40 @@ public sealed class InputBindings
         return copy;
     }
 
-    private InputBindings Copy() => new(new(_buttons, StringComparer.Ordinal), new(_axes, StringComparer.Ordinal));
-
-    private static InputBindings CreateDefault()
+    /// <summary>A copy whose interface reads other names (tools, tests).</summary>
+    public InputBindings WithInterface(InterfaceInput ui)
     {
-        static ButtonBinding Button(Key[] keys, params GamepadButton[] pad) => new() { Keys = keys, GamepadButtons = pad };
+        var copy = Copy();
+        copy.Interface = ui;
+        return copy;
+    }
 
-        var buttons = new Dictionary<string, ButtonBinding>(StringComparer.Ordinal)
-        {
-            ["Click"] = Button([Key.E, Key.Enter, Key.KeypadEnter], GamepadButton.A),
-            ["Opt"] = Button([Key.F], GamepadButton.Y),
-            ["Bags"] = Button([Key.Tab, Key.B], GamepadButton.X),
-            ["ChangeRole"] = Button([Key.C], GamepadButton.Back),
-            ["Cancel"] = Button([Key.Escape], GamepadButton.B, GamepadButton.Start),
-            // The pad's dpad feeds "UpDown" instead: on both, one press would step a menu twice.
-            ["Up"] = Button([Key.Up]),
-            ["Down"] = Button([Key.Down]),
-            ["Look"] = Button([Key.Q], GamepadButton.RightBumper),
-            ["DropGoods"] = Button([Key.G], GamepadButton.LeftBumper),
-        };
-        var axes = new Dictionary<string, AxisBinding>(StringComparer.Ordinal)
-        {
-            ["Horizontal"] = new() { NegativeKeys = [Key.A], PositiveKeys = [Key.D], GamepadAxis = GamepadAxis.LeftX },
-            ["Vertical"] = new() { NegativeKeys = [Key.S], PositiveKeys = [Key.W], GamepadAxis = GamepadAxis.LeftY },
-            ["Mouse X"] = new() { MouseAxis = MouseAxis.X },
-            ["Mouse Y"] = new() { MouseAxis = MouseAxis.Y },
-            ["Mouse XT"] = new() { GamepadAxis = GamepadAxis.RightX },
-            ["Mouse YT"] = new() { GamepadAxis = GamepadAxis.RightY },
-            ["LeftRight"] = new()
-            {
-                NegativeKeys = [Key.Left], PositiveKeys = [Key.Right],
-                NegativeGamepadButtons = [GamepadButton.DpadLeft], PositiveGamepadButtons = [GamepadButton.DpadRight],
-            },
-            ["UpDown"] = new()
-            {
-                NegativeGamepadButtons = [GamepadButton.DpadDown], PositiveGamepadButtons = [GamepadButton.DpadUp],
-            },
-        };
-        return new InputBindings(buttons, axes);
+    private InputBindings Copy() => new(new(_buttons, StringComparer.Ordinal), new(_axes, StringComparer.Ordinal), Interface);
+
+    private static InputBindings ReadShipped()
+    {
+        using var stream = typeof(InputBindings).Assembly.GetManifestResourceStream(ShippedResource)
+                           ?? throw new InvalidOperationException($"{ShippedResource} is not built into the engine");
+        using var reader = new StreamReader(stream);
+        var problems = new List<string>();
+        var shipped = Read(reader.ReadToEnd(), problems.Add, Empty, declare: true);
+        if (problems.Count > 0) throw new InvalidDataException($"the shipped input.json: {string.Join("; ", problems)}");
+        return shipped;
     }
 
     /// <summary>
     /// Reads a bindings file. Whatever it leaves out, or gets wrong, keeps its default; every problem is one log line.
     /// </summary>
-    public static InputBindings Load(string json, Action<string> log)
+    public static InputBindings Load(string json, Action<string> log) => Read(json, log, Default, declare: false);
+
+    /// <summary>
+    /// Reads a bindings file onto <paramref name="basis"/>; with <paramref name="declare"/> the file brings its own
+    /// names, otherwise a name the basis lacks is a problem.
+    /// </summary>
+    private static InputBindings Read(string json, Action<string> log, InputBindings basis, bool declare)
     {
         ArgumentNullException.ThrowIfNull(log);
-        var result = Default.Copy();
+        var result = basis.Copy();
         JsonDocument doc;
         try
         {
@@ -137,13 +128,62 @@ public sealed class InputBindings
                 switch (member.Name)
                 {
                     case "version": break;
-                    case "buttons": ReadSection(member.Value, "button", result._buttons, ReadButton, log); break;
-                    case "axes": ReadSection(member.Value, "axis", result._axes, ReadAxis, log); break;
+                    case "buttons": ReadSection(member.Value, "button", result._buttons, ReadButton, declare, log); break;
+                    case "axes": ReadSection(member.Value, "axis", result._axes, ReadAxis, declare, log); break;
+                    case "interface": result.Interface = ReadInterface(member.Value, result.Interface, log); break;
                     default: log($"Input bindings: unknown entry \"{member.Name}\" ignored."); break;
                 }
             }
         }
+        result.Interface = CheckInterface(result, log);
         return result;
+    }
+
+    private static InterfaceInput ReadInterface(JsonElement section, InterfaceInput ui, Action<string> log)
+    {
+        if (section.ValueKind != JsonValueKind.Object)
+        {
+            log("Input bindings: the interface entry is not an object; keeping the default interface names.");
+            return ui;
+        }
+        foreach (var field in section.EnumerateObject())
+        {
+            if (field.Value.ValueKind != JsonValueKind.String)
+            {
+                log($"Input bindings: \"{field.Name}\" of the interface should be the name of a button or axis; keeping its default.");
+                continue;
+            }
+            string name = field.Value.GetString()!;
+            switch (field.Name)
+            {
+                case "submit": ui = ui with { Submit = name }; break;
+                case "up": ui = ui with { Up = name }; break;
+                case "down": ui = ui with { Down = name }; break;
+                case "navigate": ui = ui with { Navigate = name }; break;
+                case "adjust": ui = ui with { Adjust = name }; break;
+                default: log($"Input bindings: unknown field \"{field.Name}\" of the interface ignored (submit, up, down, navigate, adjust)."); break;
+            }
+        }
+        return ui;
+    }
+
+    /// <summary>An interface name must be a bound button (submit, up, down) or axis (navigate, adjust); others read nothing.</summary>
+    private static InterfaceInput CheckInterface(InputBindings b, Action<string> log)
+    {
+        string Button(string field, string name) => Known(field, name, "button", b._buttons.ContainsKey(name));
+        string Axis(string field, string name) => Known(field, name, "axis", b._axes.ContainsKey(name));
+        string Known(string field, string name, string what, bool bound)
+        {
+            if (name.Length == 0 || bound) return name;
+            log($"Input bindings: \"{field}\" of the interface names no {what} \"{name}\"; the interface reads none there.");
+            return "";
+        }
+        var ui = b.Interface;
+        return new InterfaceInput
+        {
+            Submit = Button("submit", ui.Submit), Up = Button("up", ui.Up), Down = Button("down", ui.Down),
+            Navigate = Axis("navigate", ui.Navigate), Adjust = Axis("adjust", ui.Adjust),
+        };
     }
 
     /// <summary>Reads a bindings file from disk; a missing or unreadable file gives the defaults and a log line.</summary>
@@ -152,7 +192,8 @@ public sealed class InputBindings
         string json;
         try
         {
-            json = File.ReadAllText(path);
+            // input.json sits at the top of the content folder, which it may not lead out of.
+            json = Content.ContentFile.ReadText(path, Content.ContentFile.SettingsLimit, Path.GetDirectoryName(Path.GetFullPath(path)));
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException)
         {
@@ -165,7 +206,7 @@ public sealed class InputBindings
     private delegate T ReadEntry<T>(JsonElement entry, string name, T current, Action<string> log);
 
     private static void ReadSection<T>(JsonElement section, string what, Dictionary<string, T> into, ReadEntry<T> read,
-                                       Action<string> log)
+                                       bool declare, Action<string> log) where T : new()
     {
         if (section.ValueKind != JsonValueKind.Object)
         {
@@ -176,8 +217,12 @@ public sealed class InputBindings
         {
             if (!into.TryGetValue(entry.Name, out var current))
             {
-                log($"Input bindings: unknown {what} \"{entry.Name}\" ignored.");
-                continue;
+                if (!declare)
+                {
+                    log($"Input bindings: unknown {what} \"{entry.Name}\" ignored.");
+                    continue;
+                }
+                current = new T();
             }
             if (entry.Value.ValueKind != JsonValueKind.Object)
             {
@@ -311,7 +356,7 @@ public sealed class InputBindings
             w.WriteStartObject();
             w.WriteNumber("version", FormatVersion);
             w.WriteStartObject("buttons");
-            foreach (string name in OrderedNames(_buttons.Keys, ButtonNames))
+            foreach (string name in _buttons.Keys)
             {
                 var b = _buttons[name];
                 w.WriteStartObject(name);
@@ -324,7 +369,7 @@ public sealed class InputBindings
             }
             w.WriteEndObject();
             w.WriteStartObject("axes");
-            foreach (string name in OrderedNames(_axes.Keys, AxisNames))
+            foreach (string name in _axes.Keys)
             {
                 var a = _axes[name];
                 w.WriteStartObject(name);
@@ -344,29 +389,19 @@ public sealed class InputBindings
                 w.WriteEndObject();
             }
             w.WriteEndObject();
+            w.WriteStartObject("interface");
+            w.WriteString("submit", Interface.Submit);
+            w.WriteString("up", Interface.Up);
+            w.WriteString("down", Interface.Down);
+            w.WriteString("navigate", Interface.Navigate);
+            w.WriteString("adjust", Interface.Adjust);
+            w.WriteEndObject();
             w.WriteEndObject();
         }
         // Short lists of names read better on one line.
         string json = System.Text.Encoding.UTF8.GetString(buffer.ToArray());
         json = Regex.Replace(json, @"\[\s+([^\[\]{}]*?)\s+\]", m => "[" + Regex.Replace(m.Groups[1].Value, @",\s+", ", ") + "]");
         return json + "\n";
-    }
-
-    private static List<string> OrderedNames(IEnumerable<string> present, IReadOnlyList<string> order)
-    {
-        var names = new List<string>(present);
-        names.Sort((x, y) =>
-        {
-            int ix = IndexOf(order, x), iy = IndexOf(order, y);
-            return ix != iy ? ix.CompareTo(iy) : string.CompareOrdinal(x, y);
-        });
-        return names;
-
-        static int IndexOf(IReadOnlyList<string> list, string name)
-        {
-            for (int i = 0; i < list.Count; i++) if (list[i] == name) return i;
-            return int.MaxValue;
-        }
     }
 
     private static void WriteNames<T>(Utf8JsonWriter w, string property, IReadOnlyList<T> values) where T : struct, Enum

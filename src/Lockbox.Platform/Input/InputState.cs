@@ -74,7 +74,7 @@ public sealed class InputState
     public float GetAxis(string name)
     {
         if (_axisIndex.TryGetValue(name, out int i)) return _axes[i].Value;
-        ReportUnknown("axis", name);
+        if (name.Length > 0) ReportUnknown("axis", name);
         return 0f;
     }
 
@@ -355,7 +355,8 @@ public sealed class InputState
     private int ButtonSlotIndex(string name)
     {
         if (_buttonIndex.TryGetValue(name, out int i)) return i;
-        ReportUnknown("button", name);
+        // An empty name is a setting left unset (an interface name), not a misspelling.
+        if (name.Length > 0) ReportUnknown("button", name);
         return -1;
     }
 

@@ -3,7 +3,7 @@ using Lockbox.Platform.Input;
 
 namespace Lockbox.Platform.UI;
 
-/// <summary>A button: a pointer click, or a "Click" submit while selected, fires <see cref="onClick"/> when interactable.</summary>
+/// <summary>A button: a pointer click, or a submit while selected, fires <see cref="onClick"/> when interactable.</summary>
 public class Button : Selectable, IPointerClickHandler
 {
     public EventList onClick = new();

@@ -3,9 +3,10 @@ using Lockbox.Platform.Scene;
 namespace Lockbox.Platform.UI;
 
 /// <summary>
-/// Lets the keyboard and a gamepad move the selection over the interface's buttons, sliders and toggles: "Down" and
-/// "Up" released step it, and so does the "UpDown" axis at exactly -1 or 1 (the dpad), at most once every
-/// <see cref="repeatDelay"/> seconds of real time while held. "Click" then submits the selected widget.
+/// Lets the keyboard and a gamepad move the selection over the interface's buttons, sliders and toggles: the
+/// interface's down and up buttons released step it, and so does its navigate axis at exactly -1 or 1 (the dpad), at
+/// most once every <see cref="repeatDelay"/> seconds of real time while held (<see cref="Input.InterfaceInput"/>, named
+/// in content/input.json). The submit button then submits the selected widget.
 /// </summary>
 public class MenuNavigation : Component, IUpdate
 {
@@ -24,10 +25,11 @@ public class MenuNavigation : Component, IUpdate
     public void Update()
     {
         var input = Engine.Input;
+        var names = input.Bindings.Interface;
         int step = 0;
-        if (input.GetButtonUp("Down")) step++;
-        if (input.GetButtonUp("Up")) step--;
-        float axis = input.GetAxis("UpDown");
+        if (input.GetButtonUp(names.Down)) step++;
+        if (input.GetButtonUp(names.Up)) step--;
+        float axis = input.GetAxis(names.Navigate);
         double now = Engine.Time.UnscaledTime;
         if ((axis == 1f || axis == -1f) && now >= _lockedUntil)
         {

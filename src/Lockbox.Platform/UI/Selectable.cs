@@ -13,9 +13,9 @@ public enum SelectionState { Normal, Highlighted, Pressed, Selected, Disabled }
 /// </summary>
 /// <remarks>
 /// The state is, in this order of precedence: Disabled when not interactable; Pressed while a pointer that went down
-/// on it is still over it, or while the "Click" button that will submit it is held; Selected while it is the
+/// on it is still over it, or while the submit button that will submit it is held; Selected while it is the
 /// interface's selected widget; Highlighted while a pointer is over it; otherwise Normal. A pointer press does not
-/// select (selection belongs to keyboard and gamepad navigation), so a later "Click" meant for the world never
+/// select (selection belongs to keyboard and gamepad navigation), so a later submit press meant for the world never
 /// presses a button that was merely clicked with the mouse.
 /// </remarks>
 public abstract class Selectable : Component, IPointerEnterHandler, IPointerExitHandler, IPointerDownHandler, IPointerUpHandler
@@ -62,7 +62,7 @@ public abstract class Selectable : Component, IPointerEnterHandler, IPointerExit
     public bool IsPointerInside => _inside > 0;
     public bool IsPointerDown => _down > 0;
 
-    private bool IsSubmitHeld => Engine.UI.SubmitArmed == this && Engine.Input.GetButton("Click");
+    private bool IsSubmitHeld => Engine.UI.SubmitArmed == this && Engine.Input.GetButton(Engine.Input.Bindings.Interface.Submit);
 
     /// <summary>Makes this the interface's selected widget.</summary>
     public void Select() => Engine.UI.SetSelected(SceneObject);
@@ -72,10 +72,10 @@ public abstract class Selectable : Component, IPointerEnterHandler, IPointerExit
     public virtual void OnPointerDown(PointerEvent e) => _down++;
     public virtual void OnPointerUp(PointerEvent e) => _down = Math.Max(0, _down - 1);
 
-    /// <summary>The "Click" button was released while this was selected (and it was selected when the button went down).</summary>
+    /// <summary>The submit button was released while this was selected (and it was selected when the button went down).</summary>
     protected internal virtual void OnSubmit() { }
 
-    /// <summary>Notes a pointer click in this frame, so a "Click" submit of the same frame does not repeat it.</summary>
+    /// <summary>Notes a pointer click in this frame, so a submit of the same frame does not repeat it.</summary>
     protected void NotePointerClick() => _pointerClickFrame = Engine.Time.FrameCount;
 
     internal bool ClickedByPointerThisFrame => _pointerClickFrame == Engine.Time.FrameCount;

@@ -8,7 +8,7 @@ public enum SliderDirection { LeftToRight, RightToLeft, BottomToTop, TopToBottom
 
 /// <summary>
 /// A value in <see cref="minValue"/>..<see cref="maxValue"/>, set by dragging the pointer along the slider's
-/// rectangle, by "LeftRight" (exactly 1 or -1) or the arrow keys while it is the selected widget, or from code.
+/// rectangle, by the interface's adjust axis (exactly 1 or -1) or the arrow keys while it is the selected widget, or from code.
 /// Every change fires <see cref="onValueChanged"/> with the new value. <see cref="fillRect"/> and
 /// <see cref="handleRect"/> follow the value through their anchors, so drawing only draws them.
 /// </summary>
@@ -120,7 +120,7 @@ public class Slider : Selectable, IDragHandler, ILateUpdate
             return;
         }
         var input = Engine.Input;
-        float axis = input.GetAxis("LeftRight");
+        float axis = input.GetAxis(input.Bindings.Interface.Adjust);
         int dir = axis == 1f || input.GetKey(Key.Right) || input.GetKeyDown(Key.Right) ? 1
             : axis == -1f || input.GetKey(Key.Left) || input.GetKeyDown(Key.Left) ? -1
             : 0;

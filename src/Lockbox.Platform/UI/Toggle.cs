@@ -4,7 +4,7 @@ using Lockbox.Platform.Scene;
 namespace Lockbox.Platform.UI;
 
 /// <summary>
-/// An on/off switch: a pointer click or a "Click" submit while selected flips <see cref="isOn"/>; every change fires
+/// An on/off switch: a pointer click or a submit while selected flips <see cref="isOn"/>; every change fires
 /// <see cref="onValueChanged"/> with the new state. The <see cref="graphic"/> (the check mark) is enabled exactly while on.
 /// </summary>
 public class Toggle : Selectable, IPointerClickHandler

@@ -12,11 +12,11 @@ public readonly record struct UIDrawItem(Widget Widget, ScreenRect Rect, ScreenR
 /// interface input (submit, wheel, on-screen sticks), which runs right after the pointer pass.
 /// </summary>
 /// <remarks>
-/// Submit: the "Click" button presses the selected button (or flips the selected toggle) when it comes up, provided it
+/// Submit: the interface's submit button (content/input.json names it) presses the selected button (or flips the selected toggle) when it comes up, provided it
 /// went down while that same widget was selected. So one press submits at most once; a selection made during the
 /// press (a menu that opens on the press and selects its first button) is not submitted by its release; and a widget
 /// clicked by the pointer in the same frame is not submitted again. The release still reaches everything else that
-/// reads "Click" in that frame (click triggers fire on it as well): the title screen relies on exactly that.
+/// reads that button in that frame (click triggers fire on it as well): the title screen relies on exactly that.
 /// </remarks>
 public sealed class UISystem
 {
@@ -56,10 +56,10 @@ public sealed class UISystem
         }
     }
 
-    /// <summary>The selectable that a held "Click" will submit on release.</summary>
+    /// <summary>The selectable that a held submit button will submit on release.</summary>
     public Selectable? SubmitArmed { get; private set; }
 
-    /// <summary>When true, "Down" and "Up" released move the selection (off by default: menus navigate themselves).</summary>
+    /// <summary>When true, the interface's down and up buttons released move the selection (off by default: menus navigate themselves).</summary>
     public bool KeyNavigation { get; set; }
 
     public void SetSelected(SceneObject? widget) => _selected = widget is { IsDestroyed: false } ? widget : null;
@@ -216,10 +216,11 @@ public sealed class UISystem
     internal void Process()
     {
         var input = _engine.Input;
+        var names = input.Bindings.Interface;
         var selected = SelectedSelectable;
         if (SubmitArmed is not null && SubmitArmed != selected) SubmitArmed = null;
-        if (input.GetButtonDown("Click") && selected is { IsInteractable: true }) SubmitArmed = selected;
-        if (input.GetButtonUp("Click"))
+        if (input.GetButtonDown(names.Submit) && selected is { IsInteractable: true }) SubmitArmed = selected;
+        if (input.GetButtonUp(names.Submit))
         {
             var armed = SubmitArmed;
             SubmitArmed = null;
@@ -232,8 +233,8 @@ public sealed class UISystem
 
         if (KeyNavigation)
         {
-            if (input.GetButtonUp("Down")) Select(1);
-            if (input.GetButtonUp("Up")) Select(-1);
+            if (input.GetButtonUp(names.Down)) Select(1);
+            if (input.GetButtonUp(names.Up)) Select(-1);
         }
 
         if (input.MouseScroll != 0f && _engine.Pointer.MouseEnabled && HitTest(input.MousePosition) is { } over)

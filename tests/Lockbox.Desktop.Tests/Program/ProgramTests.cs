@@ -12,12 +12,39 @@ public class ProgramTests : IDisposable
         if (Directory.Exists(_profile)) Directory.Delete(_profile, recursive: true);
     }
 
-    private (int Code, string Out, string Err) Run(params string[] args)
+    private (int Code, string Out, string Err) Run(params string[] args) => RunOn(Screenshot.Content, args);
+
+    internal static (int Code, string Out, string Err) RunOn(string content, params string[] args)
     {
         var output = new StringWriter();
         var errors = new StringWriter();
-        int code = Desktop.Program.Run([.. args, "--content", Screenshot.Content], output, errors);
+        int code = Desktop.Program.Run([.. args, "--content", content], output, errors);
         return (code, output.ToString(), errors.ToString());
+    }
+
+    [Fact]
+    public void A_headless_run_ends_when_the_game_quits()
+    {
+        using var small = new SmallContent();
+        var (code, output, _) = RunOn(small.Dir, "--headless", "--frames", "600", "--profile", _profile);
+        Assert.True(code == 0, output);
+        Assert.Contains("quit: the game asked to quit after", output);
+        Assert.DoesNotContain("600 frames", output);
+    }
+
+    [Fact]
+    public void Check_and_play_read_animator_controllers_from_the_content_folder_given()
+    {
+        // The controller names a state it lacks: both the check and the game must find the file to say so.
+        using var small = new SmallContent(SmallContent.Lamp.Replace("\"default\": \"Off\"", "\"default\": \"Dim\""));
+        var (code, output, _) = RunOn(small.Dir, "--check");
+        Assert.Equal(1, code);
+        Assert.Contains(output.Split('\n'), l => l.StartsWith("animators/SmallLamp.json: ") && l.Contains("\"Dim\""));
+
+        (code, output, _) = RunOn(small.Dir, "--headless", "--frames", "3", "--profile", _profile);
+        Assert.True(code == 0, output);
+        Assert.Contains($"animator file {Path.Combine(small.Dir, "animators", "SmallLamp.json")}: 1 problem(s)", output);
+        Assert.DoesNotContain("not found", output);
     }
 
     [Fact]

@@ -40,7 +40,7 @@ public sealed class RenderingScreenshotTests(ITestOutputHelper output)
     [WindowFact]
     public void World_axes_reach_the_screen_unmirrored_plus_x_right_plus_y_up()
     {
-        var e = new Engine();
+        var e = Screenshot.NewEngine();
         AddCamera(e, new Vector3(0, 0, -8), Color.Black);
         AddMesh(e, "cube", new Vector3(2.5f, 0, 0), Color.Red);
         AddMesh(e, "cube", new Vector3(0, 2f, 0), Color.Green);
@@ -57,7 +57,7 @@ public sealed class RenderingScreenshotTests(ITestOutputHelper output)
     [WindowFact]
     public void A_lit_surface_is_brighter_near_its_light()
     {
-        var e = new Engine();
+        var e = Screenshot.NewEngine();
         e.Rendering.AmbientLight = new Color(0.05f, 0.05f, 0.05f);
         AddCamera(e, new Vector3(0, 0, -6), Color.Black);
         AddMesh(e, "quad", Vector3.Zero, Color.White, new Vector3(10, 6, 1));
@@ -77,7 +77,7 @@ public sealed class RenderingScreenshotTests(ITestOutputHelper output)
     [InlineData(false)]
     public void A_fade_material_lets_the_background_through(bool fade)
     {
-        var e = new Engine();
+        var e = Screenshot.NewEngine();
         AddCamera(e, new Vector3(0, 0, -5), Color.Blue);
         var quad = AddMesh(e, "quad", Vector3.Zero, Color.White, new Vector3(4, 4, 1));
         var m = new Material("glass") { color = new Color(1, 0, 0, 0.5f), shader = Shader.Unlit };
@@ -94,7 +94,7 @@ public sealed class RenderingScreenshotTests(ITestOutputHelper output)
     [InlineData(1f, 0f, 255, 0, 0)]
     public void The_camera_of_higher_depth_draws_on_top(float redDepth, float greenDepth, int r, int g, int b)
     {
-        var e = new Engine();
+        var e = Screenshot.NewEngine();
         AddCamera(e, new Vector3(0, 0, -5), Color.Red, redDepth);
         AddCamera(e, new Vector3(0, 0, -5), Color.Green, greenDepth, tag: "Untagged");
         var c = Screenshot.Take(e).At(0.5f, 0.5f);
@@ -104,7 +104,7 @@ public sealed class RenderingScreenshotTests(ITestOutputHelper output)
     [WindowFact]
     public void A_depth_only_camera_draws_its_objects_over_the_lower_camera()
     {
-        var e = new Engine();
+        var e = Screenshot.NewEngine();
         var low = AddCamera(e, new Vector3(0, 0, -5), Color.Blue);
         low.cullingMask = 1 << 0;
         var high = AddCamera(e, new Vector3(0, 0, -5), Color.Red, depth: 1, tag: "Untagged");
@@ -125,7 +125,7 @@ public sealed class RenderingScreenshotTests(ITestOutputHelper output)
     [InlineData(false)]
     public void A_culling_mask_hides_a_layer(bool seen)
     {
-        var e = new Engine();
+        var e = Screenshot.NewEngine();
         var cam = AddCamera(e, new Vector3(0, 0, -5), Color.Black);
         cam.cullingMask = seen ? -1 : ~(1 << 8);
         var cube = AddMesh(e, "cube", Vector3.Zero, Color.White, new Vector3(2, 2, 2));
@@ -138,7 +138,7 @@ public sealed class RenderingScreenshotTests(ITestOutputHelper output)
     [WindowFact]
     public void A_missing_model_is_named_once_and_drawn_magenta()
     {
-        var e = new Engine();
+        var e = Screenshot.NewEngine();
         AddCamera(e, new Vector3(0, 0, -5), Color.Black);
         AddMesh(e, "models/not-there.glb", Vector3.Zero, Color.White, new Vector3(2, 2, 2));
         AddMesh(e, "models/not-there.glb", new Vector3(3, 0, 0), Color.White);
@@ -153,7 +153,7 @@ public sealed class RenderingScreenshotTests(ITestOutputHelper output)
     [WindowFact]
     public void The_title_hint_draws_text_pixels_in_its_box_and_nowhere_else()
     {
-        var e = new Engine();
+        var e = Screenshot.NewEngine();
         AddCamera(e, new Vector3(0, 0, -5), Color.Black);
         var canvas = e.CreateObject("Canvas");
         canvas.AddComponent<Canvas>();
@@ -183,7 +183,7 @@ public sealed class RenderingScreenshotTests(ITestOutputHelper output)
     [WindowFact]
     public void An_image_filled_halfway_horizontally_covers_its_left_half()
     {
-        var e = new Engine();
+        var e = Screenshot.NewEngine();
         AddCamera(e, new Vector3(0, 0, -5), Color.Black);
         var canvas = e.CreateObject("Canvas");
         canvas.AddComponent<Canvas>();
@@ -204,7 +204,7 @@ public sealed class RenderingScreenshotTests(ITestOutputHelper output)
     [WindowFact]
     public void Particles_glow_as_billboards_where_they_are()
     {
-        var e = new Engine();
+        var e = Screenshot.NewEngine();
         AddCamera(e, new Vector3(0, 0, -5), Color.Black);
         var o = e.CreateObject("Sparks");
         var ps = o.AddComponent<Lockbox.Platform.Particles.ParticleSystem>();
@@ -233,7 +233,7 @@ public sealed class RenderingScreenshotTests(ITestOutputHelper output)
     [WindowFact]
     public void A_mask_clips_what_lies_below_it()
     {
-        var e = new Engine();
+        var e = Screenshot.NewEngine();
         AddCamera(e, new Vector3(0, 0, -5), Color.Black);
         var canvas = e.CreateObject("Canvas");
         canvas.AddComponent<Canvas>();
@@ -249,7 +249,7 @@ public sealed class RenderingScreenshotTests(ITestOutputHelper output)
     [WindowFact]
     public void A_radial_fill_of_a_quarter_from_the_bottom_clockwise_covers_the_lower_left()
     {
-        var e = new Engine();
+        var e = Screenshot.NewEngine();
         AddCamera(e, new Vector3(0, 0, -5), Color.Black);
         var canvas = e.CreateObject("Canvas");
         canvas.AddComponent<Canvas>();
@@ -266,7 +266,7 @@ public sealed class RenderingScreenshotTests(ITestOutputHelper output)
     [WindowFact]
     public void A_camera_with_a_render_texture_draws_into_it_and_a_material_shows_it()
     {
-        var e = new Engine();
+        var e = Screenshot.NewEngine();
         AddCamera(e, new Vector3(0, 0, -5), Color.Black);
         var monitor = AddCamera(e, new Vector3(0, 100, -5), Color.Green, depth: 5, tag: "Untagged");
         var target = new RenderTexture(64, 64, "monitor");
@@ -286,7 +286,7 @@ public sealed class RenderingScreenshotTests(ITestOutputHelper output)
     [InlineData(true)]
     public void Grain_switched_on_in_a_volume_profile_adds_noise(bool grainOn)
     {
-        var e = new Engine();
+        var e = Screenshot.NewEngine();
         AddCamera(e, new Vector3(0, 0, -5), new Color(0.5f, 0.5f, 0.5f));
         var volume = e.CreateObject("Volume").AddComponent<PostProcessVolume>();
         Assert.True(volume.sharedProfile.TryGetSettings(PostProcessEffect.Grain, out var grain));
@@ -301,7 +301,7 @@ public sealed class RenderingScreenshotTests(ITestOutputHelper output)
     [WindowFact]
     public void A_window_of_one_pixel_runs_without_crashing()
     {
-        var e = new Engine();
+        var e = Screenshot.NewEngine();
         AddCamera(e, new Vector3(0, 0, -5), Color.Black);
         AddMesh(e, "sphere", Vector3.Zero, Color.White);
         var shot = Screenshot.Take(e, width: 1, height: 1);

@@ -1,3 +1,4 @@
+using Lockbox.Platform;
 using System.Numerics;
 using Lockbox.Desktop.Window;
 using Lockbox.Platform.Content;
@@ -27,7 +28,8 @@ public sealed class StudyScreenshotTests(ITestOutputHelper output)
         ComponentTypes.Register(typeof(Lockbox.Game.Core.Reactions).Assembly);
         var prefs = PreferencesStore.InMemory();
         foreach (var (k, v) in made) prefs.SetString(k, v);
-        return new HeadlessHost(new ContentSceneCatalog(Screenshot.Content), prefs).Load("Study").Step();
+        return new HeadlessHost(new ContentSceneCatalog(Screenshot.Root), prefs, new EngineOptions { Content = Screenshot.Root })
+            .Load("Study").Step();
     }
 
     /// <summary>Stands the player at (x, z) looking along a yaw and a pitch (degrees; pitch down positive).</summary>
@@ -47,7 +49,7 @@ public sealed class StudyScreenshotTests(ITestOutputHelper output)
         int code = DesktopApp.Run(host.Engine, new WindowOptions
         {
             Title = "Lockbox study", Width = 1280, Height = 720, ScreenshotPath = path, Frames = frames,
-            Hidden = true, Sound = false, ContentDirectory = Screenshot.Content, ScreenshotDirectory = ShotDir,
+            Hidden = true, Sound = false, ScreenshotDirectory = ShotDir,
         });
         Assert.Equal(0, code);
         output.WriteLine($"kept {path}");

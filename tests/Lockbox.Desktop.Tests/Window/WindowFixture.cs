@@ -1,5 +1,6 @@
 using Lockbox.Desktop.Window;
 using Lockbox.Platform;
+using Lockbox.Platform.Content;
 using Raylib_cs;
 
 namespace Lockbox.Desktop.Tests.Window;
@@ -32,25 +33,24 @@ public sealed class WindowTheoryAttribute : TheoryAttribute
 /// <summary>Runs an engine in a hidden window for a few frames and reads the last frame's pixels.</summary>
 public static class Screenshot
 {
-    public static string RepoRoot { get; } = FindRoot();
-    public static string Content => Path.Combine(RepoRoot, "content");
+    /// <summary>The shipped content, which window tests draw with (models, textures, the interface font).</summary>
+    public static ContentRoot Root { get; } = ContentRoot.Locate() ?? throw new InvalidOperationException("content/ not found");
+    public static string Content => Root.Directory;
+
+    /// <summary>An engine that reads the shipped content, for scenes built in code.</summary>
+    public static Engine NewEngine() => new(new EngineOptions { Content = Root });
 
     /// <summary>Null when a window can be opened; otherwise why the test is skipped (also written to the test output).</summary>
     public static string? SkipReason => Reason.Value;
 
-    // Asked once per run, with a few tries, so that every test of the run (and their discovery) sees the same answer
-    // even if the virtual screen refuses one connection.
+    // Asked once per run, so that every test of the run (and their discovery) sees the same answer.
     private static readonly Lazy<string?> Reason = new(() =>
-    {
-        for (int attempt = 0; attempt < 5; attempt++)
-        {
-            if (DesktopApp.HasDisplay()) return null;
-            Thread.Sleep(200);
-        }
-        return "no display for window tests (run them under xvfb-run -a -s \"-screen 0 1280x720x24\")";
-    });
+        DesktopApp.WindowProblem() is { } why
+            ? $"no window for window tests ({why}; run them under xvfb-run -a -s \"-screen 0 1280x720x24\")"
+            : null);
 
-    public static Shot Take(Engine engine, int frames = 3, int width = 320, int height = 180)
+    /// <param name="keepAs">Where to keep a copy of the picture (to look at it), or null.</param>
+    public static Shot Take(Engine engine, int frames = 3, int width = 320, int height = 180, string? keepAs = null)
     {
         var path = Path.Combine(Path.GetTempPath(), $"lockbox-shot-{Guid.NewGuid():N}.png");
         try
@@ -58,22 +58,16 @@ public static class Screenshot
             int code = DesktopApp.Run(engine, new WindowOptions
             {
                 Title = "Lockbox test", Width = width, Height = height, ScreenshotPath = path, Frames = frames,
-                Hidden = true, Sound = false, ContentDirectory = Content, ScreenshotDirectory = Path.GetTempPath(),
+                Hidden = true, Sound = false, ScreenshotDirectory = Path.GetTempPath(),
             });
             Assert.Equal(0, code);
+            if (keepAs is not null) File.Copy(path, keepAs, overwrite: true);
             return new Shot(path);
         }
         finally
         {
             File.Delete(path);
         }
-    }
-
-    private static string FindRoot()
-    {
-        var dir = new DirectoryInfo(AppContext.BaseDirectory);
-        while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "Lockbox.slnx"))) dir = dir.Parent;
-        return dir?.FullName ?? throw new InvalidOperationException("repository root not found");
     }
 }
 

@@ -12,23 +12,16 @@ namespace Lockbox.Game.Tests.Content;
 /// <summary>The repository's own content/ folder, played through the scene catalog the game uses.</summary>
 public static class GameContent
 {
-    public static readonly string Dir = Find();
+    public static readonly ContentRoot Root =
+        ContentRoot.Locate() ?? throw new InvalidOperationException($"no content/project.json above {AppContext.BaseDirectory}");
 
-    private static string Find()
-    {
-        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d is not null; d = d.Parent)
-        {
-            var candidate = Path.Combine(d.FullName, "content");
-            if (File.Exists(Path.Combine(candidate, "project.json"))) return candidate;
-        }
-        throw new InvalidOperationException($"no content/project.json above {AppContext.BaseDirectory}");
-    }
+    public static string Dir => Root.Directory;
 
     public static ContentSceneCatalog Catalog()
     {
         // The game's components live in an assembly the loader must know before reading kinds.
         ComponentTypes.Register(typeof(PlayerController).Assembly);
-        return new ContentSceneCatalog(Dir);
+        return new ContentSceneCatalog(Root);
     }
 
     public static IEnumerable<object[]> SceneNames()

@@ -1,3 +1,5 @@
+using Lockbox.Platform.Hosting;
+using Lockbox.Platform.Input;
 using Lockbox.Platform.Storage;
 using Lockbox.Platform.UI;
 
@@ -33,6 +35,28 @@ public class ShellFlowTests
         Assert.True(GameContent.StepUntilActive(host, "GameLevelsScene", eachFrame: () => most = MathF.Max(most, bar.fillAmount)));
         Assert.Equal(1f, most);
         Assert.Empty(host.Log);
+    }
+
+    public enum QuitBy { Button, Escape }
+
+    [Theory]
+    [InlineData(QuitBy.Button)]
+    [InlineData(QuitBy.Escape)]
+    public void Quitting_from_the_title_ends_the_frame_loop_there(QuitBy how)
+    {
+        var host = GameContent.Play("TitleScene");
+        if (how == QuitBy.Button) GameContent.ClickWidget(host, "Canvas/QuitButton");
+        else
+        {
+            host.Engine.Input.Script.PressKey(Key.Escape);
+            host.Step();
+        }
+        Assert.Equal(HostEnd.QuitRequested, host.Ended);
+        long frames = host.Engine.Time.FrameCount;
+        host.Step(5);
+        Assert.Equal(frames, host.Engine.Time.FrameCount);
+        Assert.Equal("TitleScene", host.Engine.Scenes.ActiveSceneName);
+        Assert.Equal([$"quit: the game asked to quit after {frames} frames"], host.Log);
     }
 
     [Theory]

@@ -181,7 +181,7 @@ public class StudyWalkthroughTests
         p.WalkTo("the lockbox", 3.7f, 1.2f);
         foreach (var key in new[] { "Sun", "Moon", "Star" }) p.Press($"{box}/Keys/{key}");
         p.Step("the ending", () => p.Active("Canvas/Ending"));
-        Assert.Equal("1", p.Prefs.GetString("Study_Complete", ""));
+        Assert.Equal(1, p.Prefs.GetInt("Study_Complete", 0));
         // The ending's camera takes over from the player's.
         p.Host.Step(2);
         Assert.True(p.Host.Get<Camera>("Decor/Ending Rig/Camera").Enabled);
@@ -199,8 +199,9 @@ public class StudyWalkthroughTests
         p.Step("back at the level list", () => p.Host.Engine.Scenes.ActiveSceneName == "GameLevelsScene", 5);
         p.Host.Step(2);
         Assert.Equal("已完成", GameContent.Text(p.Host, "Canvas/Levels/Study/Progress"));
-        Assert.True(p.Host.Get<Button>("Canvas/Levels/Next").Enabled);
-        Assert.Equal("未开始", GameContent.Text(p.Host, "Canvas/Levels/Next/Progress"));
+        // The next level's row is open.
+        Assert.True(p.Active("Canvas/Levels/Observatory"));
+        Assert.False(p.Active("Canvas/Levels/Observatory Locked"));
     }
 
     private static readonly Action<Play>[] FirstHalf = [FromTitleIntoTheStudy, PushTheCrates, StopTheClockAtFive, OpenTheDrawerAndReadTheNote];

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Lockbox.Game.Player;
+using Lockbox.Game.Tests.Content;
+using Lockbox.Platform;
 using Lockbox.Platform.Animation;
 using Lockbox.Platform.Hosting;
 using Lockbox.Platform.Input;
@@ -20,7 +22,8 @@ public sealed class PlayerRig
     public const float Dt = 0.02f;
     public static readonly Vector2 StickCentre = new(200, 200);
 
-    public readonly HeadlessHost Host = new();
+    // The shipped content, for the "Player" animator controller.
+    public readonly HeadlessHost Host = new(options: new EngineOptions { Content = GameContent.Root });
     public readonly PlayerController Player;
     public readonly SceneObject Body;
     public readonly Camera? Camera;

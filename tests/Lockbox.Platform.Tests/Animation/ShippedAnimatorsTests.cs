@@ -1,4 +1,5 @@
 using Lockbox.Platform.Animation;
+using Lockbox.Platform.Content;
 using Lockbox.Platform.Hosting;
 using Lockbox.Platform.Rendering;
 using Lockbox.Platform.Scene;
@@ -8,7 +9,8 @@ namespace Lockbox.Platform.Tests.Animation;
 
 public class ShippedAnimatorsTests
 {
-    private static string Dir => AnimatorLibrary.FindContentDirectory() ?? throw new DirectoryNotFoundException("content/animators");
+    private static readonly ContentRoot Shipped = ContentRoot.Locate() ?? throw new DirectoryNotFoundException("content/project.json");
+    private static string Dir => Shipped.Animators;
 
     [Theory]
     [InlineData("Player")]
@@ -23,7 +25,7 @@ public class ShippedAnimatorsTests
     {
         Animator? a = null;
         SceneObject? cam = null;
-        var host = new HeadlessHost().Build(e =>
+        var host = new HeadlessHost(options: new EngineOptions { Content = Shipped }).Build(e =>
         {
             var body = e.CreateObject("Player");
             cam = e.CreateObject("Main Camera", body);
@@ -65,7 +67,7 @@ public class ShippedAnimatorsTests
     {
         Animator? a = null;
         SceneObject? menu = null;
-        var host = new HeadlessHost().Build(e =>
+        var host = new HeadlessHost(options: new EngineOptions { Content = Shipped }).Build(e =>
         {
             var gui = e.CreateObject("GUI");
             gui.AddComponent<Canvas>();

@@ -98,12 +98,8 @@ public sealed class ContentCheckTests : IDisposable
         Assert.Contains("Hand", layers);
     }
 
-    internal static string FindContentDir()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "content", ProjectSettings.FileName))) return Path.Combine(dir.FullName, "content");
-        throw new DirectoryNotFoundException("no content/project.json above the test's folder");
-    }
+    internal static string FindContentDir() =>
+        ContentRoot.Locate()?.Directory ?? throw new DirectoryNotFoundException("no content/project.json above the test's folder");
 }
 
 public class SceneFormatDocTests

@@ -1,4 +1,7 @@
+using System.Text.RegularExpressions;
+using Lockbox.Platform.Hosting;
 using Lockbox.Platform.Input;
+using Lockbox.Platform.UI;
 
 namespace Lockbox.Platform.Tests.Input;
 
@@ -6,28 +9,79 @@ public sealed class InputBindingsTests
 {
     private readonly List<string> _log = new();
 
-    private static string RepoFile(string relative)
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Lockbox.slnx"))) return Path.Combine(dir.FullName, relative);
-        throw new FileNotFoundException("Repository root not found above " + AppContext.BaseDirectory);
-    }
 
     [Fact]
     public void The_shipped_input_file_holds_exactly_the_defaults()
     {
-        var shipped = InputBindings.LoadFile(RepoFile("content/input.json"), _log.Add);
+        var shipped = InputBindings.LoadFile(Platform.Content.ContentRoot.Locate()!.InputFile, _log.Add);
         Assert.Empty(_log);
         Assert.Equal(InputBindings.Default.ToJson(), shipped.ToJson());
+        // The file is kept in the form ToJson writes, every field written out.
+        Assert.Equal(File.ReadAllText(Platform.Content.ContentRoot.Locate()!.InputFile), shipped.ToJson());
     }
 
     [Fact]
-    public void Every_name_the_game_reads_has_a_binding()
+    public void The_interface_reads_names_that_the_shipped_file_binds()
     {
-        Assert.Equal(InputBindings.ButtonNames.Order(), InputBindings.Default.Buttons.Keys.Order());
-        Assert.Equal(InputBindings.AxisNames.Order(), InputBindings.Default.Axes.Keys.Order());
+        var d = InputBindings.Default;
+        foreach (var button in new[] { d.Interface.Submit, d.Interface.Up, d.Interface.Down })
+            Assert.True(d.Buttons.ContainsKey(button), button);
+        foreach (var axis in new[] { d.Interface.Navigate, d.Interface.Adjust })
+            Assert.True(d.Axes.ContainsKey(axis), axis);
         // The pointer's left button must not click every reachable object as well.
-        Assert.DoesNotContain(0, InputBindings.Default.Buttons["Click"].MouseButtons);
+        Assert.DoesNotContain(0, d.Buttons[d.Interface.Submit].MouseButtons);
+    }
+
+    [Fact]
+    public void The_engine_names_no_action_of_the_game()
+    {
+        // The names live in content/input.json: none is written in the engine's code.
+        var names = InputBindings.Default.Buttons.Keys.Concat(InputBindings.Default.Axes.Keys).ToArray();
+        var source = Path.Combine(Path.GetDirectoryName(Platform.Content.ContentRoot.Locate()!.Directory)!, "src", "Lockbox.Platform");
+        var found = new List<string>();
+        foreach (var file in Directory.EnumerateFiles(source, "*.cs", SearchOption.AllDirectories))
+        {
+            var text = File.ReadAllText(file);
+            foreach (var name in names)
+                // A quoted name, not a documentation reference to a member of the same name.
+                if (Regex.IsMatch(text, $"(?<!cref=)\"{Regex.Escape(name)}\"")) found.Add($"{Path.GetFileName(file)}: \"{name}\"");
+        }
+        Assert.Empty(found);
+    }
+
+    [Theory]
+    [InlineData("\"submit\": \"Clik\"", "\"submit\" of the interface names no button \"Clik\"")]
+    [InlineData("\"navigate\": \"Click\"", "\"navigate\" of the interface names no axis \"Click\"")]
+    [InlineData("\"select\": \"Click\"", "unknown field \"select\" of the interface")]
+    [InlineData("\"up\": 3", "\"up\" of the interface should be the name of a button or axis")]
+    public void Interface_names_must_be_bound_buttons_and_axes(string field, string expected)
+    {
+        InputBindings.Load($"{{ \"version\": 1, \"interface\": {{ {field} }} }}", _log.Add);
+        Assert.Contains(expected, Assert.Single(_log));
+    }
+
+    [Fact]
+    public void The_interface_submits_with_whatever_button_the_file_names()
+    {
+        var b = InputBindings.Load("""
+            { "version": 1, "buttons": { "Opt": { "keys": ["Space"] } }, "interface": { "submit": "Opt" } }
+            """, _log.Add);
+        Assert.Empty(_log);
+        int pressed = 0;
+        var host = new HeadlessHost(options: new EngineOptions { Bindings = b }).Build(e =>
+        {
+            var canvas = e.CreateObject("Canvas");
+            canvas.AddComponent<Canvas>();
+            var button = e.CreateObject("Go", canvas);
+            button.AddComponent<UIRect>();
+            button.AddComponent<Button>().onClick.AddListener(() => pressed++);
+        });
+        host.Engine.UI.SetSelected(host.Find("Go"));
+        host.Tap(InputBindings.Default.Interface.Submit);
+        Assert.Equal(0, pressed);
+        host.Engine.Input.Script.TapKey(Key.Space);
+        host.Step();
+        Assert.Equal(1, pressed);
     }
 
     [Fact]

@@ -320,6 +320,8 @@ public sealed class InputStateTests
     public void A_frame_allocates_nothing_after_warm_up()
     {
         var input = new InputState();
+        var buttons = input.Bindings.Buttons.Keys.ToArray();
+        var axes = input.Bindings.Axes.Keys.ToArray();
         _device.Pad.Connected = true;
         _device.Touches.Add(new Touch { FingerId = 0, Position = new Vector2(1, 1) });
         for (int n = 0; n < 3; n++) Step(n);
@@ -338,12 +340,12 @@ public sealed class InputStateTests
             input.Script.SetMouse(new Vector2(n, n));
             input.BeginFrame(_device);
             // Indexed loops: foreach over an interface would allocate an enumerator in the test itself.
-            for (int i = 0; i < InputBindings.ButtonNames.Count; i++)
+            for (int i = 0; i < buttons.Length; i++)
             {
-                string b = InputBindings.ButtonNames[i];
+                string b = buttons[i];
                 _ = input.GetButton(b) | input.GetButtonDown(b) | input.GetButtonUp(b);
             }
-            for (int i = 0; i < InputBindings.AxisNames.Count; i++) _ = input.GetAxis(InputBindings.AxisNames[i]);
+            for (int i = 0; i < axes.Length; i++) _ = input.GetAxis(axes[i]);
             for (int t = 0; t < input.TouchCount; t++) _ = input.GetTouch(t);
             _ = input.JoystickNames.Count > 0 ? input.JoystickNames[0] : "";
         }

@@ -1,0 +1,136 @@
+using Lockbox.Desktop.Devices;
+using Lockbox.Desktop.Drawing;
+using Lockbox.Desktop.Sound;
+using Lockbox.Platform;
+using Lockbox.Platform.Hosting;
+using Lockbox.Platform.Input;
+using Raylib_cs;
+
+namespace Lockbox.Desktop.Window;
+
+/// <summary>
+/// The game in a raylib window, on the frame loop every host shares: this host adds only the window (with the sound
+/// device that lives as long as it), raylib's devices, the scene drawer, pacing and screenshots.
+/// </summary>
+public sealed class WindowHost(Engine engine, WindowOptions options) : GameHost(engine, new RaylibClock())
+{
+    public const int DefaultFrameRate = 60;
+
+    private readonly WindowOptions _options = options;
+    private RaylibAudio? _audio;
+    private int _pace = -2;
+    private bool _shotAsked;
+    private int _windowedWidth, _windowedHeight;
+
+    /// <summary>0 after a normal end; 1 when the screenshot a <see cref="WindowOptions.ScreenshotPath"/> run was for could not be saved.</summary>
+    public int ExitCode { get; private set; }
+
+    protected override bool OpenWindow(out string problem)
+    {
+        FrameLimit = _options.Frames;
+        // raylib crashes the process when it cannot reach the display or make a context: both are asked first.
+        if (DesktopApp.WindowProblem(Engine.Log.Write) is { } cannot)
+        {
+            problem = cannot;
+            return false;
+        }
+        RaylibLog.Into(Engine.Log.Write);
+        var flags = ConfigFlags.ResizableWindow;
+        if (_options.Hidden) flags |= ConfigFlags.HiddenWindow;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(Math.Max(1, _options.Width), Math.Max(1, _options.Height), _options.Title);
+        if (!Raylib.IsWindowReady())
+        {
+            problem = "Lockbox cannot open its window: the graphics driver refused (OpenGL 3.3 is needed).";
+            return false;
+        }
+        // Escape belongs to the game (menus), not to closing the window.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(1, 1);
+        if (_options.Fullscreen) ToggleFullscreen();
+        if (_options.Sound && Engine.Content is { } content)
+            _audio = RaylibAudio.Open(content.Sounds, Engine.Audio, Engine.Log.Write);
+        Engine.Audio.Backend = _audio;
+        problem = "";
+        return true;
+    }
+
+    protected override void CloseWindow()
+    {
+        Engine.Audio.Backend = null;
+        _audio?.Dispose();
+        _audio = null;
+        if (Raylib.IsWindowReady()) Raylib.CloseWindow();
+    }
+
+    protected override bool WindowCloseRequested => Raylib.WindowShouldClose();
+
+    protected override IInputDevice CreateDevice() => new RaylibDevice(_options.Touch);
+
+    // An engine without a content root draws what needs no files, and placeholders for the rest.
+    protected override IFrameRenderer CreateDrawer() =>
+        new SceneRenderer(Engine.Content?.Directory ?? NoContent, Engine.Log.Write);
+
+    private static readonly string NoContent = Path.Combine(Path.GetTempPath(), "lockbox-no-content");
+
+    protected override void BeginFrame()
+    {
+        int rate = Engine.Time.TargetFrameRate > 0 ? Engine.Time.TargetFrameRate : DefaultFrameRate;
+        if (rate != _pace) Raylib.SetTargetFPS(_pace = rate);
+        if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
+        _shotAsked = Raylib.IsKeyPressed(KeyboardKey.F12);
+        // A minimised or 1x1 window still runs the game; the screen never reads as zero-sized.
+        Engine.Screen.Width = Math.Max(1, Raylib.GetScreenWidth());
+        Engine.Screen.Height = Math.Max(1, Raylib.GetScreenHeight());
+        Raylib.BeginDrawing();
+    }
+
+    protected override void EndFrame(bool last)
+    {
+        _audio?.Update();
+        if (last && _options.ScreenshotPath is { } path) ExitCode = SaveScreenshot(path) ? 0 : 1;
+        else if (_shotAsked)
+        {
+            var file = Path.Combine(_options.ScreenshotDirectory, $"screenshot-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
+            if (SaveScreenshot(file)) Engine.Log.Write($"screenshot saved to {file}");
+        }
+        Raylib.EndDrawing();
+    }
+
+    /// <summary>Saves what has been drawn so far this frame as a PNG.</summary>
+    private bool SaveScreenshot(string path)
+    {
+        try
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Engine.Log.Write($"screenshot: cannot create the folder of {path}: {e.Message}");
+            return false;
+        }
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        bool ok = Raylib.ExportImage(image, path);
+        Raylib.UnloadImage(image);
+        if (!ok) Engine.Log.Write($"screenshot: could not write {path}");
+        return ok;
+    }
+
+    /// <summary>Full screen at the monitor's size, and back to the window's last size.</summary>
+    private void ToggleFullscreen()
+    {
+        if (!Raylib.IsWindowFullscreen())
+        {
+            _windowedWidth = Raylib.GetScreenWidth();
+            _windowedHeight = Raylib.GetScreenHeight();
+            int m = Raylib.GetCurrentMonitor();
+            Raylib.SetWindowSize(Math.Max(1, Raylib.GetMonitorWidth(m)), Math.Max(1, Raylib.GetMonitorHeight(m)));
+            Raylib.ToggleFullscreen();
+            return;
+        }
+        Raylib.ToggleFullscreen();
+        if (_windowedWidth > 0) Raylib.SetWindowSize(_windowedWidth, _windowedHeight);
+    }
+}

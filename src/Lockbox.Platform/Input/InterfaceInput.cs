@@ -1,0 +1,19 @@
+namespace Lockbox.Platform.Input;
+
+/// <summary>
+/// Which of the bound buttons and axes the interface reads, named in the "interface" section of content/input.json:
+/// the button whose release submits the selected widget, the buttons whose release steps the selection down and up,
+/// the axis that steps it as well at exactly -1 or 1 (a dpad), and the axis that moves a selected slider. The engine
+/// itself knows no action names; an empty name reads as never pressed.
+/// </summary>
+public sealed record InterfaceInput
+{
+    public string Submit { get; init; } = "";
+    public string Up { get; init; } = "";
+    public string Down { get; init; } = "";
+    public string Navigate { get; init; } = "";
+    public string Adjust { get; init; } = "";
+
+    /// <summary>An interface that only the pointer drives.</summary>
+    public static InterfaceInput None { get; } = new();
+}

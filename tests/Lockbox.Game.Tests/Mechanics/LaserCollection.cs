@@ -1,0 +1,19 @@
+using Lockbox.Game.Mechanics;
+
+namespace Lockbox.Game.Tests.Mechanics;
+
+/// <summary>
+/// Tests that play laser targets share <see cref="LaserClick.currentpriority"/>, one value for the whole process, so
+/// they run one at a time, apart from every other test, each starting from no owner.
+/// </summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class LaserCollection
+{
+    public const string Name = "laser priority";
+}
+
+/// <summary>Base of the tests in <see cref="LaserCollection"/>: every test starts with no owner of the beam.</summary>
+public abstract class LaserTestBase
+{
+    protected LaserTestBase() => LaserClick.currentpriority = LaserClick.NoOwner;
+}
