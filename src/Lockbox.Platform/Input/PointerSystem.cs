@@ -20,11 +20,8 @@ public sealed class PointerSystem
     private SceneObject? _dotObject;
     private bool _dotSearched;
 
-    /// <summary>The tag of the aiming dot: keyboard and gamepad presses of "Click" point from its centre.</summary>
+    /// <summary>The tag of the aiming dot: the interface's submit button (keys, gamepad) points from its centre.</summary>
     public const string DotTag = "Dot";
-
-    /// <summary>The button that presses the aiming dot's pointer.</summary>
-    public const string DotButton = "Click";
 
     internal PointerSystem(Engine engine) => _engine = engine;
 
@@ -61,10 +58,13 @@ public sealed class PointerSystem
         }
         _scriptedClicks.Clear();
 
-        // The aiming dot is a pointer of its own, pressed by "Click" (keys and gamepad), so a pointer-only puzzle
-        // answers E or A exactly as it answers a mouse click on what lies under the dot.
+        // The aiming dot is a pointer of its own, pressed by the interface's submit button (keys and gamepad), so a
+        // pointer-only puzzle answers E or A exactly as it answers a mouse click on what lies under the dot.
         if (DotPosition is { } dotAt)
-            Track(_dot, dotAt, input.GetButtonDown(DotButton), input.GetButton(DotButton), input.GetButtonUp(DotButton), hover: true);
+        {
+            var press = input.Bindings.Interface.Submit;
+            Track(_dot, dotAt, input.GetButtonDown(press), input.GetButton(press), input.GetButtonUp(press), hover: true);
+        }
         else if (_dot.Hovered is not null) Leave(_dot);
 
         if (MouseEnabled)
