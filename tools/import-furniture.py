@@ -23,11 +23,11 @@ import tempfile
 import zipfile
 
 # catalogue id in PluginFurnitureCatalog.properties -> our file name
+# (Few and light: under a software renderer every vertex of every frame counts.)
 MODELS = {
     73: "Crate",
-    26: "OakChair",
+    93: "Chair",
     6: "Bookcase",
-    102: "Plant",
 }
 
 ROOT = os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", "content", "models")
