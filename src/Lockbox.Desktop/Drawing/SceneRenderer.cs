@@ -228,10 +228,12 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
         if (mat is null || !mat.AlphaBlend) color = color.WithAlpha(1f);
         var model4 = Space.Model(part.Local, world);
 
-        if (mat is not null && mat.shader == Shader.Outline)
+        bool outlined = mat is not null && mat.shader == Shader.Outline;
+        if (outlined || mr.Highlighted)
         {
-            var oc = mat.HasProperty("_OutlineColor") ? mat.GetColor("_OutlineColor") : new Color(1f, 0.85f, 0.2f);
-            _lit.DrawOutline(part.Mesh, model4, oc, mat.GetFloat("_Outline", 0.03f));
+            var oc = outlined && mat!.HasProperty("_OutlineColor") ? mat.GetColor("_OutlineColor") : Highlight.Color;
+            float width = outlined ? mat!.GetFloat("_Outline", 0.03f) : Highlight.Width(part.Local, world);
+            _lit.DrawOutline(part.Mesh, model4, oc, width);
         }
         _lit.Draw(part.Mesh, model4, color, tex, lit, flip);
     }
