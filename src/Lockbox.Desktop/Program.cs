@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
 using Lockbox.Platform;
+using Lockbox.Platform.Authoring;
 using Lockbox.Platform.Content;
 using Lockbox.Platform.Hosting;
 using Lockbox.Platform.Scene;
@@ -78,9 +79,31 @@ public static class Program
         engine.Log.LineWritten += line => output.WriteLine(line);
         foreach (var line in log) engine.Log.Write(line);
 
-        var scene = options.Scene ?? project.StartScene;
-        if (options.Headless) return RunHeadless(engine, scene, options.Frames ?? 60, output);
+        if (options.TraceEvents is { } tracePath)
+        {
+            try { engine.Authoring.Trace = new EventTrace(engine, new StreamWriter(tracePath, append: false) { AutoFlush = false }); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                errors.WriteLine($"--trace-events: cannot write {tracePath}: {e.Message}");
+                return 2;
+            }
+        }
+        // F3 shows it; hidden it costs one key check a frame.
+        engine.Authoring.Overlay = new DebugOverlay(engine);
+        using var watch = options.Watch ? new HotReload(engine) : null;
+        if (watch is not null) output.WriteLine($"watching {content} for changed scene files");
+        try
+        {
+            var scene = options.Scene ?? project.StartScene;
+            if (options.Headless) return RunHeadless(engine, scene, options.Frames ?? 60, watch, output);
+            return RunWindow(engine, scene, options, project, prefsPath, watch, output, errors);
+        }
+        finally { engine.Authoring.Trace?.Dispose(); }
+    }
 
+    private static int RunWindow(Engine engine, string scene, CommandLine options, ProjectSettings project, string prefsPath,
+                                 HotReload? watch, TextWriter output, TextWriter errors)
+    {
         var window = new WindowOptions
         {
             Title = project.Name,
@@ -104,15 +127,15 @@ public static class Program
             return DesktopApp.NoDisplayExitCode;
         }
         if (!loaded) return 1;
-        return DesktopApp.Run(engine, window, errors);
+        return DesktopApp.Run(engine, window, errors, watch);
     }
 
-    private static int RunHeadless(Engine engine, string scene, int frames, TextWriter output)
+    private static int RunHeadless(Engine engine, string scene, int frames, HotReload? watch, TextWriter output)
     {
         var clock = Stopwatch.StartNew();
         engine.Scenes.SceneLoaded += name => output.WriteLine($"scene: {name}");
         if (!engine.Scenes.LoadNow(scene)) return 1;
-        new HeadlessHost(engine) { FrameLimit = frames }.Run();
+        new HeadlessHost(engine) { FrameLimit = frames, Watch = watch }.Run();
         output.WriteLine($"summary: scene {engine.Scenes.ActiveSceneName}, {engine.ObjectCount} objects, " +
                          $"{engine.ComponentCount} components, {engine.Time.FrameCount} frames, " +
                          $"{engine.Time.UnscaledTime:0.00} s game time, {clock.Elapsed.TotalMilliseconds:0} ms");

@@ -23,6 +23,7 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
     private readonly Assets _assets;
     private readonly GameFont _font;
     private readonly InterfaceRenderer _ui;
+    private readonly OverlayRenderer _overlay;
     private readonly TextLayout _layout;
     private readonly Raylib_cs.Shader _lit, _outline, _post;
     private RlMaterial _litMaterial, _outlineMaterial;
@@ -65,6 +66,7 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
         _font = new GameFont(_assets.ContentPath(GameFont.FileName), log);
         _font.Preload(contentDirectory);
         _ui = new InterfaceRenderer(_assets, _font);
+        _overlay = new OverlayRenderer(_font);
         _layout = new TextLayout(_font);
 
         _lit = Raylib.LoadShaderFromMemory(ShaderSources.LitVertex, ShaderSources.LitFragment);
@@ -179,6 +181,7 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
         }
 
         _ui.Draw(engine, w, h);
+        _overlay.Draw(engine, w, h);
     }
 
     private static void InsertionSort(List<Camera> list)
@@ -296,6 +299,7 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
             Rlgl.EnableBackfaceCulling();
             Rlgl.EnableDepthMask();
         }
+        if (cam.targetTexture is null) OverlayRenderer.DrawWires(engine);
         Raylib.EndMode3D();
     }
 
