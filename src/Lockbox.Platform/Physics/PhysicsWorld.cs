@@ -27,6 +27,7 @@ public sealed partial class PhysicsWorld
     private readonly Dictionary<SceneObject, PhysicsBody> _byObject = new();
     private readonly List<PhysicsBody> _bodies = new();
     private readonly List<Collider> _triggers = new();
+    private readonly List<Cloth> _cloths = new();
     private readonly ContactTracker _contacts;
     private readonly Visibility _visibility;
     private int _nextBodyId;
@@ -68,6 +69,7 @@ public sealed partial class PhysicsWorld
             if (_bodies.Count > 0) _world.Step(dt, Multithreaded);
             for (int i = 0; i < _bodies.Count; i++) WriteBack(_bodies[i]);
             _contacts.Update(_world.DynamicTree, _triggers, _bodies);
+            for (int i = 0; i < _cloths.Count; i++) _cloths[i].Step(dt, Gravity);
         }
         catch (Exception e) { _engine.ReportFault("physics step", e); }
         _contacts.Deliver();
@@ -153,6 +155,41 @@ public sealed partial class PhysicsWorld
         if (b.Colliders.Count == 0 && b.Rigidbody is null) RemoveBody(b);
         else RefreshMotion(b);
     }
+
+    /// <summary>The cloths stepped after each world step, in the order they were enabled.</summary>
+    public IReadOnlyList<Cloth> Cloths => _cloths;
+
+    /// <summary>A solid collider that never moves under physics: no rigid body, no character controller, not a trigger.</summary>
+    public static bool IsStaticSolid(Collider c) =>
+        c.Body is { Motion: MotionType.Static, Rigidbody: null } && c.InWorld && !c.AppliedTrigger;
+
+    /// <summary>The box around every static solid collider; false when there is none.</summary>
+    public bool StaticBounds(out Vector3 min, out Vector3 max)
+    {
+        min = new Vector3(float.MaxValue);
+        max = new Vector3(float.MinValue);
+        bool any = false;
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var cs = _bodies[i].Colliders;
+            for (int k = 0; k < cs.Count; k++)
+            {
+                if (!IsStaticSolid(cs[k])) continue;
+                var b = cs[k].Bounds;
+                min = Vector3.Min(min, b.Min);
+                max = Vector3.Max(max, b.Max);
+                any = true;
+            }
+        }
+        return any;
+    }
+
+    internal void Register(Cloth c)
+    {
+        if (!_cloths.Contains(c)) _cloths.Add(c);
+    }
+
+    internal void Unregister(Cloth c) => _cloths.Remove(c);
 
     internal void Register(Rigidbody rb)
     {
@@ -270,6 +307,12 @@ public sealed partial class PhysicsWorld
 
     // ---- shapes --------------------------------------------------------------------------------------
 
+    /// <summary>Scene units past which a collider's size or centre is refused.</summary>
+    public const float MaxExtent = 1e6f;
+
+    private static bool TooLarge(Vector3 v) =>
+        !float.IsFinite(v.X) || !float.IsFinite(v.Y) || !float.IsFinite(v.Z) || MathF.Abs(v.X) > MaxExtent || MathF.Abs(v.Y) > MaxExtent || MathF.Abs(v.Z) > MaxExtent;
+
     /// <summary>(Re)builds a collider's shape from its settings and the object's scale; bad sizes are logged once.</summary>
     private void ApplyShape(Collider c)
     {
@@ -280,18 +323,22 @@ public sealed partial class PhysicsWorld
         c.AppliedScale = scale;
         Detach(c);
 
-        if (c.Problem is { } problem)
+        var dims = c.ScaledDims(scale);
+        var center = key.Center * scale;
+        // The collision tree refuses boxes past a bound of its own; a shape that large is a slip of the author's.
+        var problem = c.Problem ?? (TooLarge(dims) || TooLarge(center)
+            ? $"a scaled size ({dims.X}, {dims.Y}, {dims.Z}) and centre ({center.X}, {center.Y}, {center.Z})" : null);
+        if (problem is not null)
         {
             if (!c.ReportedBadSize)
-                _engine.Log.Write($"{c.GetType().Name} on '{c.SceneObject.Path}' has {problem}: sizes must be above zero; the collider is ignored");
+                _engine.Log.Write($"{c.GetType().Name} on '{c.SceneObject.Path}' has {problem}: sizes must be above zero and below {MaxExtent}; the collider is ignored");
             c.ReportedBadSize = true;
             return;
         }
         c.ReportedBadSize = false;
-        var dims = c.ScaledDims(scale);
         if (c.Collapsed(dims)) return;
 
-        b.J!.AddShape(c.BuildShape(dims, key.Center * scale), MassInertiaUpdateMode.Preserve);
+        b.J!.AddShape(c.BuildShape(dims, center), MassInertiaUpdateMode.Preserve);
         c.InWorld = true;
         c.AppliedTrigger = key.Trigger;
         if (c.AppliedTrigger) _triggers.Add(c);
@@ -329,6 +376,7 @@ public sealed partial class PhysicsWorld
         _bodies.Clear();
         _byObject.Clear();
         _triggers.Clear();
+        _cloths.Clear();
         _contacts.Clear();
         _visibility.Clear();
         _stepped = false;
