@@ -95,7 +95,7 @@ internal sealed class OverlayRenderer(GameFont font)
     private float Measure(string text)
     {
         float w = 0;
-        for (int i = 0; i < text.Length;) w += font.Advance(Shown(GameFont.NextCodepoint(text, ref i)), Size);
+        for (int i = 0; i < text.Length;) w += font.Advance(GameFont.NextCodepoint(text, ref i), Size);
         return w;
     }
 
@@ -104,12 +104,9 @@ internal sealed class OverlayRenderer(GameFont font)
         font.Want(text);
         for (int i = 0; i < text.Length;)
         {
-            int cp = Shown(GameFont.NextCodepoint(text, ref i));
+            int cp = GameFont.NextCodepoint(text, ref i);
             Raylib.DrawTextCodepoint(font.Font, cp, new Vector2(x, y), Size, color);
             x += font.Advance(cp, Size);
         }
     }
-
-    // The interface font carries the game's own characters; the arrow of a firing is drawn as '>'.
-    private static int Shown(int cp) => cp == '→' ? '>' : cp;
 }

@@ -73,4 +73,13 @@ public sealed class AuthorToolsScreenshotTests(ITestOutputHelper output)
             try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
         }
     }
+
+    [WindowFact]
+    public void The_credits_draw_the_font_and_its_licence_in_the_list()
+    {
+        ComponentTypes.Register(typeof(Reactions).Assembly);
+        var host = new HeadlessHost(new ContentSceneCatalog(Screenshot.Root)).Load("Credits").Step();
+        var shot = Take(host, "credits");
+        Assert.True(shot.CountDifferent(0.15f, 0.2f, 0.85f, 0.5f, shot.At(0.84f, 0.7f)) > 500, "the list has text");
+    }
 }
