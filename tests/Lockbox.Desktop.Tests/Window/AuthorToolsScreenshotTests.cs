@@ -46,18 +46,51 @@ public sealed class AuthorToolsScreenshotTests(ITestOutputHelper output)
         Assert.True(shot.CountDifferent(0.45f, 0f, 0.9f, 0.05f, panel) > 100, "the firings' panel has text");
     }
 
+    /// <summary>A copy of the shipped content in a temporary folder, to change files in.</summary>
+    private static string CopyContent()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), $"lockbox-content-{Guid.NewGuid():N}");
+        foreach (var file in Directory.EnumerateFiles(Screenshot.Content, "*", SearchOption.AllDirectories))
+        {
+            var to = Path.Combine(dir, Path.GetRelativePath(Screenshot.Content, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(to)!);
+            File.Copy(file, to);
+        }
+        return dir;
+    }
+
+    [WindowFact]
+    public void A_saved_scene_is_drawn_changed_in_the_running_window()
+    {
+        var dir = CopyContent();
+        try
+        {
+            var host = Study(new ContentRoot(dir));
+            using var watch = new HotReload(host.Engine);
+            var scene = Path.Combine(dir, "scenes", "Study.scene.json");
+            // The corridor's left wall turns red while the window runs.
+            File.WriteAllText(scene, File.ReadAllText(scene).Replace(
+                "\"position\": [-1.1, 1.25, -7.6], \"scale\": [0.2, 2.5, 5.0], \"components\": [ { \"type\": \"MeshRenderer\", \"color\": \"#5c6656\" }",
+                "\"position\": [-1.1, 1.25, -7.6], \"scale\": [0.2, 2.5, 5.0], \"components\": [ { \"type\": \"MeshRenderer\", \"color\": \"#ff2020\" }"));
+            var shot = Screenshot.Take(host.Engine, frames: 40, width: 1280, height: 720,
+                                       keepAs: Path.Combine(Path.GetTempPath(), "lockbox-reloaded.png"), watch: watch);
+            Assert.Equal(1, watch.Reloads);
+            output.WriteLine($"reloaded in {watch.LastReloadMilliseconds:0} ms from the save");
+            var wall = shot.At(0.1f, 0.5f);
+            Assert.True(wall.R > 2 * wall.G && wall.R > 60, $"the left wall is drawn red ({wall})");
+        }
+        finally
+        {
+            try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
+        }
+    }
+
     [WindowFact]
     public void A_scene_that_does_not_reload_shows_its_problems_over_the_running_game()
     {
-        var dir = Path.Combine(Path.GetTempPath(), $"lockbox-content-{Guid.NewGuid():N}");
+        var dir = CopyContent();
         try
         {
-            foreach (var file in Directory.EnumerateFiles(Screenshot.Content, "*", SearchOption.AllDirectories))
-            {
-                var to = Path.Combine(dir, Path.GetRelativePath(Screenshot.Content, file));
-                Directory.CreateDirectory(Path.GetDirectoryName(to)!);
-                File.Copy(file, to);
-            }
             var host = Study(new ContentRoot(dir));
             using var watch = new HotReload(host.Engine);
             var scene = Path.Combine(dir, "scenes", "Study.scene.json");
