@@ -26,6 +26,7 @@ public sealed class CommandLine
 #else
         false;
 #endif
+    public string? Service { get; private set; }
 
     public const string HelpText = """
         Lockbox: a first-person puzzle adventure.
@@ -41,6 +42,8 @@ public sealed class CommandLine
           --profile DIR       keep the preferences (progress and settings) in DIR
                               (default: the user's data folder, or $LOCKBOX_PROFILE)
           --content DIR       the game's content folder, read for everything (default: found beside the program)
+          --service URL       the table service that "service:/path" addresses of scenes reach (default: the
+                              "online" block of content/project.json; "embedded" runs one beside the game)
           --check             check every file under content/, print each problem, exit 1 if there is one
           --schema [FILE]     write a JSON Schema of the scene format with every component kind (default: stdout)
           --watch             reload the scene when a scene, prefab, material or animator file is saved
@@ -76,7 +79,7 @@ public sealed class CommandLine
                     options.Watch = true;
                     break;
                 case "--schema": options.Schema = Next() ?? "-"; break;
-                case "--scene" or "--profile" or "--content" or "--screenshot" or "--frames" or "--trace-events":
+                case "--scene" or "--profile" or "--content" or "--screenshot" or "--frames" or "--service" or "--trace-events":
                 {
                     var v = Next();
                     if (v is null) { error = $"{a} needs a value"; return false; }
@@ -87,6 +90,11 @@ public sealed class CommandLine
                         case "--content": options.ContentDirectory = v; break;
                         case "--screenshot": options.Screenshot = v; break;
                         case "--trace-events": options.TraceEvents = v; break;
+                        case "--service":
+                            if (v != Lockbox.Platform.Web.OnlineSettings.Embedded && !Lockbox.Platform.Web.OnlineSettings.IsHttpAddress(v))
+                            { error = $"--service needs an http or https address or \"embedded\", not \"{v}\""; return false; }
+                            options.Service = v;
+                            break;
                         default:
                             if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n < 1)
                             { error = $"--frames needs a positive whole number, not \"{v}\""; return false; }

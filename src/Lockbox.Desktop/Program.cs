@@ -83,6 +83,7 @@ public static class Program
         foreach (var line in engine.Log.Lines) output.WriteLine(line);
         engine.Log.LineWritten += line => output.WriteLine(line);
         foreach (var line in log) engine.Log.Write(line);
+        using var service = EmbeddedService.Start(engine, content, Path.GetDirectoryName(prefsPath)!, options.Service);
 
         if (options.TraceEvents is { } tracePath)
         {
