@@ -83,17 +83,17 @@ public static class Program
         foreach (var line in engine.Log.Lines) output.WriteLine(line);
         engine.Log.LineWritten += line => output.WriteLine(line);
         foreach (var line in log) engine.Log.Write(line);
-        using var service = EmbeddedService.Start(engine, content, Path.GetDirectoryName(prefsPath)!, options.Service);
-
         if (options.TraceEvents is { } tracePath)
         {
-            try { engine.Authoring.Trace = new EventTrace(engine, new StreamWriter(tracePath, append: false) { AutoFlush = false }); }
+            try { engine.Authoring.Trace = new EventTrace(engine, new StreamWriter(tracePath, append: false) { AutoFlush = true }); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
             {
                 errors.WriteLine($"--trace-events: cannot write {tracePath}: {e.Message}");
                 return 2;
             }
         }
+        using var service = EmbeddedService.Start(engine, content, Path.GetDirectoryName(prefsPath)!, options.Service);
+
         // F3 shows it; hidden it costs one key check a frame.
         engine.Authoring.Overlay = new DebugOverlay(engine);
         using var watch = options.Watch ? new HotReload(engine) : null;
