@@ -47,10 +47,12 @@ public sealed record CreditsEntry(string File, string Text)
     /// <summary>The longest part of a free-form credits file shown; the file itself stays whole beside its assets.</summary>
     public const int MaxLines = 24;
 
+    /// <summary>CREDITS*, LICENSE* or LICENCE*, as plain text or Markdown (not a scene that happens to be called Credits).</summary>
     public static bool IsCreditsFile(string name) =>
-        name.StartsWith("CREDITS", StringComparison.OrdinalIgnoreCase)
-        || name.StartsWith("LICENSE", StringComparison.OrdinalIgnoreCase)
-        || name.StartsWith("LICENCE", StringComparison.OrdinalIgnoreCase);
+        (name.StartsWith("CREDITS", StringComparison.OrdinalIgnoreCase)
+         || name.StartsWith("LICENSE", StringComparison.OrdinalIgnoreCase)
+         || name.StartsWith("LICENCE", StringComparison.OrdinalIgnoreCase))
+        && Path.GetExtension(name).ToLowerInvariant() is "" or ".txt" or ".md";
 
     /// <summary>Every credits file under the content folder, ordered by path; unreadable ones are logged and left out.</summary>
     public static IReadOnlyList<CreditsEntry> ReadAll(ContentRoot root, Action<string> log)

@@ -69,15 +69,17 @@ public sealed class AuthorToolsScreenshotTests(ITestOutputHelper output)
             using var watch = new HotReload(host.Engine);
             var scene = Path.Combine(dir, "scenes", "Study.scene.json");
             // The corridor's left wall turns red while the window runs.
-            File.WriteAllText(scene, File.ReadAllText(scene).Replace(
-                "\"position\": [-1.1, 1.25, -7.6], \"scale\": [0.2, 2.5, 5.0], \"components\": [ { \"type\": \"MeshRenderer\", \"color\": \"#5c6656\" }",
-                "\"position\": [-1.1, 1.25, -7.6], \"scale\": [0.2, 2.5, 5.0], \"components\": [ { \"type\": \"MeshRenderer\", \"color\": \"#ff2020\" }"));
+            var text = File.ReadAllText(scene);
+            var wall = System.Text.RegularExpressions.Regex.Match(text, @"\{ ""name"": ""Wall L"", ""position"": \[-1\.1,[^\n]*?\{ ""type"": ""MeshRenderer""[^}]*\}");
+            Assert.True(wall.Success, "the corridor's left wall is in the study");
+            File.WriteAllText(scene, text.Replace(wall.Value, wall.Value[..wall.Value.LastIndexOf("{ \"type\": \"MeshRenderer\"", StringComparison.Ordinal)]
+                                                             + "{ \"type\": \"MeshRenderer\", \"color\": \"#ff2020\" }"));
             var shot = Screenshot.Take(host.Engine, frames: 40, width: 1280, height: 720,
                                        keepAs: Path.Combine(Path.GetTempPath(), "lockbox-reloaded.png"), watch: watch);
             Assert.Equal(1, watch.Reloads);
             output.WriteLine($"reloaded in {watch.LastReloadMilliseconds:0} ms from the save");
-            var wall = shot.At(0.1f, 0.5f);
-            Assert.True(wall.R > 2 * wall.G && wall.R > 60, $"the left wall is drawn red ({wall})");
+            var drawn = shot.At(0.1f, 0.5f);
+            Assert.True(drawn.R > 2 * drawn.G && drawn.R > 60, $"the left wall is drawn red ({drawn})");
         }
         finally
         {

@@ -27,7 +27,9 @@ public class CreditsTests
             .Where(f => CreditsEntry.IsCreditsFile(Path.GetFileName(f)))
             .Select(f => Path.GetRelativePath(GameContent.Dir, f).Replace('\\', '/')).Order(StringComparer.Ordinal);
         Assert.Equal(files, list.Entries.Select(e => e.File));
-        Assert.Contains("models/CREDITS.txt", list.Entries.Select(e => e.File));
+        Assert.Contains("models/CREDITS.md", list.Entries.Select(e => e.File));
+        Assert.Contains("Crate.obj | Crate | GyngaNynja | CC0 1.0", text);
+        Assert.DoesNotContain(list.Entries, e => e.File.EndsWith(".json", StringComparison.Ordinal));
         // The list is taller than its view, so it scrolls.
         Assert.True(host.Get<ScrollView>("Canvas/List").ScrollRange.Y > 0);
 
