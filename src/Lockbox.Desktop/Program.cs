@@ -124,7 +124,7 @@ public static class Program
         var refusals = new ConcurrentQueue<string>();
         var check = Task.Run(() => DesktopApp.WindowProblem(refusals.Enqueue));
         engine.Scenes.SceneLoaded += name => output.WriteLine($"scene: {name}");
-        bool loaded = engine.Scenes.LoadNow(scene);
+        bool loaded = LoadFirst(engine, scene, watch);
         var cannot = check.Result;
         foreach (var line in refusals) engine.Log.Write(line);
         if (cannot is not null)
@@ -136,11 +136,20 @@ public static class Program
         return DesktopApp.Run(engine, window, errors, watch);
     }
 
+    /// <summary>The first scene; while watching, one with mistakes starts the game anyway, its problems on screen.</summary>
+    private static bool LoadFirst(Engine engine, string scene, HotReload? watch)
+    {
+        if (watch is null) return engine.Scenes.LoadNow(scene);
+        if (!engine.Scenes.Exists(scene)) return engine.Scenes.LoadNow(scene);
+        watch.Load(scene);
+        return true;
+    }
+
     private static int RunHeadless(Engine engine, string scene, int frames, HotReload? watch, TextWriter output)
     {
         var clock = Stopwatch.StartNew();
         engine.Scenes.SceneLoaded += name => output.WriteLine($"scene: {name}");
-        if (!engine.Scenes.LoadNow(scene)) return 1;
+        if (!LoadFirst(engine, scene, watch)) return 1;
         new HeadlessHost(engine) { FrameLimit = frames, Watch = watch }.Run();
         output.WriteLine($"summary: scene {engine.Scenes.ActiveSceneName}, {engine.ObjectCount} objects, " +
                          $"{engine.ComponentCount} components, {engine.Time.FrameCount} frames, " +

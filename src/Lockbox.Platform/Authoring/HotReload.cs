@@ -71,11 +71,23 @@ public sealed class HotReload : IDisposable
         if (ReloadNow(changed)) LastReloadMilliseconds = (_clock.Elapsed - first).TotalMilliseconds;
     }
 
+    /// <summary>
+    /// Loads the first scene: one that does not load leaves the game running on an empty world with the problems on
+    /// screen, and the next save of a file loads it.
+    /// </summary>
+    public bool Load(string scene)
+    {
+        _firstScene = scene;
+        return ReloadNow();
+    }
+
+    private string _firstScene = "";
+
     /// <summary>Reloads the running scene now; false (with the problems shown on screen) when it does not load.</summary>
     public bool ReloadNow(string changedFile = "")
     {
         var scenes = _engine.Scenes;
-        var name = scenes.ActiveSceneName;
+        var name = scenes.ActiveSceneName.Length > 0 ? scenes.ActiveSceneName : _firstScene;
         if (name.Length == 0) return false;
         if (changedFile.Length > 0) _engine.Log.Write($"watch: {Relative(changedFile)} changed; reloading scene \"{name}\"");
         // Animator files are read once and kept; a reload reads them afresh.

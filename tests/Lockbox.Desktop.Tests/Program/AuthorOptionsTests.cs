@@ -46,4 +46,19 @@ public sealed class AuthorOptionsTests : IDisposable
         Assert.Equal(0, code);
         foreach (var s in new[] { "--watch", "--trace-events FILE", "F3" }) Assert.Contains(s, output);
     }
+
+    [Fact]
+    public void Watching_a_first_scene_with_mistakes_runs_the_game_with_them_on_screen_instead_of_ending()
+    {
+        _small.Write("scenes/Quits.scene.json", """{ "objects": [ { "name": 12 } ] }""");
+        var (code, output, _) = ProgramTests.RunOn(_small.Dir, "--headless", "--frames", "5", "--profile", _profile, "--watch");
+        Assert.True(code == 0, output);
+        Assert.Contains("watch: scene \"Quits\" not reloaded", output);
+        Assert.Matches(@"scenes/Quits\.scene\.json:1:\d+: ", output);
+        Assert.Contains("5 frames", output);
+
+        // Without --watch the same file ends the run, as before.
+        (code, output, _) = ProgramTests.RunOn(_small.Dir, "--headless", "--frames", "5", "--profile", _profile);
+        Assert.Equal(1, code);
+    }
 }
