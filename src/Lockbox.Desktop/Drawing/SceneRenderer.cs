@@ -25,6 +25,7 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
     private readonly PostEffectPass _post;
     private readonly TextMeshPass _texts;
     private readonly ParticlePass _particles;
+    private readonly OverlayRenderer _overlay;
     private readonly ClothPass _cloths = new();
     private readonly Action<Mesh, Color, Matrix4x4> _drawLit;
 
@@ -50,6 +51,7 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
         _particles = new ParticlePass();
         _post = new PostEffectPass();
         _texts = new TextMeshPass(_font);
+        _overlay = new OverlayRenderer(_font);
         _drawLit = (mesh, color, model) => _lit.Draw(mesh, model, color.WithAlpha(1f), _assets.White, lit: true, flip: false);
     }
 
@@ -87,6 +89,7 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
         if (fx.Any) _post.End(fx, w, h, engine.Time.UnscaledTime);
 
         _ui.Draw(engine, w, h);
+        _overlay.Draw(engine, w, h);
     }
 
     private RenderTexture2D Target(RenderTexture t)
@@ -166,6 +169,7 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
         _cloths.Draw(engine, cam, _drawLit);
         _particles.Draw(engine.Rendering, cam, view);
         _texts.Draw(engine.Rendering, cam, engine.Time.FrameCount);
+        if (cam.targetTexture is null) OverlayRenderer.DrawWires(engine);
         Raylib.EndMode3D();
     }
 

@@ -303,7 +303,7 @@ internal sealed partial class SceneCompiler
             else entries.Add(entry);
         }
         if (!ok) return null;
-        return new EventListValue(type, entries.ToArray());
+        return new EventListValue(type, entries.ToArray(), owner, what);
     }
 
     private EntryPlan? ReadEntry(JsonNode e, Scope scope, int owner, string list, int index, ArgumentKind? valueKind = null)

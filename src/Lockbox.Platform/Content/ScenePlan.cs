@@ -159,11 +159,13 @@ internal sealed class RecordValue(TypeModel model, (SettingModel Setting, ValueP
 }
 
 /// <summary>An event list of the given type; its entries bind with the rest once everything exists.</summary>
-internal sealed class EventListValue(Type type, EntryPlan[] entries) : ValuePlan
+internal sealed class EventListValue(Type type, EntryPlan[] entries, int owner, string name) : ValuePlan
 {
     public override object? Make(BuildContext context)
     {
         var list = type == typeof(EventList) ? new EventList() : (EventListBase)Activator.CreateInstance(type)!;
+        list.Source = context.Objects[owner];
+        list.Name = name;
         foreach (var e in entries)
         {
             var entry = e.Make(context);

@@ -12,6 +12,10 @@ public abstract class EventListBase
     private readonly List<EventEntry> _entries = new();
 
     public IReadOnlyList<EventEntry> Entries => _entries;
+
+    /// <summary>The object whose component holds this list, and the list's setting name, for traces; null when built by code.</summary>
+    public SceneObject? Source { get; internal set; }
+    public string Name { get; internal set; } = "";
     public int Count => _entries.Count;
 
     /// <summary>The type of the value the list fires with; null for a list that carries none.</summary>
@@ -53,13 +57,16 @@ public abstract class EventListBase
         if (count == 0) return;
         int outer = _cursor;
         _firing++;
+        // The author tools' trace: off, this is the one check firing pays.
+        var trace = _engine?.Authoring.Trace;
         for (int next = 0; next < count;)
         {
             // The calls run in a loop without a try region of its own, so the common path stays tight; a faulting
             // entry is reported and the list carries on with the next one.
             try
             {
-                FireFrom(slots, next, count, value);
+                if (trace is null) FireFrom(slots, next, count, value);
+                else FireTraced(slots, next, count, value, trace);
                 break;
             }
             catch (Exception ex)
@@ -83,6 +90,16 @@ public abstract class EventListBase
             if (typeof(T) == typeof(NoValue)) s.Fire!();
             else if (s.Fire is { } fire) fire();
             else ((Action<T>)s.FireValue!)(value);
+        }
+    }
+
+    private void FireTraced<T>(Slot[] slots, int i, int count, T value, Authoring.EventTrace trace)
+    {
+        for (; i < count; i++)
+        {
+            _cursor = i;
+            trace.Fired(this, slots[i].Entry);
+            FireFrom(slots, i, i + 1, value);
         }
     }
 
@@ -145,6 +162,8 @@ public abstract class EventListBase
     internal EventListBase CloneRemapped(Func<SceneObject, SceneObject> mapObject, Func<Component, Component> mapComponent)
     {
         var copy = CreateEmpty();
+        copy.Source = Source is null ? null : mapObject(Source);
+        copy.Name = Name;
         foreach (var e in _entries)
         {
             var c = e.CloneRemapped(mapObject, mapComponent);
