@@ -9,12 +9,6 @@ using Lockbox.Platform.Scene;
 
 namespace Lockbox.Platform.Authoring;
 
-/// <summary>A collider or trigger volume to draw as a wire box, in world space.</summary>
-public readonly record struct WireBox(Bounds Bounds, bool Trigger);
-
-/// <summary>A scheduled call that has not run yet.</summary>
-public readonly record struct PendingCall(Component Target, string Operation, double TimeLeft);
-
 /// <summary>
 /// The model of the F3 overlay for authors: frame times of the last seconds, the object under the pointer with its
 /// components and fields, the last event-list firings, pending scheduled calls and the colliders to draw as wires.
