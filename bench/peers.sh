@@ -18,14 +18,17 @@ if [ ${#missing[@]} -gt 0 ]; then
   $sudo apt-get update -q && DEBIAN_FRONTEND=noninteractive $sudo apt-get install -y -q --no-install-recommends "${missing[@]}"
 fi
 
-dotnet build bench/Lockbox.PeerBench -c Release --nologo -v q -warnaserror >/dev/null
-dotnet build bench/Lockbox.WindowBench -c Release --nologo -v q -warnaserror >/dev/null
-headless="dotnet bench/Lockbox.PeerBench/bin/Release/net10.0/Lockbox.PeerBench.dll"
-window="dotnet bench/Lockbox.WindowBench/bin/Release/net10.0/Lockbox.WindowBench.dll"
-
-# A fresh copy of each peer folder (Godot writes .import/ beside a project), and of our content for the box room.
+# Our programs as the game ships: published, compiled ahead of time (ReadyToRun).
 tmp=$(mktemp -d /tmp/lockbox-peers-XXXXXX)
 trap 'rm -rf "$tmp"' EXIT
+rid=$(dotnet --info | awk '/RID:/ { print $2; exit }')
+for p in PeerBench WindowBench; do
+  dotnet publish bench/Lockbox.$p -c Release -r "$rid" --self-contained false -o "$tmp/$p" --nologo -v q -warnaserror >/dev/null
+done
+headless="dotnet $tmp/PeerBench/Lockbox.PeerBench.dll"
+window="dotnet $tmp/WindowBench/Lockbox.WindowBench.dll"
+
+# A fresh copy of each peer folder (Godot writes .import/ beside a project), and of our content for the box room.
 for p in idle load render; do cp -r "$peers/godot3-$p" "$tmp/$p"; chmod -R u+w "$tmp/$p"; done
 (cd "$tmp/load" && python3 make-big.py)
 cp -r content "$tmp/content"
