@@ -39,6 +39,18 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
     private readonly float[] _lightRange = new float[ShaderSources.MaxLights];
     private readonly float[] _lightSpot = new float[ShaderSources.MaxLights];
 
+    // The lights of this camera (ours, in world space), and of them the ones whose range reaches the object being
+    // drawn: a pixel pays only for the lights that can light it.
+    private readonly Vector3[] _lightWorld = new Vector3[ShaderSources.MaxLights];
+    private int _lightTotal;
+    private int _lightMask = -1;
+    private readonly int[] _subType = new int[ShaderSources.MaxLights];
+    private readonly Vector3[] _subPos = new Vector3[ShaderSources.MaxLights];
+    private readonly Vector3[] _subDir = new Vector3[ShaderSources.MaxLights];
+    private readonly Vector3[] _subColor = new Vector3[ShaderSources.MaxLights];
+    private readonly float[] _subRange = new float[ShaderSources.MaxLights];
+    private readonly float[] _subSpot = new float[ShaderSources.MaxLights];
+
     private readonly List<Camera> _cameras = new();
     private readonly List<DrawItem> _fading = new();
     private readonly List<DrawItem> _opaque = new();
@@ -346,24 +358,58 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
             var l = lights[i];
             if (l.intensity <= 0) continue;
             _lightType[n] = (int)l.type;
-            _lightPos[n] = Space.Point(l.Transform.Position);
+            _lightWorld[n] = l.Transform.Position;
+            _lightPos[n] = Space.Point(_lightWorld[n]);
             _lightDir[n] = Vector3.Normalize(Space.Direction(l.Transform.Forward));
             _lightColor[n] = new Vector3(l.color.R, l.color.G, l.color.B) * l.intensity;
             _lightRange[n] = l.range;
             _lightSpot[n] = MathF.Cos(Math.Clamp(l.spotAngle, 1f, 179f) * 0.5f * MathF.PI / 180f);
             n++;
         }
+        _lightTotal = n;
+        _lightMask = -1;
         var amb = engine.Rendering.AmbientLight;
         Raylib.SetShaderValue(_lit, _viewPosLoc, eye, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_lit, _ambientLoc, new Vector3(amb.R, amb.G, amb.B), ShaderUniformDataType.Vec3);
+    }
+
+    /// <summary>Hands the shader the lights that reach a mesh of <paramref name="reach"/> under <paramref name="world"/>.</summary>
+    private void UseLightsFor(Matrix4x4 world, float reach)
+    {
+        var centre = world.Translation;
+        float scale = MathF.Sqrt(Math.Max(new Vector3(world.M11, world.M12, world.M13).LengthSquared(),
+            Math.Max(new Vector3(world.M21, world.M22, world.M23).LengthSquared(), new Vector3(world.M31, world.M32, world.M33).LengthSquared())));
+        float radius = reach * scale;
+        int mask = 0;
+        for (int i = 0; i < _lightTotal; i++)
+        {
+            // Directional lights reach everything; the others as far as their range (the falloff is 0 beyond it).
+            if (_lightType[i] == (int)LightType.Directional) { mask |= 1 << i; continue; }
+            float r = _lightRange[i] + radius;
+            if (Vector3.DistanceSquared(_lightWorld[i], centre) < r * r) mask |= 1 << i;
+        }
+        if (mask == _lightMask) return;
+        _lightMask = mask;
+        int n = 0;
+        for (int i = 0; i < _lightTotal; i++)
+        {
+            if ((mask & (1 << i)) == 0) continue;
+            _subType[n] = _lightType[i];
+            _subPos[n] = _lightPos[i];
+            _subDir[n] = _lightDir[i];
+            _subColor[n] = _lightColor[i];
+            _subRange[n] = _lightRange[i];
+            _subSpot[n] = _lightSpot[i];
+            n++;
+        }
         Raylib.SetShaderValue(_lit, _lightCountLoc, n, ShaderUniformDataType.Int);
         if (n == 0) return;
-        Raylib.SetShaderValueV(_lit, _lightTypeLoc, _lightType, ShaderUniformDataType.Int, n);
-        Raylib.SetShaderValueV(_lit, _lightPosLoc, _lightPos, ShaderUniformDataType.Vec3, n);
-        Raylib.SetShaderValueV(_lit, _lightDirLoc, _lightDir, ShaderUniformDataType.Vec3, n);
-        Raylib.SetShaderValueV(_lit, _lightColorLoc, _lightColor, ShaderUniformDataType.Vec3, n);
-        Raylib.SetShaderValueV(_lit, _lightRangeLoc, _lightRange, ShaderUniformDataType.Float, n);
-        Raylib.SetShaderValueV(_lit, _lightSpotLoc, _lightSpot, ShaderUniformDataType.Float, n);
+        Raylib.SetShaderValueV(_lit, _lightTypeLoc, _subType, ShaderUniformDataType.Int, n);
+        Raylib.SetShaderValueV(_lit, _lightPosLoc, _subPos, ShaderUniformDataType.Vec3, n);
+        Raylib.SetShaderValueV(_lit, _lightDirLoc, _subDir, ShaderUniformDataType.Vec3, n);
+        Raylib.SetShaderValueV(_lit, _lightColorLoc, _subColor, ShaderUniformDataType.Vec3, n);
+        Raylib.SetShaderValueV(_lit, _lightRangeLoc, _subRange, ShaderUniformDataType.Float, n);
+        Raylib.SetShaderValueV(_lit, _lightSpotLoc, _subSpot, ShaderUniformDataType.Float, n);
     }
 
     /// <summary>The material slot a mesh part draws with: part i uses slot i, the last slot when there are fewer.</summary>
@@ -447,6 +493,7 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
             Raylib.SetShaderValue(_lit, _flipLoc, flipValue, ShaderUniformDataType.Int);
             _flipState = flipValue;
         }
+        if (lit) UseLightsFor(world, asset.Reach);
         var albedo = &_litMaterial.Maps[(int)MaterialMapIndex.Albedo];
         albedo->Color = color.ToRaylib();
         albedo->Texture = tex;
