@@ -32,24 +32,19 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
     private int _litState = -1, _flipState = -1;
     private readonly int _flipLoc;
 
+    // The lights of this camera, and what the shader gets for one object: of them, the ones whose range reaches it,
+    // so that a pixel pays only for the lights that can light it.
+    private readonly record struct LightData(int Type, Vector3 World, Vector3 Pos, Vector3 Dir, Vector3 Color, float Range, float Spot);
+
+    private readonly LightData[] _lights = new LightData[ShaderSources.MaxLights];
+    private int _lightTotal;
+    private int _lightMask = -1;
     private readonly int[] _lightType = new int[ShaderSources.MaxLights];
     private readonly Vector3[] _lightPos = new Vector3[ShaderSources.MaxLights];
     private readonly Vector3[] _lightDir = new Vector3[ShaderSources.MaxLights];
     private readonly Vector3[] _lightColor = new Vector3[ShaderSources.MaxLights];
     private readonly float[] _lightRange = new float[ShaderSources.MaxLights];
     private readonly float[] _lightSpot = new float[ShaderSources.MaxLights];
-
-    // The lights of this camera (ours, in world space), and of them the ones whose range reaches the object being
-    // drawn: a pixel pays only for the lights that can light it.
-    private readonly Vector3[] _lightWorld = new Vector3[ShaderSources.MaxLights];
-    private int _lightTotal;
-    private int _lightMask = -1;
-    private readonly int[] _subType = new int[ShaderSources.MaxLights];
-    private readonly Vector3[] _subPos = new Vector3[ShaderSources.MaxLights];
-    private readonly Vector3[] _subDir = new Vector3[ShaderSources.MaxLights];
-    private readonly Vector3[] _subColor = new Vector3[ShaderSources.MaxLights];
-    private readonly float[] _subRange = new float[ShaderSources.MaxLights];
-    private readonly float[] _subSpot = new float[ShaderSources.MaxLights];
 
     private readonly List<Camera> _cameras = new();
     private readonly List<DrawItem> _fading = new();
@@ -357,13 +352,9 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
         {
             var l = lights[i];
             if (l.intensity <= 0) continue;
-            _lightType[n] = (int)l.type;
-            _lightWorld[n] = l.Transform.Position;
-            _lightPos[n] = Space.Point(_lightWorld[n]);
-            _lightDir[n] = Vector3.Normalize(Space.Direction(l.Transform.Forward));
-            _lightColor[n] = new Vector3(l.color.R, l.color.G, l.color.B) * l.intensity;
-            _lightRange[n] = l.range;
-            _lightSpot[n] = MathF.Cos(Math.Clamp(l.spotAngle, 1f, 179f) * 0.5f * MathF.PI / 180f);
+            _lights[n] = new LightData((int)l.type, l.Transform.Position, Space.Point(l.Transform.Position),
+                Vector3.Normalize(Space.Direction(l.Transform.Forward)), new Vector3(l.color.R, l.color.G, l.color.B) * l.intensity,
+                l.range, MathF.Cos(Math.Clamp(l.spotAngle, 1f, 179f) * 0.5f * MathF.PI / 180f));
             n++;
         }
         _lightTotal = n;
@@ -384,9 +375,10 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
         for (int i = 0; i < _lightTotal; i++)
         {
             // Directional lights reach everything; the others as far as their range (the falloff is 0 beyond it).
-            if (_lightType[i] == (int)LightType.Directional) { mask |= 1 << i; continue; }
-            float r = _lightRange[i] + radius;
-            if (Vector3.DistanceSquared(_lightWorld[i], centre) < r * r) mask |= 1 << i;
+            ref readonly var l = ref _lights[i];
+            if (l.Type == (int)LightType.Directional) { mask |= 1 << i; continue; }
+            float r = l.Range + radius;
+            if (Vector3.DistanceSquared(l.World, centre) < r * r) mask |= 1 << i;
         }
         if (mask == _lightMask) return;
         _lightMask = mask;
@@ -394,22 +386,18 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
         for (int i = 0; i < _lightTotal; i++)
         {
             if ((mask & (1 << i)) == 0) continue;
-            _subType[n] = _lightType[i];
-            _subPos[n] = _lightPos[i];
-            _subDir[n] = _lightDir[i];
-            _subColor[n] = _lightColor[i];
-            _subRange[n] = _lightRange[i];
-            _subSpot[n] = _lightSpot[i];
+            var l = _lights[i];
+            (_lightType[n], _lightPos[n], _lightDir[n], _lightColor[n], _lightRange[n], _lightSpot[n]) = (l.Type, l.Pos, l.Dir, l.Color, l.Range, l.Spot);
             n++;
         }
         Raylib.SetShaderValue(_lit, _lightCountLoc, n, ShaderUniformDataType.Int);
         if (n == 0) return;
-        Raylib.SetShaderValueV(_lit, _lightTypeLoc, _subType, ShaderUniformDataType.Int, n);
-        Raylib.SetShaderValueV(_lit, _lightPosLoc, _subPos, ShaderUniformDataType.Vec3, n);
-        Raylib.SetShaderValueV(_lit, _lightDirLoc, _subDir, ShaderUniformDataType.Vec3, n);
-        Raylib.SetShaderValueV(_lit, _lightColorLoc, _subColor, ShaderUniformDataType.Vec3, n);
-        Raylib.SetShaderValueV(_lit, _lightRangeLoc, _subRange, ShaderUniformDataType.Float, n);
-        Raylib.SetShaderValueV(_lit, _lightSpotLoc, _subSpot, ShaderUniformDataType.Float, n);
+        Raylib.SetShaderValueV(_lit, _lightTypeLoc, _lightType, ShaderUniformDataType.Int, n);
+        Raylib.SetShaderValueV(_lit, _lightPosLoc, _lightPos, ShaderUniformDataType.Vec3, n);
+        Raylib.SetShaderValueV(_lit, _lightDirLoc, _lightDir, ShaderUniformDataType.Vec3, n);
+        Raylib.SetShaderValueV(_lit, _lightColorLoc, _lightColor, ShaderUniformDataType.Vec3, n);
+        Raylib.SetShaderValueV(_lit, _lightRangeLoc, _lightRange, ShaderUniformDataType.Float, n);
+        Raylib.SetShaderValueV(_lit, _lightSpotLoc, _lightSpot, ShaderUniformDataType.Float, n);
     }
 
     /// <summary>The material slot a mesh part draws with: part i uses slot i, the last slot when there are fewer.</summary>
