@@ -254,6 +254,8 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
         Raylib.BeginMode3D(view);
         UploadLights(engine, Space.Point(pos));
 
+        var frustum = new Frustum(pos, t.Forward, t.Up, Math.Clamp(cam.fieldOfView, 1f, 179f), (float)w / Math.Max(1, h),
+            near, Math.Max(near * 2, cam.farClipPlane));
         var renderers = engine.Rendering.Renderers;
         _fading.Clear();
         _opaque.Clear();
@@ -264,7 +266,13 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
             switch (r)
             {
                 case MeshRenderer mr:
-                    _opaque.Add(new DrawItem(mr, 0, Vector3.DistanceSquared(mr.Transform.Position, pos)));
+                    var world = mr.Transform.LocalToWorld;
+                    var centre = world.Translation;
+                    float radius = _assets.Mesh(mr.mesh).Reach * MaxScale(world);
+                    if (!frustum.Sees(centre, radius)) break;
+                    // By the far side of the bounding sphere: small things in front go first and the room's big
+                    // shell (floor, walls, ceiling) last, so that most of its hidden pixels fail the depth test.
+                    _opaque.Add(new DrawItem(mr, 0, Vector3.Distance(centre, pos) + radius));
                     break;
                 case LineRenderer lr: DrawLine(lr); break;
             }
@@ -374,13 +382,16 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
         Raylib.SetShaderValue(_lit, _ambientLoc, new Vector3(amb.R, amb.G, amb.B), ShaderUniformDataType.Vec3);
     }
 
+    /// <summary>The largest stretch of a local-to-world matrix along any of its axes.</summary>
+    private static float MaxScale(Matrix4x4 world) =>
+        MathF.Sqrt(Math.Max(new Vector3(world.M11, world.M12, world.M13).LengthSquared(),
+            Math.Max(new Vector3(world.M21, world.M22, world.M23).LengthSquared(), new Vector3(world.M31, world.M32, world.M33).LengthSquared())));
+
     /// <summary>Hands the shader the lights that reach a mesh of <paramref name="reach"/> under <paramref name="world"/>.</summary>
     private void UseLightsFor(Matrix4x4 world, float reach)
     {
         var centre = world.Translation;
-        float scale = MathF.Sqrt(Math.Max(new Vector3(world.M11, world.M12, world.M13).LengthSquared(),
-            Math.Max(new Vector3(world.M21, world.M22, world.M23).LengthSquared(), new Vector3(world.M31, world.M32, world.M33).LengthSquared())));
-        float radius = reach * scale;
+        float radius = reach * MaxScale(world);
         int mask = 0;
         for (int i = 0; i < _lightTotal; i++)
         {
