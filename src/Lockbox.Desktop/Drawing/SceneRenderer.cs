@@ -23,6 +23,7 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
     private readonly Assets _assets;
     private readonly GameFont _font;
     private readonly InterfaceRenderer _ui;
+    private readonly OverlayRenderer _overlay;
     private readonly ClothPass _cloths = new();
     private readonly Action<Mesh, Color, Matrix4x4> _drawLit;
     private readonly TextLayout _layout;
@@ -74,6 +75,7 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
         _font = new GameFont(_assets.ContentPath(GameFont.FileName), log);
         _font.Preload(contentDirectory);
         _ui = new InterfaceRenderer(_assets, _font);
+        _overlay = new OverlayRenderer(_font);
         _drawLit = (mesh, color, model) =>
         {
             // Meshes drawn for other parts of the renderer are lit by every light of the camera.
@@ -194,6 +196,7 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
         }
 
         _ui.Draw(engine, w, h);
+        _overlay.Draw(engine, w, h);
     }
 
     private static void InsertionSort(List<Camera> list)
@@ -321,6 +324,7 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
             Rlgl.EnableBackfaceCulling();
             Rlgl.EnableDepthMask();
         }
+        if (cam.targetTexture is null) OverlayRenderer.DrawWires(engine);
         Raylib.EndMode3D();
     }
 

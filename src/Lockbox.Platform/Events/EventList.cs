@@ -14,6 +14,10 @@ public sealed class EventList
     private List<Action>? _runtime;
 
     public IReadOnlyList<EventEntry> Entries => _packed?.Entries ?? (IReadOnlyList<EventEntry>)[];
+
+    /// <summary>The object whose component holds this list, and the list's setting name, for traces; null when built by code.</summary>
+    public SceneObject? Source { get; internal set; }
+    public string Name { get; internal set; } = "";
     public int Count => _packed?.Entries.Count ?? 0;
     public int RuntimeCount => _runtime?.Count ?? 0;
 
@@ -55,7 +59,7 @@ public sealed class EventList
         for (int r = 0; r < runtime.Count; r++) runtime[r]();
     }
 
-    private static void Fire(Packed p)
+    private void Fire(Packed p)
     {
         if (p.Dirty || (p.Engine is not null && p.Epoch != p.Engine.DestroyEpoch)) Rebuild(p);
         var slots = p.Slots;
@@ -63,13 +67,16 @@ public sealed class EventList
         if (count == 0) return;
         int outer = p.Cursor;
         p.Firing++;
+        // The author tools' trace: off, this is the one check firing pays.
+        var trace = p.Engine?.Authoring.Trace;
         for (int next = 0; next < count;)
         {
             // The calls run in a loop without a try region of its own, so the common path stays tight; a
             // faulting entry is reported and the list carries on with the next one.
             try
             {
-                FireFrom(p, slots, next, count);
+                if (trace is null) FireFrom(p, slots, next, count);
+                else FireTraced(p, slots, next, count, trace);
                 break;
             }
             catch (Exception ex)
@@ -88,6 +95,16 @@ public sealed class EventList
         for (; i < count; i++)
         {
             p.Cursor = i;
+            slots[i].Fire();
+        }
+    }
+
+    private void FireTraced(Packed p, Slot[] slots, int i, int count, Authoring.EventTrace trace)
+    {
+        for (; i < count; i++)
+        {
+            p.Cursor = i;
+            trace.Fired(this, slots[i].Entry);
             slots[i].Fire();
         }
     }
@@ -168,7 +185,7 @@ public sealed class EventList
     /// <summary>A copy whose entries aim at the mapped objects; run-time calls are not copied.</summary>
     public EventList CloneRemapped(Func<SceneObject, SceneObject> mapObject, Func<Component, Component> mapComponent)
     {
-        var copy = new EventList();
+        var copy = new EventList { Source = Source is null ? null : mapObject(Source), Name = Name };
         if (_packed is { } p)
             foreach (var e in p.Entries) copy.Add(e.CloneRemapped(mapObject, mapComponent));
         return copy;
