@@ -24,18 +24,29 @@ public class MenuNavigation : Component, IUpdate
 
     public void Update()
     {
-        var input = Engine.Input;
+        int step = ReadStep(Engine, ref _lockedUntil, repeatDelay);
+        if (step != 0) Engine.UI.Select(step);
+    }
+
+    /// <summary>
+    /// The navigation step of this frame: +1 (down) or -1 (up) from the interface's down and up buttons released, and
+    /// from its navigation axis at exactly ±1 at most once every <paramref name="repeatDelay"/> seconds of real time
+    /// (kept in <paramref name="lockedUntil"/>).
+    /// </summary>
+    public static int ReadStep(Engine engine, ref double lockedUntil, float repeatDelay)
+    {
+        var input = engine.Input;
         var names = input.Bindings.Interface;
         int step = 0;
         if (input.GetButtonUp(names.Down)) step++;
         if (input.GetButtonUp(names.Up)) step--;
         float axis = input.GetAxis(names.Navigate);
-        double now = Engine.Time.UnscaledTime;
-        if ((axis == 1f || axis == -1f) && now >= _lockedUntil)
+        double now = engine.Time.UnscaledTime;
+        if ((axis == 1f || axis == -1f) && now >= lockedUntil)
         {
             step += axis == 1f ? -1 : 1;
-            _lockedUntil = now + repeatDelay;
+            lockedUntil = now + repeatDelay;
         }
-        if (step != 0) Engine.UI.Select(step);
+        return step;
     }
 }

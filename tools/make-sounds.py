@@ -1,0 +1,35 @@
+#!/usr/bin/env python3
+"""Writes the short sound effects of the bag, the hand, the clue board and talk into content/sounds: 16-bit mono WAV
+files made from a few sine tones with soft edges, so they are ours to ship."""
+import math, os, struct, wave
+
+RATE = 22050
+
+def tone(parts, path, volume=0.45):
+    """parts: (start frequency, end frequency, seconds) glides played one after another."""
+    samples = []
+    for f0, f1, seconds in parts:
+        n = int(RATE * seconds)
+        phase = 0.0
+        for i in range(n):
+            t = i / n
+            f = f0 + (f1 - f0) * t
+            phase += 2 * math.pi * f / RATE
+            edge = min(1.0, i / (0.01 * RATE), (n - i) / (0.04 * RATE))   # no clicks at either end
+            samples.append(volume * edge * math.sin(phase) * (1 - 0.5 * t))
+    with wave.open(path, "wb") as w:
+        w.setnchannels(1)
+        w.setsampwidth(2)
+        w.setframerate(RATE)
+        w.writeframes(b"".join(struct.pack("<h", int(max(-1, min(1, s)) * 32767)) for s in samples))
+
+out = os.path.join(os.path.dirname(os.path.dirname(os.path.abspath(__file__))), "content", "sounds")
+os.makedirs(out, exist_ok=True)
+tone([(520, 780, 0.12)], os.path.join(out, "take.wav"))                     # into the bag or the hand
+tone([(600, 340, 0.16)], os.path.join(out, "drop.wav"))                     # back into the world
+tone([(330, 330, 0.06), (440, 660, 0.12)], os.path.join(out, "use.wav"))    # a use that works
+tone([(260, 200, 0.2)], os.path.join(out, "locked.wav"), volume=0.35)       # a use that does not
+tone([(880, 880, 0.05)], os.path.join(out, "view.wav"), volume=0.25)        # a row chosen, a clue clicked
+tone([(660, 990, 0.1), (990, 1320, 0.12)], os.path.join(out, "clue.wav"))   # a clue found
+tone([(740, 740, 0.08), (560, 560, 0.1)], os.path.join(out, "hint.wav"))    # a hint shown
+tone([(420, 480, 0.07)], os.path.join(out, "talk.wav"), volume=0.3)         # a line said
