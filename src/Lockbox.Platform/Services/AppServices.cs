@@ -30,6 +30,9 @@ public sealed class AppServices
     public bool AutorotateToLandscapeLeft { get; set; } = true;
     public bool AutorotateToLandscapeRight { get; set; } = true;
 
+    /// <summary>Which programs the desktop has for link schemes; tests give their own answers.</summary>
+    public ILinkHandlers LinkHandlers { get; set; } = DesktopLinkHandlers.Instance;
+
     /// <summary>Whether the app with this package name is installed on the device; false on the desktop.</summary>
     public bool IsPackageInstalled(string packageName) => _isPackageInstalled?.Invoke(packageName) ?? false;
 

@@ -139,9 +139,10 @@ public class StudyTests
         // Finger 2 drags to the right on the right half of the screen: the body turns right.
         script.BeginTouch(2, new Vector2(900, 360));
         host.Step();
-        script.MoveTouch(2, new Vector2(1000, 360));
+        script.MoveTouch(2, new Vector2(904, 360));
         host.Step();
-        Assert.Equal(20, Angles.Wrap180(w.Body.Transform.EulerAngles.Y), 1);   // 100 px x 0.2
+        // The menu restores the stored look sensitivity (9 when none is stored): 0.5 + 0.5 x 9 = 5 per pixel.
+        Assert.Equal(20, Angles.Wrap180(w.Body.Transform.EulerAngles.Y), 1);   // 4 px x 5
         script.EndTouch(1);
         script.EndTouch(2);
         host.Step(2);
