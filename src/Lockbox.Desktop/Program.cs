@@ -63,7 +63,8 @@ public static class Program
         var prefsPath = Path.Combine(options.ProfileDirectory ?? Environment.GetEnvironmentVariable("LOCKBOX_PROFILE")
                                      ?? PreferencesStore.DefaultDirectory(), PreferencesStore.DefaultFileName);
         var log = problems;
-        var prefs = PreferencesStore.Open(prefsPath, log.Add);
+        // The store reports to the engine's log from the engine's construction on: damage found now, write failures later.
+        var prefs = PreferencesStore.Open(prefsPath);
 
         var engine = new Engine(new EngineOptions
         {
@@ -72,7 +73,7 @@ public static class Program
             Scenes = new ContentSceneCatalog(content, project),
             Layers = project.LayerNames,
         });
-        // What the engine logged while reading its content (input.json) comes first, then everything as it happens.
+        // What the engine logged while it was built (a damaged prefs.json, input.json) comes first.
         foreach (var line in engine.Log.Lines) output.WriteLine(line);
         engine.Log.LineWritten += line => output.WriteLine(line);
         foreach (var line in log) engine.Log.Write(line);

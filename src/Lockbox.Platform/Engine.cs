@@ -61,6 +61,8 @@ public sealed class Engine
         Scheduler = new Scheduler(Time, Log.Write);
         Routines = new Routines(Time, ReportFault);
         Prefs = options.Prefs ?? PreferencesStore.InMemory();
+        // What the store found at start (a damaged file) and every later write failure, as it happens.
+        Prefs.ReportTo(Log.Write);
         Content = options.Content ?? (options.Scenes as ContentSceneCatalog)?.Root;
         Input = new InputState(options.Bindings ?? LoadBindings(Content), Log.Write);
         // Scenes read from files bring the project's layer names, so components and scene files agree on them.
@@ -376,13 +378,13 @@ public sealed class Engine
         _fixed.Compact();
         _late.Compact();
         Scenes.SwitchIfRequested();
-        if (Prefs.IsDirty) Prefs.Flush();
+        Prefs.SaveInBackground();
     }
 
-    /// <summary>Saves what must outlive the program; the program calls this on exit.</summary>
+    /// <summary>Saves what must outlive the program and waits for the write; the program calls this on exit.</summary>
     public void Shutdown()
     {
-        if (Prefs.IsDirty) Prefs.Flush();
+        Prefs.Flush();
     }
 
     // ---- lifecycle -----------------------------------------------------------------------------------

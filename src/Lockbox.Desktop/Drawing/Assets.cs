@@ -1,4 +1,5 @@
 using System.Numerics;
+using Lockbox.Platform.Content;
 using Raylib_cs;
 
 namespace Lockbox.Desktop.Drawing;
@@ -94,6 +95,7 @@ internal sealed class Assets : IDisposable
         else if (!File.Exists(path)) problem = "file not found";
         else if (Path.GetExtension(path).ToLowerInvariant() is not (".glb" or ".gltf" or ".obj"))
             problem = "unknown mesh kind (primitives: cube, sphere, plane, quad, cylinder, capsule; files: .glb, .gltf, .obj)";
+        else problem = Refused(path);
         if (problem is null)
         {
             var model = Raylib.LoadModel(path!);
@@ -120,6 +122,7 @@ internal sealed class Assets : IDisposable
         var path = ContentPath(name.Contains('/') ? name : Path.Combine("textures", name));
         if (path is not null && !Path.HasExtension(path) && File.Exists(path + ".png")) path += ".png";
         if (path is null || !File.Exists(path)) _log($"texture \"{name}\": file not found; drawn magenta");
+        else if (Refused(path) is { } problem) _log($"texture \"{name}\": {problem}; drawn magenta");
         else
         {
             var tex = Raylib.LoadTexture(path);
@@ -134,6 +137,9 @@ internal sealed class Assets : IDisposable
         _textures[name] = t;
         return t ?? Magenta;
     }
+
+    /// <summary>Why raylib must not open this file (a pipe, a device, too big, a link out of content/), or null.</summary>
+    private string? Refused(string path) => ContentFile.Refusal(path, ContentFile.AssetLimit, _content);
 
     /// <summary>The full path of a content file, or null when the name would leave the content folder.</summary>
     public string? ContentPath(string name)

@@ -1,3 +1,4 @@
+using Lockbox.Platform.Content;
 using Raylib_cs;
 
 namespace Lockbox.Desktop.Drawing;
@@ -31,7 +32,8 @@ internal sealed class GameFont : IDisposable
         {
             try
             {
-                _bytes = File.ReadAllBytes(path);
+                // The font lives in content/fonts: it must really lie in the content folder above.
+                _bytes = ContentFile.Read(path, ContentFile.AssetLimit, Path.GetDirectoryName(Path.GetDirectoryName(Path.GetFullPath(path))));
                 _fontHas = TrueTypeCmap.Read(_bytes);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException or ArgumentOutOfRangeException)
@@ -54,7 +56,7 @@ internal sealed class GameFont : IDisposable
         if (!Directory.Exists(contentDirectory)) return;
         foreach (var file in Directory.EnumerateFiles(contentDirectory, "*.json", SearchOption.AllDirectories))
         {
-            try { Want(File.ReadAllText(file)); }
+            try { Want(ContentFile.ReadText(file, ContentFile.SceneLimit, contentDirectory)); }
             catch (IOException) { }
         }
         Refresh();

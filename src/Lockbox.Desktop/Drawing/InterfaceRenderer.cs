@@ -1,5 +1,6 @@
 using System.Numerics;
 using Lockbox.Platform;
+using Lockbox.Platform.Storage;
 using Lockbox.Platform.UI;
 using Raylib_cs;
 using Color = Lockbox.Platform.Rendering.Color;
@@ -33,6 +34,7 @@ internal sealed class InterfaceRenderer : IDisposable
         _startLoc = Raylib.GetShaderLocation(_radial, "startDeg");
         _sweepLoc = Raylib.GetShaderLocation(_radial, "sweepDeg");
         _uvRectLoc = Raylib.GetShaderLocation(_radial, "uvRect");
+        _font.Want(PreferencesStore.CannotSaveNotice);
     }
 
     public void Draw(Engine engine, int width, int height)
@@ -50,6 +52,25 @@ internal sealed class InterfaceRenderer : IDisposable
             }
         }
         Clip(false, default);
+        if (engine.Prefs.CannotSave) DrawNotice(PreferencesStore.CannotSaveNotice, width, height);
+    }
+
+    /// <summary>A small notice in the top right corner, over everything, while progress cannot be saved.</summary>
+    private void DrawNotice(string text, int width, int height)
+    {
+        float size = Math.Clamp(height / 30f, 14f, 32f), pad = size * 0.4f;
+        float textW = 0;
+        for (int i = 0; i < text.Length;) textW += _font.Advance(GameFont.NextCodepoint(text, ref i), size);
+        float x = width - textW - 3 * pad, y = pad;
+        Raylib.DrawRectangleRec(new Rectangle(x, y, textW + 2 * pad, size * 1.15f + 2 * pad), new Raylib_cs.Color(0, 0, 0, 190));
+        var color = new Raylib_cs.Color(255, 210, 120, 255);
+        x += pad;
+        for (int i = 0; i < text.Length;)
+        {
+            int cp = GameFont.NextCodepoint(text, ref i);
+            Raylib.DrawTextCodepoint(_font.Font, cp, new Vector2(x, y + pad), size, color);
+            x += _font.Advance(cp, size);
+        }
     }
 
     /// <summary>Switches raylib's scissor only when the clip changes (scissors flush the batch).</summary>

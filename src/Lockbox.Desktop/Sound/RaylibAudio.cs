@@ -1,3 +1,4 @@
+using Lockbox.Platform.Content;
 using Lockbox.Platform.Audio;
 using Raylib_cs;
 
@@ -120,6 +121,7 @@ public sealed class RaylibAudio : IAudioBackend, IDisposable
         s = null;
         var path = Find(name);
         if (path is null) _log($"sound \"{name}\": file not found in {_directory}; it stays silent");
+        else if (Refused(path) is { } problem) _log($"sound \"{name}\": {problem}; it stays silent");
         else
         {
             var sound = Raylib.LoadSound(path);
@@ -129,6 +131,11 @@ public sealed class RaylibAudio : IAudioBackend, IDisposable
         _clips[name] = s;
         return s;
     }
+
+    /// <summary>Why raylib must not open this file (a pipe, a device, too big, a link out of content/), or null.</summary>
+    // Sounds live in content/sounds: the file must really lie in the content folder above.
+    private string? Refused(string path) =>
+        ContentFile.Refusal(path, ContentFile.AssetLimit, Path.GetDirectoryName(Path.GetFullPath(_directory)));
 
     private string? Find(string name)
     {

@@ -52,7 +52,9 @@ public static class AnimatorFile
     public static AnimatorDefinition? Load(string path, out List<string> problems)
     {
         string text;
-        try { text = File.ReadAllText(path); }
+        // Controllers live in content/animators: the file must really lie in the content folder above.
+        var full = Path.GetFullPath(path);
+        try { text = Content.ContentFile.ReadText(full, Content.ContentFile.AnimatorLimit, Path.GetDirectoryName(Path.GetDirectoryName(full))); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             problems = [$"cannot read: {e.Message}"];

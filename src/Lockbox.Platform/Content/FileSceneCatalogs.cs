@@ -40,25 +40,38 @@ public sealed class ContentSceneCatalog : IProjectCatalog, IContentSource
     {
         if (!Contains(name)) throw new SceneLoadException(name, [$"no scene named \"{name}\" (content/scenes/{name}{SceneSuffix})"]);
         // Asset listings are read afresh for each scene, so files added while the game runs are seen.
-        var source = new Source(this, AssetFiles.FromDirectory(ContentDir));
-        return SceneCompiler.Compile(name, $"scenes/{name}{SceneSuffix}", File.ReadAllBytes(ScenePath(name)), source, progress);
+        var source = new Source(this, AssetFiles.FromDirectory(ContentDir), name);
+        var file = $"scenes/{name}{SceneSuffix}";
+        return SceneCompiler.Compile(name, file, Read(name, ScenePath(name), file, ContentFile.SceneLimit), source, progress);
     }
 
     /// <summary>Checks a prefab on its own, as if placed alone in a scene; throws with every problem.</summary>
     public IScenePlan CheckPrefab(string name) =>
-        SceneCompiler.CompilePrefab(name, new Source(this, AssetFiles.FromDirectory(ContentDir)));
+        SceneCompiler.CompilePrefab(name, new Source(this, AssetFiles.FromDirectory(ContentDir), name));
 
-    (string File, byte[] Text)? IContentSource.ReadPrefab(string name)
+    (string File, byte[] Text)? IContentSource.ReadPrefab(string name) => ReadPrefab(name, name);
+
+    byte[]? IContentSource.ReadAsset(string path) => ReadAsset(path, path);
+
+    private (string File, byte[] Text)? ReadPrefab(string scene, string name)
     {
         var path = Path.Combine(ContentDir, "prefabs", name + PrefabSuffix);
-        return File.Exists(path) ? ($"prefabs/{name}{PrefabSuffix}", File.ReadAllBytes(path)) : null;
+        var file = $"prefabs/{name}{PrefabSuffix}";
+        return File.Exists(path) ? (file, Read(scene, path, file, ContentFile.SceneLimit)) : null;
     }
 
-    byte[]? IContentSource.ReadAsset(string path)
+    private byte[]? ReadAsset(string scene, string path)
     {
         if (AssetFiles.Unsafe(path) is not null) return null;
         var full = Path.Combine(ContentDir, path);
-        return File.Exists(full) ? File.ReadAllBytes(full) : null;
+        return File.Exists(full) ? Read(scene, full, path, ContentFile.SettingsLimit) : null;
+    }
+
+    /// <summary>A content file of <paramref name="scene"/>; a refused one (a pipe, too big, a link out of content/) fails the load.</summary>
+    private byte[] Read(string scene, string fullPath, string file, long limit)
+    {
+        try { return ContentFile.Read(fullPath, limit, ContentDir); }
+        catch (ContentFileException e) { throw new SceneLoadException(scene, [$"{file}: {e.Reason}"]); }
     }
 
     private string ScenePath(string name) => Path.Combine(ContentDir, "scenes", name + SceneSuffix);
@@ -73,12 +86,12 @@ public sealed class ContentSceneCatalog : IProjectCatalog, IContentSource
     }
 
     /// <summary>The catalog seen with one scene's asset listing.</summary>
-    private sealed class Source(ContentSceneCatalog catalog, AssetFiles assets) : IContentSource
+    private sealed class Source(ContentSceneCatalog catalog, AssetFiles assets, string scene) : IContentSource
     {
         public ProjectSettings Project => catalog.Project;
         public AssetFiles? Assets => assets;
-        public (string File, byte[] Text)? ReadPrefab(string name) => ((IContentSource)catalog).ReadPrefab(name);
-        public byte[]? ReadAsset(string path) => ((IContentSource)catalog).ReadAsset(path);
+        public (string File, byte[] Text)? ReadPrefab(string name) => catalog.ReadPrefab(scene, name);
+        public byte[]? ReadAsset(string path) => catalog.ReadAsset(scene, path);
     }
 }
 

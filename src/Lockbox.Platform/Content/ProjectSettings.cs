@@ -44,7 +44,14 @@ public sealed class ProjectSettings
             problems.Add($"{FileName}: missing (the game's name, start scene, layers and tags)");
             return Default;
         }
-        return Parse(FileName, System.IO.File.ReadAllBytes(path), problems);
+        byte[] bytes;
+        try { bytes = ContentFile.Read(path, ContentFile.SettingsLimit, contentDir); }
+        catch (ContentFileException e)
+        {
+            problems.Add($"{FileName}: {e.Reason}");
+            return Default;
+        }
+        return Parse(FileName, bytes, problems);
     }
 
     /// <summary>Reads project.json and throws when it has problems (program start).</summary>

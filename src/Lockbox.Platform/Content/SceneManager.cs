@@ -127,6 +127,8 @@ public sealed class SceneManager
 
     private void Switch(IScenePlan plan)
     {
+        // The scene that ends has its progress on disk before the next one starts.
+        _engine.Prefs.Flush();
         _engine.UnloadAll();
         _loads.Clear();
         ActiveSceneName = plan.Name;

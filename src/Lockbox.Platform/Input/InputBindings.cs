@@ -192,7 +192,8 @@ public sealed class InputBindings
         string json;
         try
         {
-            json = File.ReadAllText(path);
+            // input.json sits at the top of the content folder, which it may not lead out of.
+            json = Content.ContentFile.ReadText(path, Content.ContentFile.SettingsLimit, Path.GetDirectoryName(Path.GetFullPath(path)));
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException)
         {

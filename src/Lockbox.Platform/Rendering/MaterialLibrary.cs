@@ -24,7 +24,8 @@ public sealed class MaterialLibrary(string directory, Action<string>? log = null
         else
         {
             var path = Path.Combine(Directory, name + ".json");
-            try { m = Parse(name, File.ReadAllText(path)); }
+            // Materials live in content/materials: the file must really lie in the content folder above.
+            try { m = Parse(name, Content.ContentFile.ReadText(path, Content.ContentFile.SettingsLimit, Path.GetDirectoryName(Path.GetFullPath(Directory)))); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or FormatException)
             {
                 log?.Invoke($"material {path}: {e.Message}");

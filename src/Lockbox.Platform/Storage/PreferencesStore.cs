@@ -1,12 +1,15 @@
+using System.Buffers;
+using System.Collections.Concurrent;
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
+using Lockbox.Platform.Content;
 
 namespace Lockbox.Platform.Storage;
 
 /// <summary>
 /// The player's persistent map from text keys to one value each: a text, a 32-bit integer or a 32-bit float.
-/// Writes are visible at once; <see cref="Flush"/> puts them on disk.
+/// Writes are visible at once; <see cref="SaveInBackground"/> and <see cref="Flush"/> put them on disk.
 /// </summary>
 /// <remarks>
 /// File format (UTF-8 JSON, keys sorted ordinally, one section per kind; see docs/preferences.md):
@@ -20,8 +23,12 @@ namespace Lockbox.Platform.Storage;
 /// </code>
 /// Floats are written in their shortest round-trip form; NaN and the infinities, which JSON numbers cannot hold,
 /// are written as the texts "NaN", "Infinity" and "-Infinity". A key appears in one section only. Comments and
-/// trailing commas are accepted when reading, so a hand-edited file still loads. Unknown top-level members are
-/// ignored so that a later version can add some.
+/// trailing commas are accepted when reading, so a hand-edited file still loads. Unknown top-level members are kept
+/// and written back as they were, so that a later version can add some.
+///
+/// Saving hands the keys changed since the last save from the game thread to one background writer, which keeps its
+/// own copy of every value and writes the whole file; saves that come while it writes are folded into the next one.
+/// <see cref="Flush"/> waits for the writer.
 ///
 /// The file is replaced atomically: the new contents go to "NAME.tmp" in the same folder, are flushed to the disk,
 /// and the temporary file is renamed over the old one. A crash therefore leaves either the old or the new file; a
@@ -31,14 +38,15 @@ namespace Lockbox.Platform.Storage;
 /// when that name is taken) and the store starts empty, so the player's old progress is kept for inspection and
 /// never overwritten. If even the move fails, the store keeps working in memory and never writes over that file.
 ///
-/// Used from the game thread only.
+/// Used from the game thread only; messages (damage, write failures) reach the listeners given to
+/// <see cref="Open"/> and <see cref="ReportTo"/> on the game thread, from the next save or flush.
 /// </remarks>
 public sealed class PreferencesStore
 {
     public const int FormatVersion = 1;
     public const string DefaultFileName = "prefs.json";
 
-    private enum Kind : byte { Text, Int, Float }
+    private enum Kind : byte { Text, Int, Float, Deleted }
 
     private readonly struct Entry
     {
@@ -50,6 +58,10 @@ public sealed class PreferencesStore
         public Entry(string text) { Kind = Kind.Text; Text = text; Int = 0; Float = 0f; }
         public Entry(int value) { Kind = Kind.Int; Text = null; Int = value; Float = 0f; }
         public Entry(float value) { Kind = Kind.Float; Text = null; Int = 0; Float = value; }
+        private Entry(Kind kind) { Kind = kind; Text = null; Int = 0; Float = 0f; }
+
+        /// <summary>A key removed since the last save.</summary>
+        public static readonly Entry Deleted = new(Kind.Deleted);
 
         public bool SameAs(in Entry other) => Kind == other.Kind && Kind switch
         {
@@ -70,30 +82,80 @@ public sealed class PreferencesStore
     private static readonly UTF8Encoding StrictUtf8 = new(false, true);
 
     private readonly Dictionary<string, Entry> _values = new(StringComparer.Ordinal);
-    private readonly Action<string> _log;
+    // The keys changed since the last snapshot (Entry.Deleted for a removed one); kept for stores with a file only.
+    private readonly Dictionary<string, Entry> _changes = new(StringComparer.Ordinal);
+    // The writer's own copy of every value, brought up to date from each snapshot's changes, so that the game thread
+    // copies only what changed, however large the file.
+    private readonly Dictionary<string, Entry> _written = new(StringComparer.Ordinal);
+    // Top-level members of the file that this version does not know, as JSON, written back on every save.
+    private readonly List<(string Name, byte[] Json)> _unknown = new();
+    private readonly List<Action<string>> _listeners = new();
+    private readonly List<string> _history = new();
+    // Filled by the loader and the writer thread, emptied into the listeners on the game thread.
+    private readonly ConcurrentQueue<string> _outbox = new();
+
     // Set when a damaged file could not be moved aside: writing would destroy it.
     private bool _writeBlocked;
-    private bool _writeFailureLogged;
     private long _changeCount;
-    private long _failedAtChange = -1;
+    // The change last handed to the writer, and the last one it wrote (read by the game thread).
+    private long _queuedChange;
+    private long _writtenChange;
 
-    private PreferencesStore(string? filePath, Action<string> log)
+    private readonly object _writerGate = new();
+    private Snapshot? _pending;
+    private volatile bool _writing;
+    // Writer thread only: the failure last reported, so a failing profile is reported once per cause.
+    private string? _failure;
+    private volatile bool _cannotSave;
+    private int _writeCount;
+
+    /// <summary>The changes up to one change count, handed to the writer.</summary>
+    private sealed class Snapshot(KeyValuePair<string, Entry>[] changes, long change)
     {
-        FilePath = filePath;
-        _log = log;
+        public readonly KeyValuePair<string, Entry>[] Changes = changes;
+        public readonly long Change = change;
     }
 
-    /// <summary>A store that lives only as long as the process (tests, tools, <c>--profile</c> of none).</summary>
-    public static PreferencesStore InMemory() => new(null, static _ => { });
+    private PreferencesStore(string? filePath, Action<string>? log)
+    {
+        FilePath = filePath;
+        if (log is not null) _listeners.Add(log);
+    }
 
-    /// <summary>Loads the store kept in <paramref name="filePath"/>, or starts empty when there is none yet.</summary>
-    public static PreferencesStore Open(string filePath, Action<string> log)
+    /// <summary>The short notice the player sees while progress cannot be saved.</summary>
+    public const string CannotSaveNotice = "无法保存进度";
+
+    /// <summary>Most messages kept for listeners that come later (the engine's log, made after the store).</summary>
+    private const int HistoryLimit = 100;
+
+    /// <summary>A store that lives only as long as the process (tests, tools, <c>--profile</c> of none).</summary>
+    public static PreferencesStore InMemory() => new(null, null);
+
+    /// <summary>
+    /// Loads the store kept in <paramref name="filePath"/>, or starts empty when there is none yet. Never throws
+    /// for what the file holds: a damaged file is moved aside and reported to <paramref name="log"/>.
+    /// </summary>
+    public static PreferencesStore Open(string filePath, Action<string>? log = null)
     {
         ArgumentException.ThrowIfNullOrEmpty(filePath);
-        ArgumentNullException.ThrowIfNull(log);
         var store = new PreferencesStore(Path.GetFullPath(filePath), log);
         store.Load();
+        // The writer starts from what the file held; later it receives only changes.
+        foreach (var (key, entry) in store._values) store._written.Add(key, entry);
+        store.Deliver();
         return store;
+    }
+
+    /// <summary>
+    /// Sends every later message to <paramref name="listener"/> too, after the ones reported so far (the engine
+    /// attaches its diagnostic log this way). Called on the game thread.
+    /// </summary>
+    public void ReportTo(Action<string> listener)
+    {
+        ArgumentNullException.ThrowIfNull(listener);
+        Deliver();
+        foreach (var line in _history) listener(line);
+        _listeners.Add(listener);
     }
 
     /// <summary>
@@ -121,7 +183,13 @@ public sealed class PreferencesStore
     public string? FilePath { get; }
 
     /// <summary>True while there are changes that have not reached the file.</summary>
-    public bool IsDirty { get; private set; }
+    public bool IsDirty => _changeCount != Interlocked.Read(ref _writtenChange);
+
+    /// <summary>
+    /// True while progress cannot be saved: the last write failed, or a damaged file that could not be moved aside
+    /// must not be written over. The program shows <see cref="CannotSaveNotice"/> then.
+    /// </summary>
+    public bool CannotSave => _cannotSave || _writeBlocked;
 
     public int Count => _values.Count;
 
@@ -144,7 +212,9 @@ public sealed class PreferencesStore
 
     public void DeleteKey(string key)
     {
-        if (_values.Remove(key)) MarkChanged();
+        if (!_values.Remove(key)) return;
+        _changeCount++;
+        if (FilePath is not null) _changes[key] = Entry.Deleted;
     }
 
     private void Set(string key, in Entry entry)
@@ -152,49 +222,137 @@ public sealed class PreferencesStore
         ArgumentNullException.ThrowIfNull(key);
         if (_values.TryGetValue(key, out var old) && old.SameAs(entry)) return;
         _values[key] = entry;
-        MarkChanged();
-    }
-
-    private void MarkChanged()
-    {
-        IsDirty = true;
         _changeCount++;
+        if (FilePath is not null) _changes[key] = entry;
     }
 
     /// <summary>
-    /// Writes the changes to the file, atomically. Does nothing when nothing changed, for an in-memory store, or
-    /// after a failed write until something changes again (so a read-only folder costs one attempt per change, not
-    /// one per frame). Never throws: a failure is logged once and the values stay in memory.
+    /// Hands the changes to the background writer and returns at once (the engine calls this at the end of every
+    /// frame). Does nothing when nothing changed since the last save, for an in-memory store, or after a failed
+    /// write until something changes again (so a read-only folder costs one attempt per change, not one per frame).
+    /// While the writer is busy the changes wait for the next call after it is done, so however often the game
+    /// saves, there is one snapshot per write, and it holds only the keys changed since the last one. Messages of
+    /// earlier writes reach the listeners here. Never throws.
+    /// </summary>
+    public void SaveInBackground()
+    {
+        if (!_outbox.IsEmpty) Deliver();
+        if (FilePath is null || _writeBlocked || _changeCount == _queuedChange || _writing) return;
+        var changes = new KeyValuePair<string, Entry>[_changes.Count];
+        ((ICollection<KeyValuePair<string, Entry>>)_changes).CopyTo(changes, 0);
+        _changes.Clear();
+        var snapshot = new Snapshot(changes, _changeCount);
+        _queuedChange = _changeCount;
+        // The writer is idle (only this thread starts it), so this is the one snapshot it will write.
+        lock (_writerGate)
+        {
+            _pending = snapshot;
+            _writing = true;
+        }
+        ThreadPool.UnsafeQueueUserWorkItem(static store => store.WriteLoop(), this, preferLocal: false);
+    }
+
+    /// <summary>
+    /// Saves the changes and waits until every write has finished (exit, scene change, tests). Never throws.
     /// </summary>
     public void Flush()
     {
-        if (!IsDirty || FilePath is null || _writeBlocked || _failedAtChange == _changeCount) return;
-        string tempPath = FilePath + ".tmp";
+        // A write under way may hold older values: the newest go after it.
+        WaitForWrites();
+        SaveInBackground();
+        WaitForWrites();
+    }
+
+    /// <summary>Waits until the background writer is idle, then passes on its messages.</summary>
+    public void WaitForWrites()
+    {
+        lock (_writerGate)
+            while (_writing) Monitor.Wait(_writerGate);
+        Deliver();
+    }
+
+    private void WriteLoop()
+    {
+        while (true)
+        {
+            Snapshot next;
+            lock (_writerGate)
+            {
+                if (_pending is null)
+                {
+                    _writing = false;
+                    Monitor.PulseAll(_writerGate);
+                    return;
+                }
+                next = _pending;
+                _pending = null;
+            }
+            Write(next);
+        }
+    }
+
+    /// <summary>How many snapshots the writer has tried to write (tests of the coalescing).</summary>
+    internal int WriteCount => Volatile.Read(ref _writeCount);
+
+    /// <summary>Runs on the writer thread before each write (tests hold the writer here).</summary>
+    internal Action? BeforeWrite { get; set; }
+
+    /// <summary>Writer thread: puts one snapshot on disk atomically (temporary file, flush to disk, rename).</summary>
+    private void Write(Snapshot snapshot)
+    {
+        BeforeWrite?.Invoke();
+        Interlocked.Increment(ref _writeCount);
+        string path = FilePath!;
+        string tempPath = path + ".tmp";
+        foreach (var (key, entry) in snapshot.Changes)
+        {
+            if (entry.Kind == Kind.Deleted) _written.Remove(key);
+            else _written[key] = entry;
+        }
         try
         {
             byte[] bytes = Serialize();
-            string? dir = Path.GetDirectoryName(FilePath);
+            // A file the next start would refuse to read must not replace one it can.
+            if (bytes.Length > ContentFile.PrefsLimit)
+                throw new IOException($"the values take {bytes.Length / 1_000_000} MB, more than the {ContentFile.PrefsLimit / (1024 * 1024)} MB a start reads");
+            string? dir = Path.GetDirectoryName(path);
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            using (var stream = new FileStream(tempPath, FileMode.Create, FileAccess.Write, FileShare.None))
+            // Whatever a crash or a hand left at the temporary name goes first: a pipe there would block the open for
+            // ever, a link would send the write somewhere else. CreateNew then follows no link.
+            TryDelete(tempPath);
+            using (var stream = new FileStream(tempPath, FileMode.CreateNew, FileAccess.Write, FileShare.None))
             {
                 stream.Write(bytes);
                 stream.Flush(flushToDisk: true);
             }
-            File.Move(tempPath, FilePath, overwrite: true);
-            IsDirty = false;
-            _failedAtChange = -1;
-            _writeFailureLogged = false;
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException
-                                       or System.Security.SecurityException)
-        {
-            _failedAtChange = _changeCount;
-            TryDelete(tempPath);
-            if (!_writeFailureLogged)
+            File.Move(tempPath, path, overwrite: true);
+            Interlocked.Exchange(ref _writtenChange, snapshot.Change);
+            if (_failure is not null)
             {
-                _writeFailureLogged = true;
-                _log($"Preferences: cannot write '{FilePath}' ({ex.Message}); values are kept in memory only.");
+                _failure = null;
+                _outbox.Enqueue($"Preferences: '{path}' is written again; progress is saved.");
             }
+            _cannotSave = false;
+        }
+        catch (Exception ex)
+        {
+            // Any failure (a full disk, a read-only profile, a folder in the way) leaves the values in memory.
+            TryDelete(tempPath);
+            _cannotSave = true;
+            string line = $"Preferences: cannot write '{path}' ({ex.Message}); progress is kept in memory only and not saved.";
+            if (line != _failure) _outbox.Enqueue(line);
+            _failure = line;
+        }
+    }
+
+    /// <summary>Game thread: passes queued messages to every listener, in order.</summary>
+    private void Deliver()
+    {
+        while (_outbox.TryDequeue(out var line))
+        {
+            if (_history.Count >= HistoryLimit) _history.RemoveAt(0);
+            _history.Add(line);
+            foreach (var listener in _listeners) listener(line);
         }
     }
 
@@ -204,11 +362,12 @@ public sealed class PreferencesStore
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
     }
 
+    /// <summary>Writer thread: the file's contents for the writer's copy of the values.</summary>
     private byte[] Serialize()
     {
-        var keys = new string[_values.Count];
-        _values.Keys.CopyTo(keys, 0);
-        Array.Sort(keys, StringComparer.Ordinal);
+        var values = new KeyValuePair<string, Entry>[_written.Count];
+        ((ICollection<KeyValuePair<string, Entry>>)_written).CopyTo(values, 0);
+        Array.Sort(values, static (a, b) => string.CompareOrdinal(a.Key, b.Key));
 
         using var buffer = new MemoryStream();
         using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions
@@ -220,21 +379,26 @@ public sealed class PreferencesStore
         {
             w.WriteStartObject();
             w.WriteNumber("version", FormatVersion);
-            WriteSection(w, "text", Kind.Text, keys);
-            WriteSection(w, "int", Kind.Int, keys);
-            WriteSection(w, "float", Kind.Float, keys);
+            WriteSection(w, "text", Kind.Text, values);
+            WriteSection(w, "int", Kind.Int, values);
+            WriteSection(w, "float", Kind.Float, values);
+            // Never changed after loading, so the writer reads them as they are.
+            foreach (var (name, json) in _unknown)
+            {
+                w.WritePropertyName(name);
+                w.WriteRawValue(json, skipInputValidation: true);
+            }
             w.WriteEndObject();
         }
         buffer.WriteByte((byte)'\n');
         return buffer.ToArray();
     }
 
-    private void WriteSection(Utf8JsonWriter w, string name, Kind kind, string[] sortedKeys)
+    private static void WriteSection(Utf8JsonWriter w, string name, Kind kind, KeyValuePair<string, Entry>[] sorted)
     {
         w.WriteStartObject(name);
-        foreach (string key in sortedKeys)
+        foreach (var (key, e) in sorted)
         {
-            var e = _values[key];
             if (e.Kind != kind) continue;
             w.WritePropertyName(key);
             switch (kind)
@@ -256,24 +420,36 @@ public sealed class PreferencesStore
         byte[] bytes;
         try
         {
-            if (!File.Exists(path)) return;
-            bytes = File.ReadAllBytes(path);
+            // A dangling link is damage too: it is moved aside rather than written through.
+            if (!Present(path)) return;
+            bytes = ContentFile.Read(path, ContentFile.PrefsLimit);
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException
-                                       or System.Security.SecurityException)
+        catch (ContentFileException ex)
+        {
+            MoveAside(ex.Reason);
+            return;
+        }
+        catch (Exception ex)
         {
             MoveAside($"cannot be read ({ex.Message})");
             return;
         }
 
-        string? problem = Parse(bytes, _values);
+        string? problem;
+        try { problem = Parse(bytes, _values, _unknown); }
+        catch (Exception ex)
+        {
+            // Whatever a file holds must not stop the game: anything the checks below missed is damage too.
+            problem = $"cannot be understood ({ex.Message})";
+        }
         if (problem is null) return;
         _values.Clear();
+        _unknown.Clear();
         MoveAside(problem);
     }
 
     /// <summary>Fills <paramref name="into"/> from the file contents; returns what is wrong, or null.</summary>
-    private static string? Parse(byte[] bytes, Dictionary<string, Entry> into)
+    private static string? Parse(byte[] bytes, Dictionary<string, Entry> into, List<(string, byte[])> unknown)
     {
         // A byte-order mark from a text editor is not damage.
         ReadOnlyMemory<byte> data = bytes.AsSpan().StartsWith(Utf8Bom) ? bytes.AsMemory(3) : bytes;
@@ -291,33 +467,55 @@ public sealed class PreferencesStore
 
         using (doc)
         {
-            var root = doc.RootElement;
-            if (root.ValueKind != JsonValueKind.Object) return "is not a JSON object";
-            if (!root.TryGetProperty("version", out var version) || !version.TryGetInt32(out int v))
-                return "has no version number";
-            if (v > FormatVersion) return $"was written by a newer version of the game (format {v})";
-            if (v < 1) return $"has an unknown format version {v}";
+            try { return Read(doc.RootElement, into, unknown); }
+            // A lone surrogate escape ("\ud800") in a key or a text cannot become a .NET string.
+            catch (InvalidOperationException ex) { return $"holds text that is not valid Unicode ({ex.Message})"; }
+        }
+    }
 
-            foreach (var section in root.EnumerateObject())
+    private static string? Read(JsonElement root, Dictionary<string, Entry> into, List<(string, byte[])> unknown)
+    {
+        if (root.ValueKind != JsonValueKind.Object) return "is not a JSON object";
+        if (!root.TryGetProperty("version", out var version) || version.ValueKind != JsonValueKind.Number
+            || !version.TryGetInt32(out int v))
+            return "has no version number";
+        if (v > FormatVersion) return $"was written by a newer version of the game (format {v})";
+        if (v < 1) return $"has an unknown format version {v}";
+
+        foreach (var section in root.EnumerateObject())
+        {
+            Kind kind;
+            switch (section.Name)
             {
-                Kind kind;
-                switch (section.Name)
-                {
-                    case "text": kind = Kind.Text; break;
-                    case "int": kind = Kind.Int; break;
-                    case "float": kind = Kind.Float; break;
-                    default: continue;
-                }
-                if (section.Value.ValueKind != JsonValueKind.Object) return $"has a \"{section.Name}\" that is not an object";
-                foreach (var item in section.Value.EnumerateObject())
-                {
-                    if (!TryReadEntry(kind, item.Value, out var entry))
-                        return $"has a value of the wrong kind under \"{section.Name}\".\"{item.Name}\"";
-                    if (!into.TryAdd(item.Name, entry)) return $"has the key \"{item.Name}\" more than once";
-                }
+                case "version": continue;
+                case "text": kind = Kind.Text; break;
+                case "int": kind = Kind.Int; break;
+                case "float": kind = Kind.Float; break;
+                default:
+                    unknown.Add((section.Name, Reencode(section.Value)));
+                    continue;
+            }
+            if (section.Value.ValueKind != JsonValueKind.Object) return $"has a \"{section.Name}\" that is not an object";
+            foreach (var item in section.Value.EnumerateObject())
+            {
+                if (!TryReadEntry(kind, item.Value, out var entry))
+                    return $"has a value of the wrong kind under \"{section.Name}\".\"{item.Name}\"";
+                if (!into.TryAdd(item.Name, entry)) return $"has the key \"{item.Name}\" more than once";
             }
         }
         return null;
+    }
+
+    /// <summary>An unknown member's value as plain JSON (comments dropped), checked now so that writing it cannot fail.</summary>
+    private static byte[] Reencode(JsonElement value)
+    {
+        var buffer = new ArrayBufferWriter<byte>();
+        using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions
+               {
+                   Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
+               }))
+            value.WriteTo(w);
+        return buffer.WrittenSpan.ToArray();
     }
 
     private static bool TryReadEntry(Kind kind, JsonElement value, out Entry entry)
@@ -363,18 +561,20 @@ public sealed class PreferencesStore
             string aside = n == 1 ? baseAside : $"{baseAside}-{n}";
             try
             {
-                if (File.Exists(aside)) continue;
+                if (Present(aside)) continue;
+                // A rename, never a copy: the file (or the link, pipe or folder) stays byte for byte what it was.
                 // Without overwrite, so an earlier aside file can never be replaced, even in a race.
-                File.Move(path, aside, overwrite: false);
-                _log($"Preferences: '{path}' {problem}; it was moved to '{aside}' and the game starts with empty preferences.");
+                // (Directory.Move renames a link to a folder as the link, too.)
+                if (Directory.Exists(path)) Directory.Move(path, aside);
+                else File.Move(path, aside, overwrite: false);
+                _outbox.Enqueue($"Preferences: '{path}' {problem}; it was moved to '{aside}' and the game starts with empty preferences.");
                 return;
             }
-            catch (IOException) when (File.Exists(aside) && File.Exists(path))
+            catch (IOException) when (Present(aside) && Present(path))
             {
                 // Taken in the meantime: try the next name.
             }
-            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException
-                                           or System.Security.SecurityException)
+            catch (Exception ex)
             {
                 Block(path, problem, ex.Message);
                 return;
@@ -383,10 +583,18 @@ public sealed class PreferencesStore
         Block(path, problem, "no free name to move it to");
     }
 
+    /// <summary>Whether anything is at the path: a file, a folder, or a link even when it leads nowhere.</summary>
+    private static bool Present(string path)
+    {
+        if (File.Exists(path) || Directory.Exists(path)) return true;
+        try { return new FileInfo(path).LinkTarget is not null; }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { return false; }
+    }
+
     private void Block(string path, string problem, string why)
     {
         _writeBlocked = true;
-        _log($"Preferences: '{path}' {problem} and could not be moved aside ({why}); the game starts with empty " +
-             "preferences and will not write over that file this run.");
+        _outbox.Enqueue($"Preferences: '{path}' {problem} and could not be moved aside ({why}); the game starts with " +
+                        "empty preferences and will not write over that file this run.");
     }
 }

@@ -35,6 +35,14 @@ public sealed class FontCoverageTests
         Assert.True(File.Exists(Path.Combine(Screenshot.Content, "fonts", "LICENSE-wqy-microhei.txt")), "licence shipped beside the font");
     }
 
+    [Fact]
+    public void The_font_covers_the_notices_the_program_itself_shows()
+    {
+        var cmap = TrueTypeCmap.Read(File.ReadAllBytes(FontPath));
+        foreach (var ch in Lockbox.Platform.Storage.PreferencesStore.CannotSaveNotice)
+            Assert.True(cmap.Contains(ch), $"'{ch}' U+{(int)ch:X4}");
+    }
+
     [Theory]
     [InlineData(new byte[] { 1, 2, 3 }, "too short")]
     [InlineData(new byte[] { 0x74, 0x74, 0x63, 0x66, 0, 1, 0, 0, 0, 0, 0, 1 }, "collection")]

@@ -77,4 +77,48 @@ public sealed class RaylibAudioTests
             Directory.Delete(dir, true);
         }
     }
+
+    [Fact]
+    public void A_sound_file_that_is_a_pipe_or_leads_out_of_content_stays_silent_with_a_reason()
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            Console.WriteLine("skipped: the pipe and the link are made the Linux way");
+            return;
+        }
+        var e = new Engine();
+        var log = new List<string>();
+        var content = Directory.CreateTempSubdirectory("lockbox-content").FullName;
+        var dir = Path.Combine(content, "sounds");
+        Directory.CreateDirectory(dir);
+        System.Diagnostics.Process.Start("mkfifo", Path.Combine(dir, "pipe.wav")).WaitForExit();
+        WriteWav(Path.Combine(Path.GetTempPath(), $"outside-{Path.GetFileName(content)}.wav"), 0.05);
+        File.CreateSymbolicLink(Path.Combine(dir, "away.wav"), Path.Combine(Path.GetTempPath(), $"outside-{Path.GetFileName(content)}.wav"));
+        var audio = RaylibAudio.Open(dir, e.Audio, log.Add);
+        try
+        {
+            if (audio is null)
+            {
+                Console.WriteLine("skipped: no sound device, so no sound file is opened at all");
+                return;
+            }
+            e.Audio.Backend = audio;
+            foreach (var clip in new[] { "pipe", "away" })
+            {
+                var source = e.CreateObject(clip).AddComponent<AudioSource>();
+                source.clip = clip;
+                source.Play(); // a pipe opened for reading would block here for ever
+            }
+            audio.Update();
+            Assert.Contains(log, l => l.Contains("\"pipe\"") && l.Contains("named pipe") && l.Contains("silent"));
+            Assert.Contains(log, l => l.Contains("\"away\"") && l.Contains("leads outside the content folder"));
+        }
+        finally
+        {
+            e.Audio.Backend = null;
+            audio?.Dispose();
+            Directory.Delete(content, true);
+            File.Delete(Path.Combine(Path.GetTempPath(), $"outside-{Path.GetFileName(content)}.wav"));
+        }
+    }
 }

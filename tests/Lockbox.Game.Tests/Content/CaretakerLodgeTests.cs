@@ -333,6 +333,35 @@ public class CaretakerLodgeTests
     }
 
     [Fact]
+    public void The_level_is_finished_with_the_gamepad_alone()
+    {
+        var (host, w) = Lodge();
+        var pad = new Pad();
+        host.Engine.Device = pad;
+        var key = host.Find("Room/Key");
+        var letter = host.Find("Room/Desk/Drawer/Box/Letter");
+        Step("walk to the shelf", w.WalkTo(-2.3f, 1.2f));
+        pad.Tap(host, GamepadButton.A);
+        host.Run(0.5f);
+        Assert.Same(Bag(host).SceneObject, key.Parent);
+
+        Step("walk to the desk", w.WalkTo(2.6f, 1.7f));
+        pad.Tap(host, GamepadButton.A);
+        host.Run(2f);
+        Assert.True(letter.ActiveSelf);
+        pad.Tap(host, GamepadButton.A);
+        host.Run(0.5f);
+        Assert.Same(Bag(host).SceneObject, letter.Parent);
+
+        Step("walk to the caretaker", w.WalkTo(0, 1.0f));
+        pad.Tap(host, GamepadButton.A);
+        Assert.Equal("看守人：这……这是我的信！", GameContent.Text(host, "Talk UI/Panel/Line"));
+        for (int i = 0; i < 3; i++) pad.Tap(host, GamepadButton.A);
+        Assert.Equal("1", host.Engine.Prefs.GetString("Caretaker_Complete"));
+        Assert.Empty(host.Log);
+    }
+
+    [Fact]
     public void With_the_letter_in_the_bag_his_lines_change_and_the_level_is_finished()
     {
         var (host, w) = Lodge();

@@ -4,17 +4,16 @@ using Lockbox.Game.Mechanics;
 namespace Lockbox.Game.Tests;
 
 /// <summary>
-/// Tests that read or write the run-wide values (<see cref="Bags.BagsViewing"/>, <see cref="LaserClick.currentpriority"/>)
-/// share one collection, so they never run side by side; each starts from the values a run starts with.
+/// The run-wide values a test may read or write (<see cref="Bags.BagsViewing"/>, <see cref="LaserClick.currentpriority"/>):
+/// such tests belong to <see cref="Mechanics.LaserCollection"/>, which runs alone, and start from the values a run starts with.
 /// </summary>
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class GameWide
+public static class GameWide
 {
-    public const string Name = "game-wide values";
+    public const string Name = Mechanics.LaserCollection.Name;
 
     public static void Reset()
     {
         Bags.BagsViewing = false;
-        LaserClick.currentpriority = -1;
+        LaserClick.currentpriority = LaserClick.NoOwner;
     }
 }

@@ -4,7 +4,8 @@ namespace Lockbox.Game.Tests.Mechanics;
 
 /// <summary>
 /// Tests that play laser targets share <see cref="LaserClick.currentpriority"/>, one value for the whole process, so
-/// they run one at a time, apart from every other test, each starting from no owner.
+/// they run one at a time, apart from every other test, each starting from no owner. The bag's tests join them, since
+/// the bag and talk reset that value too (and keep <c>Bags.BagsViewing</c>, another run-wide value).
 /// </summary>
 [CollectionDefinition(Name, DisableParallelization = true)]
 public sealed class LaserCollection
