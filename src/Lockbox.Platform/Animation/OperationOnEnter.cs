@@ -1,4 +1,6 @@
-namespace Lockbox.Game.Dialogue;
+using Lockbox.Platform.Scene;
+
+namespace Lockbox.Platform.Animation;
 
 /// <summary>
 /// Attached to a state of a state machine: on entering it, calls <see cref="operation"/> by name (a parameterless
