@@ -51,6 +51,8 @@ public class GUIController : Component, IUpdate
     public SceneObject? bagsForder;
     public SceneObject? menuForder;
     public SceneObject? talkForder;
+    /// <summary>The settings panel opened from the menu: while it shows (and in the frame it closes) it has the keys.</summary>
+    public SceneObject? settingsForder;
 
     /// <summary>The menu is open.</summary>
     public bool menuon;
@@ -75,6 +77,7 @@ public class GUIController : Component, IUpdate
     private bool _lockedThisFrame;
     private readonly List<Button> _buttons = new();
     private bool? _touchShown;
+    private bool _settingsShownLastFrame;
 
     protected override void Start()
     {
@@ -194,6 +197,10 @@ public class GUIController : Component, IUpdate
     {
         ShowTouchObjects();
         EndDuePauses();
+        bool settings = Ref.Exists(settingsForder) && settingsForder!.ActiveInHierarchy;
+        bool settingsBefore = _settingsShownLastFrame;
+        _settingsShownLastFrame = settings;
+        if (settings || settingsBefore) return;
         if (!keyrun) return;
         _lockedThisFrame = false;
         var input = Engine.Input;

@@ -91,6 +91,9 @@ public sealed class InputBindings
     /// </summary>
     public static InputBindings Load(string json, Action<string> log) => Read(json, log, Default, declare: false);
 
+    /// <summary>Reads a bindings file onto <paramref name="basis"/> (a player's changes onto the game's bindings).</summary>
+    public static InputBindings LoadOnto(string json, InputBindings basis, Action<string> log) => Read(json, log, basis, declare: false);
+
     /// <summary>
     /// Reads a bindings file onto <paramref name="basis"/>; with <paramref name="declare"/> the file brings its own
     /// names, otherwise a name the basis lacks is a problem.

@@ -59,6 +59,9 @@ public sealed class UISystem
     /// <summary>The selectable that a held submit button will submit on release.</summary>
     public Selectable? SubmitArmed { get; private set; }
 
+    /// <summary>Lets the held submit button go without submitting (a key press that a rebinding took for itself).</summary>
+    public void CancelSubmit() => SubmitArmed = null;
+
     /// <summary>When true, the interface's down and up buttons released move the selection (off by default: menus navigate themselves).</summary>
     public bool KeyNavigation { get; set; }
 
