@@ -46,7 +46,12 @@ public static class Program
             if (options.Schema == "-") output.Write(schema);
             else
             {
-                File.WriteAllText(options.Schema, schema);
+                try { File.WriteAllText(options.Schema, schema); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+                {
+                    errors.WriteLine($"Cannot write the schema to {options.Schema}: {e.Message}");
+                    return 1;
+                }
                 output.WriteLine($"schema written to {options.Schema}");
             }
             return 0;

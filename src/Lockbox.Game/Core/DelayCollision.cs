@@ -41,11 +41,15 @@ public class DelayCollision : Component, IParticleCollision
         Schedule("conditionSuccess", delayCount);
     }
 
-    // In this order, so that the check's colour lists fire only for hits that pass the name and tag tests.
-    private bool Holds(SceneObject other) =>
-        (conditionNames.Count == 0 || conditionNames.Contains(other.Name))
-        && (conditionTags.Count == 0 || conditionTags.Contains(other.Tag))
-        && (!Ref.Exists(check) || check!.checkRun(other));
+    // The check runs first and on every hit: its colour lists fire as a side effect of the test, whatever the name
+    // and tag tests say.
+    private bool Holds(SceneObject other)
+    {
+        bool checkHolds = !Ref.Exists(check) || check!.checkRun(other);
+        return checkHolds
+            && (conditionNames.Count == 0 || conditionNames.Contains(other.Name))
+            && (conditionTags.Count == 0 || conditionTags.Contains(other.Tag));
+    }
 
     private void conditionRightSuccess() => conditionRightDelayEvent.Invoke();
 

@@ -14,7 +14,7 @@ public enum AnimatorUpdateMode { Normal = 0, AnimatePhysics = 1, UnscaledTime = 
 public class Animator : Component
 {
     /// <summary>Name of the controller file in content/animators (without ".json").</summary>
-    public string controller = "";
+    [Content.Asset("animators", Extension = ".json")] public string controller = "";
     public AnimatorUpdateMode updateMode = AnimatorUpdateMode.Normal;
     /// <summary>Playback speed of every layer; 0 freezes the machine.</summary>
     public float speed = 1;

@@ -1,5 +1,5 @@
 using System.Reflection;
-using System.Text.Json;
+using Lockbox.Platform.Content;
 using Lockbox.Platform.Scene;
 
 namespace Lockbox.Platform.Animation;
@@ -21,12 +21,6 @@ namespace Lockbox.Platform.Animation;
 /// </summary>
 public static class AnimatorFile
 {
-    private static readonly JsonDocumentOptions Options = new()
-    {
-        CommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-    };
-
     /// <summary>Every problem of a controller file, for the content checker; empty when it is sound.</summary>
     public static IReadOnlyList<string> Check(string path)
     {
@@ -51,41 +45,30 @@ public static class AnimatorFile
     /// <summary>Reads a file; null when it cannot be used. <paramref name="problems"/> lists everything wrong with it.</summary>
     public static AnimatorDefinition? Load(string path, out List<string> problems)
     {
-        string text;
+        byte[] bytes;
         // Controllers live in content/animators: the file must really lie in the content folder above.
         var full = Path.GetFullPath(path);
-        try { text = Content.ContentFile.ReadText(full, Content.ContentFile.AnimatorLimit, Path.GetDirectoryName(Path.GetDirectoryName(full))); }
+        try { bytes = Content.ContentFile.Read(full, Content.ContentFile.AnimatorLimit, Path.GetDirectoryName(Path.GetDirectoryName(full))); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            problems = [$"cannot read: {e.Message}"];
+            problems = [$"animators/{Path.GetFileName(path)}: cannot read: {e.Message}"];
             return null;
         }
-        return Parse(text, Path.GetFileNameWithoutExtension(path), out problems);
+        return Parse($"animators/{Path.GetFileName(path)}", bytes, out problems);
     }
 
-    public static AnimatorDefinition? Parse(string json, string name, out List<string> problems)
+    public static AnimatorDefinition? Parse(string json, string name, out List<string> problems) =>
+        Parse($"animators/{name}.json", System.Text.Encoding.UTF8.GetBytes(json), out problems);
+
+    /// <summary>Reads a controller file (<paramref name="file"/> as messages name it); every problem names file:line:column.</summary>
+    public static AnimatorDefinition? Parse(string file, byte[] utf8, out List<string> problems)
     {
         problems = new List<string>();
-        JsonDocument doc;
-        try { doc = JsonDocument.Parse(json, Options); }
-        catch (JsonException e)
-        {
-            problems.Add($"not valid JSON (line {(e.LineNumber ?? 0) + 1}): {e.Message}");
-            return null;
-        }
-        using (doc)
-        {
-            var root = doc.RootElement;
-            if (root.ValueKind != JsonValueKind.Object)
-            {
-                problems.Add("the file must hold one JSON object");
-                return null;
-            }
-            var reader = new Reader(problems);
-            var def = reader.Read(root, name);
-            problems.AddRange(def.Validate());
-            return problems.Count == 0 ? def : null;
-        }
+        var content = new ContentReader(problems);
+        if (content.ReadObject(file, utf8, "a controller file") is not { } root) return null;
+        var def = new Reader(content).Read(root, Path.GetFileNameWithoutExtension(file));
+        foreach (var problem in def.Validate()) problems.Add($"{file}: {problem}");
+        return problems.Count == 0 ? def : null;
     }
 
     /// <summary>Controller names are plain file names: letters, digits, '_', '-', ' ' and '.' (no path characters).</summary>
@@ -101,20 +84,23 @@ public static class AnimatorFile
             if (s.Clip is { } c && seen.Add(c)) yield return c;
     }
 
-    private sealed class Reader(List<string> problems)
+    private sealed class Reader(ContentReader content)
     {
         private readonly Dictionary<string, AnimationClip> _clips = new(StringComparer.Ordinal);
 
-        public AnimatorDefinition Read(JsonElement root, string name)
+        public AnimatorDefinition Read(JsonNode root, string name)
         {
             var def = new AnimatorDefinition(name);
             Known(root, "", "parameters", "layers", "clips");
-            if (root.TryGetProperty("clips", out var clips))
+            if (root["clips"] is { } clips)
             {
-                if (clips.ValueKind != JsonValueKind.Object) problems.Add("clips: must be an object of clips by name");
+                if (clips.Kind != JsonKind.Object) Problem(clips, "clips: must be an object of clips by name");
                 else
-                    foreach (var c in clips.EnumerateObject())
-                        _clips[c.Name] = ReadClip(c.Value, c.Name, $"clips.{c.Name}");
+                    foreach (var (clipName, keyOffset, c) in clips.Members)
+                    {
+                        if (_clips.ContainsKey(clipName)) continue; // the reader named the twice-written key already
+                        _clips[clipName] = ReadClip(c, clipName, $"clips.{clipName}");
+                    }
             }
             foreach (var (p, at) in Items(root, "parameters", ""))
             {
@@ -128,14 +114,14 @@ public static class AnimatorFile
                     case "int": type = AnimatorParameterType.Int; break;
                     case "bool": type = AnimatorParameterType.Bool; break;
                     case "trigger": type = AnimatorParameterType.Trigger; break;
-                    default: problems.Add($"{at}.type: \"{typeText}\" is not float, int, bool or trigger"); continue;
+                    default: Problem(p["type"]!.Value, $"{at}.type: \"{typeText}\" is not float, int, bool or trigger"); continue;
                 }
                 float dv = 0;
-                if (p.TryGetProperty("default", out var d))
+                if (p["default"] is { } d)
                 {
-                    if (d.ValueKind is JsonValueKind.True or JsonValueKind.False) dv = d.GetBoolean() ? 1 : 0;
-                    else if (d.ValueKind == JsonValueKind.Number) dv = d.GetSingle();
-                    else problems.Add($"{at}.default: must be a number or true/false");
+                    if (d.IsBool) dv = d.Kind == JsonKind.True ? 1 : 0;
+                    else if (d.TryGetDouble(out var n) && float.IsFinite((float)n)) dv = (float)n;
+                    else Problem(d, $"{at}.default: must be a number or true/false");
                 }
                 def.AddParameter(pname, type, dv);
             }
@@ -143,27 +129,27 @@ public static class AnimatorFile
             {
                 Known(l, at, "name", "default", "states");
                 var layer = def.AddLayer(Text(l, "name", at) ?? "");
-                if (l.TryGetProperty("default", out var dflt))
-                    layer.DefaultState = dflt.ValueKind == JsonValueKind.Null ? "" : Text(l, "default", at);
+                if (l["default"] is { } dflt)
+                    layer.DefaultState = dflt.IsNull ? "" : Text(l, "default", at);
                 foreach (var (s, sat) in Items(l, "states", at)) ReadState(layer, s, sat);
             }
             return def;
         }
 
-        private void ReadState(AnimatorLayerDefinition layer, JsonElement s, string at)
+        private void ReadState(AnimatorLayerDefinition layer, JsonNode s, string at)
         {
             Known(s, at, "name", "clip", "speed", "loop", "behaviours", "transitions");
             var state = layer.AddState(Text(s, "name", at) ?? "");
-            if (s.TryGetProperty("clip", out var clip))
+            if (s["clip"] is { } clip)
             {
-                if (clip.ValueKind == JsonValueKind.String)
+                if (clip.Kind == JsonKind.String)
                 {
-                    var clipName = clip.GetString()!;
+                    var clipName = clip.Text;
                     if (_clips.TryGetValue(clipName, out var c)) state.Clip = c;
-                    else problems.Add($"{at}.clip: unknown clip \"{clipName}\"");
+                    else Problem(clip, $"{at}.clip: unknown clip \"{clipName}\"{ContentReader.Suggest(clipName, _clips.Keys)}");
                 }
-                else if (clip.ValueKind == JsonValueKind.Object) state.Clip = ReadClip(clip, state.Name, at + ".clip");
-                else problems.Add($"{at}.clip: must be a clip name or a clip");
+                else if (clip.Kind == JsonKind.Object) state.Clip = ReadClip(clip, state.Name, at + ".clip");
+                else Problem(clip, $"{at}.clip: must be a clip name or a clip");
             }
             if (Number(s, "speed", at) is { } sp) state.Speed = sp;
             if (Flag(s, "loop", at) is { } loop) state.Loop = loop;
@@ -186,27 +172,27 @@ public static class AnimatorFile
                         "notEqual" => ConditionMode.NotEqual,
                         _ => null,
                     };
-                    if (mode is null) { problems.Add($"{cat}.mode: \"{modeText}\" is not if, ifNot, greater, less, equals or notEqual"); continue; }
+                    if (mode is null) { Problem(c["mode"] ?? c, $"{cat}.mode: \"{modeText}\" is not if, ifNot, greater, less, equals or notEqual"); continue; }
                     tr.Conditions.Add(new AnimatorCondition(Text(c, "parameter", cat) ?? "", mode.Value, Number(c, "threshold", cat) ?? 0));
                 }
                 state.Transitions.Add(tr);
             }
         }
 
-        private void ReadBehaviour(AnimatorStateDefinition state, JsonElement b, string at)
+        private void ReadBehaviour(AnimatorStateDefinition state, JsonNode b, string at)
         {
             var kind = Text(b, "kind", at);
             if (kind is null) return;
             var type = StateBehaviourTypes.Find(kind);
-            if (type is null) { problems.Add($"{at}.kind: unknown state behaviour \"{kind}\""); return; }
+            if (type is null) { Problem(b["kind"]!.Value, $"{at}.kind: unknown state behaviour \"{kind}\""); return; }
             var values = new List<(FieldInfo Field, object? Value)>();
-            foreach (var p in b.EnumerateObject())
+            foreach (var (fieldName, keyOffset, fieldValue) in b.Members)
             {
-                if (p.Name == "kind") continue;
-                var field = type.GetField(p.Name, BindingFlags.Public | BindingFlags.Instance);
-                if (field is null || field.IsInitOnly) { problems.Add($"{at}: {kind} has no field \"{p.Name}\""); continue; }
-                if (TryConvert(p.Value, field.FieldType, out var value)) values.Add((field, value));
-                else problems.Add($"{at}.{p.Name}: not a {field.FieldType.Name}");
+                if (fieldName == "kind") continue;
+                var field = type.GetField(fieldName, BindingFlags.Public | BindingFlags.Instance);
+                if (field is null || field.IsInitOnly) { content.Problem(b, keyOffset, $"{at}: {kind} has no field \"{fieldName}\""); continue; }
+                if (TryConvert(fieldValue, field.FieldType, out var value)) values.Add((field, value));
+                else Problem(fieldValue, $"{at}.{fieldName}: not a {field.FieldType.Name}");
             }
             state.AddBehaviour(() =>
             {
@@ -216,38 +202,31 @@ public static class AnimatorFile
             });
         }
 
-        private static bool TryConvert(JsonElement e, Type t, out object? value)
+        private static bool TryConvert(JsonNode e, Type t, out object? value)
         {
             value = null;
-            try
+            if (t == typeof(string) && e.Kind is JsonKind.String or JsonKind.Null) { value = e.IsNull ? "" : e.Text; return true; }
+            if (t == typeof(bool) && e.IsBool) { value = e.Kind == JsonKind.True; return true; }
+            if (t == typeof(int) && e.TryGetInt(out var i)) { value = i; return true; }
+            if (t == typeof(float) && e.TryGetDouble(out var f) && float.IsFinite((float)f)) { value = (float)f; return true; }
+            if (t == typeof(double) && e.TryGetDouble(out var d)) { value = d; return true; }
+            if (t.IsEnum && e.TryGetInt(out var n) && Enum.IsDefined(t, n)) { value = Enum.ToObject(t, n); return true; }
+            if (t.IsEnum && e.Kind == JsonKind.String && Array.IndexOf(Enum.GetNames(t), e.Text) >= 0)
             {
-                if (t == typeof(string) && e.ValueKind is JsonValueKind.String or JsonValueKind.Null) { value = e.GetString() ?? ""; return true; }
-                if (t == typeof(bool) && e.ValueKind is JsonValueKind.True or JsonValueKind.False) { value = e.GetBoolean(); return true; }
-                if (e.ValueKind == JsonValueKind.Number)
-                {
-                    if (t == typeof(int)) { value = e.GetInt32(); return true; }
-                    if (t == typeof(float)) { value = e.GetSingle(); return true; }
-                    if (t == typeof(double)) { value = e.GetDouble(); return true; }
-                    if (t.IsEnum) { value = Enum.ToObject(t, e.GetInt32()); return true; }
-                }
-                if (t.IsEnum && e.ValueKind == JsonValueKind.String && Enum.TryParse(t, e.GetString(), false, out var ev))
-                {
-                    value = ev;
-                    return true;
-                }
+                value = Enum.Parse(t, e.Text);
+                return true;
             }
-            catch (FormatException) { }
             return false;
         }
 
-        private AnimationClip ReadClip(JsonElement c, string name, string at)
+        private AnimationClip ReadClip(JsonNode c, string name, string at)
         {
             var clip = new AnimationClip(name);
-            if (c.ValueKind != JsonValueKind.Object) { problems.Add($"{at}: a clip must be an object"); return clip; }
+            if (c.Kind != JsonKind.Object) { Problem(c, $"{at}: a clip must be an object"); return clip; }
             Known(c, at, "length", "curves");
             if (Number(c, "length", at) is { } len)
             {
-                if (len >= 0) clip.Length = len; else problems.Add($"{at}.length: must not be negative");
+                if (len >= 0) clip.Length = len; else Problem(c["length"]!.Value, $"{at}.length: must not be negative");
             }
             foreach (var (k, kat) in Items(c, "curves", at))
             {
@@ -262,7 +241,7 @@ public static class AnimatorFile
                     case "linear": interp = CurveInterpolation.Linear; break;
                     case "step": interp = CurveInterpolation.Step; break;
                     case "smooth": interp = CurveInterpolation.Smooth; break;
-                    default: problems.Add($"{kat}.interpolation: \"{interpText}\" is not linear, step or smooth"); continue;
+                    default: Problem(k["interpolation"]!.Value, $"{kat}.interpolation: \"{interpText}\" is not linear, step or smooth"); continue;
                 }
                 // "active" switches; it never blends.
                 if (property == "active") interp = CurveInterpolation.Step;
@@ -277,38 +256,38 @@ public static class AnimatorFile
         }
 
         /// <summary>Keys as one array per channel; every key must have the same number of values (1 to 4).</summary>
-        private Keyframe[][]? ReadKeys(JsonElement k, string at, out int width)
+        private Keyframe[][]? ReadKeys(JsonNode k, string at, out int width)
         {
             width = 0;
-            if (!k.TryGetProperty("keys", out var keys) || keys.ValueKind != JsonValueKind.Array || keys.GetArrayLength() == 0)
+            if (k["keys"] is not { Kind: JsonKind.Array } keys || keys.Items.Count == 0)
             {
-                problems.Add($"{at}.keys: must be a non-empty list of [time, value...]");
+                Problem(k["keys"] ?? k, $"{at}.keys: must be a non-empty list of [time, value...]");
                 return null;
             }
             var rows = new List<float[]>();
             int i = 0;
-            foreach (var key in keys.EnumerateArray())
+            foreach (var key in keys.Items)
             {
-                var row = key.ValueKind == JsonValueKind.Array ? new float[key.GetArrayLength()] : null;
+                var row = key.Kind == JsonKind.Array ? new float[key.Items.Count] : null;
                 int j = 0;
                 if (row is not null)
-                    foreach (var n in key.EnumerateArray())
+                    foreach (var n in key.Items)
                     {
-                        if (n.ValueKind != JsonValueKind.Number || !float.IsFinite(n.GetSingle())) { row = null; break; }
-                        row[j++] = n.GetSingle();
+                        if (!n.TryGetDouble(out var d) || !float.IsFinite((float)d)) { row = null; break; }
+                        row[j++] = (float)d;
                     }
                 if (row is null || row.Length < 2 || row.Length > 5)
                 {
-                    problems.Add($"{at}.keys[{i}]: must be [time, value] or [time, x, y, z] or [time, r, g, b, a] of numbers");
+                    Problem(key, $"{at}.keys[{i}]: must be [time, value] or [time, x, y, z] or [time, r, g, b, a] of numbers");
                     return null;
                 }
                 if (width == 0) width = row.Length - 1;
                 else if (row.Length - 1 != width)
                 {
-                    problems.Add($"{at}.keys[{i}]: has {row.Length - 1} value(s), the first key has {width}");
+                    Problem(key, $"{at}.keys[{i}]: has {row.Length - 1} value(s), the first key has {width}");
                     return null;
                 }
-                if (row[0] < 0) { problems.Add($"{at}.keys[{i}]: time must not be negative"); return null; }
+                if (row[0] < 0) { Problem(key, $"{at}.keys[{i}]: time must not be negative"); return null; }
                 rows.Add(row);
                 i++;
             }
@@ -321,52 +300,50 @@ public static class AnimatorFile
             return result;
         }
 
-        private IEnumerable<(JsonElement, string)> Items(JsonElement o, string name, string at)
+        private void Problem(JsonNode at, string message) => content.Problem(at, message);
+
+        private IEnumerable<(JsonNode, string)> Items(JsonNode o, string name, string at)
         {
             var where = at.Length == 0 ? name : $"{at}.{name}";
-            if (!o.TryGetProperty(name, out var list)) yield break;
-            if (list.ValueKind != JsonValueKind.Array) { problems.Add($"{where}: must be a list"); yield break; }
+            if (o[name] is not { } list) yield break;
+            if (list.Kind != JsonKind.Array) { Problem(list, $"{where}: must be a list"); yield break; }
             int i = 0;
-            foreach (var item in list.EnumerateArray())
+            foreach (var item in list.Items)
             {
-                if (item.ValueKind == JsonValueKind.Object) yield return (item, $"{where}[{i}]");
-                else problems.Add($"{where}[{i}]: must be an object");
+                if (item.Kind == JsonKind.Object) yield return (item, $"{where}[{i}]");
+                else Problem(item, $"{where}[{i}]: must be an object");
                 i++;
             }
         }
 
-        private void Known(JsonElement o, string at, params string[] names)
-        {
-            foreach (var p in o.EnumerateObject())
-                if (Array.IndexOf(names, p.Name) < 0)
-                    problems.Add($"{(at.Length == 0 ? "" : at + ": ")}unknown field \"{p.Name}\" (known: {string.Join(", ", names)})");
-        }
+        private void Known(JsonNode o, string at, params string[] names) =>
+            content.KnownKeys(o, at.Length == 0 ? "" : at + ": ", names);
 
-        private string? Text(JsonElement o, string name, string at, bool required = true)
+        private string? Text(JsonNode o, string name, string at, bool required = true)
         {
-            if (!o.TryGetProperty(name, out var v))
+            if (o[name] is not { } v)
             {
-                if (required) problems.Add($"{at}: \"{name}\" is missing");
+                if (required) Problem(o, $"{at}: \"{name}\" is missing");
                 return null;
             }
-            if (v.ValueKind == JsonValueKind.String) return v.GetString();
-            problems.Add($"{at}.{name}: must be a text");
+            if (v.Kind == JsonKind.String) return v.Text;
+            Problem(v, $"{at}.{name}: must be a text");
             return null;
         }
 
-        private float? Number(JsonElement o, string name, string at)
+        private float? Number(JsonNode o, string name, string at)
         {
-            if (!o.TryGetProperty(name, out var v) || v.ValueKind == JsonValueKind.Null) return null;
-            if (v.ValueKind == JsonValueKind.Number && float.IsFinite(v.GetSingle())) return v.GetSingle();
-            problems.Add($"{at}.{name}: must be a number");
+            if (o[name] is not { } v || v.IsNull) return null;
+            if (v.TryGetDouble(out var d) && float.IsFinite((float)d)) return (float)d;
+            Problem(v, $"{at}.{name}: must be a number");
             return null;
         }
 
-        private bool? Flag(JsonElement o, string name, string at)
+        private bool? Flag(JsonNode o, string name, string at)
         {
-            if (!o.TryGetProperty(name, out var v)) return null;
-            if (v.ValueKind is JsonValueKind.True or JsonValueKind.False) return v.GetBoolean();
-            problems.Add($"{at}.{name}: must be true or false");
+            if (o[name] is not { } v) return null;
+            if (v.IsBool) return v.Kind == JsonKind.True;
+            Problem(v, $"{at}.{name}: must be true or false");
             return null;
         }
     }

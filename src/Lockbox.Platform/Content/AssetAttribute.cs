@@ -14,6 +14,12 @@ public sealed class AssetAttribute(string folder) : Attribute
     /// <summary>Names that need no file (built-in meshes such as "cube").</summary>
     public string[] Builtins { get; init; } = [];
 
+    /// <summary>
+    /// Set for settings that name a file by its bare name ("Door" for content/animators/Door.json): the name must find
+    /// exactly that file, and the setting keeps the name as written.
+    /// </summary>
+    public string Extension { get; init; } = "";
+
     /// <summary>How messages name a path: "content/sounds/click.ogg".</summary>
     public string Describe(string path) => Folder.Length == 0 ? $"content/{path}" : $"content/{Folder}/{path}";
 

@@ -17,7 +17,7 @@ public static class ContentChecker
     private static readonly List<IContentCheck> Registered = new();
 
     /// <summary>The engine's own checks; other rooms of the engine add theirs here.</summary>
-    private static IContentCheck[] Builtin => [new ProjectCheck(), new SceneCheck(), new InputCheck(), new AnimatorCheck()];
+    private static IContentCheck[] Builtin => [new ProjectCheck(), new SceneCheck(), new InputCheck(), new AnimatorCheck(), new MaterialCheck()];
 
     /// <summary>Adds a check for files that the engine does not know (e.g. from the game).</summary>
     public static void Register(IContentCheck check)
@@ -26,20 +26,41 @@ public static class ContentChecker
             if (!Registered.Exists(c => c.GetType() == check.GetType())) Registered.Add(check);
     }
 
-    /// <summary>Every problem in the content folder, each once, in a stable order; empty when all is well.</summary>
+    /// <summary>
+    /// Every problem in the content folder, each once, in a stable order; empty when all is well. Never throws: a file
+    /// that breaks a check is itself a problem, named with its file, and every file after it is still checked.
+    /// </summary>
     public static IReadOnlyList<string> Check(string contentDir)
     {
         var problems = new List<string>();
         IContentCheck[] checks;
         lock (Gate) checks = [.. Builtin, .. Registered];
         foreach (var check in checks)
-        {
-            try { check.Check(contentDir, problems); }
-            catch (Exception e) { problems.Add($"{check.GetType().Name} failed: {e.GetType().Name}: {e.Message}"); }
-        }
+            Guard(check.GetType().Name, problems, () => check.Check(contentDir, problems));
         // A prefab's problem shows in every scene that places it; once is enough.
         var seen = new HashSet<string>(StringComparer.Ordinal);
         return problems.FindAll(seen.Add);
+    }
+
+    /// <summary>Runs one file's check; whatever escapes it becomes a problem of that file, and checking goes on.</summary>
+    private static void Guard(string file, List<string> problems, Action check)
+    {
+        try { check(); }
+        catch (SceneLoadException e) { problems.AddRange(e.Problems); }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            problems.Add($"{file}: could not be checked: {e.GetType().Name}: {e.Message}");
+        }
+    }
+
+    /// <summary>The files of one content folder with one suffix, in a stable order.</summary>
+    private static string[] FilesIn(string contentDir, string folder, string pattern)
+    {
+        var dir = Path.Combine(contentDir, folder);
+        if (!Directory.Exists(dir)) return [];
+        var files = Directory.GetFiles(dir, pattern);
+        Array.Sort(files, StringComparer.Ordinal);
+        return files;
     }
 
     private sealed class ProjectCheck : IContentCheck
@@ -57,8 +78,8 @@ public static class ContentChecker
     {
         public void Check(string contentDir, List<string> problems)
         {
-            var path = Path.Combine(contentDir, "input.json");
-            if (File.Exists(path)) Input.InputBindings.LoadFile(path, line => problems.Add($"input.json: {line}"));
+            var path = Path.Combine(contentDir, Input.InputBindings.FileName);
+            if (File.Exists(path)) Input.InputBindings.LoadFile(path, problems.Add);
         }
     }
 
@@ -67,11 +88,29 @@ public static class ContentChecker
     {
         public void Check(string contentDir, List<string> problems)
         {
-            var dir = Path.Combine(contentDir, "animators");
-            if (!Directory.Exists(dir)) return;
-            foreach (var file in Directory.GetFiles(dir, "*.json").Order(StringComparer.Ordinal))
-                foreach (var problem in Animation.AnimatorFile.Check(file))
-                    problems.Add($"animators/{Path.GetFileName(file)}: {problem}");
+            foreach (var file in FilesIn(contentDir, "animators", "*.json"))
+                Guard($"animators/{Path.GetFileName(file)}", problems, () => problems.AddRange(Animation.AnimatorFile.Check(file)));
+        }
+    }
+
+    /// <summary>content/materials/*.json, every one, whether a scene names it yet or not.</summary>
+    private sealed class MaterialCheck : IContentCheck
+    {
+        public void Check(string contentDir, List<string> problems)
+        {
+            var assets = AssetFiles.FromDirectory(contentDir);
+            foreach (var file in FilesIn(contentDir, "materials", "*.json"))
+            {
+                var name = $"materials/{Path.GetFileName(file)}";
+                Guard(name, problems, () =>
+                {
+                    var bytes = File.ReadAllBytes(file);
+                    var material = Rendering.MaterialLibrary.Parse(name, bytes, problems);
+                    // As in scenes, a texture that is not there is drawn as a placeholder; the checker still names it.
+                    if (material is { texture.Length: > 0 } && !assets.TryResolve("textures", material.texture, out _))
+                        problems.Add($"{JsonTree.Parse(name, bytes)["texture"]?.Where ?? name}: no file content/textures/{material.texture}");
+                });
+            }
         }
     }
 
@@ -79,17 +118,12 @@ public static class ContentChecker
     {
         public void Check(string contentDir, List<string> problems)
         {
+            // The project's own problems are the project check's; scenes are checked against what could be read.
             var catalog = new ContentSceneCatalog(contentDir, ProjectSettings.Load(contentDir, new List<string>()));
             foreach (var prefab in catalog.PrefabNames)
-                Collect(() => catalog.CheckPrefab(prefab), problems);
+                Guard($"prefabs/{prefab}{ContentSceneCatalog.PrefabSuffix}", problems, () => problems.AddRange(catalog.CheckPrefab(prefab).Warnings));
             foreach (var scene in catalog.Names)
-                Collect(() => catalog.Prepare(scene), problems);
-        }
-
-        private static void Collect(Func<IScenePlan> prepare, List<string> problems)
-        {
-            try { problems.AddRange(prepare().Warnings); }
-            catch (SceneLoadException e) { problems.AddRange(e.Problems); }
+                Guard($"scenes/{scene}{ContentSceneCatalog.SceneSuffix}", problems, () => problems.AddRange(catalog.Prepare(scene).Warnings));
         }
     }
 }

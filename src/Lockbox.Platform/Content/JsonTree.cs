@@ -63,10 +63,11 @@ public readonly struct JsonNode
         }
     }
 
+    /// <summary>The number, when it is one that a double holds (1e400 is not).</summary>
     public bool TryGetDouble(out double value)
     {
         value = Data.Number;
-        return Kind == JsonKind.Number;
+        return Kind == JsonKind.Number && double.IsFinite(value);
     }
 
     /// <summary>A whole number that fits in 32 bits ("3", "3.0" and "3e0" count; "3.5" does not).</summary>
@@ -74,7 +75,7 @@ public readonly struct JsonNode
     {
         value = 0;
         double n = Data.Number;
-        if (Kind != JsonKind.Number || n != Math.Floor(n) || n < int.MinValue || n > int.MaxValue) return false;
+        if (Kind != JsonKind.Number || !double.IsFinite(n) || n != Math.Floor(n) || n < int.MinValue || n > int.MaxValue) return false;
         value = (int)n;
         return true;
     }
@@ -86,7 +87,7 @@ public readonly struct JsonNode
         if (Kind != JsonKind.Number) return false;
         if (long.TryParse(Text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out value)) return true;
         double n = Data.Number;
-        if (n != Math.Floor(n) || Math.Abs(n) >= 9.2e18) return false;
+        if (!double.IsFinite(n) || n != Math.Floor(n) || Math.Abs(n) >= 9.2e18) return false;
         value = (long)n;
         return true;
     }
@@ -196,13 +197,26 @@ public sealed class SourceText
     public (int Line, int Column) LineColumn(int offset)
     {
         var starts = _lineStarts ??= FindLineStarts(_utf8);
+        offset = Math.Clamp(offset, 0, _utf8.Length);
         int i = Array.BinarySearch(starts, offset);
         if (i < 0) i = ~i - 1;
         int start = starts[i];
-        // Columns count characters, not bytes, so texts in any script point at the right place.
-        int column = Encoding.UTF8.GetCharCount(_utf8, start, Math.Clamp(offset - start, 0, _utf8.Length - start)) + 1;
+        // Columns count characters, not bytes, so texts in any script point at the right place. Problems come mostly
+        // in file order, so counting goes on from the last place asked for on the same line: a file of one long line
+        // with many problems then costs one pass, not one per problem.
+        var last = _last;
+        int from = start, column = 1;
+        if (last is not null && last.Line == i && last.Offset <= offset) (from, column) = (last.Offset, last.Column);
+        column += Encoding.UTF8.GetCharCount(_utf8, from, offset - from);
+        _last = new Place(i, offset, column);
         return (i + 1, column);
     }
+
+    private sealed record Place(int Line, int Offset, int Column);
+    private Place? _last;
+
+    /// <summary>Length of the text in bytes.</summary>
+    public int Length => _utf8.Length;
 
     internal string Slice(int offset, int length) => Encoding.UTF8.GetString(_utf8, offset, length);
 
@@ -238,7 +252,10 @@ public static class JsonTree
         MaxDepth = 256,
     };
 
-    /// <summary>Parses <paramref name="text"/>; duplicate keys are collected into <paramref name="problems"/>.</summary>
+    /// <summary>
+    /// Parses <paramref name="text"/>. Duplicate keys and texts that are not proper Unicode (bytes that are not UTF-8, a
+    /// lone surrogate escape) are collected into <paramref name="problems"/>; without a list, the first of them throws.
+    /// </summary>
     public static JsonNode Parse(string file, string text, List<string>? problems = null) =>
         Parse(file, Encoding.UTF8.GetBytes(text), problems);
 
@@ -252,7 +269,7 @@ public static class JsonTree
         try
         {
             if (!reader.Read()) throw new JsonSyntaxError(source.Where(0), "the file is empty");
-            int root = builder.ReadValue(ref reader);
+            int root = builder.ReadDocument(ref reader);
             if (reader.Read())
                 throw new JsonSyntaxError(source.Where((int)reader.TokenStartIndex), "text after the end of the document");
             return new JsonNode(builder.Finish(), root);
@@ -266,10 +283,13 @@ public static class JsonTree
 
     /// <summary>
     /// Fills the tables. A container's children are gathered on a stack while it is read, then moved into the tables
-    /// in one piece, so each container's items (or members) sit side by side.
+    /// in one piece, so each container's items (or members) sit side by side. Containers are walked with a stack of
+    /// their own, not by recursion, so the depth of a file costs heap, never the thread's stack.
     /// </summary>
     private sealed class Builder(SourceText source, List<string>? problems, int size)
     {
+        private static readonly UTF8Encoding Strict = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+
         private readonly List<NodeData> _nodes = new(size / 8);
         private readonly List<int> _items = new(size / 16);
         private readonly List<MemberData> _members = new(size / 16);
@@ -277,6 +297,16 @@ public static class JsonTree
         private readonly List<MemberData> _memberStack = new();
         private readonly List<string> _strings = new();
         private readonly Dictionary<string, int> _stringIndex = new(StringComparer.Ordinal);
+        private readonly List<Open> _open = new();
+
+        /// <summary>A container being read: its node, where its children start on their stack, and the key waiting for a value.</summary>
+        private struct Open
+        {
+            public int Node;
+            public int Start;
+            public int Key;
+            public int KeyOffset;
+        }
 
         public JsonDocumentData Finish() => new(source)
         {
@@ -286,58 +316,91 @@ public static class JsonTree
             Strings = _strings,
         };
 
-        public int ReadValue(ref Utf8JsonReader reader)
+        /// <summary>Reads the value the reader stands on, with everything inside it; the reader ends on its last token.</summary>
+        public int ReadDocument(ref Utf8JsonReader reader)
         {
-            int index = _nodes.Count;
-            var node = new NodeData { Offset = (int)reader.TokenStartIndex };
-            _nodes.Add(node);
-            switch (reader.TokenType)
+            int root = -1;
+            while (true)
             {
-                case JsonTokenType.StartObject:
+                var token = reader.TokenType;
+                if (token is JsonTokenType.EndObject or JsonTokenType.EndArray)
                 {
-                    node.Kind = JsonKind.Object;
-                    int start = _memberStack.Count;
-                    while (reader.Read() && reader.TokenType != JsonTokenType.EndObject)
+                    var done = _open[^1];
+                    _open.RemoveAt(_open.Count - 1);
+                    var node = _nodes[done.Node];
+                    (node.Start, node.Count) = token == JsonTokenType.EndObject
+                        ? Move(_memberStack, done.Start, _members)
+                        : Move(_itemStack, done.Start, _items);
+                    _nodes[done.Node] = node;
+                    if (_open.Count == 0) return root;
+                }
+                else if (token == JsonTokenType.PropertyName)
+                {
+                    var open = _open[^1];
+                    open.KeyOffset = (int)reader.TokenStartIndex;
+                    open.Key = String(ref reader);
+                    _open[^1] = open;
+                }
+                else
+                {
+                    int index = _nodes.Count;
+                    var node = new NodeData { Offset = (int)reader.TokenStartIndex };
+                    switch (token)
                     {
-                        int keyOffset = (int)reader.TokenStartIndex;
-                        int key = String(ref reader);
-                        reader.Read();
-                        int value = ReadValue(ref reader);
-                        for (int i = start; i < _memberStack.Count; i++)
-                            if (_memberStack[i].Key == key)
-                            {
-                                problems?.Add($"{source.Where(keyOffset)}: the key \"{_strings[key]}\" appears twice in one object");
-                                break;
-                            }
-                        _memberStack.Add(new MemberData { Key = key, KeyOffset = keyOffset, Value = value });
+                        case JsonTokenType.StartObject: node.Kind = JsonKind.Object; break;
+                        case JsonTokenType.StartArray: node.Kind = JsonKind.Array; break;
+                        case JsonTokenType.String:
+                            node.Kind = JsonKind.String;
+                            node.Start = String(ref reader);
+                            break;
+                        case JsonTokenType.Number:
+                            node.Kind = JsonKind.Number;
+                            if (!reader.TryGetDouble(out node.Number)) node.Number = double.NaN;
+                            node.Count = reader.ValueSpan.Length;
+                            break;
+                        case JsonTokenType.True: node.Kind = JsonKind.True; break;
+                        case JsonTokenType.False: node.Kind = JsonKind.False; break;
+                        default: node.Kind = JsonKind.Null; break;
                     }
-                    (node.Start, node.Count) = Move(_memberStack, start, _members);
-                    break;
+                    _nodes.Add(node);
+                    // A container takes its place in its parent as it opens, so keys and items keep their file order.
+                    if (_open.Count == 0) root = index;
+                    else if (_nodes[_open[^1].Node].Kind == JsonKind.Array) _itemStack.Add(index);
+                    else AddMember(_open[^1], index);
+                    if (node.Kind is JsonKind.Object or JsonKind.Array)
+                        _open.Add(new Open { Node = index, Start = node.Kind == JsonKind.Object ? _memberStack.Count : _itemStack.Count });
+                    else if (_open.Count == 0) return root;
                 }
-                case JsonTokenType.StartArray:
-                {
-                    node.Kind = JsonKind.Array;
-                    int start = _itemStack.Count;
-                    while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
-                        _itemStack.Add(ReadValue(ref reader));
-                    (node.Start, node.Count) = Move(_itemStack, start, _items);
-                    break;
-                }
-                case JsonTokenType.String:
-                    node.Kind = JsonKind.String;
-                    node.Start = String(ref reader);
-                    break;
-                case JsonTokenType.Number:
-                    node.Kind = JsonKind.Number;
-                    reader.TryGetDouble(out node.Number);
-                    node.Count = reader.ValueSpan.Length;
-                    break;
-                case JsonTokenType.True: node.Kind = JsonKind.True; break;
-                case JsonTokenType.False: node.Kind = JsonKind.False; break;
-                default: node.Kind = JsonKind.Null; break;
+                if (!reader.Read()) throw new JsonSyntaxError(source.Where(source.Length), "the file ends inside a value");
             }
-            _nodes[index] = node;
-            return index;
+        }
+
+        /// <summary>Keys of the objects that have many, by object: a look along the stack would be quadratic.</summary>
+        private readonly HashSet<(int Node, int Key)> _manyKeys = new();
+        private const int FewKeys = 16;
+
+        private void AddMember(Open parent, int value)
+        {
+            int count = _memberStack.Count - parent.Start;
+            bool twice = false;
+            if (count < FewKeys)
+            {
+                for (int i = parent.Start; i < _memberStack.Count && !twice; i++) twice = _memberStack[i].Key == parent.Key;
+            }
+            else
+            {
+                if (count == FewKeys)
+                    for (int i = parent.Start; i < _memberStack.Count; i++) _manyKeys.Add((parent.Node, _memberStack[i].Key));
+                twice = !_manyKeys.Add((parent.Node, parent.Key));
+            }
+            if (twice) Problem(parent.KeyOffset, $"the key \"{_strings[parent.Key]}\" appears twice in one object");
+            _memberStack.Add(new MemberData { Key = parent.Key, KeyOffset = parent.KeyOffset, Value = value });
+        }
+
+        private void Problem(int offset, string message)
+        {
+            if (problems is null) throw new JsonSyntaxError(source.Where(offset), message);
+            problems.Add($"{source.Where(offset)}: {message}");
         }
 
         /// <summary>Moves a finished container's children from the stack to the end of the table: (first index, count).</summary>
@@ -349,16 +412,35 @@ public static class JsonTree
             return (start, count);
         }
 
-        /// <summary>Scene files repeat the same keys and short texts thousands of times; each is kept once.</summary>
+        /// <summary>
+        /// Scene files repeat the same keys and short texts thousands of times; each is kept once. A text that is not
+        /// proper Unicode is a problem at its own position and reads as empty, never as replacement characters.
+        /// </summary>
         private int String(ref Utf8JsonReader reader)
         {
             var span = reader.ValueSpan;
             string? text = null;
-            if (reader.ValueIsEscaped || reader.HasValueSequence || span.Length > 64) text = reader.GetString()!;
+            if (reader.ValueIsEscaped || reader.HasValueSequence || span.Length > 64)
+            {
+                try { text = reader.GetString()!; }
+                catch (InvalidOperationException)
+                {
+                    Problem((int)reader.TokenStartIndex, reader.ValueIsEscaped && System.Text.Unicode.Utf8.IsValid(span)
+                        ? "the text holds a lone surrogate escape (\\uD800-\\uDFFF without its pair)"
+                        : "the text holds bytes that are not UTF-8");
+                    text = "";
+                }
+            }
             else
             {
                 Span<char> chars = stackalloc char[64];
-                int n = Encoding.UTF8.GetChars(span, chars);
+                int n;
+                try { n = Strict.GetChars(span, chars); }
+                catch (DecoderFallbackException)
+                {
+                    Problem((int)reader.TokenStartIndex, "the text holds bytes that are not UTF-8");
+                    n = 0;
+                }
                 var lookup = _stringIndex.GetAlternateLookup<ReadOnlySpan<char>>();
                 if (lookup.TryGetValue(chars[..n], out var known)) return known;
                 text = new string(chars[..n]);

@@ -19,6 +19,17 @@ public sealed class ProjectSettings
     /// <summary>The tags scenes may use; null lets any tag through (scenes made in tests).</summary>
     public IReadOnlySet<string>? Tags { get; init; }
 
+    /// <summary>How deep objects may nest in one scene, counted through every prefab placed ("limits.nesting").</summary>
+    public int MaxNesting { get; init; } = DefaultMaxNesting;
+
+    /// <summary>How many objects one scene may expand to, prefabs placed ("limits.objects").</summary>
+    public int MaxObjects { get; init; } = DefaultMaxObjects;
+
+    public const int DefaultMaxNesting = 64, DefaultMaxObjects = 200_000;
+
+    /// <summary>The highest limits a project may set: deeper trees or bigger scenes than these are no scene any more.</summary>
+    public const int CeilingNesting = 1_000, CeilingObjects = 5_000_000;
+
     /// <summary>Where the settings were read from, for messages; empty for settings made in code.</summary>
     public string File { get; init; } = "";
 
@@ -83,6 +94,7 @@ public sealed class ProjectSettings
         string name = "Lockbox", start = "TitleScene";
         var layers = new Dictionary<int, string>();
         HashSet<string>? tags = null;
+        int maxNesting = DefaultMaxNesting, maxObjects = DefaultMaxObjects;
         foreach (var (key, keyOffset, value) in root.Members)
         {
             switch (key)
@@ -100,11 +112,35 @@ public sealed class ProjectSettings
                             else if (!tags.Add(t.Text)) problems.Add($"{t.Where}: tag \"{t.Text}\" is listed twice");
                         }
                     break;
+                case "limits": ReadLimits(value, ref maxNesting, ref maxObjects, problems); break;
                 case "$schema": case "meta": break;
-                default: problems.Add($"{root.Source.Where(keyOffset)}: unknown key \"{key}\" (name, startScene, layers, tags)"); break;
+                default:
+                    problems.Add($"{root.Source.Where(keyOffset)}: unknown key \"{key}\"{ContentReader.Suggest(key, Keys)} ({string.Join(", ", Keys)})");
+                    break;
             }
         }
-        return new ProjectSettings { Name = name, StartScene = start, Layers = layers, Tags = tags, File = file };
+        return new ProjectSettings
+        {
+            Name = name, StartScene = start, Layers = layers, Tags = tags, File = file, MaxNesting = maxNesting, MaxObjects = maxObjects,
+        };
+    }
+
+    private static readonly string[] Keys = ["name", "startScene", "layers", "tags", "limits"];
+
+    private static void ReadLimits(JsonNode value, ref int nesting, ref int objects, List<string> problems)
+    {
+        var reader = new ContentReader(problems);
+        if (reader.Of(value, JsonKind.Object, "\"limits\"") is not { } limits) return;
+        reader.KnownKeys(limits, "limits: ", "nesting", "objects");
+        if (limits["nesting"] is { } n) nesting = Limit(n, "limits.nesting", CeilingNesting, nesting, problems);
+        if (limits["objects"] is { } o) objects = Limit(o, "limits.objects", CeilingObjects, objects, problems);
+    }
+
+    private static int Limit(JsonNode value, string what, int ceiling, int current, List<string> problems)
+    {
+        if (value.TryGetInt(out var n) && n >= 1 && n <= ceiling) return n;
+        problems.Add($"{value.Where}: \"{what}\" must be a whole number from 1 to {ceiling}, not {value.Describe()}");
+        return current;
     }
 
     private static string? Text(JsonNode value, string key, List<string> problems)

@@ -83,6 +83,7 @@ internal sealed partial class SceneCompiler
         if (type.IsArray && type.GetArrayRank() == 1) return ReadList(v, type, type.GetElementType()!, asset, scope, owner, what);
         if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
             return ReadList(v, type, type.GetGenericArguments()[0], asset, scope, owner, what);
+        if (type == typeof(Shader)) return v.IsNull ? new ConstantValue(null) : ReadShader(v, owner, what);
         if (type.GetCustomAttribute<AssetAttribute>() is { } assetClass)
         {
             if (v.IsNull) return new ConstantValue(null);
@@ -226,6 +227,12 @@ internal sealed partial class SceneCompiler
             return null;
         }
         if (_source.Assets is not { } files) return text;
+        if (asset.Extension.Length > 0)
+        {
+            if (files.TryResolve(asset.Folder, text + asset.Extension, out var named) && named == text + asset.Extension) return text;
+            Warn(v, owner, $"{what}: no file {asset.Describe(text + asset.Extension)}");
+            return text;
+        }
         if (files.TryResolve(asset.Folder, text, out var resolved)) return resolved;
         var builtins = asset.Builtins.Length > 0 ? $" and is not one of {string.Join(", ", asset.Builtins)}" : "";
         Warn(v, owner, $"{what}: no file {asset.Describe(text)}{builtins}");
@@ -246,6 +253,14 @@ internal sealed partial class SceneCompiler
         }
     }
 
+    /// <summary>A shader is named, not a file: one of those the platform draws ("Standard", "Unlit/Color"...).</summary>
+    private ValuePlan? ReadShader(JsonNode v, int owner, string what)
+    {
+        if (v.Kind != JsonKind.String) return Fail(v, owner, what, "a shader name");
+        if (Shader.Find(v.Text) is { } shader) return new ConstantValue(shader);
+        return FailWith(v, owner, $"{what}: unknown shader \"{v.Text}\"{Suggest(v.Text, Shader.Names)} (shaders: {string.Join(", ", Shader.Names)})");
+    }
+
     /// <summary>
     /// A material file, read once per load and shared by every setting and entry that names it (renderers copy it
     /// before changing it). A missing file was warned about already and leaves the slot empty.
@@ -257,13 +272,16 @@ internal sealed partial class SceneCompiler
         Material? material = null;
         if (text is not null)
         {
-            try { material = MaterialLibrary.Parse(Path.GetFileNameWithoutExtension(path), System.Text.Encoding.UTF8.GetString(text)); }
-            catch (Exception e) when (e is FormatException or System.Text.Json.JsonException or InvalidOperationException)
+            var problems = new List<string>();
+            material = MaterialLibrary.Parse(path, text, problems);
+            if (material is null)
             {
                 // Named once, however many settings use the file.
                 _materials[path] = null;
                 _badMaterials.Add(path);
-                return FailWith(v, owner, $"{what}: material content/{path}: {e.Message}");
+                // The first problem says what is wrong; --check lists the file's others once, under its own name.
+                var more = problems.Count > 1 ? $" (and {problems.Count - 1} more problem(s) in the file)" : "";
+                return FailWith(v, owner, $"{what}: material {problems[0]}{more}");
             }
         }
         _materials[path] = material;
@@ -459,7 +477,8 @@ internal sealed partial class SceneCompiler
             case "int":
                 return v.TryGetInt(out var i) ? (ArgumentKind.Int, new ConstantValue(i), null, true) : Bad(Fail(v, owner, label, "a whole number"));
             case "float":
-                return v.TryGetDouble(out var f) ? (ArgumentKind.Float, new ConstantValue((float)f), null, true) : Bad(Fail(v, owner, label, "a number"));
+                return v.TryGetDouble(out var f) && float.IsFinite((float)f)
+                    ? (ArgumentKind.Float, new ConstantValue((float)f), null, true) : Bad(Fail(v, owner, label, "a number"));
             case "text":
                 return v.Kind == JsonKind.String ? (ArgumentKind.String, new ConstantValue(v.Text), null, true) : Bad(Fail(v, owner, label, "text"));
             case "bool":
@@ -484,6 +503,8 @@ internal sealed partial class SceneCompiler
                 // Without a fitting operation the entry check below names what the operation takes.
                 if (method is null) return (ArgumentKind.Asset, new ConstantValue(null), null, true);
                 var parameter = method.GetParameters()[0].ParameterType;
+                if (parameter == typeof(Shader))
+                    return ReadShader(v, owner, label) is { } shader ? (ArgumentKind.Asset, shader, typeof(Shader), true) : Bad(null);
                 if (parameter.GetCustomAttribute<AssetAttribute>() is not { } asset)
                     return Bad(FailWith(v, owner, $"{label}: {called.Name}.{op} takes a {parameter.Name}, which is not an asset kind"));
                 var plan = MakeAsset(v, parameter, asset, owner, label);

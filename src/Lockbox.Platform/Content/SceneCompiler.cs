@@ -41,6 +41,9 @@ internal sealed partial class SceneCompiler
     private Dictionary<(int Parent, string Name), int>? _childIndex;
     private readonly Dictionary<(int Base, string Path), int> _resolved = new();
     private readonly Dictionary<string, Type?> _kinds = new(StringComparer.Ordinal);
+    private readonly List<int> _depths = new();
+    /// <summary>Set once a limit of the project was passed: the tree stops growing and the scene is refused.</summary>
+    private bool _overLimit;
 
     private SceneCompiler(IContentSource source) => _source = source;
 
@@ -88,13 +91,14 @@ internal sealed partial class SceneCompiler
                     Problem(value, -1, "\"objects\" must be an array of objects");
                     continue;
                 }
-                foreach (var item in value.Items) ReadObject(item, -1, scope, null);
+                ReadObjects(value, -1, scope);
             }
             if (root["objects"] is null) Problem(root, -1, "a scene needs \"objects\": [ ... ]");
         }
         progress?.Invoke(0.4f);
         BuildChildIndex();
-        for (int i = 0; i < _components.Count; i++)
+        // A tree cut short at a limit would only add settings problems that are not the author's.
+        for (int i = 0; i < _components.Count && !_overLimit; i++)
         {
             ReadSettings(_components[i]);
             if (progress is not null && (i & 255) == 255) progress(0.4f + 0.55f * i / _components.Count);
@@ -112,45 +116,164 @@ internal sealed partial class SceneCompiler
 
     // ---- the object tree -----------------------------------------------------------------------------
 
-    private int ReadObject(JsonNode node, int parent, Scope scope, string? defaultName)
+    /// <summary>What is left to do on the object tree; a stack of these stands in for recursion.</summary>
+    private enum Step { Visit, Members, Placed }
+
+    private struct Work
     {
-        if (node.Kind != JsonKind.Object)
+        public Step Step;
+        public JsonNode Node;
+        /// <summary>Visit, Placed: the parent; Members: the object whose members are read.</summary>
+        public int Object;
+        public Scope Scope;
+        /// <summary>Visit: the name an object without one takes (a prefab's root); Placed: the prefab.</summary>
+        public string? Name;
+        /// <summary>Members: the next member to read.</summary>
+        public int Member;
+        /// <summary>Visit: where to note the object made (-1: nowhere); Placed: where the prefab's root was noted.</summary>
+        public int Slot;
+        /// <summary>Placed: where to note the placement's object.</summary>
+        public int Outer;
+        /// <summary>Members: the node is a prefab placement; Placed, Members: its prefab was found.</summary>
+        public bool Placement, Loaded;
+    }
+
+    private readonly List<Work> _work = new();
+    private readonly List<int> _slots = new();
+
+    /// <summary>
+    /// Reads the objects of an array and everything under them, in file order. Objects nest through prefabs without a
+    /// bound of the file's own, so the walk keeps its own stack: a deep tree costs heap, never the thread's stack.
+    /// </summary>
+    private void ReadObjects(JsonNode items, int parent, Scope scope)
+    {
+        int floor = _work.Count;
+        PushObjects(items, parent, scope);
+        while (_work.Count > floor)
         {
-            Problem(node, parent, $"an object must be a JSON object, not {node.Describe()}");
-            return -1;
-        }
-        if (node["prefab"] is not null) return ReadPlacement(node, parent, scope);
-        var o = NewObject(node, parent);
-        var name = node["name"];
-        if (name is null)
-        {
-            if (defaultName is null) Problem(node, parent, "an object needs a \"name\"");
-            o.Name = defaultName ?? "";
-        }
-        foreach (var (key, keyOffset, value) in node.Members)
-        {
-            if (ReadObjectProperty(o, key, value)) continue;
-            switch (key)
+            var w = _work[^1];
+            _work.RemoveAt(_work.Count - 1);
+            switch (w.Step)
             {
-                case "components": ReadComponents(o, value, scope); break;
-                case "children":
-                    if (value.Kind != JsonKind.Array) Problem(value, o.Index, "\"children\" must be an array of objects");
-                    else foreach (var child in value.Items) ReadObject(child, o.Index, scope, null);
-                    break;
+                case Step.Visit: Visit(w); break;
+                case Step.Members: ReadMembers(w); break;
                 default:
-                    ProblemAt(node.Source, keyOffset, o.Index, $"unknown object key \"{key}\"{Suggest(key, ObjectKeys)}");
+                    _prefabStack.RemoveAt(_prefabStack.Count - 1);
+                    FinishPlacement(w.Node, w.Object, w.Scope, _slots[w.Slot], w.Loaded, w.Outer);
                     break;
             }
         }
-        return o.Index;
+    }
+
+    /// <summary>Queues the items of an array as objects under <paramref name="parent"/>, the first on top.</summary>
+    private void PushObjects(JsonNode items, int parent, Scope scope)
+    {
+        for (int i = items.Items.Count - 1; i >= 0; i--)
+            _work.Add(new Work { Step = Step.Visit, Node = items.Items[i], Object = parent, Scope = scope, Slot = -1 });
+    }
+
+    private void Note(int slot, int index)
+    {
+        if (slot >= 0) _slots[slot] = index;
+    }
+
+    private void Visit(Work w)
+    {
+        var node = w.Node;
+        int parent = w.Object;
+        if (node.Kind != JsonKind.Object)
+        {
+            Problem(node, parent, $"an object must be a JSON object, not {node.Describe()}");
+            Note(w.Slot, -1);
+            return;
+        }
+        if (!WithinLimits(node, parent))
+        {
+            Note(w.Slot, -1);
+            return;
+        }
+        if (node["prefab"] is not null)
+        {
+            BeginPlacement(node, parent, w.Scope, w.Slot);
+            return;
+        }
+        var o = NewObject(node, parent);
+        if (node["name"] is null)
+        {
+            if (w.Name is null) Problem(node, parent, "an object needs a \"name\"");
+            o.Name = w.Name ?? "";
+        }
+        Note(w.Slot, o.Index);
+        _work.Add(new Work { Step = Step.Members, Node = node, Object = o.Index, Scope = w.Scope });
+    }
+
+    /// <summary>
+    /// Reads an object's (or a placement's) members from <see cref="Work.Member"/> on. Children go on the stack with
+    /// the rest of the members after them, so everything is read in the order the file gives it.
+    /// </summary>
+    private void ReadMembers(Work w)
+    {
+        var node = w.Node;
+        var o = _objects[w.Object];
+        var members = node.Members;
+        for (int i = w.Member; i < members.Count; i++)
+        {
+            var (key, keyOffset, value) = members[i];
+            if (w.Placement && key == "prefab") continue;
+            if (ReadObjectProperty(o, key, value)) continue;
+            switch (key)
+            {
+                case "components": ReadComponents(o, value, w.Scope); break;
+                case "children":
+                    if (value.Kind != JsonKind.Array)
+                    {
+                        Problem(value, o.Index, "\"children\" must be an array of objects");
+                        break;
+                    }
+                    _work.Add(w with { Member = i + 1 });
+                    PushObjects(value, o.Index, w.Scope);
+                    return;
+                case "overrides" when w.Placement:
+                    if (w.Loaded) ReadOverrides(value, o.Index, w.Scope);
+                    break;
+                default:
+                    ProblemAt(node.Source, keyOffset, o.Index, w.Placement
+                        ? $"unknown key \"{key}\" in a prefab placement{Suggest(key, PlacementKeys)}"
+                        : $"unknown object key \"{key}\"{Suggest(key, ObjectKeys)}");
+                    break;
+            }
+        }
     }
 
     private ObjectPlan NewObject(JsonNode node, int parent)
     {
         var o = new ObjectPlan { Index = _objects.Count, Parent = parent };
         _objects.Add(o);
+        _depths.Add(parent < 0 ? 1 : _depths[parent] + 1);
         if (parent >= 0) _objects[parent].Children.Add(o.Index); else _roots.Add(o.Index);
         return o;
+    }
+
+    /// <summary>
+    /// Whether one more object may stand under <paramref name="parent"/>. Prefabs that place prefabs can nest without
+    /// end or double at every step; past the project's limits the tree stops growing, so reading stays bounded in time,
+    /// memory and stack, and the scene is refused with one problem per limit.
+    /// </summary>
+    private bool WithinLimits(JsonNode node, int parent)
+    {
+        if (_overLimit) return false;
+        var project = _source.Project;
+        if (_objects.Count >= project.MaxObjects)
+        {
+            Problem(node, parent, $"the scene expands to more than {project.MaxObjects} objects (the limit \"limits.objects\" of {ProjectFile}); prefabs that place prefabs multiply");
+            _overLimit = true;
+        }
+        else if (parent >= 0 && _depths[parent] >= project.MaxNesting)
+        {
+            Problem(node, parent, $"objects nest deeper than {project.MaxNesting} levels (the limit \"limits.nesting\" of {ProjectFile}), prefabs placed included");
+            _overLimit = true;
+        }
+        return !_overLimit;
     }
 
     /// <summary>The keys an object, a placement and an override share; false when <paramref name="key"/> is none of them.</summary>
@@ -239,6 +362,13 @@ internal sealed partial class SceneCompiler
 
     private void ReadComponentMembers(ComponentPlan c, JsonNode node, Scope scope, string? kindKey)
     {
+        // An override replaces the settings it names; they move to the end, in the order it gives them.
+        if (c.Sources.Count > 0)
+        {
+            var named = new HashSet<string>(StringComparer.Ordinal);
+            foreach (var (key, _, _) in node.Members) named.Add(key);
+            c.Sources.RemoveAll(source => named.Contains(source.Key));
+        }
         foreach (var (key, keyOffset, value) in node.Members)
         {
             if (key == kindKey) continue;
@@ -248,61 +378,53 @@ internal sealed partial class SceneCompiler
                 else Problem(value, c.Object, $"\"enabled\" must be true or false, not {value.Describe()}");
                 continue;
             }
-            for (int i = c.Sources.Count - 1; i >= 0; i--)
-                if (c.Sources[i].Key == key) c.Sources.RemoveAt(i);
             c.Sources.Add(new SettingSource(key, keyOffset, value, scope));
         }
     }
 
     // ---- prefabs -------------------------------------------------------------------------------------
 
-    private int ReadPlacement(JsonNode node, int parent, Scope scope)
+    /// <summary>A placement: the prefab's tree is read first (on the stack), then <see cref="FinishPlacement"/>.</summary>
+    private void BeginPlacement(JsonNode node, int parent, Scope scope, int slot)
     {
         var nameNode = node["prefab"]!.Value;
         string prefab = nameNode.Kind == JsonKind.String ? nameNode.Text : "";
-        int root;
         var loaded = prefab.Length == 0 ? null : LoadPrefab(prefab, nameNode, parent);
         if (prefab.Length == 0) Problem(nameNode, parent, $"\"prefab\" must be a prefab name, not {nameNode.Describe()}");
-        if (loaded is { } p && _prefabStack.Contains(prefab))
+        if (loaded is not null && _prefabStack.Contains(prefab))
         {
             Problem(nameNode, parent, $"prefab \"{prefab}\" places itself ({string.Join(" > ", _prefabStack)} > {prefab})");
             loaded = null;
         }
-        if (loaded is { } found)
+        if (loaded is not { } found)
         {
-            _prefabStack.Add(prefab);
-            root = ReadObject(found.Root, parent, new Scope(found.Source, _objects.Count), prefab);
-            _prefabStack.RemoveAt(_prefabStack.Count - 1);
+            FinishPlacement(node, parent, scope, -1, false, slot);
+            return;
         }
-        else root = -1;
+        _prefabStack.Add(prefab);
+        int root = _slots.Count;
+        _slots.Add(-1);
+        _work.Add(new Work { Step = Step.Placed, Node = node, Object = parent, Scope = scope, Name = prefab, Slot = root, Outer = slot, Loaded = true });
+        _work.Add(new Work { Step = Step.Visit, Node = found.Root, Object = parent, Scope = new Scope(found.Source, _objects.Count), Name = prefab, Slot = root });
+    }
+
+    private void FinishPlacement(JsonNode node, int parent, Scope scope, int root, bool loaded, int slot)
+    {
+        if (root < 0 && _overLimit)
+        {
+            Note(slot, -1);
+            return;
+        }
         // A placement whose prefab is missing still stands as an object, so paths through it report only once.
         if (root < 0)
         {
             var stand = NewObject(node, parent);
-            stand.Name = prefab;
+            stand.Name = node["prefab"] is { Kind: JsonKind.String } name ? name.Text : "";
             root = stand.Index;
-            loaded = null;
+            loaded = false;
         }
-        var o = _objects[root];
-        foreach (var (key, keyOffset, value) in node.Members)
-        {
-            if (key == "prefab" || ReadObjectProperty(o, key, value)) continue;
-            switch (key)
-            {
-                case "components": ReadComponents(o, value, scope); break;
-                case "children":
-                    if (value.Kind != JsonKind.Array) Problem(value, root, "\"children\" must be an array of objects");
-                    else foreach (var child in value.Items) ReadObject(child, root, scope, null);
-                    break;
-                case "overrides":
-                    if (loaded is not null) ReadOverrides(value, root, scope);
-                    break;
-                default:
-                    ProblemAt(node.Source, keyOffset, root, $"unknown key \"{key}\" in a prefab placement{Suggest(key, PlacementKeys)}");
-                    break;
-            }
-        }
-        return root;
+        Note(slot, root);
+        _work.Add(new Work { Step = Step.Members, Node = node, Object = root, Scope = scope, Placement = true, Loaded = loaded });
     }
 
     private (SourceText Source, JsonNode Root)? LoadPrefab(string name, JsonNode at, int parent)
@@ -484,9 +606,10 @@ internal sealed partial class SceneCompiler
     internal string PathOf(int index)
     {
         if (index < 0 || index >= _objects.Count) return "";
-        var o = _objects[index];
-        var own = ObjectPath.Escape(o.Name);
-        return o.Parent < 0 ? own : PathOf(o.Parent) + "/" + own;
+        var names = new List<string>();
+        for (int i = index; i >= 0; i = _objects[i].Parent) names.Add(ObjectPath.Escape(_objects[i].Name));
+        names.Reverse();
+        return string.Join('/', names);
     }
 
     // ---- problems ------------------------------------------------------------------------------------
@@ -494,11 +617,20 @@ internal sealed partial class SceneCompiler
     private void Problem(JsonNode at, int obj, string message) => ProblemAt(at.Source, at.Offset, obj, message);
 
     /// <summary>Something the scene can start without (a missing sound or model): reported, not fatal.</summary>
-    private void Warn(JsonNode at, int obj, string message) =>
+    private void Warn(JsonNode at, int obj, string message)
+    {
+        if (!_reported.Add((at.Source, at.Offset, message))) return;
         _warnings.Add(obj < 0 ? $"{at.Source.Where(at.Offset)}: {message}" : $"{at.Source.Where(at.Offset)}: {PathOf(obj)}: {message}");
+    }
 
-    private void ProblemAt(SourceText source, int offset, int obj, string message) =>
+    private void ProblemAt(SourceText source, int offset, int obj, string message)
+    {
+        // A prefab placed many times would repeat each of its problems for every placement; the first names it.
+        if (!_reported.Add((source, offset, message))) return;
         _problems.Add(obj < 0 ? $"{source.Where(offset)}: {message}" : $"{source.Where(offset)}: {PathOf(obj)}: {message}");
+    }
+
+    private readonly HashSet<(SourceText, int, string)> _reported = new();
 
     private float[]? ReadFloats(JsonNode value, int count, int obj, string what)
     {
@@ -508,7 +640,8 @@ internal sealed partial class SceneCompiler
             bool ok = true;
             for (int i = 0; i < count; i++)
             {
-                ok &= value.Items[i].TryGetDouble(out var d) && double.IsFinite(d);
+                // A number past a float's range (1e39) would be infinity in the scene.
+                ok &= value.Items[i].TryGetDouble(out var d) && float.IsFinite((float)d);
                 result[i] = (float)d;
             }
             if (ok) return result;
@@ -517,36 +650,5 @@ internal sealed partial class SceneCompiler
         return null;
     }
 
-    /// <summary>A hint naming the closest known name, for typos.</summary>
-    private static string Suggest(string written, IEnumerable<string> known)
-    {
-        string? best = null;
-        int bestDistance = int.MaxValue;
-        foreach (var k in known)
-        {
-            if (string.Equals(k, written, StringComparison.OrdinalIgnoreCase)) return $" (did you mean \"{k}\"?)";
-            int d = Distance(k, written);
-            if (d < bestDistance) { bestDistance = d; best = k; }
-        }
-        return best is not null && bestDistance <= Math.Max(2, written.Length / 3) ? $" (did you mean \"{best}\"?)" : "";
-    }
-
-    private static int Distance(string a, string b)
-    {
-        if (Math.Abs(a.Length - b.Length) > 3) return int.MaxValue;
-        var row = new int[b.Length + 1];
-        for (int j = 0; j <= b.Length; j++) row[j] = j;
-        for (int i = 1; i <= a.Length; i++)
-        {
-            int diag = row[0];
-            row[0] = i;
-            for (int j = 1; j <= b.Length; j++)
-            {
-                int up = row[j];
-                row[j] = Math.Min(Math.Min(row[j] + 1, row[j - 1] + 1), diag + (a[i - 1] == b[j - 1] ? 0 : 1));
-                diag = up;
-            }
-        }
-        return row[b.Length];
-    }
+    private static string Suggest(string written, IEnumerable<string> known) => ContentReader.Suggest(written, known);
 }

@@ -45,7 +45,7 @@ public static class OperationBinder
         MethodInfo? best = null;
         foreach (var m in type.GetMethods(BindingFlags.Instance | BindingFlags.Public))
         {
-            if (m.Name != name || m.IsGenericMethodDefinition) continue;
+            if (m.Name != name || !IsOperation(m, type)) continue;
             var ps = m.GetParameters();
             if (kind == ArgumentKind.None)
             {
@@ -76,11 +76,24 @@ public static class OperationBinder
     {
         foreach (var m in type.GetMethods(BindingFlags.Instance | BindingFlags.Public))
         {
-            if (m.IsSpecialName || m.IsGenericMethodDefinition || m.DeclaringType == typeof(object)) continue;
+            if (!IsOperation(m, type)) continue;
             var ps = m.GetParameters();
             if (ps.Length == 0) yield return (m.Name, ArgumentKind.None, null);
             else if (ps.Length == 1 && KindOf(ps[0].ParameterType) is { } k) yield return (m.Name, k, ps[0].ParameterType);
         }
+    }
+
+    /// <summary>
+    /// What an event list may call: the public methods a component kind declares itself (or one of its bases below
+    /// <see cref="Component"/> does), and on a scene object its own methods. The engine's plumbing (property getters,
+    /// <c>Schedule</c>, <c>StartRoutine</c>, <c>ToString</c>...) is not an operation, whatever its signature.
+    /// </summary>
+    private static bool IsOperation(MethodInfo m, Type type)
+    {
+        if (m.IsSpecialName || m.IsGenericMethodDefinition || m.GetBaseDefinition().DeclaringType == typeof(object)) return false;
+        if (!typeof(Component).IsAssignableFrom(type)) return m.DeclaringType == type;
+        if (m.DeclaringType == typeof(Component)) return m.Name == nameof(Component.setEnabled);
+        return m.DeclaringType is { } declared && typeof(Component).IsAssignableFrom(declared);
     }
 
     public static ArgumentKind? KindOf(Type p) =>

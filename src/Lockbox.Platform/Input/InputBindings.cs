@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 using System.Text.RegularExpressions;
+using Lockbox.Platform.Content;
 
 namespace Lockbox.Platform.Input;
 
@@ -16,12 +17,6 @@ public sealed class InputBindings
 
     /// <summary>The name under which the shipped content/input.json is built into this assembly.</summary>
     private const string ShippedResource = "Lockbox.Platform.input.json";
-
-    private static readonly JsonDocumentOptions ReadOptions = new()
-    {
-        AllowTrailingCommas = true,
-        CommentHandling = JsonCommentHandling.Skip,
-    };
 
     private static readonly Dictionary<string, Key> KeysByName = KeyNames();
     private static readonly Dictionary<string, GamepadButton> PadButtonsByName = NamesOf<GamepadButton>();
@@ -81,15 +76,17 @@ public sealed class InputBindings
                            ?? throw new InvalidOperationException($"{ShippedResource} is not built into the engine");
         using var reader = new StreamReader(stream);
         var problems = new List<string>();
-        var shipped = Read(reader.ReadToEnd(), problems.Add, Empty, declare: true);
+        var shipped = Read(FileName, System.Text.Encoding.UTF8.GetBytes(reader.ReadToEnd()), problems.Add, Empty, declare: true);
         if (problems.Count > 0) throw new InvalidDataException($"the shipped input.json: {string.Join("; ", problems)}");
         return shipped;
     }
 
     /// <summary>
-    /// Reads a bindings file. Whatever it leaves out, or gets wrong, keeps its default; every problem is one log line.
+    /// Reads a bindings file. Whatever it leaves out, or gets wrong, keeps its default; every problem is one log line
+    /// naming file:line:column.
     /// </summary>
-    public static InputBindings Load(string json, Action<string> log) => Read(json, log, Default, declare: false);
+    public static InputBindings Load(string json, Action<string> log) =>
+        Load(FileName, System.Text.Encoding.UTF8.GetBytes(json ?? ""), log);
 
     /// <summary>Reads a bindings file onto <paramref name="basis"/> (a player's changes onto the game's bindings).</summary>
     public static InputBindings LoadOnto(string json, InputBindings basis, Action<string> log) => Read(json, log, basis, declare: false);
@@ -98,87 +95,91 @@ public sealed class InputBindings
     /// Reads a bindings file onto <paramref name="basis"/>; with <paramref name="declare"/> the file brings its own
     /// names, otherwise a name the basis lacks is a problem.
     /// </summary>
-    private static InputBindings Read(string json, Action<string> log, InputBindings basis, bool declare)
+    private static InputBindings Read(string file, byte[] utf8, Action<string> log, InputBindings basis, bool declare)
     {
         ArgumentNullException.ThrowIfNull(log);
-        var result = basis.Copy();
-        JsonDocument doc;
-        try
-        {
-            doc = JsonDocument.Parse(json ?? "", ReadOptions);
-        }
-        catch (JsonException ex)
-        {
-            log($"Input bindings: not valid JSON ({ex.Message}); using the default bindings.");
-            return result;
-        }
-
-        using (doc)
-        {
-            var root = doc.RootElement;
-            if (root.ValueKind != JsonValueKind.Object)
-            {
-                log("Input bindings: the file is not a JSON object; using the default bindings.");
-                return result;
-            }
-            if (!root.TryGetProperty("version", out var version) || !version.TryGetInt32(out int v) || v != FormatVersion)
-            {
-                log($"Input bindings: expected \"version\": {FormatVersion}; using the default bindings.");
-                return result;
-            }
-            foreach (var member in root.EnumerateObject())
-            {
-                switch (member.Name)
-                {
-                    case "version": break;
-                    case "buttons": ReadSection(member.Value, "button", result._buttons, ReadButton, declare, log); break;
-                    case "axes": ReadSection(member.Value, "axis", result._axes, ReadAxis, declare, log); break;
-                    case "interface": result.Interface = ReadInterface(member.Value, result.Interface, log); break;
-                    default: log($"Input bindings: unknown entry \"{member.Name}\" ignored."); break;
-                }
-            }
-        }
-        result.Interface = CheckInterface(result, log);
+        var problems = new List<string>();
+        var result = Read(file, utf8, new ContentReader(problems), basis, declare);
+        foreach (var line in problems) log(line);
         return result;
     }
 
-    private static InterfaceInput ReadInterface(JsonElement section, InterfaceInput ui, Action<string> log)
+    public const string FileName = "input.json";
+
+    public static InputBindings Load(string file, byte[] utf8, Action<string> log) => Read(file, utf8, log, Default, declare: false);
+
+    private static InputBindings Read(string file, byte[] utf8, ContentReader reader, InputBindings basis, bool declare)
     {
-        if (section.ValueKind != JsonValueKind.Object)
+        var result = basis.Copy();
+        if (reader.ReadObject(file, utf8, "an input bindings file") is not { } root)
         {
-            log("Input bindings: the interface entry is not an object; keeping the default interface names.");
+            Refuse(reader);
+            return result;
+        }
+        if (root["version"] is not { } version || !version.TryGetInt(out int v) || v != FormatVersion)
+        {
+            reader.Problem(root["version"] ?? root, $"expected \"version\": {FormatVersion}; using the default bindings");
+            return result;
+        }
+        foreach (var (key, keyOffset, value) in root.Members)
+        {
+            switch (key)
+            {
+                case "version": break;
+                case "buttons": ReadSection(reader, value, "button", result._buttons, ReadButton, declare); break;
+                case "axes": ReadSection(reader, value, "axis", result._axes, ReadAxis, declare); break;
+                case "interface": result.Interface = ReadInterface(reader, value, result.Interface); break;
+                default:
+                    reader.Problem(root, keyOffset, $"unknown entry \"{key}\"{ContentReader.Suggest(key, ["version", "buttons", "axes", "interface"])} ignored");
+                    break;
+            }
+        }
+        result.Interface = CheckInterface(result, root["interface"] ?? root, reader);
+        return result;
+    }
+
+    private static readonly string[] InterfaceFields = ["submit", "up", "down", "navigate", "adjust"];
+
+    private static InterfaceInput ReadInterface(ContentReader reader, JsonNode section, InterfaceInput ui)
+    {
+        if (section.Kind != JsonKind.Object)
+        {
+            reader.Problem(section, "the interface entry is not an object; keeping the default interface names");
             return ui;
         }
-        foreach (var field in section.EnumerateObject())
+        foreach (var (field, keyOffset, value) in section.Members)
         {
-            if (field.Value.ValueKind != JsonValueKind.String)
+            if (value.Kind != JsonKind.String)
             {
-                log($"Input bindings: \"{field.Name}\" of the interface should be the name of a button or axis; keeping its default.");
+                reader.Problem(value, $"\"{field}\" of the interface should be the name of a button or axis, not {value.Describe()}; keeping its default");
                 continue;
             }
-            string name = field.Value.GetString()!;
-            switch (field.Name)
+            string name = value.Text;
+            switch (field)
             {
                 case "submit": ui = ui with { Submit = name }; break;
                 case "up": ui = ui with { Up = name }; break;
                 case "down": ui = ui with { Down = name }; break;
                 case "navigate": ui = ui with { Navigate = name }; break;
                 case "adjust": ui = ui with { Adjust = name }; break;
-                default: log($"Input bindings: unknown field \"{field.Name}\" of the interface ignored (submit, up, down, navigate, adjust)."); break;
+                default:
+                    reader.Problem(section, keyOffset, $"unknown field \"{field}\" of the interface{ContentReader.Suggest(field, InterfaceFields)} ignored (submit, up, down, navigate, adjust)");
+                    break;
             }
         }
         return ui;
     }
 
     /// <summary>An interface name must be a bound button (submit, up, down) or axis (navigate, adjust); others read nothing.</summary>
-    private static InterfaceInput CheckInterface(InputBindings b, Action<string> log)
+    private static InterfaceInput CheckInterface(InputBindings b, JsonNode at, ContentReader reader)
     {
-        string Button(string field, string name) => Known(field, name, "button", b._buttons.ContainsKey(name));
-        string Axis(string field, string name) => Known(field, name, "axis", b._axes.ContainsKey(name));
-        string Known(string field, string name, string what, bool bound)
+        string Button(string field, string name) => Known(field, name, "button", b._buttons.ContainsKey(name), b._buttons.Keys);
+        string Axis(string field, string name) => Known(field, name, "axis", b._axes.ContainsKey(name), b._axes.Keys);
+        string Known(string field, string name, string what, bool bound, IEnumerable<string> names)
         {
             if (name.Length == 0 || bound) return name;
-            log($"Input bindings: \"{field}\" of the interface names no {what} \"{name}\"; the interface reads none there.");
+            var place = at.Kind == JsonKind.Object && at[field] is { } written ? written : at;
+            reader.Problem(place, $"\"{field}\" of the interface names no {what} \"{name}\"{ContentReader.Suggest(name, names)}; the interface reads none there");
             return "";
         }
         var ui = b.Interface;
@@ -189,164 +190,184 @@ public sealed class InputBindings
         };
     }
 
+    /// <summary>The last problem of a file that could not be read at all says what the game does about it.</summary>
+    private static void Refuse(ContentReader reader)
+    {
+        var problems = reader.Problems;
+        if (problems.Count > 0) problems[^1] += "; using the default bindings";
+    }
+
     /// <summary>Reads a bindings file from disk; a missing or unreadable file gives the defaults and a log line.</summary>
     public static InputBindings LoadFile(string path, Action<string> log)
     {
-        string json;
+        byte[] bytes;
         try
         {
             // input.json sits at the top of the content folder, which it may not lead out of.
-            json = Content.ContentFile.ReadText(path, Content.ContentFile.SettingsLimit, Path.GetDirectoryName(Path.GetFullPath(path)));
+            bytes = ContentFile.Read(path, ContentFile.SettingsLimit, Path.GetDirectoryName(Path.GetFullPath(path)));
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException)
         {
             log($"Input bindings: cannot read '{path}' ({ex.Message}); using the default bindings.");
             return Default;
         }
-        return Load(json, log);
+        return Load(Path.GetFileName(path), bytes, log);
     }
 
-    private delegate T ReadEntry<T>(JsonElement entry, string name, T current, Action<string> log);
+    private delegate T ReadEntry<T>(ContentReader reader, JsonNode entry, string name, T current);
 
-    private static void ReadSection<T>(JsonElement section, string what, Dictionary<string, T> into, ReadEntry<T> read,
-                                       bool declare, Action<string> log) where T : new()
+    private static void ReadSection<T>(ContentReader reader, JsonNode section, string what, Dictionary<string, T> into, ReadEntry<T> read,
+                                       bool declare) where T : new()
     {
-        if (section.ValueKind != JsonValueKind.Object)
+        if (section.Kind != JsonKind.Object)
         {
-            log($"Input bindings: the {what} list is not an object; keeping the default {what}s.");
+            reader.Problem(section, $"the {what} list is not an object; keeping the default {what}s");
             return;
         }
-        foreach (var entry in section.EnumerateObject())
+        foreach (var (name, keyOffset, entry) in section.Members)
         {
-            if (!into.TryGetValue(entry.Name, out var current))
+            if (!into.TryGetValue(name, out var current))
             {
                 if (!declare)
                 {
-                    log($"Input bindings: unknown {what} \"{entry.Name}\" ignored.");
+                    reader.Problem(section, keyOffset, $"unknown {what} \"{name}\"{ContentReader.Suggest(name, into.Keys)} ignored");
                     continue;
                 }
                 current = new T();
             }
-            if (entry.Value.ValueKind != JsonValueKind.Object)
+            if (entry.Kind != JsonKind.Object)
             {
-                log($"Input bindings: {what} \"{entry.Name}\" is not an object; keeping its default.");
+                reader.Problem(entry, $"{what} \"{name}\" is not an object; keeping its default");
                 continue;
             }
-            into[entry.Name] = read(entry.Value, entry.Name, current, log);
+            into[name] = read(reader, entry, name, current);
         }
     }
 
-    private static ButtonBinding ReadButton(JsonElement entry, string name, ButtonBinding b, Action<string> log)
+    private static readonly string[] ButtonFields = ["keys", "gamepad", "mouse"];
+    private static readonly string[] AxisFields =
+        ["negativeKeys", "positiveKeys", "negativeGamepad", "positiveGamepad", "gamepadAxis", "mouseAxis", "invert", "deadZone", "mouseScale"];
+
+    private static ButtonBinding ReadButton(ContentReader reader, JsonNode entry, string name, ButtonBinding b)
     {
         string where = $"button \"{name}\"";
-        foreach (var field in entry.EnumerateObject())
+        foreach (var (field, keyOffset, value) in entry.Members)
         {
-            switch (field.Name)
+            switch (field)
             {
-                case "keys": b = b with { Keys = ReadNames(field, where, KeysByName, "key", b.Keys, log) }; break;
+                case "keys": b = b with { Keys = ReadNames(reader, value, field, where, KeysByName, "key", b.Keys) }; break;
                 case "gamepad":
-                    b = b with { GamepadButtons = ReadNames(field, where, PadButtonsByName, "gamepad button", b.GamepadButtons, log) };
+                    b = b with { GamepadButtons = ReadNames(reader, value, field, where, PadButtonsByName, "gamepad button", b.GamepadButtons) };
                     break;
-                case "mouse": b = b with { MouseButtons = ReadMouseButtons(field, where, b.MouseButtons, log) }; break;
-                default: log($"Input bindings: unknown field \"{field.Name}\" of {where} ignored."); break;
+                case "mouse": b = b with { MouseButtons = ReadMouseButtons(reader, value, field, where, b.MouseButtons) }; break;
+                default: UnknownField(reader, entry, keyOffset, field, where, ButtonFields); break;
             }
         }
         return b;
     }
 
-    private static AxisBinding ReadAxis(JsonElement entry, string name, AxisBinding a, Action<string> log)
+    private static AxisBinding ReadAxis(ContentReader reader, JsonNode entry, string name, AxisBinding a)
     {
         string where = $"axis \"{name}\"";
-        foreach (var field in entry.EnumerateObject())
+        foreach (var (field, keyOffset, value) in entry.Members)
         {
-            switch (field.Name)
+            switch (field)
             {
-                case "negativeKeys": a = a with { NegativeKeys = ReadNames(field, where, KeysByName, "key", a.NegativeKeys, log) }; break;
-                case "positiveKeys": a = a with { PositiveKeys = ReadNames(field, where, KeysByName, "key", a.PositiveKeys, log) }; break;
+                case "negativeKeys": a = a with { NegativeKeys = ReadNames(reader, value, field, where, KeysByName, "key", a.NegativeKeys) }; break;
+                case "positiveKeys": a = a with { PositiveKeys = ReadNames(reader, value, field, where, KeysByName, "key", a.PositiveKeys) }; break;
                 case "negativeGamepad":
-                    a = a with { NegativeGamepadButtons = ReadNames(field, where, PadButtonsByName, "gamepad button", a.NegativeGamepadButtons, log) };
+                    a = a with { NegativeGamepadButtons = ReadNames(reader, value, field, where, PadButtonsByName, "gamepad button", a.NegativeGamepadButtons) };
                     break;
                 case "positiveGamepad":
-                    a = a with { PositiveGamepadButtons = ReadNames(field, where, PadButtonsByName, "gamepad button", a.PositiveGamepadButtons, log) };
+                    a = a with { PositiveGamepadButtons = ReadNames(reader, value, field, where, PadButtonsByName, "gamepad button", a.PositiveGamepadButtons) };
                     break;
-                case "gamepadAxis": a = a with { GamepadAxis = ReadOptionalName(field, where, PadAxesByName, "gamepad axis", a.GamepadAxis, log) }; break;
-                case "mouseAxis": a = a with { MouseAxis = ReadOptionalName(field, where, MouseAxesByName, "mouse axis", a.MouseAxis, log) }; break;
+                case "gamepadAxis": a = a with { GamepadAxis = ReadOptionalName(reader, value, field, where, PadAxesByName, "gamepad axis", a.GamepadAxis) }; break;
+                case "mouseAxis": a = a with { MouseAxis = ReadOptionalName(reader, value, field, where, MouseAxesByName, "mouse axis", a.MouseAxis) }; break;
                 case "invert":
-                    if (field.Value.ValueKind is JsonValueKind.True or JsonValueKind.False) a = a with { Invert = field.Value.GetBoolean() };
-                    else Bad(field, where, "true or false", log);
+                    if (value.IsBool) a = a with { Invert = value.Kind == JsonKind.True };
+                    else Bad(reader, value, field, where, "true or false");
                     break;
                 case "deadZone":
-                    if (TryNumber(field.Value, out float dz) && dz >= 0f && dz < 1f) a = a with { DeadZone = dz };
-                    else Bad(field, where, "a number from 0 up to (not including) 1", log);
+                    if (TryNumber(value, out float dz) && dz >= 0f && dz < 1f) a = a with { DeadZone = dz };
+                    else Bad(reader, value, field, where, "a number from 0 up to (not including) 1");
                     break;
                 case "mouseScale":
-                    if (TryNumber(field.Value, out float scale)) a = a with { MouseScale = scale };
-                    else Bad(field, where, "a number", log);
+                    if (TryNumber(value, out float scale)) a = a with { MouseScale = scale };
+                    else Bad(reader, value, field, where, "a number");
                     break;
-                default: log($"Input bindings: unknown field \"{field.Name}\" of {where} ignored."); break;
+                default: UnknownField(reader, entry, keyOffset, field, where, AxisFields); break;
             }
         }
         return a;
     }
 
-    private static bool TryNumber(JsonElement value, out float number)
+    private static void UnknownField(ContentReader reader, JsonNode entry, int keyOffset, string field, string where, string[] known) =>
+        reader.Problem(entry, keyOffset, $"unknown field \"{field}\" of {where}{ContentReader.Suggest(field, known)} ignored");
+
+    private static bool TryNumber(JsonNode value, out float number)
     {
         number = 0f;
-        return value.ValueKind == JsonValueKind.Number && value.TryGetSingle(out number) && float.IsFinite(number);
+        if (!value.TryGetDouble(out var d) || !float.IsFinite((float)d)) return false;
+        number = (float)d;
+        return true;
     }
 
-    private static void Bad(JsonProperty field, string where, string expected, Action<string> log) =>
-        log($"Input bindings: \"{field.Name}\" of {where} should be {expected}; keeping its default.");
+    private static void Bad(ContentReader reader, JsonNode value, string field, string where, string expected) =>
+        reader.Problem(value, $"\"{field}\" of {where} should be {expected}, not {value.Describe()}; keeping its default");
 
-    private static IReadOnlyList<T> ReadNames<T>(JsonProperty field, string where, Dictionary<string, T> names, string what,
-                                                 IReadOnlyList<T> current, Action<string> log) =>
-        ReadList(field, where, $"a list of {what} names", what, current, log,
-                 (JsonElement item, out T value) =>
+    private static IReadOnlyList<T> ReadNames<T>(ContentReader reader, JsonNode value, string field, string where,
+                                                 Dictionary<string, T> names, string what, IReadOnlyList<T> current) =>
+        ReadList(reader, value, field, where, $"a list of {what} names", what, current,
+                 (JsonNode item, out T result) =>
                  {
-                     value = default!;
-                     return item.ValueKind == JsonValueKind.String && names.TryGetValue(item.GetString()!, out value!);
-                 });
+                     result = default!;
+                     return item.Kind == JsonKind.String && names.TryGetValue(item.Text, out result!);
+                 },
+                 item => item.Kind == JsonKind.String ? ContentReader.Suggest(item.Text, names.Keys) : "");
 
-    private static IReadOnlyList<int> ReadMouseButtons(JsonProperty field, string where, IReadOnlyList<int> current,
-                                                       Action<string> log) =>
-        ReadList(field, where, "a list of mouse buttons (0 left, 1 right, 2 middle)", "mouse button", current, log,
-                 (JsonElement item, out int b) =>
-                 {
-                     b = 0;
-                     return item.ValueKind == JsonValueKind.Number && item.TryGetInt32(out b)
-                         && b >= 0 && b < RawInput.MouseButtonCount;
-                 });
+    private static IReadOnlyList<int> ReadMouseButtons(ContentReader reader, JsonNode value, string field, string where,
+                                                       IReadOnlyList<int> current) =>
+        ReadList(reader, value, field, where, "a list of mouse buttons (0 left, 1 right, 2 middle)", "mouse button", current,
+                 (JsonNode item, out int b) => item.TryGetInt(out b) && b >= 0 && b < RawInput.MouseButtonCount,
+                 _ => "");
 
-    private delegate bool TryRead<T>(JsonElement item, out T value);
+    private delegate bool TryRead<T>(JsonNode item, out T value);
 
-    /// <summary>Reads a list, skipping (and logging) the items it does not understand and repeated items.</summary>
-    private static IReadOnlyList<T> ReadList<T>(JsonProperty field, string where, string expected, string what,
-                                                IReadOnlyList<T> current, Action<string> log, TryRead<T> tryRead)
+    /// <summary>Reads a list, skipping (and noting) the items it does not understand and repeated items.</summary>
+    private static IReadOnlyList<T> ReadList<T>(ContentReader reader, JsonNode value, string field, string where, string expected,
+                                                string what, IReadOnlyList<T> current, TryRead<T> tryRead, Func<JsonNode, string> hint)
     {
-        if (field.Value.ValueKind != JsonValueKind.Array)
+        if (value.Kind != JsonKind.Array)
         {
-            Bad(field, where, expected, log);
+            Bad(reader, value, field, where, expected);
             return current;
         }
         var list = new List<T>();
-        foreach (var item in field.Value.EnumerateArray())
+        foreach (var item in value.Items)
         {
-            if (tryRead(item, out var value))
+            if (tryRead(item, out var read))
             {
-                if (!list.Contains(value)) list.Add(value);
+                if (!list.Contains(read)) list.Add(read);
             }
-            else log($"Input bindings: unknown {what} {item.GetRawText()} in \"{field.Name}\" of {where} ignored.");
+            else reader.Problem(item, $"unknown {what} {Shown(item)}{hint(item)} in \"{field}\" of {where} ignored");
         }
         return list.ToArray();
     }
 
-    private static T? ReadOptionalName<T>(JsonProperty field, string where, Dictionary<string, T> names, string what,
-                                          T? current, Action<string> log) where T : struct
+    private static string Shown(JsonNode item) => item.Kind switch
     {
-        if (field.Value.ValueKind == JsonValueKind.Null) return null;
-        if (field.Value.ValueKind == JsonValueKind.String && names.TryGetValue(field.Value.GetString()!, out var value))
-            return value;
-        log($"Input bindings: unknown {what} {field.Value.GetRawText()} in \"{field.Name}\" of {where}; keeping its default.");
+        JsonKind.String => $"\"{item.Text}\"",
+        JsonKind.Number => item.Text,
+        _ => item.Describe(),
+    };
+
+    private static T? ReadOptionalName<T>(ContentReader reader, JsonNode value, string field, string where,
+                                          Dictionary<string, T> names, string what, T? current) where T : struct
+    {
+        if (value.IsNull) return null;
+        if (value.Kind == JsonKind.String && names.TryGetValue(value.Text, out var found)) return found;
+        var hint = value.Kind == JsonKind.String ? ContentReader.Suggest(value.Text, names.Keys) : "";
+        reader.Problem(value, $"unknown {what} {Shown(value)}{hint} in \"{field}\" of {where}; keeping its default");
         return current;
     }
 

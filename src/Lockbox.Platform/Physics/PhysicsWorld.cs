@@ -270,6 +270,12 @@ public sealed partial class PhysicsWorld
 
     // ---- shapes --------------------------------------------------------------------------------------
 
+    /// <summary>Scene units past which a collider's size or centre is refused.</summary>
+    public const float MaxExtent = 1e6f;
+
+    private static bool TooLarge(Vector3 v) =>
+        !float.IsFinite(v.X) || !float.IsFinite(v.Y) || !float.IsFinite(v.Z) || MathF.Abs(v.X) > MaxExtent || MathF.Abs(v.Y) > MaxExtent || MathF.Abs(v.Z) > MaxExtent;
+
     /// <summary>(Re)builds a collider's shape from its settings and the object's scale; bad sizes are logged once.</summary>
     private void ApplyShape(Collider c)
     {
@@ -280,18 +286,22 @@ public sealed partial class PhysicsWorld
         c.AppliedScale = scale;
         Detach(c);
 
-        if (c.Problem is { } problem)
+        var dims = c.ScaledDims(scale);
+        var center = key.Center * scale;
+        // The collision tree refuses boxes past a bound of its own; a shape that large is a slip of the author's.
+        var problem = c.Problem ?? (TooLarge(dims) || TooLarge(center)
+            ? $"a scaled size ({dims.X}, {dims.Y}, {dims.Z}) and centre ({center.X}, {center.Y}, {center.Z})" : null);
+        if (problem is not null)
         {
             if (!c.ReportedBadSize)
-                _engine.Log.Write($"{c.GetType().Name} on '{c.SceneObject.Path}' has {problem}: sizes must be above zero; the collider is ignored");
+                _engine.Log.Write($"{c.GetType().Name} on '{c.SceneObject.Path}' has {problem}: sizes must be above zero and below {MaxExtent}; the collider is ignored");
             c.ReportedBadSize = true;
             return;
         }
         c.ReportedBadSize = false;
-        var dims = c.ScaledDims(scale);
         if (c.Collapsed(dims)) return;
 
-        b.J!.AddShape(c.BuildShape(dims, key.Center * scale), MassInertiaUpdateMode.Preserve);
+        b.J!.AddShape(c.BuildShape(dims, center), MassInertiaUpdateMode.Preserve);
         c.InWorld = true;
         c.AppliedTrigger = key.Trigger;
         if (c.AppliedTrigger) _triggers.Add(c);

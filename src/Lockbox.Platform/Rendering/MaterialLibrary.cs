@@ -1,4 +1,4 @@
-using System.Text.Json;
+using Lockbox.Platform.Content;
 
 namespace Lockbox.Platform.Rendering;
 
@@ -25,8 +25,14 @@ public sealed class MaterialLibrary(string directory, Action<string>? log = null
         {
             var path = Path.Combine(Directory, name + ".json");
             // Materials live in content/materials: the file must really lie in the content folder above.
-            try { m = Parse(name, Content.ContentFile.ReadText(path, Content.ContentFile.SettingsLimit, Path.GetDirectoryName(Path.GetFullPath(Directory)))); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or FormatException)
+            try
+            {
+                var problems = new List<string>();
+                var bytes = Content.ContentFile.Read(path, Content.ContentFile.SettingsLimit, Path.GetDirectoryName(Path.GetFullPath(Directory)));
+                m = Parse($"materials/{name}.json", bytes, problems);
+                if (problems.Count > 0) log?.Invoke($"material {path}: {string.Join("; ", problems)}");
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 log?.Invoke($"material {path}: {e.Message}");
             }
@@ -35,42 +41,73 @@ public sealed class MaterialLibrary(string directory, Action<string>? log = null
         return m;
     }
 
-    private static readonly JsonDocumentOptions Options = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
+    private static readonly string[] Keys = ["color", "texture", "shader", "renderQueue", "floats", "colors", "keywords"];
 
-    /// <summary>Reads a material file's text; throws <see cref="FormatException"/> naming what is wrong.</summary>
+    /// <summary>Reads a material file's text; throws <see cref="FormatException"/> naming everything that is wrong.</summary>
     public static Material Parse(string name, string json)
     {
-        using var doc = JsonDocument.Parse(json, Options);
-        var root = doc.RootElement;
-        if (root.ValueKind != JsonValueKind.Object) throw new FormatException("a material file holds one JSON object");
-        var m = new Material(name);
-        foreach (var p in root.EnumerateObject())
+        var problems = new List<string>();
+        var m = Parse($"materials/{name}.json", System.Text.Encoding.UTF8.GetBytes(json), problems);
+        return m ?? throw new FormatException(string.Join("; ", problems));
+    }
+
+    /// <summary>
+    /// Reads a material file (<paramref name="file"/> as messages name it, "materials/NAME.json"); null when it has a
+    /// problem, each noted as file:line:column.
+    /// </summary>
+    public static Material? Parse(string file, byte[] utf8, List<string> problems)
+    {
+        int before = problems.Count;
+        var reader = new ContentReader(problems);
+        if (reader.ReadObject(file, utf8, "a material file") is not { } root) return null;
+        var m = new Material(Path.GetFileNameWithoutExtension(file));
+        foreach (var (key, keyOffset, v) in root.Members)
         {
-            switch (p.Name)
+            switch (key)
             {
-                case "color": m.color = ReadColor(p.Value, "color"); break;
-                case "texture": m.texture = p.Value.GetString() ?? ""; break;
-                case "shader":
-                    m.shader = Shader.Find(p.Value.GetString()) ?? throw new FormatException($"unknown shader \"{p.Value.GetString()}\"");
+                case "color": if (ReadColor(reader, v, "color") is { } main) m.color = main; break;
+                case "texture":
+                    if (reader.Text(v, "texture") is not { } texture) break;
+                    if (texture.Length > 0 && AssetFiles.Unsafe(texture) is { } why)
+                        reader.Problem(v, $"texture \"{texture}\" {why} under content/textures");
+                    else m.texture = texture;
                     break;
-                case "renderQueue": m.renderQueue = p.Value.GetInt32(); break;
+                case "shader":
+                    if (reader.Text(v, "shader") is not { } shaderName) break;
+                    if (Shader.Find(shaderName) is { } shader) m.shader = shader;
+                    else reader.Problem(v, $"unknown shader \"{shaderName}\"{ContentReader.Suggest(shaderName, Shader.Names)} (shaders: {string.Join(", ", Shader.Names)})");
+                    break;
+                case "renderQueue": if (reader.Int(v, "renderQueue") is { } queue) m.renderQueue = queue; break;
                 case "floats":
-                    foreach (var f in p.Value.EnumerateObject()) m.SetFloat(f.Name, f.Value.GetSingle());
+                    if (reader.Of(v, JsonKind.Object, "floats") is not { } floats) break;
+                    foreach (var (f, _, value) in floats.Members)
+                        if (reader.Number(value, $"floats.{f}") is { } n) m.SetFloat(f, n);
                     break;
                 case "colors":
-                    foreach (var c in p.Value.EnumerateObject()) m.SetColor(c.Name, ReadColor(c.Value, c.Name));
+                    if (reader.Of(v, JsonKind.Object, "colors") is not { } colors) break;
+                    foreach (var (c, _, value) in colors.Members)
+                        if (ReadColor(reader, value, $"colors.{c}") is { } colour) m.SetColor(c, colour);
                     break;
                 case "keywords":
-                    foreach (var k in p.Value.EnumerateArray()) m.EnableKeyword(k.GetString() ?? "");
+                    if (reader.Of(v, JsonKind.Array, "keywords") is not { } keywords) break;
+                    foreach (var k in keywords.Items)
+                        if (reader.Text(k, "a keyword") is { } word) m.EnableKeyword(word);
                     break;
-                default: throw new FormatException($"unknown setting \"{p.Name}\"");
+                default:
+                    reader.Problem(root, keyOffset, $"unknown setting \"{key}\"{ContentReader.Suggest(key, Keys)} (settings: {string.Join(", ", Keys)})");
+                    break;
             }
         }
+        if (problems.Count > before) return null;
         // A material saved in fade mode reads back ready to blend.
         if (m.GetInt("_Mode") == 2 && !m.HasProperty("_ZWrite")) m.SetFade();
         return m;
     }
 
-    private static Color ReadColor(JsonElement e, string what) =>
-        ColorText.TryParse(e.GetString(), out var c) ? c : throw new FormatException($"\"{what}\" is not a colour text");
+    private static Color? ReadColor(ContentReader reader, JsonNode v, string what)
+    {
+        if (v.Kind == JsonKind.String && ColorText.TryParse(v.Text, out var c)) return c;
+        reader.Problem(v, $"\"{what}\" is not a colour text (\"#RRGGBB\", \"#RRGGBBAA\" or a colour name), but {v.Describe()}");
+        return null;
+    }
 }

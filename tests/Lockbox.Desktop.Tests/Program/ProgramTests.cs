@@ -108,4 +108,16 @@ public class ProgramTests : IDisposable
         Assert.Contains("\"DelayClick\"", schema);
         Assert.Contains("\"delayCount\"", schema);
     }
+
+    [Theory]
+    [InlineData("missing-folder/scene.schema.json")]   // a folder that does not exist
+    [InlineData("")]                                   // the profile folder itself: a folder, not a file
+    public void A_schema_that_cannot_be_written_is_refused_with_a_reason(string name)
+    {
+        Directory.CreateDirectory(_profile);
+        var (code, output, errors) = Run("--schema", Path.Combine(_profile, name));
+        Assert.Equal(1, code);
+        Assert.Contains("Cannot write the schema to", errors);
+        Assert.DoesNotContain("schema written", output);
+    }
 }

@@ -79,10 +79,12 @@ public class DelayCollisionTests
     }
 
     [Theory]
-    [InlineData("Red", "", "red right hit")]
-    [InlineData("Blue", "", "fail hit")]
-    [InlineData("Red", "Blue", "fail hit")]   // the check runs only for hits that pass the name test
-    public void The_particle_check_is_a_further_condition(string by, string names, string expected)
+    [InlineData("Red", "", "", "red right hit")]
+    [InlineData("Blue", "", "", "fail hit")]
+    [InlineData("Red", "Blue", "", "red fail hit")]     // the colour list fires on every matching hit, even one the name test fails
+    [InlineData("Red", "", "Water", "red fail hit")]    // ...or the tag test
+    [InlineData("Blue", "Blue", "", "fail hit")]
+    public void The_particle_check_is_a_further_condition(string by, string names, string tags, string expected)
     {
         var rig = new Rig(r =>
         {
@@ -91,6 +93,7 @@ public class DelayCollisionTests
             check.particleStartColorEvent.Add(new EventList().Add(r.Log, "record", "red"));
             r.Target.check = check;
             r.Target.conditionNames.AddRange(names.Split(' ', StringSplitOptions.RemoveEmptyEntries));
+            r.Target.conditionTags.AddRange(tags.Split(' ', StringSplitOptions.RemoveEmptyEntries));
         });
         rig.Hit(by == "Red" ? rig.Red : rig.Blue);
         Assert.Equal(expected, rig.Records);

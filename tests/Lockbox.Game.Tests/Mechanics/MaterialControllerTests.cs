@@ -1,4 +1,5 @@
 using Lockbox.Game.Mechanics;
+using Lockbox.Platform.Content;
 using Lockbox.Platform.Hosting;
 using Lockbox.Platform.Rendering;
 
@@ -128,5 +129,37 @@ public class MaterialControllerTests
         host.Step();
         Assert.Empty(host.Log);
         Assert.Null(bare.oldMaterial);
+    }
+
+    /// <summary>A scene whose button changes the drawer's shader to the one the entry names.</summary>
+    private static string ShaderScene(string shader) => """
+        { "objects": [
+          { "name": "Drawer", "components": [
+            { "type": "MeshRenderer", "materials": ["Wood"] },
+            { "type": "MaterialController" },
+            { "type": "EventDo", "events": [ [
+        """ + $"      {{ \"target\": \"Drawer\", \"component\": \"MaterialController\", \"op\": \"changeShader\", \"asset\": \"{shader}\" }} ] ] }} ] }} ] }}";
+
+    [Fact]
+    public void A_scene_names_a_shader_for_changeShader_by_its_name()
+    {
+        var catalog = new StringSceneCatalog()
+            .WithAssets("materials/Wood.json").AddAsset("materials/Wood.json", """{ "color": "#996633" }""")
+            .Add("S", ShaderScene("Unlit/Color"));
+        var host = new HeadlessHost(catalog).Load("S").Step();
+        host.Get<Lockbox.Game.Core.EventDo>("Drawer").doEvent(0);
+        Assert.Same(Shader.Unlit, host.Get<MeshRenderer>("Drawer").PeekMaterial(0)!.shader);
+    }
+
+    [Theory]
+    [InlineData("Unlit/Colour", "unknown shader \"Unlit/Colour\" (did you mean \"Unlit/Color\"?)")]
+    [InlineData("content/shaders/x", "unknown shader \"content/shaders/x\"")]
+    public void A_shader_the_platform_does_not_know_is_a_problem_of_the_scene(string shader, string expected)
+    {
+        var catalog = new StringSceneCatalog().Add("S", ShaderScene(shader));
+        var e = Assert.Throws<SceneLoadException>(() => catalog.Prepare("S"));
+        var problem = Assert.Single(e.Problems);
+        Assert.StartsWith("scenes/S.scene.json:5:", problem);
+        Assert.Contains(expected, problem);
     }
 }

@@ -51,7 +51,7 @@ public sealed class ContentCheckTests : IDisposable
         Write("input.json", """{ "version": 1, "buttons": { "Click": { "keys": ["NoSuchKey"] } } }""");
         Write("animators/Door.json", """{ "layers": [ { "name": "Base", "default": "Nope", "states": [ { "name": "Shut" } ] } ] }""");
         var problems = ContentChecker.Check(_dir);
-        Assert.Contains(problems, p => p.StartsWith("input.json: ") && p.Contains("NoSuchKey"));
+        Assert.Contains(problems, p => p.StartsWith("input.json:1:") && p.Contains("NoSuchKey"));
         Assert.Contains(problems, p => p.StartsWith("animators/Door.json: ") && p.Contains("\"Nope\""));
         Assert.Contains(problems, p => p.StartsWith("project.json:1:") && p.Contains("layer \"40\" is not a number 0-31"));
         Assert.Contains(problems, p => p.StartsWith("project.json:1:") && p.Contains("unknown key \"colour\""));

@@ -124,4 +124,26 @@ public class PrefabTests
         Assert.Contains("prefabs/Bad.prefab.json:1:", Assert.Single(problems));
         Assert.Contains("no object \"Room\" under the prefab's root", problems[0]);
     }
+
+    [Fact]
+    public void A_deep_tree_of_prefabs_is_read_without_the_threads_stack()
+    {
+        // Ten files of a hundred levels each, the deepest level placing the next file: a thousand levels in all.
+        var catalog = new StringSceneCatalog(new ProjectSettings { MaxNesting = 1000 })
+            .Add("S", "{ \"objects\": [ { \"prefab\": \"Deep0\" } ] }");
+        for (int f = 0; f < 10; f++)
+        {
+            var text = string.Concat(Enumerable.Repeat("{ \"name\": \"L\", \"children\": [ ", 100))
+                + (f < 9 ? $"{{ \"prefab\": \"Deep{f + 1}\" }}" : "") + string.Concat(Enumerable.Repeat(" ] }", 100));
+            catalog.AddPrefab($"Deep{f}", text);
+        }
+        IScenePlan? plan = null;
+        // A stack this small holds a few hundred nested calls at most.
+        var reader = new Thread(() => plan = catalog.Prepare("S"), maxStackSize: 128 * 1024);
+        reader.Start();
+        reader.Join();
+        Assert.NotNull(plan);
+        var host = new HeadlessHost(catalog).Load("S");
+        Assert.Equal(1000, host.Engine.ObjectCount);
+    }
 }

@@ -158,7 +158,7 @@ public class SceneLoadingTests
             .WithAssets("materials/Ghost.json", "materials/Brass.json")
             .AddAsset("materials/Ghost.json", """{ "shader": "Glow" }""")
             .AddAsset("materials/Brass.json", "{}"));
-        Assert.Equal(1, problems.Count(p => p.Contains("material content/materials/Ghost.json: unknown shader \"Glow\"")));
+        Assert.Single(problems, p => p.Contains("material materials/Ghost.json:1:") && p.Contains("unknown shader \"Glow\""));
     }
 
     [Fact]

@@ -108,15 +108,42 @@ public sealed class InputBindingsTests
     }
 
     [Theory]
-    [InlineData("{ \"version\": 1, \"buttons\": { \"Click\": { \"keys\": [\"E\"", "not valid JSON")]
-    [InlineData("[]", "not a JSON object")]
-    [InlineData("{ \"buttons\": {} }", "version")]
-    [InlineData("{ \"version\": 7 }", "version")]
-    public void A_file_that_cannot_be_read_as_a_whole_gives_the_defaults(string json, string expected)
+    [InlineData("{ \"version\": 1, \"buttons\": { \"Click\": { \"keys\": [\"E\"", "input.json:1:", "not valid JSON")]
+    [InlineData("[]", "input.json:1:1:", "must be one JSON object")]
+    [InlineData("{ \"buttons\": {} }", "input.json:1:1:", "version")]
+    [InlineData("{ \"version\": 7 }", "input.json:1:14:", "version")]
+    [InlineData("{ \"version\": \"1\" }", "input.json:1:14:", "version")]
+    [InlineData("{ \"version\": true }", "input.json:1:14:", "version")]
+    [InlineData("{ \"version\": null }", "input.json:1:14:", "version")]
+    [InlineData("{ \"version\": { \"major\": 1 } }", "input.json:1:14:", "version")]
+    [InlineData("{ \"version\": 1e400 }", "input.json:1:14:", "version")]
+    public void A_file_that_cannot_be_read_as_a_whole_gives_the_defaults(string json, string where, string expected)
     {
         var b = InputBindings.Load(json, _log.Add);
-        Assert.Contains(expected, Assert.Single(_log));
+        var line = Assert.Single(_log);
+        Assert.StartsWith(where, line);
+        Assert.Contains(expected, line);
+        Assert.Contains("using the default bindings", line);
         Assert.Equal(InputBindings.Default.ToJson(), b.ToJson());
+    }
+
+    /// <summary>Texts that are not proper Unicode: a lone surrogate escape, and bytes that are not UTF-8 in a short and a long text.</summary>
+    public static TheoryData<byte[], string> BadTexts => new()
+    {
+        { Bytes("{ \"version\": 1, \"buttons\": { \"\\ud800\": {} } }"), "input.json:1:30: the text holds a lone surrogate" },
+        { Bytes("{ \"version\": 1, \"buttons\": { \"Click\": { \"keys\": [\"\\udc00x\"] } } }"), "input.json:1:50: the text holds a lone surrogate" },
+        { [.. Bytes("{ \"version\": 1, \"x\": \"ab"), 0xC3, 0x28, .. Bytes("\" }")], "input.json:1:22: the text holds bytes that are not UTF-8" },
+        { [.. Bytes("{ \"version\": 1, \"x\": \"" + new string('a', 200)), 0xFF, .. Bytes("\" }")], "input.json:1:22: the text holds bytes that are not UTF-8" },
+    };
+
+    private static byte[] Bytes(string text) => System.Text.Encoding.UTF8.GetBytes(text);
+
+    [Theory]
+    [MemberData(nameof(BadTexts))]
+    public void A_text_that_is_not_proper_unicode_is_named_where_it_stands(byte[] file, string expected)
+    {
+        InputBindings.Load("input.json", file, _log.Add);
+        Assert.Contains(_log, l => l.StartsWith(expected, StringComparison.Ordinal));
     }
 
     [Fact]

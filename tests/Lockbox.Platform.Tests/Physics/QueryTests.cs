@@ -136,6 +136,8 @@ public class QueryTests
     [InlineData("box size negative", -1f)]
     [InlineData("sphere radius 0", 0f)]
     [InlineData("capsule radius negative", -0.5f)]
+    [InlineData("box size huge", 1e23f)]        // the collision tree refuses boxes that large
+    [InlineData("sphere radius huge", 1e7f)]
     public void Bad_sizes_are_logged_once_and_the_collider_is_ignored(string kind, float value)
     {
         Collider c = null!;
