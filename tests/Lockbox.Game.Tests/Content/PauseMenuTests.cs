@@ -195,6 +195,47 @@ public class PauseMenuTests
         Assert.Equal([host.Get<TapController>("Canvas/Store").downloadURL], opened);
     }
 
+    [Fact]
+    public void The_lodge_bag_opens_steps_and_wraps_by_gamepad_and_its_options_answer_the_dpad()
+    {
+        var (host, pad) = WithPad("CaretakerLodge");
+        var bag = host.Get<Lockbox.Game.Inventory.Bags>("Player/Bags");
+        foreach (var item in new[] { "Room/Key", "Room/Table/Lamp" })
+        {
+            if (host.Engine.Find(item) is not { } o) continue;
+            bag.setReadyGoods(o);
+            bag.intoBags();
+            host.Step();
+        }
+        var content = host.Find("Bag UI/List/View/Viewport/Content");
+        int n = content.Children.Count;
+        Assert.True(n >= 2, $"the bag holds items ({n - 1})");
+
+        pad.Tap(host, GamepadButton.X);            // "Bags": the bag button's switch opens the list
+        host.Step(20);
+        Assert.True(host.Find("Bag UI/List").ActiveInHierarchy);
+        var gui = Gui(host);
+        var seen = new List<int>();
+        for (int i = 0; i < n; i++)
+        {
+            Dpad(host, pad, GamepadButton.DpadDown);
+            seen.Add(gui.bagindex);
+        }
+        Assert.Equal(Enumerable.Range(1, n - 1).Append(1), seen);
+        Assert.True(host.Find("Bag UI/Options").ActiveInHierarchy, "the selected row shows its options");
+
+        // Esc over the open bag closes it as the menu opens.
+        pad.Tap(host, GamepadButton.Start);
+        host.Step(2);
+        Assert.True(gui.menuon);
+        Assert.False(host.Find("Bag UI/List").ActiveInHierarchy);
+        Assert.False(host.Find("Bag UI/Bag Button").ActiveInHierarchy);
+        host.Step(10);
+        pad.Tap(host, GamepadButton.B);
+        host.Step(20);
+        Assert.True(host.Find("Bag UI/Bag Button").ActiveInHierarchy);
+    }
+
     private sealed class NoHandlers : Lockbox.Platform.Services.ILinkHandlers
     {
         public bool HasHandler(string scheme) => false;
