@@ -3,6 +3,7 @@ using Lockbox.Platform.Animation;
 using Lockbox.Platform.Audio;
 using Lockbox.Platform.Content;
 using Lockbox.Platform.Input;
+using Lockbox.Platform.Navigation;
 using Lockbox.Platform.Physics;
 using Lockbox.Platform.Rendering;
 using Lockbox.Platform.Scene;
@@ -71,6 +72,7 @@ public sealed class Engine
         Screen = new ScreenInfo { Width = options.ScreenWidth, Height = options.ScreenHeight };
         Scenes = new SceneManager(this, options.Scenes ?? new CodeSceneCatalog());
         Physics = new PhysicsWorld(this);
+        Navigation = new NavigationSystem(this);
         Animation = new AnimationSystem(this);
         UI = new UISystem(this);
         Pointer = new PointerSystem(this);
@@ -91,6 +93,7 @@ public sealed class Engine
     public ScreenInfo Screen { get; }
     public SceneManager Scenes { get; }
     public PhysicsWorld Physics { get; }
+    public NavigationSystem Navigation { get; }
     public AnimationSystem Animation { get; }
     public UISystem UI { get; }
     public PointerSystem Pointer { get; }
@@ -554,6 +557,7 @@ public sealed class Engine
         Scheduler.Clear();
         Routines.Clear();
         Physics.Clear();
+        Navigation.Clear();
         Animation.Clear();
         UI.Clear();
         Pointer.Clear();

@@ -23,6 +23,8 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
     private readonly Assets _assets;
     private readonly GameFont _font;
     private readonly InterfaceRenderer _ui;
+    private readonly ClothPass _cloths = new();
+    private readonly Action<Mesh, Color, Matrix4x4> _drawLit;
     private readonly TextLayout _layout;
     private readonly Raylib_cs.Shader _lit, _outline, _post;
     private RlMaterial _litMaterial, _outlineMaterial;
@@ -65,6 +67,7 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
         _font = new GameFont(_assets.ContentPath(GameFont.FileName), log);
         _font.Preload(contentDirectory);
         _ui = new InterfaceRenderer(_assets, _font);
+        _drawLit = (mesh, color, model) => DrawLit(mesh, color.WithAlpha(1f), _assets.White, lit: true, flip: false, model);
         _layout = new TextLayout(_font);
 
         _lit = Raylib.LoadShaderFromMemory(ShaderSources.LitVertex, ShaderSources.LitFragment);
@@ -275,6 +278,8 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
             Rlgl.EnableDepthMask();
         }
 
+        _cloths.Draw(engine, cam, _drawLit);
+
         DrawParticles(cam, view);
 
         bool anyText = false;
@@ -435,6 +440,12 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
             Rlgl.SetCullFace(1);
         }
 
+        DrawLit(part.Mesh, color, tex, lit, flip, model4);
+    }
+
+    /// <summary>One mesh through the lit shader (or unlit), with the state uniforms set only when they change.</summary>
+    private unsafe void DrawLit(Mesh mesh, Color color, Texture2D tex, bool lit, bool flip, Matrix4x4 model4)
+    {
         int litValue = lit ? 1 : 0;
         if (litValue != _litState)
         {
@@ -450,7 +461,7 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
         var albedo = &_litMaterial.Maps[(int)MaterialMapIndex.Albedo];
         albedo->Color = color.ToRaylib();
         albedo->Texture = tex;
-        Raylib.DrawMesh(part.Mesh, _litMaterial, model4);
+        Raylib.DrawMesh(mesh, _litMaterial, model4);
     }
 
     private static void DrawLine(LineRenderer lr)
@@ -562,6 +573,7 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
         Raylib.UnloadShader(_outline);
         Raylib.UnloadShader(_post);
         _ui.Dispose();
+        _cloths.Dispose();
         _font.Dispose();
         _assets.Dispose();
     }

@@ -27,6 +27,7 @@ public sealed partial class PhysicsWorld
     private readonly Dictionary<SceneObject, PhysicsBody> _byObject = new();
     private readonly List<PhysicsBody> _bodies = new();
     private readonly List<Collider> _triggers = new();
+    private readonly List<Cloth> _cloths = new();
     private readonly ContactTracker _contacts;
     private readonly Visibility _visibility;
     private int _nextBodyId;
@@ -68,6 +69,7 @@ public sealed partial class PhysicsWorld
             if (_bodies.Count > 0) _world.Step(dt, Multithreaded);
             for (int i = 0; i < _bodies.Count; i++) WriteBack(_bodies[i]);
             _contacts.Update(_world.DynamicTree, _triggers, _bodies);
+            for (int i = 0; i < _cloths.Count; i++) _cloths[i].Step(dt, Gravity);
         }
         catch (Exception e) { _engine.ReportFault("physics step", e); }
         _contacts.Deliver();
@@ -153,6 +155,41 @@ public sealed partial class PhysicsWorld
         if (b.Colliders.Count == 0 && b.Rigidbody is null) RemoveBody(b);
         else RefreshMotion(b);
     }
+
+    /// <summary>The cloths stepped after each world step, in the order they were enabled.</summary>
+    public IReadOnlyList<Cloth> Cloths => _cloths;
+
+    /// <summary>A solid collider that never moves under physics: no rigid body, no character controller, not a trigger.</summary>
+    public static bool IsStaticSolid(Collider c) =>
+        c.Body is { Motion: MotionType.Static, Rigidbody: null } && c.InWorld && !c.AppliedTrigger;
+
+    /// <summary>The box around every static solid collider; false when there is none.</summary>
+    public bool StaticBounds(out Vector3 min, out Vector3 max)
+    {
+        min = new Vector3(float.MaxValue);
+        max = new Vector3(float.MinValue);
+        bool any = false;
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var cs = _bodies[i].Colliders;
+            for (int k = 0; k < cs.Count; k++)
+            {
+                if (!IsStaticSolid(cs[k])) continue;
+                var b = cs[k].Bounds;
+                min = Vector3.Min(min, b.Min);
+                max = Vector3.Max(max, b.Max);
+                any = true;
+            }
+        }
+        return any;
+    }
+
+    internal void Register(Cloth c)
+    {
+        if (!_cloths.Contains(c)) _cloths.Add(c);
+    }
+
+    internal void Unregister(Cloth c) => _cloths.Remove(c);
 
     internal void Register(Rigidbody rb)
     {
@@ -339,6 +376,7 @@ public sealed partial class PhysicsWorld
         _bodies.Clear();
         _byObject.Clear();
         _triggers.Clear();
+        _cloths.Clear();
         _contacts.Clear();
         _visibility.Clear();
         _stepped = false;

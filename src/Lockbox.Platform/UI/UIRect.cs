@@ -53,7 +53,7 @@ public class UIRect : Component
     internal static ScreenRect Screen(Engine e) => new(0, 0, e.Screen.Width, e.Screen.Height);
 
     /// <summary>Pixels per reference unit for <paramref name="o"/>: its outermost canvas's scale, 1 outside any canvas.</summary>
-    internal static float ScaleOf(SceneObject o)
+    public static float ScaleOf(SceneObject o)
     {
         Canvas? root = null;
         for (var p = o; p is not null; p = p.Parent)

@@ -39,6 +39,7 @@ public class PauseMenuTests
     [InlineData("Study")]
     [InlineData("Observatory")]
     [InlineData("CaretakerLodge")]
+    [InlineData("Attic")]
     public void Every_level_pauses_on_start_and_is_closed_by_the_gamepad_alone(string scene)
     {
         var (host, pad) = WithPad(scene);

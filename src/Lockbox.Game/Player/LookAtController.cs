@@ -1,0 +1,15 @@
+namespace Lockbox.Game.Player;
+
+/// <summary>Keeps its object's forward axis on <see cref="obj"/> each frame, world up kept up. A missing or destroyed target leaves it as it is.</summary>
+public class LookAtController : Component, IUpdate
+{
+    public SceneObject? obj;
+
+    public void Update()
+    {
+        if (!Ref.Exists(obj)) return;
+        var to = obj!.Transform.Position - Transform.Position;
+        if (to.LengthSquared() < 1e-12f) return;
+        Transform.LookAt(obj.Transform.Position);
+    }
+}
