@@ -237,6 +237,38 @@ public class PauseMenuTests
         Assert.True(host.Find("Bag UI/Bag Button").ActiveInHierarchy);
     }
 
+    [Fact]
+    public void The_lodge_clue_board_opens_from_the_menu_and_is_used_and_closed_by_the_gamepad_alone()
+    {
+        var (host, pad) = WithPad("CaretakerLodge");
+        var board = host.Find("Clue Board").GetComponent<Canvas>()!;
+        pad.Tap(host, GamepadButton.Start);
+        host.Step(10);
+        for (int i = 0; i < 4; i++) Dpad(host, pad, GamepadButton.DpadDown);
+        Assert.Equal(host.Find($"{Menu}/Extra"), host.Engine.UI.Selected);
+        pad.Tap(host, GamepadButton.A);
+        host.Step(10);
+        Assert.True(board.Enabled);
+        Assert.False(Gui(host).menuon);
+        Assert.Equal(1f, host.Engine.Time.TimeScale);
+        Assert.Equal("Lodge.Key", host.Engine.UI.Selected?.Name);
+
+        // The dpad walks the board's own buttons only, round to its close button, which A presses.
+        string? closeAt = null;
+        for (int i = 0; i < 20 && closeAt is null; i++)
+        {
+            Dpad(host, pad, GamepadButton.DpadDown);
+            var at = host.Engine.UI.Selected;
+            Assert.True(at is not null && at.IsDescendantOf(host.Find("Clue Board")), $"step {i} stays on the board");
+            if (at!.Name == "Close") closeAt = at.Path;
+        }
+        Assert.NotNull(closeAt);
+        pad.Tap(host, GamepadButton.A);
+        host.Step(2);
+        Assert.False(board.Enabled);
+        Assert.Null(host.Engine.UI.Selected);
+    }
+
     private sealed class NoHandlers : Lockbox.Platform.Services.ILinkHandlers
     {
         public bool HasHandler(string scheme) => false;
