@@ -476,8 +476,10 @@ public class CaretakerLodgeTests
         GameContent.ClickWidget(list, "Canvas/Lodge");
         Assert.True(GameContent.StepUntilActive(list, Scene, maxFrames: 600));
 
-        // By keyboard: one step down from the study, then E.
+        // By keyboard: down from the study past the radio room's row, then E.
         list = GameContent.Play("GameLevelsScene", prefs);
+        list.Tap("Down");
+        Assert.Same(list.Find("Canvas/Levels/RadioRoom"), list.Engine.UI.Selected);
         list.Tap("Down");
         Assert.Same(list.Find("Canvas/Lodge"), list.Engine.UI.Selected);
         list.Tap("Click");

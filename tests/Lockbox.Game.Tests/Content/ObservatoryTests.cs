@@ -226,9 +226,10 @@ public class ObservatoryTests : LaserTestBase
         Assert.Equal(!studyDone, host.Engine.Find("Canvas/Levels/Observatory Locked") is { ActiveInHierarchy: true });
         Assert.Equal(shown, GameContent.Text(host, "Canvas/Levels/Observatory/Progress"));
 
-        // The keyboard steps from the study to the observatory when it is open, past the locked row when it is not.
+        // The keyboard steps from the study to the observatory when it is open, past the locked row (to the radio
+        // room) when it is not.
         host.Tap("Down");
-        Assert.Equal(studyDone ? "Observatory" : "Continue", host.Engine.UI.Selected?.Name);
+        Assert.Equal(studyDone ? "Observatory" : "RadioRoom", host.Engine.UI.Selected?.Name);
         Assert.Empty(host.Log);
     }
 

@@ -40,6 +40,7 @@ public class PauseMenuTests
     [InlineData("Observatory")]
     [InlineData("CaretakerLodge")]
     [InlineData("Attic")]
+    [InlineData("RadioRoom")]
     public void Every_level_pauses_on_start_and_is_closed_by_the_gamepad_alone(string scene)
     {
         var (host, pad) = WithPad(scene);

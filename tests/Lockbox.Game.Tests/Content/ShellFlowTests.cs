@@ -81,6 +81,8 @@ public class ShellFlowTests
         var host = GameContent.Play("GameLevelsScene", PreferencesStore.InMemory());
         Assert.Equal("Study", host.Engine.UI.Selected?.Name);
         host.Tap("Down");
+        Assert.Equal("RadioRoom", host.Engine.UI.Selected?.Name);
+        host.Tap("Down");
         Assert.Equal("Continue", host.Engine.UI.Selected?.Name);
         host.Tap("Click");
         Assert.True(GameContent.StepUntilActive(host, "Study"));
