@@ -78,6 +78,7 @@ public class GUIController : Component, IUpdate
     private readonly List<Button> _buttons = new();
     private bool? _touchShown;
     private bool _settingsShownLastFrame;
+    private BackController? _back;
 
     protected override void Start()
     {
@@ -92,6 +93,7 @@ public class GUIController : Component, IUpdate
             foreach (var o in mobileObjs)
                 if (Ref.Exists(o)) o.SetActive(true);
         bagsBoolClick = FirstBoolClick(bagsForder);
+        _back = Engine.FindObjectOfType<BackController>();
     }
 
     // ---- operations ----------------------------------------------------------------------------------
@@ -227,7 +229,8 @@ public class GUIController : Component, IUpdate
             && roleBtn!.GetComponent<BoolClick>() is { Enabled: true } role)
             role.clickRun();
 
-        if (input.GetButtonUp("Cancel") && !talking)
+        // A press that put a close-up back (the scene's back controller) does not also open the menu.
+        if (input.GetButtonUp("Cancel") && !talking && !(Ref.Exists(_back) && _back!.ClosedOnPress))
         {
             Lock(ShortLock);
             if (menuon) hideMenu(); else showMenu();

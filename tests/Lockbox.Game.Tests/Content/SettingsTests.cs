@@ -38,7 +38,11 @@ public class SettingsTests
             string file = Path.Combine(dir.FullName, "prefs.json");
             test(() => PreferencesStore.Open(file, _ => { }));
         }
-        finally { dir.Delete(recursive: true); }
+        finally
+        {
+            try { dir.Delete(recursive: true); }
+            catch (IOException) { }   // a store's last flush may still be renaming its file
+        }
     }
 
     [Fact]
