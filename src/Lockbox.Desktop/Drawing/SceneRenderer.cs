@@ -52,7 +52,12 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
         _post = new PostEffectPass();
         _texts = new TextMeshPass(_font);
         _overlay = new OverlayRenderer(_font);
-        _drawLit = (mesh, color, model) => _lit.Draw(mesh, model, color.WithAlpha(1f), _assets.White, lit: true, flip: false);
+        _drawLit = (mesh, color, model) =>
+        {
+            // Meshes drawn for other parts of the renderer are lit by every light of the camera.
+            _lit.UseLightsFor(Matrix4x4.Identity, float.PositiveInfinity);
+            _lit.Draw(mesh, model, color.WithAlpha(1f), _assets.White, lit: true, flip: false);
+        };
     }
 
     /// <summary>Whether the game font loaded (otherwise texts fall back to raylib's Latin font).</summary>
@@ -130,6 +135,8 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
         Raylib.BeginMode3D(view);
         _lit.UploadLights(engine.Rendering, Space.Point(pos));
 
+        var frustum = new Frustum(pos, t.Forward, t.Up, Math.Clamp(cam.fieldOfView, 1f, 179f), (float)w / Math.Max(1, h),
+            near, Math.Max(near * 2, cam.farClipPlane));
         var renderers = engine.Rendering.Renderers;
         _fading.Clear();
         _opaque.Clear();
@@ -140,7 +147,13 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
             switch (r)
             {
                 case MeshRenderer mr:
-                    _opaque.Add(new DrawItem(mr, 0, Vector3.DistanceSquared(mr.Transform.Position, pos)));
+                    var world = mr.Transform.LocalToWorld;
+                    var centre = world.Translation;
+                    float radius = _assets.Mesh(mr.mesh).Reach * LitShader.MaxScale(world);
+                    if (!frustum.Sees(centre, radius)) break;
+                    // By the far side of the bounding sphere: small things in front go first and the room's big
+                    // shell (floor, walls, ceiling) last, so that most of its hidden pixels fail the depth test.
+                    _opaque.Add(new DrawItem(mr, 0, Vector3.Distance(centre, pos) + radius));
                     break;
                 case LineRenderer lr: DrawLine(lr); break;
             }
@@ -239,6 +252,7 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
             float width = outlined ? mat!.GetFloat("_Outline", 0.03f) : Highlight.Width(part.Local, world);
             _lit.DrawOutline(part.Mesh, model4, oc, width);
         }
+        if (lit) _lit.UseLightsFor(world, asset.Reach);
         _lit.Draw(part.Mesh, model4, color, tex, lit, flip);
     }
 

@@ -9,14 +9,16 @@ namespace Lockbox.Platform.Events;
 /// </summary>
 public abstract class EventListBase
 {
-    private readonly List<EventEntry> _entries = new();
+    // Most lists of a scene stay empty (a click trigger carries five, a stored value two), so an empty list is one
+    // small object: the entries and what firing needs are made with the first entry.
+    private Packed? _packed;
 
-    public IReadOnlyList<EventEntry> Entries => _entries;
+    public IReadOnlyList<EventEntry> Entries => _packed?.Entries ?? (IReadOnlyList<EventEntry>)[];
 
     /// <summary>The object whose component holds this list, and the list's setting name, for traces; null when built by code.</summary>
     public SceneObject? Source { get; internal set; }
     public string Name { get; internal set; } = "";
-    public int Count => _entries.Count;
+    public int Count => _packed?.Entries.Count ?? 0;
 
     /// <summary>The type of the value the list fires with; null for a list that carries none.</summary>
     public abstract Type? ValueType { get; }
@@ -30,20 +32,27 @@ public abstract class EventListBase
         public EventEntry Entry;
     }
 
-    private Slot[] _slots = [];
-    private int _slotCount;
-    private bool _dirty;
+    private sealed class Packed
+    {
+        public readonly List<EventEntry> Entries = new();
+        public Slot[] Slots = [];
+        public int Count;
+        public bool Dirty = true;
 
-    internal void EntriesChanged() => _dirty = true;
+        // Targets are destroyed only at the end of a frame, and every destroy bumps the engine's epoch; the packed
+        // calls leave out destroyed targets, so a list needs no check per call while its epoch still holds.
+        public Engine? Engine;
+        public int Epoch;
+        public int Firing;
 
-    // Targets are destroyed only at the end of a frame, and every destroy bumps the engine's epoch; the packed calls
-    // leave out destroyed targets, so a list needs no check per call while the epoch it was packed at still holds.
-    private Engine? _engine;
-    private int _epoch;
-    private int _firing;
+        // Index of the call being made, so a fault can name it and firing go on after it.
+        public int Cursor;
+    }
 
-    // Index of the call being made, so a fault can name it and firing go on after it.
-    private int _cursor;
+    internal void EntriesChanged()
+    {
+        if (_packed is { } p) p.Dirty = true;
+    }
 
     /// <summary>What a list without a value fires with.</summary>
     private protected readonly struct NoValue;
@@ -51,40 +60,41 @@ public abstract class EventListBase
     /// <summary>Makes the author's calls, in order; entries that receive the value are given <paramref name="value"/>.</summary>
     private protected void FireEntries<T>(T value)
     {
-        if (_dirty || (_engine is not null && _epoch != _engine.DestroyEpoch)) Rebuild();
-        var slots = _slots;
-        int count = _slotCount;
+        if (_packed is not { } p) return;
+        if (p.Dirty || (p.Engine is not null && p.Epoch != p.Engine.DestroyEpoch)) Rebuild(p);
+        var slots = p.Slots;
+        int count = p.Count;
         if (count == 0) return;
-        int outer = _cursor;
-        _firing++;
+        int outer = p.Cursor;
+        p.Firing++;
         // The author tools' trace: off, this is the one check firing pays.
-        var trace = _engine?.Authoring.Trace;
+        var trace = p.Engine?.Authoring.Trace;
         for (int next = 0; next < count;)
         {
             // The calls run in a loop without a try region of its own, so the common path stays tight; a faulting
             // entry is reported and the list carries on with the next one.
             try
             {
-                if (trace is null) FireFrom(slots, next, count, value);
-                else FireTraced(slots, next, count, value, trace);
+                if (trace is null) FireFrom(p, slots, next, count, value);
+                else FireTraced(p, slots, next, count, value, trace);
                 break;
             }
             catch (Exception ex)
             {
-                var e = slots[_cursor].Entry;
-                next = _cursor + 1;
+                var e = slots[p.Cursor].Entry;
+                next = p.Cursor + 1;
                 e.Target?.Engine.ReportFault(e.ToString(), ex);
             }
         }
-        _firing--;
-        _cursor = outer;
+        p.Firing--;
+        p.Cursor = outer;
     }
 
-    private void FireFrom<T>(Slot[] slots, int i, int count, T value)
+    private static void FireFrom<T>(Packed p, Slot[] slots, int i, int count, T value)
     {
         for (; i < count; i++)
         {
-            _cursor = i;
+            p.Cursor = i;
             ref var s = ref slots[i];
             // For a list without a value the test folds away when the loop is compiled: every call is a plain one.
             if (typeof(T) == typeof(NoValue)) s.Fire!();
@@ -93,35 +103,35 @@ public abstract class EventListBase
         }
     }
 
-    private void FireTraced<T>(Slot[] slots, int i, int count, T value, Authoring.EventTrace trace)
+    private void FireTraced<T>(Packed p, Slot[] slots, int i, int count, T value, Authoring.EventTrace trace)
     {
         for (; i < count; i++)
         {
-            _cursor = i;
+            p.Cursor = i;
             trace.Fired(this, slots[i].Entry);
-            FireFrom(slots, i, i + 1, value);
+            FireFrom(p, slots, i, i + 1, value);
         }
     }
 
-    private void Rebuild()
+    private static void Rebuild(Packed p)
     {
-        _dirty = false;
-        _engine = null;
+        p.Dirty = false;
+        p.Engine = null;
         int n = 0;
-        foreach (var e in _entries)
+        foreach (var e in p.Entries)
         {
             if (!Fires(e)) continue;
-            _engine ??= e.Target?.Engine;
+            p.Engine ??= e.Target?.Engine;
             n++;
         }
-        _epoch = _engine?.DestroyEpoch ?? 0;
+        p.Epoch = p.Engine?.DestroyEpoch ?? 0;
         // A list rebuilt while it fires (an entry fired it again) leaves the walking firing its own array.
-        if (_firing > 0 || _slots.Length < n) _slots = new Slot[n];
+        if (p.Firing > 0 || p.Slots.Length < n) p.Slots = new Slot[n];
         int w = 0;
-        foreach (var e in _entries)
-            if (Fires(e)) _slots[w++] = new Slot { Fire = e.Fire, FireValue = e.FireValue, Entry = e };
-        Array.Clear(_slots, w, _slots.Length - w);
-        _slotCount = w;
+        foreach (var e in p.Entries)
+            if (Fires(e)) p.Slots[w++] = new Slot { Fire = e.Fire, FireValue = e.FireValue, Entry = e };
+        Array.Clear(p.Slots, w, p.Slots.Length - w);
+        p.Count = w;
     }
 
     private static bool Fires(EventEntry e) =>
@@ -130,20 +140,21 @@ public abstract class EventListBase
     /// <summary>Switches the call state of entry <paramref name="index"/>; an index outside the list does nothing.</summary>
     public void SetEntryState(int index, bool on)
     {
-        if (index >= 0 && index < _entries.Count) _entries[index].Enabled = on;
+        if (_packed is { } p && index >= 0 && index < p.Entries.Count) p.Entries[index].Enabled = on;
     }
 
-    public bool GetEntryState(int index) => index >= 0 && index < _entries.Count && _entries[index].Enabled;
+    public bool GetEntryState(int index) => _packed is { } p && index >= 0 && index < p.Entries.Count && p.Entries[index].Enabled;
 
     /// <summary>Whether entry <paramref name="index"/> receives the value the list fires with.</summary>
-    public bool IsDynamic(int index) => index >= 0 && index < _entries.Count && _entries[index].Dynamic;
+    public bool IsDynamic(int index) => _packed is { } p && index >= 0 && index < p.Entries.Count && p.Entries[index].Dynamic;
 
     /// <summary>Adds an author's entry; unbound entries are bound by the scene loader once every object exists.</summary>
     public void Add(EventEntry entry)
     {
         entry.Owner = this;
-        _entries.Add(entry);
-        _dirty = true;
+        var p = _packed ??= new Packed();
+        p.Entries.Add(entry);
+        p.Dirty = true;
     }
 
     /// <summary>Adds an entry and binds it at once (code-built scenes and tests); a call that cannot bind is refused.</summary>
@@ -152,7 +163,7 @@ public abstract class EventListBase
         Add(entry);
         if (entry.Bind() is not { } error) return;
         entry.Owner = null;
-        _entries.RemoveAt(_entries.Count - 1);
+        _packed!.Entries.RemoveAt(_packed.Entries.Count - 1);
         throw new ArgumentException(error);
     }
 
@@ -164,7 +175,8 @@ public abstract class EventListBase
         var copy = CreateEmpty();
         copy.Source = Source is null ? null : mapObject(Source);
         copy.Name = Name;
-        foreach (var e in _entries)
+        if (_packed is not { } p) return copy;
+        foreach (var e in p.Entries)
         {
             var c = e.CloneRemapped(mapObject, mapComponent);
             copy.Add(c);
