@@ -34,12 +34,14 @@ public sealed class AtticScreenshotTests(ITestOutputHelper output)
         string first = Path.Combine(Path.GetTempPath(), "lockbox-attic-curtain-cat.png");
         var a = Screenshot.Take(e, frames: 3, width: 960, height: 540, keepAs: first);
         output.WriteLine($"screenshot: {first}");
+        // Where the curtain and the cat stand in the first picture, read before anything moves on.
+        var cloth = e.Find("Room/Curtain")!.GetComponent<Cloth>()!;
+        var mid = camera.WorldToScreenPoint(cloth.Particle(cloth.Columns / 2, cloth.Rows / 3));
+        var body = camera.WorldToScreenPoint(cat.Transform.TransformPoint(new Vector3(0, 0.22f, 0)));
         host.Run(0.6f);
         var b = Screenshot.Take(e, frames: 3, width: 960, height: 540);
 
         // The curtain: its cloth colour, lit (neither black nor flat), around its middle.
-        var cloth = e.Find("Room/Curtain")!.GetComponent<Cloth>()!;
-        var mid = camera.WorldToScreenPoint(cloth.Particle(cloth.Columns / 2, cloth.Rows / 3));
         var c = a[(int)mid.X, a.Height - 1 - (int)mid.Y];
         output.WriteLine($"curtain at ({mid.X:0}, {mid.Y:0}): {c.R},{c.G},{c.B}");
         Assert.True(c.R > c.G + 20 && c.R > c.B + 10 && c.R > 50, $"curtain pixel {c.R},{c.G},{c.B}");
@@ -57,7 +59,6 @@ public sealed class AtticScreenshotTests(ITestOutputHelper output)
         Assert.True(moved > 50, $"only {moved} sampled pixels changed");
 
         // The cat: orange where its body is.
-        var body = camera.WorldToScreenPoint(cat.Transform.TransformPoint(new Vector3(0, 0.22f, 0)));
         int orange = 0;
         for (int dy = -3; dy <= 3; dy++)
             for (int dx = -3; dx <= 3; dx++)
