@@ -208,11 +208,11 @@ public class AtticTests
     {
         var prefs = PreferencesStore.InMemory();
         var list = GameContent.Play("GameLevelsScene", prefs);
-        Assert.False(list.Find("Canvas/Attic").ActiveSelf);
-        prefs.SetString("Caretaker_Complete", "1");
+        Assert.False(list.Find("Canvas/Levels/Attic/Open").ActiveSelf);
+        prefs.SetInt("Caretaker_Complete", 1);
         list = GameContent.Play("GameLevelsScene", prefs);
-        Assert.True(list.Find("Canvas/Attic").ActiveSelf);
-        GameContent.ClickWidget(list, "Canvas/Attic");
+        Assert.True(list.Find("Canvas/Levels/Attic/Open").ActiveSelf);
+        GameContent.ClickWidget(list, "Canvas/Levels/Attic/Open");
         Assert.True(GameContent.StepUntilActive(list, Scene, maxFrames: 600));
     }
 }

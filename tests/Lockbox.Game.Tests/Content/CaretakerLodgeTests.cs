@@ -357,7 +357,7 @@ public class CaretakerLodgeTests
         pad.Tap(host, GamepadButton.A);
         Assert.Equal("看守人：这……这是我的信！", GameContent.Text(host, "Talk UI/Panel/Line"));
         for (int i = 0; i < 3; i++) pad.Tap(host, GamepadButton.A);
-        Assert.Equal("1", host.Engine.Prefs.GetString("Caretaker_Complete"));
+        Assert.Equal(1, host.Engine.Prefs.GetInt("Caretaker_Complete"));
         Assert.Empty(host.Log);
     }
 
@@ -376,7 +376,7 @@ public class CaretakerLodgeTests
         host.Tap("Click");
         host.Tap("Click");
         Assert.False(host.Find("Talk UI/Panel").ActiveSelf);
-        Assert.Equal("1", host.Engine.Prefs.GetString("Caretaker_Complete"));
+        Assert.Equal(1, host.Engine.Prefs.GetInt("Caretaker_Complete"));
         Assert.Equal("看守人的心事了结了。本关完成！", Message(host));
         Assert.Empty(host.Log);
     }
@@ -466,19 +466,19 @@ public class CaretakerLodgeTests
     {
         var prefs = PreferencesStore.InMemory();
         var list = GameContent.Play("GameLevelsScene", prefs);
-        Assert.False(list.Find("Canvas/Lodge").ActiveSelf);
-        prefs.SetString("Laser_Complete", "1");
+        Assert.False(list.Find("Canvas/Levels/Lodge/Open").ActiveSelf);
+        prefs.SetInt("Laser_Complete", 1);
         prefs.SetInt(Scene, 67);
         list = GameContent.Play("GameLevelsScene", prefs);
-        Assert.True(list.Find("Canvas/Lodge").ActiveSelf);
-        Assert.Equal("67%", GameContent.Text(list, "Canvas/Lodge/Progress"));
-        GameContent.ClickWidget(list, "Canvas/Lodge");
+        Assert.True(list.Find("Canvas/Levels/Lodge/Open").ActiveSelf);
+        Assert.Equal("67%", GameContent.Text(list, "Canvas/Levels/Lodge/Open/Percent"));
+        GameContent.ClickWidget(list, "Canvas/Levels/Lodge/Open");
         Assert.True(GameContent.StepUntilActive(list, Scene, maxFrames: 600));
 
         // By keyboard: one step down from the study, then E.
         list = GameContent.Play("GameLevelsScene", prefs);
         list.Tap("Down");
-        Assert.Same(list.Find("Canvas/Lodge"), list.Engine.UI.Selected);
+        Assert.Same(list.Find("Canvas/Levels/Lodge/Open"), list.Engine.UI.Selected);
         list.Tap("Click");
         Assert.True(GameContent.StepUntilActive(list, Scene, maxFrames: 600));
         list.Step();

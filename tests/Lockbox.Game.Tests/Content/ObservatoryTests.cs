@@ -220,13 +220,13 @@ public class ObservatoryTests : LaserTestBase
         if (laserDone) prefs.SetInt("Laser_Complete", 1);
         var host = GameContent.Play("GameLevelsScene", prefs);
 
-        Assert.Equal(studyDone, host.Engine.Find("Canvas/Levels/Observatory") is { ActiveInHierarchy: true });
-        Assert.Equal(!studyDone, host.Engine.Find("Canvas/Levels/Observatory Locked") is { ActiveInHierarchy: true });
-        Assert.Equal(shown, GameContent.Text(host, "Canvas/Levels/Observatory/Progress"));
+        Assert.Equal(studyDone, host.Engine.Find("Canvas/Levels/Observatory/Open") is { ActiveInHierarchy: true });
+        Assert.Equal(!studyDone, host.Engine.Find("Canvas/Levels/Observatory/Locked") is { ActiveInHierarchy: true });
+        Assert.Equal(shown, GameContent.Text(host, "Canvas/Levels/Observatory/Open/Progress"));
 
         // The keyboard steps from the study to the observatory when it is open, past the locked row when it is not.
         host.Tap("Down");
-        Assert.Equal(studyDone ? "Observatory" : "Continue", host.Engine.UI.Selected?.Name);
+        Assert.Equal(studyDone ? "Canvas/Levels/Observatory/Open" : "Canvas/Continue", host.Engine.UI.Selected?.Path);
         Assert.Empty(host.Log);
     }
 
@@ -237,7 +237,7 @@ public class ObservatoryTests : LaserTestBase
         prefs.SetInt("Study_Complete", 1);
         prefs.SetString("LastLevel", "Study");
         var host = GameContent.Play("GameLevelsScene", prefs);
-        GameContent.ClickWidget(host, "Canvas/Levels/Observatory");
+        GameContent.ClickWidget(host, "Canvas/Levels/Observatory/Open");
         Assert.True(GameContent.StepUntilActive(host, "Observatory"));
         host.Step();
         Assert.Equal("Observatory", prefs.GetString("LastLevel", ""));
