@@ -341,7 +341,7 @@ public class ObservatoryTests : LaserTestBase
         Assert.True(GameContent.StepUntilActive(host, "GameLevelsScene"), "the level list");
         host.Step();
         p.Press(GamepadButton.DpadDown);
-        Assert.Equal("Observatory", host.Engine.UI.Selected?.Name);
+        Assert.Equal("Canvas/Levels/Observatory/Open", host.Engine.UI.Selected?.Path);
         p.Press(GamepadButton.A);
         Assert.True(GameContent.StepUntilActive(host, "Observatory"), "the observatory");
         host.Step();
