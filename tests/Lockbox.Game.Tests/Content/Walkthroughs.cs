@@ -1,0 +1,47 @@
+using System.Numerics;
+using Lockbox.Platform.Hosting;
+using Lockbox.Platform.Storage;
+
+namespace Lockbox.Game.Tests.Content;
+
+/// <summary>Each level played to its end through one input scheme, written once for all schemes.</summary>
+public static class Walkthroughs
+{
+    /// <summary>The observatory: the pen from its stand, the moon lens charged, the beam held on the sun disc.</summary>
+    public static void Observatory(Scheme s)
+    {
+        var host = s.Host;
+        string Message() => GameContent.Text(host, "Canvas/Message");
+        Assert.True(s.WalkTo(0.7f, -3.7f), "walk to the pen stand");
+        Assert.True(s.AimAt(ObservatoryTests.PenOnStand), "look at the pen");
+        s.Use(ObservatoryTests.PenOnStand);
+        host.Run(0.4f);
+        Assert.True(host.Engine.Find("Player/Main Camera/Laser Pen") is { ActiveInHierarchy: true }, "the pen is in the hand");
+
+        Assert.True(s.WalkTo(-2.5f, 0f), "walk in front of the lens");
+        Assert.True(s.AimAt(ObservatoryTests.MoonLens), "aim at the lens");
+        s.Hold(75);
+        host.Run(0.3f);
+        Assert.Equal("月镜亮了！一条光缆连向日盘。", Message());
+
+        Assert.True(s.WalkTo(2.5f, 0f), "walk in front of the disc");
+        Assert.True(s.AimAt(ObservatoryTests.SunDisc), "aim at the disc");
+        host.Run(3.2f);
+        Assert.Equal("日盘亮了！星门打开了，观星台的灯全亮了。", Message());
+        Assert.Equal(1, host.Engine.Prefs.GetInt("Laser_Complete", 0));
+    }
+}
+
+/// <summary>The levels' walkthroughs on their real scene files, once per input scheme.</summary>
+[Collection(Lockbox.Game.Tests.Mechanics.LaserCollection.Name)]
+public class WalkthroughTests : Lockbox.Game.Tests.Mechanics.LaserTestBase
+{
+    [Theory]
+    [MemberData(nameof(Scheme.All), MemberType = typeof(Scheme))]
+    public void The_observatory_is_finished(string scheme)
+    {
+        var host = GameContent.Play("Observatory", PreferencesStore.InMemory());
+        Walkthroughs.Observatory(Scheme.For(scheme, host));
+        Assert.Empty(host.Log);
+    }
+}
