@@ -27,13 +27,17 @@ log=$(mktemp)
 desktop=$(mktemp)
 status=0
 
-# The engine and game tests first, side by side; then the desktop tests alone, since they open and close real
+# The engine, service and game tests first, side by side (the service tests use PostgreSQL when
+# $LOCKBOX_TEST_POSTGRES names one: .ci/run starts a throwaway cluster); then the desktop tests alone, since they open and close real
 # windows on a software renderer.
 dotnet test tests/Lockbox.Platform.Tests/Lockbox.Platform.Tests.csproj --no-build --nologo > "$log.platform" 2>&1 &
 platform=$!
+dotnet test tests/Lockbox.TableService.Tests/Lockbox.TableService.Tests.csproj --no-build --nologo > "$log.service" 2>&1 &
+service=$!
 dotnet test tests/Lockbox.Game.Tests/Lockbox.Game.Tests.csproj --no-build --nologo > "$log.game" 2>&1 || status=1
 wait "$platform" || status=1
-cat "$log.platform" "$log.game" | tee "$log"
+wait "$service" || status=1
+cat "$log.platform" "$log.service" "$log.game" | tee "$log"
 
 "${window[@]}" dotnet test tests/Lockbox.Desktop.Tests/Lockbox.Desktop.Tests.csproj --no-build --nologo > "$desktop" 2>&1
 code=$?
@@ -51,5 +55,5 @@ awk '
     }
   }
   END { printf "tests: %d passed, %d failed, %d skipped\n", p, f, s }' "$log"
-rm -f "$log" "$log.platform" "$log.game" "$desktop" "${sink:-}"
+rm -f "$log" "$log.platform" "$log.service" "$log.game" "$desktop" "${sink:-}"
 exit "$status"

@@ -16,6 +16,7 @@ public sealed class CommandLine
     public string? Screenshot { get; private set; }
     public bool Touch { get; private set; }
     public string? ContentDirectory { get; private set; }
+    public string? Service { get; private set; }
 
     public const string HelpText = """
         Lockbox: a first-person puzzle adventure.
@@ -31,6 +32,8 @@ public sealed class CommandLine
           --profile DIR       keep the preferences (progress and settings) in DIR
                               (default: the user's data folder, or $LOCKBOX_PROFILE)
           --content DIR       the game's content folder, read for everything (default: found beside the program)
+          --service URL       the table service that "service:/path" addresses of scenes reach (default: the
+                              "online" block of content/project.json; "embedded" runs one beside the game)
           --check             check every file under content/, print each problem, exit 1 if there is one
           --schema [FILE]     write a JSON Schema of the scene format with every component kind (default: stdout)
           --help              show this text
@@ -59,7 +62,7 @@ public sealed class CommandLine
                 case "--fullscreen": options.Fullscreen = true; break;
                 case "--touch": options.Touch = true; break;
                 case "--schema": options.Schema = Next() ?? "-"; break;
-                case "--scene" or "--profile" or "--content" or "--screenshot" or "--frames":
+                case "--scene" or "--profile" or "--content" or "--screenshot" or "--frames" or "--service":
                 {
                     var v = Next();
                     if (v is null) { error = $"{a} needs a value"; return false; }
@@ -69,6 +72,11 @@ public sealed class CommandLine
                         case "--profile": options.ProfileDirectory = v; break;
                         case "--content": options.ContentDirectory = v; break;
                         case "--screenshot": options.Screenshot = v; break;
+                        case "--service":
+                            if (v != Lockbox.Platform.Web.OnlineSettings.Embedded && !Lockbox.Platform.Web.OnlineSettings.IsHttpAddress(v))
+                            { error = $"--service needs an http or https address or \"embedded\", not \"{v}\""; return false; }
+                            options.Service = v;
+                            break;
                         default:
                             if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n < 1)
                             { error = $"--frames needs a positive whole number, not \"{v}\""; return false; }

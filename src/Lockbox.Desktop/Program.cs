@@ -82,6 +82,7 @@ public static class Program
         foreach (var line in engine.Log.Lines) output.WriteLine(line);
         engine.Log.LineWritten += line => output.WriteLine(line);
         foreach (var line in log) engine.Log.Write(line);
+        using var service = EmbeddedService.Start(engine, content, Path.GetDirectoryName(prefsPath)!, options.Service);
 
         var scene = options.Scene ?? project.StartScene;
         if (options.Headless) return RunHeadless(engine, scene, options.Frames ?? 60, output);

@@ -11,6 +11,7 @@ using Lockbox.Platform.Services;
 using Lockbox.Platform.Storage;
 using Lockbox.Platform.Timing;
 using Lockbox.Platform.UI;
+using Lockbox.Platform.Web;
 
 namespace Lockbox.Platform;
 
@@ -27,6 +28,8 @@ public sealed class EngineOptions
     /// </summary>
     public ContentRoot? Content { get; init; }
     public LayerNames? Layers { get; init; }
+    /// <summary>The table service settings; by default those of the scene catalog's project.</summary>
+    public OnlineSettings? Online { get; init; }
     public int ScreenWidth { get; init; } = 1280;
     public int ScreenHeight { get; init; } = 720;
 }
@@ -76,6 +79,7 @@ public sealed class Engine
         UI = new UISystem(this);
         Pointer = new PointerSystem(this);
         Links = new LinkOpener(Log.Write);
+        Web = new WebClient(options.Online ?? (options.Scenes as IProjectCatalog)?.Project.Online ?? OnlineSettings.Default);
         _runScheduled = RunScheduled;
     }
 
@@ -101,6 +105,7 @@ public sealed class Engine
     public Analytics Analytics { get; } = new();
     public AppServices App { get; } = new();
     public LinkOpener Links { get; }
+    public WebClient Web { get; }
 
     /// <summary>The device polled at the start of each frame; null in headless runs (scripted input only).</summary>
     public IInputDevice? Device { get; set; }
@@ -388,6 +393,8 @@ public sealed class Engine
     public void Shutdown()
     {
         Prefs.Flush();
+        // Requests still under way are cancelled; a later request makes a new client.
+        Web.Dispose();
     }
 
     // ---- lifecycle -----------------------------------------------------------------------------------

@@ -26,6 +26,8 @@ public sealed class ContentRoot
     public string Animators => PathOf("animators");
     public string Materials => PathOf("materials");
     public string Sounds => PathOf("sounds");
+    /// <summary>The table service's documents (the embedded service serves them).</summary>
+    public string Online => PathOf("online");
     public string ProjectFile => PathOf(ProjectSettings.FileName);
     public string InputFile => PathOf(InputFileName);
 

@@ -1,4 +1,5 @@
 using Lockbox.Platform.Scene;
+using Lockbox.Platform.Web;
 
 namespace Lockbox.Platform.Content;
 
@@ -18,6 +19,9 @@ public sealed class ProjectSettings
 
     /// <summary>The tags scenes may use; null lets any tag through (scenes made in tests).</summary>
     public IReadOnlySet<string>? Tags { get; init; }
+
+    /// <summary>How the game reaches its table service (the "online" block).</summary>
+    public OnlineSettings Online { get; init; } = OnlineSettings.Default;
 
     /// <summary>How deep objects may nest in one scene, counted through every prefab placed ("limits.nesting").</summary>
     public int MaxNesting { get; init; } = DefaultMaxNesting;
@@ -95,6 +99,7 @@ public sealed class ProjectSettings
         var layers = new Dictionary<int, string>();
         HashSet<string>? tags = null;
         int maxNesting = DefaultMaxNesting, maxObjects = DefaultMaxObjects;
+        var online = OnlineSettings.Default;
         foreach (var (key, keyOffset, value) in root.Members)
         {
             switch (key)
@@ -113,6 +118,7 @@ public sealed class ProjectSettings
                         }
                     break;
                 case "limits": ReadLimits(value, ref maxNesting, ref maxObjects, problems); break;
+                case "online": online = OnlineSettings.Read(value, problems); break;
                 case "$schema": case "meta": break;
                 default:
                     problems.Add($"{root.Source.Where(keyOffset)}: unknown key \"{key}\"{ContentReader.Suggest(key, Keys)} ({string.Join(", ", Keys)})");
@@ -122,10 +128,11 @@ public sealed class ProjectSettings
         return new ProjectSettings
         {
             Name = name, StartScene = start, Layers = layers, Tags = tags, File = file, MaxNesting = maxNesting, MaxObjects = maxObjects,
+            Online = online,
         };
     }
 
-    private static readonly string[] Keys = ["name", "startScene", "layers", "tags", "limits"];
+    private static readonly string[] Keys = ["name", "startScene", "layers", "tags", "limits", "online"];
 
     private static void ReadLimits(JsonNode value, ref int nesting, ref int objects, List<string> problems)
     {

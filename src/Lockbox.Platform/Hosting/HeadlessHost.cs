@@ -24,6 +24,7 @@ public sealed class HeadlessHost : GameHost
             Prefs = prefs ?? options?.Prefs,
             Bindings = options?.Bindings,
             Layers = options?.Layers,
+            Online = options?.Online,
             ScreenWidth = options?.ScreenWidth ?? 1280,
             ScreenHeight = options?.ScreenHeight ?? 720,
         }))

@@ -24,7 +24,14 @@ public sealed class Routine
     internal long ResumeFrame;
     public bool Finished { get; internal set; }
 
-    public void Stop() => Finished = true;
+    public void Stop() => Finish();
+
+    internal void Finish()
+    {
+        Finished = true;
+        if (Waiting is IAbandonable work) work.Abandon();
+        Waiting = null;
+    }
 }
 
 /// <summary>Routines that run across frames. Each resumes once per frame (after scheduled calls) when it is ready.</summary>
@@ -56,13 +63,13 @@ public sealed class Routines
     internal void StopFor(SceneObject obj)
     {
         for (int i = 0; i < _running.Count; i++)
-            if (_running[i].Owner.SceneObject.IsDescendantOf(obj)) _running[i].Finished = true;
+            if (_running[i].Owner.SceneObject.IsDescendantOf(obj)) _running[i].Finish();
     }
 
     internal void StopFor(Component c)
     {
         for (int i = 0; i < _running.Count; i++)
-            if (_running[i].Owner == c) _running[i].Finished = true;
+            if (_running[i].Owner == c) _running[i].Finish();
     }
 
     internal void ResumeReady()
@@ -79,13 +86,22 @@ public sealed class Routines
         _running.RemoveAll(static r => r.Finished);
     }
 
-    internal void Clear() => _running.Clear();
+    internal void Clear()
+    {
+        for (int i = 0; i < _running.Count; i++) _running[i].Finish();
+        _running.Clear();
+    }
 
     private void Step(Routine r)
     {
         try
         {
-            if (!Ref.Exists(r.Owner) || !r.Owner.SceneObject.ActiveInHierarchy || !r.Body.MoveNext())
+            if (!Ref.Exists(r.Owner) || !r.Owner.SceneObject.ActiveInHierarchy)
+            {
+                r.Finish();
+                return;
+            }
+            if (!r.Body.MoveNext())
             {
                 r.Finished = true;
                 return;
@@ -99,4 +115,10 @@ public sealed class Routines
             _fault(r.Owner, e);
         }
     }
+}
+
+/// <summary>A wait whose work is dropped when the routine waiting on it stops (a web request of a deactivated object).</summary>
+public interface IAbandonable
+{
+    void Abandon();
 }

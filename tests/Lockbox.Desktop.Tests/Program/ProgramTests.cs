@@ -52,7 +52,7 @@ public class ProgramTests : IDisposable
     {
         var (code, output, _) = Run("--help");
         Assert.Equal(0, code);
-        foreach (var option in new[] { "--scene", "--headless", "--frames", "--check", "--profile", "--schema", "--screenshot", "--fullscreen", "--touch" })
+        foreach (var option in new[] { "--scene", "--headless", "--frames", "--check", "--profile", "--schema", "--screenshot", "--fullscreen", "--touch", "--service" })
             Assert.Contains(option, output);
     }
 
@@ -60,6 +60,8 @@ public class ProgramTests : IDisposable
     [InlineData("--frames", "none")]
     [InlineData("--frames", "0")]
     [InlineData("--bogus", "")]
+    [InlineData("--service", "ftp://127.0.0.1/")]
+    [InlineData("--service", "somewhere")]
     public void Bad_options_are_refused_with_a_reason(string option, string value)
     {
         var (code, _, errors) = Run(value.Length > 0 ? [option, value] : [option]);
@@ -85,6 +87,25 @@ public class ProgramTests : IDisposable
         Assert.Contains("30 frames", output);
         // The study remembers itself as the level last played.
         Assert.Contains("LastLevel", File.ReadAllText(Path.Combine(_profile, "prefs.json")));
+    }
+
+    [Fact]
+    public void A_run_starts_the_embedded_table_service_over_SQLite_in_the_profile_and_stops_it_at_the_end()
+    {
+        var (code, output, _) = Run("--headless", "--scene", "RadioRoom", "--frames", "30", "--profile", _profile);
+        Assert.Equal(0, code);
+        Assert.Matches(@"table service on http://127\.0\.0\.1:\d+/ over sqlite, \d+ document\(s\)", output);
+        Assert.EndsWith("table service stopped", output.TrimEnd());
+        Assert.True(File.Exists(Path.Combine(_profile, "tables.db")));
+    }
+
+    [Fact]
+    public void A_service_given_on_the_command_line_replaces_the_embedded_one()
+    {
+        var (code, output, _) = Run("--headless", "--scene", "RadioRoom", "--frames", "10", "--profile", _profile, "--service", "http://127.0.0.1:1");
+        Assert.Equal(0, code);
+        Assert.DoesNotContain("table service", output);
+        Assert.False(File.Exists(Path.Combine(_profile, "tables.db")));
     }
 
     [Theory]

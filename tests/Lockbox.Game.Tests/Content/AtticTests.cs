@@ -204,12 +204,15 @@ public class AtticTests
     }
 
     [Fact]
-    public void The_level_list_offers_the_attic_once_the_lodge_is_finished()
+    public void The_level_list_offers_the_attic_once_the_lodge_and_then_the_radio_room_are_finished()
     {
         var prefs = PreferencesStore.InMemory();
         var list = GameContent.Play("GameLevelsScene", prefs);
         Assert.False(list.Find("Canvas/Levels/Attic/Open").ActiveSelf);
         prefs.SetInt("Caretaker_Complete", 1);
+        list = GameContent.Play("GameLevelsScene", prefs);
+        Assert.False(list.Find("Canvas/Levels/Attic/Open").ActiveSelf);
+        prefs.SetInt("Online_Complete", 1);
         list = GameContent.Play("GameLevelsScene", prefs);
         Assert.True(list.Find("Canvas/Levels/Attic/Open").ActiveSelf);
         GameContent.ClickWidget(list, "Canvas/Levels/Attic/Open");

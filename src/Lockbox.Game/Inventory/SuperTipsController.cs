@@ -1,0 +1,53 @@
+using Lockbox.Game.Core;
+using Lockbox.Game.Online;
+
+namespace Lockbox.Game.Inventory;
+
+/// <summary>
+/// The super hint: shows or hides its button by a stored text at start, and on request places a marker over every
+/// interactive object of a tag, whose remote text component fetches the text of each clue the object reveals.
+/// </summary>
+public class SuperTipsController : Component
+{
+    public const string DefaultKey = "SuperTips";
+
+    public string urlStr = "";
+    public string toObjTagName = "";
+    public SceneObject? sourceObj;
+    public Vector3 offset;
+    public string key = DefaultKey;
+    public EventList showEvent = new();
+    public EventList hideEvent = new();
+
+    private readonly List<SceneObject> _tagged = new();
+
+    protected override void Start()
+    {
+        if (Engine.Prefs.GetString(key).Length > 0) showEvent.Invoke();
+        else hideEvent.Invoke();
+    }
+
+    public void distributionSuperTips()
+    {
+        if (!Ref.Exists(sourceObj)) return;
+        _tagged.Clear();
+        Engine.FindAllWithTag(toObjTagName ?? "", _tagged);
+        foreach (var target in _tagged)
+        {
+            if (target.GetComponent<InteractiveController>() is not { } interactive) continue;
+            var marker = Engine.Copy(sourceObj!, SceneObject, keepWorldPose: true);
+            float rise = target.GetComponent<Collider>() is { } collider ? collider.Bounds.Size.Y / 2 : 0;
+            marker.Transform.Position = target.Transform.Position + new Vector3(0, rise, 0);
+            if (marker.GetComponent<ConnectTextController>() is not { } text) continue;
+            var entries = interactive.interactiveStart.Entries;
+            for (int i = 0; i < entries.Count; i++)
+            {
+                var name = entries[i].Target?.Name;
+                if (name is null || !name.Contains("Clue", StringComparison.Ordinal)) continue;
+                text.urlStr = urlStr + name;
+                text.connectUrlAndDoEvent();
+            }
+        }
+        _tagged.Clear();
+    }
+}

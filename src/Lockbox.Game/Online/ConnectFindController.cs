@@ -1,0 +1,23 @@
+namespace Lockbox.Game.Online;
+
+/// <summary>Asks the service whether the player has a record matching the main value or the columns, and keeps its ID.</summary>
+public class ConnectFindController : RecordController
+{
+    public EventList hasDataEvent = new();
+    public EventList noDataEvent = new();
+
+    public void find()
+    {
+        if (string.IsNullOrEmpty(urlFindStr)) return;
+        if (Address(urlFindStr, main: true, withColumns: true) is not { } address) return;
+        Request(address, Found, defaultEvent.Invoke);
+    }
+
+    private void Found(string text)
+    {
+        if (!TryFoundId(text, out var id)) return;
+        ID = id;
+        if (id.Length > 0) hasDataEvent.Invoke();
+        else noDataEvent.Invoke();
+    }
+}

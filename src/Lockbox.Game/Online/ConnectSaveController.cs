@@ -1,0 +1,56 @@
+namespace Lockbox.Game.Online;
+
+/// <summary>
+/// Writes the player's record: at once as a new record (<see cref="add"/>), or after a find that learns the ID of the
+/// existing record, so that the service updates it instead of adding another (<see cref="saveMain"/>, <see cref="save"/>).
+/// </summary>
+public class ConnectSaveController : RecordController
+{
+    public string urlStr = "";
+    public EventList savedEvent = new();
+
+    /// <summary>The response text of the last successful write.</summary>
+    public string buffer { get; private set; } = "";
+
+    public void add()
+    {
+        if (Address(urlStr, main: true, withColumns: true) is { } address) Write(address);
+    }
+
+    /// <summary>Finds by the main pair alone, then writes the main pair and the columns with the ID found.</summary>
+    public void saveMain() => FindThenWrite(main: true, withColumns: false);
+
+    /// <summary>Finds by the columns alone, then writes the main pair and the columns with the ID found.</summary>
+    public void save() => FindThenWrite(main: false, withColumns: true);
+
+    public void setMainValue(string value) => MainValue = value ?? "";
+
+    public void doEvent()
+    {
+        if (!TryParse(buffer, out _)) return;
+        savedEvent.Invoke();
+    }
+
+    private void FindThenWrite(bool main, bool withColumns)
+    {
+        if (string.IsNullOrEmpty(urlFindStr)) return;
+        if (Address(urlFindStr, main, withColumns) is not { } address) return;
+        Request(address, FoundThenWrite, defaultEvent.Invoke);
+    }
+
+    private void FoundThenWrite(string text)
+    {
+        if (!TryFoundId(text, out var id)) return;
+        ID = id;
+        // The main value and the column values are read now, when the find has answered.
+        if (Address(urlStr, main: true, withColumns: true, id) is { } address) Write(address);
+    }
+
+    private void Write(string address) => Request(address, Written, defaultEvent.Invoke);
+
+    private void Written(string text)
+    {
+        buffer = text;
+        doEvent();
+    }
+}

@@ -1,0 +1,80 @@
+using System.Text.Json;
+using Lockbox.Game.Core;
+
+namespace Lockbox.Game.Online;
+
+/// <summary>
+/// A branching conversation whose lines come from a service document: "strat" is the opening line, "talks" the first
+/// step, and every other member a further step. Each answer panel is a click target; when its click completes, the
+/// call added to its end list shows the step its talk names in "next".
+/// </summary>
+public class DialogueDynamic : TableRequester
+{
+    public Label? startText;
+    public List<SceneObject> talkPanel = new();
+    public string urlStr = "";
+    public bool autoLoad = true;
+
+    /// <summary>The loaded document; null until a load succeeds.</summary>
+    public JsonElement? jsonData { get; private set; }
+
+    protected override void Start()
+    {
+        if (autoLoad) send();
+    }
+
+    public void load() => send();
+
+    public void startDialog()
+    {
+        if (jsonData is not { } document) return;
+        if (!document.TryGetProperty("strat", out var opening)) return;
+        if (Ref.Exists(startText)) startText!.text = Expression.ValueText(opening);
+        next("talks");
+    }
+
+    public void next(string name)
+    {
+        if (jsonData is not { } document) return;
+        name ??= "";
+        bool found = document.TryGetProperty(name, out var step);
+        if (found && step.ValueKind != JsonValueKind.Array) return;
+        for (int i = 0; i < talkPanel.Count; i++)
+            if (Ref.Exists(talkPanel[i])) talkPanel[i].SetActive(false);
+        if (name.Length == 0 || !found) return;
+
+        int k = 0;
+        foreach (var talk in step.EnumerateArray())
+        {
+            if (k >= talkPanel.Count) break;
+            if (talk.ValueKind != JsonValueKind.Object) return;
+            var panel = talkPanel[k];
+            if (!Ref.Exists(panel)) return;
+            var click = panel.GetComponent<DelayClick>();
+            click?.delayEnd.RemoveAllListeners();
+            panel.SetActive(true);
+            if (!talk.TryGetProperty("ask", out var ask)) return;
+            SetLabel(panel, 0, Expression.ValueText(ask));
+            if (!talk.TryGetProperty("ans", out var ans)) return;
+            SetLabel(panel, 1, Expression.ValueText(ans));
+            if (talk.TryGetProperty("next", out var then) && click is not null)
+            {
+                var following = Expression.ValueText(then);
+                click.delayEnd.AddListener(() => next(following));
+            }
+            k++;
+        }
+    }
+
+    private void send() => Request(urlStr, Loaded, () => Engine.Log.Write("network error"));
+
+    private void Loaded(string text)
+    {
+        if (TryParse(text, out var document)) jsonData = document;
+    }
+
+    private static void SetLabel(SceneObject panel, int child, string text)
+    {
+        if (child < panel.Children.Count && panel.Children[child].GetComponent<Label>() is { } label) label.text = text;
+    }
+}

@@ -1,0 +1,47 @@
+namespace Lockbox.Game.Online;
+
+/// <summary>
+/// The settings and steps the record components share: the player identifier, the table, the main value with its
+/// three sources (a label's text, a fixed text, a remote text component's ID) and the column pairs.
+/// </summary>
+public abstract class RecordController : TableRequester
+{
+    public string urlFindStr = "";
+    public EventList defaultEvent = new();
+    public Label? textx;
+    public string TableName = "";
+    public string MainName = "";
+    public string MainValue = "";
+    public List<string> columns = new();
+    public List<string> values = new();
+    public ConnectTextController? connectTextControllerx;
+    public string expressionID = "";
+
+    /// <summary>The player identifier, filled when the component starts.</summary>
+    public string UID { get; private set; } = "";
+
+    /// <summary>The record ID of the last successful find.</summary>
+    public string ID { get; protected set; } = "";
+
+    protected override void Start() => UID = PlayerId.Get(Engine.Prefs);
+
+    /// <summary>The main value, read now from the first source that applies; null when there is none.</summary>
+    protected string? MainValueNow()
+    {
+        if (Ref.Exists(textx) && textx!.text.Length > 0) return textx.text;
+        if (!string.IsNullOrEmpty(MainValue)) return MainValue;
+        if (Ref.Exists(connectTextControllerx)) return connectTextControllerx!.ID;
+        return null;
+    }
+
+    protected string? Address(string baseAddress, bool main, bool withColumns, string? id = null) =>
+        TableQuery.Build(baseAddress ?? "", TableName, UID, MainName, main ? MainValueNow() : null,
+                         withColumns ? columns : null, withColumns ? values : null, id);
+
+    /// <summary>The record ID out of a find answer; false when the answer does not parse or the expression fails.</summary>
+    protected bool TryFoundId(string text, out string id)
+    {
+        id = "";
+        return TryParse(text, out var item) && Expression.TryEvaluate(item, expressionID ?? "", ExpressionVariant.Lenient, out id);
+    }
+}

@@ -1,0 +1,35 @@
+namespace Lockbox.TableService;
+
+/// <summary>How one table service runs.</summary>
+public sealed class ServiceOptions
+{
+    /// <summary>Loopback only unless told otherwise; port 0 takes a free one.</summary>
+    public string Address { get; init; } = "127.0.0.1";
+    public int Port { get; init; } = 5080;
+
+    /// <summary>The SQLite file, used when no PostgreSQL connection string is given.</summary>
+    public string SqliteFile { get; init; } = "tables.db";
+    public string? PostgresConnection { get; init; }
+
+    public string HeaderName { get; init; } = "vostrela";
+
+    /// <summary>The value every request must carry in the access header.</summary>
+    public required string AccessValue { get; init; }
+
+    /// <summary>The folder of JSON documents served under /docs/NAME; none when null.</summary>
+    public string? DocumentsFolder { get; init; }
+
+    public Limits Limits { get; init; } = new();
+
+    /// <summary>Writes one line per request (method, path, status, time), never the query or headers.</summary>
+    public bool LogRequests { get; init; } = true;
+}
+
+/// <summary>Bounds on what one request may ask; beyond them the answer is 400 with a JSON error.</summary>
+public sealed class Limits
+{
+    public int MaxNameLength { get; init; } = 64;
+    public int MaxValueLength { get; init; } = 4096;
+    public int MaxPairs { get; init; } = 32;
+    public int MaxRows { get; init; } = 100;
+}

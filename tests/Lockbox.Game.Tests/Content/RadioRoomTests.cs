@@ -1,0 +1,163 @@
+using System.Net.Http.Json;
+using System.Numerics;
+using System.Text.Json;
+using Lockbox.Game.Tests.Online;
+using Lockbox.Platform.Content;
+using Lockbox.Platform.Hosting;
+using Lockbox.Platform.Rendering;
+using Lockbox.Platform.Storage;
+using Lockbox.TableService;
+
+namespace Lockbox.Game.Tests.Content;
+
+/// <summary>The online room as shipped, played with the player's input only, with the table service up and down.</summary>
+public sealed class RadioRoomTests : IDisposable
+{
+    private static readonly Vector3 Book = new(-3.3f, 1.05f, 0.5f);
+    private static readonly Vector3 RadioSet = new(3.3f, 0.95f, 0);
+
+    private readonly ProjectSettings _project = ProjectSettings.Load(GameContent.Dir);
+    private readonly TableServer _service;
+
+    public RadioRoomTests()
+    {
+        var dir = Directory.CreateTempSubdirectory("lockbox-radio-");
+        _service = TableServer.Start(new ServiceOptions
+        {
+            Port = 0,
+            SqliteFile = Path.Combine(dir.FullName, "tables.db"),
+            HeaderName = _project.Online.HeaderName,
+            AccessValue = _project.Online.AccessValue,
+            DocumentsFolder = Path.Combine(GameContent.Dir, "online"),
+            LogRequests = false,
+        }).GetAwaiter().GetResult();
+    }
+
+    public void Dispose() => _service.Stop().GetAwaiter().GetResult();
+
+    /// <summary>The room loaded, its "service:" addresses reaching the service, or a port where nothing listens.</summary>
+    private (HeadlessHost Host, Walker Walker) Play(PreferencesStore prefs, bool serviceUp)
+    {
+        var host = new HeadlessHost(GameContent.Catalog(), prefs);
+        host.Engine.Web.ServiceAddress = serviceUp ? _service.BaseAddress.ToString() : "http://127.0.0.1:1";
+        host.Load("RadioRoom").Step();
+        return (host, new Walker(host));
+    }
+
+    private static string Message(HeadlessHost host) => GameContent.Text(host, "Canvas/Message");
+    private static string Board(HeadlessHost host) => host.Get<TextMesh>("Riddle/Text").text;
+
+    private JsonElement Guestbook()
+    {
+        using var http = new HttpClient { BaseAddress = _service.BaseAddress };
+        http.DefaultRequestHeaders.Add(_project.Online.HeaderName, _project.Online.AccessValue);
+        return http.GetFromJsonAsync<JsonElement>("/find?table=guestbook").GetAwaiter().GetResult();
+    }
+
+    private static void Answer(HeadlessHost host, int panel)
+    {
+        GameContent.ClickWidget(host, $"Canvas/Radio/Answer {panel}");
+        host.Run(0.4f);
+    }
+
+    private static string Asks(HeadlessHost host) => string.Join(" / ",
+        new[] { 1, 2 }.Select(i => host.Find($"Canvas/Radio/Answer {i}"))
+                      .Where(p => p.ActiveSelf).Select(p => p.Children[0].GetComponent<Lockbox.Platform.UI.Label>()!.text));
+
+    [Fact]
+    public void With_the_service_up_the_guest_book_riddle_hints_radio_and_door_all_answer_and_the_exit_finishes_the_room()
+    {
+        var prefs = PreferencesStore.InMemory();
+        var (host, w) = Play(prefs, serviceUp: true);
+        host.Settle("today's riddle");
+        Assert.Equal("谜题：什么东西越洗越脏？", Board(host));
+
+        // Sign the guest book twice: one entry, found again.
+        Assert.True(w.WalkTo(-2.2f, 0.5f));
+        Assert.Equal("Guestbook", w.PointAndClick(Book)?.Path);
+        Assert.Equal("你在留言簿上写下：来过。", Message(host));
+        host.Run(0.3f).Settle("signing");
+        Assert.Equal("留言簿上写着：你来过这里。", Message(host));
+        Assert.Equal("你来过", host.Get<TextMesh>("Guestbook/Page").text);
+        host.Run(0.3f);
+        w.PointAndClick(Book);
+        host.Run(0.3f).Settle("signing again");
+        var book = Guestbook();
+        Assert.Equal(1, book.GetProperty("count").GetInt32());
+        Assert.Equal(prefs.GetString("UID"), book.GetProperty("records")[0].GetProperty("UID").GetString());
+
+        // Super hints: one marker over each of the three things, each with its clue's text.
+        GameContent.ClickWidget(host, "Canvas/Super Hint");
+        host.Settle("the clues' texts");
+        var markers = host.Find("Hints").Children.Where(c => c.Name == "Marker(Clone)").Select(c => c.GetComponent<TextMesh>()!.text).ToArray();
+        Assert.Equal(["留言簿：点一下，写下你来过。", "谜题板：答案就是暗号。", "电台：和守门人说话，说出暗号。"], markers);
+
+        // The radio: the door opens on the service's word, and the conversation runs from its document.
+        Assert.True(w.WalkTo(2.2f, 0));
+        // A half turn and a look down: the first turn leaves the pitch short, a second one settles it.
+        w.LookAt(RadioSet);
+        Assert.Equal("Radio", w.PointAndClick(RadioSet)?.Path);
+        host.Settle("the radio").Run(1.1f);
+        Assert.False(host.Find("Door/Leaf").ActiveSelf);
+        Assert.Equal("电台收到了信号，北边的门开了。", Message(host));
+        Assert.True(host.Find("Canvas/Radio").ActiveSelf);
+        Assert.Equal("沙沙……这里是守门人的电台。听得到吗？", GameContent.Text(host, "Canvas/Radio/Line"));
+        Assert.Equal("听得到。你是谁？ / 我想出去。", Asks(host));
+        Answer(host, 2);
+        Assert.Equal("暗号是：水。 / 暗号是：火。", Asks(host));
+        Answer(host, 2);
+        Assert.Equal("暗号是：水。 / 暗号是：火。", Asks(host));
+        Answer(host, 1);
+        Assert.Equal("谢谢你！", Asks(host));
+        Answer(host, 1);
+        Assert.Equal("", Asks(host));
+
+        // Out through the door to the end of the corridor.
+        Assert.True(w.WalkTo(0, 2.5f));
+        Assert.True(w.WalkTo(0, 6.3f, seconds: 6));
+        host.Run(0.6f);
+        Assert.Equal(1, prefs.GetInt("Online_Complete"));
+        Assert.Equal("电台室完成！按 Esc 返回关卡列表。", Message(host));
+        Assert.DoesNotContain(host.Log, l => l.StartsWith("error", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void With_the_service_down_every_request_fails_into_a_message_and_an_earlier_run_is_remembered()
+    {
+        var prefs = PreferencesStore.InMemory();
+        var (host, w) = Play(prefs, serviceUp: false);
+        host.Settle("the riddle's failure");
+        Assert.Equal("今天的谜题还没送到。", Board(host));
+
+        Assert.True(w.WalkTo(-2.2f, 0.5f));
+        w.PointAndClick(Book);
+        host.Run(0.3f).Settle();
+        Assert.Equal("连不上服务器，留言簿打不开。", Message(host));
+
+        Assert.True(w.WalkTo(2.2f, 0));
+        w.LookAt(RadioSet);
+        w.PointAndClick(RadioSet);
+        host.Settle().Run(1.1f);
+        Assert.Equal("联系不上电台，门还锁着。", Message(host));
+        Assert.True(host.Find("Door/Leaf").ActiveSelf);
+        Assert.Equal("沙沙……电台没有声音。", GameContent.Text(host, "Canvas/Radio/Line"));
+        Assert.Equal("", Asks(host));
+        Assert.Contains("network error", host.Log);
+        Assert.DoesNotContain(host.Log, l => l.StartsWith("error", StringComparison.Ordinal));
+
+        // A run with the service up fills the caches; the next run without it shows the cached riddle and the door open.
+        var (online, w2) = Play(prefs, serviceUp: true);
+        online.Settle();
+        Assert.True(w2.WalkTo(2.2f, 0));
+        w2.LookAt(RadioSet);
+        w2.PointAndClick(RadioSet);
+        online.Settle().Run(1.1f);
+        Assert.False(online.Find("Door/Leaf").ActiveSelf);
+
+        var (offline, _) = Play(prefs, serviceUp: false);
+        Assert.Equal("（旧）什么东西越洗越脏？", Board(offline));
+        Assert.False(offline.Find("Door/Leaf").ActiveSelf);
+        offline.Settle();
+        Assert.Equal("（旧）什么东西越洗越脏？", Board(offline));
+    }
+}

@@ -1,0 +1,43 @@
+using Lockbox.Platform;
+using Lockbox.Platform.Hosting;
+using Lockbox.Platform.Web;
+using Lockbox.TableService;
+
+namespace Lockbox.Game.Tests.Online;
+
+/// <summary>A headless game whose "service:" addresses reach a server on a loopback port.</summary>
+public static class OnlineRig
+{
+    public const string Access = "t3st,Key";
+
+    public static OnlineSettings Settings(string service, double timeout = 15) =>
+        new() { Service = service, AccessValue = Access, TimeoutSeconds = timeout };
+
+    public static HeadlessHost Host(string service, double timeout = 15, Lockbox.Platform.Storage.PreferencesStore? prefs = null) =>
+        new(prefs: prefs, options: new EngineOptions { Online = Settings(service, timeout) });
+
+    /// <summary>A real table service over a fresh SQLite file, serving the given documents.</summary>
+    public static TableServer Service(params (string Name, string Json)[] documents)
+    {
+        var dir = Directory.CreateTempSubdirectory("lockbox-online-");
+        var docs = Path.Combine(dir.FullName, "online");
+        Directory.CreateDirectory(docs);
+        foreach (var (name, json) in documents) File.WriteAllText(Path.Combine(docs, name + ".json"), json);
+        return TableServer.Start(new ServiceOptions
+        {
+            Port = 0,
+            SqliteFile = Path.Combine(dir.FullName, "tables.db"),
+            AccessValue = Access,
+            DocumentsFolder = docs,
+            LogRequests = false,
+        }).GetAwaiter().GetResult();
+    }
+
+    /// <summary>Steps frames until every request, and every request its answer started, has been answered and handled.</summary>
+    public static HeadlessHost Settle(this HeadlessHost host, string? because = null)
+    {
+        Assert.True(host.StepUntil(() => host.Engine.Web.UnderWay == 0 && host.Engine.Routines.Count == 0, limit: TimeSpan.FromSeconds(20)),
+                    because ?? "requests still under way");
+        return host;
+    }
+}

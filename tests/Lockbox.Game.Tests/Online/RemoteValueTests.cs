@@ -1,0 +1,198 @@
+using Lockbox.Game.Online;
+using Lockbox.Platform.Events;
+using Lockbox.Platform.Hosting;
+using Lockbox.Platform.Rendering;
+using Lockbox.Platform.UI;
+
+namespace Lockbox.Game.Tests.Online;
+
+/// <summary>ConnectController and ConnectTextController against a scripted server on a loopback port.</summary>
+public sealed class RemoteValueTests : IDisposable
+{
+    private readonly ScriptedServer _server = new();
+    private readonly HeadlessHost _host;
+    private readonly Recorder _log;
+
+    public RemoteValueTests()
+    {
+        _host = OnlineRig.Host(_server.Base);
+        Recorder log = null!;
+        _host.Build(e => log = e.CreateObject("Log").AddComponent<Recorder>());
+        _log = log;
+        _server.Json("/one", """{ "data": { "v": "1" } }""").Json("/three", """{ "data": { "v": "3" } }""")
+               .Json("/list", """{ "n": 3, "bad": "x", "id": "r7", "items": [ { "t": "甲" }, { "t": "乙" }, { "t": "丙" } ], "none": "" }""");
+    }
+
+    public void Dispose() => _server.Dispose();
+
+    private ConnectController Controller(string path, Action<ConnectController>? setup = null, bool start = true)
+    {
+        ConnectController c = null!;
+        _host.Build(e =>
+        {
+            c = e.CreateObject("Connect").AddComponent<ConnectController>();
+            c.urlStr = "service:" + path;
+            c.expression = "data.v";
+            c.values = ["1", "2", "1"];
+            for (int i = 0; i < 3; i++) c.events.Add(new EventList().Add(_log, "record", $"e{i}"));
+            c.defaultEvent.Add(_log, "record", "default");
+            setup?.Invoke(c);
+        });
+        if (start) _host.Step();
+        return c;
+    }
+
+    [Fact]
+    public void Every_matching_value_fires_its_list_in_order_and_no_match_fires_the_default()
+    {
+        var c = Controller("/one");
+        c.connectUrlAndDoEvent();
+        _host.Settle();
+        Assert.Equal("e0 e2", _log.ToString());
+        c.urlStr = "service:/three";
+        c.connectUrlAndDoEvent();
+        _host.Settle();
+        Assert.Equal("e0 e2 default", _log.ToString());
+        Assert.Equal("""{ "data": { "v": "3" } }""", _host.Engine.Prefs.GetString("JsonBuffer"));
+    }
+
+    [Fact]
+    public void A_match_without_its_event_list_ends_the_operation_there()
+    {
+        var c = Controller("/one", c => c.events.RemoveRange(1, 2));
+        c.values = ["1", "1", "1"];
+        c.connectUrlAndDoEvent();
+        _host.Settle();
+        Assert.Equal("e0", _log.ToString());
+    }
+
+    [Fact]
+    public void Autorun_with_an_empty_cache_and_no_service_fires_the_default_once()
+    {
+        Controller("/one", c => { c.autorun = true; c.urlStr = "http://127.0.0.1:1/x"; });
+        _host.Settle();
+        Assert.Equal("default", _log.ToString());
+    }
+
+    [Fact]
+    public void Autorun_with_a_cache_reacts_at_once_and_a_failed_refresh_stays_silent()
+    {
+        _host.Engine.Prefs.SetString("Cache", """{ "data": { "v": "2" } }""");
+        var c = Controller("/one", c => { c.autorun = true; c.bufferKey = "Cache"; c.urlStr = "http://127.0.0.1:1/x"; }, start: false);
+        _host.Step();
+        Assert.Equal("e1", _log.ToString());
+        _host.Settle();
+        Assert.Equal("e1", _log.ToString());
+
+        // With the service up, the refresh only updates the cache; the next run reacts to it.
+        c.urlStr = "service:/one";
+        c.connectUrl();
+        _host.Settle();
+        Assert.Equal("e1", _log.ToString());
+        Assert.Contains("\"1\"", _host.Engine.Prefs.GetString("Cache"));
+        c.doEvent();
+        Assert.Equal("e1 e0 e2", _log.ToString());
+    }
+
+    [Fact]
+    public void Autoclear_deletes_the_cache_first_so_autorun_waits_for_the_service()
+    {
+        _host.Engine.Prefs.SetString("JsonBuffer", """{ "data": { "v": "2" } }""");
+        Controller("/one", c => { c.autorun = true; c.autoclear = true; });
+        Assert.Equal("", _log.ToString());
+        _host.Settle();
+        Assert.Equal("e0 e2", _log.ToString());
+    }
+
+    [Theory]
+    [InlineData("""{ "data": { "v": { "deep": 1 } } }""")]
+    [InlineData("""{ "other": { "v": "1" } }""")]
+    [InlineData("""[ "not", "an", "object" ]""")]
+    [InlineData("not json at all")]
+    public void An_answer_that_does_not_parse_or_evaluate_fires_nothing_not_even_the_default(string answer)
+    {
+        _server.Json("/odd", answer);
+        var c = Controller("/odd");
+        c.connectUrlAndDoEvent();
+        _host.Settle();
+        Assert.Equal("", _log.ToString());
+    }
+
+    private ConnectTextController Text(Action<ConnectTextController> setup)
+    {
+        ConnectTextController t = null!;
+        _host.Build(e =>
+        {
+            var o = e.CreateObject("Text");
+            var mesh = o.AddComponent<TextMesh>();
+            var label = e.CreateObject("Rich").AddComponent<RichLabel>();
+            t = o.AddComponent<ConnectTextController>();
+            t.urlStr = "service:/list";
+            t.text3D = mesh;
+            t.advancedText = label;
+            t.hasValueEvent.Add(_log, "record", "value");
+            t.defaultEvent.Add(_log, "record", "default");
+            setup(t);
+        });
+        _host.Step();
+        return t;
+    }
+
+    [Fact]
+    public void The_number_to_pick_from_comes_from_the_document_and_the_value_shows_in_both_texts()
+    {
+        var t = Text(t => { t.expressionRandom = "n"; t.expression = "items[x].t"; t.expressionID = "id"; t.Random = new Random(3); });
+        t.connectUrlAndDoEvent();
+        _host.Settle();
+        Assert.Equal(3, t.randomCount);
+        Assert.Equal("r7", t.getID());
+        var shown = t.text3D!.text;
+        Assert.Contains(shown, new[] { "甲", "乙", "丙" });
+        Assert.Equal(shown, t.advancedText!.text);
+        Assert.Equal("value", _log.ToString());
+        Assert.Contains("丙", _host.Engine.Prefs.GetString("JsonBuffer"));
+    }
+
+    [Fact]
+    public void A_count_that_is_not_a_number_shows_nothing_and_an_empty_value_clears_the_texts()
+    {
+        var t = Text(t => { t.expressionRandom = "bad"; t.expression = "items[x].t"; });
+        t.text3D!.text = "old";
+        t.advancedText!.text = "old";
+        t.connectUrlAndDoEvent();
+        _host.Settle();
+        Assert.Equal(0, t.randomCount);
+        Assert.Equal("", t.text3D.text);
+        Assert.Equal("", t.advancedText.text);
+        Assert.Equal("", _log.ToString());
+    }
+
+    [Fact]
+    public void ConnectUrl_keeps_the_answer_without_touching_the_cache_or_the_texts()
+    {
+        var t = Text(t => t.expression = "items[1].t");
+        t.connectUrl();
+        _host.Settle();
+        Assert.False(_host.Engine.Prefs.HasKey("JsonBuffer"));
+        Assert.Equal("", t.text3D!.text);
+        t.doEvent();
+        Assert.Equal("乙", t.text3D.text);
+        t.urlStr = "service:/missing";
+        t.connectUrl();
+        _host.Settle();
+        Assert.Equal("value default", _log.ToString());
+    }
+
+    [Fact]
+    public void The_access_header_carries_the_projects_value_unless_the_scene_gives_one()
+    {
+        var t = Text(t => t.expression = "n");
+        t.connectUrlAndDoEvent();
+        _host.Settle();
+        t.headerValue = "own,Val1";
+        t.connectUrlAndDoEvent();
+        _host.Settle();
+        Assert.Equal(new[] { OnlineRig.Access, "own,Val1" }, _server.AccessHeaders.ToArray());
+        Assert.DoesNotContain(_host.Log, l => l.Contains(OnlineRig.Access));
+    }
+}
