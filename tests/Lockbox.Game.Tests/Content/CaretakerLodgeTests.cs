@@ -41,11 +41,11 @@ public sealed class Pad : IInputDevice
 public class CaretakerLodgeTests
 {
     private const string Scene = "CaretakerLodge";
-    private static readonly Vector3 KeyOnShelf = new(-3.45f, 1.0f, 1.2f);
-    private static readonly Vector3 DrawerFront = new(2.6f, 0.62f, 3.08f);
+    internal static readonly Vector3 KeyOnShelf = new(-3.45f, 1.0f, 1.2f);
+    internal static readonly Vector3 DrawerFront = new(2.6f, 0.62f, 3.08f);
     private static readonly Vector3 LampOnTable = new(-2.6f, 0.88f, -1.6f);
     private static readonly Vector3 HookOnWall = new(3.9f, 1.7f, -0.5f);
-    private static readonly Vector3 CaretakerChest = new(0, 1.1f, 2.6f);
+    internal static readonly Vector3 CaretakerChest = new(0, 1.1f, 2.6f);
     private const string Row = "Bag UI/List/View/Viewport/Content/Row(Clone)";
 
     private static (HeadlessHost Host, Walker Walker) Lodge(PreferencesStore? prefs = null)

@@ -41,6 +41,9 @@ public abstract class Scheme(HeadlessHost host)
     /// <summary>Holds the "use" for <paramref name="frames"/> frames, as a charge needs.</summary>
     public abstract void Hold(int frames);
 
+    /// <summary>Answers the interface widget at <paramref name="path"/> (a talk line, a button): a click, A or a tap.</summary>
+    public abstract void Confirm(string path);
+
     /// <summary>The turn (yaw, pitch) in degrees that puts the view's centre on <paramref name="point"/>.</summary>
     protected (float Yaw, float Pitch) TurnTo(Vector3 point)
     {
@@ -87,6 +90,8 @@ public sealed class KeyboardMouseScheme(HeadlessHost host) : Scheme(host)
     }
 
     public override void Use(Vector3 point) => Host.ClickAt(W.OnScreen(point));
+
+    public override void Confirm(string path) => GameContent.ClickWidget(Host, path);
 
     public override void Hold(int frames)
     {
@@ -150,6 +155,8 @@ public sealed class GamepadScheme : Scheme
 
     public override void Use(Vector3 point) => Press(GamepadButton.A);
 
+    public override void Confirm(string path) => Press(GamepadButton.A);
+
     public override void Hold(int frames) => Press(GamepadButton.A, frames);
 }
 
@@ -212,9 +219,13 @@ public sealed class TouchScheme(HeadlessHost host) : Scheme(host)
         return OnTarget(point);
     }
 
-    public override void Use(Vector3 point)
+    public override void Use(Vector3 point) => Tap(W.OnScreen(point));
+
+    public override void Confirm(string path) => Tap(GameContent.CentreOf(Host, path));
+
+    private void Tap(Vector2 screen)
     {
-        Script.BeginTouch(TapFinger, W.OnScreen(point));
+        Script.BeginTouch(TapFinger, screen);
         Host.Step();
         Script.EndTouch(TapFinger);
         Host.Step();

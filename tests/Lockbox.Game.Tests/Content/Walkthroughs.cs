@@ -1,5 +1,6 @@
 using System.Numerics;
 using Lockbox.Platform.Hosting;
+using Lockbox.Game.Tests.Inventory;
 using Lockbox.Platform.Storage;
 
 namespace Lockbox.Game.Tests.Content;
@@ -30,6 +31,38 @@ public static class Walkthroughs
         Assert.Equal("日盘亮了！星门打开了，观星台的灯全亮了。", Message());
         Assert.Equal(1, host.Engine.Prefs.GetInt("Laser_Complete", 0));
     }
+
+    /// <summary>The caretaker's lodge: the key from the shelf, the drawer unlocked, the letter to the caretaker.</summary>
+    public static void CaretakerLodge(Scheme s)
+    {
+        var host = s.Host;
+        var bag = host.Find("Player/Bags");
+        var key = host.Find("Room/Key");
+        var letter = host.Find("Room/Desk/Drawer/Box/Letter");
+        Assert.True(s.WalkTo(-2.3f, 1.2f), "walk to the shelf");
+        Assert.True(s.AimAt(CaretakerLodgeTests.KeyOnShelf), "look at the key");
+        s.Use(CaretakerLodgeTests.KeyOnShelf);
+        host.Run(0.5f);
+        Assert.Same(bag, key.Parent);
+
+        Assert.True(s.WalkTo(2.6f, 1.7f), "walk to the desk");
+        Assert.True(s.AimAt(CaretakerLodgeTests.DrawerFront), "look at the drawer");
+        s.Use(CaretakerLodgeTests.DrawerFront);
+        host.Run(2f);
+        Assert.True(letter.ActiveSelf, "the drawer opened on the letter");
+        var onLetter = letter.Transform.Position;
+        Assert.True(s.AimAt(onLetter), "look at the letter");
+        s.Use(onLetter);
+        host.Run(0.5f);
+        Assert.Same(bag, letter.Parent);
+
+        Assert.True(s.WalkTo(0, 1.0f), "walk to the caretaker");
+        Assert.True(s.AimAt(CaretakerLodgeTests.CaretakerChest), "look at the caretaker");
+        s.Use(CaretakerLodgeTests.CaretakerChest);
+        Assert.Equal("看守人：这……这是我的信！", GameContent.Text(host, "Talk UI/Panel/Line"));
+        for (int i = 0; i < 3; i++) s.Confirm("Talk UI/Panel");
+        Assert.Equal(1, host.Engine.Prefs.GetInt("Caretaker_Complete"));
+    }
 }
 
 /// <summary>The levels' walkthroughs on their real scene files, once per input scheme.</summary>
@@ -42,6 +75,16 @@ public class WalkthroughTests : Lockbox.Game.Tests.Mechanics.LaserTestBase
     {
         var host = GameContent.Play("Observatory", PreferencesStore.InMemory());
         Walkthroughs.Observatory(Scheme.For(scheme, host));
+        Assert.Empty(host.Log);
+    }
+
+    [Theory]
+    [MemberData(nameof(Scheme.All), MemberType = typeof(Scheme))]
+    public void The_caretaker_s_lodge_is_finished(string scheme)
+    {
+        GameWide.Reset();
+        var host = GameContent.Play("CaretakerLodge", PreferencesStore.InMemory());
+        Walkthroughs.CaretakerLodge(Scheme.For(scheme, host));
         Assert.Empty(host.Log);
     }
 }
