@@ -41,6 +41,12 @@ public abstract class Scheme(HeadlessHost host)
     /// <summary>Holds the "use" for <paramref name="frames"/> frames, as a charge needs.</summary>
     public abstract void Hold(int frames);
 
+    /// <summary>
+    /// Drags the thing at <paramref name="from"/> (in view, at the centre for a gamepad) to the screen point
+    /// <paramref name="to"/> and lets go: the mouse, a finger, or "Click" held with the right stick.
+    /// </summary>
+    public abstract void Drag(Vector3 from, Vector2 to);
+
     /// <summary>Answers the interface widget at <paramref name="path"/> (a talk line, a button): a click, A or a tap.</summary>
     public abstract void Confirm(string path);
 
@@ -92,6 +98,18 @@ public sealed class KeyboardMouseScheme(HeadlessHost host) : Scheme(host)
     public override void Use(Vector3 point) => Host.ClickAt(W.OnScreen(point));
 
     public override void Confirm(string path) => GameContent.ClickWidget(Host, path);
+
+    public override void Drag(Vector3 from, Vector2 to)
+    {
+        var script = Host.Engine.Input.Script;
+        var start = W.OnScreen(from);
+        script.SetMouse(start);
+        script.PressMouse(0);
+        Host.Step();
+        for (int i = 1; i <= 20; i++) { script.SetMouse(Vector2.Lerp(start, to, i / 20f)); Host.Step(); }
+        script.ReleaseMouse(0);
+        Host.Step();
+    }
 
     public override void Hold(int frames)
     {
@@ -157,17 +175,9 @@ public sealed class GamepadScheme : Scheme
 
     public override void Confirm(string path) => Press(GamepadButton.A);
 
-    public override void Hold(int frames) => Press(GamepadButton.A, frames);
-}
-
-/// <summary>
-/// Touch alone: one finger pushes the on-screen stick ("Canvas/Stick"), another drags on the right half to look, a
-/// tap uses what it lands on and a two-finger tap starts a charge.
-/// </summary>
-public sealed class TouchScheme(HeadlessHost host) : Scheme(host)
-{
-    private const int StickFinger = 1, LookFinger = 2, TapFinger = 3, SecondFinger = 4;
-    private ScriptedInput Script => Host.Engine.Input.Script;
+    // A gamepad's virtual pointer only carries on a drag that a pointer began; no level starts one by button yet.
+    public override void Drag(Vector3 from, Vector2 to) =>
+        throw new NotSupportedException("a gamepad cannot begin a drag");
 
     public override bool WalkTo(float x, float z, float seconds = 5)
     {
@@ -222,6 +232,16 @@ public sealed class TouchScheme(HeadlessHost host) : Scheme(host)
     public override void Use(Vector3 point) => Tap(W.OnScreen(point));
 
     public override void Confirm(string path) => Tap(GameContent.CentreOf(Host, path));
+
+    public override void Drag(Vector3 from, Vector2 to)
+    {
+        var start = W.OnScreen(from);
+        Script.BeginTouch(TapFinger, start);
+        Host.Step();
+        for (int i = 1; i <= 20; i++) { Script.MoveTouch(TapFinger, Vector2.Lerp(start, to, i / 20f)); Host.Step(); }
+        Script.EndTouch(TapFinger);
+        Host.Step();
+    }
 
     private void Tap(Vector2 screen)
     {

@@ -63,6 +63,23 @@ public static class Walkthroughs
         for (int i = 0; i < 3; i++) s.Confirm("Talk UI/Panel");
         Assert.Equal(1, host.Engine.Prefs.GetInt("Caretaker_Complete"));
     }
+
+    /// <summary>The attic: through the curtain to the panel, the picture piece dragged into its slot.</summary>
+    public static void Attic(Scheme s)
+    {
+        var host = s.Host;
+        foreach (var (x, z) in new[] { (0f, -0.5f), (0f, 1.3f), (1.8f, 1.3f), (1.8f, 2.4f) })
+            Assert.True(s.WalkTo(x, z, seconds: 8), $"walk to ({x}, {z})");
+        Assert.True(host.Find("Canvas/Slot Frame").ActiveSelf, "the slot frame shows before the panel");
+        var piece = host.Find("Room/Picture Piece");
+        var onPiece = piece.Transform.Position;
+        Assert.True(s.AimAt(onPiece), "look at the piece");
+        s.Drag(onPiece, GameContent.CentreOf(host, "Canvas/Slot Frame"));
+        Assert.True(Vector3.Distance(piece.Transform.Position, host.Find("Room/Panel/Slot").Transform.Position) < 1e-4f, $"the piece is at {piece.Transform.Position}");
+        host.Run(1.2f);
+        Assert.Equal(1, host.Engine.Prefs.GetInt("Attic_Complete"));
+        Assert.Equal("画补全了！画上是这座阁楼的钥匙。", GameContent.Text(host, "Canvas/Message"));
+    }
 }
 
 /// <summary>The levels' walkthroughs on their real scene files, once per input scheme.</summary>
@@ -85,6 +102,18 @@ public class WalkthroughTests : Lockbox.Game.Tests.Mechanics.LaserTestBase
         GameWide.Reset();
         var host = GameContent.Play("CaretakerLodge", PreferencesStore.InMemory());
         Walkthroughs.CaretakerLodge(Scheme.For(scheme, host));
+        Assert.Empty(host.Log);
+    }
+
+    // Not yet by gamepad alone: the picture piece starts to follow on a pointer drag only, which a gamepad cannot
+    // begin (its virtual pointer takes over a drag that is already under way).
+    [Theory]
+    [InlineData(Scheme.KeyboardMouse)]
+    [InlineData(Scheme.Touch)]
+    public void The_attic_is_finished(string scheme)
+    {
+        var host = GameContent.Play("Attic", PreferencesStore.InMemory());
+        Walkthroughs.Attic(Scheme.For(scheme, host));
         Assert.Empty(host.Log);
     }
 }
