@@ -430,11 +430,13 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
         if (mat is null || !mat.AlphaBlend) color = color.WithAlpha(1f);
         var model4 = Space.Model(part.Local, world);
 
-        if (mat is not null && mat.shader == Shader.Outline)
+        bool outlined = mat is not null && mat.shader == Shader.Outline;
+        if (outlined || mr.Highlighted)
         {
-            var oc = mat.HasProperty("_OutlineColor") ? mat.GetColor("_OutlineColor") : new Color(1f, 0.85f, 0.2f);
+            var oc = outlined && mat!.HasProperty("_OutlineColor") ? mat.GetColor("_OutlineColor") : Highlight.Color;
             _outlineMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = oc.ToRaylib();
-            Raylib.SetShaderValue(_outline, _outlineWidthLoc, mat.GetFloat("_Outline", 0.03f), ShaderUniformDataType.Float);
+            float width = outlined ? mat!.GetFloat("_Outline", 0.03f) : Highlight.Width(part.Local, world);
+            Raylib.SetShaderValue(_outline, _outlineWidthLoc, width, ShaderUniformDataType.Float);
             Rlgl.SetCullFace(0); // front faces culled: only the pushed-out back faces show, around the silhouette
             Raylib.DrawMesh(part.Mesh, _outlineMaterial, model4);
             Rlgl.SetCullFace(1);

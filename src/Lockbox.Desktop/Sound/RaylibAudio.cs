@@ -38,7 +38,11 @@ public sealed class RaylibAudio : IAudioBackend, IDisposable
     /// <summary>The backend, or null (after one log line) when no sound device opens: the game then runs silently.</summary>
     public static RaylibAudio? Open(string soundsDirectory, AudioSystem system, Action<string> log)
     {
-        Raylib.InitAudioDevice();
+        AlsaQuiet.While(() =>
+        {
+            Raylib.InitAudioDevice();
+            return Raylib.IsAudioDeviceReady();
+        });
         if (!Raylib.IsAudioDeviceReady())
         {
             log("sound: no audio device could be opened; the game runs silently");

@@ -34,7 +34,7 @@ public sealed class WindowHost(Engine engine, WindowOptions options) : GameHost(
             problem = cannot;
             return false;
         }
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        RaylibLog.Into(Engine.Log.Write);
         var flags = ConfigFlags.ResizableWindow;
         if (_options.Hidden) flags |= ConfigFlags.HiddenWindow;
         Raylib.SetConfigFlags(flags);

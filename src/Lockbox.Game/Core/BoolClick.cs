@@ -5,7 +5,7 @@ namespace Lockbox.Game.Core;
 /// state's delayed list, then flips the state. <see cref="setCheck"/> jumps to a state firing what a click into it
 /// would have fired.
 /// </summary>
-public class BoolClick : Component, IPointerClickHandler
+public class BoolClick : Component, IPointerClickHandler, IInteractable
 {
     public EventList precClickBoolTrue = new();
     public EventList precClickBoolFalse = new();
@@ -45,6 +45,9 @@ public class BoolClick : Component, IPointerClickHandler
         delaying = false;
         click = !click;
     }
+
+    bool IInteractable.CanUse => IsActiveAndEnabled && clickable;
+    bool IInteractable.InReach => Reactions.InReach(mainCamera, this, operateDistance);
 
     public void setCheck(bool value)
     {

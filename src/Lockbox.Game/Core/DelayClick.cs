@@ -4,7 +4,7 @@ namespace Lockbox.Game.Core;
 /// The click trigger: a click on the object within reach (or a release of "Click") fires the next list of the click
 /// group queue, or, once the queue is empty, starts the delayed response. An optional a/b toggle fires first.
 /// </summary>
-public class DelayClick : Component, IUpdate, IPointerClickHandler
+public class DelayClick : Component, IUpdate, IPointerClickHandler, IInteractable
 {
     public List<EventList> clickGroup = new();
     public float delayCount = 1f;
@@ -50,4 +50,7 @@ public class DelayClick : Component, IUpdate, IPointerClickHandler
     }
 
     public void OnPointerClick(PointerEvent e) => clickMe();
+
+    bool IInteractable.CanUse => IsActiveAndEnabled && SceneObject.ActiveSelf;
+    bool IInteractable.InReach => Reactions.InReach(mainCamera, this, operateDistance);
 }

@@ -33,6 +33,12 @@ public class PlayerController : Component, IUpdate
     public float sensitivityMouseY = 5f;
     public float sensitivityTouchX = 0.2f;
     public float sensitivityTouchY = 0.2f;
+
+    /// <summary>
+    /// Time constant in seconds over which mouse and stick look catch up with the input (0: at once). The whole turn
+    /// is still made, only spread over a few frames, so the view glides instead of jumping with every mouse report.
+    /// </summary>
+    public float lookSmoothing;
     public EventList deadStart = new();
     public EventList moveStart = new();
     public EventList moveEnd = new();
@@ -60,6 +66,7 @@ public class PlayerController : Component, IUpdate
     public Vector3 syncRotationDefault;
 
     private CharacterController? _controller;
+    private Vector2 _pendingLook;   // (pitch, yaw) still to turn under smoothing
 
     private CharacterController? Controller =>
         Ref.Exists(_controller) ? _controller : _controller = GetComponent<CharacterController>();
@@ -245,14 +252,8 @@ public class PlayerController : Component, IUpdate
         {
             float mx = input.GetAxis("Mouse X") * sensitivityMouseX;
             float my = -(input.GetAxis("Mouse Y") * sensitivityMouseY);
-            TurnBody(my, mx, keepRoll: true);
-            TurnCamera(camera, my, mx);
-            if (Ref.Exists(syncRotation))
-            {
-                var d = syncRotationDefault;
-                syncRotation!.Transform.LocalEulerAngles = new Vector3(d.X + camera.Transform.EulerAngles.X,
-                    d.Y + Transform.EulerAngles.Y, d.Z);
-            }
+            if (lookSmoothing > 0) _pendingLook += new Vector2(my, mx);
+            else Look(camera, my, mx, keepRoll: true);
         }
 
         float gx = input.GetAxis("Mouse XT"), gy = input.GetAxis("Mouse YT");
@@ -260,12 +261,39 @@ public class PlayerController : Component, IUpdate
         {
             gx *= sensitivityMouseX * 2f;
             gy *= sensitivityMouseY * -2f;
-            TurnBody(gy, gx, keepRoll: false);
-            TurnCamera(camera, gy, gx);
+            if (lookSmoothing > 0) _pendingLook += new Vector2(gy, gx);
+            else
+            {
+                TurnBody(gy, gx, keepRoll: false);
+                TurnCamera(camera, gy, gx);
+            }
+        }
+
+        if (lookSmoothing > 0 && _pendingLook != Vector2.Zero)
+        {
+            float share = 1f - MathF.Exp(-dt / lookSmoothing);
+            var turn = _pendingLook * share;
+            // The last hundredth of a degree is turned at once rather than chased for ever.
+            if (_pendingLook.LengthSquared() < 1e-4f) turn = _pendingLook;
+            _pendingLook -= turn;
+            Look(camera, turn.X, turn.Y, keepRoll: true);
         }
 
         KeepPitchOnly(camera);
         LimitYaw();
+    }
+
+    /// <summary>The mouse look: body and camera turned, and the sync object set from them.</summary>
+    private void Look(Camera camera, float pitch, float yaw, bool keepRoll)
+    {
+        TurnBody(pitch, yaw, keepRoll);
+        TurnCamera(camera, pitch, yaw);
+        if (Ref.Exists(syncRotation))
+        {
+            var d = syncRotationDefault;
+            syncRotation!.Transform.LocalEulerAngles = new Vector3(d.X + camera.Transform.EulerAngles.X,
+                d.Y + Transform.EulerAngles.Y, d.Z);
+        }
     }
 
     /// <summary>Fires the start list when movement input appears and the end list when it returns to zero.</summary>

@@ -2,7 +2,8 @@ namespace Lockbox.Game.Player;
 
 /// <summary>
 /// Turns its object in the hand: every finger that moved turns it by its travel, or, without fingers, the mouse
-/// turns it while the left button is held. Up travel pitches it forward (+), right travel yaws it left (−).
+/// turns it while the left button is held, and the movement axes (keys, left stick) and the gamepad's look axes turn
+/// it by <see cref="axisSpeed"/>. Up travel pitches it forward (+), right travel yaws it left (−).
 /// </summary>
 public class ViewController : Component, IUpdate
 {
@@ -14,6 +15,8 @@ public class ViewController : Component, IUpdate
     public float sensitivityTouchX = 0.2f;
     /// <summary>Degrees per pixel of vertical finger travel.</summary>
     public float sensitivityTouchY = 0.2f;
+    /// <summary>Degrees per second at full deflection of an axis.</summary>
+    public float axisSpeed = 120f;
 
     public void Update()
     {
@@ -32,5 +35,12 @@ public class ViewController : Component, IUpdate
         }
         if (input.GetMouseButton(0))
             Transform.Rotate(new Vector3(input.GetAxis("Mouse Y") * sensitivityMouseY, -(input.GetAxis("Mouse X") * sensitivityMouseX), 0f));
+        float x = input.GetAxis("Horizontal") + input.GetAxis("Mouse XT");
+        float y = input.GetAxis("Vertical") + input.GetAxis("Mouse YT");
+        if (x != 0 || y != 0)
+        {
+            float step = axisSpeed * Engine.Time.DeltaTime;
+            Transform.Rotate(new Vector3(Math.Clamp(y, -1, 1) * step, -Math.Clamp(x, -1, 1) * step, 0f));
+        }
     }
 }

@@ -114,6 +114,7 @@ public sealed class InputState
         raw.Clear();
         device?.Poll(raw);
         var script = Script;
+        script.ApplyPad(raw);
 
         _keys.Update(raw.Keys, script.Keys);
         _mouse.Update(raw.MouseButtons, script.Mouse);
@@ -123,10 +124,39 @@ public sealed class InputState
         script.ApplyTouches(raw.Touches);
         UpdateTouches(raw.Touches);
         UpdateJoystickNames(raw, script);
+        UpdateDevice(raw);
 
         script.Keys.ClearEdges();
         script.Mouse.ClearEdges();
         script.Buttons.ClearEdges();
+    }
+
+    /// <summary>The kind of device the player used last: what hints name and which on-screen controls show.</summary>
+    public InputDevice Device { get; private set; } = InputDevice.KeyboardMouse;
+
+    /// <summary>A stick must leave the centre by this much to count as the gamepad being used.</summary>
+    private const float PadUseThreshold = 0.35f;
+
+    private void UpdateDevice(RawInput raw)
+    {
+        if (_touches.Count > 0) { Device = InputDevice.Touch; return; }
+        foreach (var pad in raw.Gamepads)
+        {
+            if (!pad.Connected) continue;
+            foreach (bool b in pad.Buttons) if (b) { Device = InputDevice.Gamepad; return; }
+            for (int i = 0; i < pad.Axes.Length; i++)
+            {
+                // Triggers are left out: some pads report them resting at one end.
+                if ((GamepadAxis)i is GamepadAxis.LeftTrigger or GamepadAxis.RightTrigger) continue;
+                if (MathF.Abs(pad.Axes[i]) > PadUseThreshold) { Device = InputDevice.Gamepad; return; }
+            }
+        }
+        if (MouseDelta != Vector2.Zero || MouseScroll != 0f) { Device = InputDevice.KeyboardMouse; return; }
+        // Down counts too: a key pressed and let go between two frames is held in neither.
+        for (int i = 0; i < _keys.Held.Length; i++)
+            if (_keys.Held[i] || _keys.Down[i]) { Device = InputDevice.KeyboardMouse; return; }
+        for (int i = 0; i < _mouse.Held.Length; i++)
+            if (_mouse.Held[i] || _mouse.Down[i]) { Device = InputDevice.KeyboardMouse; return; }
     }
 
     private void UpdatePointer(bool hasDevice, RawInput raw, ScriptedInput script)

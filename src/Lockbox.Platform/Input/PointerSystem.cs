@@ -16,6 +16,12 @@ public sealed class PointerSystem
     private readonly PointerState _mouse = new(-1);
     private readonly List<PointerState> _touches = new();
     private readonly List<SceneObject> _scriptedClicks = new();
+    private readonly PointerState _dot = new(-2);
+    private SceneObject? _dotObject;
+    private bool _dotSearched;
+
+    /// <summary>The tag of the aiming dot: the interface's submit button (keys, gamepad) points from its centre.</summary>
+    public const string DotTag = "Dot";
 
     internal PointerSystem(Engine engine) => _engine = engine;
 
@@ -24,6 +30,12 @@ public sealed class PointerSystem
 
     /// <summary>The object under the mouse after the last frame's pointer pass.</summary>
     public SceneObject? Hovered => _mouse.Hovered;
+
+    /// <summary>The object under the aiming dot after the last frame's pointer pass (none without a dot).</summary>
+    public SceneObject? DotHovered => _dot.Hovered;
+
+    /// <summary>Where the aiming dot points from, when the scene has an active one.</summary>
+    public Vector2? DotPosition => DotObject() is { } d ? UI.UIRect.Layout(d).Center : null;
 
     /// <summary>Delivers a click to an object in the next frame's pointer pass, as if tapped (tests and tools).</summary>
     public void ClickObject(SceneObject target) => _scriptedClicks.Add(target);
@@ -46,6 +58,15 @@ public sealed class PointerSystem
         }
         _scriptedClicks.Clear();
 
+        // The aiming dot is a pointer of its own, pressed by the interface's submit button (keys and gamepad), so a
+        // pointer-only puzzle answers E or A exactly as it answers a mouse click on what lies under the dot.
+        if (DotPosition is { } dotAt)
+        {
+            var press = input.Bindings.Interface.Submit;
+            Track(_dot, dotAt, input.GetButtonDown(press), input.GetButton(press), input.GetButtonUp(press), hover: true);
+        }
+        else if (_dot.Hovered is not null) Leave(_dot);
+
         if (MouseEnabled)
             Track(_mouse, input.MousePosition, input.GetMouseButtonDown(0), input.GetMouseButton(0), input.GetMouseButtonUp(0), hover: true);
 
@@ -57,6 +78,23 @@ public sealed class PointerSystem
             bool ended = t.Phase is TouchPhase.Ended or TouchPhase.Canceled;
             Track(state, t.Position, began, !ended, ended, hover: false);
         }
+    }
+
+    /// <summary>The scene's active aiming dot; looked up once per scene, so a scene without one costs nothing.</summary>
+    private SceneObject? DotObject()
+    {
+        if (!_dotSearched)
+        {
+            _dotSearched = true;
+            _dotObject = _engine.FindWithTag(DotTag);
+        }
+        return Ref.Exists(_dotObject) && _dotObject!.ActiveInHierarchy ? _dotObject : null;
+    }
+
+    private static void Leave(PointerState s)
+    {
+        if (Ref.Exists(s.Hovered)) Send<IPointerExitHandler>(s.Hovered!, s.Event);
+        s.Reset();
     }
 
     private PointerState TouchState(int id)
@@ -179,6 +217,9 @@ public sealed class PointerSystem
     internal void Clear()
     {
         _mouse.Reset();
+        _dot.Reset();
+        _dotObject = null;
+        _dotSearched = false;
         _touches.Clear();
         _scriptedClicks.Clear();
     }

@@ -26,6 +26,9 @@ public sealed class ScriptedInput
     internal int JoysticksVersion;
     internal readonly List<Finger> Fingers = new(10);
 
+    /// <summary>A scripted gamepad in the first slot: connected from its first use until <see cref="Reset"/>.</summary>
+    internal readonly GamepadState Pad = new() { Name = "Scripted Xbox Controller" };
+
     internal ScriptedInput(Dictionary<string, int> buttonIndex, Dictionary<string, int> axisIndex)
     {
         _buttonIndex = buttonIndex;
@@ -80,6 +83,34 @@ public sealed class ScriptedInput
     public void PressMouse(int button) => Mouse.Press(MouseIndex(button));
     public void ReleaseMouse(int button) => Mouse.Release(MouseIndex(button));
 
+    /// <summary>Holds a button of the scripted gamepad until <see cref="ReleasePad"/>; gamepads report held states only.</summary>
+    public void PressPad(GamepadButton button)
+    {
+        Pad.Connected = true;
+        Pad.Buttons[(int)button] = true;
+    }
+
+    public void ReleasePad(GamepadButton button) => Pad.Buttons[(int)button] = false;
+
+    /// <summary>Sets an axis of the scripted gamepad (sticks -1..1, +Y up) until changed.</summary>
+    public void SetPadAxis(GamepadAxis axis, float value)
+    {
+        Pad.Connected = true;
+        Pad.Axes[(int)axis] = value;
+    }
+
+    /// <summary>Puts the scripted gamepad into the first slot of this frame's raw input, above what a device gave.</summary>
+    internal void ApplyPad(RawInput raw)
+    {
+        if (!Pad.Connected) return;
+        var slot = raw.Gamepads[0];
+        if (!slot.Connected) slot.Name = Pad.Name;
+        slot.Connected = true;
+        for (int i = 0; i < Pad.Buttons.Length; i++) slot.Buttons[i] |= Pad.Buttons[i];
+        for (int i = 0; i < Pad.Axes.Length; i++)
+            if (Pad.Axes[i] != 0f) slot.Axes[i] = Pad.Axes[i];
+    }
+
     /// <summary>Reports these joystick names instead of the connected gamepads' (none given: no joystick at all).</summary>
     public void SetJoysticks(params string[] names)
     {
@@ -127,6 +158,7 @@ public sealed class ScriptedInput
             Fingers[i] = f;
         }
         if (Joysticks is not null) ClearJoysticks();
+        Pad.Clear();
     }
 
     private void SetFingerEnd(int fingerId, TouchPhase how)

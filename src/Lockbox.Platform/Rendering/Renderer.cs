@@ -55,6 +55,9 @@ public abstract class Renderer : Component
 
     public int MaterialCount => materials.Count;
 
+    /// <summary>Drawn with the outline around it, whatever its material: what the player aims at is shown so.</summary>
+    public bool Highlighted { get; set; }
+
     /// <summary>The renderer's own instance in <paramref name="slot"/> (copied from a shared asset on first use), or null.</summary>
     public Material? GetMaterial(int slot)
     {

@@ -47,13 +47,15 @@ public static class GameContent
 
 /// <summary>
 /// Plays the player of a loaded scene like a person would: walking with the movement axes, turning with the mouse
-/// (right button held), and clicking what the camera shows through real picking.
+/// (right button held), and clicking what the camera shows through real picking. Given <see cref="Hands"/>, it walks
+/// and looks through that device instead (keys, a gamepad's sticks, fingers on the screen).
 /// </summary>
-public sealed class Walker(HeadlessHost host)
+public sealed class Walker(HeadlessHost host, Hands? hands = null)
 {
     public const float Dt = HeadlessHost.DefaultDelta;
 
     public HeadlessHost Host { get; } = host;
+    public Hands? Hands { get; } = hands;
     public SceneObject Body => Host.Find("Player");
     public PlayerController Player => Body.GetComponent<PlayerController>()!;
     public Camera Camera => Host.Engine.MainCamera ?? throw new InvalidOperationException("no main camera");
@@ -61,49 +63,89 @@ public sealed class Walker(HeadlessHost host)
     public Vector2 Position => new(Body.Transform.Position.X, Body.Transform.Position.Z);
 
     /// <summary>
-    /// Walks towards (x, z) on the floor, steering by the movement axes in the body's own frame and easing off near
+    /// Walks towards (x, z) on the floor, steering by the movement input in the body's own frame and easing off near
     /// the goal; returns whether it arrived within <paramref name="tolerance"/> before <paramref name="seconds"/>.
+    /// Keys only give whole steps, so with a keyboard the player first turns to face the goal and holds W.
     /// </summary>
-    public bool WalkTo(float x, float z, float seconds = 5, float tolerance = 0.05f)
+    public bool WalkTo(float x, float z, float seconds = 8, float tolerance = 0.05f)
     {
         var script = Host.Engine.Input.Script;
+        var goal = new Vector2(x, z);
+        bool keys = Hands is KeyboardMouse;
+        if (keys) tolerance = MathF.Max(tolerance, 0.1f);
         int frames = (int)(seconds / Dt);
-        bool arrived = false;
+        float last = float.MaxValue;
         for (int i = 0; i < frames; i++)
         {
-            var to = new Vector2(x, z) - Position;
+            var to = goal - Position;
             float distance = to.Length();
-            if (distance <= tolerance) { arrived = true; break; }
+            if (distance <= tolerance || (keys && distance > last)) break;
+            last = distance;
             var local = Vector3.Transform(new Vector3(to.X, 0, to.Y), Quaternion.Inverse(Body.Transform.Rotation));
+            // With keys the player faces the goal and holds W, turning again whenever it drifts off.
+            float off = MathF.Atan2(local.X, local.Z) * (180f / MathF.PI);
+            if (keys && MathF.Abs(off) > 3f)
+            {
+                Hands!.Move(Vector2.Zero);
+                Turn(off, 0);
+                last = float.MaxValue;
+                continue;
+            }
             var axis = Vector2.Normalize(new Vector2(local.X, local.Z))
                        * MathF.Min(1f, distance / (Player.moveSpeed * Dt));
-            script.SetAxis("Horizontal", axis.X);
-            script.SetAxis("Vertical", axis.Y);
+            if (Hands is { } h) h.Move(keys ? new Vector2(0, 1) : axis);
+            else
+            {
+                script.SetAxis("Horizontal", axis.X);
+                script.SetAxis("Vertical", axis.Y);
+            }
             Host.Step();
         }
-        script.SetAxis("Horizontal", 0);
-        script.SetAxis("Vertical", 0);
+        if (Hands is { } hands) hands.Move(Vector2.Zero);
+        else
+        {
+            script.SetAxis("Horizontal", 0);
+            script.SetAxis("Vertical", 0);
+        }
         Host.Step();
-        return arrived || Vector2.Distance(Position, new Vector2(x, z)) <= tolerance;
+        return Vector2.Distance(Position, goal) <= tolerance;
     }
 
-    /// <summary>Holds the right mouse button for one frame with the mouse axes that turn the view onto <paramref name="point"/>.</summary>
+    /// <summary>Turns the view onto <paramref name="point"/>: the mouse with the right button held, or the device's own look.</summary>
     public void LookAt(Vector3 point)
     {
-        var dir = point - Camera.Transform.Position;
-        float yaw = MathF.Atan2(dir.X, dir.Z) * (180f / MathF.PI);
-        float pitch = -MathF.Atan2(dir.Y, new Vector2(dir.X, dir.Z).Length()) * (180f / MathF.PI);
-        float turnYaw = Angles.Wrap180(yaw - Body.Transform.EulerAngles.Y);
-        float turnPitch = pitch - Angles.Wrap180(Camera.Transform.LocalEulerAngles.X);
-        var script = Host.Engine.Input.Script;
-        script.PressMouse(1);
-        script.SetAxis("Mouse X", turnYaw / Player.sensitivityMouseX);
-        script.SetAxis("Mouse Y", -turnPitch / Player.sensitivityMouseY);
-        Host.Step();
-        script.SetAxis("Mouse X", 0);
-        script.SetAxis("Mouse Y", 0);
-        script.ReleaseMouse(1);
-        Host.Step();
+        // Turned over several frames the view lands a little off (yaw and pitch do not commute); a second, small
+        // turn corrects it, as a player's would.
+        for (int attempt = 0; attempt < 4; attempt++)
+        {
+            var dir = point - Camera.Transform.Position;
+            float yaw = MathF.Atan2(dir.X, dir.Z) * (180f / MathF.PI);
+            float pitch = -MathF.Atan2(dir.Y, new Vector2(dir.X, dir.Z).Length()) * (180f / MathF.PI);
+            float turnYaw = Angles.Wrap180(yaw - Body.Transform.EulerAngles.Y);
+            float turnPitch = pitch - Angles.Wrap180(Camera.Transform.LocalEulerAngles.X);
+            if (attempt > 0 && MathF.Abs(turnYaw) < 0.2f && MathF.Abs(turnPitch) < 0.2f) return;
+            Turn(turnYaw, turnPitch);
+            if (Hands is null && Player.lookSmoothing <= 0) return;
+        }
+    }
+
+    private void Turn(float yaw, float pitch)
+    {
+        if (Hands is { } h) h.Turn(yaw, pitch);
+        else
+        {
+            var script = Host.Engine.Input.Script;
+            script.PressMouse(1);
+            script.SetAxis("Mouse X", yaw / Player.sensitivityMouseX);
+            script.SetAxis("Mouse Y", -pitch / Player.sensitivityMouseY);
+            Host.Step();
+            script.SetAxis("Mouse X", 0);
+            script.SetAxis("Mouse Y", 0);
+            script.ReleaseMouse(1);
+            Host.Step();
+        }
+        // A smoothed look finishes its turn over the next frames.
+        if (Player.lookSmoothing > 0) Host.Step((int)MathF.Ceiling(Player.lookSmoothing * 14f / Dt));
     }
 
     /// <summary>Where <paramref name="point"/> shows on screen now.</summary>

@@ -6,28 +6,31 @@ using Lockbox.Platform.Hosting;
 using Lockbox.Platform.Particles;
 using Lockbox.Platform.Rendering;
 using Lockbox.Platform.Scene;
+using Lockbox.Platform.Storage;
 using Lockbox.Platform.UI;
 
 namespace Lockbox.Game.Tests.Content;
 
 /// <summary>
 /// The puzzles of the first room, as shipped in Study and its prefabs, solved headless: the player stands in front of
-/// each (the reach tests measure from the player's camera) and clicks its parts.
+/// each (the reach tests measure from the player's camera) and clicks its parts. A puzzle that waits for an earlier
+/// step of the room's chain starts from a store where that step is made.
 /// </summary>
 public class PuzzleSceneTests
 {
     private const string Keypad = "Puzzles/Keypad";
     private const string Clock = "Puzzles/StopClock";
     private const string Dials = "Puzzles/Dials";
-    private const string Sprayer = "Puzzles/Sprayer";
     private const string Lamp = "Puzzles/LampSwitch";
     private const string Closet = "Puzzles/Closet";
     private const string Tank = "Puzzles/WaterTank";
 
     /// <summary>Study, loaded through the content catalog, with the player standing at (x, z) facing <paramref name="face"/>.</summary>
-    private static (HeadlessHost Host, Walker Walker) StandAt(float x, float z, string face)
+    private static (HeadlessHost Host, Walker Walker) StandAt(float x, float z, string face, params (string Key, string Value)[] made)
     {
-        var host = GameContent.Play("Study");
+        var prefs = PreferencesStore.InMemory();
+        foreach (var (key, value) in made) prefs.SetString(key, value);
+        var host = GameContent.Play("Study", prefs);
         var walker = new Walker(host);
         var body = walker.Body.Transform;
         body.Position = new Vector3(x, body.Position.Y, z);
@@ -76,7 +79,8 @@ public class PuzzleSceneTests
         // Half a second later the drawer slides out into the room (the keypad hangs on the left wall, x = -5).
         host.Run(0.5f);
         Assert.Equal("Open", drawer.GetCurrentStateName(0));
-        Assert.Equal("旁边的小抽屉弹开了。", Sign(host, Keypad));
+        Assert.Equal("密码正确，小抽屉开了", Sign(host, Keypad));
+        Assert.Equal("转盘：右　下　左", host.Get<TextMesh>(Keypad + "/Drawer/Box/Card/Text").text);
         host.Run(1);
         Assert.Equal(0.4f, box.Transform.LocalPosition.Z, 3);
         Assert.True(box.Transform.Position.X > -4.99f + 0.5f, $"the drawer box should stand out into the room, at x {box.Transform.Position.X}");
@@ -84,7 +88,7 @@ public class PuzzleSceneTests
         // The check key is locked now: a wrong code typed afterwards is not checked.
         Type(host, "0");
         Press(host, Keypad + "/Panel/Enter");
-        Assert.Equal("旁边的小抽屉弹开了。", Sign(host, Keypad));
+        Assert.Equal("密码正确，小抽屉开了", Sign(host, Keypad));
         Assert.False(host.Find(Keypad + "/Panel/Error").ActiveSelf);
         Assert.Empty(host.Log);
     }
@@ -153,7 +157,7 @@ public class PuzzleSceneTests
     [Fact]
     public void The_clock_counts_up_the_seconds_left_count_down_and_stopping_at_05_opens_the_hatch()
     {
-        var (host, _) = StandAt(2.2f, 4.1f, Clock + "/Clock");
+        var (host, _) = StandAt(4.1f, 3.5f, Clock + "/Clock", ("Study.Plates", "down"));
         var prize = host.Find(Clock + "/Prize");
 
         // Stop does nothing before the clock runs.
@@ -177,7 +181,7 @@ public class PuzzleSceneTests
         host.Run(0.5f);
         Assert.True(prize.ActiveSelf);
         Assert.False(host.Find(Clock + "/Hatch").ActiveSelf);
-        Assert.Equal("正好五秒！下面的小门打开了。", Sign(host, Clock));
+        Assert.Equal("正好五秒！小门开了", Sign(host, Clock));
 
         // Stopped for good: the display holds and both buttons stay dead.
         host.Run(3);
@@ -190,7 +194,7 @@ public class PuzzleSceneTests
     [Fact]
     public void Stopping_the_clock_early_or_letting_it_run_out_lets_the_player_start_again()
     {
-        var (host, _) = StandAt(2.2f, 4.1f, Clock + "/Clock");
+        var (host, _) = StandAt(4.1f, 3.5f, Clock + "/Clock", ("Study.Plates", "down"));
 
         // Stopped at 03: wrong, and the clock can be started again.
         host.Click(Clock + "/Start");
@@ -266,48 +270,6 @@ public class PuzzleSceneTests
         Assert.Empty(host.Log);
     }
 
-    // ---- sprayer -----------------------------------------------------------------------------------------------
-
-    [Fact]
-    public void Only_the_blue_spray_lights_the_target_and_opens_the_niche()
-    {
-        var (host, _) = StandAt(4.1f, 3.4f, Sprayer + "/Target");
-        var glow = host.Find(Sprayer + "/Target/Glow");
-        var prize = host.Find(Sprayer + "/Niche/Prize");
-
-        // Red: it reaches the target, which does not take it.
-        host.Click(Sprayer + "/Swatches/Red");
-        Assert.True(host.Get<ParticleSystem>(Sprayer + "/Nozzle/Red").isEmitting);
-        host.Run(0.5f);
-        Assert.Equal("靶子没有反应……颜色不对？", Sign(host, Sprayer));
-        Assert.False(glow.ActiveSelf);
-
-        // Green, chosen while red still sprays, stops the red.
-        host.Click(Sprayer + "/Swatches/Green");
-        Assert.False(host.Get<ParticleSystem>(Sprayer + "/Nozzle/Red").isEmitting);
-        host.Run(2.5f);
-        Assert.False(glow.ActiveSelf);
-        Assert.False(prize.ActiveSelf);
-
-        // Blue: lit at the first hits, the niche opens a second later, and the target stops listening.
-        host.Click(Sprayer + "/Swatches/Blue");
-        host.Run(0.4f);
-        Assert.True(glow.ActiveSelf);
-        Assert.Equal("靶心亮了！", Sign(host, Sprayer));
-        Assert.False(prize.ActiveSelf);
-        host.Run(1);
-        Assert.True(prize.ActiveSelf);
-        Assert.False(host.Find(Sprayer + "/Niche/Door").ActiveSelf);
-        Assert.Equal("靶心亮了，旁边的暗格打开了。", Sign(host, Sprayer));
-        Assert.False(host.Get<DelayCollision>(Sprayer + "/Target").Enabled);
-
-        host.Run(1.5f);
-        host.Click(Sprayer + "/Swatches/Red");
-        host.Run(0.5f);
-        Assert.Equal("靶心亮了，旁边的暗格打开了。", Sign(host, Sprayer));
-        Assert.Empty(host.Log);
-    }
-
     // ---- lamp switch -------------------------------------------------------------------------------------------
 
     [Fact]
@@ -339,30 +301,34 @@ public class PuzzleSceneTests
     // ---- closet door -------------------------------------------------------------------------------------------
 
     [Fact]
-    public void The_closet_door_opens_and_closes_by_pointer_and_by_the_Click_button()
+    public void The_closet_is_locked_without_the_key_and_with_it_opens_a_second_after_the_turn_and_stays_open()
     {
-        var (host, _) = StandAt(4.0f, -1.5f, Closet + "/Hinge/Leaf");
+        var (host, _) = StandAt(4.0f, -1.8f, Closet + "/Hinge/Leaf");
+        host.Click(Closet + "/Hinge/Leaf");
+        Assert.Equal("衣柜锁着。", GameContent.Text(host, "Canvas/Message"));
+        host.Run(1.2f);
+        Assert.Equal("Closed", host.Get<Animator>(Closet).GetCurrentStateName(0));
+
+        (host, _) = StandAt(4.0f, -1.8f, Closet + "/Hinge/Leaf", ("Study.ClosetKey", "taken"));
         var closet = host.Get<Animator>(Closet);
-        var inside = host.Get<Light>(Closet + "/Inside Light");
         var leaf = host.Find(Closet + "/Hinge/Leaf");
         float shut = leaf.Transform.Position.X;
+        var box = host.Get<DelayClick>("Decor/Puzzle Box/Box");
+        Assert.False(box.Enabled);
 
-        host.Click(Closet + "/Hinge/Leaf");
-        Assert.Equal("Open", closet.GetCurrentStateName(0));
-        Assert.True(inside.Enabled);
-        host.Click(Closet + "/Hinge/Leaf");          // still swinging: ignored
+        host.Tap("Click");                           // the "Click" button within reach, as a pointer click would
+        Assert.Equal("铜钥匙一转，衣柜开了。架子上放着一只漆木盒。", GameContent.Text(host, "Canvas/Message"));
+        Assert.False(box.Enabled);                   // the same press never reaches the box behind the door
         host.Run(1.1f);
         Assert.Equal("Open", closet.GetCurrentStateName(0));
+        Assert.True(host.Get<Light>(Closet + "/Inside Light").Enabled);
+        Assert.True(box.Enabled);
+        host.Run(1.1f);
         Assert.True(leaf.Transform.Position.X < shut - 0.35f, $"the door should swing out into the room, from x {shut} to {leaf.Transform.Position.X}");
 
-        host.Tap("Click");
-        Assert.Equal("Close", closet.GetCurrentStateName(0));
-        Assert.False(inside.Enabled);
-        host.Run(1.2f);
-        Assert.Equal("Closed", closet.GetCurrentStateName(0));
-        Assert.Equal(shut, leaf.Transform.Position.X, 3);
-
+        // Open for good.
         host.Click(Closet + "/Hinge/Leaf");
+        host.Run(1.2f);
         Assert.Equal("Open", closet.GetCurrentStateName(0));
         Assert.Empty(host.Log);
     }
@@ -372,7 +338,7 @@ public class PuzzleSceneTests
     [Fact]
     public void Draining_the_tank_in_four_turns_fills_the_bar_down_and_shows_the_key()
     {
-        var (host, _) = StandAt(-3.2f, 4.1f, Tank + "/Valve");
+        var (host, _) = StandAt(-3.2f, 4.1f, Tank + "/Valve", ("Study.Wheel", "taken"));
         var gauge = host.Find(Tank + "/Gauge");
         var fill = host.Get<Image>(Tank + "/Gauge/Bar/Fill");
         var key = host.Find(Tank + "/Key");
@@ -394,6 +360,7 @@ public class PuzzleSceneTests
             Assert.True(gauge.ActiveSelf);
             Assert.Equal(turns[i].Level, fill.fillAmount, 3);
             Assert.Equal(turns[i].Sign, Sign(host, Tank));
+            Assert.False(host.Find($"{Tank}/Window/Level {4 - i}").ActiveSelf);   // the water in the window drops
         }
 
         // Empty: the valve is locked, and a second later the key shows and the bar goes.
@@ -402,7 +369,10 @@ public class PuzzleSceneTests
         host.Run(0.9f);
         Assert.True(key.ActiveSelf);
         Assert.False(gauge.ActiveSelf);
-        Assert.Equal("水放干了，桶底露出一把钥匙！", Sign(host, Tank));
+        Assert.Equal("水放干了，托盘上有一把钥匙", Sign(host, Tank));
+        // The key lies on the tray, not in the air.
+        float trayTop = host.Find(Tank + "/Tray").Transform.Position.Y + 0.015f;
+        Assert.Equal(trayTop, host.Find(Tank + "/Key/Bit").Transform.Position.Y - 0.01f, 2);
         host.Click(Tank + "/Valve");
         host.Run(1);
         Assert.Equal(0f, host.Get<StatusController>(Tank).blood);

@@ -42,8 +42,8 @@ public abstract class Scheme(HeadlessHost host)
     public abstract void Hold(int frames);
 
     /// <summary>
-    /// Drags the thing at <paramref name="from"/> (in view, at the centre for a gamepad) to the screen point
-    /// <paramref name="to"/> and lets go: the mouse, a finger, or "Click" held with the right stick.
+    /// Drags the thing at <paramref name="from"/> (in view) to the screen point <paramref name="to"/> and lets go:
+    /// with the mouse or a finger.
     /// </summary>
     public abstract void Drag(Vector3 from, Vector2 to);
 
@@ -178,6 +178,18 @@ public sealed class GamepadScheme : Scheme
     // A gamepad's virtual pointer only carries on a drag that a pointer began; no level starts one by button yet.
     public override void Drag(Vector3 from, Vector2 to) =>
         throw new NotSupportedException("a gamepad cannot begin a drag");
+
+    public override void Hold(int frames) => Press(GamepadButton.A, frames);
+}
+
+/// <summary>
+/// Touch alone: one finger pushes the on-screen stick ("Canvas/Stick"), another drags on the right half to look, a
+/// tap uses what it lands on and a two-finger tap starts a charge.
+/// </summary>
+public sealed class TouchScheme(HeadlessHost host) : Scheme(host)
+{
+    private const int StickFinger = 1, LookFinger = 2, TapFinger = 3, SecondFinger = 4;
+    private ScriptedInput Script => Host.Engine.Input.Script;
 
     public override bool WalkTo(float x, float z, float seconds = 5)
     {

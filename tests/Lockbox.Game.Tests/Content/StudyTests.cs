@@ -1,56 +1,70 @@
 using System.Numerics;
 using Lockbox.Game.Core;
-using Lockbox.Platform.Animation;
+using Lockbox.Game.Player;
 using Lockbox.Platform.Hosting;
+using Lockbox.Platform.Input;
 using Lockbox.Platform.Rendering;
 using Lockbox.Platform.Scene;
 using Lockbox.Platform.Storage;
+using Lockbox.Platform.UI;
 
 namespace Lockbox.Game.Tests.Content;
 
-/// <summary>The first room as shipped, played headless through the player body and real picking.</summary>
+/// <summary>The first room as shipped, played headless through the player body, real picking and the aiming dot.</summary>
 public class StudyTests
 {
-    private const string Greeting = "欢迎来到书房。书桌的抽屉锁着，也许别处有线索。";
-    private const string Rattle = "抽屉锁着……咔哒，咔哒。";
-    private const string DrawerOpen = "抽屉开了，里面有一张纸条。";
-    private const string PlatesDown = "两块压板都压下去了。右边的柜子里传来咔哒一声。";
+    private const string Greeting = "书房里藏着一只上锁的金盒。想办法把它打开。";
+    private const string Rattle = "抽屉锁着……咔哒，咔哒。得找到钥匙。";
 
-    // The face of the drawer under the desk top, and the crates at rest.
-    private static readonly Vector3 DrawerFront = new(0, 0.6f, 3.26f);
-    private static readonly Vector3 CrateA = new(-1.0f, 0.3f, -2.5f);
-    private static readonly Vector3 CrateB = new(-1.0f, 0.3f, 0.5f);
-
-    private static (HeadlessHost Host, Walker Walker) Study(PreferencesStore? prefs = null)
+    /// <summary>The study with the given steps of its chain already made (key, value pairs in the store).</summary>
+    private static (HeadlessHost Host, Walker Walker) Study(PreferencesStore? prefs = null, Hands? hands = null, params (string, string)[] made)
     {
+        prefs ??= PreferencesStore.InMemory();
+        foreach (var (k, v) in made) prefs.SetString(k, v);
         var host = GameContent.Play("Study", prefs);
-        return (host, new Walker(host));
+        return (host, new Walker(host, hands));
+    }
+
+    private static string Message(HeadlessHost host) => GameContent.Text(host, "Canvas/Message");
+    private static string Prompt(HeadlessHost host) => GameContent.Text(host, "Canvas/Prompt");
+
+    [Fact]
+    public void Walking_in_greets_the_player_the_message_fades_and_walking_out_clears_it()
+    {
+        var (host, w) = Study();
+        Assert.True(w.WalkTo(0, -6.5f));
+        Assert.NotEqual(Greeting, Message(host));   // still in the corridor
+
+        Assert.True(w.WalkTo(0, -3));
+        Assert.Equal(Greeting, Message(host));
+        var label = host.Get<Label>("Canvas/Message");
+        float full = label.color.A;
+        host.Run(2.5f);
+        Assert.Equal(Greeting, Message(host));
+        Assert.Equal(full, label.color.A);
+        host.Run(1.2f);
+        Assert.InRange(label.color.A, 0.05f, full - 0.1f);   // fading
+        host.Run(1f);
+        Assert.Equal("", Message(host));
+
+        // Out and in again: greeted again, at full strength.
+        Assert.True(w.WalkTo(0, -7));
+        host.Run(1.1f);
+        Assert.True(w.WalkTo(0, -3));
+        Assert.Equal(Greeting, Message(host));
+        Assert.Equal(full, label.color.A);
+        Assert.Empty(host.Log);
     }
 
     [Fact]
-    public void Walking_in_greets_the_player_and_the_greeting_goes_a_second_after_walking_out()
+    public void Messages_and_hints_sit_low_on_the_screen_where_no_wall_sign_shows()
     {
-        var (host, w) = Study();
-        host.Step(10);
-        Assert.Equal("", GameContent.Text(host, "Canvas/Greeting"));
-
-        Assert.True(w.WalkTo(0, -6.5f));
-        Assert.Equal("", GameContent.Text(host, "Canvas/Greeting"));   // still in the corridor
-
-        Assert.True(w.WalkTo(0, -3));
-        Assert.Equal(Greeting, GameContent.Text(host, "Canvas/Greeting"));
-        host.Run(3);
-        Assert.Equal(Greeting, GameContent.Text(host, "Canvas/Greeting"));   // stays while in the room
-
-        Assert.True(w.WalkTo(0, -7));
-        Assert.Equal(Greeting, GameContent.Text(host, "Canvas/Greeting"));
-        host.Run(1.1f);
-        Assert.Equal("", GameContent.Text(host, "Canvas/Greeting"));
-
-        // Back in: greeted again.
-        Assert.True(w.WalkTo(0, -3));
-        Assert.Equal(Greeting, GameContent.Text(host, "Canvas/Greeting"));
-        Assert.Empty(host.Log);
+        var (host, _) = Study();
+        foreach (var path in new[] { "Canvas/Message", "Canvas/Hint" })
+        {
+            var rect = UIRect.Layout(host.Find(path));
+            Assert.True(rect.Y + rect.Height < 720 * 0.25f, $"{path} reaches up to {rect.Y + rect.Height}");
+        }
     }
 
     [Fact]
@@ -60,55 +74,83 @@ public class StudyTests
         float startY = w.Body.Transform.Position.Y;
 
         // Straight at the corridor's side wall (inner face x = -1, capsule radius 0.35).
-        Assert.False(w.WalkTo(-3, -8.5f, seconds: 1));
+        Assert.False(w.WalkTo(-3, -8.5f, seconds: 1.5f));
         Assert.InRange(w.Position.X, -0.66f, -0.6f);
 
         // Through the door, then into the desk (front edge z = 3.2).
         Assert.True(w.WalkTo(0, -8.5f));
         Assert.True(w.WalkTo(0, -3));
-        Assert.False(w.WalkTo(0, 4.5f, seconds: 1));
+        Assert.False(w.WalkTo(0, 4.5f, seconds: 3));
         Assert.InRange(w.Position.Y, 2.8f, 2.86f);   // z
 
         // Into the cabinet on the right (its front at x = 4.4).
-        Assert.True(w.WalkTo(3, 1.5f));
-        Assert.False(w.WalkTo(5, 1.5f, seconds: 1));
+        Assert.True(w.WalkTo(3, 1.2f));
+        Assert.False(w.WalkTo(5, 1.2f, seconds: 1.5f));
         Assert.InRange(w.Position.X, 4.0f, 4.06f);
 
         Assert.True(host.Get<Lockbox.Platform.Physics.CharacterController>("Player").IsGrounded);
         Assert.InRange(w.Body.Transform.Position.Y, startY - 0.05f, startY + 0.01f);
     }
 
+    // ---- movement: walking and running each set their own speed, whatever the device ----------------------------
+
+    [Theory]
+    [InlineData("keyboard", 0, 3f)]
+    [InlineData("keyboard", 1, 6f)]
+    [InlineData("keyboard", 2, 3f)]
+    [InlineData("keyboard", 3, 6f)]
+    [InlineData("gamepad", 0, 3f)]
+    [InlineData("gamepad", 1, 6f)]
+    [InlineData("touch", 0, 3f)]
+    [InlineData("touch", 2, 3f)]
+    public void Walking_and_running_go_at_their_own_speeds(string device, int runPresses, float metresPerSecond)
+    {
+        var host = GameContent.Play("Study");
+        var hands = Hands.For(device, host);
+        var w = new Walker(host, hands);
+        // The run button, tapped or clicked.
+        for (int i = 0; i < runPresses; i++)
+            if (hands is Touchscreen) hands.Confirm("Canvas/Run");
+            else GameContent.ClickWidget(host, "Canvas/Run");
+        Assert.Equal(metresPerSecond, w.Player.moveSpeed);
+
+        hands.Move(new Vector2(0, 1));
+        host.Run(0.1f);   // under way
+        float z0 = w.Position.Y;
+        host.Run(1);
+        hands.Move(Vector2.Zero);
+        Assert.Equal(metresPerSecond, w.Position.Y - z0, 1);
+    }
+
+    // ---- looking ------------------------------------------------------------------------------------------------
+
     [Fact]
-    public void The_player_looks_with_the_right_mouse_button_and_the_gamepad_stick_runs_and_zooms()
+    public void Mouse_and_stick_look_glide_to_the_whole_turn_and_the_zoom_button_zooms()
     {
         var (host, w) = Study();
         var script = host.Engine.Input.Script;
 
-        // Mouse movement turns the view only while the right button is held.
-        script.SetAxis("Mouse X", 6);
+        // Mouse movement turns the view only while the right button is held; the turn is spread over frames.
+        script.MoveMouse(new Vector2(60, 0));
         host.Step();
         Assert.Equal(0, Angles.Wrap180(w.Body.Transform.EulerAngles.Y), 3);
         script.PressMouse(1);
+        script.MoveMouse(new Vector2(60, 0));       // 60 px x 0.1 x sensitivity 5 = 30 degrees
         host.Step();
         script.ReleaseMouse(1);
-        script.SetAxis("Mouse X", 0);
-        host.Step();
-        Assert.Equal(30, Angles.Wrap180(w.Body.Transform.EulerAngles.Y), 2);   // 6 x sensitivity 5
+        float first = Angles.Wrap180(w.Body.Transform.EulerAngles.Y);
+        Assert.InRange(first, 1, 20);
+        host.Run(0.6f);
+        Assert.Equal(30, Angles.Wrap180(w.Body.Transform.EulerAngles.Y), 1);
 
-        // The gamepad's right stick turns at twice the rate; pushed down it tilts the camera.
-        script.SetAxis("Mouse YT", -1);
+        // The gamepad's right stick, pushed down, tilts the camera down, as smoothly.
+        script.PressPad(GamepadButton.A);
+        script.ReleasePad(GamepadButton.A);
+        script.SetPadAxis(GamepadAxis.RightY, -0.6f);   // 0.5 past the dead zone: 5 degrees a frame
         host.Step();
-        script.SetAxis("Mouse YT", 0);
-        Assert.Equal(10, Angles.Wrap180(w.Camera.Transform.LocalEulerAngles.X), 2);
-
-        // The run button runs, and walks again on the next press.
-        Assert.Equal(10, w.Player.moveSpeed);
-        GameContent.ClickWidget(host, "Canvas/Run");
-        Assert.Equal(20, w.Player.moveSpeed);
-        Assert.Equal("步行", GameContent.Text(host, "Canvas/Run/Text"));
-        GameContent.ClickWidget(host, "Canvas/Run");
-        Assert.Equal(14, w.Player.moveSpeed);
-        Assert.Equal("奔跑", GameContent.Text(host, "Canvas/Run/Text"));
+        script.SetPadAxis(GamepadAxis.RightY, 0);
+        host.Run(0.6f);
+        Assert.Equal(5, Angles.Wrap180(w.Camera.Transform.LocalEulerAngles.X), 1);
 
         // The zoom button eases the view to 34 degrees and back to 60.
         GameContent.ClickWidget(host, "Canvas/Zoom");
@@ -121,20 +163,33 @@ public class StudyTests
     }
 
     [Fact]
-    public void By_touch_the_on_screen_stick_walks_and_a_drag_on_the_right_half_looks()
+    public void The_hint_names_the_device_in_use_and_the_stick_shows_only_while_touch_is_used()
     {
         var (host, w) = Study();
+        var stick = host.Get<Image>("Canvas/Stick");
+        bool Shown() => stick.color.A > 0;
         var script = host.Engine.Input.Script;
-        var stick = GameContent.CentreOf(host, "Canvas/Stick");
+        Assert.StartsWith("WASD", GameContent.Text(host, "Canvas/Hint"));
+        Assert.False(Shown());
+
+        script.SetPadAxis(GamepadAxis.LeftX, 0.8f);
+        host.Step();
+        script.SetPadAxis(GamepadAxis.LeftX, 0);
+        Assert.StartsWith("左摇杆", GameContent.Text(host, "Canvas/Hint"));
+        Assert.False(Shown());
 
         // Finger 1 holds the stick and pushes it forward: the body walks along the corridor.
-        float z0 = w.Position.Y;
-        script.BeginTouch(1, stick);
+        var centre = GameContent.CentreOf(host, "Canvas/Stick");
+        host.Run(0.5f);
+        float x0 = w.Position.X, z0 = w.Position.Y;
+        script.BeginTouch(1, centre);
         host.Step();
-        script.MoveTouch(1, stick + new Vector2(0, 60));
-        host.Run(0.3f);
-        Assert.True(w.Position.Y > z0 + 1, $"walked from z {z0} to {w.Position.Y}");
-        Assert.Equal(0, w.Position.X, 2);
+        Assert.True(Shown());
+        Assert.StartsWith("左下摇杆", GameContent.Text(host, "Canvas/Hint"));
+        script.MoveTouch(1, centre + new Vector2(0, 80));
+        host.Run(0.5f);
+        Assert.True(w.Position.Y > z0 + 1.2f, $"walked from z {z0} to {w.Position.Y}");
+        Assert.Equal(x0, w.Position.X, 2);
 
         // Finger 2 drags to the right on the right half of the screen: the body turns right.
         script.BeginTouch(2, new Vector2(900, 360));
@@ -145,105 +200,134 @@ public class StudyTests
         script.EndTouch(1);
         script.EndTouch(2);
         host.Step(2);
+
+        // Back on the keyboard: the stick goes again.
+        script.TapKey(Key.W);
+        host.Step();
+        Assert.False(Shown());
+        Assert.StartsWith("WASD", GameContent.Text(host, "Canvas/Hint"));
+        Assert.Empty(host.Log);
+    }
+
+    // ---- one press acts on one thing -----------------------------------------------------------------------------
+
+    /// <summary>Every click trigger that is answering a click now.</summary>
+    private static List<string> Acting(HeadlessHost host)
+    {
+        var acting = new List<string>();
+        var delay = new List<DelayClick>();
+        host.Engine.FindObjectsOfType(delay);
+        foreach (var d in delay) if (!d.click) acting.Add(d.SceneObject.Path);
+        var bools = new List<BoolClick>();
+        host.Engine.FindObjectsOfType(bools);
+        foreach (var b in bools) if (b.delaying) acting.Add(b.SceneObject.Path);
+        return acting;
+    }
+
+    private static readonly (string Key, string Value)[] Everything =
+        [("Study.Plates", "down"), ("Study.Wheel", "taken"), ("Study.ClosetKey", "taken")];
+
+    [Theory]
+    [InlineData("keyboard", 0.1f, -3.0f, "Room/Rail A/Crate", "推箱子", false)]
+    [InlineData("keyboard", 0.1f, 1.0f, "Room/Rail B/Crate", "推箱子", false)]
+    [InlineData("keyboard", 0, 2.6f, "Room/Desk/Drawer/Box/Front", "拉抽屉")]
+    [InlineData("keyboard", -3.9f, 2.8f, "Puzzles/Keypad/Panel/5", "按键")]
+    [InlineData("keyboard", -4.0f, -2.0f, "Puzzles/Dials/Dial 2", "转动转盘")]
+    [InlineData("keyboard", 3.9f, 3.3f, "Puzzles/StopClock/Start", "按下")]
+    [InlineData("keyboard", -3.2f, 3.5f, "Puzzles/WaterTank/Valve", "拧阀门")]
+    [InlineData("keyboard", 3.9f, -1.8f, "Puzzles/Closet/Hinge/Leaf", "打开衣柜")]
+    [InlineData("keyboard", 2.6f, 3.4f, "Decor/Ghost Frame/Picture", "细看画像")]
+    [InlineData("keyboard", 1.2f, -4.1f, "Puzzles/LampSwitch/Switch", "使用")]
+    [InlineData("keyboard", 3.7f, 1.2f, "Puzzles/Lockbox/Keys/Moon", "按下记号")]
+    [InlineData("gamepad", -3.9f, 2.8f, "Puzzles/Keypad/Panel/9", "按键")]
+    [InlineData("gamepad", 0.1f, 1.0f, "Room/Rail B/Crate", "推箱子", false)]
+    [InlineData("gamepad", 3.7f, 1.2f, "Puzzles/Lockbox/Keys/Sun", "按下记号")]
+    public void Standing_at_a_puzzle_one_press_acts_on_that_puzzle_only(string device, float x, float z, string aim, string action,
+        bool laterInTheChain = true)
+    {
+        // Puzzles that wait for earlier steps are met with those steps made (the crates come first).
+        var prefs = PreferencesStore.InMemory();
+        if (laterInTheChain) foreach (var (k, v) in Everything) prefs.SetString(k, v);
+        var host = GameContent.Play("Study", prefs);
+        var hands = Hands.For(device, host);
+        var w = new Walker(host, hands);
+        Assert.True(w.WalkTo(0, -3));
+        Assert.True(w.WalkTo(x, z));
+        host.Run(1);   // the plates' cabinet door swings out of the way
+
+        var target = host.Find(aim);
+        w.LookAt(target.Transform.Position);
+        host.Step();
+        Assert.True((device == "gamepad" ? "A" : "E") + "  " + action == Prompt(host),
+            $"prompt \"{Prompt(host)}\", dot on {host.Engine.Pointer.DotHovered?.Path}, mouse on {host.Engine.Pointer.Hovered?.Path}");
+        Assert.Empty(Acting(host));
+
+        var handler = PointerSystem.Handler<IPointerClickHandler>(target)!;
+        hands.Use(target.Transform.Position, w);
+        Assert.Equal([handler.Path], Acting(host));
+    }
+
+    [Fact]
+    public void What_the_dot_is_on_is_outlined_and_named_and_out_of_reach_it_says_too_far()
+    {
+        var (host, w) = Study();
+        var front = host.Find("Room/Desk/Drawer/Box/Front");
+        var renderer = front.GetComponent<MeshRenderer>()!;
+
+        // From the middle of the room the drawer is too far: named so, and a press does nothing.
+        Assert.True(w.WalkTo(0, -1));
+        w.LookAt(front.Transform.Position);
+        host.Step();
+        Assert.Equal("太远了，走近一点", Prompt(host));
+        Assert.True(renderer.Highlighted);
+        host.Engine.Input.Script.TapKey(Key.E);
+        host.Step();
+        Assert.Empty(Acting(host));
+        Assert.True(host.Get<DelayClick>("Room/Desk/Drawer").click);
+
+        // Near it: the prompt names the button and the action, and the press rattles it.
+        Assert.True(w.WalkTo(0, 2.6f));
+        w.LookAt(front.Transform.Position);
+        host.Step();
+        Assert.Equal("E  拉抽屉", Prompt(host));
+        Assert.True(renderer.Highlighted);
+        Assert.True(host.Find("Room/Desk/Drawer/Box/Knob").GetComponent<MeshRenderer>()!.Highlighted);
+        Assert.Equal(host.Get<AimController>("Canvas/Dot").activeColor, host.Get<Image>("Canvas/Dot").color);
+
+        // Looking away: no outline, no prompt; back on it, the press rattles it.
+        w.LookAt(new Vector3(4, 1.7f, 2.6f));
+        host.Step();
+        Assert.False(renderer.Highlighted);
+        Assert.Equal("", Prompt(host));
+        w.LookAt(front.Transform.Position);
+        host.Engine.Input.Script.TapKey(Key.E);
+        host.Step();
+        Assert.Equal(Rattle, Message(host));
         Assert.Empty(host.Log);
     }
 
     [Fact]
-    public void The_drawer_opens_when_clicked_within_reach_and_stays_open_in_the_next_run()
+    public void Escape_while_reading_the_note_puts_it_back_first_and_leaving_loses_nothing()
     {
         var prefs = PreferencesStore.InMemory();
-        var (host, w) = Study(prefs);
-        var note = host.Find("Room/Desk/Drawer/Box/Note");
-        var box = host.Find("Room/Desk/Drawer/Box");
+        var (host, w) = Study(prefs, null, ("Study.ClockKey", "taken"), ("Study.Drawer", "open"));
+        Assert.True(w.WalkTo(0, 2.3f));   // the open drawer stands out to z 2.8
+        w.LookAt(host.Find("Room/Desk/Drawer/Box/Note").Transform.Position);
+        host.Engine.Input.Script.TapKey(Key.E);
+        Assert.True(host.StepUntil(() => host.Find("Canvas/Note View").ActiveSelf, 60),
+            $"dot on {host.Engine.Pointer.DotHovered?.Path}, note at {host.Find("Room/Desk/Drawer/Box/Note").Transform.Position} active {host.Find("Room/Desk/Drawer/Box/Note").ActiveInHierarchy}, camera {w.Camera.Transform.Position}");
+        Assert.True(w.Player.stop);
 
-        // From the door the drawer is out of reach: the click lands on it but nothing happens.
-        Assert.True(w.WalkTo(0, -4));
-        Assert.Same(box, w.PointAndClick(DrawerFront));
-        host.Run(1.5f);
-        Assert.Equal("书房", GameContent.Text(host, "Canvas/Message"));
+        host.Engine.Input.Script.TapKey(Key.Escape);
+        host.Step(2);
+        Assert.False(host.Find("Canvas/Note View").ActiveSelf);
+        Assert.False(w.Player.stop);
+        Assert.Equal("Study", host.Engine.Scenes.ActiveSceneName);
 
-        // In front of the desk: it rattles, and a second later it opens and is remembered.
-        Assert.True(w.WalkTo(0, 2.4f));
-        Assert.Same(box, w.PointAndClick(DrawerFront));
-        Assert.Equal(Rattle, GameContent.Text(host, "Canvas/Message"));
-        Assert.False(note.ActiveSelf);
-        host.Run(1.1f);
-        Assert.True(note.ActiveSelf);
-        Assert.Equal(DrawerOpen, GameContent.Text(host, "Canvas/Message"));
+        host.Engine.Input.Script.TapKey(Key.Escape);
+        Assert.True(GameContent.StepUntilActive(host, "GameLevelsScene", maxFrames: 3));
+        host.Step();
         Assert.Equal("open", prefs.GetString("Study.Drawer", ""));
-        host.Run(1);
-        Assert.Equal(0.4f, box.Transform.LocalPosition.Z, 3);
-        // The box slides out towards the room.
-        Assert.True(box.Transform.Position.Z < 3.6f - 0.35f);
-
-        // A second run on the same store: open from the start, and clicking it does nothing more.
-        var (again, w2) = Study(prefs);
-        Assert.True(again.Find("Room/Desk/Drawer/Box/Note").ActiveSelf);
-        Assert.False(again.Get<DelayClick>("Room/Desk/Drawer").Enabled);
-        again.Run(1);
-        Assert.Equal(0.4f, again.Find("Room/Desk/Drawer/Box").Transform.LocalPosition.Z, 3);
-        Assert.Equal(DrawerOpen, GameContent.Text(again, "Canvas/Message"));
-        Assert.Empty(host.Log);
-        Assert.Empty(again.Log);
-    }
-
-    [Fact]
-    public void The_Click_button_opens_the_drawer_within_reach_only()
-    {
-        var (host, w) = Study();
-        Assert.True(w.WalkTo(2, -1));
-        host.Tap("Click");
-        host.Run(1.5f);
-        Assert.False(host.Find("Room/Desk/Drawer/Box/Note").ActiveSelf);
-
-        Assert.True(w.WalkTo(0, 2.4f));
-        host.Tap("Click");
-        Assert.Equal(Rattle, GameContent.Text(host, "Canvas/Message"));
-        host.Run(1.1f);
-        Assert.True(host.Find("Room/Desk/Drawer/Box/Note").ActiveSelf);
-    }
-
-    [Fact]
-    public void Both_crates_on_the_plates_light_the_cabinet_and_open_it()
-    {
-        var (host, w) = Study();
-        var plates = host.Get<MutilTriger>("Room/Plates");
-        var crateA = host.Find("Room/Rail A/Crate");
-        var crateB = host.Find("Room/Rail B/Crate");
-        var light = host.Get<Light>("Room/Cabinet/Cabinet Light");
-        var lockbox = host.Find("Room/Cabinet/Lockbox");
-        var cabinet = host.Get<Animator>("Room/Cabinet");
-
-        // Crate A, clicked from beside it, slides onto its plate; one crate is not enough.
-        Assert.True(w.WalkTo(0.2f, -2.5f));
-        Assert.Same(crateA, w.PointAndClick(CrateA));
-        host.Run(2);
-        Assert.Equal(-2.2f, crateA.Transform.Position.X, 2);
-        Assert.Equal([crateA], plates.targetedObjs);
-        Assert.False(light.Enabled);
-
-        // Walking over the plates does not count either.
-        Assert.True(w.WalkTo(-2.2f, -1));
-        Assert.False(light.Enabled);
-
-        // Crate B, pushed with the "Click" button: the set is complete.
-        Assert.True(w.WalkTo(0.2f, 0.5f));
-        host.Tap("Click");
-        host.Run(0.3f);
-        Assert.False(light.Enabled);   // still sliding, not yet on the plate
-        host.Run(1);
-        Assert.Equal(-2.2f, crateB.Transform.Position.X, 1);
-        Assert.True(light.Enabled);
-        Assert.Equal(PlatesDown, GameContent.Text(host, "Canvas/Message"));
-        Assert.False(lockbox.ActiveSelf);
-
-        // A second later the cabinet swings open on the lockbox.
-        host.Run(1.2f);
-        Assert.True(lockbox.ActiveSelf);
-        Assert.Equal("Open", cabinet.GetCurrentStateName(0));
-        host.Run(1.2f);
-        var leaf = host.Find("Room/Cabinet/Hinge/Leaf").Transform.Position;
-        Assert.True(leaf.X < 4.4f - 0.3f, $"the door leaf should stand out into the room, at x {leaf.X}");
-        Assert.Empty(host.Log);
+        Assert.Equal("进行中", GameContent.Text(host, "Canvas/Levels/Study/Open/Progress"));
     }
 }

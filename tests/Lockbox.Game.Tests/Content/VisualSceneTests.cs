@@ -11,16 +11,18 @@ namespace Lockbox.Game.Tests.Content;
 public class VisualSceneTests
 {
     private static readonly Vector3 DrawerFront = new(0, 0.6f, 3.26f);
-    private static readonly Vector3 Portrait = new(0, 1.78f, 4.98f);
-    private static readonly Vector3 PuzzleBox = new(4.62f, 1.27f, 1.6f);
+    private static readonly Vector3 Portrait = new(2.6f, 1.78f, 4.98f);
+    private static readonly Vector3 PuzzleBox = new(4.74f, 1.28f, -2.0f);
 
     private const string PlayerCamera = "Player/Main Camera";
     private const string Closeup = "Decor/Drawer Closeup";
     private const string InspectCamera = "Decor/Puzzle Box/Stage/Inspect Camera";
 
-    private static (Lockbox.Platform.Hosting.HeadlessHost Host, Walker Walker) Study()
+    private static (Lockbox.Platform.Hosting.HeadlessHost Host, Walker Walker) Study(params string[] made)
     {
-        var host = GameContent.Play("Study");
+        var prefs = Lockbox.Platform.Storage.PreferencesStore.InMemory();
+        foreach (var step in made) prefs.SetString(step, step == "Study.Closet" ? "open" : "taken");
+        var host = GameContent.Play("Study", prefs);
         return (host, new Walker(host));
     }
 
@@ -36,7 +38,7 @@ public class VisualSceneTests
     [Fact]
     public void Trying_the_drawer_hands_the_view_to_the_closeup_for_three_seconds_and_back()
     {
-        var (host, w) = Study();
+        var (host, w) = Study("Study.ClockKey");
         var closeup = host.Get<AssistCamera>(Closeup);
         AssertInCharge(host, PlayerCamera, Closeup);
 
@@ -95,7 +97,7 @@ public class VisualSceneTests
         Assert.False(start.IsTransparent);
         Assert.Same(start, controller.oldMaterial);
 
-        Assert.True(w.WalkTo(0, 2.4f));
+        Assert.True(w.WalkTo(2.6f, 3.4f));
         Assert.Same(picture.SceneObject, w.PointAndClick(Portrait));
         var faded = picture.PeekMaterial(0)!;
         Assert.True(faded.IsTransparent);
@@ -117,12 +119,13 @@ public class VisualSceneTests
     [Fact]
     public void The_puzzle_box_is_turned_before_the_inspection_camera_and_put_back()
     {
-        var (host, w) = Study();
+        var (host, w) = Study("Study.Closet");
         var player = w.Player;
         var held = host.Find("Decor/Puzzle Box/Stage/Held");
         var ui = host.Find("Decor/Puzzle Box/Inspect UI");
 
-        Assert.True(w.WalkTo(3.9f, 1.6f));
+        Assert.True(w.WalkTo(0, -3));
+        Assert.True(w.WalkTo(3.9f, -1.8f));
         Assert.Same(host.Find("Decor/Puzzle Box/Box"), w.PointAndClick(PuzzleBox));
         host.Step();
         AssertInCharge(host, InspectCamera, PlayerCamera);

@@ -1,0 +1,97 @@
+using Lockbox.Game.Core;
+using Lockbox.Platform.UI;
+
+namespace Lockbox.Game.Player;
+
+/// <summary>
+/// The feedback of aiming, placed on the aiming dot: what the mouse or the dot is over and can be used is outlined,
+/// the dot lights up, and the prompt names the button and the action ("E  打开抽屉"), or says it is too far.
+/// </summary>
+public class AimController : Component, IUpdate
+{
+    public Label? prompt;
+    public Image? dot;
+    public string defaultAction = "使用";
+    public string tooFarText = "太远了，走近一点";
+    public string keyboardButton = "E";
+    public string gamepadButton = "A";
+    public string touchButton = "点按";
+    public Color idleColor = new(1f, 1f, 1f, 0.55f);
+    public Color activeColor = new(1f, 0.86f, 0.35f, 1f);
+
+    private readonly List<Renderer> _lit = new();
+    private readonly List<IInteractable> _found = new();
+    private SceneObject? _target;
+    private bool _inReach;
+    private InputDevice _device;
+    private string? _action;
+
+    /// <summary>The object whose click trigger the player aims at now, if any.</summary>
+    public SceneObject? Target => Ref.Exists(_target) ? _target : null;
+
+    public void Update()
+    {
+        var pointer = Engine.Pointer;
+        // The mouse when it is over something usable, the dot otherwise.
+        var target = Usable(pointer.MouseEnabled ? pointer.Hovered : null, out var use)
+                     ?? Usable(pointer.DotHovered, out use);
+        bool inReach = use is not null && use.InReach;
+        var device = Engine.Input.Device;
+        string? action = target is null ? null : ActionOf(target);
+        if (target == _target && inReach == _inReach && device == _device && ReferenceEquals(action, _action)) return;
+
+        if (target != _target) Outline(target);
+        _target = target;
+        _inReach = inReach;
+        _device = device;
+        _action = action;
+        if (Ref.Exists(dot)) dot!.color = target is not null && inReach ? activeColor : idleColor;
+        if (!Ref.Exists(prompt)) return;
+        prompt!.text = target is null ? "" : !inReach ? tooFarText : ButtonName(device) + "  " + action;
+    }
+
+    private string ButtonName(InputDevice device) => device switch
+    {
+        InputDevice.Gamepad => gamepadButton,
+        InputDevice.Touch => touchButton,
+        _ => keyboardButton,
+    };
+
+    /// <summary>The object that takes the click for <paramref name="hovered"/>, when a usable click trigger sits there.</summary>
+    private SceneObject? Usable(SceneObject? hovered, out IInteractable? use)
+    {
+        use = null;
+        if (!Ref.Exists(hovered)) return null;
+        var handler = PointerSystem.Handler<IPointerClickHandler>(hovered!);
+        if (handler is null) return null;
+        _found.Clear();
+        handler.GetComponents(_found);
+        for (int i = 0; i < _found.Count; i++)
+            if (_found[i].CanUse) { use = _found[i]; return handler; }
+        return null;
+    }
+
+    private string ActionOf(SceneObject target)
+    {
+        for (var o = target; o is not null; o = o.Parent)
+            if (o.GetComponent<InteractPrompt>() is { Enabled: true, text.Length: > 0 } p) return p.text;
+        return defaultAction;
+    }
+
+    private void Outline(SceneObject? target)
+    {
+        for (int i = 0; i < _lit.Count; i++)
+            if (Ref.Exists(_lit[i])) _lit[i].Highlighted = false;
+        _lit.Clear();
+        if (target is null) return;
+        target.GetComponentsInChildren(_lit);
+        for (int i = 0; i < _lit.Count; i++) _lit[i].Highlighted = true;
+    }
+
+    protected override void OnDisable()
+    {
+        Outline(null);
+        _target = null;
+        if (Ref.Exists(prompt)) prompt!.text = "";
+    }
+}

@@ -1,0 +1,33 @@
+using Lockbox.Platform.UI;
+
+namespace Lockbox.Game.Shell;
+
+/// <summary>
+/// The way back, by Escape, the gamepad's back buttons ("Cancel") or <see cref="back"/>: an open close-up (the first
+/// of <see cref="closeButtons"/> whose object is shown) is closed first, as its own button would close it; only when
+/// none is open does <see cref="onBack"/> fire (e.g. to leave the level).
+/// </summary>
+public class BackController : Component, IUpdate
+{
+    public List<Button> closeButtons = new();
+    public EventList onBack = new();
+
+    public void Update()
+    {
+        if (Engine.Input.GetButtonDown("Cancel")) back();
+    }
+
+    public void back()
+    {
+        for (int i = 0; i < closeButtons.Count; i++)
+        {
+            var b = closeButtons[i];
+            if (Ref.Exists(b) && b.IsActiveAndEnabled)
+            {
+                b.onClick.Invoke();
+                return;
+            }
+        }
+        onBack.Invoke();
+    }
+}
