@@ -22,9 +22,12 @@ public class StudyWalkthroughTests
         public Walker Walker => new(Host, Hands);
 
         public Play(string device, PreferencesStore prefs, string scene = "TitleScene")
+            : this(device, GameContent.Play(scene, prefs), prefs) { }
+
+        public Play(string device, HeadlessHost host, PreferencesStore prefs)
         {
             Prefs = prefs;
-            Host = GameContent.Play(scene, prefs);
+            Host = host;
             Hands = Hands.For(device, Host);
         }
 
@@ -206,6 +209,14 @@ public class StudyWalkthroughTests
 
     private static readonly Action<Play>[] FirstHalf = [FromTitleIntoTheStudy, PushTheCrates, StopTheClockAtFive, OpenTheDrawerAndReadTheNote];
     private static readonly Action<Play>[] SecondHalf = [EnterTheCode, TurnTheDials, DrainTheTank, OpenTheClosetAndTurnTheBox, ReadThePortrait, OpenTheLockbox, BackToTheListMarkedDone];
+
+    /// <summary>The whole study, from the title (or the level list) back to the list with the study marked done.</summary>
+    internal static void PlayTheStudy(HeadlessHost host, PreferencesStore prefs, string device)
+    {
+        var p = new Play(device, host, prefs);
+        foreach (var step in FirstHalf) step(p);
+        foreach (var step in SecondHalf) step(p);
+    }
 
     [Theory]
     [InlineData("keyboard")]

@@ -117,3 +117,53 @@ public class WalkthroughTests : Lockbox.Game.Tests.Mechanics.LaserTestBase
         Assert.Empty(host.Log);
     }
 }
+
+/// <summary>
+/// The game from the title through the chapters in the order of the story, by keyboard and mouse, each chapter
+/// played by its own walkthrough and entered from the level list like a player does.
+/// </summary>
+[Collection(Lockbox.Game.Tests.Mechanics.LaserCollection.Name)]
+public class FullGameTests : Lockbox.Game.Tests.Mechanics.LaserTestBase
+{
+    private static void Enter(HeadlessHost host, string row, string scene)
+    {
+        Assert.True(GameContent.StepUntilActive(host, "GameLevelsScene", maxFrames: 60), $"back at the level list before {scene}");
+        host.Step(2);
+        GameContent.ClickWidget(host, $"Canvas/Levels/{row}/Open");
+        Assert.True(GameContent.StepUntilActive(host, scene, maxFrames: 600), $"into {scene}");
+        host.Step(2);
+    }
+
+    private static void Leave(HeadlessHost host)
+    {
+        host.Engine.Input.Script.TapKey(Lockbox.Platform.Input.Key.Escape);
+        Assert.True(GameContent.StepUntilActive(host, "GameLevelsScene", maxFrames: 60), "back to the level list");
+        host.Step(2);
+    }
+
+    [Fact]
+    public void From_the_title_through_the_chapters_in_story_order()
+    {
+        var prefs = PreferencesStore.InMemory();
+        var host = GameContent.Play("TitleScene", prefs);
+        StudyWalkthroughTests.PlayTheStudy(host, prefs, "keyboard");
+
+        Enter(host, "Observatory", "Observatory");
+        Walkthroughs.Observatory(new KeyboardMouseScheme(host));
+        Leave(host);
+
+        GameWide.Reset();
+        Enter(host, "Lodge", "CaretakerLodge");
+        Walkthroughs.CaretakerLodge(new KeyboardMouseScheme(host));
+        Leave(host);
+
+        // The radio room's walkthrough needs its table service beside it; until it joins this run the list must at
+        // least offer it next and keep the attic and the ending shut.
+        Assert.Equal("已完成 已完成 已完成 未开始", string.Join(" ", new[] { "Study", "Observatory", "Lodge", "RadioRoom" }
+            .Select(r => GameContent.Text(host, $"Canvas/Levels/{r}/Open/Progress"))));
+        Assert.False(host.Find("Canvas/Levels/Attic/Open").ActiveSelf);
+        Assert.False(host.Find("Canvas/Levels/Ending/Open").ActiveSelf);
+        Assert.Equal("3 / 5", $"{GameContent.Text(host, "Canvas/Total/Count")} / {GameContent.Text(host, "Canvas/Total/Of")}");
+        Assert.Empty(host.Log);
+    }
+}
