@@ -1,4 +1,5 @@
 using Lockbox.Platform.Animation;
+using Lockbox.Platform.Hosting;
 using Lockbox.Platform.Physics;
 using Lockbox.Platform.Rendering;
 using Lockbox.Platform.UI;
@@ -8,10 +9,9 @@ namespace Lockbox.Game.Tests.Content;
 /// <summary>The ending as shipped: the lockbox opens, the epilogue is read line by line, then the credits or the title.</summary>
 public class EndingTests
 {
-    [Fact]
-    public void The_box_opens_the_epilogue_is_read_to_the_photo_and_the_credits_lead_back_to_the_title()
+    /// <summary>From the ending's start: the box opens, the five lines are read, and "制作人员" opens the credits.</summary>
+    internal static void ReadToTheCredits(HeadlessHost host)
     {
-        var host = GameContent.Play("Ending");
         host.Run(2f);
         Assert.False(host.Find("Room/Lockbox/Lock").ActiveSelf);
         Assert.Equal("Open", host.Get<Animator>("Room/Lockbox").GetCurrentStateName(0));
@@ -37,6 +37,13 @@ public class EndingTests
         Assert.Equal("Canvas/Credits", host.Engine.UI.Selected?.Path);
         host.Tap("Click");
         Assert.True(GameContent.StepUntilActive(host, "Credits", maxFrames: 3));
+    }
+
+    [Fact]
+    public void The_box_opens_the_epilogue_is_read_to_the_photo_and_the_credits_lead_back_to_the_title()
+    {
+        var host = GameContent.Play("Ending");
+        ReadToTheCredits(host);
         GameContent.ClickWidget(host, "Canvas/Back");
         Assert.True(GameContent.StepUntilActive(host, "TitleScene", maxFrames: 3));
         Assert.Empty(host.Log);

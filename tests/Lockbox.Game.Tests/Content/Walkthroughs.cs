@@ -1,7 +1,9 @@
 using System.Numerics;
 using Lockbox.Platform.Hosting;
 using Lockbox.Game.Tests.Inventory;
+using Lockbox.Game.Tests.Online;
 using Lockbox.Platform.Storage;
+using Lockbox.TableService;
 
 namespace Lockbox.Game.Tests.Content;
 
@@ -64,6 +66,29 @@ public static class Walkthroughs
         Assert.Equal(1, host.Engine.Prefs.GetInt("Caretaker_Complete"));
     }
 
+    /// <summary>
+    /// The radio room, its table service reachable: the radio opens the north door and the conversation runs to its
+    /// end; then out along the corridor.
+    /// </summary>
+    public static void RadioRoom(Scheme s)
+    {
+        var host = s.Host;
+        Assert.True(s.WalkTo(2.2f, 0), "walk to the radio");
+        Assert.True(s.AimAt(RadioRoomTests.RadioSet), "look at the radio");
+        s.Use(RadioRoomTests.RadioSet);
+        host.Settle("the radio").Run(1.1f);
+        Assert.False(host.Find("Door/Leaf").ActiveSelf, "the door opened");
+        foreach (int answer in new[] { 2, 2, 1, 1 })
+        {
+            s.Confirm($"Canvas/Radio/Answer {answer}");
+            host.Run(0.4f);
+        }
+        Assert.True(s.WalkTo(0, 2.5f), "walk to the door");
+        Assert.True(s.WalkTo(0, 6.3f, seconds: 6), "walk to the end of the corridor");
+        host.Run(0.6f);
+        Assert.Equal(1, host.Engine.Prefs.GetInt("Online_Complete"));
+    }
+
     /// <summary>The attic: through the curtain to the panel, the picture piece dragged into its slot.</summary>
     public static void Attic(Scheme s)
     {
@@ -123,8 +148,15 @@ public class WalkthroughTests : Lockbox.Game.Tests.Mechanics.LaserTestBase
 /// played by its own walkthrough and entered from the level list like a player does.
 /// </summary>
 [Collection(Lockbox.Game.Tests.Mechanics.LaserCollection.Name)]
-public class FullGameTests : Lockbox.Game.Tests.Mechanics.LaserTestBase
+public sealed class FullGameTests : Lockbox.Game.Tests.Mechanics.LaserTestBase, IDisposable
 {
+    // The radio room talks to the table service; it runs beside the game on a loopback port, as for a player.
+    private readonly TableServer _service;
+
+    public FullGameTests() => _service = OnlineRig.GameService();
+
+    public void Dispose() => _service.Stop().GetAwaiter().GetResult();
+
     private static void Enter(HeadlessHost host, string row, string scene)
     {
         Assert.True(GameContent.StepUntilActive(host, "GameLevelsScene", maxFrames: 60), $"back at the level list before {scene}");
@@ -142,10 +174,11 @@ public class FullGameTests : Lockbox.Game.Tests.Mechanics.LaserTestBase
     }
 
     [Fact]
-    public void From_the_title_through_the_chapters_in_story_order()
+    public void From_the_title_through_every_chapter_in_story_order_to_the_ending_and_the_credits()
     {
         var prefs = PreferencesStore.InMemory();
         var host = GameContent.Play("TitleScene", prefs);
+        host.Engine.Web.ServiceAddress = _service.BaseAddress.ToString();
         StudyWalkthroughTests.PlayTheStudy(host, prefs, "keyboard");
 
         Enter(host, "Observatory", "Observatory");
@@ -157,13 +190,19 @@ public class FullGameTests : Lockbox.Game.Tests.Mechanics.LaserTestBase
         Walkthroughs.CaretakerLodge(new KeyboardMouseScheme(host));
         Leave(host);
 
-        // The radio room's walkthrough needs its table service beside it; until it joins this run the list must at
-        // least offer it next and keep the attic and the ending shut.
-        Assert.Equal("已完成 已完成 已完成 未开始", string.Join(" ", new[] { "Study", "Observatory", "Lodge", "RadioRoom" }
-            .Select(r => GameContent.Text(host, $"Canvas/Levels/{r}/Open/Progress"))));
-        Assert.False(host.Find("Canvas/Levels/Attic/Open").ActiveSelf);
-        Assert.False(host.Find("Canvas/Levels/Ending/Open").ActiveSelf);
-        Assert.Equal("3 / 5", $"{GameContent.Text(host, "Canvas/Total/Count")} / {GameContent.Text(host, "Canvas/Total/Of")}");
-        Assert.Empty(host.Log);
+        Enter(host, "RadioRoom", "RadioRoom");
+        Walkthroughs.RadioRoom(new KeyboardMouseScheme(host));
+        Leave(host);
+
+        Enter(host, "Attic", "Attic");
+        Walkthroughs.Attic(new KeyboardMouseScheme(host));
+        Leave(host);
+
+        Assert.Equal("5 / 5", $"{GameContent.Text(host, "Canvas/Total/Count")} / {GameContent.Text(host, "Canvas/Total/Of")}");
+        Enter(host, "Ending", "Ending");
+        EndingTests.ReadToTheCredits(host);
+        GameContent.ClickWidget(host, "Canvas/Back");
+        Assert.True(GameContent.StepUntilActive(host, "TitleScene", maxFrames: 3), "back at the title");
+        Assert.DoesNotContain(host.Log, l => l.StartsWith("error", StringComparison.Ordinal));
     }
 }
