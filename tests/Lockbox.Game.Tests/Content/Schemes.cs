@@ -173,7 +173,17 @@ public sealed class GamepadScheme : Scheme
 
     public override void Use(Vector3 point) => Press(GamepadButton.A);
 
-    public override void Confirm(string path) => Press(GamepadButton.A);
+    /// <summary>A: on the widget itself when the dpad reaches it from a sibling that is selected (a list of answers).</summary>
+    public override void Confirm(string path)
+    {
+        var target = Host.Find(path);
+        for (int i = 0; i < 8 && Host.Engine.UI.Selected is { } selected && selected != target && selected.Parent == target.Parent; i++)
+        {
+            Press(GamepadButton.DpadDown);
+            Host.Run(0.3f);   // past the navigation's repeat delay
+        }
+        Press(GamepadButton.A);
+    }
 
     // A gamepad's virtual pointer only carries on a drag that a pointer began; no level starts one by button yet.
     public override void Drag(Vector3 from, Vector2 to) =>

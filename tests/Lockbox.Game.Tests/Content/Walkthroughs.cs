@@ -130,6 +130,24 @@ public class WalkthroughTests : Lockbox.Game.Tests.Mechanics.LaserTestBase
         Assert.Empty(host.Log);
     }
 
+    [Theory]
+    [MemberData(nameof(Scheme.All), MemberType = typeof(Scheme))]
+    public void The_radio_room_is_finished(string scheme)
+    {
+        using var service = new ServiceScope();
+        var host = new HeadlessHost(GameContent.Catalog(), PreferencesStore.InMemory());
+        host.Engine.Web.ServiceAddress = service.Server.BaseAddress.ToString();
+        host.Load("RadioRoom").Step();
+        Walkthroughs.RadioRoom(Scheme.For(scheme, host));
+        Assert.DoesNotContain(host.Log, l => l.StartsWith("error", StringComparison.Ordinal));
+    }
+
+    private sealed class ServiceScope : IDisposable
+    {
+        public readonly TableServer Server = OnlineRig.GameService();
+        public void Dispose() => Server.Stop().GetAwaiter().GetResult();
+    }
+
     // Not yet by gamepad alone: the picture piece starts to follow on a pointer drag only, which a gamepad cannot
     // begin (its virtual pointer takes over a drag that is already under way).
     [Theory]
