@@ -10,8 +10,9 @@ namespace Lockbox.Game.Tests.Content;
 public class EndingTests
 {
     /// <summary>From the ending's start: the box opens, the five lines are read, and "制作人员" opens the credits.</summary>
-    internal static void ReadToTheCredits(HeadlessHost host)
+    internal static void ReadToTheCredits(Scheme s)
     {
+        var host = s.Host;
         host.Run(2f);
         Assert.False(host.Find("Room/Lockbox/Lock").ActiveSelf);
         Assert.Equal("Open", host.Get<Animator>("Room/Lockbox").GetCurrentStateName(0));
@@ -20,7 +21,7 @@ public class EndingTests
 
         for (int page = 1; page <= 5; page++)
         {
-            host.Tap("Click");
+            s.Confirm("Canvas/Next");
             Assert.Equal(page * 0.2f, host.Get<Image>("Canvas/Pages/Bar").fillAmount, 3);
         }
         var text = GameContent.Text(host, "Canvas/Epilogue");
@@ -35,16 +36,18 @@ public class EndingTests
         Assert.Equal(0f, host.Get<Camera>("Photo Camera").depth);
 
         Assert.Equal("Canvas/Credits", host.Engine.UI.Selected?.Path);
-        host.Tap("Click");
+        s.Confirm("Canvas/Credits");
         Assert.True(GameContent.StepUntilActive(host, "Credits", maxFrames: 3));
     }
 
-    [Fact]
-    public void The_box_opens_the_epilogue_is_read_to_the_photo_and_the_credits_lead_back_to_the_title()
+    [Theory]
+    [MemberData(nameof(Scheme.All), MemberType = typeof(Scheme))]
+    public void The_box_opens_the_epilogue_is_read_to_the_photo_and_the_credits_lead_back_to_the_title(string scheme)
     {
         var host = GameContent.Play("Ending");
-        ReadToTheCredits(host);
-        GameContent.ClickWidget(host, "Canvas/Back");
+        var s = Scheme.For(scheme, host);
+        ReadToTheCredits(s);
+        s.Confirm("Canvas/Back");
         Assert.True(GameContent.StepUntilActive(host, "TitleScene", maxFrames: 3));
         Assert.Empty(host.Log);
     }
