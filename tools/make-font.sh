@@ -1,6 +1,7 @@
 #!/usr/bin/env bash
 # Regenerates content/fonts/ui-font.ttf: a subset of WenQuanYi Micro Hei (Apache-2.0) covering ASCII, common
-# Chinese punctuation, the 3,755 most common hanzi (GB2312 level 1) and every character used in content/.
+# Chinese punctuation, the 3,755 most common hanzi (GB2312 level 1) and every character used in content/ (scene
+# texts and the credits files).
 # Needs Debian's fonts-wqy-microhei and python3-fonttools:
 #   apt-get install fonts-wqy-microhei python3-fonttools
 # Run it again whenever content/ gains characters outside that set (a test tells you so).
@@ -20,13 +21,15 @@ import pathlib, sys
 cs = set(chr(c) for c in range(0x20, 0x7F))
 cs.update(chr(c) for c in range(0x3000, 0x3040))      # CJK punctuation
 cs.update(chr(c) for c in range(0xFF01, 0xFF5F))      # full-width forms
-cs.update("“”‘’…—–·•×÷°±√←↑→↓■□●○▲△★☆")
+cs.update("“”‘’…—–·•×÷°±√←↑→↓■□●○▲△★☆©")
 for row in range(0xB0, 0xD8):                         # GB2312 level 1: the common hanzi
     for cell in range(0xA1, 0xFF):
         try: cs.add(bytes([row, cell]).decode("gb2312"))
         except UnicodeDecodeError: pass
-for p in pathlib.Path("content").rglob("*.json"):
-    cs.update(ch for ch in p.read_text(encoding="utf-8") if ch >= " ")
+for p in pathlib.Path("content").rglob("*"):
+    # Scene texts, and the credits and licence files the credits screen shows.
+    if p.is_file() and (p.suffix == ".json" or p.name.upper().startswith(("CREDITS", "LICENSE", "LICENCE"))):
+        cs.update(ch for ch in p.read_text(encoding="utf-8") if ch >= " ")
 pathlib.Path(sys.argv[1]).write_text("".join(sorted(cs)), encoding="utf-8")
 print(f"{len(cs)} characters", file=sys.stderr)
 PY

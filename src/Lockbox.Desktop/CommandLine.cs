@@ -16,6 +16,16 @@ public sealed class CommandLine
     public string? Screenshot { get; private set; }
     public bool Touch { get; private set; }
     public string? ContentDirectory { get; private set; }
+    public bool Watch { get; private set; }
+    public string? TraceEvents { get; private set; }
+
+    /// <summary>A published build (tools/publish.sh) is for players: no hot reload.</summary>
+    public static bool Published { get; } =
+#if PUBLISHED
+        true;
+#else
+        false;
+#endif
     public string? Service { get; private set; }
 
     public const string HelpText = """
@@ -36,9 +46,12 @@ public sealed class CommandLine
                               "online" block of content/project.json; "embedded" runs one beside the game)
           --check             check every file under content/, print each problem, exit 1 if there is one
           --schema [FILE]     write a JSON Schema of the scene format with every component kind (default: stdout)
+          --watch             reload the scene when a scene, prefab, material or animator file is saved
+                              (authors; not in a published build)
+          --trace-events FILE write every event-list firing to FILE (source object.list → target.operation(argument))
           --help              show this text
 
-        In the game: F11 full screen, F12 screenshot (saved beside the preferences).
+        In the game: F3 the authors' overlay, F11 full screen, F12 screenshot (saved beside the preferences).
 
         """;
 
@@ -61,8 +74,12 @@ public sealed class CommandLine
                 case "--check": options.Check = true; break;
                 case "--fullscreen": options.Fullscreen = true; break;
                 case "--touch": options.Touch = true; break;
+                case "--watch":
+                    if (Published) { error = "--watch is for authors and is not in a published build; run the game from its sources"; return false; }
+                    options.Watch = true;
+                    break;
                 case "--schema": options.Schema = Next() ?? "-"; break;
-                case "--scene" or "--profile" or "--content" or "--screenshot" or "--frames" or "--service":
+                case "--scene" or "--profile" or "--content" or "--screenshot" or "--frames" or "--service" or "--trace-events":
                 {
                     var v = Next();
                     if (v is null) { error = $"{a} needs a value"; return false; }
@@ -72,6 +89,7 @@ public sealed class CommandLine
                         case "--profile": options.ProfileDirectory = v; break;
                         case "--content": options.ContentDirectory = v; break;
                         case "--screenshot": options.Screenshot = v; break;
+                        case "--trace-events": options.TraceEvents = v; break;
                         case "--service":
                             if (v != Lockbox.Platform.Web.OnlineSettings.Embedded && !Lockbox.Platform.Web.OnlineSettings.IsHttpAddress(v))
                             { error = $"--service needs an http or https address or \"embedded\", not \"{v}\""; return false; }

@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
 using Lockbox.Platform;
+using Lockbox.Platform.Authoring;
 using Lockbox.Platform.Content;
 using Lockbox.Platform.Hosting;
 using Lockbox.Platform.Scene;
@@ -82,11 +83,33 @@ public static class Program
         foreach (var line in engine.Log.Lines) output.WriteLine(line);
         engine.Log.LineWritten += line => output.WriteLine(line);
         foreach (var line in log) engine.Log.Write(line);
+        if (options.TraceEvents is { } tracePath)
+        {
+            try { engine.Authoring.Trace = new EventTrace(engine, new StreamWriter(tracePath, append: false) { AutoFlush = true }); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                errors.WriteLine($"--trace-events: cannot write {tracePath}: {e.Message}");
+                return 2;
+            }
+        }
         using var service = EmbeddedService.Start(engine, content, Path.GetDirectoryName(prefsPath)!, options.Service);
 
-        var scene = options.Scene ?? project.StartScene;
-        if (options.Headless) return RunHeadless(engine, scene, options.Frames ?? 60, output);
+        // F3 shows it; hidden it costs one key check a frame.
+        engine.Authoring.Overlay = new DebugOverlay(engine);
+        using var watch = options.Watch ? new HotReload(engine) : null;
+        if (watch is not null) output.WriteLine($"watching {content} for changed scene files");
+        try
+        {
+            var scene = options.Scene ?? project.StartScene;
+            if (options.Headless) return RunHeadless(engine, scene, options.Frames ?? 60, watch, output);
+            return RunWindow(engine, scene, options, project, prefsPath, watch, output, errors);
+        }
+        finally { engine.Authoring.Trace?.Dispose(); }
+    }
 
+    private static int RunWindow(Engine engine, string scene, CommandLine options, ProjectSettings project, string prefsPath,
+                                 HotReload? watch, TextWriter output, TextWriter errors)
+    {
         var window = new WindowOptions
         {
             Title = project.Name,
@@ -101,7 +124,7 @@ public static class Program
         var refusals = new ConcurrentQueue<string>();
         var check = Task.Run(() => DesktopApp.WindowProblem(refusals.Enqueue));
         engine.Scenes.SceneLoaded += name => output.WriteLine($"scene: {name}");
-        bool loaded = engine.Scenes.LoadNow(scene);
+        bool loaded = LoadFirst(engine, scene, watch);
         var cannot = check.Result;
         foreach (var line in refusals) engine.Log.Write(line);
         if (cannot is not null)
@@ -110,15 +133,24 @@ public static class Program
             return DesktopApp.NoDisplayExitCode;
         }
         if (!loaded) return 1;
-        return DesktopApp.Run(engine, window, errors);
+        return DesktopApp.Run(engine, window, errors, watch);
     }
 
-    private static int RunHeadless(Engine engine, string scene, int frames, TextWriter output)
+    /// <summary>The first scene; while watching, one with mistakes starts the game anyway, its problems on screen.</summary>
+    private static bool LoadFirst(Engine engine, string scene, HotReload? watch)
+    {
+        if (watch is null) return engine.Scenes.LoadNow(scene);
+        if (!engine.Scenes.Exists(scene)) return engine.Scenes.LoadNow(scene);
+        watch.Load(scene);
+        return true;
+    }
+
+    private static int RunHeadless(Engine engine, string scene, int frames, HotReload? watch, TextWriter output)
     {
         var clock = Stopwatch.StartNew();
         engine.Scenes.SceneLoaded += name => output.WriteLine($"scene: {name}");
-        if (!engine.Scenes.LoadNow(scene)) return 1;
-        new HeadlessHost(engine) { FrameLimit = frames }.Run();
+        if (!LoadFirst(engine, scene, watch)) return 1;
+        new HeadlessHost(engine) { FrameLimit = frames, Watch = watch }.Run();
         output.WriteLine($"summary: scene {engine.Scenes.ActiveSceneName}, {engine.ObjectCount} objects, " +
                          $"{engine.ComponentCount} components, {engine.Time.FrameCount} frames, " +
                          $"{engine.Time.UnscaledTime:0.00} s game time, {clock.Elapsed.TotalMilliseconds:0} ms");

@@ -107,6 +107,9 @@ public sealed class Engine
     public LinkOpener Links { get; }
     public WebClient Web { get; }
 
+    /// <summary>Tools for scene authors: the event trace, the debug overlay, the last hot-reload error.</summary>
+    public Authoring.AuthorTools Authoring { get; } = new();
+
     /// <summary>The device polled at the start of each frame; null in headless runs (scripted input only).</summary>
     public IInputDevice? Device { get; set; }
     public IFrameRenderer? Renderer { get; set; }

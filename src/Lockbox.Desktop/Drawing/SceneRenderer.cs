@@ -23,6 +23,7 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
     private readonly Assets _assets;
     private readonly GameFont _font;
     private readonly InterfaceRenderer _ui;
+    private readonly OverlayRenderer _overlay;
     private readonly ClothPass _cloths = new();
     private readonly Action<Mesh, Color, Matrix4x4> _drawLit;
     private readonly TextLayout _layout;
@@ -67,6 +68,7 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
         _font = new GameFont(_assets.ContentPath(GameFont.FileName), log);
         _font.Preload(contentDirectory);
         _ui = new InterfaceRenderer(_assets, _font);
+        _overlay = new OverlayRenderer(_font);
         _drawLit = (mesh, color, model) => DrawLit(mesh, color.WithAlpha(1f), _assets.White, lit: true, flip: false, model);
         _layout = new TextLayout(_font);
 
@@ -182,6 +184,7 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
         }
 
         _ui.Draw(engine, w, h);
+        _overlay.Draw(engine, w, h);
     }
 
     private static void InsertionSort(List<Camera> list)
@@ -301,6 +304,7 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
             Rlgl.EnableBackfaceCulling();
             Rlgl.EnableDepthMask();
         }
+        if (cam.targetTexture is null) OverlayRenderer.DrawWires(engine);
         Raylib.EndMode3D();
     }
 

@@ -23,9 +23,9 @@ public static class DesktopApp
     /// Opens the window and runs frames until it is closed, the game quits or <see cref="WindowOptions.Frames"/> have
     /// been drawn, then saves what must outlive the program. Returns the process exit code: 0 on a normal end.
     /// </summary>
-    public static int Run(Engine engine, WindowOptions options, TextWriter? errors = null)
+    public static int Run(Engine engine, WindowOptions options, TextWriter? errors = null, Platform.Authoring.HotReload? watch = null)
     {
-        var host = new WindowHost(engine, options);
+        var host = new WindowHost(engine, options) { Watch = watch };
         if (host.Run() == HostEnd.OpenFailed)
         {
             (errors ?? Console.Error).WriteLine(host.OpenProblem);

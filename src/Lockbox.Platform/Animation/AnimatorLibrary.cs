@@ -7,6 +7,7 @@ namespace Lockbox.Platform.Animation;
 public sealed class AnimatorLibrary(string? directory)
 {
     private readonly Dictionary<string, AnimatorDefinition?> _byName = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _added = new(StringComparer.Ordinal);
 
     /// <summary>The folder of controller files; null: only controllers added in code.</summary>
     public string? Directory { get; } = directory;
@@ -14,7 +15,15 @@ public sealed class AnimatorLibrary(string? directory)
     public AnimatorLibrary Add(AnimatorDefinition definition)
     {
         _byName[definition.Name] = definition;
+        _added.Add(definition.Name);
         return this;
+    }
+
+    /// <summary>Forgets the files read so far, so the next use reads them again (hot reload).</summary>
+    public void Forget()
+    {
+        foreach (var name in _byName.Keys.ToArray())
+            if (!_added.Contains(name)) _byName.Remove(name);
     }
 
     public AnimatorDefinition? Get(string name, Action<string> log)

@@ -306,7 +306,7 @@ internal sealed partial class SceneCompiler
             else entries.Add(entry);
         }
         if (!ok) return null;
-        return valueEvent is null ? new EventListValue(entries.ToArray()) : new ValueEventValue(valueEvent, entries.ToArray());
+        return valueEvent is null ? new EventListValue(entries.ToArray(), owner, what) : new ValueEventValue(valueEvent, entries.ToArray());
     }
 
     private EntryPlan? ReadEntry(JsonNode e, Scope scope, int owner, string list, int index, ArgumentKind? valueKind = null)

@@ -81,6 +81,9 @@ public sealed class SceneManager
         return true;
     }
 
+    /// <summary>Replaces the world now with a scene prepared already (a hot reload between frames).</summary>
+    public void LoadPrepared(IScenePlan plan) => Switch(plan);
+
     internal void UpdateLoads()
     {
         for (int i = 0; i < _loads.Count; i++)

@@ -161,11 +161,11 @@ internal sealed class RecordValue(TypeModel model, (SettingModel Setting, ValueP
     }
 }
 
-internal sealed class EventListValue(EntryPlan[] entries) : ValuePlan
+internal sealed class EventListValue(EntryPlan[] entries, int owner, string name) : ValuePlan
 {
     public override object? Make(BuildContext context)
     {
-        var list = new EventList();
+        var list = new EventList { Source = context.Objects[owner], Name = name };
         foreach (var e in entries)
         {
             var entry = e.Make(context);

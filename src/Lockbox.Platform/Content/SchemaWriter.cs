@@ -157,6 +157,9 @@ public static class SchemaWriter
             ["$schema"] = Draft,
             ["title"] = $"{project.Name} scene or prefab file",
             ["description"] = "A scene (content/scenes/NAME.scene.json: { \"objects\": [...] }) or a prefab (content/prefabs/NAME.prefab.json: one object).",
+            // Scene files have comments and trailing commas; editors that read these keywords (VS Code) then accept them.
+            ["allowComments"] = true,
+            ["allowTrailingCommas"] = true,
             ["if"] = new JsonObject { ["required"] = new JsonArray("objects") },
             ["then"] = Ref("scene"),
             ["else"] = Ref("node"),

@@ -12,6 +12,10 @@ public sealed class EventList
     private List<Action>? _runtime;
 
     public IReadOnlyList<EventEntry> Entries => _entries;
+
+    /// <summary>The object whose component holds this list, and the list's setting name, for traces; null when built by code.</summary>
+    public SceneObject? Source { get; internal set; }
+    public string Name { get; internal set; } = "";
     public int Count => _entries.Count;
     public int RuntimeCount => _runtime?.Count ?? 0;
 
@@ -47,13 +51,16 @@ public sealed class EventList
         {
             int outer = _cursor;
             _firing++;
+            // The author tools' trace: off, this is the one check firing pays.
+            var trace = _engine?.Authoring.Trace;
             for (int next = 0; next < count;)
             {
                 // The calls run in a loop without a try region of its own, so the common path stays tight; a
                 // faulting entry is reported and the list carries on with the next one.
                 try
                 {
-                    FireFrom(slots, next, count);
+                    if (trace is null) FireFrom(slots, next, count);
+                    else FireTraced(slots, next, count, trace);
                     break;
                 }
                 catch (Exception ex)
@@ -76,6 +83,16 @@ public sealed class EventList
         for (; i < count; i++)
         {
             _cursor = i;
+            slots[i].Fire();
+        }
+    }
+
+    private void FireTraced(Slot[] slots, int i, int count, Authoring.EventTrace trace)
+    {
+        for (; i < count; i++)
+        {
+            _cursor = i;
+            trace.Fired(this, slots[i].Entry);
             slots[i].Fire();
         }
     }
@@ -155,7 +172,7 @@ public sealed class EventList
     /// <summary>A copy whose entries aim at the mapped objects; run-time calls are not copied.</summary>
     public EventList CloneRemapped(Func<SceneObject, SceneObject> mapObject, Func<Component, Component> mapComponent)
     {
-        var copy = new EventList();
+        var copy = new EventList { Source = Source is null ? null : mapObject(Source), Name = Name };
         foreach (var e in _entries) copy.Add(e.CloneRemapped(mapObject, mapComponent));
         return copy;
     }

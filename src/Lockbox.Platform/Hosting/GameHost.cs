@@ -32,6 +32,9 @@ public class GameHost(Engine engine, IFrameClock? clock = null)
 
     public bool Running => Ended is null;
 
+    /// <summary>Reloads changed scene files between frames (<c>--watch</c>); null when not watching.</summary>
+    public Authoring.HotReload? Watch { get; set; }
+
     /// <summary>Runs frames until a stop condition holds; the engine is shut down and the window closed on return.</summary>
     public HostEnd Run()
     {
@@ -53,9 +56,16 @@ public class GameHost(Engine engine, IFrameClock? clock = null)
     public bool Frame()
     {
         if (!Open()) return false;
+        if (Watch is { } watch)
+        {
+            try { watch.BetweenFrames(); }
+            catch (Exception e) { Engine.ReportFault("hot reload", e); }
+        }
+        long started = System.Diagnostics.Stopwatch.GetTimestamp();
         BeginFrame();
         try { Engine.Step(Clock.NextDelta()); }
         catch (Exception e) { Engine.ReportFault("frame", e); }
+        Engine.Authoring.Overlay?.AfterFrame((float)System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalSeconds);
         Frames++;
         HostEnd? end = Engine.App.QuitRequested ? HostEnd.QuitRequested
                      : FrameLimit is { } limit && Frames >= limit ? HostEnd.FrameLimit

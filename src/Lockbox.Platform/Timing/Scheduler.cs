@@ -10,7 +10,7 @@ namespace Lockbox.Platform.Timing;
 /// </summary>
 public sealed class Scheduler
 {
-    private readonly record struct Pending(Component Target, Action<Component> Operation, long Frame);
+    private readonly record struct Pending(Component Target, Action<Component> Operation, long Frame, string Name);
 
     private readonly PriorityQueue<Pending, (double Due, long Seq)> _queue = new();
     private readonly Dictionary<(Type, string), Action<Component>?> _operations = new();
@@ -35,7 +35,7 @@ public sealed class Scheduler
             return;
         }
         if (!float.IsFinite(delay) || delay < 0) delay = 0;
-        _queue.Enqueue(new Pending(target, op, _time.FrameCount), (_time.Time + delay, _seq++));
+        _queue.Enqueue(new Pending(target, op, _time.FrameCount, operation), (_time.Time + delay, _seq++));
     }
 
     /// <summary>Whether <paramref name="type"/> has a parameterless operation of that name (public or not).</summary>
@@ -53,6 +53,14 @@ public sealed class Scheduler
     }
 
     internal void Clear() => _queue.Clear();
+
+    /// <summary>The calls still to run, soonest first, with the scaled time left (the debug overlay).</summary>
+    public void CopyPending(List<Authoring.PendingCall> into)
+    {
+        foreach (var (p, key) in _queue.UnorderedItems)
+            if (Ref.Exists(p.Target)) into.Add(new Authoring.PendingCall(p.Target, p.Name, Math.Max(0, key.Due - _time.Time)));
+        into.Sort((a, b) => a.TimeLeft.CompareTo(b.TimeLeft));
+    }
 
     private Action<Component>? Resolve(Type type, string name)
     {

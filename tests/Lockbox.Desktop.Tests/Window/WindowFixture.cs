@@ -50,7 +50,9 @@ public static class Screenshot
             : null);
 
     /// <param name="keepAs">Where to keep a copy of the picture (to look at it), or null.</param>
-    public static Shot Take(Engine engine, int frames = 3, int width = 320, int height = 180, string? keepAs = null)
+    /// <param name="watch">Hot reload to run between the window's frames, or null.</param>
+    public static Shot Take(Engine engine, int frames = 3, int width = 320, int height = 180, string? keepAs = null,
+                            Platform.Authoring.HotReload? watch = null)
     {
         var path = Path.Combine(Path.GetTempPath(), $"lockbox-shot-{Guid.NewGuid():N}.png");
         try
@@ -59,7 +61,7 @@ public static class Screenshot
             {
                 Title = "Lockbox test", Width = width, Height = height, ScreenshotPath = path, Frames = frames,
                 Hidden = true, Sound = false, ScreenshotDirectory = Path.GetTempPath(),
-            });
+            }, watch: watch);
             Assert.Equal(0, code);
             if (keepAs is not null) File.Copy(path, keepAs, overwrite: true);
             return new Shot(path);

@@ -47,7 +47,7 @@ public class EndingTests
         var host = GameContent.Play("Ending");
         var s = Scheme.For(scheme, host);
         ReadToTheCredits(s);
-        s.Confirm("Canvas/Back");
+        s.Confirm("Canvas/BackButton");
         Assert.True(GameContent.StepUntilActive(host, "TitleScene", maxFrames: 3));
         Assert.Empty(host.Log);
     }

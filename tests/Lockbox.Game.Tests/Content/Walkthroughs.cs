@@ -219,7 +219,7 @@ public sealed class FullGameTests : Lockbox.Game.Tests.Mechanics.LaserTestBase, 
         Assert.Equal("5 / 5", $"{GameContent.Text(host, "Canvas/Total/Count")} / {GameContent.Text(host, "Canvas/Total/Of")}");
         Enter(host, "Ending", "Ending");
         EndingTests.ReadToTheCredits(new KeyboardMouseScheme(host));
-        GameContent.ClickWidget(host, "Canvas/Back");
+        GameContent.ClickWidget(host, "Canvas/BackButton");
         Assert.True(GameContent.StepUntilActive(host, "TitleScene", maxFrames: 3), "back at the title");
         Assert.DoesNotContain(host.Log, l => l.StartsWith("error", StringComparison.Ordinal));
     }

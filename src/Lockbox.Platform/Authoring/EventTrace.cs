@@ -1,0 +1,81 @@
+using Lockbox.Platform.Events;
+
+namespace Lockbox.Platform.Authoring;
+
+/// <summary>One call made by a firing event list.</summary>
+public readonly record struct Firing(double Time, long Frame, EventList List, EventEntry Entry)
+{
+    /// <summary>"source object.list → target.operation(argument)".</summary>
+    public override string ToString() => $"{Frame} {Time:0.000}s {Describe(List, Entry)}";
+
+    public static string Describe(EventList list, EventEntry entry)
+    {
+        string source = list.Source is { } s ? $"{s.Path}.{list.Name}" : "(code)";
+        string target = entry.Target?.Path ?? "?";
+        string kind = entry.ComponentKind == Scene.ComponentTypes.SceneObjectKind ? "" : entry.ComponentKind + ".";
+        string arg = entry.ArgumentKind == ArgumentKind.None ? "" : entry.Argument switch
+        {
+            Scene.SceneObject o => o.Path,
+            Scene.Component c => $"{c.SceneObject.Path}:{c.GetType().Name}",
+            string t => $"\"{t}\"",
+            IFormattable f => f.ToString(null, System.Globalization.CultureInfo.InvariantCulture),
+            var other => other?.ToString() ?? "null",
+        };
+        return $"{source} → {target}:{kind}{entry.Operation}({arg})";
+    }
+}
+
+/// <summary>
+/// Records the calls event lists make: the last <see cref="Capacity"/> for the debug overlay, and every one to a file
+/// when <c>--trace-events FILE</c> asks. An engine with no trace (the usual case) pays one null check per firing.
+/// </summary>
+public sealed class EventTrace : IDisposable
+{
+    public const int Capacity = 30;
+
+    private readonly Firing[] _recent = new Firing[Capacity];
+    private readonly Engine _engine;
+    private int _next, _count;
+    private TextWriter? _file;
+
+    public EventTrace(Engine engine, TextWriter? file = null)
+    {
+        _engine = engine;
+        _file = file;
+    }
+
+    public long Total { get; private set; }
+
+    internal void Fired(EventList list, EventEntry entry)
+    {
+        var f = new Firing(_engine.Time.UnscaledTime, _engine.Time.FrameCount, list, entry);
+        _recent[_next] = f;
+        _next = (_next + 1) % Capacity;
+        if (_count < Capacity) _count++;
+        Total++;
+        if (_file is not null)
+        {
+            try { _file.WriteLine(f.ToString()); }
+            catch (IOException e)
+            {
+                _engine.Log.Write($"trace-events: cannot write the trace any more: {e.Message}");
+                _file = null;
+            }
+        }
+    }
+
+    /// <summary>The last firings, oldest first.</summary>
+    public void CopyRecent(List<Firing> into)
+    {
+        into.Clear();
+        for (int i = 0; i < _count; i++) into.Add(_recent[(_next - _count + i + Capacity) % Capacity]);
+    }
+
+    public void Flush() => _file?.Flush();
+
+    public void Dispose()
+    {
+        _file?.Dispose();
+        _file = null;
+    }
+}

@@ -1,0 +1,91 @@
+using System.Numerics;
+using Lockbox.Game.Tests.Content;
+using Lockbox.Platform.Authoring;
+using Lockbox.Platform.Hosting;
+using Lockbox.Platform.Storage;
+
+namespace Lockbox.Game.Tests.Authoring;
+
+/// <summary>--watch on a copy of the content folder: saving files reloads the running scene between frames.</summary>
+public class HotReloadTests : IDisposable
+{
+    private readonly TempContent _content = new();
+    private readonly HeadlessHost _host;
+    private readonly HotReload _watch;
+
+    public HotReloadTests()
+    {
+        GameContent.Catalog();
+        var prefs = PreferencesStore.InMemory();
+        _host = new HeadlessHost(new Platform.Content.ContentSceneCatalog(_content.Root), prefs);
+        _host.Load("Study").Step(5);
+        _watch = new HotReload(_host.Engine, TimeSpan.FromMilliseconds(30));
+        _host.Watch = _watch;
+    }
+
+    public void Dispose()
+    {
+        _watch.Dispose();
+        _content.Dispose();
+    }
+
+    private bool StepUntilReloaded(int before) =>
+        _host.StepUntil(() => _watch.Reloads > before, limit: TimeSpan.FromSeconds(10));
+
+    private bool StepUntilError() =>
+        _host.StepUntil(() => _host.Engine.Authoring.LoadError is not null, limit: TimeSpan.FromSeconds(10));
+
+    [Fact]
+    public void A_saved_scene_shows_its_change_and_the_player_keeps_place_view_and_stored_values()
+    {
+        var player = _host.Find("Player");
+        player.Transform.Position += new Vector3(0.3f, 0, 0.4f);
+        var facing = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 1.1f);
+        player.Transform.Rotation = facing;
+        var camera = _host.Engine.MainCamera!.SceneObject;
+        var look = camera.Transform.Rotation;
+        _host.Engine.Prefs.SetInt("hotReloadProbe", 7);
+        _host.Step();
+        var at = player.Transform.Position;
+
+        _content.Edit("scenes/Study.scene.json", t => t.Replace("\"objects\": [", "\"objects\": [ { \"name\": \"Added While Running\" },"));
+        Assert.True(StepUntilReloaded(0), string.Join("\n", _host.Log));
+
+        Assert.NotNull(_host.Engine.Find("Added While Running"));
+        var now = _host.Find("Player");
+        Assert.NotSame(player, now);
+        Assert.True(Vector3.Distance(at, now.Transform.Position) < 0.05f, $"player at {now.Transform.Position}, was {at}");
+        Assert.True(MathF.Abs(Quaternion.Dot(facing, now.Transform.Rotation)) > 0.999f);
+        Assert.True(MathF.Abs(Quaternion.Dot(look, _host.Engine.MainCamera!.SceneObject.Transform.Rotation)) > 0.999f);
+        Assert.Equal(7, _host.Engine.Prefs.GetInt("hotReloadProbe"));
+        Assert.Null(_host.Engine.Authoring.LoadError);
+        Assert.Contains(_host.Log, l => l.Contains("watch: scenes/Study.scene.json changed"));
+    }
+
+    [Fact]
+    public void A_broken_file_is_shown_with_its_place_and_the_game_runs_on_until_it_is_mended()
+    {
+        _content.Edit("scenes/Study.scene.json", t => t.Replace("\"objects\": [", "\"objects\": [ { \"name\": 12 },"));
+        Assert.True(StepUntilError(), string.Join("\n", _host.Log));
+        var error = _host.Engine.Authoring.LoadError!;
+        Assert.Matches(@"scenes/Study\.scene\.json:\d+:\d+", error);
+        Assert.True(_host.Running);
+        Assert.NotNull(_host.Engine.Find("Player"));
+        _host.Step(3);
+
+        _content.Edit("scenes/Study.scene.json", t => t.Replace("{ \"name\": 12 },", ""));
+        Assert.True(StepUntilReloaded(0), string.Join("\n", _host.Log));
+        Assert.Null(_host.Engine.Authoring.LoadError);
+    }
+
+    [Theory]
+    [InlineData("prefabs/Vase.prefab.json")]
+    [InlineData("materials/Brass.json")]
+    [InlineData("animators/Door.json")]
+    public void Saving_a_file_the_scene_is_built_from_reloads_it(string file)
+    {
+        _content.Edit(file, t => t + "\n");
+        Assert.True(StepUntilReloaded(0), string.Join("\n", _host.Log));
+        Assert.Contains(_host.Log, l => l.Contains($"watch: {file} changed"));
+    }
+}
