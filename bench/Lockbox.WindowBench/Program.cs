@@ -9,7 +9,8 @@ using Lockbox.Platform.UI;
 using Raylib_cs;
 
 // Window benchmarks, run by bench/window-bench.sh under a virtual screen, on the shipped scenes of content/:
-//   room [frames]  the first room (Study) at 1280x720, unpaced: engine frames, then the same meshes drawn with plain raylib calls
+//   room [frames] [content] [scene]  a room (default the first, Study; Boxes is the drawing peer's 200-box room) at
+//                  1280x720, unpaced: engine frames, then the same meshes drawn with plain raylib calls
 //   title          process start to the first drawn frame of the title screen (TitleScene, read and built from its file)
 string mode = args.Length > 0 ? args[0] : "room";
 string content = args.Length > 2 ? args[2] : ContentRoot.Locate()?.Directory ?? throw new DirectoryNotFoundException("content/");
@@ -37,8 +38,9 @@ if (mode == "title")
 }
 
 int frames = args.Length > 1 ? int.Parse(args[1]) : 600;
+string scene = args.Length > 3 ? args[3] : "Study";
 {
-    var engine = Load(content, "Study");
+    var engine = Load(content, scene);
     if (WindowReady(windowCheck) != 0) return 3;
     Raylib.SetTraceLogLevel(TraceLogLevel.Error);
     Raylib.InitWindow(1280, 720, "Lockbox bench");
@@ -57,7 +59,7 @@ int frames = args.Length > 1 ? int.Parse(args[1]) : 600;
     Report("engine", engineTimes);
     Report("plain-raylib", plainTimes);
     Console.WriteLine($"ratio-median {Percentile(engineTimes, 50) / Percentile(plainTimes, 50):0.00}");
-    Console.WriteLine($"scene Study: meshes {plain.MeshCount} ({plain.ModelCount} from model files), text meshes {plain.TextMeshCount} (engine only), " +
+    Console.WriteLine($"scene {scene}: meshes {plain.MeshCount} ({plain.ModelCount} from model files), text meshes {plain.TextMeshCount} (engine only), " +
                       $"lights {engine.Rendering.Lights.Count}, interface widgets {plain.WidgetCount}");
     foreach (var l in log) Console.WriteLine($"log: {l}");
     plain.Dispose();

@@ -10,9 +10,11 @@ public static class BusyScene
     public const int Pending = 1_000;
 
     /// <summary>Objects each with a stored value and a click trigger whose end step counts on it.</summary>
-    public static void Build(Engine e)
+    public static void Build(Engine e) => Build(e, Items);
+
+    public static void Build(Engine e, int items)
     {
-        for (int i = 0; i < Items; i++)
+        for (int i = 0; i < items; i++)
         {
             var o = e.CreateObject("Item" + i);
             var saver = o.AddComponent<Saver>();
@@ -29,7 +31,7 @@ public static class BusyScene
     {
         var clicks = new List<DelayClick>();
         e.FindObjectsOfType(clicks);
-        for (int i = 0; i < Pending; i++) clicks[i].clickMe();
+        for (int i = 0; i < Math.Min(Pending, clicks.Count); i++) clicks[i].clickMe();
         return clicks;
     }
 }

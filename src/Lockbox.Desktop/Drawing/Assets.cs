@@ -13,6 +13,24 @@ internal sealed class MeshAsset(MeshPart[] parts, Model? model = null, bool plac
     public readonly MeshPart[] Parts = parts;
     public readonly Model? Model = model;
     public readonly bool Placeholder = placeholder;
+
+    /// <summary>How far the mesh reaches from its object's origin (mesh units): what a light's range must cover to light it.</summary>
+    public readonly float Reach = ReachOf(parts);
+
+    private static float ReachOf(MeshPart[] parts)
+    {
+        float reach = 0;
+        foreach (var part in parts)
+        {
+            var box = Raylib.GetMeshBoundingBox(part.Mesh);
+            for (int c = 0; c < 8; c++)
+            {
+                var corner = new Vector3((c & 1) == 0 ? box.Min.X : box.Max.X, (c & 2) == 0 ? box.Min.Y : box.Max.Y, (c & 4) == 0 ? box.Min.Z : box.Max.Z);
+                reach = Math.Max(reach, Vector3.Transform(corner, part.Local).Length());
+            }
+        }
+        return reach;
+    }
 }
 
 /// <summary>

@@ -35,6 +35,13 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
     private int _litState = -1, _flipState = -1;
     private readonly int _flipLoc;
 
+    // The lights of this camera, and what the shader gets for one object: of them, the ones whose range reaches it,
+    // so that a pixel pays only for the lights that can light it.
+    private readonly record struct LightData(int Type, Vector3 World, Vector3 Pos, Vector3 Dir, Vector3 Color, float Range, float Spot);
+
+    private readonly LightData[] _lights = new LightData[ShaderSources.MaxLights];
+    private int _lightTotal;
+    private int _lightMask = -1;
     private readonly int[] _lightType = new int[ShaderSources.MaxLights];
     private readonly Vector3[] _lightPos = new Vector3[ShaderSources.MaxLights];
     private readonly Vector3[] _lightDir = new Vector3[ShaderSources.MaxLights];
@@ -69,7 +76,12 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
         _font.Preload(contentDirectory);
         _ui = new InterfaceRenderer(_assets, _font);
         _overlay = new OverlayRenderer(_font);
-        _drawLit = (mesh, color, model) => DrawLit(mesh, color.WithAlpha(1f), _assets.White, lit: true, flip: false, model);
+        _drawLit = (mesh, color, model) =>
+        {
+            // Meshes drawn for other parts of the renderer are lit by every light of the camera.
+            UseLightsFor(Matrix4x4.Identity, float.PositiveInfinity);
+            DrawLit(mesh, color.WithAlpha(1f), _assets.White, lit: true, flip: false, model);
+        };
         _layout = new TextLayout(_font);
 
         _lit = Raylib.LoadShaderFromMemory(ShaderSources.LitVertex, ShaderSources.LitFragment);
@@ -245,6 +257,8 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
         Raylib.BeginMode3D(view);
         UploadLights(engine, Space.Point(pos));
 
+        var frustum = new Frustum(pos, t.Forward, t.Up, Math.Clamp(cam.fieldOfView, 1f, 179f), (float)w / Math.Max(1, h),
+            near, Math.Max(near * 2, cam.farClipPlane));
         var renderers = engine.Rendering.Renderers;
         _fading.Clear();
         _opaque.Clear();
@@ -255,7 +269,13 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
             switch (r)
             {
                 case MeshRenderer mr:
-                    _opaque.Add(new DrawItem(mr, 0, Vector3.DistanceSquared(mr.Transform.Position, pos)));
+                    var world = mr.Transform.LocalToWorld;
+                    var centre = world.Translation;
+                    float radius = _assets.Mesh(mr.mesh).Reach * MaxScale(world);
+                    if (!frustum.Sees(centre, radius)) break;
+                    // By the far side of the bounding sphere: small things in front go first and the room's big
+                    // shell (floor, walls, ceiling) last, so that most of its hidden pixels fail the depth test.
+                    _opaque.Add(new DrawItem(mr, 0, Vector3.Distance(centre, pos) + radius));
                     break;
                 case LineRenderer lr: DrawLine(lr); break;
             }
@@ -354,17 +374,47 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
         {
             var l = lights[i];
             if (l.intensity <= 0) continue;
-            _lightType[n] = (int)l.type;
-            _lightPos[n] = Space.Point(l.Transform.Position);
-            _lightDir[n] = Vector3.Normalize(Space.Direction(l.Transform.Forward));
-            _lightColor[n] = new Vector3(l.color.R, l.color.G, l.color.B) * l.intensity;
-            _lightRange[n] = l.range;
-            _lightSpot[n] = MathF.Cos(Math.Clamp(l.spotAngle, 1f, 179f) * 0.5f * MathF.PI / 180f);
+            _lights[n] = new LightData((int)l.type, l.Transform.Position, Space.Point(l.Transform.Position),
+                Vector3.Normalize(Space.Direction(l.Transform.Forward)), new Vector3(l.color.R, l.color.G, l.color.B) * l.intensity,
+                l.range, MathF.Cos(Math.Clamp(l.spotAngle, 1f, 179f) * 0.5f * MathF.PI / 180f));
             n++;
         }
+        _lightTotal = n;
+        _lightMask = -1;
         var amb = engine.Rendering.AmbientLight;
         Raylib.SetShaderValue(_lit, _viewPosLoc, eye, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_lit, _ambientLoc, new Vector3(amb.R, amb.G, amb.B), ShaderUniformDataType.Vec3);
+    }
+
+    /// <summary>The largest stretch of a local-to-world matrix along any of its axes.</summary>
+    private static float MaxScale(Matrix4x4 world) =>
+        MathF.Sqrt(Math.Max(new Vector3(world.M11, world.M12, world.M13).LengthSquared(),
+            Math.Max(new Vector3(world.M21, world.M22, world.M23).LengthSquared(), new Vector3(world.M31, world.M32, world.M33).LengthSquared())));
+
+    /// <summary>Hands the shader the lights that reach a mesh of <paramref name="reach"/> under <paramref name="world"/>.</summary>
+    private void UseLightsFor(Matrix4x4 world, float reach)
+    {
+        var centre = world.Translation;
+        float radius = reach * MaxScale(world);
+        int mask = 0;
+        for (int i = 0; i < _lightTotal; i++)
+        {
+            // Directional lights reach everything; the others as far as their range (the falloff is 0 beyond it).
+            ref readonly var l = ref _lights[i];
+            if (l.Type == (int)LightType.Directional) { mask |= 1 << i; continue; }
+            float r = l.Range + radius;
+            if (Vector3.DistanceSquared(l.World, centre) < r * r) mask |= 1 << i;
+        }
+        if (mask == _lightMask) return;
+        _lightMask = mask;
+        int n = 0;
+        for (int i = 0; i < _lightTotal; i++)
+        {
+            if ((mask & (1 << i)) == 0) continue;
+            var l = _lights[i];
+            (_lightType[n], _lightPos[n], _lightDir[n], _lightColor[n], _lightRange[n], _lightSpot[n]) = (l.Type, l.Pos, l.Dir, l.Color, l.Range, l.Spot);
+            n++;
+        }
         Raylib.SetShaderValue(_lit, _lightCountLoc, n, ShaderUniformDataType.Int);
         if (n == 0) return;
         Raylib.SetShaderValueV(_lit, _lightTypeLoc, _lightType, ShaderUniformDataType.Int, n);
@@ -446,6 +496,7 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
             Rlgl.SetCullFace(1);
         }
 
+        if (lit) UseLightsFor(world, asset.Reach);
         DrawLit(part.Mesh, color, tex, lit, flip, model4);
     }
 

@@ -8,15 +8,17 @@ namespace Lockbox.Platform.Events;
 /// </summary>
 public sealed class EventList
 {
-    private readonly List<EventEntry> _entries = new();
+    // Most lists of a scene stay empty (a click trigger carries five, a stored value two), so an empty list is one
+    // small object: the entries and what firing needs are made with the first entry.
+    private Packed? _packed;
     private List<Action>? _runtime;
 
-    public IReadOnlyList<EventEntry> Entries => _entries;
+    public IReadOnlyList<EventEntry> Entries => _packed?.Entries ?? (IReadOnlyList<EventEntry>)[];
 
     /// <summary>The object whose component holds this list, and the list's setting name, for traces; null when built by code.</summary>
     public SceneObject? Source { get; internal set; }
     public string Name { get; internal set; } = "";
-    public int Count => _entries.Count;
+    public int Count => _packed?.Entries.Count ?? 0;
     public int RuntimeCount => _runtime?.Count ?? 0;
 
     // What firing walks: the bound calls whose state is on and whose target lives, packed together and rebuilt only
@@ -27,105 +29,115 @@ public sealed class EventList
         public EventEntry Entry;
     }
 
-    private Slot[] _slots = [];
-    private int _slotCount;
-    private bool _dirty;
+    private sealed class Packed
+    {
+        public readonly List<EventEntry> Entries = new();
+        public Slot[] Slots = [];
+        public int Count;
+        public bool Dirty = true;
 
-    internal void EntriesChanged() => _dirty = true;
+        // Targets are destroyed only at the end of a frame, and every destroy bumps the engine's epoch; the packed
+        // calls leave out destroyed targets, so a list needs no check per call while its epoch still holds.
+        public Engine? Engine;
+        public int Epoch;
+        public int Firing;
 
-    // Targets are destroyed only at the end of a frame, and every destroy bumps the engine's epoch; the packed calls
-    // leave out destroyed targets, so a list needs no check per call while the epoch it was packed at still holds.
-    private Engine? _engine;
-    private int _epoch;
-    private int _firing;
+        // Index of the call being made, so a fault can name it and firing go on after it.
+        public int Cursor;
+    }
 
-    // Index of the call being made, so a fault can name it and firing go on after it.
-    private int _cursor;
+    internal void EntriesChanged()
+    {
+        if (_packed is { } p) p.Dirty = true;
+    }
 
     public void Invoke()
     {
-        if (_dirty || (_engine is not null && _epoch != _engine.DestroyEpoch)) Rebuild();
-        var slots = _slots;
-        int count = _slotCount;
-        if (count > 0)
-        {
-            int outer = _cursor;
-            _firing++;
-            // The author tools' trace: off, this is the one check firing pays.
-            var trace = _engine?.Authoring.Trace;
-            for (int next = 0; next < count;)
-            {
-                // The calls run in a loop without a try region of its own, so the common path stays tight; a
-                // faulting entry is reported and the list carries on with the next one.
-                try
-                {
-                    if (trace is null) FireFrom(slots, next, count);
-                    else FireTraced(slots, next, count, trace);
-                    break;
-                }
-                catch (Exception ex)
-                {
-                    var e = slots[_cursor].Entry;
-                    next = _cursor + 1;
-                    e.Target?.Engine.ReportFault(e.ToString(), ex);
-                }
-            }
-            _firing--;
-            _cursor = outer;
-        }
+        if (_packed is { } p) Fire(p);
         var runtime = _runtime;
         if (runtime is null) return;
         for (int r = 0; r < runtime.Count; r++) runtime[r]();
     }
 
-    private void FireFrom(Slot[] slots, int i, int count)
+    private void Fire(Packed p)
+    {
+        if (p.Dirty || (p.Engine is not null && p.Epoch != p.Engine.DestroyEpoch)) Rebuild(p);
+        var slots = p.Slots;
+        int count = p.Count;
+        if (count == 0) return;
+        int outer = p.Cursor;
+        p.Firing++;
+        // The author tools' trace: off, this is the one check firing pays.
+        var trace = p.Engine?.Authoring.Trace;
+        for (int next = 0; next < count;)
+        {
+            // The calls run in a loop without a try region of its own, so the common path stays tight; a
+            // faulting entry is reported and the list carries on with the next one.
+            try
+            {
+                if (trace is null) FireFrom(p, slots, next, count);
+                else FireTraced(p, slots, next, count, trace);
+                break;
+            }
+            catch (Exception ex)
+            {
+                var e = slots[p.Cursor].Entry;
+                next = p.Cursor + 1;
+                e.Target?.Engine.ReportFault(e.ToString(), ex);
+            }
+        }
+        p.Firing--;
+        p.Cursor = outer;
+    }
+
+    private static void FireFrom(Packed p, Slot[] slots, int i, int count)
     {
         for (; i < count; i++)
         {
-            _cursor = i;
+            p.Cursor = i;
             slots[i].Fire();
         }
     }
 
-    private void FireTraced(Slot[] slots, int i, int count, Authoring.EventTrace trace)
+    private void FireTraced(Packed p, Slot[] slots, int i, int count, Authoring.EventTrace trace)
     {
         for (; i < count; i++)
         {
-            _cursor = i;
+            p.Cursor = i;
             trace.Fired(this, slots[i].Entry);
             slots[i].Fire();
         }
     }
 
-    private void Rebuild()
+    private static void Rebuild(Packed p)
     {
-        _dirty = false;
-        _engine = null;
+        p.Dirty = false;
+        p.Engine = null;
         int n = 0;
-        foreach (var e in _entries)
+        foreach (var e in p.Entries)
         {
             if (!e.Enabled || e.Fire is null || e.Life is not { Destroyed: false }) continue;
-            _engine ??= e.Target?.Engine;
+            p.Engine ??= e.Target?.Engine;
             n++;
         }
-        _epoch = _engine?.DestroyEpoch ?? 0;
+        p.Epoch = p.Engine?.DestroyEpoch ?? 0;
         // A list rebuilt while it fires (an entry fired it again) leaves the walking firing its own array.
-        if (_firing > 0 || _slots.Length < n) _slots = new Slot[n];
+        if (p.Firing > 0 || p.Slots.Length < n) p.Slots = new Slot[n];
         int w = 0;
-        foreach (var e in _entries)
+        foreach (var e in p.Entries)
             if (e.Enabled && e.Fire is { } fire && e.Life is { Destroyed: false })
-                _slots[w++] = new Slot { Fire = fire, Entry = e };
-        Array.Clear(_slots, w, _slots.Length - w);
-        _slotCount = w;
+                p.Slots[w++] = new Slot { Fire = fire, Entry = e };
+        Array.Clear(p.Slots, w, p.Slots.Length - w);
+        p.Count = w;
     }
 
     /// <summary>Switches the call state of entry <paramref name="index"/>; an index outside the list does nothing.</summary>
     public void SetEntryState(int index, bool on)
     {
-        if (index >= 0 && index < _entries.Count) _entries[index].Enabled = on;
+        if (_packed is { } p && index >= 0 && index < p.Entries.Count) p.Entries[index].Enabled = on;
     }
 
-    public bool GetEntryState(int index) => index >= 0 && index < _entries.Count && _entries[index].Enabled;
+    public bool GetEntryState(int index) => _packed is { } p && index >= 0 && index < p.Entries.Count && p.Entries[index].Enabled;
 
     /// <summary>Adds a call at run time; it runs after the author's entries.</summary>
     public void AddListener(Action call) => (_runtime ??= new()).Add(call);
@@ -139,8 +151,9 @@ public sealed class EventList
     public void Add(EventEntry entry)
     {
         entry.Owner = this;
-        _entries.Add(entry);
-        _dirty = true;
+        var p = _packed ??= new Packed();
+        p.Entries.Add(entry);
+        p.Dirty = true;
     }
 
     /// <summary>Adds a bound entry calling <paramref name="operation"/> on <paramref name="target"/> (code-built scenes and tests).</summary>
@@ -173,7 +186,8 @@ public sealed class EventList
     public EventList CloneRemapped(Func<SceneObject, SceneObject> mapObject, Func<Component, Component> mapComponent)
     {
         var copy = new EventList { Source = Source is null ? null : mapObject(Source), Name = Name };
-        foreach (var e in _entries) copy.Add(e.CloneRemapped(mapObject, mapComponent));
+        if (_packed is { } p)
+            foreach (var e in p.Entries) copy.Add(e.CloneRemapped(mapObject, mapComponent));
         return copy;
     }
 }

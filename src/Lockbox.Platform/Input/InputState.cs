@@ -352,9 +352,20 @@ public sealed class InputState
         if (changed) JoystickNamesVersion++;
     }
 
+    // Thousands of components poll the same few names each frame, nearly always the same string instance (a
+    // literal), so the last name found answers without hashing.
+    private string? _lastButton;
+    private int _lastButtonSlot;
+
     private int ButtonSlotIndex(string name)
     {
-        if (_buttonIndex.TryGetValue(name, out int i)) return i;
+        if (ReferenceEquals(name, _lastButton)) return _lastButtonSlot;
+        if (_buttonIndex.TryGetValue(name, out int i))
+        {
+            _lastButtonSlot = i;
+            _lastButton = name;
+            return i;
+        }
         // An empty name is a setting left unset (an interface name), not a misspelling.
         if (name.Length > 0) ReportUnknown("button", name);
         return -1;

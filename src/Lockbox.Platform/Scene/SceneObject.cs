@@ -3,7 +3,9 @@ namespace Lockbox.Platform.Scene;
 /// <summary>An object of a scene: name, tag, layer, active flag, parent and ordered children, transform and components.</summary>
 public sealed class SceneObject
 {
-    private readonly List<SceneObject> _children = new();
+    // Most objects are leaves: they share one empty list until their first child comes.
+    private static readonly List<SceneObject> NoChildren = new();
+    private List<SceneObject> _children = NoChildren;
     private readonly List<Component> _components = new();
     private SceneObject? _parent;
     private bool _activeSelf = true;
@@ -32,9 +34,11 @@ public sealed class SceneObject
     public bool ActiveInHierarchy { get; internal set; }
 
     /// <summary>True once destroyed at the end of a frame; a destroyed object reads as missing.</summary>
-    public bool IsDestroyed { get => Life.Destroyed; internal set => Life.Destroyed = value; }
+    public bool IsDestroyed { get => _life?.Destroyed ?? false; internal set { if (value || _life is not null) Life.Destroyed = value; } }
 
-    internal readonly LifeFlag Life = new();
+    // Made when an event-list entry first aims here; most objects and components are never a target.
+    private LifeFlag? _life;
+    internal LifeFlag Life => _life ??= new();
     internal bool DestroyPending { get; set; }
 
     /// <summary>Set when the object has been placed in the engine's world (it was built or spawned).</summary>
@@ -43,6 +47,8 @@ public sealed class SceneObject
     public SceneObject? Parent => _parent;
     public IReadOnlyList<SceneObject> Children => _children;
     internal List<SceneObject> ChildList => _children;
+
+    private List<SceneObject> OwnChildren() => _children == NoChildren ? _children = new() : _children;
     public IReadOnlyList<Component> Components => _components;
     internal List<Component> ComponentList => _components;
 
@@ -65,7 +71,7 @@ public sealed class SceneObject
         var rot = Transform.Rotation;
         var scale = Transform.LossyScale;
         _parent?._children.Remove(this);
-        if (parent is null) Engine.AddRoot(this); else { Engine.RemoveRoot(this); parent._children.Add(this); }
+        if (parent is null) Engine.AddRoot(this); else { Engine.RemoveRoot(this); parent.OwnChildren().Add(this); }
         _parent = parent;
         if (worldPositionStays)
         {
@@ -82,7 +88,7 @@ public sealed class SceneObject
     internal void AttachChildRaw(SceneObject child)
     {
         child._parent = this;
-        _children.Add(child);
+        OwnChildren().Add(child);
     }
 
     public T AddComponent<T>() where T : Component, new() => (T)AddComponent(new T());
