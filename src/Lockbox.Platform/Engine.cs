@@ -68,7 +68,8 @@ public sealed class Engine
         // What the store found at start (a damaged file) and every later write failure, as it happens.
         Prefs.ReportTo(Log.Write);
         Content = options.Content ?? (options.Scenes as ContentSceneCatalog)?.Root;
-        Input = new InputState(options.Bindings ?? LoadBindings(Content), Log.Write);
+        var bindings = options.Bindings ?? LoadBindings(Content) ?? InputBindings.Default;
+        Input = new InputState(PlayerBindings.Apply(bindings, Prefs, Log.Write), Log.Write) { Defaults = bindings };
         // Scenes read from files bring the project's layer names, so components and scene files agree on them.
         Layers = options.Layers ?? (options.Scenes as IProjectCatalog)?.Project.LayerNames ?? LayerNames.Default;
         Screen = new ScreenInfo { Width = options.ScreenWidth, Height = options.ScreenHeight };

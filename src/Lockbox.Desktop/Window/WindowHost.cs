@@ -1,3 +1,4 @@
+using Lockbox.Platform.Services;
 using Lockbox.Desktop.Devices;
 using Lockbox.Desktop.Drawing;
 using Lockbox.Desktop.Sound;
@@ -47,7 +48,11 @@ public sealed class WindowHost(Engine engine, WindowOptions options) : GameHost(
         // Escape belongs to the game (menus), not to closing the window.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(1, 1);
-        if (_options.Fullscreen) ToggleFullscreen();
+        // The player's window settings from the last run, unless the command line asked for full screen.
+        var prefs = Engine.Prefs;
+        Engine.App.WindowSize = (prefs.GetInt(AppServices.WindowWidthKey, _options.Width), prefs.GetInt(AppServices.WindowHeightKey, _options.Height));
+        Engine.App.FullScreen = _options.Fullscreen || prefs.GetInt(AppServices.FullScreenKey, 0) == 1;
+        ApplyDisplay();
         if (_options.Sound && Engine.Content is { } content)
             _audio = RaylibAudio.Open(content.Sounds, Engine.Audio, Engine.Log.Write);
         Engine.Audio.Backend = _audio;
@@ -77,7 +82,8 @@ public sealed class WindowHost(Engine engine, WindowOptions options) : GameHost(
     {
         int rate = Engine.Time.TargetFrameRate > 0 ? Engine.Time.TargetFrameRate : DefaultFrameRate;
         if (rate != _pace) Raylib.SetTargetFPS(_pace = rate);
-        if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
+        if (Raylib.IsKeyPressed(KeyboardKey.F11)) Engine.App.FullScreen = !Engine.App.FullScreen;
+        if (Engine.App.DisplayVersion != _displayVersion) ApplyDisplay();
         _shotAsked = Raylib.IsKeyPressed(KeyboardKey.F12);
         // A minimised or 1x1 window still runs the game; the screen never reads as zero-sized.
         Engine.Screen.Width = Math.Max(1, Raylib.GetScreenWidth());
@@ -116,6 +122,18 @@ public sealed class WindowHost(Engine engine, WindowOptions options) : GameHost(
         Raylib.UnloadImage(image);
         if (!ok) Engine.Log.Write($"screenshot: could not write {path}");
         return ok;
+    }
+
+    private int _displayVersion = -1;
+
+    /// <summary>Brings the window in line with the requested full screen state and window size.</summary>
+    private void ApplyDisplay()
+    {
+        _displayVersion = Engine.App.DisplayVersion;
+        var (w, h) = Engine.App.WindowSize;
+        if (Engine.App.FullScreen != Raylib.IsWindowFullscreen()) ToggleFullscreen();
+        if (Raylib.IsWindowFullscreen()) _windowedWidth = w; else if (Raylib.GetScreenWidth() != w || Raylib.GetScreenHeight() != h) Raylib.SetWindowSize(w, h);
+        if (Raylib.IsWindowFullscreen()) _windowedHeight = h;
     }
 
     /// <summary>Full screen at the monitor's size, and back to the window's last size.</summary>

@@ -12,12 +12,21 @@ public class BackController : Component, IUpdate
     public List<Button> closeButtons = new();
     public EventList onBack = new();
 
+    /// <summary>The last "Cancel" press closed a close-up, so the pause menu leaves that press alone.</summary>
+    public bool ClosedOnPress { get; private set; }
+
     public void Update()
     {
-        if (Engine.Input.GetButtonDown("Cancel")) back();
+        if (Engine.Input.GetButtonDown("Cancel")) ClosedOnPress = CloseOne();
+        if (Engine.Input.GetButtonDown("Cancel") && !ClosedOnPress) onBack.Invoke();
     }
 
     public void back()
+    {
+        if (!CloseOne()) onBack.Invoke();
+    }
+
+    private bool CloseOne()
     {
         for (int i = 0; i < closeButtons.Count; i++)
         {
@@ -25,9 +34,9 @@ public class BackController : Component, IUpdate
             if (Ref.Exists(b) && b.IsActiveAndEnabled)
             {
                 b.onClick.Invoke();
-                return;
+                return true;
             }
         }
-        onBack.Invoke();
+        return false;
     }
 }

@@ -88,6 +88,10 @@ public sealed class InputBindings
     public static InputBindings Load(string json, Action<string> log) =>
         Load(FileName, System.Text.Encoding.UTF8.GetBytes(json ?? ""), log);
 
+    /// <summary>Reads a bindings file onto <paramref name="basis"/> (a player's changes onto the game's bindings).</summary>
+    public static InputBindings LoadOnto(string json, InputBindings basis, Action<string> log) =>
+        Read(PlayerBindings.PrefsKey, System.Text.Encoding.UTF8.GetBytes(json ?? ""), log, basis, declare: false);
+
     /// <summary>
     /// Reads a bindings file onto <paramref name="basis"/>; with <paramref name="declare"/> the file brings its own
     /// names, otherwise a name the basis lacks is a problem.

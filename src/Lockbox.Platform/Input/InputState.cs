@@ -23,6 +23,8 @@ public sealed class InputState
 
     private readonly ButtonSlot[] _buttons;
     private readonly AxisSlot[] _axes;
+    private readonly Edges _padButtons = new(GamepadState.ButtonCount);
+    private readonly bool[] _padHeld = new bool[GamepadState.ButtonCount];
     private readonly Edges _keys = new(RawInput.KeyCount);
     private readonly Edges _mouse = new(RawInput.MouseButtonCount);
     private readonly Edges _buttonEdges;
@@ -58,7 +60,27 @@ public sealed class InputState
         Script = new ScriptedInput(_buttonIndex, _axisIndex);
     }
 
-    public InputBindings Bindings { get; }
+    public InputBindings Bindings { get; private set; }
+
+    /// <summary>The bindings before the player changed any (what "restore defaults" goes back to).</summary>
+    public InputBindings Defaults { get; set; } = InputBindings.Default;
+
+    /// <summary>
+    /// Binds the same named buttons and axes to other devices from the next frame on (a player's rebinding). Names
+    /// the new bindings lack keep their devices; names this state does not know are left out.
+    /// </summary>
+    public void Rebind(InputBindings bindings)
+    {
+        ArgumentNullException.ThrowIfNull(bindings);
+        foreach (var (name, i) in _buttonIndex)
+            if (bindings.Buttons.TryGetValue(name, out var b)) _buttons[i] = new ButtonSlot(b);
+        foreach (var (name, i) in _axisIndex)
+            if (bindings.Axes.TryGetValue(name, out var a)) _axes[i] = new AxisSlot(a);
+        Bindings = bindings;
+    }
+
+    /// <summary>A gamepad button went down this frame on any connected pad (rebinding waits for one).</summary>
+    public bool GetGamepadButtonDown(GamepadButton b) => (uint)b < (uint)GamepadState.ButtonCount && _padButtons.Down[(int)b];
 
     /// <summary>Scripted input for tests and tools, applied at the next <see cref="BeginFrame"/>.</summary>
     public ScriptedInput Script { get; }
@@ -119,6 +141,7 @@ public sealed class InputState
         _keys.Update(raw.Keys, script.Keys);
         _mouse.Update(raw.MouseButtons, script.Mouse);
         UpdatePointer(device is not null, raw, script);
+        UpdatePadButtons(raw);
         UpdateButtons(raw, script.Buttons);
         UpdateAxes(raw, script);
         script.ApplyTouches(raw.Touches);
@@ -180,6 +203,17 @@ public sealed class InputState
         script.Scroll = 0f;
     }
 
+    private void UpdatePadButtons(RawInput raw)
+    {
+        Array.Clear(_padHeld);
+        foreach (var pad in raw.Gamepads)
+        {
+            if (!pad.Connected) continue;
+            for (int b = 0; b < _padHeld.Length; b++) _padHeld[b] |= pad.Buttons[b];
+        }
+        for (int b = 0; b < _padHeld.Length; b++) _padButtons.Set(b, _padHeld[b], false, false);
+    }
+
     private void UpdateButtons(RawInput raw, ScriptedInput.Source script)
     {
         var e = _buttonEdges;
@@ -233,7 +267,8 @@ public sealed class InputState
                     MouseAxis.Y => MouseDelta.Y,
                     _ => MouseScroll,
                 };
-                best = Farther(best, travel * slot.Binding.MouseScale);
+                // Inverting an axis turns the mouse's travel round as well (the look inversion of the settings).
+                best = Farther(best, travel * slot.Binding.MouseScale * (slot.Binding.Invert ? -1f : 1f));
             }
             slot.Value = best;
         }

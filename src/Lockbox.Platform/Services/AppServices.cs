@@ -30,6 +30,36 @@ public sealed class AppServices
     public bool AutorotateToLandscapeLeft { get; set; } = true;
     public bool AutorotateToLandscapeRight { get; set; } = true;
 
+    /// <summary>Preference keys of the window's settings: 1 for full screen, and the window's size in pixels.</summary>
+    public const string FullScreenKey = "FullScreen", WindowWidthKey = "WindowWidth", WindowHeightKey = "WindowHeight";
+
+    /// <summary>Whether the window should fill the screen; the window host follows it (and reports F11 back here).</summary>
+    public bool FullScreen
+    {
+        get => _fullScreen;
+        set { if (_fullScreen != value) { _fullScreen = value; DisplayVersion++; } }
+    }
+
+    /// <summary>The window's size when not full screen.</summary>
+    public (int Width, int Height) WindowSize
+    {
+        get => _windowSize;
+        set
+        {
+            var v = (Math.Max(1, value.Width), Math.Max(1, value.Height));
+            if (_windowSize != v) { _windowSize = v; DisplayVersion++; }
+        }
+    }
+
+    /// <summary>Goes up whenever <see cref="FullScreen"/> or <see cref="WindowSize"/> changes, so a host knows to apply them.</summary>
+    public int DisplayVersion { get; private set; }
+
+    private bool _fullScreen;
+    private (int Width, int Height) _windowSize = (1280, 720);
+
+    /// <summary>Which programs the desktop has for link schemes; tests give their own answers.</summary>
+    public ILinkHandlers LinkHandlers { get; set; } = DesktopLinkHandlers.Instance;
+
     /// <summary>Whether the app with this package name is installed on the device; false on the desktop.</summary>
     public bool IsPackageInstalled(string packageName) => _isPackageInstalled?.Invoke(packageName) ?? false;
 

@@ -14,18 +14,31 @@ public class MenuNavigation : Component, IUpdate
     public Selectable? firstSelected;
     public float repeatDelay = 0.25f;
 
+    /// <summary>
+    /// Set: only the widgets at or below it are stepped through, and only while its canvas is shown; once the canvas
+    /// is hidden, a selection left below it is cleared, so a submit cannot press a widget nobody sees.
+    /// </summary>
+    public SceneObject? within;
+
     private double _lockedUntil;
 
     protected internal override void Start()
     {
+        if (Ref.Exists(within)) return;
         if (Ref.Exists(firstSelected)) Engine.UI.SetSelected(firstSelected!.SceneObject);
         else if (Engine.UI.Selected is null) Engine.UI.SelectNext();
     }
 
     public void Update()
     {
+        var root = Ref.Exists(within) ? within : null;
+        if (root is not null && !(root.GetComponentInParent<Canvas>() is { IsActiveAndEnabled: true }))
+        {
+            if (Engine.UI.Selected is { } s && (s == root || s.IsDescendantOf(root))) Engine.UI.SetSelected(null);
+            return;
+        }
         int step = ReadStep(Engine, ref _lockedUntil, repeatDelay);
-        if (step != 0) Engine.UI.Select(step);
+        if (step != 0) Engine.UI.Select(step, root);
     }
 
     /// <summary>

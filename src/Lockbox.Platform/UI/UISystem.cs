@@ -59,6 +59,9 @@ public sealed class UISystem
     /// <summary>The selectable that a held submit button will submit on release.</summary>
     public Selectable? SubmitArmed { get; private set; }
 
+    /// <summary>Lets the held submit button go without submitting (a key press that a rebinding took for itself).</summary>
+    public void CancelSubmit() => SubmitArmed = null;
+
     /// <summary>When true, the interface's down and up buttons released move the selection (off by default: menus navigate themselves).</summary>
     public bool KeyNavigation { get; set; }
 
@@ -69,13 +72,16 @@ public sealed class UISystem
     /// sliders and toggles on active objects, in drawing order, wrapping around; with nothing selected, 1 selects the
     /// first and -1 the last. Returns the new selection (unchanged when there is nothing to select).
     /// </summary>
-    public SceneObject? Select(int step)
+    public SceneObject? Select(int step) => Select(step, null);
+
+    /// <summary>As <see cref="Select(int)"/>, over the widgets at or below <paramref name="within"/> only (null: all).</summary>
+    public SceneObject? Select(int step, SceneObject? within)
     {
         var list = new List<Selectable>();
         SortCanvases();
         foreach (var c in _canvases)
             if (c.IsRoot) c.SceneObject.GetComponentsInChildren(list);
-        list.RemoveAll(s => !s.IsInteractable);
+        list.RemoveAll(s => !s.IsInteractable || (within is not null && s.SceneObject != within && !s.SceneObject.IsDescendantOf(within)));
         if (list.Count == 0 || step == 0) return Selected;
         int at = list.FindIndex(s => s.SceneObject == Selected);
         int next = at < 0 ? (step > 0 ? step - 1 : list.Count + step) : at + step;

@@ -164,6 +164,7 @@ public class CaretakerLodgeTests
         GameContent.ClickWidget(host, "Bag UI/List/View/Viewport/Content/Row(Clone)");
         Assert.True(key.ActiveSelf);
         GameContent.ClickWidget(host, "Bag UI/Bag Button");
+        host.Step();   // the switch's closing list runs in the frame after the click
         Assert.False(host.Find("Bag UI/List").ActiveSelf);
         Assert.False(key.ActiveSelf);
         Assert.False(bagCamera.Enabled);

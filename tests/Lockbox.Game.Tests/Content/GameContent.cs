@@ -40,6 +40,20 @@ public static class GameContent
 
     public static string Text(HeadlessHost host, string path) => host.Get<Label>(path).text;
 
+    /// <summary>
+    /// Leaves a level the way a keyboard player does: Escape opens the pause menu, Up wraps to its last item ("return
+    /// to the level list") and Enter presses it. False if the level list is not active within a second.
+    /// </summary>
+    public static bool LeaveByMenu(HeadlessHost host)
+    {
+        host.Engine.Input.Script.TapKey(Lockbox.Platform.Input.Key.Escape);
+        host.Step(12);
+        host.Engine.Input.Script.TapKey(Lockbox.Platform.Input.Key.Up);
+        host.Step(12);
+        host.Engine.Input.Script.TapKey(Lockbox.Platform.Input.Key.Enter);
+        return StepUntilActive(host, "GameLevelsScene", 60);
+    }
+
     /// <summary>Steps until the named scene is the active one; false if it has not become so within the frames.</summary>
     public static bool StepUntilActive(HeadlessHost host, string scene, int maxFrames = int.MaxValue, Action? eachFrame = null) =>
         host.StepUntil(() => host.Engine.Scenes.ActiveSceneName == scene, maxFrames, eachFrame: eachFrame);

@@ -191,14 +191,15 @@ public sealed class Touchscreen(HeadlessHost host) : Hands(host)
 
     public override void Turn(float yaw, float pitch)
     {
-        // A drag on the right half: 0.2 degrees a pixel.
+        // A drag on the right half turns by the player's touch sensitivity in degrees a pixel (the menu sets it).
+        float perPixel = new Walker(Host).Player.sensitivityTouchX;
         while (MathF.Abs(yaw) > 1e-3f || MathF.Abs(pitch) > 1e-3f)
         {
             float y = Math.Clamp(yaw, -40, 40), p = Math.Clamp(pitch, -40, 40);
             var from = new Vector2(960, 360);
             Script.BeginTouch(LookFinger, from);
             Frames(1);
-            Script.MoveTouch(LookFinger, from + new Vector2(y / 0.2f, -p / 0.2f));
+            Script.MoveTouch(LookFinger, from + new Vector2(y / perPixel, -p / perPixel));
             Frames(1);
             Script.EndTouch(LookFinger);
             Frames(1);

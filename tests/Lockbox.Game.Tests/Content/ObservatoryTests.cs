@@ -185,7 +185,9 @@ public class ObservatoryTests : LaserTestBase
         Aim(host, w, MoonLens);
         Assert.Equal(1, LaserClick.currentpriority);
 
-        host.Engine.Input.Script.TapKey(Key.Escape);
+        // Every way a player confirms the menu's button is also a click, which lets the lens go: the menu's return
+        // operation is called directly, since the value must outlive the scene change itself.
+        host.Get<Lockbox.Game.Shell.GUIController>("Game UI").toTitle();
         Assert.True(GameContent.StepUntilActive(host, "GameLevelsScene", maxFrames: 3));
         host.Step(10);
         Assert.Equal(1, LaserClick.currentpriority);
@@ -242,8 +244,7 @@ public class ObservatoryTests : LaserTestBase
         host.Step();
         Assert.Equal("Observatory", prefs.GetString("LastLevel", ""));
 
-        host.Engine.Input.Script.TapKey(Lockbox.Platform.Input.Key.Escape);
-        Assert.True(GameContent.StepUntilActive(host, "GameLevelsScene", maxFrames: 3));
+        Assert.True(GameContent.LeaveByMenu(host), "back to the level list through the pause menu");
         Assert.Empty(host.Log);
     }
     [Fact]

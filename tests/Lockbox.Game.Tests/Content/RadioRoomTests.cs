@@ -105,7 +105,7 @@ public sealed class RadioRoomTests : IDisposable
         Assert.True(w.WalkTo(0, 6.3f, seconds: 6));
         host.Run(0.6f);
         Assert.Equal(1, prefs.GetInt("Online_Complete"));
-        Assert.Equal("电台室完成！按 Esc 返回关卡列表。", Message(host));
+        Assert.Equal("电台室完成！按 Esc 打开菜单，回到关卡列表。", Message(host));
         Assert.DoesNotContain(host.Log, l => l.StartsWith("error", StringComparison.Ordinal));
     }
 

@@ -87,13 +87,12 @@ public class ShellFlowTests
     }
 
     [Fact]
-    public void Entering_the_study_makes_it_the_level_to_continue_and_Escape_goes_back_to_the_list()
+    public void Entering_the_study_makes_it_the_level_to_continue_and_the_pause_menu_goes_back_to_the_list()
     {
         var prefs = PreferencesStore.InMemory();
         var host = GameContent.Play("Study", prefs);
         Assert.Equal("Study", prefs.GetString("LastLevel", ""));
 
-        host.Engine.Input.Script.TapKey(Lockbox.Platform.Input.Key.Escape);
-        Assert.True(GameContent.StepUntilActive(host, "GameLevelsScene", maxFrames: 3));
+        Assert.True(GameContent.LeaveByMenu(host), "back to the level list through the pause menu");
     }
 }

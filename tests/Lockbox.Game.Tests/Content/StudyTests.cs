@@ -194,9 +194,10 @@ public class StudyTests
         // Finger 2 drags to the right on the right half of the screen: the body turns right.
         script.BeginTouch(2, new Vector2(900, 360));
         host.Step();
-        script.MoveTouch(2, new Vector2(1000, 360));
+        script.MoveTouch(2, new Vector2(904, 360));
         host.Step();
-        Assert.Equal(20, Angles.Wrap180(w.Body.Transform.EulerAngles.Y), 1);   // 100 px x 0.2
+        // The menu restores the stored look sensitivity (9 when none is stored): 0.5 + 0.5 x 9 = 5 per pixel.
+        Assert.Equal(20, Angles.Wrap180(w.Body.Transform.EulerAngles.Y), 1);   // 4 px x 5
         script.EndTouch(1);
         script.EndTouch(2);
         host.Step(2);
@@ -324,8 +325,9 @@ public class StudyTests
         Assert.False(w.Player.stop);
         Assert.Equal("Study", host.Engine.Scenes.ActiveSceneName);
 
-        host.Engine.Input.Script.TapKey(Key.Escape);
-        Assert.True(GameContent.StepUntilActive(host, "GameLevelsScene", maxFrames: 3));
+        Assert.False(host.Get<Lockbox.Game.Shell.GUIController>("Game UI").menuon);   // that press only put the note back
+        host.Step(10);
+        Assert.True(GameContent.LeaveByMenu(host), "back to the level list through the pause menu");
         host.Step();
         Assert.Equal("open", prefs.GetString("Study.Drawer", ""));
         Assert.Equal("进行中", GameContent.Text(host, "Canvas/Levels/Study/Open/Progress"));

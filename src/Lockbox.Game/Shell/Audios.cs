@@ -1,0 +1,11 @@
+namespace Lockbox.Game.Shell;
+
+/// <summary>Stops every sound directly under its object.</summary>
+public class Audios : Component
+{
+    public void stopAll()
+    {
+        var children = SceneObject.Children;
+        for (int i = 0; i < children.Count; i++) children[i].GetComponent<AudioSource>()?.Stop();
+    }
+}

@@ -1,0 +1,378 @@
+using Lockbox.Game.Core;
+using Lockbox.Game.Player;
+
+namespace Lockbox.Game.Shell;
+
+/// <summary>
+/// The in-game interface of a level, on the interface's root object (which also carries the animator with
+/// "GUIAni_ShowMenu" and "GUIAni_HideMenu"): opens and closes the pause menu, freezing and releasing the players;
+/// restores and stores the look sensitivity and the music and effect levels; and lets a keyboard or gamepad open the
+/// bag and step through it, press the laser buttons, switch the character and step through and adjust the menu.
+/// </summary>
+/// <remarks>
+/// Every key action takes a short input lock (<see cref="keyrun"/> false) that <see cref="intervalTime"/> ends, so a
+/// held axis repeats its step once per pause. The pause is counted in real time: the menu stops game time, and a lock
+/// counted in game time would never end while it is open.
+/// </remarks>
+public class GUIController : Component, IUpdate
+{
+    public const string MouseSensitivityKey = "MouseSensitivity";
+    public const string MusicKey = "BGMSound";
+    public const string EffectKey = "EffectSound";
+    public const float DefaultMouseSensitivity = 50f;
+    public const float DefaultMusic = 0f;
+    public const float DefaultEffect = -1.3f;
+
+    public const string ShowMenuState = "GUIAni_ShowMenu";
+    public const string HideMenuState = "GUIAni_HideMenu";
+    public const string BlurOnState = "PlayerAni_CameraBlurOn";
+    public const string BlurOffState = "PlayerAni_CameraBlurOff";
+    public const string LevelListScene = "GameLevelsScene";
+
+    /// <summary>Lock after "Bags", "Opt" and the two bag buttons.</summary>
+    public const float LongLock = 0.3f;
+    /// <summary>Lock after a step in the bag or the menu, and after "Cancel".</summary>
+    public const float ShortLock = 0.1f;
+
+    /// <summary>The mixer that takes "Music" and "Effect"; this engine has one, so the name is only a note.</summary>
+    public string audioMixer = "";
+    public Slider? bgmSoundSolid;
+    public Slider? effectSoundSolid;
+    public Slider? mouseSolid;
+    public Button? menuBtn;
+    public Button? roleBtn;
+    public SceneObject? moveStick;
+    public SceneObject? toolViewOjb;
+    public List<AudioSource> stopSounds = new();
+    public AudioSource? clickSound;
+    public AudioSource? closeSound;
+    public List<SceneObject> mobileObjs = new();
+    public SceneObject? laserForder;
+    public SceneObject? bagsForder;
+    public SceneObject? menuForder;
+    public SceneObject? talkForder;
+    /// <summary>The settings panel opened from the menu: while it shows (and in the frame it closes) it has the keys.</summary>
+    public SceneObject? settingsForder;
+
+    /// <summary>The menu is open.</summary>
+    public bool menuon;
+
+    /// <summary>The input lock: false while a key-repeat pause runs.</summary>
+    public bool keyrun = true;
+
+    /// <summary>Index of the selected menu item in <see cref="itemGroup"/>.</summary>
+    public int keyindex;
+
+    /// <summary>Index of the selected bag item among the bag list's rows.</summary>
+    public int bagindex;
+
+    /// <summary>The menu items in navigation order; each carries a button or a slider.</summary>
+    public List<SceneObject> itemGroup = new();
+    public List<PlayerController> players = new();
+    public SceneObject? nowSelectItem;
+    public BoolClick? bagsBoolClick;
+
+    // Ends of the pauses taken, in real time; each one due ends the lock, as a scheduled call would.
+    private readonly List<double> _unlocks = new(4);
+    private bool _lockedThisFrame;
+    private readonly List<Button> _buttons = new();
+    private bool? _touchShown;
+    private bool _settingsShownLastFrame;
+    private BackController? _back;
+
+    protected override void Start()
+    {
+        if (players.Count == 0 && Engine.FindObjectOfType<PlayerController>() is { } first) players.Add(first);
+        var prefs = Engine.Prefs;
+        if (Ref.Exists(mouseSolid)) mouseSolid!.value = prefs.GetFloat(MouseSensitivityKey, DefaultMouseSensitivity);
+        if (Ref.Exists(bgmSoundSolid)) bgmSoundSolid!.value = prefs.GetFloat(MusicKey, DefaultMusic);
+        if (Ref.Exists(effectSoundSolid)) effectSoundSolid!.value = prefs.GetFloat(EffectKey, DefaultEffect);
+        setMouseSensitivity();
+        setAudio();
+        if (Ref.Exists(moveStick) && moveStick!.ActiveSelf)
+            foreach (var o in mobileObjs)
+                if (Ref.Exists(o)) o.SetActive(true);
+        bagsBoolClick = FirstBoolClick(bagsForder);
+        _back = Engine.FindObjectOfType<BackController>();
+    }
+
+    // ---- operations ----------------------------------------------------------------------------------
+
+    public void showMenu()
+    {
+        if (Ref.Exists(bagsBoolClick))
+        {
+            bagsBoolClick!.setCheck(true);
+            bagsBoolClick.SceneObject.SetActive(false);
+        }
+        Play(clickSound);
+        foreach (var p in players)
+        {
+            if (!Ref.Exists(p)) continue;
+            p.stopit();
+            p.GetComponent<Animator>()?.Play(BlurOnState);
+        }
+        GetComponent<Animator>()?.Play(ShowMenuState);
+        menuon = true;
+        if (Ref.Exists(toolViewOjb)) toolViewOjb!.SetActive(false);
+        // Focus on the item the menu would step from, so a keyboard or gamepad player can press it at once.
+        if (keyindex >= 0 && keyindex < itemGroup.Count) Focus(itemGroup[keyindex]);
+    }
+
+    public void hideMenu()
+    {
+        if (Ref.Exists(bagsForder))
+        {
+            var children = bagsForder!.Children;
+            for (int i = 0; i < children.Count; i++)
+                if (children[i].Name == "BagsBtn") children[i].SetActive(true);
+        }
+        Play(closeSound);
+        foreach (var p in players)
+        {
+            if (!Ref.Exists(p)) continue;
+            p.resume();
+            p.GetComponent<Animator>()?.Play(BlurOffState);
+        }
+        GetComponent<Animator>()?.Play(HideMenuState);
+        menuon = false;
+        Engine.Time.TimeScale = 1f;
+        foreach (var s in stopSounds) Play(s);
+        if (Ref.Exists(toolViewOjb)) toolViewOjb!.SetActive(true);
+        // The bag button was hidden while the menu was open; bring it back unless the scene keeps it elsewhere.
+        if (Ref.Exists(bagsBoolClick) && !bagsBoolClick!.SceneObject.ActiveSelf) bagsBoolClick.SceneObject.SetActive(true);
+        _touchShown = null;
+    }
+
+    public void setMouseSensitivity()
+    {
+        if (!Ref.Exists(mouseSolid)) return;
+        float v = mouseSolid!.value;
+        foreach (var p in players)
+            if (Ref.Exists(p)) p.setMouseSensitivity(v);
+        Engine.Prefs.SetFloat(MouseSensitivityKey, v);
+    }
+
+    public void setAudio()
+    {
+        if (Ref.Exists(bgmSoundSolid))
+        {
+            Engine.Prefs.SetFloat(MusicKey, bgmSoundSolid!.value);
+            Engine.Audio.SetFloat("Music", bgmSoundSolid.value);
+        }
+        if (Ref.Exists(effectSoundSolid))
+        {
+            Engine.Prefs.SetFloat(EffectKey, effectSoundSolid!.value);
+            Engine.Audio.SetFloat("Effect", effectSoundSolid.value);
+        }
+    }
+
+    public void changeRoleBtn(Button value) => roleBtn = value;
+
+    public void changeBagsForder(SceneObject value)
+    {
+        bagsForder = value;
+        bagsBoolClick = FirstBoolClick(value);
+    }
+
+    public void setMenuBtn(int value)
+    {
+        if (Ref.Exists(menuBtn)) menuBtn!.SceneObject.SetActive(value == 1);
+    }
+
+    public void toTitle() => Engine.Scenes.LoadScene(LevelListScene);
+
+    /// <summary>The end of a key-repeat pause.</summary>
+    public void intervalTime() => keyrun = true;
+
+    /// <summary>Pauses the sounds of <see cref="stopSounds"/> and stops game time; the menu's animation calls it by name.</summary>
+    private void timeStop()
+    {
+        foreach (var s in stopSounds)
+            if (Ref.Exists(s)) s.Pause();
+        Engine.Time.TimeScale = 0f;
+    }
+
+    // ---- the frame -----------------------------------------------------------------------------------
+
+    public void Update()
+    {
+        ShowTouchObjects();
+        EndDuePauses();
+        bool settings = Ref.Exists(settingsForder) && settingsForder!.ActiveInHierarchy;
+        bool settingsBefore = _settingsShownLastFrame;
+        _settingsShownLastFrame = settings;
+        if (settings || settingsBefore) return;
+        if (!keyrun) return;
+        _lockedThisFrame = false;
+        var input = Engine.Input;
+        bool talking = Ref.Exists(talkForder) && talkForder!.ActiveInHierarchy;
+
+        if (input.GetButtonUp("Bags") && !talking)
+        {
+            Lock(LongLock);
+            if (Ref.Exists(bagsForder) && bagsForder!.Children.Count > 0
+                && bagsForder.Children[0].GetComponent<BoolClick>() is { } bag)
+                bag.OnPointerClick(null);
+        }
+
+        if (input.GetButtonUp("Opt") && !talking)
+        {
+            Lock(LongLock);
+            PressLaserButtons();
+        }
+
+        BagStep(input);
+        if (menuon) MenuStep(input);
+
+        if (input.GetButtonUp("ChangeRole") && !talking && Ref.Exists(roleBtn)
+            && roleBtn!.GetComponent<BoolClick>() is { Enabled: true } role)
+            role.clickRun();
+
+        // A press that put a close-up back (the scene's back controller) does not also open the menu.
+        if (input.GetButtonUp("Cancel") && !talking && !(Ref.Exists(_back) && _back!.ClosedOnPress))
+        {
+            Lock(ShortLock);
+            if (menuon) hideMenu(); else showMenu();
+        }
+    }
+
+    private void BagStep(InputState input)
+    {
+        if (!Ref.Exists(bagsForder) || bagsForder!.GetComponentInChildren<ScrollView>() is not { } view) return;
+        var viewObj = view.SceneObject;
+        if (viewObj.Children.Count == 0 || viewObj.Children[0].Children.Count == 0) return;
+        var content = viewObj.Children[0].Children[0];
+        int n = content.Children.Count;
+        if (n < 2) return;
+
+        float leftRight = input.GetAxis("LeftRight"), upDown = input.GetAxis("UpDown");
+        if (bagsForder.Children.Count > 2 && bagsForder.Children[2] is { ActiveInHierarchy: true } options)
+        {
+            if (leftRight == 1f) { Lock(LongLock); ClickChild(options, 0); }
+            else if (leftRight == -1f) { Lock(LongLock); ClickChild(options, 1); }
+        }
+        if (input.GetButtonUp("Down") || upDown == -1f)
+        {
+            Lock(ShortLock);
+            if (++bagindex >= n) bagindex = 1;
+            SelectBagItem(view, content, n);
+        }
+        if (input.GetButtonUp("Up") || upDown == 1f)
+        {
+            Lock(ShortLock);
+            if (--bagindex <= 0) bagindex = n - 1;
+            SelectBagItem(view, content, n);
+        }
+    }
+
+    private void SelectBagItem(ScrollView view, SceneObject content, int n)
+    {
+        content.Children[bagindex].GetComponent<Button>()?.onClick.Invoke();
+        view.verticalNormalizedPosition = 1f - (float)bagindex / (n - 1);
+    }
+
+    private void MenuStep(InputState input)
+    {
+        float leftRight = input.GetAxis("LeftRight"), upDown = input.GetAxis("UpDown");
+        if (Ref.Exists(nowSelectItem) && leftRight != 0 && nowSelectItem!.GetComponent<Slider>() is { } slider)
+            slider.value += leftRight;
+        if (input.GetButtonUp("Down") || upDown == -1f)
+        {
+            Lock(ShortLock);
+            keyindex++;
+            Wrap();
+        }
+        if (input.GetButtonUp("Up") || upDown == 1f)
+        {
+            Lock(ShortLock);
+            keyindex--;
+            Wrap();
+        }
+        if (_lockedThisFrame && keyindex >= 0 && keyindex < itemGroup.Count)
+        {
+            Focus(itemGroup[keyindex]);
+            Play(clickSound);
+        }
+    }
+
+    private void Wrap()
+    {
+        if (keyindex < 0) keyindex = itemGroup.Count - 1;
+        if (keyindex >= itemGroup.Count) keyindex = 0;
+    }
+
+    private void Focus(SceneObject? item)
+    {
+        if (!Ref.Exists(item)) return;
+        Engine.UI.SetSelected(item);
+        nowSelectItem = item;
+    }
+
+    private void PressLaserButtons()
+    {
+        if (!Ref.Exists(laserForder)) return;
+        _buttons.Clear();
+        laserForder!.GetComponentsInChildren(_buttons);
+        for (int i = 0; i < _buttons.Count; i++)
+            if (_buttons[i].SceneObject.ActiveSelf) _buttons[i].onClick.Invoke();
+    }
+
+    private static void ClickChild(SceneObject parent, int index)
+    {
+        if (parent.Children.Count > index) parent.Children[index].GetComponent<Button>()?.onClick.Invoke();
+    }
+
+    private void Lock(float pause)
+    {
+        keyrun = false;
+        _lockedThisFrame = true;
+        _unlocks.Add(Engine.Time.UnscaledTime + pause);
+    }
+
+    private void EndDuePauses()
+    {
+        double now = Engine.Time.UnscaledTime;
+        for (int i = _unlocks.Count - 1; i >= 0; i--)
+        {
+            if (_unlocks[i] > now + 1e-6) continue;
+            _unlocks.RemoveAt(i);
+            intervalTime();
+        }
+    }
+
+    /// <summary>
+    /// The on-screen stick and the touch-only objects show only while touch is in use: a finger on the screen shows
+    /// them, the keyboard, mouse look or a gamepad moving the player hides them. Until either happens they stay as
+    /// the scene has them, so the first touch can take hold of the stick. Left alone while the menu is open.
+    /// </summary>
+    private void ShowTouchObjects()
+    {
+        if (menuon) return;
+        var input = Engine.Input;
+        bool touch;
+        if (input.TouchCount > 0) touch = true;
+        else if (input.GetAxis("Horizontal") != 0 || input.GetAxis("Vertical") != 0 || input.GetMouseButtonDown(1)
+                 || input.GetAxis("Mouse XT") != 0 || input.GetAxis("Mouse YT") != 0) touch = false;
+        else return;
+        if (_touchShown == touch) return;
+        _touchShown = touch;
+        if (Ref.Exists(moveStick))
+        {
+            moveStick!.SetActive(touch);
+            if (touch && moveStick.GetComponent<Joystick>() is { } stick)
+                foreach (var p in players)
+                    if (Ref.Exists(p)) p.moveStick = stick;
+        }
+        foreach (var o in mobileObjs)
+            if (Ref.Exists(o)) o.SetActive(touch);
+    }
+
+    private static BoolClick? FirstBoolClick(SceneObject? root) =>
+        Ref.Exists(root) ? root!.GetComponentInChildren<BoolClick>() : null;
+
+    private static void Play(AudioSource? s)
+    {
+        if (Ref.Exists(s)) s!.Play();
+    }
+}

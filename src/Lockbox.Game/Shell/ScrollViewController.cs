@@ -1,0 +1,22 @@
+namespace Lockbox.Game.Shell;
+
+/// <summary>Remembers the vertical scroll position of the scroll view on its object under "NormalizedPositionY".</summary>
+public class ScrollViewController : Component
+{
+    public const string PositionKey = "NormalizedPositionY";
+
+    protected override void Start()
+    {
+        if (GetComponent<ScrollView>() is not { } view) return;
+        // 0 is what an absent key reads, so a stored 0 counts as none.
+        float y = Engine.Prefs.GetFloat(PositionKey, 0f);
+        if (y != 0f) view.normalizedPosition = new Vector2(view.normalizedPosition.X, y);
+    }
+
+    public void savePosition()
+    {
+        if (GetComponent<ScrollView>() is { } view) Engine.Prefs.SetFloat(PositionKey, view.verticalNormalizedPosition);
+    }
+
+    public void resetPosition() => Engine.Prefs.DeleteKey(PositionKey);
+}

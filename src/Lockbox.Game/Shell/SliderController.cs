@@ -1,0 +1,30 @@
+using System.Globalization;
+
+namespace Lockbox.Game.Shell;
+
+/// <summary>Shows its slider's value in a label: the general number format, up to 7 significant digits.</summary>
+public class SliderController : Component
+{
+    public Label? text;
+    private Slider? slider;
+
+    // Listening from Awake: the menu restores the settings before the first frame and the label should show them.
+    protected override void Awake()
+    {
+        slider = GetComponent<Slider>();
+        slider?.onValueChanged.AddListener(Slider_onValueChanged);
+    }
+
+    protected override void Start()
+    {
+        if (slider is not null) Slider_onValueChanged(slider.value);
+    }
+
+    public void Slider_onValueChanged(float f_number)
+    {
+        if (Ref.Exists(text)) text!.text = Format(f_number, CultureInfo.CurrentCulture);
+    }
+
+    /// <summary>0.5 as "0.5", 50 as "50", 1234567.8 as "1234568": the shortest general form of 7 significant digits.</summary>
+    public static string Format(float value, IFormatProvider culture) => value.ToString("G7", culture);
+}

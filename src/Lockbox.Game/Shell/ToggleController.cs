@@ -1,0 +1,12 @@
+namespace Lockbox.Game.Shell;
+
+/// <summary>Fires <see cref="onEvent"/> when the toggle on its object turns on and <see cref="offEvent"/> when it turns off.</summary>
+public class ToggleController : Component
+{
+    public EventList offEvent = new();
+    public EventList onEvent = new();
+
+    protected override void Start() => GetComponent<Toggle>()?.onValueChanged.AddListener(Changed);
+
+    private void Changed(bool on) => (on ? onEvent : offEvent).Invoke();
+}

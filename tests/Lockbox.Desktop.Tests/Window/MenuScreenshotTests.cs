@@ -1,0 +1,49 @@
+using Lockbox.Game.Shell;
+using Lockbox.Platform.Content;
+using Lockbox.Platform.Hosting;
+using Lockbox.Platform.Scene;
+using Xunit.Abstractions;
+
+namespace Lockbox.Desktop.Tests.Window;
+
+/// <summary>The pause menu and the settings panel drawn in a window, opened with the keys a player presses.</summary>
+[Collection(WindowCollection.Name)]
+public sealed class MenuScreenshotTests(ITestOutputHelper output)
+{
+    private static HeadlessHost Observatory()
+    {
+        ComponentTypes.Register(typeof(GUIController).Assembly);
+        return new HeadlessHost(new ContentSceneCatalog(Screenshot.Content)).Load("Observatory").Step();
+    }
+
+    private Shot Take(HeadlessHost host, string name)
+    {
+        var keep = Path.Combine(Path.GetTempPath(), $"lockbox-{name}.png");
+        var shot = Screenshot.Take(host.Engine, frames: 4, width: 1280, height: 720, keepAs: keep);
+        output.WriteLine($"picture kept at {keep}");
+        return shot;
+    }
+
+    [WindowFact]
+    public void The_pause_menu_slides_in_on_the_left_over_the_paused_room()
+    {
+        var host = Observatory();
+        host.Tap("Cancel").Step(30);
+        Assert.Equal(0f, host.Engine.Time.TimeScale);
+        host.Tap("Down").Step(10);
+        var shot = Take(host, "pause-menu");
+        // The panel is dark and holds bright text; the room on the right is drawn as before.
+        Assert.True(shot.CountDifferent(0.02f, 0.1f, 0.26f, 0.9f, shot.At(0.27f, 0.02f)) > 200, "the menu's items are drawn");
+    }
+
+    [WindowFact]
+    public void The_settings_panel_lists_the_window_and_the_bindings()
+    {
+        var host = Observatory();
+        host.Tap("Cancel").Step(30);
+        host.Get<SettingsController>("Game UI/Settings").open();
+        host.Step(3);
+        var shot = Take(host, "settings");
+        Assert.True(shot.CountDifferent(0.2f, 0.1f, 0.8f, 0.9f, shot.At(0.5f, 0.02f)) > 500, "the rows are drawn");
+    }
+}

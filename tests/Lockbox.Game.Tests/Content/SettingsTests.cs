@@ -1,0 +1,156 @@
+using Lockbox.Game.Shell;
+using Lockbox.Platform.Hosting;
+using Lockbox.Platform.Input;
+using Lockbox.Platform.Storage;
+using Lockbox.Platform.UI;
+
+namespace Lockbox.Game.Tests.Content;
+
+/// <summary>The settings panel of the title screen and the pause menu, by keyboard and gamepad, across runs.</summary>
+[Collection(GameWide.Name)]
+public class SettingsTests
+{
+    private const string Panel = "Settings/Panel";
+
+    private static void Key(HeadlessHost host, Key key, int wait = 14)
+    {
+        host.Engine.Input.Script.TapKey(key);
+        host.Step(wait);
+    }
+
+    private static string Selected(HeadlessHost host) => host.Engine.UI.Selected?.Path ?? "(none)";
+
+    /// <summary>From the title: Down to the settings button, Enter opens the panel on its first row.</summary>
+    private static void OpenFromTitle(HeadlessHost host)
+    {
+        Key(host, Lockbox.Platform.Input.Key.Down);
+        Assert.Equal("Canvas/SettingsButton", Selected(host));
+        Key(host, Lockbox.Platform.Input.Key.Enter);
+        Assert.True(host.Find(Panel).ActiveInHierarchy);
+        Assert.Equal($"{Panel}/Full Screen", Selected(host));
+    }
+
+    private static void WithPrefsFile(Action<Func<PreferencesStore>> test)
+    {
+        var dir = Directory.CreateTempSubdirectory("lockbox-settings-");
+        try
+        {
+            string file = Path.Combine(dir.FullName, "prefs.json");
+            test(() => PreferencesStore.Open(file, _ => { }));
+        }
+        finally
+        {
+            try { dir.Delete(recursive: true); }
+            catch (IOException) { }   // a store's last flush may still be renaming its file
+        }
+    }
+
+    [Fact]
+    public void A_key_rebound_on_the_title_takes_effect_at_once_and_after_a_restart_and_defaults_come_back()
+    {
+        WithPrefsFile(open =>
+        {
+            var host = GameContent.Play("TitleScene", open());
+            OpenFromTitle(host);
+            // Rows: full screen, size, inversion, then each action's key and pad button; "Opt" is the second action.
+            for (int i = 0; i < 5; i++) Key(host, Lockbox.Platform.Input.Key.Down, 14);
+            Assert.Equal($"{Panel}/Opt Key", Selected(host));
+            Key(host, Lockbox.Platform.Input.Key.Enter, 2);
+            Assert.Equal(SettingsController.WaitingText, GameContent.Text(host, $"{Panel}/Hint"));
+            Key(host, Lockbox.Platform.Input.Key.R, 2);
+            Assert.Equal("R", GameContent.Text(host, $"{Panel}/Opt Key/Text"));
+            Assert.Equal([Lockbox.Platform.Input.Key.R], host.Engine.Input.Bindings.Buttons["Opt"].Keys);
+            host.Engine.Input.Script.PressKey(Lockbox.Platform.Input.Key.R);
+            host.Step();
+            Assert.True(host.Engine.Input.GetButton("Opt"));
+            host.Engine.Input.Script.ReleaseKey(Lockbox.Platform.Input.Key.R);
+            host.Step(3);
+            Assert.True(host.Find(Panel).ActiveInHierarchy);   // R was taken by the rebinding, not by the panel
+            Key(host, Lockbox.Platform.Input.Key.Escape);
+            Assert.False(host.Find(Panel).ActiveInHierarchy);
+            Assert.Equal("Canvas/SettingsButton", Selected(host));
+            host.Engine.Shutdown();
+
+            var again = GameContent.Play("Observatory", open());
+            Assert.Equal([Lockbox.Platform.Input.Key.R], again.Engine.Input.Bindings.Buttons["Opt"].Keys);
+            again.Engine.Input.Script.PressKey(Lockbox.Platform.Input.Key.R);
+            again.Step();
+            Assert.True(again.Engine.Input.GetButton("Opt"));
+            again.Engine.Input.Script.ReleaseKey(Lockbox.Platform.Input.Key.R);
+            again.Step();
+
+            again.Get<SettingsController>("Game UI/Settings").restoreDefaults();
+            again.Engine.Shutdown();
+            var third = GameContent.Play("Study", open());
+            Assert.Equal([Lockbox.Platform.Input.Key.F], third.Engine.Input.Bindings.Buttons["Opt"].Keys);
+        });
+    }
+
+    [Fact]
+    public void A_key_taken_from_another_action_gives_that_action_the_old_key()
+    {
+        var host = GameContent.Play("TitleScene");
+        var settings = host.Get<SettingsController>("Settings");
+        settings.open();
+        host.Step(2);
+        settings.rebindKey(settings.actions.IndexOf("Bags"));
+        host.Step();
+        Key(host, Lockbox.Platform.Input.Key.F, 2);
+        var buttons = host.Engine.Input.Bindings.Buttons;
+        Assert.Equal(Lockbox.Platform.Input.Key.F, buttons["Bags"].Keys[0]);
+        Assert.Equal([Lockbox.Platform.Input.Key.Tab], buttons["Opt"].Keys);
+    }
+
+    [Fact]
+    public void The_pause_menu_opens_the_settings_and_a_gamepad_alone_rebinds_a_button_and_turns_on_full_screen()
+    {
+        var pad = new Pad();
+        var host = new HeadlessHost(GameContent.Catalog());
+        host.Engine.Device = pad;
+        host.Load("Study").Step();
+        void Press(GamepadButton b, int wait = 14) { pad.Tap(host, b); host.Step(wait); }
+
+        Press(GamepadButton.Start);
+        for (int i = 0; i < 4; i++) Press(GamepadButton.DpadDown);
+        Assert.Equal("Game UI/Menu/Settings", Selected(host));
+        Press(GamepadButton.A);
+        Assert.True(host.Find($"Game UI/{Panel}").ActiveInHierarchy);
+        Assert.True(host.Get<GUIController>("Game UI").menuon);
+
+        Press(GamepadButton.A);                    // full screen
+        Assert.True(host.Engine.App.FullScreen);
+        Assert.Equal(1, host.Engine.Prefs.GetInt(Lockbox.Platform.Services.AppServices.FullScreenKey));
+        Assert.Equal("开", GameContent.Text(host, $"Game UI/{Panel}/Full Screen/Text"));
+
+        Press(GamepadButton.DpadDown);
+        Press(GamepadButton.A);                    // window size
+        Assert.Equal((1600, 900), host.Engine.App.WindowSize);
+
+        for (int i = 0; i < 9; i++) Press(GamepadButton.DpadDown);
+        Assert.Equal($"Game UI/{Panel}/ChangeRole Pad", Selected(host));
+        Press(GamepadButton.A, 2);
+        Press(GamepadButton.RightStick, 2);
+        Assert.Equal([GamepadButton.RightStick], host.Engine.Input.Bindings.Buttons["ChangeRole"].GamepadButtons);
+
+        // B closes the settings and leaves the menu open; B again closes the menu.
+        Press(GamepadButton.B);
+        Assert.False(host.Find($"Game UI/{Panel}").ActiveInHierarchy);
+        Assert.True(host.Get<GUIController>("Game UI").menuon);
+        Press(GamepadButton.B);
+        Assert.False(host.Get<GUIController>("Game UI").menuon);
+        Assert.Equal(1f, host.Engine.Time.TimeScale);
+    }
+
+    [Fact]
+    public void The_look_inversion_turns_the_mouse_and_the_right_stick_round()
+    {
+        var host = GameContent.Play("Study");
+        host.Get<SettingsController>("Game UI/Settings").toggleInvert();
+        var axes = host.Engine.Input.Bindings.Axes;
+        Assert.True(axes["Mouse Y"].Invert);
+        Assert.True(axes["Mouse YT"].Invert);
+        host.Engine.Input.Script.MoveMouse(new System.Numerics.Vector2(0, 10));
+        host.Step();
+        Assert.Equal(-1f, host.Engine.Input.GetAxis("Mouse Y"), 4);
+    }
+}
