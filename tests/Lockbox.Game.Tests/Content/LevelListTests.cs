@@ -49,7 +49,7 @@ public class LevelListTests
         var prefs = PreferencesStore.InMemory();
         var list = GameContent.Play(Scene, prefs);
         GameContent.ClickWidget(list, "Canvas/Levels/Study/Open");
-        Assert.True(GameContent.StepUntilActive(list, "Study", maxFrames: 600));
+        Assert.True(GameContent.StepUntilActive(list, "Study"));
         Assert.Equal("1", prefs.GetString("Study_Started"));
         Assert.Equal("进行中", State(GameContent.Play(Scene, prefs), "Study"));
     }

@@ -186,8 +186,11 @@ public sealed class FullGameTests : Lockbox.Game.Tests.Mechanics.LaserTestBase, 
 
     private static void Leave(HeadlessHost host)
     {
+        // Escape opens the pause menu; its "Levels" entry goes back to the list.
         host.Engine.Input.Script.TapKey(Lockbox.Platform.Input.Key.Escape);
-        Assert.True(GameContent.StepUntilActive(host, "GameLevelsScene", maxFrames: 60), "back to the level list");
+        host.Step(2);
+        GameContent.ClickWidget(host, "Game UI/Menu/Levels");
+        Assert.True(GameContent.StepUntilActive(host, "GameLevelsScene", maxFrames: 600), "back to the level list");
         host.Step(2);
     }
 
