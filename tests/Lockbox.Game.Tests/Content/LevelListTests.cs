@@ -71,6 +71,6 @@ public class LevelListTests
         }
         Assert.Equal(["Observatory", "Lodge", "RadioRoom", "Attic", "Ending"], seen);
         pad.Tap(list, GamepadButton.A);
-        Assert.True(GameContent.StepUntilActive(list, "Ending", maxFrames: 600));
+        Assert.True(GameContent.StepUntilActive(list, "Ending"));
     }
 }
