@@ -15,46 +15,14 @@ using Lockbox.Platform.Web;
 
 namespace Lockbox.Platform;
 
-/// <summary>What the engine is built from; everything has a headless default.</summary>
-public sealed class EngineOptions
-{
-    public PreferencesStore? Prefs { get; init; }
-    public InputBindings? Bindings { get; init; }
-    public ISceneCatalog? Scenes { get; init; }
-
-    /// <summary>
-    /// The content folder every loader reads (animators, and in the window models, textures, fonts and sounds); taken
-    /// from a <see cref="ContentSceneCatalog"/> when not given. None: only what the scenes and code bring.
-    /// </summary>
-    public ContentRoot? Content { get; init; }
-    public LayerNames? Layers { get; init; }
-    /// <summary>The table service settings; by default those of the scene catalog's project.</summary>
-    public OnlineSettings? Online { get; init; }
-    public int ScreenWidth { get; init; } = 1280;
-    public int ScreenHeight { get; init; } = 720;
-}
-
-/// <summary>Draws a frame; the desktop program sets one, headless runs have none.</summary>
-public interface IFrameRenderer
-{
-    void Render(Engine engine);
-}
-
 /// <summary>
-/// The running game: scene objects and their components, the frame loop and the services components reach.
+/// The running game: the services components reach, its <see cref="World"/> of scene objects, and the frame loop.
 /// One frame: input, fixed steps, pointer events, Start and Update, scheduled calls and routines, animation and
 /// LateUpdate, drawing, then pending destroys, a requested scene switch and a flush of changed preferences.
 /// </summary>
 public sealed class Engine
 {
-    private readonly List<SceneObject> _roots = new();
-    private readonly SlotList _updates = new(SlotKind.Update), _fixed = new(SlotKind.Fixed), _late = new(SlotKind.Late);
-    private readonly List<Component> _startQueue = new();
-    private readonly List<object> _destroyQueue = new();
-    private readonly List<Camera> _cameras = new();
     private readonly Action<Component, Action<Component>> _runScheduled;
-    private int _building;
-    private readonly List<SceneObject> _built = new();
     private float _fixedAccumulator;
 
     public Engine(EngineOptions? options = null)
@@ -74,7 +42,9 @@ public sealed class Engine
         Layers = options.Layers ?? (options.Scenes as IProjectCatalog)?.Project.LayerNames ?? LayerNames.Default;
         Screen = new ScreenInfo { Width = options.ScreenWidth, Height = options.ScreenHeight };
         Scenes = new SceneManager(this, options.Scenes ?? new CodeSceneCatalog());
+        World = new World(this);
         Physics = new PhysicsWorld(this);
+        Rendering = new RenderWorld(this);
         Navigation = new NavigationSystem(this);
         Animation = new AnimationSystem(this);
         UI = new UISystem(this);
@@ -102,7 +72,7 @@ public sealed class Engine
     public UISystem UI { get; }
     public PointerSystem Pointer { get; }
     public AudioSystem Audio { get; } = new();
-    public RenderWorld Rendering { get; } = new();
+    public RenderWorld Rendering { get; }
     public Analytics Analytics { get; } = new();
     public AppServices App { get; } = new();
     public LinkOpener Links { get; }
@@ -115,169 +85,57 @@ public sealed class Engine
     public IInputDevice? Device { get; set; }
     public IFrameRenderer? Renderer { get; set; }
 
-    public IReadOnlyList<SceneObject> Roots => _roots;
-
-    /// <summary>Bumped whenever objects or components are destroyed, so caches of live targets know to look again.</summary>
-    internal int DestroyEpoch { get; private set; }
-    public int ObjectCount { get; private set; }
-    public int ComponentCount { get; private set; }
-    public IReadOnlyList<Camera> Cameras => _cameras;
-
-    /// <summary>The enabled camera tagged "MainCamera" on an active object, if any.</summary>
-    public Camera? MainCamera
-    {
-        get
-        {
-            for (int i = 0; i < _cameras.Count; i++)
-                if (_cameras[i].Enabled && _cameras[i].SceneObject.Tag == "MainCamera") return _cameras[i];
-            return null;
-        }
-    }
+    /// <summary>The scene objects, their components' lifecycle and the systems' registrations.</summary>
+    public World World { get; }
 
     private InputBindings? LoadBindings(ContentRoot? content) =>
         content is not null && File.Exists(content.InputFile) ? InputBindings.LoadFile(content.InputFile, Log.Write) : null;
 
     // ---- objects -------------------------------------------------------------------------------------
 
+    public IReadOnlyList<SceneObject> Roots => World.Roots;
+    public int ObjectCount => World.ObjectCount;
+    public int ComponentCount => World.ComponentCount;
+    public IReadOnlyList<Camera> Cameras => World.Cameras;
+
+    /// <summary>The enabled camera tagged "MainCamera" on an active object, if any.</summary>
+    public Camera? MainCamera => World.MainCamera;
+
+    /// <summary>Bumped whenever objects or components are destroyed, so caches of live targets know to look again.</summary>
+    internal int DestroyEpoch => World.DestroyEpoch;
+
     /// <summary>Creates an active object, as a root or under <paramref name="parent"/>.</summary>
-    public SceneObject CreateObject(string name, SceneObject? parent = null)
-    {
-        var o = new SceneObject(this, name);
-        ObjectCount++;
-        if (parent is null) _roots.Add(o); else parent.AttachChildRaw(o);
-        if (_building > 0) _built.Add(o);
-        o.InWorld = true;
-        RefreshActive(o);
-        return o;
-    }
+    public SceneObject CreateObject(string name, SceneObject? parent = null) => World.CreateObject(name, parent);
 
     /// <summary>Marks an object (with its children) for destruction at the end of the frame.</summary>
-    public void Destroy(SceneObject? o)
-    {
-        if (o is null || o.IsDestroyed || o.DestroyPending) return;
-        o.DestroyPending = true;
-        _destroyQueue.Add(o);
-    }
+    public void Destroy(SceneObject? o) => World.Destroy(o);
 
     /// <summary>Marks a component for destruction at the end of the frame.</summary>
-    public void Destroy(Component? c)
-    {
-        if (c is null || c.IsDestroyed) return;
-        _destroyQueue.Add(c);
-    }
+    public void Destroy(Component? c) => World.Destroy(c);
 
     /// <summary>
     /// Copies an object with its components and children; references and event-list entries that aimed inside the
     /// copied tree aim at the copy.
     /// </summary>
-    public SceneObject Copy(SceneObject original, SceneObject? parent = null, bool keepWorldPose = true)
-    {
-        var map = new Dictionary<SceneObject, SceneObject>();
-        var compMap = new Dictionary<Component, Component>();
-        BeginBuild();
-        SceneObject copy;
-        try
-        {
-            copy = CopyTree(original, parent, map, compMap);
-            copy.Name = original.Name + "(Clone)";
-            if (keepWorldPose)
-            {
-                copy.Transform.Position = original.Transform.Position;
-                copy.Transform.Rotation = original.Transform.Rotation;
-            }
-            SceneObject MapO(SceneObject o) => map.TryGetValue(o, out var m) ? m : o;
-            Component MapC(Component c) => compMap.TryGetValue(c, out var m) ? m : c;
-            foreach (var (src, dst) in compMap) FieldCopier.Copy(src, dst, MapO, MapC);
-        }
-        finally { EndBuild(); }
-        return copy;
-    }
-
-    private SceneObject CopyTree(SceneObject src, SceneObject? parent, Dictionary<SceneObject, SceneObject> map,
-                                 Dictionary<Component, Component> compMap)
-    {
-        var dst = CreateObject(src.Name, parent);
-        map[src] = dst;
-        dst.Tag = src.Tag;
-        dst.Layer = src.Layer;
-        if (!src.ActiveSelf) dst.SetActive(false);
-        dst.Transform.LocalPosition = src.Transform.LocalPosition;
-        dst.Transform.LocalRotation = src.Transform.LocalRotation;
-        dst.Transform.LocalScale = src.Transform.LocalScale;
-        foreach (var c in src.Components)
-        {
-            if (c.IsDestroyed) continue;
-            var n = (Component)Activator.CreateInstance(c.GetType())!;
-            n.Enabled = c.Enabled;
-            dst.AddComponent(n);
-            compMap[c] = n;
-        }
-        foreach (var child in src.Children)
-            if (!child.IsDestroyed) CopyTree(child, dst, map, compMap);
-        return dst;
-    }
+    public SceneObject Copy(SceneObject original, SceneObject? parent = null, bool keepWorldPose = true) =>
+        Cloner.Copy(World, original, parent, keepWorldPose);
 
     /// <summary>The first object named <paramref name="nameOrPath"/> (a path with '/' walks from a root); active objects only.</summary>
-    public SceneObject? Find(string nameOrPath)
-    {
-        if (nameOrPath.Contains('/'))
-        {
-            var slash = nameOrPath.IndexOf('/');
-            var rootName = nameOrPath[..slash];
-            foreach (var r in _roots)
-                if (r.Name == rootName && r.FindChild(nameOrPath[(slash + 1)..]) is { ActiveInHierarchy: true } hit) return hit;
-            return null;
-        }
-        return FindFirst(o => o.Name == nameOrPath, includeInactive: false);
-    }
+    public SceneObject? Find(string nameOrPath) => World.Find(nameOrPath);
 
     /// <summary>The first active object tagged <paramref name="tag"/>.</summary>
-    public SceneObject? FindWithTag(string tag) => FindFirst(o => o.Tag == tag, includeInactive: false);
+    public SceneObject? FindWithTag(string tag) => World.FindWithTag(tag);
 
     /// <summary>Adds the objects tagged <paramref name="tag"/>, in scene order, to <paramref name="results"/>; allocates nothing.</summary>
-    public void FindAllWithTag(string tag, List<SceneObject> results, bool includeInactive = false)
-    {
-        foreach (var r in _roots) Collect(r, tag, results, includeInactive);
-        static void Collect(SceneObject o, string tag, List<SceneObject> results, bool inactive)
-        {
-            if (o.IsDestroyed || (!inactive && !o.ActiveInHierarchy)) return;
-            if (o.Tag == tag) results.Add(o);
-            // Indexed, not foreach: an enumerator through the read-only list interface would be allocated per object.
-            var children = o.Children;
-            for (int i = 0; i < children.Count; i++) Collect(children[i], tag, results, inactive);
-        }
-    }
+    public void FindAllWithTag(string tag, List<SceneObject> results, bool includeInactive = false) =>
+        World.FindAllWithTag(tag, results, includeInactive);
 
-    public SceneObject? FindFirst(Func<SceneObject, bool> match, bool includeInactive)
-    {
-        foreach (var r in _roots)
-            if (Search(r, match, includeInactive) is { } hit) return hit;
-        return null;
-        static SceneObject? Search(SceneObject o, Func<SceneObject, bool> match, bool inactive)
-        {
-            if (o.IsDestroyed || (!inactive && !o.ActiveInHierarchy)) return null;
-            if (match(o)) return o;
-            foreach (var c in o.Children)
-                if (Search(c, match, inactive) is { } hit) return hit;
-            return null;
-        }
-    }
+    public SceneObject? FindFirst(Func<SceneObject, bool> match, bool includeInactive) => World.FindFirst(match, includeInactive);
 
-    public T? FindObjectOfType<T>(bool includeInactive = false) where T : class
-    {
-        var list = new List<T>();
-        foreach (var r in _roots)
-        {
-            r.GetComponentsInChildren(list, includeInactive);
-            if (list.Count > 0) return list[0];
-        }
-        return null;
-    }
+    public T? FindObjectOfType<T>(bool includeInactive = false) where T : class => World.FindObjectOfType<T>(includeInactive);
 
-    public void FindObjectsOfType<T>(List<T> results, bool includeInactive = false) where T : class
-    {
-        foreach (var r in _roots) r.GetComponentsInChildren(results, includeInactive);
-    }
+    public void FindObjectsOfType<T>(List<T> results, bool includeInactive = false) where T : class =>
+        World.FindObjectsOfType(results, includeInactive);
 
     // ---- the frame -----------------------------------------------------------------------------------
 
@@ -287,7 +145,7 @@ public sealed class Engine
         Time.Advance(unscaledDelta);
         Input.BeginFrame(Device);
         // Components start before their first fixed step as well as before their first Update.
-        RunStarts();
+        World.RunStarts();
 
         if (Time.TimeScale > 0)
         {
@@ -297,7 +155,7 @@ public sealed class Engine
             {
                 _fixedAccumulator -= GameTime.FixedDeltaTime;
                 Time.InFixedStep = true;
-                RunList(_fixed, HookKind.Fixed);
+                World.RunFixedUpdates();
                 Physics.Step(GameTime.FixedDeltaTime);
                 Animation.FixedStep(GameTime.FixedDeltaTime);
                 Time.InFixedStep = false;
@@ -307,62 +165,24 @@ public sealed class Engine
 
         Pointer.Process();
         UI.Process();
-        RunStarts();
-        RunList(_updates, HookKind.Update);
+        World.RunStarts();
+        World.RunUpdates();
 
         Scenes.UpdateLoads();
         Scheduler.RunDue(_runScheduled);
         Routines.ResumeReady();
 
         Animation.Update(Time.DeltaTime, Time.UnscaledDeltaTime);
-        RunList(_late, HookKind.Late);
+        World.RunLateUpdates();
 
         if (Renderer is not null)
         {
             try { Renderer.Render(this); }
             catch (Exception e) { ReportFault("drawing", e); }
         }
-        Physics.UpdateVisibility();
+        Rendering.UpdateVisibility();
 
         EndFrame();
-    }
-
-    private enum HookKind { Update, Fixed, Late }
-
-    private void RunList(SlotList list, HookKind kind)
-    {
-        var items = list.Items;
-        int count = items.Count;
-        for (int i = 0; i < count; i++)
-        {
-            var c = items[i];
-            if (c is null || !c.Started) continue;
-            try
-            {
-                switch (kind)
-                {
-                    case HookKind.Update: ((IUpdate)c).Update(); break;
-                    case HookKind.Fixed: ((IFixedUpdate)c).FixedUpdate(); break;
-                    default: ((ILateUpdate)c).LateUpdate(); break;
-                }
-            }
-            catch (Exception e) { ReportFault(c, e); }
-        }
-    }
-
-    private void RunStarts()
-    {
-        // Start may enable further components; they start in the same pass.
-        for (int i = 0; i < _startQueue.Count; i++)
-        {
-            var c = _startQueue[i];
-            c.StartQueued = false;
-            if (!c.Live || c.Started) continue;
-            c.Started = true;
-            try { c.Start(); }
-            catch (Exception e) { ReportFault(c, e); }
-        }
-        _startQueue.Clear();
     }
 
     private void RunScheduled(Component c, Action<Component> op)
@@ -373,22 +193,7 @@ public sealed class Engine
 
     private void EndFrame()
     {
-        if (_destroyQueue.Count > 0)
-        {
-            // Destroys requested by OnDestroy handlers are carried out in the same pass.
-            for (int i = 0; i < _destroyQueue.Count; i++)
-            {
-                switch (_destroyQueue[i])
-                {
-                    case SceneObject o: DestroyNow(o); break;
-                    case Component c: DestroyNow(c); break;
-                }
-            }
-            _destroyQueue.Clear();
-        }
-        _updates.Compact();
-        _fixed.Compact();
-        _late.Compact();
+        World.EndFrame();
         Scenes.SwitchIfRequested();
         Prefs.SaveInBackground();
     }
@@ -401,172 +206,21 @@ public sealed class Engine
         Web.Dispose();
     }
 
-    // ---- lifecycle -----------------------------------------------------------------------------------
+    // ---- building and unloading ------------------------------------------------------------------------
 
     /// <summary>While building, new objects and components get no lifecycle calls until <see cref="EndBuild"/>.</summary>
-    internal void BeginBuild() => _building++;
+    internal void BeginBuild() => World.BeginBuild();
 
-    internal void EndBuild()
-    {
-        if (--_building > 0) return;
-        var built = _built.ToArray();
-        _built.Clear();
-        // Only the tops of the built trees are refreshed (the refresh walks down); a set keeps big scenes linear.
-        var set = new HashSet<SceneObject>(built, ReferenceEqualityComparer.Instance);
-        foreach (var o in built)
-            if (o.Parent is null || !set.Contains(o.Parent)) RefreshActive(o);
-    }
+    internal void EndBuild() => World.EndBuild();
 
-    internal void ComponentAdded(Component c)
-    {
-        ComponentCount++;
-        if (_building > 0) return;
-        if (c.SceneObject.ActiveInHierarchy) Activate(c);
-    }
-
-    internal void AddRoot(SceneObject o)
-    {
-        if (!_roots.Contains(o)) _roots.Add(o);
-    }
-
-    internal void RemoveRoot(SceneObject o) => _roots.Remove(o);
-
-    /// <summary>Brings an object's subtree in line with its active flags (Awake, OnEnable, OnDisable, routines).</summary>
-    internal void RefreshActive(SceneObject o)
-    {
-        if (_building > 0 || !o.InWorld) return;
-        bool active = !o.IsDestroyed && o.ActiveSelf && (o.Parent is null || o.Parent.ActiveInHierarchy);
-        if (active != o.ActiveInHierarchy)
-        {
-            o.ActiveInHierarchy = active;
-            if (!active) Routines.StopFor(o);
-            var comps = o.ComponentList;
-            for (int i = 0; i < comps.Count; i++)
-            {
-                if (active) Activate(comps[i]);
-                else if (comps[i].Live) Disable(comps[i]);
-            }
-        }
-        var children = o.ChildList;
-        for (int i = 0; i < children.Count; i++) RefreshActive(children[i]);
-    }
-
-    internal void RefreshComponent(Component c)
-    {
-        if (_building > 0 || c.IsDestroyed) return;
-        bool shouldLive = c.Enabled && c.SceneObject.ActiveInHierarchy;
-        if (shouldLive && !c.Live) Enable(c);
-        else if (!shouldLive && c.Live) Disable(c);
-    }
-
-    private void Activate(Component c)
-    {
-        if (c.IsDestroyed) return;
-        if (!c.Awoken)
-        {
-            c.Awoken = true;
-            try { c.Awake(); }
-            catch (Exception e) { ReportFault(c, e); }
-            // Awake may have deactivated the object or disabled the component.
-            if (!c.SceneObject.ActiveInHierarchy) return;
-        }
-        if (c.Enabled && !c.Live) Enable(c);
-    }
-
-    private void Enable(Component c)
-    {
-        c.Live = true;
-        if (c is IUpdate) _updates.Add(c, ref c.UpdateSlot);
-        if (c is IFixedUpdate) _fixed.Add(c, ref c.FixedSlot);
-        if (c is ILateUpdate) _late.Add(c, ref c.LateSlot);
-        if (c is Camera cam) _cameras.Add(cam);
-        try { c.OnEnable(); }
-        catch (Exception e) { ReportFault(c, e); }
-        if (!c.Started && !c.StartQueued && c.Live)
-        {
-            c.StartQueued = true;
-            _startQueue.Add(c);
-        }
-    }
-
-    private void Disable(Component c)
-    {
-        c.Live = false;
-        _updates.Remove(ref c.UpdateSlot);
-        _fixed.Remove(ref c.FixedSlot);
-        _late.Remove(ref c.LateSlot);
-        if (c is Camera cam) _cameras.Remove(cam);
-        try { c.OnDisable(); }
-        catch (Exception e) { ReportFault(c, e); }
-    }
-
-    private void DestroyNow(SceneObject o)
-    {
-        if (o.IsDestroyed) return;
-        // Deactivate first so OnDisable runs before OnDestroy, like a scene unload.
-        DeactivateForDestroy(o);
-        DestroyTree(o);
-        if (o.Parent is { } p) p.ChildList.Remove(o); else _roots.Remove(o);
-    }
-
-    private void DeactivateForDestroy(SceneObject o)
-    {
-        if (!o.ActiveInHierarchy) return;
-        o.ActiveInHierarchy = false;
-        Routines.StopFor(o);
-        foreach (var c in o.ComponentList)
-            if (c.Live) Disable(c);
-        foreach (var child in o.ChildList) DeactivateForDestroy(child);
-    }
-
-    private void DestroyTree(SceneObject o)
-    {
-        foreach (var c in o.ComponentList) DestroyComponentState(c);
-        foreach (var child in o.ChildList) DestroyTree(child);
-        o.IsDestroyed = true;
-        DestroyEpoch++;
-        o.InWorld = false;
-        ObjectCount--;
-        Physics.ObjectDestroyed(o);
-    }
-
-    private void DestroyNow(Component c)
-    {
-        if (c.IsDestroyed) return;
-        if (c.Live) Disable(c);
-        Routines.StopFor(c);
-        DestroyComponentState(c);
-        c.SceneObject.RemoveComponentRaw(c);
-    }
-
-    private void DestroyComponentState(Component c)
-    {
-        if (c.IsDestroyed) return;
-        DestroyEpoch++;
-        if (c.Awoken)
-        {
-            try { c.OnDestroy(); }
-            catch (Exception e) { ReportFault(c, e); }
-        }
-        c.IsDestroyed = true;
-        ComponentCount--;
-    }
-
-    /// <summary>Destroys every object at once (a scene unload): OnDisable, then OnDestroy, then nothing remains.</summary>
+    /// <summary>Destroys every object at once (a scene unload) and forgets what the systems held for them.</summary>
     internal void UnloadAll()
     {
-        foreach (var r in _roots.ToArray()) DeactivateForDestroy(r);
-        foreach (var r in _roots.ToArray()) DestroyTree(r);
-        _roots.Clear();
-        _destroyQueue.Clear();
-        _startQueue.Clear();
-        _updates.Compact();
-        _fixed.Compact();
-        _late.Compact();
-        _cameras.Clear();
+        World.UnloadAll();
         Scheduler.Clear();
         Routines.Clear();
         Physics.Clear();
+        Rendering.Clear();
         Navigation.Clear();
         Animation.Clear();
         UI.Clear();
@@ -584,61 +238,4 @@ public sealed class Engine
         if (e is TargetInvocationException { InnerException: { } inner }) e = inner;
         Log.Write($"error in {where}: {e.GetType().Name}: {e.Message}");
     }
-
-    /// <summary>An ordered list of components with holes, so enabling and disabling mid-frame never reorders or allocates.</summary>
-    private enum SlotKind { Update, Fixed, Late }
-
-    private sealed class SlotList(SlotKind kind)
-    {
-        public readonly List<Component?> Items = new();
-        private int _holes;
-
-        public void Add(Component c, ref int slot)
-        {
-            if (slot >= 0) return;
-            slot = Items.Count;
-            Items.Add(c);
-        }
-
-        public void Remove(ref int slot)
-        {
-            if (slot < 0) return;
-            Items[slot] = null;
-            slot = -1;
-            _holes++;
-        }
-
-        public void Compact()
-        {
-            if (_holes == 0) return;
-            int w = 0;
-            for (int r = 0; r < Items.Count; r++)
-            {
-                var c = Items[r];
-                if (c is null) continue;
-                Items[w] = c;
-                SetSlot(c, w);
-                w++;
-            }
-            Items.RemoveRange(w, Items.Count - w);
-            _holes = 0;
-        }
-
-        private void SetSlot(Component c, int index)
-        {
-            switch (kind)
-            {
-                case SlotKind.Update: c.UpdateSlot = index; break;
-                case SlotKind.Fixed: c.FixedSlot = index; break;
-                default: c.LateSlot = index; break;
-            }
-        }
-    }
-}
-
-/// <summary>Size of the drawing surface in pixels.</summary>
-public sealed class ScreenInfo
-{
-    public int Width { get; set; } = 1280;
-    public int Height { get; set; } = 720;
 }

@@ -36,7 +36,7 @@ public class BoolClick : Component, IPointerClickHandler, IInteractable
         if (delaying || !Reactions.InReach(mainCamera, this, operateDistance)) return;
         (click ? precClickBoolTrue : precClickBoolFalse).Invoke();
         delaying = true;
-        Schedule("boolClick", delay);
+        Schedule(nameof(boolClick), delay);
     }
 
     private void boolClick()

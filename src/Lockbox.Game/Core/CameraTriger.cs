@@ -15,12 +15,12 @@ public class CameraTriger : Component, IBecameVisible, IBecameInvisible
     // Visibility messages reach disabled components too, so the flag is tested here.
     public void OnBecameVisible()
     {
-        if (Enabled) Reactions.StartDelayed(this, delayStart, delayCount);
+        if (Enabled) Reactions.StartDelayed(this, delayStart, delayCount, nameof(delaySuccess));
     }
 
     public void OnBecameInvisible()
     {
-        if (Enabled) Reactions.StartDelayed(this, delayExitStart, delayCount, Reactions.DelayExitSuccess);
+        if (Enabled) Reactions.StartDelayed(this, delayExitStart, delayCount, nameof(delayExitSuccess));
     }
 
     private void delaySuccess() => delayEnd.Invoke();

@@ -65,7 +65,7 @@ public class CountController : Component, IUpdate
     private void Reached(EventList list)
     {
         list.Invoke();
-        if (delay > 0) Schedule(Reactions.DelaySuccess, delay);
+        if (delay > 0) Schedule(nameof(delaySuccess), delay);
     }
 
     private void delaySuccess() => delayMaxCounted.Invoke();

@@ -31,7 +31,7 @@ public class DelayClick : Component, IUpdate, IPointerClickHandler, IInteractabl
         // A list from the queue leaves the trigger ready (it passed the ready test, so click is still true unless
         // that list clicked this trigger into a response of its own, which must then keep running).
         if (Reactions.TakeFromQueue(clickGroup)) return;
-        Reactions.StartDelayed(this, ref click, delayStart, delayCount);
+        Reactions.StartDelayed(this, ref click, delayStart, delayCount, nameof(delaySuccess));
     }
 
     public void setAbCheck(bool value) => Reactions.SetAb(abcheck, ref check, value, aCheck, bCheck);

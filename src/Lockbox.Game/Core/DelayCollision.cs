@@ -34,11 +34,11 @@ public class DelayCollision : Component, IParticleCollision
         if (Holds(other))
         {
             conditionRightEvent.Invoke();
-            Schedule("conditionRightSuccess", delayCount);
+            Schedule(nameof(conditionRightSuccess), delayCount);
         }
         else conditionFailEvent.Invoke();
         collisionEvent.Invoke();
-        Schedule("conditionSuccess", delayCount);
+        Schedule(nameof(conditionSuccess), delayCount);
     }
 
     // The check runs first and on every hit: its colour lists fire as a side effect of the test, whatever the name

@@ -8,9 +8,6 @@ namespace Lockbox.Game.Core;
 /// </summary>
 public class DelayTriger : Component, IUpdate, ITriggerEnter, ITriggerExit
 {
-    /// <summary>Scheduled: lets the distance watch act again after its rest.</summary>
-    public const string DistancedDelay = "distancedDelay";
-
     /// <summary>How long the distance watch rests after each change, in seconds of game time.</summary>
     public const float DistanceRest = 1f;
 
@@ -75,20 +72,21 @@ public class DelayTriger : Component, IUpdate, ITriggerEnter, ITriggerExit
         if (Ref.Exists(currentTarget)) lastTarget = currentTarget;
         // Set before the start list fires, so that list already acts on the object that has just entered.
         currentTarget = o;
-        Reactions.StartDelayed(this, ref triger, delayStart, delayCount);
+        Reactions.StartDelayed(this, ref triger, delayStart, delayCount, nameof(delaySuccess));
     }
 
     public void OnTriggerExit(Collider other)
     {
         if (!Enabled || !trigerexit || !Passes(other.SceneObject)) return;
         currentTarget = null;
-        Reactions.StartDelayed(this, ref trigerexit, delayExitStart, delayCount, Reactions.DelayExitSuccess);
+        Reactions.StartDelayed(this, ref trigerexit, delayExitStart, delayCount, nameof(delayExitSuccess));
     }
 
     private void delaySuccess() => Reactions.EndDelayed(ref triger, delayEnd);
 
     private void delayExitSuccess() => Reactions.EndDelayed(ref trigerexit, delayExitEnd);
 
+    /// <summary>Scheduled: lets the distance watch act again after its rest.</summary>
     private void distancedDelay() => distancenable = true;
 
     /// <summary>The name, tag and stored-value gate, all exact.</summary>
@@ -135,6 +133,6 @@ public class DelayTriger : Component, IUpdate, ITriggerEnter, ITriggerExit
     {
         distancenable = false;
         list.Invoke();
-        Schedule(DistancedDelay, DistanceRest);
+        Schedule(nameof(distancedDelay), DistanceRest);
     }
 }

@@ -36,7 +36,7 @@ public class InteractiveController : Component
         // Without a controller on the other side there is nothing to wait for.
         if (Target is not { } target) return;
         targetList(target).Invoke();
-        Schedule(Reactions.DelaySuccess, target.delayCount);
+        Schedule(nameof(delaySuccess), target.delayCount);
         running = true;
         SetPicking(on: false);
     }

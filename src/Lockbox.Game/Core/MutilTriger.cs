@@ -7,9 +7,6 @@ namespace Lockbox.Game.Core;
 /// </summary>
 public class MutilTriger : Component, ITriggerEnter, ITriggerExit
 {
-    /// <summary>Scheduled end step of a mismatch.</summary>
-    public const string DelayFailSuccess = "delayFailSuccess";
-
     public float delayCount;
     public List<SceneObject> targetObjs = new();
     public EventList onMatch = new();
@@ -65,18 +62,19 @@ public class MutilTriger : Component, ITriggerEnter, ITriggerExit
     // Scheduled before the list fires, as the delayed step must come whatever the list does.
     private void Match()
     {
-        Schedule(Reactions.DelaySuccess, delayCount);
+        Schedule(nameof(delaySuccess), delayCount);
         onMatch.Invoke();
     }
 
     private void Mismatch()
     {
         if (freeInput) targetedObjs.Clear();
-        Schedule(DelayFailSuccess, delayCount);
+        Schedule(nameof(delayFailSuccess), delayCount);
         onMatchFail.Invoke();
     }
 
     private void delaySuccess() => onDelayMatch.Invoke();
 
+    /// <summary>Scheduled end step of a mismatch.</summary>
     private void delayFailSuccess() => onDelayMatchFail.Invoke();
 }

@@ -38,7 +38,7 @@ public class PointTriger : Component, IPointerClickHandler, IPointerEnterHandler
     {
         if (!enable) return;
         endDrag.Invoke();
-        Schedule("delayDndDragSuccess", delayCount);
+        Schedule(nameof(delayDndDragSuccess), delayCount);
         draging = false;
     }
 

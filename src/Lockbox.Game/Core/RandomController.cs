@@ -7,7 +7,6 @@ namespace Lockbox.Game.Core;
 /// </summary>
 public class RandomController : Component
 {
-    private const string Run = "randomDo";
 
     public int synccount = 1;
     public float delay;
@@ -36,7 +35,7 @@ public class RandomController : Component
     public void stopDo() => stop = true;
 
     /// <summary>A run after <see cref="delay"/> seconds.</summary>
-    public void resetDo() => Schedule(Run, delay);
+    public void resetDo() => Schedule(nameof(randomDo), delay);
 
     public void setDelat(float value) => delay = value;
 

@@ -7,12 +7,6 @@ namespace Lockbox.Game.Core;
 /// </summary>
 public static class Reactions
 {
-    /// <summary>The scheduled end step of a delayed response.</summary>
-    public const string DelaySuccess = "delaySuccess";
-
-    /// <summary>The scheduled end step of the exit (or failure) branch of a delayed response.</summary>
-    public const string DelayExitSuccess = "delayExitSuccess";
-
     // ---- the delayed response ----------------------------------------------------------------------
 
     /// <summary>
@@ -23,8 +17,7 @@ public static class Reactions
     /// cannot start a second response.
     /// </summary>
     /// <returns>Whether the response started.</returns>
-    public static bool StartDelayed(Component owner, ref bool ready, EventList? start, float delay,
-                                    string endOperation = DelaySuccess)
+    public static bool StartDelayed(Component owner, ref bool ready, EventList? start, float delay, string endOperation)
     {
         if (!ready) return false;
         ready = false;
@@ -33,7 +26,7 @@ public static class Reactions
     }
 
     /// <summary>A delayed response without a ready flag: fires <paramref name="start"/> and schedules the end step.</summary>
-    public static void StartDelayed(Component owner, EventList? start, float delay, string endOperation = DelaySuccess)
+    public static void StartDelayed(Component owner, EventList? start, float delay, string endOperation)
     {
         start?.Invoke();
         owner.Schedule(endOperation, delay);

@@ -11,8 +11,6 @@ public class TimerController : Component
     /// <summary>Preference that first-run-only timers (<see cref="firstOnce"/>) set; the player's death clears it.</summary>
     public const string FirstKey = "First";
 
-    private const string Tick = "count";
-    private const string DelayTimeOut = "delayTimeOutSuccess";
 
     public float inv = 1f;
 
@@ -116,7 +114,7 @@ public class TimerController : Component
             }
             onTimer.Invoke();
         }
-        Schedule(Tick, inv);
+        Schedule(nameof(count), inv);
     }
 
     private bool TimedOut() => timeout >= 0 && timeout <= timer;
@@ -124,7 +122,7 @@ public class TimerController : Component
     private void TimeOut()
     {
         onTimeout.Invoke();
-        if (delayTimeout > 0) Schedule(DelayTimeOut, delayTimeout);
+        if (delayTimeout > 0) Schedule(nameof(delayTimeOutSuccess), delayTimeout);
         timer = 0;
         finish = true;
     }

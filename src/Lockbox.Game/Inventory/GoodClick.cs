@@ -33,7 +33,7 @@ public class GoodClick : Component, IUpdate, IPointerClickHandler
         if (!Reactions.InReach(camera, this, operateDistance)) return;
         var held = camera?.SceneObject.GetComponentInChildren<GoodsController>();
         bool expected = held is not null && held.SceneObject.Name == objname;
-        Reactions.StartDelayed(this, ref click, expected ? right : wrong, delayCount);
+        Reactions.StartDelayed(this, ref click, expected ? right : wrong, delayCount, nameof(delaySuccess));
     }
 
     private void delaySuccess() => Reactions.EndDelayed(ref click, delayEnd);

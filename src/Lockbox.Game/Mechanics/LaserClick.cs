@@ -53,7 +53,7 @@ public class LaserClick : Component, IUpdate, ITriggerEnter, ITriggerStay, ITrig
         if (priority < currentpriority) return;
         if (Ref.Exists(nowPlayer) && !nowPlayer!.ActiveSelf) return;
         if (!Enabled || !lasering) return;
-        if (!Reactions.StartDelayed(this, ref click, delayStart, delayCount)) return;
+        if (!Reactions.StartDelayed(this, ref click, delayStart, delayCount, nameof(delaySuccess))) return;
         // Every target decides when it reads the input: one that reads it later in this frame finds no owner.
         currentpriority = NoOwner;
     }

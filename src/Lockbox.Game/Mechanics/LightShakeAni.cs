@@ -7,8 +7,6 @@ namespace Lockbox.Game.Mechanics;
 /// </summary>
 public class LightShakeAni : Component, IUpdate
 {
-    public const string IntervalContinued = "intervalContinued";
-
     /// <summary>Step per frame; its sign is the direction of the swing.</summary>
     public float offset = 0.1f;
     /// <summary>Upper end of the swing counter.</summary>
@@ -74,7 +72,7 @@ public class LightShakeAni : Component, IUpdate
         {
             if (continuedRunning) return;
             continuedRunning = true;
-            Schedule(IntervalContinued, continued);
+            Schedule(nameof(intervalContinued), continued);
         }
         else Turn();
     }

@@ -3,17 +3,6 @@ using System.Text.Json;
 
 namespace Lockbox.Game.Online;
 
-/// <summary>How an expression treats an index that is not a number and a last key that is absent.</summary>
-public enum ExpressionVariant
-{
-    /// <summary>Both are errors (<see cref="ConnectController"/>).</summary>
-    Strict,
-    /// <summary>Both give the empty text (the record components).</summary>
-    Lenient,
-    /// <summary>A non-number index picks a random element among the first randomCount (<see cref="ConnectTextController"/>).</summary>
-    RandomIndex,
-}
-
 /// <summary>
 /// Expressions pick one value out of a service answer: "data.list[1].name". Segments are split at ".", an indexed
 /// segment "key[i]" steps into an array element, which must be followed by a further segment; a path that ends at

@@ -98,7 +98,7 @@ public class MoveToController : Component
 
     public void delaySuccess() => moveDelayEnd.Invoke();
 
-    private void Moved() => Reactions.StartDelayed(this, moveEnd, delayCount);
+    private void Moved() => Reactions.StartDelayed(this, moveEnd, delayCount, nameof(delaySuccess));
 
     private void SetColliders(SceneObject o, bool on)
     {

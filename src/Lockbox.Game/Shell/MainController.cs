@@ -54,7 +54,7 @@ public class MainController : Component, IUpdate
     private void Move(int step)
     {
         keyrun = false;
-        Schedule("intervalTime", RepeatLock);
+        Schedule(nameof(intervalTime), RepeatLock);
         index += step;
     }
 

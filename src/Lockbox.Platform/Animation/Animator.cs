@@ -2,9 +2,6 @@ using Lockbox.Platform.Scene;
 
 namespace Lockbox.Platform.Animation;
 
-/// <summary>When an animator advances: with scaled frame time, with the fixed physics steps, or with unscaled time.</summary>
-public enum AnimatorUpdateMode { Normal = 0, AnimatePhysics = 1, UnscaledTime = 2 }
-
 /// <summary>
 /// Plays a state machine on its object and the object's descendants. The machine comes from
 /// content/animators/<see cref="controller"/>.json or is set in code through <see cref="Definition"/>.
@@ -58,9 +55,6 @@ public class Animator : Component
     }
 
     public int layerCount => Definition?.Layers.Count ?? 0;
-
-    protected internal override void OnEnable() => Engine.Animation.Register(this);
-    protected internal override void OnDisable() => Engine.Animation.Unregister(this);
 
     // ---- playing -------------------------------------------------------------------------------------
 

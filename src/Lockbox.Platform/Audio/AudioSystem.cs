@@ -1,13 +1,5 @@
 namespace Lockbox.Platform.Audio;
 
-/// <summary>What plays sound. Headless runs use the silent default; the desktop program supplies a real one.</summary>
-public interface IAudioBackend
-{
-    void Play(AudioSource source);
-    void Stop(AudioSource source);
-    void Pause(AudioSource source);
-}
-
 /// <summary>The audio sources of the scene and the mixer's exposed levels in decibels ("Music", "Effect").</summary>
 public sealed class AudioSystem
 {

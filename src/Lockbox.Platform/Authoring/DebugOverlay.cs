@@ -9,12 +9,6 @@ using Lockbox.Platform.Scene;
 
 namespace Lockbox.Platform.Authoring;
 
-/// <summary>A collider or trigger volume to draw as a wire box, in world space.</summary>
-public readonly record struct WireBox(Bounds Bounds, bool Trigger);
-
-/// <summary>A scheduled call that has not run yet.</summary>
-public readonly record struct PendingCall(Component Target, string Operation, double TimeLeft);
-
 /// <summary>
 /// The model of the F3 overlay for authors: frame times of the last seconds, the object under the pointer with its
 /// components and fields, the last event-list firings, pending scheduled calls and the colliders to draw as wires.
@@ -115,7 +109,7 @@ public sealed class DebugOverlay
         null => "none",
         SceneObject so => so.Path,
         Component co => $"{co.SceneObject.Path}:{co.GetType().Name}",
-        Events.EventList l => $"{l.Count} entr{(l.Count == 1 ? "y" : "ies")}",
+        Events.EventListBase l => $"{l.Count} entr{(l.Count == 1 ? "y" : "ies")}",
         string s => $"\"{s}\"",
         Vector3 v3 => FormattableString.Invariant($"({v3.X:0.##}, {v3.Y:0.##}, {v3.Z:0.##})"),
         IFormattable f => f.ToString(null, System.Globalization.CultureInfo.InvariantCulture),

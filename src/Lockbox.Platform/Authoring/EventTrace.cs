@@ -2,29 +2,6 @@ using Lockbox.Platform.Events;
 
 namespace Lockbox.Platform.Authoring;
 
-/// <summary>One call made by a firing event list.</summary>
-public readonly record struct Firing(double Time, long Frame, EventList List, EventEntry Entry)
-{
-    /// <summary>"source object.list → target.operation(argument)".</summary>
-    public override string ToString() => $"{Frame} {Time:0.000}s {Describe(List, Entry)}";
-
-    public static string Describe(EventList list, EventEntry entry)
-    {
-        string source = list.Source is { } s ? $"{s.Path}.{list.Name}" : "(code)";
-        string target = entry.Target?.Path ?? "?";
-        string kind = entry.ComponentKind == Scene.ComponentTypes.SceneObjectKind ? "" : entry.ComponentKind + ".";
-        string arg = entry.ArgumentKind == ArgumentKind.None ? "" : entry.Argument switch
-        {
-            Scene.SceneObject o => o.Path,
-            Scene.Component c => $"{c.SceneObject.Path}:{c.GetType().Name}",
-            string t => $"\"{t}\"",
-            IFormattable f => f.ToString(null, System.Globalization.CultureInfo.InvariantCulture),
-            var other => other?.ToString() ?? "null",
-        };
-        return $"{source} → {target}:{kind}{entry.Operation}({arg})";
-    }
-}
-
 /// <summary>
 /// Records the calls event lists make: the last <see cref="Capacity"/> for the debug overlay, and every one to a file
 /// when <c>--trace-events FILE</c> asks. An engine with no trace (the usual case) pays one null check per firing.
@@ -46,7 +23,7 @@ public sealed class EventTrace : IDisposable
 
     public long Total { get; private set; }
 
-    internal void Fired(EventList list, EventEntry entry)
+    internal void Fired(EventListBase list, EventEntry entry)
     {
         var f = new Firing(_engine.Time.UnscaledTime, _engine.Time.FrameCount, list, entry);
         _recent[_next] = f;

@@ -1,12 +1,5 @@
 namespace Lockbox.Platform.Content;
 
-/// <summary>One kind of content file to check (scenes, input bindings, animators...).</summary>
-public interface IContentCheck
-{
-    /// <summary>Adds a line for each problem (file:line: what) found under <paramref name="contentDir"/>.</summary>
-    void Check(string contentDir, List<string> problems);
-}
-
 /// <summary>
 /// Checks everything under content/ at once: project.json, every scene and every prefab, and whatever other checks
 /// are registered. Used by tests and tools; the game itself checks each scene as it loads.

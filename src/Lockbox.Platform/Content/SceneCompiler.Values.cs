@@ -77,9 +77,7 @@ internal sealed partial class SceneCompiler
             int index = ResolveComponent(v, type, scope, owner, what);
             return index >= 0 ? new ComponentValue(index) : null;
         }
-        if (type == typeof(EventList)) return ReadEventList(v, scope, owner, what);
-        if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(UI.ValueEvent<>))
-            return ReadEventList(v, scope, owner, what, type);
+        if (typeof(EventListBase).IsAssignableFrom(type)) return ReadEventList(v, type, scope, owner, what);
         if (type.IsArray && type.GetArrayRank() == 1) return ReadList(v, type, type.GetElementType()!, asset, scope, owner, what);
         if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
             return ReadList(v, type, type.GetGenericArguments()[0], asset, scope, owner, what);
@@ -290,13 +288,12 @@ internal sealed partial class SceneCompiler
 
     // ---- event lists ---------------------------------------------------------------------------------
 
-    /// <param name="valueEvent">For a value event (a slider's or toggle's change), its type: entries marked
-    /// <c>"value": true</c> then receive the value it fires with.</param>
-    private ValuePlan? ReadEventList(JsonNode v, Scope scope, int owner, string what, Type? valueEvent = null)
+    /// <param name="type">The list's type. In a list that fires with a value (a slider's or toggle's change), entries
+    /// marked <c>"value": true</c> receive the value.</param>
+    private ValuePlan? ReadEventList(JsonNode v, Type type, Scope scope, int owner, string what)
     {
         if (v.Kind != JsonKind.Array) return Fail(v, owner, what, "an array of entries");
-        var valueKind = valueEvent is null ? (ArgumentKind?)null
-            : OperationBinder.KindOf(valueEvent.GetGenericArguments()[0]);
+        var valueKind = type.IsGenericType ? OperationBinder.KindOf(type.GetGenericArguments()[0]) : null;
         var entries = new List<EntryPlan>(v.Items.Count);
         bool ok = true;
         for (int i = 0; i < v.Items.Count; i++)
@@ -306,7 +303,7 @@ internal sealed partial class SceneCompiler
             else entries.Add(entry);
         }
         if (!ok) return null;
-        return valueEvent is null ? new EventListValue(entries.ToArray(), owner, what) : new ValueEventValue(valueEvent, entries.ToArray());
+        return new EventListValue(type, entries.ToArray(), owner, what);
     }
 
     private EntryPlan? ReadEntry(JsonNode e, Scope scope, int owner, string list, int index, ArgumentKind? valueKind = null)

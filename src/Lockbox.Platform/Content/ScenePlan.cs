@@ -62,8 +62,6 @@ internal sealed class ScenePlan(string name, ObjectPlan[] objects, ComponentPlan
         // Entries bind once everything exists, so they may aim at any object of the scene.
         foreach (var entry in context.Entries)
             if (entry.Bind() is { } error) engine.Log.Write($"scene \"{Name}\": entry {entry}: {error}");
-        foreach (var (ev, index) in context.ValueEvents)
-            if (ev.Bind(index) is { } error) engine.Log.Write($"scene \"{Name}\": value event entry {index}: {error}");
     }
 }
 
@@ -72,7 +70,6 @@ internal sealed class BuildContext(SceneObject[] objects, Component[] components
     public readonly SceneObject[] Objects = objects;
     public readonly Component[] Components = components;
     public readonly List<EventEntry> Entries = new();
-    public readonly List<(UI.IValueEvent Event, int Index)> ValueEvents = new();
 }
 
 internal sealed class ObjectPlan
@@ -161,11 +158,14 @@ internal sealed class RecordValue(TypeModel model, (SettingModel Setting, ValueP
     }
 }
 
-internal sealed class EventListValue(EntryPlan[] entries, int owner, string name) : ValuePlan
+/// <summary>An event list of the given type; its entries bind with the rest once everything exists.</summary>
+internal sealed class EventListValue(Type type, EntryPlan[] entries, int owner, string name) : ValuePlan
 {
     public override object? Make(BuildContext context)
     {
-        var list = new EventList { Source = context.Objects[owner], Name = name };
+        var list = type == typeof(EventList) ? new EventList() : (EventListBase)Activator.CreateInstance(type)!;
+        list.Source = context.Objects[owner];
+        list.Name = name;
         foreach (var e in entries)
         {
             var entry = e.Make(context);
@@ -184,21 +184,7 @@ internal sealed record EntryPlan(int Target, string Kind, Type? ComponentType, s
         var entry = EventEntry.Create(context.Objects[Target], Kind, Operation, ArgumentKind, Argument?.Make(context));
         entry.ComponentType = ComponentType;
         entry.Enabled = On;
+        entry.Dynamic = Dynamic;
         return entry;
-    }
-}
-
-/// <summary>A slider's or toggle's change event; its entries bind with the rest once everything exists.</summary>
-internal sealed class ValueEventValue(Type type, EntryPlan[] entries) : ValuePlan
-{
-    public override object? Make(BuildContext context)
-    {
-        var ev = (UI.IValueEvent)Activator.CreateInstance(type)!;
-        for (int i = 0; i < entries.Length; i++)
-        {
-            ev.Add(entries[i].Make(context), entries[i].Dynamic);
-            context.ValueEvents.Add((ev, i));
-        }
-        return ev;
     }
 }

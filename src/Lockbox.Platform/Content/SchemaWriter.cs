@@ -265,7 +265,7 @@ public static class SchemaWriter
             if (type == typeof(SceneObject)) return Ref("path");
             if (typeof(Component).IsAssignableFrom(type))
                 return new JsonObject { ["$ref"] = "#/$defs/componentPath", ["description"] = $"an object with a {type.Name}" };
-            if (type == typeof(EventList) || (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(UI.ValueEvent<>)))
+            if (typeof(EventListBase).IsAssignableFrom(type))
                 return new JsonObject { ["type"] = "array", ["items"] = Ref("entry") };
             if (type.IsArray) return new JsonObject { ["type"] = "array", ["items"] = Value(type.GetElementType()!, asset) };
             if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))

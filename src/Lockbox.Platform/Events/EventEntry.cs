@@ -2,9 +2,6 @@ using Lockbox.Platform.Scene;
 
 namespace Lockbox.Platform.Events;
 
-/// <summary>Kinds of the one fixed argument an event-list entry may carry.</summary>
-public enum ArgumentKind { None, Int, Float, String, Bool, Object, Component, Asset }
-
 /// <summary>
 /// One call of an event list: a target object, a component kind on it (or the object itself), an operation
 /// name and at most one fixed argument, with an on/off call state.
@@ -19,6 +16,9 @@ public sealed class EventEntry
     public string Operation { get; internal set; } = "";
     public ArgumentKind ArgumentKind { get; internal set; }
     public object? Argument { get; internal set; }
+
+    /// <summary>The call receives the value its list fires with instead of a fixed argument (<c>"value": true</c>).</summary>
+    public bool Dynamic { get; internal set; }
 
     /// <summary>The call state: entries that are off are skipped when the list fires.</summary>
     public bool Enabled
@@ -35,25 +35,42 @@ public sealed class EventEntry
     private bool _enabled = true;
 
     /// <summary>The list that holds this entry; told when the call state or binding changes.</summary>
-    internal EventList? Owner { get; set; }
+    internal EventListBase? Owner { get; set; }
 
     /// <summary>The component (or scene object) that the entry calls, once bound.</summary>
     public object? BoundTarget { get; private set; }
 
-    internal Invoker? Bound { get; private set; }
-
     /// <summary>The bound call as one delegate: a parameterless operation is called straight, without the invoker.</summary>
     internal Action? Fire { get; private set; }
+
+    /// <summary>The bound call of an entry that receives the value: an Action of the list's value type.</summary>
+    internal Delegate? FireValue { get; private set; }
+
+    internal bool IsBound => BoundTarget is not null;
 
     public static EventEntry Create(SceneObject target, string componentKind, string operation,
                                     ArgumentKind kind = ArgumentKind.None, object? argument = null) =>
         new() { Target = target, ComponentKind = componentKind, Operation = operation, ArgumentKind = kind, Argument = argument };
 
+    /// <summary>An entry calling an operation of <paramref name="target"/> itself, by its own type.</summary>
+    internal static EventEntry Create(Component target, string operation, ArgumentKind kind, object? argument)
+    {
+        var entry = Create(target.SceneObject, target.GetType().Name, operation, kind, argument);
+        entry.ComponentType = target.GetType();
+        return entry;
+    }
+
+    internal static EventEntry Receiving(EventEntry entry)
+    {
+        entry.Dynamic = true;
+        return entry;
+    }
+
     /// <summary>Resolves the target and operation to a compiled call; returns an error text instead on failure.</summary>
     public string? Bind()
     {
-        Bound = null;
         Fire = null;
+        FireValue = null;
         BoundTarget = null;
         Life = null;
         if (Target is null) return "entry has no target object";
@@ -73,21 +90,39 @@ public sealed class EventEntry
             instance = comp;
             type = comp.GetType();
         }
-        var (invoker, error) = OperationBinder.Bind(instance, type, Operation, ArgumentKind, Argument);
-        if (invoker is null) return error;
-        Bound = invoker;
-        Fire = invoker is Call0 direct ? direct.Call : invoker.Invoke;
+        if (Dynamic)
+        {
+            if (BindReceiving(instance, type) is { } refused) return refused;
+        }
+        else
+        {
+            var (invoker, error) = OperationBinder.Bind(instance, type, Operation, ArgumentKind, Argument);
+            if (invoker is null) return error;
+            Fire = invoker is Call0 direct ? direct.Call : invoker.Invoke;
+        }
         BoundTarget = instance;
         Life = instance is Component c ? c.Life : ((SceneObject)instance).Life;
         Owner?.EntriesChanged();
         return null;
     }
 
+    private string? BindReceiving(object instance, Type type)
+    {
+        var valueType = Owner?.ValueType;
+        var valueKind = valueType is null ? null : OperationBinder.KindOf(valueType);
+        if (valueType is null || valueKind is null) return $"{this}: this list carries no value to receive";
+        var kindName = valueKind.Value.ToString().ToLowerInvariant();
+        if (ArgumentKind != valueKind) return $"{this}: a dynamic entry of a {valueType.Name} event takes a {kindName} argument";
+        var method = OperationBinder.Find(type, Operation, valueKind.Value);
+        if (method is null) return $"{type.Name} has no operation \"{Operation}\" taking a {kindName}";
+        FireValue = OperationBinder.CompileValueCall(method, instance, valueType);
+        return null;
+    }
+
     /// <summary>The bound target's destroyed flag. A destroyed object marks its components destroyed too.</summary>
     internal LifeFlag? Life { get; private set; }
 
-    internal bool TargetExists => Life is { Destroyed: false };
-
+    /// <summary>A copy aiming at the mapped objects, unbound: the list it joins binds it.</summary>
     internal EventEntry CloneRemapped(Func<SceneObject, SceneObject> mapObject, Func<Component, Component> mapComponent)
     {
         var copy = new EventEntry
@@ -97,6 +132,7 @@ public sealed class EventEntry
             ComponentType = ComponentType,
             Operation = Operation,
             ArgumentKind = ArgumentKind,
+            Dynamic = Dynamic,
             Enabled = Enabled,
             Argument = Argument switch
             {
@@ -105,7 +141,6 @@ public sealed class EventEntry
                 var other => other,
             },
         };
-        if (Bound is not null) copy.Bind();
         return copy;
     }
 

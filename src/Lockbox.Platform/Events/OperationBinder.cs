@@ -150,6 +150,21 @@ public static class OperationBinder
     private static Func<object, object?, Invoker> Function1<T, TResult>(MethodInfo m) =>
         (target, arg) => new Func1<T, TResult>(m.CreateDelegate<Func<T, TResult>>(target), (T)arg!);
 
+    /// <summary>A call of a one-argument operation as an Action of <paramref name="valueType"/>; a result is dropped.</summary>
+    internal static Delegate CompileValueCall(MethodInfo method, object target, Type valueType)
+    {
+        if (method.ReturnType == typeof(void)) return method.CreateDelegate(typeof(Action<>).MakeGenericType(valueType), target);
+        var make = typeof(OperationBinder).GetMethod(nameof(Discarding), BindingFlags.NonPublic | BindingFlags.Static)!
+            .MakeGenericMethod(valueType, method.ReturnType);
+        return (Delegate)make.Invoke(null, [method, target])!;
+    }
+
+    private static Action<T> Discarding<T, TResult>(MethodInfo method, object target)
+    {
+        var call = method.CreateDelegate<Func<T, TResult>>(target);
+        return value => call(value);
+    }
+
     private static object? ConvertArgument(ArgumentKind kind, object? argument) => kind switch
     {
         ArgumentKind.Int => Convert.ToInt32(argument ?? 0, System.Globalization.CultureInfo.InvariantCulture),

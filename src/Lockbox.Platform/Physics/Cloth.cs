@@ -63,13 +63,7 @@ public sealed class Cloth : Component
     /// <summary>The particle at column <paramref name="c"/>, row <paramref name="r"/> (row 0 is pinned).</summary>
     public Vector3 Particle(int c, int r) => _pos[r * _cols + c];
 
-    protected internal override void OnEnable()
-    {
-        Engine.Physics.Register(this);
-        Rebuild();
-    }
-
-    protected internal override void OnDisable() => Engine.Physics.Unregister(this);
+    protected internal override void OnEnable() => Rebuild();
 
     /// <summary>Lays the sheet out flat again from the settings and the object's pose.</summary>
     public void Rebuild()

@@ -52,9 +52,6 @@ public abstract class Collider : Component
         }
     }
 
-    protected internal override void OnEnable() => Engine.Physics.Register(this);
-    protected internal override void OnDisable() => Engine.Physics.Unregister(this);
-
     /// <summary>The author's settings as one comparable value, so changes at run time are noticed.</summary>
     internal abstract ShapeKey Key { get; }
 

@@ -8,13 +8,10 @@ using Lockbox.Platform.Scene;
 
 namespace Lockbox.Platform.Physics;
 
-/// <summary>A pointer hit on a 3D object.</summary>
-public readonly record struct PickHit(SceneObject Object, Vector3 Point, float Distance, Camera Camera);
-
 /// <summary>
 /// The physics world of the running scene, on Jitter2. Each fixed step: bodies take up transforms moved by code,
 /// the world steps (single-threaded unless <see cref="Multithreaded"/>), dynamic bodies write their pose back, then
-/// trigger and collision messages go out. Also ray casts, overlap queries, pointer picking and visibility.
+/// trigger and collision messages go out. Also ray casts, overlap queries and pointer picking.
 /// </summary>
 public sealed partial class PhysicsWorld
 {
@@ -23,13 +20,12 @@ public sealed partial class PhysicsWorld
     public const int DefaultRaycastLayers = ~(1 << IgnoreRaycastLayer);
 
     private readonly Engine _engine;
-    private readonly World _world;
+    private readonly Jitter2.World _world;
     private readonly Dictionary<SceneObject, PhysicsBody> _byObject = new();
     private readonly List<PhysicsBody> _bodies = new();
     private readonly List<Collider> _triggers = new();
     private readonly List<Cloth> _cloths = new();
     private readonly ContactTracker _contacts;
-    private readonly Visibility _visibility;
     private int _nextBodyId;
     // Bodies that join after the scene's first step (spawned, re-enabled, dropped) count as placed by code.
     private bool _stepped;
@@ -37,9 +33,8 @@ public sealed partial class PhysicsWorld
     internal PhysicsWorld(Engine engine)
     {
         _engine = engine;
-        _world = new World { BroadPhaseFilter = new TriggerFilter() };
+        _world = new Jitter2.World { BroadPhaseFilter = new TriggerFilter() };
         _contacts = new ContactTracker();
-        _visibility = new Visibility(engine);
     }
 
     /// <summary>Steps on worker threads; off by default so runs repeat exactly.</summary>
@@ -378,11 +373,8 @@ public sealed partial class PhysicsWorld
         _triggers.Clear();
         _cloths.Clear();
         _contacts.Clear();
-        _visibility.Clear();
         _stepped = false;
     }
-
-    internal void UpdateVisibility() => _visibility.Update();
 
     /// <summary>Triggers make no contacts: they only report overlaps, found after the step.</summary>
     private sealed class TriggerFilter : IBroadPhaseFilter

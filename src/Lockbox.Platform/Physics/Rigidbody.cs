@@ -78,9 +78,6 @@ public sealed class Rigidbody : Component
 
     public void Sleep() => RequestSleep = true;
 
-    protected internal override void OnEnable() => Engine.Physics.Register(this);
-    protected internal override void OnDisable() => Engine.Physics.Unregister(this);
-
     internal void ClearPending()
     {
         PendingForce = PendingTorque = PendingVelocityChange = PendingAngularChange = Vector3.Zero;

@@ -3,8 +3,6 @@ using Lockbox.Platform.Scene;
 
 namespace Lockbox.Platform.Rendering;
 
-public enum CameraClear { Skybox, SolidColor, Depth, Nothing }
-
 /// <summary>A camera: looks along its object's +Z. Higher depth draws later, on top.</summary>
 public class Camera : Component
 {
@@ -22,6 +20,25 @@ public class Camera : Component
     public RenderTexture? targetTexture;
 
     public bool SeesLayer(int layer) => (cullingMask & (1 << layer)) != 0;
+
+    /// <summary>
+    /// Fills <paramref name="into"/> (cleared first) with the active cameras in drawing order: by depth, lower first,
+    /// equal depths in the order they were enabled. Allocates nothing once the list has grown.
+    /// </summary>
+    public static void ActiveByDepth(IReadOnlyList<Camera> cameras, List<Camera> into)
+    {
+        into.Clear();
+        for (int i = 0; i < cameras.Count; i++)
+            if (cameras[i].IsActiveAndEnabled) into.Add(cameras[i]);
+        // Stable insertion sort: the list is short and nearly always in order already.
+        for (int i = 1; i < into.Count; i++)
+        {
+            var c = into[i];
+            int j = i - 1;
+            while (j >= 0 && into[j].depth > c.depth) { into[j + 1] = into[j]; j--; }
+            into[j + 1] = c;
+        }
+    }
 
     public float Aspect => Engine.Screen.Height == 0 ? 1f : Engine.Screen.Width * rect.Z / Math.Max(1f, Engine.Screen.Height * rect.W);
 

@@ -2,8 +2,6 @@ using Lockbox.Platform.Scene;
 
 namespace Lockbox.Platform.Rendering;
 
-public enum LightType { Spot, Directional, Point }
-
 /// <summary>A light: point (range), spot (range and cone along the object's +Z) or directional (along +Z).</summary>
 public class Light : Component
 {
@@ -13,7 +11,4 @@ public class Light : Component
     public float range = 10f;
     /// <summary>Full cone angle of a spot light, in degrees.</summary>
     public float spotAngle = 30f;
-
-    protected internal override void OnEnable() => Engine.Rendering.Lights.Add(this);
-    protected internal override void OnDisable() => Engine.Rendering.Lights.Remove(this);
 }

@@ -3,12 +3,6 @@ using Lockbox.Platform.Scene;
 
 namespace Lockbox.Platform.Rendering;
 
-/// <summary>Sent to the components of a renderer's object when some camera starts to see it.</summary>
-public interface IBecameVisible { void OnBecameVisible(); }
-
-/// <summary>Sent to the components of a renderer's object when no camera sees it any more (or it was switched off).</summary>
-public interface IBecameInvisible { void OnBecameInvisible(); }
-
 /// <summary>
 /// Once a frame, after drawing: each enabled renderer's world bounds against each enabled camera's view (field of
 /// view, aspect, near and far planes, culling mask); changes of <see cref="Renderer.IsVisible"/> are sent as messages.

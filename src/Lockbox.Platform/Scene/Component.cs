@@ -7,6 +7,13 @@ namespace Lockbox.Platform.Scene;
 /// A behaviour attached to a scene object. Public fields are the scene author's settings; lifecycle hooks are
 /// called by the engine; per-frame work is opted into through <see cref="IUpdate"/> and its siblings.
 /// </summary>
+/// <remarks>
+/// The lifecycle, in order: <see cref="Awake"/> when the object is first active in the hierarchy,
+/// <see cref="OnEnable"/>, <see cref="Start"/> before the first fixed step or Update, the per-frame hooks, then
+/// <see cref="OnDisable"/> and, at the end of the frame that destroyed it, <see cref="OnDestroy"/>. Kinds that belong
+/// to a system are handed to it by the engine around OnEnable and OnDisable (<see cref="World"/>), so an override of
+/// these hooks need not call the base. docs/components.md is the page for component authors.
+/// </remarks>
 public abstract class Component
 {
     private bool _enabled = true;
@@ -29,7 +36,7 @@ public abstract class Component
         {
             if (_enabled == value) return;
             _enabled = value;
-            if (_sceneObject is not null) Engine.RefreshComponent(this);
+            if (_sceneObject is not null) Engine.World.RefreshComponent(this);
         }
     }
 

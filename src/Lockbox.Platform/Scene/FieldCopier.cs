@@ -4,12 +4,6 @@ using Lockbox.Platform.Events;
 
 namespace Lockbox.Platform.Scene;
 
-/// <summary>A setting value that knows how to copy itself into a copied tree (event lists of other shapes).</summary>
-internal interface IRemappedCopy
-{
-    object CloneRemapped(Func<SceneObject, SceneObject> mapObject, Func<Component, Component> mapComponent);
-}
-
 /// <summary>
 /// Copies a component's settings (its public fields, then its [Setting] properties) onto a fresh instance,
 /// remapping references into a copied tree.
@@ -54,8 +48,7 @@ internal static class FieldCopier
             case null: return null;
             case SceneObject o: return mapO(o);
             case Component c: return mapC(c);
-            case EventList e: return e.CloneRemapped(mapO, mapC);
-            case IRemappedCopy r: return r.CloneRemapped(mapO, mapC);
+            case EventListBase e: return e.CloneRemapped(mapO, mapC);
             case string: return v;
             case Array a:
             {

@@ -59,7 +59,7 @@ public sealed class SceneObject
     {
         if (_activeSelf == value) return;
         _activeSelf = value;
-        Engine.RefreshActive(this);
+        Engine.World.RefreshActive(this);
     }
 
     public void SetParent(SceneObject? parent, bool worldPositionStays = true)
@@ -71,7 +71,7 @@ public sealed class SceneObject
         var rot = Transform.Rotation;
         var scale = Transform.LossyScale;
         _parent?._children.Remove(this);
-        if (parent is null) Engine.AddRoot(this); else { Engine.RemoveRoot(this); parent.OwnChildren().Add(this); }
+        if (parent is null) Engine.World.AddRoot(this); else { Engine.World.RemoveRoot(this); parent.OwnChildren().Add(this); }
         _parent = parent;
         if (worldPositionStays)
         {
@@ -81,7 +81,7 @@ public sealed class SceneObject
             Transform.LocalScale = new(Safe(scale.X, ps.X), Safe(scale.Y, ps.Y), Safe(scale.Z, ps.Z));
         }
         else Transform.Touch();
-        Engine.RefreshActive(this);
+        Engine.World.RefreshActive(this);
         static float Safe(float a, float b) => b == 0 ? a : a / b;
     }
 
@@ -104,7 +104,7 @@ public sealed class SceneObject
     {
         component.SceneObject = this;
         _components.Add(component);
-        Engine.ComponentAdded(component);
+        Engine.World.ComponentAdded(component);
         return component;
     }
 

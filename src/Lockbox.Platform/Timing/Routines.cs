@@ -3,37 +3,6 @@ using Lockbox.Platform.Scene;
 
 namespace Lockbox.Platform.Timing;
 
-/// <summary>What a routine may yield to wait for something other than the next frame.</summary>
-public interface IRoutineWait
-{
-    bool IsDone { get; }
-}
-
-/// <summary>Handle of a running routine.</summary>
-public sealed class Routine
-{
-    internal Routine(Component owner, IEnumerator body)
-    {
-        Owner = owner;
-        Body = body;
-    }
-
-    public Component Owner { get; }
-    internal IEnumerator Body { get; }
-    internal IRoutineWait? Waiting;
-    internal long ResumeFrame;
-    public bool Finished { get; internal set; }
-
-    public void Stop() => Finish();
-
-    internal void Finish()
-    {
-        Finished = true;
-        if (Waiting is IAbandonable work) work.Abandon();
-        Waiting = null;
-    }
-}
-
 /// <summary>Routines that run across frames. Each resumes once per frame (after scheduled calls) when it is ready.</summary>
 public sealed class Routines
 {
@@ -115,10 +84,4 @@ public sealed class Routines
             _fault(r.Owner, e);
         }
     }
-}
-
-/// <summary>A wait whose work is dropped when the routine waiting on it stops (a web request of a deactivated object).</summary>
-public interface IAbandonable
-{
-    void Abandon();
 }

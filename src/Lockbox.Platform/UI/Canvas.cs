@@ -41,7 +41,4 @@ public class Canvas : Component
             return root;
         }
     }
-
-    protected internal override void OnEnable() => Engine.UI.Register(this);
-    protected internal override void OnDisable() => Engine.UI.Unregister(this);
 }

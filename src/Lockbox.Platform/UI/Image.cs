@@ -3,8 +3,6 @@ using Lockbox.Platform.Scene;
 
 namespace Lockbox.Platform.UI;
 
-public enum FillMethod { Horizontal, Vertical, Radial360 }
-
 /// <summary>
 /// An image: a sprite (a texture path under content/) or, without one, a plain rectangle of <see cref="Widget.color"/>;
 /// with <see cref="filled"/> only part of it shows (a progress bar or gauge).

@@ -96,11 +96,5 @@ public class Joystick : Component, IPointerDownHandler, IPointerUpHandler, IDrag
         if (Ref.Exists(handle)) handle!.anchoredPosition = d * radiusReference;
     }
 
-    protected internal override void OnEnable() => Engine.UI.Register(this);
-
-    protected internal override void OnDisable()
-    {
-        Release();
-        Engine.UI.Unregister(this);
-    }
+    protected internal override void OnDisable() => Release();
 }

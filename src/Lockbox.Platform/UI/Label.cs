@@ -2,8 +2,6 @@ using Lockbox.Platform.Rendering;
 
 namespace Lockbox.Platform.UI;
 
-public enum TextAlign { UpperLeft, UpperCenter, UpperRight, MiddleLeft, MiddleCenter, MiddleRight, LowerLeft, LowerCenter, LowerRight }
-
 /// <summary>
 /// A text label. With <see cref="richText"/> on (the default) colour, bold, italic and size markup in the text
 /// styles it (see <see cref="RichText"/>); the markup stays part of <see cref="text"/>, so lengths and comparisons see it.
@@ -82,10 +80,4 @@ public class Label : Widget
         _parsedText = t;
         _parsedMarkup = markup;
     }
-}
-
-/// <summary>A label whose markup is always read (the kind that rich-text editing components address).</summary>
-public class RichLabel : Label
-{
-    public override bool RichTextEnabled => true;
 }

@@ -124,11 +124,5 @@ public class ScrollView : Component, IBeginDragHandler, IDragHandler, IEndDragHa
 
     public void OnEndDrag(PointerEvent e) => Dragging = false;
 
-    protected internal override void OnEnable() => Engine.UI.Register(this);
-
-    protected internal override void OnDisable()
-    {
-        Dragging = false;
-        Engine.UI.Unregister(this);
-    }
+    protected internal override void OnDisable() => Dragging = false;
 }

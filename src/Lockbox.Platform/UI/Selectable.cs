@@ -4,9 +4,6 @@ using Lockbox.Platform.Scene;
 
 namespace Lockbox.Platform.UI;
 
-/// <summary>The look a button, slider or toggle shows now.</summary>
-public enum SelectionState { Normal, Highlighted, Pressed, Selected, Disabled }
-
 /// <summary>
 /// What buttons, sliders and toggles share: the interactable flag, a look per state tinting a target graphic, the
 /// pointer hover and press that drive the state, and keyboard/gamepad selection through <see cref="UISystem.Selected"/>.

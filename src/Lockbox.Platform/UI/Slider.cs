@@ -1,10 +1,9 @@
 using System.Numerics;
+using Lockbox.Platform.Events;
 using Lockbox.Platform.Input;
 using Lockbox.Platform.Scene;
 
 namespace Lockbox.Platform.UI;
-
-public enum SliderDirection { LeftToRight, RightToLeft, BottomToTop, TopToBottom }
 
 /// <summary>
 /// A value in <see cref="minValue"/>..<see cref="maxValue"/>, set by dragging the pointer along the slider's
@@ -27,7 +26,7 @@ public class Slider : Selectable, IDragHandler, ILateUpdate
     public float stepSize;
     public UIRect? fillRect;
     public UIRect? handleRect;
-    public ValueEvent<float> onValueChanged = new();
+    public EventList<float> onValueChanged = new();
 
     public const float RepeatDelay = 0.4f;
     public const float RepeatInterval = 0.1f;

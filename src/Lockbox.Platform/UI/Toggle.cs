@@ -1,3 +1,4 @@
+using Lockbox.Platform.Events;
 using Lockbox.Platform.Input;
 using Lockbox.Platform.Scene;
 
@@ -9,7 +10,7 @@ namespace Lockbox.Platform.UI;
 /// </summary>
 public class Toggle : Selectable, IPointerClickHandler
 {
-    public ValueEvent<bool> onValueChanged = new();
+    public EventList<bool> onValueChanged = new();
     public Widget? graphic;
     private bool _isOn = true;
 

@@ -4,9 +4,6 @@ using Lockbox.Platform.Scene;
 
 namespace Lockbox.Platform.UI;
 
-/// <summary>One widget to draw: where, clipped to what, in which colour (state tints applied).</summary>
-public readonly record struct UIDrawItem(Widget Widget, ScreenRect Rect, ScreenRect Clip, bool Clipped, Color Color);
-
 /// <summary>
 /// The interface of the running scene: its canvases, hit testing, the draw list, the selected widget and the per-frame
 /// interface input (submit, wheel, on-screen sticks), which runs right after the pointer pass.
@@ -39,6 +36,7 @@ public sealed class UISystem
     }
 
     internal List<ScrollView> ScrollViewList => _scrollViews;
+    internal List<Joystick> JoystickList => _joysticks;
 
     /// <summary>The widget that keyboard and gamepad act on; null once it is destroyed.</summary>
     public SceneObject? Selected => Ref.Exists(_selected) ? _selected : null;

@@ -201,23 +201,52 @@ public sealed class RenderingScreenshotTests(ITestOutputHelper output)
         Assert.True(shot.At(0.75f, 0.5f).G < 20, "right half empty");
     }
 
-    [WindowFact]
-    public void Particles_glow_as_billboards_where_they_are()
+    private static Lockbox.Platform.Particles.ParticleSystem AddSparks(Engine e, string name)
     {
-        var e = Screenshot.NewEngine();
-        AddCamera(e, new Vector3(0, 0, -5), Color.Black);
-        var o = e.CreateObject("Sparks");
-        var ps = o.AddComponent<Lockbox.Platform.Particles.ParticleSystem>();
+        var ps = e.CreateObject(name).AddComponent<Lockbox.Platform.Particles.ParticleSystem>();
         ps.playOnAwake = false;
         ps.rateOverTime = 0;
         ps.startSpeed = 0;
         ps.radius = 0.01f;
         ps.shape = Lockbox.Platform.Particles.ParticleShape.Sphere;
         ps.startColor = Lockbox.Platform.Particles.MinMaxColor.Solid(Color.Yellow);
-        ps.Emit(20);
+        return ps;
+    }
+
+    [WindowFact]
+    public void Particles_glow_as_billboards_where_they_are()
+    {
+        var e = Screenshot.NewEngine();
+        AddCamera(e, new Vector3(0, 0, -5), Color.Black);
+        AddSparks(e, "Sparks").Emit(20);
         var shot = Screenshot.Take(e);
         Assert.True(shot.At(0.5f, 0.5f).R > 100, $"glow at the centre, got {Rgb(shot.At(0.5f, 0.5f))}");
         Assert.True(shot.At(0.1f, 0.1f).R < 10, "dark elsewhere");
+    }
+
+    /// <summary>Destroys the old sparks in the first frame and makes new ones in the second: the scene keeps its counts.</summary>
+    private sealed class SwapSparks : Lockbox.Platform.Scene.Component, Lockbox.Platform.Scene.IUpdate
+    {
+        public Lockbox.Platform.Scene.SceneObject? old;
+        private int _frame;
+
+        public void Update()
+        {
+            _frame++;
+            if (_frame == 1) Engine.Destroy(old);
+            if (_frame == 2) AddSparks(Engine, "New sparks").Emit(20);
+        }
+    }
+
+    [WindowFact]
+    public void Particles_spawned_the_frame_after_others_were_destroyed_are_drawn()
+    {
+        var e = Screenshot.NewEngine();
+        AddCamera(e, new Vector3(0, 0, -5), Color.Black);
+        var old = AddSparks(e, "Old sparks");
+        e.CreateObject("Swap").AddComponent<SwapSparks>().old = old.SceneObject;
+        var shot = Screenshot.Take(e, frames: 5);
+        Assert.True(shot.At(0.5f, 0.5f).R > 100, $"glow at the centre, got {Rgb(shot.At(0.5f, 0.5f))}");
     }
 
     private static UIRect Box(Engine e, Lockbox.Platform.Scene.SceneObject parent, Vector2 min, Vector2 max)

@@ -23,7 +23,7 @@ public class EngineContractTests
         protected internal override void OnDestroy() => Calls.Add(label + ".OnDestroy");
         public void tick() => Calls.Add(label + ".tick");
         private void later() => Calls.Add(label + ".later");
-        public void scheduleLater(float delay) => Schedule("later", delay);
+        public void scheduleLater(float delay) => Schedule(nameof(later), delay);
     }
 
     private static (HeadlessHost Host, Probe Probe) OneProbe()

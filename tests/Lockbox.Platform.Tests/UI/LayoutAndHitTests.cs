@@ -1,4 +1,5 @@
 using System.Numerics;
+using Lockbox.Platform.Hosting;
 using Lockbox.Platform.UI;
 
 namespace Lockbox.Platform.Tests.UI;
@@ -182,15 +183,16 @@ public class LayoutAndHitTests
             if (d.Widget is Label l) _ = l.Runs;
         rig.Step(3);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 10; i++)
+        Assert.Equal(0, Allocations.Least(() =>
         {
-            rig.Engine.UI.CollectDrawList(draw);
-            rig.Engine.UI.HitTest(new Vector2(640, 360));
-            foreach (var d in draw)
-                if (d.Widget is Label l) _ = l.Runs.Count;
-            rig.Engine.Step(1f / 60f);
-        }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            for (int i = 0; i < 10; i++)
+            {
+                rig.Engine.UI.CollectDrawList(draw);
+                rig.Engine.UI.HitTest(new Vector2(640, 360));
+                foreach (var d in draw)
+                    if (d.Widget is Label l) _ = l.Runs.Count;
+                rig.Engine.Step(1f / 60f);
+            }
+        }));
     }
 }

@@ -1,0 +1,83 @@
+using System.Text;
+using Lockbox.Platform.Content;
+
+namespace Lockbox.Game.Shell;
+
+/// <summary>One credits or licence file of the content folder, as the credits screen shows it.</summary>
+public sealed record CreditsEntry(string File, string Text)
+{
+    /// <summary>The longest part of a free-form credits file shown; the file itself stays whole beside its assets.</summary>
+    public const int MaxLines = 24;
+
+    /// <summary>CREDITS*, LICENSE* or LICENCE*, as plain text or Markdown (not a scene that happens to be called Credits).</summary>
+    public static bool IsCreditsFile(string name) =>
+        (name.StartsWith("CREDITS", StringComparison.OrdinalIgnoreCase)
+         || name.StartsWith("LICENSE", StringComparison.OrdinalIgnoreCase)
+         || name.StartsWith("LICENCE", StringComparison.OrdinalIgnoreCase))
+        && Path.GetExtension(name).ToLowerInvariant() is "" or ".txt" or ".md";
+
+    /// <summary>Every credits file under the content folder, ordered by path; unreadable ones are logged and left out.</summary>
+    public static IReadOnlyList<CreditsEntry> ReadAll(ContentRoot root, Action<string> log)
+    {
+        var files = new List<string>();
+        foreach (var f in Directory.EnumerateFiles(root.Directory, "*", SearchOption.AllDirectories))
+            if (IsCreditsFile(Path.GetFileName(f))) files.Add(Path.GetRelativePath(root.Directory, f).Replace('\\', '/'));
+        files.Sort(StringComparer.Ordinal);
+        var entries = new List<CreditsEntry>(files.Count);
+        foreach (var file in files)
+        {
+            try
+            {
+                var body = ContentFile.ReadText(Path.Combine(root.Directory, file), ContentFile.SettingsLimit, root.Directory);
+                entries.Add(new CreditsEntry(file, Summarise(file, body)));
+            }
+            catch (ContentFileException e) { log($"credits: {file}: {e.Reason}"); }
+        }
+        return entries;
+    }
+
+    /// <summary>
+    /// A machine-readable copyright file (the Debian format: "Format:", "Upstream-Name:", "Copyright:", "License:")
+    /// becomes its name, licence and copyright holders; any other file is shown as written, up to <see cref="MaxLines"/>.
+    /// </summary>
+    public static string Summarise(string file, string body)
+    {
+        var lines = body.Replace("\r\n", "\n").TrimEnd().Split('\n');
+        var sb = new StringBuilder();
+        if (lines.Length > 0 && lines[0].StartsWith("Format:", StringComparison.Ordinal))
+        {
+            string name = Field(lines, "Upstream-Name:") ?? file;
+            sb.Append(name).Append('\n');
+            if (Field(lines, "License:") is { } licence) sb.Append("许可 License: ").Append(licence).Append('\n');
+            bool inCopyright = false;
+            foreach (var l in lines)
+            {
+                if (l.StartsWith("Copyright:", StringComparison.Ordinal)) { inCopyright = true; sb.Append("© ").Append(l["Copyright:".Length..].Trim()).Append('\n'); continue; }
+                if (!inCopyright) continue;
+                if (l.Length == 0 || !char.IsWhiteSpace(l[0])) break;
+                var t = l.Trim();
+                if (t is "." or "") continue;
+                sb.Append("  ").Append(t).Append('\n');
+            }
+        }
+        else
+        {
+            int shown = 0;
+            foreach (var l in lines)
+            {
+                if (shown == 0 && l.Trim().Length == 0) continue;
+                if (shown++ == MaxLines) { sb.Append("…\n"); break; }
+                sb.Append(l.TrimEnd()).Append('\n');
+            }
+        }
+        sb.Append('(').Append(file).Append(')');
+        return sb.ToString();
+    }
+
+    private static string? Field(string[] lines, string key)
+    {
+        foreach (var l in lines)
+            if (l.StartsWith(key, StringComparison.Ordinal)) return l[key.Length..].Trim();
+        return null;
+    }
+}

@@ -1,0 +1,3 @@
+namespace Lockbox.Platform.Animation;
+
+public enum AnimatorParameterType { Float, Int, Bool, Trigger }

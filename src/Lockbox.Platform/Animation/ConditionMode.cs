@@ -1,0 +1,3 @@
+namespace Lockbox.Platform.Animation;
+
+public enum ConditionMode { If, IfNot, Greater, Less, Equals, NotEqual }

@@ -1,0 +1,11 @@
+namespace Lockbox.Platform.Content;
+
+/// <summary>A validated scene, ready to be built on the game thread.</summary>
+public interface IScenePlan
+{
+    string Name { get; }
+
+    /// <summary>What the scene can start without but an author should fix (files it names that do not exist).</summary>
+    IReadOnlyList<string> Warnings => [];
+    void Build(Engine engine);
+}

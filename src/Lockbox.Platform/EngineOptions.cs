@@ -1,0 +1,26 @@
+using Lockbox.Platform.Content;
+using Lockbox.Platform.Input;
+using Lockbox.Platform.Scene;
+using Lockbox.Platform.Storage;
+using Lockbox.Platform.Web;
+
+namespace Lockbox.Platform;
+
+/// <summary>What the engine is built from; everything has a headless default.</summary>
+public sealed class EngineOptions
+{
+    public PreferencesStore? Prefs { get; init; }
+    public InputBindings? Bindings { get; init; }
+    public ISceneCatalog? Scenes { get; init; }
+
+    /// <summary>
+    /// The content folder every loader reads (animators, and in the window models, textures, fonts and sounds); taken
+    /// from a <see cref="ContentSceneCatalog"/> when not given. None: only what the scenes and code bring.
+    /// </summary>
+    public ContentRoot? Content { get; init; }
+    public LayerNames? Layers { get; init; }
+    /// <summary>The table service settings; by default those of the scene catalog's project.</summary>
+    public OnlineSettings? Online { get; init; }
+    public int ScreenWidth { get; init; } = 1280;
+    public int ScreenHeight { get; init; } = 720;
+}

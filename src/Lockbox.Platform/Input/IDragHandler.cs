@@ -1,0 +1,7 @@
+using System.Numerics;
+using Lockbox.Platform.Rendering;
+using Lockbox.Platform.Scene;
+
+namespace Lockbox.Platform.Input;
+
+public interface IDragHandler { void OnDrag(PointerEvent e); }

@@ -1,0 +1,7 @@
+using System.Numerics;
+using Lockbox.Platform.Animation;
+using Lockbox.Platform.Rendering;
+
+namespace Lockbox.Platform.Particles;
+
+public enum ParticleShape { Cone, Sphere }

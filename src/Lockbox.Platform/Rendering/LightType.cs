@@ -1,0 +1,5 @@
+using Lockbox.Platform.Scene;
+
+namespace Lockbox.Platform.Rendering;
+
+public enum LightType { Spot, Directional, Point }

@@ -1,0 +1,19 @@
+using Lockbox.Platform.Scene;
+
+namespace Lockbox.Platform.Rendering;
+
+/// <summary>Applies its profile's effects to the picture, scaled by <see cref="weight"/> (0 = no effect).</summary>
+public class PostProcessVolume : Component
+{
+    public float weight = 1f;
+    public PostProcessProfile sharedProfile = new(
+        new PostProcessEffect(PostProcessEffect.DepthOfField, false),
+        new PostProcessEffect(PostProcessEffect.ChromaticAberration, false),
+        new PostProcessEffect(PostProcessEffect.Grain, false));
+
+    /// <summary>Strength of an effect in the picture now: 0 when the volume or the effect is off.</summary>
+    public float Strength(string effect) =>
+        IsActiveAndEnabled && weight > 0 && sharedProfile.TryGetSettings(effect, out var e) && e.enabled
+            ? Math.Clamp(weight, 0f, 1f) * e.intensity
+            : 0f;
+}
