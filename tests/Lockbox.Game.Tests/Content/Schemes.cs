@@ -185,9 +185,36 @@ public sealed class GamepadScheme : Scheme
         Press(GamepadButton.A);
     }
 
-    // A gamepad's virtual pointer only carries on a drag that a pointer began; no level starts one by button yet.
-    public override void Drag(Vector3 from, Vector2 to) =>
-        throw new NotSupportedException("a gamepad cannot begin a drag");
+    /// <summary>
+    /// A held on the thing under the dot and the right stick pushed towards <paramref name="to"/>: the dot's press
+    /// begins the drag, the thing's own virtual pointer carries it on, and letting go of A drops it.
+    /// </summary>
+    public override void Drag(Vector3 from, Vector2 to)
+    {
+        _pad.State.Buttons[(int)GamepadButton.A] = true;
+        Host.Step();
+        var followers = new List<Lockbox.Game.Player.FollowController>();
+        var at = W.OnScreen(from);
+        for (int i = 0; i < 300; i++)
+        {
+            followers.Clear();
+            Host.Engine.FindObjectsOfType(followers);
+            var moving = followers.Find(f => f.following);
+            if (moving is not null) at = W.OnScreen(moving.Transform.Position);
+            var left = to - at;
+            if (moving is not null && left.Length() < 1f) break;
+            var reading = left / (Lockbox.Game.Player.FollowController.PadPointerSpeed * Walker.Dt);
+            // Until the drag begins, a full push in its direction carries the dot's press past the drag threshold.
+            if (reading.Length() > 1f || moving is null) reading = Vector2.Normalize(left);
+            Set(GamepadAxis.RightX, Push(reading.X));
+            Set(GamepadAxis.RightY, Push(reading.Y));
+            Host.Step();
+        }
+        Set(GamepadAxis.RightX, 0);
+        Set(GamepadAxis.RightY, 0);
+        _pad.State.Buttons[(int)GamepadButton.A] = false;
+        Host.Step();
+    }
 
     public override void Hold(int frames) => Press(GamepadButton.A, frames);
 }

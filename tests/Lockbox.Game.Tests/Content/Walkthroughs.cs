@@ -148,11 +148,8 @@ public class WalkthroughTests : Lockbox.Game.Tests.Mechanics.LaserTestBase
         public void Dispose() => Server.Stop().GetAwaiter().GetResult();
     }
 
-    // Not yet by gamepad alone: the picture piece starts to follow on a pointer drag only, which a gamepad cannot
-    // begin (its virtual pointer takes over a drag that is already under way).
     [Theory]
-    [InlineData(Scheme.KeyboardMouse)]
-    [InlineData(Scheme.Touch)]
+    [MemberData(nameof(Scheme.All), MemberType = typeof(Scheme))]
     public void The_attic_is_finished(string scheme)
     {
         var host = GameContent.Play("Attic", PreferencesStore.InMemory());
