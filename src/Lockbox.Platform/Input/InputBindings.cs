@@ -250,7 +250,7 @@ public sealed class InputBindings
 
     private static readonly string[] ButtonFields = ["keys", "gamepad", "mouse"];
     private static readonly string[] AxisFields =
-        ["negativeKeys", "positiveKeys", "negativeGamepad", "positiveGamepad", "gamepadAxis", "mouseAxis", "invert", "deadZone", "mouseScale"];
+        ["negativeKeys", "positiveKeys", "negativeGamepad", "positiveGamepad", "gamepadAxis", "mouseAxis", "invert", "deadZone", "mouseScale", "keyScale"];
 
     private static ButtonBinding ReadButton(ContentReader reader, JsonNode entry, string name, ButtonBinding b)
     {
@@ -298,6 +298,10 @@ public sealed class InputBindings
                 case "mouseScale":
                     if (TryNumber(value, out float scale)) a = a with { MouseScale = scale };
                     else Bad(reader, value, field, where, "a number");
+                    break;
+                case "keyScale":
+                    if (TryNumber(value, out float keyScale) && keyScale > 0f && keyScale <= 1f) a = a with { KeyScale = keyScale };
+                    else Bad(reader, value, field, where, "a number above 0 up to 1");
                     break;
                 default: UnknownField(reader, entry, keyOffset, field, where, AxisFields); break;
             }
@@ -414,6 +418,8 @@ public sealed class InputBindings
                 else w.WriteNull("mouseAxis");
                 w.WritePropertyName("mouseScale");
                 w.WriteRawValue(a.MouseScale.ToString("R", CultureInfo.InvariantCulture));
+                w.WritePropertyName("keyScale");
+                w.WriteRawValue(a.KeyScale.ToString("R", CultureInfo.InvariantCulture));
                 w.WriteEndObject();
             }
             w.WriteEndObject();
