@@ -71,8 +71,7 @@ public sealed class PointerSystem
             // A press on something draggable travels with the point axes (a stick, look keys), so a drag can begin
             // without a mouse or a finger; the dot itself stays where it is and the next press starts from it.
             if (down) _dotTravel = Vector2.Zero;
-            else if (held && _dot.Pressed is { } pressed && Ref.Exists(pressed)
-                     && (Handler<IDragHandler>(pressed) ?? Handler<IBeginDragHandler>(pressed)) is not null)
+            else if (held && _dot.Pressed is { } pressed && Ref.Exists(pressed) && Drags(pressed))
                 _dotTravel += new Vector2(input.GetAxis(ui.PointX), input.GetAxis(ui.PointY)) * (DotPointerSpeed * _engine.Time.UnscaledDeltaTime);
             Track(_dot, dotAt + _dotTravel, down, held, input.GetButtonUp(ui.Submit), hover: true);
             if (!held) _dotTravel = Vector2.Zero;
@@ -189,6 +188,17 @@ public sealed class PointerSystem
             return hit.Object;
         }
         return null;
+    }
+
+    /// <summary>Whether a press on <paramref name="o"/> would drag: its drag handler does not say it starts nothing.</summary>
+    private static bool Drags(SceneObject o)
+    {
+        if ((Handler<IDragHandler>(o) ?? Handler<IBeginDragHandler>(o)) is not { } target) return false;
+        var comps = target.ComponentList;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is IDragHandler or IBeginDragHandler && comps[i].IsActiveAndEnabled && comps[i] is not IDragIntent { WantsDrag: false })
+                return true;
+        return false;
     }
 
     /// <summary>The nearest object from <paramref name="o"/> upwards with an active, enabled handler of kind T.</summary>
