@@ -1,5 +1,4 @@
 using System.Numerics;
-using Lockbox.Desktop.Window;
 using Lockbox.Game.Mechanics;
 using Lockbox.Game.Player;
 using Lockbox.Platform.Content;
@@ -34,19 +33,6 @@ public sealed class LaserRoomWindowPlayTests(ITestOutputHelper output)
         var seen = new List<string>();
         bool solved = false;
 
-        // Each scene gets a pilot of its own (a scene change destroys every object, the pilot's included).
-        e.Scenes.SceneLoaded += scene =>
-        {
-            seen.Add(scene);
-            var pilot = e.CreateObject("Pilot").AddComponent<WindowPilot>();
-            pilot.Script = scene switch
-            {
-                "TitleScene" => p => Title(),
-                "GameLevelsScene" => p => Levels(),
-                "Observatory" => p => Observatory(p),
-                _ => null,
-            };
-        };
         IEnumerator<bool> Title()
         {
             for (int i = 0; i < 20; i++) yield return true;
@@ -76,12 +62,10 @@ public sealed class LaserRoomWindowPlayTests(ITestOutputHelper output)
             e.App.Quit();
         }
 
-        host.Load("TitleScene");
-        int code = DesktopApp.Run(e, new WindowOptions
+        int code = WindowPilot.Fly(host, new Dictionary<string, Func<WindowPilot, IEnumerator<bool>>>
         {
-            Title = "Lockbox test", Width = 960, Height = 540, Frames = 3000, Hidden = true, Sound = false,
-            ScreenshotDirectory = Path.GetTempPath(),
-        });
+            ["TitleScene"] = p => Title(), ["GameLevelsScene"] = p => Levels(), ["Observatory"] = p => Observatory(p),
+        }, seen);
         output.WriteLine($"scenes: {string.Join(" > ", seen)}; message: {e.Find("Canvas/Message")?.GetComponent<Label>()?.text}");
         foreach (var line in e.Log.Lines) output.WriteLine(line);
         Assert.Equal(0, code);

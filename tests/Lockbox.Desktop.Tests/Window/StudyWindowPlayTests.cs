@@ -1,4 +1,3 @@
-using Lockbox.Desktop.Window;
 using Lockbox.Game.Player;
 using Lockbox.Platform.Content;
 using Lockbox.Platform.Hosting;
@@ -27,19 +26,6 @@ public sealed class StudyWindowPlayTests(ITestOutputHelper output)
         var seen = new List<string>();
         bool done = false;
 
-        // Each scene gets a pilot of its own (a scene change destroys every object, the pilot's included).
-        e.Scenes.SceneLoaded += scene =>
-        {
-            seen.Add(scene);
-            var pilot = e.CreateObject("Pilot").AddComponent<WindowPilot>();
-            pilot.Script = scene switch
-            {
-                "TitleScene" => p => Confirm(),
-                "GameLevelsScene" => p => Confirm(),
-                "Study" => p => Study(p),
-                _ => null,
-            };
-        };
         IEnumerator<bool> Confirm()
         {
             for (int i = 0; i < 20; i++) yield return true;
@@ -59,12 +45,10 @@ public sealed class StudyWindowPlayTests(ITestOutputHelper output)
             e.App.Quit();
         }
 
-        host.Load("TitleScene");
-        int code = DesktopApp.Run(e, new WindowOptions
+        int code = WindowPilot.Fly(host, new Dictionary<string, Func<WindowPilot, IEnumerator<bool>>>
         {
-            Title = "Lockbox test", Width = 960, Height = 540, Frames = 3000, Hidden = true, Sound = false,
-            ScreenshotDirectory = Path.GetTempPath(),
-        });
+            ["TitleScene"] = p => Confirm(), ["GameLevelsScene"] = p => Confirm(), ["Study"] = p => Study(p),
+        }, seen);
         output.WriteLine($"scenes: {string.Join(" > ", seen)}; player at {e.Find("Player")?.Transform.Position}");
         foreach (var line in e.Log.Lines) output.WriteLine(line);
         Assert.Equal(0, code);

@@ -1,3 +1,5 @@
+using Lockbox.Desktop.Window;
+using Lockbox.Platform.Hosting;
 using Lockbox.Platform.Scene;
 using Raylib_cs;
 
@@ -13,6 +15,27 @@ public sealed class WindowPilot : Component, IUpdate
     {
         _run ??= Script?.Invoke(this);
         if (_run is not null && !_run.MoveNext()) _run = null;
+    }
+
+    /// <summary>
+    /// Runs the game in a hidden window from the title screen, giving each scene that loads a pilot with its script
+    /// (a scene change destroys every object, the pilot's included). Returns the program's exit code.
+    /// </summary>
+    public static int Fly(HeadlessHost host, IReadOnlyDictionary<string, Func<WindowPilot, IEnumerator<bool>>> scripts, List<string> seen)
+    {
+        var e = host.Engine;
+        e.Scenes.SceneLoaded += scene =>
+        {
+            seen.Add(scene);
+            var pilot = e.CreateObject("Pilot").AddComponent<WindowPilot>();
+            pilot.Script = scripts.TryGetValue(scene, out var script) ? script : null;
+        };
+        host.Load("TitleScene");
+        return DesktopApp.Run(e, new WindowOptions
+        {
+            Title = "Lockbox test", Width = 960, Height = 540, Frames = 3000, Hidden = true, Sound = false,
+            ScreenshotDirectory = Path.GetTempPath(),
+        });
     }
 
     public static void Key(KeyboardKey key, bool down) => Send(down ? 2u : 1u, (int)key);
