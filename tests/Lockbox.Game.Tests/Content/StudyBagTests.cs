@@ -156,4 +156,43 @@ public class StudyBagTests
         Assert.Equal($"{stored}%", GameContent.Text(host, "Clue Board/Frame/Progress"));
         Assert.Empty(host.Log);
     }
+
+    [Fact]
+    public void The_corridor_letter_is_picked_into_the_hand_looked_at_the_centre_and_slipped_into_the_rack()
+    {
+        var (host, w) = Study(PreferencesStore.InMemory());
+        var letter = host.Find("Corridor/Letter");
+        var held = letter.GetComponent<GoodsController>()!;
+        Assert.True(w.WalkTo(0, -6.8f));
+        w.LookAt(letter.Transform.Position);
+        w.PointAndClick(letter.Transform.Position);
+        Assert.True(host.StepUntil(() => held.geted, 30), $"dot on {host.Engine.Pointer.DotHovered?.Path}");
+        Assert.False(held.center);
+        Assert.Equal("Bags", letter.Parent?.Name);
+        Assert.Same(w.Camera.SceneObject, letter.Parent!.Parent);
+        Assert.Equal(12, letter.Layer);
+
+        // "Look" brings it to the centre, where the look axes turn it and the player stands still.
+        host.Tap("Look");
+        Assert.True(held.center);
+        Assert.True(w.Player.stop);
+        Assert.Equal("信封上写着：“请放回走廊尽头的信插。”", GameContent.Text(host, "Canvas/Message"));
+        var before = letter.Transform.Rotation;
+        host.SetAxis("Mouse YT", 0.5f).Step().SetAxis("Mouse YT", 0).Step();
+        Assert.NotEqual(before, letter.Transform.Rotation);
+        host.Tap("Look");
+        Assert.False(held.center);
+        Assert.False(w.Player.stop);
+        Assert.Equal(-257, w.Camera.cullingMask);
+
+        // Used on the rack at the corridor's end: it is filed there.
+        Assert.True(w.WalkTo(0, -8.8f));
+        w.LookAt(host.Find("Corridor/Rack").Transform.Position);
+        w.PointAndClick(host.Find("Corridor/Rack").Transform.Position);
+        host.Step();
+        Assert.True(letter.IsDestroyed);
+        Assert.True(host.Find("Corridor/Rack/Filed").ActiveSelf);
+        Assert.Equal("信插回了信插里。", GameContent.Text(host, "Canvas/Message"));
+        Assert.Empty(host.Log);
+    }
 }
