@@ -204,15 +204,18 @@ public class AtticTests
     }
 
     [Fact]
-    public void The_level_list_offers_the_attic_once_the_lodge_is_finished()
+    public void The_level_list_offers_the_attic_once_the_lodge_and_then_the_radio_room_are_finished()
     {
         var prefs = PreferencesStore.InMemory();
         var list = GameContent.Play("GameLevelsScene", prefs);
-        Assert.False(list.Find("Canvas/Attic").ActiveSelf);
-        prefs.SetString("Caretaker_Complete", "1");
+        Assert.False(list.Find("Canvas/Levels/Attic/Open").ActiveSelf);
+        prefs.SetInt("Caretaker_Complete", 1);
         list = GameContent.Play("GameLevelsScene", prefs);
-        Assert.True(list.Find("Canvas/Attic").ActiveSelf);
-        GameContent.ClickWidget(list, "Canvas/Attic");
+        Assert.False(list.Find("Canvas/Levels/Attic/Open").ActiveSelf);
+        prefs.SetInt("Online_Complete", 1);
+        list = GameContent.Play("GameLevelsScene", prefs);
+        Assert.True(list.Find("Canvas/Levels/Attic/Open").ActiveSelf);
+        GameContent.ClickWidget(list, "Canvas/Levels/Attic/Open");
         Assert.True(GameContent.StepUntilActive(list, Scene, maxFrames: 600));
     }
 }

@@ -41,11 +41,11 @@ public sealed class Pad : IInputDevice
 public class CaretakerLodgeTests
 {
     private const string Scene = "CaretakerLodge";
-    private static readonly Vector3 KeyOnShelf = new(-3.45f, 1.0f, 1.2f);
-    private static readonly Vector3 DrawerFront = new(2.6f, 0.62f, 3.08f);
+    internal static readonly Vector3 KeyOnShelf = new(-3.45f, 1.0f, 1.2f);
+    internal static readonly Vector3 DrawerFront = new(2.6f, 0.62f, 3.08f);
     private static readonly Vector3 LampOnTable = new(-2.6f, 0.88f, -1.6f);
     private static readonly Vector3 HookOnWall = new(3.9f, 1.7f, -0.5f);
-    private static readonly Vector3 CaretakerChest = new(0, 1.1f, 2.6f);
+    internal static readonly Vector3 CaretakerChest = new(0, 1.1f, 2.6f);
     private const string Row = "Bag UI/List/View/Viewport/Content/Row(Clone)";
 
     private static (HeadlessHost Host, Walker Walker) Lodge(PreferencesStore? prefs = null)
@@ -358,7 +358,7 @@ public class CaretakerLodgeTests
         pad.Tap(host, GamepadButton.A);
         Assert.Equal("看守人：这……这是我的信！", GameContent.Text(host, "Talk UI/Panel/Line"));
         for (int i = 0; i < 3; i++) pad.Tap(host, GamepadButton.A);
-        Assert.Equal("1", host.Engine.Prefs.GetString("Caretaker_Complete"));
+        Assert.Equal(1, host.Engine.Prefs.GetInt("Caretaker_Complete"));
         Assert.Empty(host.Log);
     }
 
@@ -377,7 +377,7 @@ public class CaretakerLodgeTests
         host.Tap("Click");
         host.Tap("Click");
         Assert.False(host.Find("Talk UI/Panel").ActiveSelf);
-        Assert.Equal("1", host.Engine.Prefs.GetString("Caretaker_Complete"));
+        Assert.Equal(1, host.Engine.Prefs.GetInt("Caretaker_Complete"));
         Assert.Equal("看守人的心事了结了。本关完成！", Message(host));
         Assert.Empty(host.Log);
     }
@@ -467,21 +467,19 @@ public class CaretakerLodgeTests
     {
         var prefs = PreferencesStore.InMemory();
         var list = GameContent.Play("GameLevelsScene", prefs);
-        Assert.False(list.Find("Canvas/Lodge").ActiveSelf);
-        prefs.SetString("Laser_Complete", "1");
+        Assert.False(list.Find("Canvas/Levels/Lodge/Open").ActiveSelf);
+        prefs.SetInt("Laser_Complete", 1);
         prefs.SetInt(Scene, 67);
         list = GameContent.Play("GameLevelsScene", prefs);
-        Assert.True(list.Find("Canvas/Lodge").ActiveSelf);
-        Assert.Equal("67%", GameContent.Text(list, "Canvas/Lodge/Progress"));
-        GameContent.ClickWidget(list, "Canvas/Lodge");
+        Assert.True(list.Find("Canvas/Levels/Lodge/Open").ActiveSelf);
+        Assert.Equal("67%", GameContent.Text(list, "Canvas/Levels/Lodge/Open/Percent"));
+        GameContent.ClickWidget(list, "Canvas/Levels/Lodge/Open");
         Assert.True(GameContent.StepUntilActive(list, Scene, maxFrames: 600));
 
-        // By keyboard: down from the study past the radio room's row, then E.
+        // By keyboard: one step down from the study, then E.
         list = GameContent.Play("GameLevelsScene", prefs);
         list.Tap("Down");
-        Assert.Same(list.Find("Canvas/Levels/RadioRoom"), list.Engine.UI.Selected);
-        list.Tap("Down");
-        Assert.Same(list.Find("Canvas/Lodge"), list.Engine.UI.Selected);
+        Assert.Same(list.Find("Canvas/Levels/Lodge/Open"), list.Engine.UI.Selected);
         list.Tap("Click");
         Assert.True(GameContent.StepUntilActive(list, Scene, maxFrames: 600));
         list.Step();

@@ -49,4 +49,27 @@ public class CreditsTests
         Assert.True(text.Contains("Chair by Someone, CC-BY-3.0\nfrom the furniture set\n(models/CREDITS-chair.txt)"), string.Join("\n", host.Log) + text);
         Assert.Contains(host.Log, l => l.StartsWith("credits: sounds/extra/LICENSE.txt:"));
     }
+    [Fact]
+    public void The_music_box_plays_while_its_toggle_is_on_and_the_list_is_found_where_it_was_left()
+    {
+        var host = GameContent.Play("Credits");
+        host.Step();
+        var chime = host.Get<Lockbox.Platform.Audio.AudioSource>("Music/Chime");
+        Assert.False(chime.isPlaying);
+        GameContent.ClickWidget(host, "Canvas/MusicToggle");
+        host.Step();
+        Assert.True(chime.isPlaying);
+        GameContent.ClickWidget(host, "Canvas/MusicToggle");
+        host.Step();
+        Assert.False(chime.isPlaying);
+
+        // Scrolled halfway, left by 返回 and opened again: the list stands where it was.
+        host.Get<ScrollView>("Canvas/List").verticalNormalizedPosition = 0.5f;
+        GameContent.ClickWidget(host, "Canvas/BackButton");
+        Assert.True(GameContent.StepUntilActive(host, "TitleScene", 120));
+        GameContent.ClickWidget(host, "Canvas/CreditsButton");
+        Assert.True(GameContent.StepUntilActive(host, "Credits", 120));
+        host.Step();
+        Assert.Equal(0.5f, host.Get<ScrollView>("Canvas/List").verticalNormalizedPosition, 3);
+    }
 }

@@ -222,14 +222,13 @@ public class ObservatoryTests : LaserTestBase
         if (laserDone) prefs.SetInt("Laser_Complete", 1);
         var host = GameContent.Play("GameLevelsScene", prefs);
 
-        Assert.Equal(studyDone, host.Engine.Find("Canvas/Levels/Observatory") is { ActiveInHierarchy: true });
-        Assert.Equal(!studyDone, host.Engine.Find("Canvas/Levels/Observatory Locked") is { ActiveInHierarchy: true });
-        Assert.Equal(shown, GameContent.Text(host, "Canvas/Levels/Observatory/Progress"));
+        Assert.Equal(studyDone, host.Engine.Find("Canvas/Levels/Observatory/Open") is { ActiveInHierarchy: true });
+        Assert.Equal(!studyDone, host.Engine.Find("Canvas/Levels/Observatory/Locked") is { ActiveInHierarchy: true });
+        Assert.Equal(shown, GameContent.Text(host, "Canvas/Levels/Observatory/Open/Progress"));
 
-        // The keyboard steps from the study to the observatory when it is open, past the locked row (to the radio
-        // room) when it is not.
+        // The keyboard steps from the study to the observatory when it is open, past the locked row when it is not.
         host.Tap("Down");
-        Assert.Equal(studyDone ? "Observatory" : "RadioRoom", host.Engine.UI.Selected?.Name);
+        Assert.Equal(studyDone ? "Canvas/Levels/Observatory/Open" : "Canvas/Continue", host.Engine.UI.Selected?.Path);
         Assert.Empty(host.Log);
     }
 
@@ -240,7 +239,7 @@ public class ObservatoryTests : LaserTestBase
         prefs.SetInt("Study_Complete", 1);
         prefs.SetString("LastLevel", "Study");
         var host = GameContent.Play("GameLevelsScene", prefs);
-        GameContent.ClickWidget(host, "Canvas/Levels/Observatory");
+        GameContent.ClickWidget(host, "Canvas/Levels/Observatory/Open");
         Assert.True(GameContent.StepUntilActive(host, "Observatory"));
         host.Step();
         Assert.Equal("Observatory", prefs.GetString("LastLevel", ""));
@@ -248,94 +247,13 @@ public class ObservatoryTests : LaserTestBase
         Assert.True(GameContent.LeaveByMenu(host), "back to the level list through the pause menu");
         Assert.Empty(host.Log);
     }
-    /// <summary>A connected gamepad: the test sets its sticks and holds its buttons; the engine polls it every frame.</summary>
-    private sealed class Pad : IInputDevice
-    {
-        private readonly bool[] _buttons = new bool[GamepadState.ButtonCount];
-        private readonly float[] _axes = new float[GamepadState.AxisCount];
-
-        public void Hold(GamepadButton b, bool down) => _buttons[(int)b] = down;
-        public void Set(GamepadAxis a, float value) => _axes[(int)a] = value;
-
-        public void Poll(RawInput raw)
-        {
-            var pad = raw.Gamepads[0];
-            pad.Connected = true;
-            pad.Name = "Xbox Wireless Controller";
-            _buttons.CopyTo(pad.Buttons, 0);
-            _axes.CopyTo(pad.Axes, 0);
-        }
-
-        /// <summary>The raw push that reads <paramref name="reading"/> (-1..1) past the stick's dead zone.</summary>
-        public static float Push(float reading) =>
-            reading == 0 ? 0 : MathF.Sign(reading) * (0.2f + 0.8f * MathF.Min(1f, MathF.Abs(reading)));
-    }
-
-    /// <summary>Plays with the gamepad only: left stick walks, right stick turns (10 degrees a frame at full push), A clicks.</summary>
-    private sealed class PadPlayer(HeadlessHost host, Pad pad)
-    {
-        private Walker W => new(host);
-
-        public void Press(GamepadButton b, int frames = 1)
-        {
-            pad.Hold(b, true);
-            host.Step(frames);
-            pad.Hold(b, false);
-            host.Step();
-        }
-
-        public bool WalkTo(float x, float z, float seconds = 5)
-        {
-            var w = W;
-            for (int i = 0; i < (int)(seconds / Walker.Dt); i++)
-            {
-                var to = new Vector2(x, z) - w.Position;
-                if (to.Length() <= 0.05f) break;
-                var local = Vector3.Transform(new Vector3(to.X, 0, to.Y), Quaternion.Inverse(w.Body.Transform.Rotation));
-                var dir = Vector2.Normalize(new Vector2(local.X, local.Z)) * MathF.Min(1f, to.Length() / (w.Player.moveSpeed * Walker.Dt));
-                pad.Set(GamepadAxis.LeftX, Pad.Push(dir.X));
-                pad.Set(GamepadAxis.LeftY, Pad.Push(dir.Y));
-                host.Step();
-            }
-            pad.Set(GamepadAxis.LeftX, 0);
-            pad.Set(GamepadAxis.LeftY, 0);
-            host.Step();
-            return Vector2.Distance(w.Position, new Vector2(x, z)) <= 0.08f;
-        }
-
-        /// <summary>Turns the view onto <paramref name="point"/> with the right stick, a frame at a time, as a player steers.</summary>
-        public bool AimAt(Vector3 point)
-        {
-            var w = W;
-            for (int i = 0; i < 120; i++)
-            {
-                var dir = point - w.Camera.Transform.Position;
-                float yaw = MathF.Atan2(dir.X, dir.Z) * (180f / MathF.PI);
-                float pitch = -MathF.Atan2(dir.Y, new Vector2(dir.X, dir.Z).Length()) * (180f / MathF.PI);
-                float turnYaw = Angles.Wrap180(yaw - w.Body.Transform.EulerAngles.Y);
-                float turnPitch = pitch - Angles.Wrap180(w.Camera.Transform.LocalEulerAngles.X);
-                if (MathF.Abs(turnYaw) < 0.05f && MathF.Abs(turnPitch) < 0.05f) break;
-                pad.Set(GamepadAxis.RightX, Pad.Push(turnYaw / 10f));
-                pad.Set(GamepadAxis.RightY, Pad.Push(-turnPitch / 10f));
-                host.Step();
-            }
-            pad.Set(GamepadAxis.RightX, 0);
-            pad.Set(GamepadAxis.RightY, 0);
-            host.Run(0.5f);
-            var c = w.Camera.Transform;
-            return Vector3.Dot(Vector3.Normalize(point - c.Position), c.Forward) > 0.9999f;
-        }
-    }
-
     [Fact]
     public void The_laser_room_plays_from_the_title_screen_with_a_gamepad_alone()
     {
         var prefs = PreferencesStore.InMemory();
         prefs.SetInt("Study_Complete", 1);
         var host = GameContent.Play("TitleScene", prefs);
-        var pad = new Pad();
-        host.Engine.Device = pad;
-        var p = new PadPlayer(host, pad);
+        var p = new GamepadScheme(host);
         host.Step();
         Assert.Equal("按下 A 键开始游戏", GameContent.Text(host, "Canvas/StartButton/Hint"));
 
@@ -343,7 +261,7 @@ public class ObservatoryTests : LaserTestBase
         Assert.True(GameContent.StepUntilActive(host, "GameLevelsScene"), "the level list");
         host.Step();
         p.Press(GamepadButton.DpadDown);
-        Assert.Equal("Observatory", host.Engine.UI.Selected?.Name);
+        Assert.Equal("Canvas/Levels/Observatory/Open", host.Engine.UI.Selected?.Path);
         p.Press(GamepadButton.A);
         Assert.True(GameContent.StepUntilActive(host, "Observatory"), "the observatory");
         host.Step();

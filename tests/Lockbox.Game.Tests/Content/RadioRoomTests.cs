@@ -14,24 +14,12 @@ namespace Lockbox.Game.Tests.Content;
 public sealed class RadioRoomTests : IDisposable
 {
     private static readonly Vector3 Book = new(-3.3f, 1.05f, 0.5f);
-    private static readonly Vector3 RadioSet = new(3.3f, 0.95f, 0);
+    internal static readonly Vector3 RadioSet = new(3.3f, 0.95f, 0);
 
     private readonly ProjectSettings _project = ProjectSettings.Load(GameContent.Dir);
     private readonly TableServer _service;
 
-    public RadioRoomTests()
-    {
-        var dir = Directory.CreateTempSubdirectory("lockbox-radio-");
-        _service = TableServer.Start(new ServiceOptions
-        {
-            Port = 0,
-            SqliteFile = Path.Combine(dir.FullName, "tables.db"),
-            HeaderName = _project.Online.HeaderName,
-            AccessValue = _project.Online.AccessValue,
-            DocumentsFolder = Path.Combine(GameContent.Dir, "online"),
-            LogRequests = false,
-        }).GetAwaiter().GetResult();
-    }
+    public RadioRoomTests() => _service = OnlineRig.GameService();
 
     public void Dispose() => _service.Stop().GetAwaiter().GetResult();
 

@@ -79,9 +79,7 @@ public class ShellFlowTests
     public void The_level_list_is_played_with_the_keyboard_alone()
     {
         var host = GameContent.Play("GameLevelsScene", PreferencesStore.InMemory());
-        Assert.Equal("Study", host.Engine.UI.Selected?.Name);
-        host.Tap("Down");
-        Assert.Equal("RadioRoom", host.Engine.UI.Selected?.Name);
+        Assert.Equal("Canvas/Levels/Study/Open", host.Engine.UI.Selected?.Path);
         host.Tap("Down");
         Assert.Equal("Continue", host.Engine.UI.Selected?.Name);
         host.Tap("Click");

@@ -330,6 +330,6 @@ public class StudyTests
         Assert.True(GameContent.LeaveByMenu(host), "back to the level list through the pause menu");
         host.Step();
         Assert.Equal("open", prefs.GetString("Study.Drawer", ""));
-        Assert.Equal("进行中", GameContent.Text(host, "Canvas/Levels/Study/Progress"));
+        Assert.Equal("进行中", GameContent.Text(host, "Canvas/Levels/Study/Open/Progress"));
     }
 }

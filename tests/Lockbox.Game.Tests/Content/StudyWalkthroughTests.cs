@@ -23,9 +23,12 @@ public class StudyWalkthroughTests
         public Walker Walker => new(Host, Hands);
 
         public Play(string device, PreferencesStore prefs, string scene = "TitleScene")
+            : this(device, GameContent.Play(scene, prefs), prefs) { }
+
+        public Play(string device, HeadlessHost host, PreferencesStore prefs)
         {
             Prefs = prefs;
-            Host = GameContent.Play(scene, prefs);
+            Host = host;
             Hands = Hands.For(device, Host);
         }
 
@@ -60,8 +63,8 @@ public class StudyWalkthroughTests
     {
         p.Hands.Confirm("Canvas/StartButton");
         p.Step("the level list", () => p.Host.Engine.Scenes.ActiveSceneName == "GameLevelsScene", 10);
-        Assert.Equal("未开始", GameContent.Text(p.Host, "Canvas/Levels/Study/Progress"));
-        p.Hands.Confirm("Canvas/Levels/Study");
+        Assert.Equal("未开始", GameContent.Text(p.Host, "Canvas/Levels/Study/Open/Progress"));
+        p.Hands.Confirm("Canvas/Levels/Study/Open");
         p.Step("the study", () => p.Host.Engine.Scenes.ActiveSceneName == "Study", 10);
         p.Host.Step(2);
         p.WalkTo("the middle of the room", 0, -3);
@@ -222,14 +225,22 @@ public class StudyWalkthroughTests
         p.Hands.Back("Canvas/Ending/Leave");
         p.Step("back at the level list", () => p.Host.Engine.Scenes.ActiveSceneName == "GameLevelsScene", 5);
         p.Host.Step(2);
-        Assert.Equal("已完成", GameContent.Text(p.Host, "Canvas/Levels/Study/Progress"));
+        Assert.Equal("已完成", GameContent.Text(p.Host, "Canvas/Levels/Study/Open/Progress"));
         // The next level's row is open.
-        Assert.True(p.Active("Canvas/Levels/Observatory"));
-        Assert.False(p.Active("Canvas/Levels/Observatory Locked"));
+        Assert.True(p.Active("Canvas/Levels/Observatory/Open"));
+        Assert.False(p.Active("Canvas/Levels/Observatory/Locked"));
     }
 
     private static readonly Action<Play>[] FirstHalf = [FromTitleIntoTheStudy, PushTheCrates, StopTheClockAtFive, LookAtTheKeyInTheBag, OpenTheDrawerAndReadTheNote];
     private static readonly Action<Play>[] SecondHalf = [EnterTheCode, TurnTheDials, DrainTheTank, OpenTheClosetAndTurnTheBox, ReadThePortrait, OpenTheLockbox, BackToTheListMarkedDone];
+
+    /// <summary>The whole study, from the title (or the level list) back to the list with the study marked done.</summary>
+    internal static void PlayTheStudy(HeadlessHost host, PreferencesStore prefs, string device)
+    {
+        var p = new Play(device, host, prefs);
+        foreach (var step in FirstHalf) step(p);
+        foreach (var step in SecondHalf) step(p);
+    }
 
     [Theory]
     [InlineData("keyboard")]
@@ -257,8 +268,8 @@ public class StudyWalkthroughTests
 
             // A new run of the game, the same file: in through the level list, which shows the study as started.
             var again = new Play("keyboard", PreferencesStore.Open(file, _ => { }), "GameLevelsScene");
-            Assert.Equal("进行中", GameContent.Text(again.Host, "Canvas/Levels/Study/Progress"));
-            again.Hands.Confirm("Canvas/Levels/Study");
+            Assert.Equal("进行中", GameContent.Text(again.Host, "Canvas/Levels/Study/Open/Progress"));
+            again.Hands.Confirm("Canvas/Levels/Study/Open");
             again.Step("the study again", () => again.Host.Engine.Scenes.ActiveSceneName == "Study", 10);
             again.Host.Run(1.5f);
 

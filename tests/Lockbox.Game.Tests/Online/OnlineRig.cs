@@ -33,6 +33,22 @@ public static class OnlineRig
         }).GetAwaiter().GetResult();
     }
 
+    /// <summary>A real table service over a fresh SQLite file, as the shipped game's project settings and documents expect it.</summary>
+    public static TableServer GameService()
+    {
+        var project = Lockbox.Platform.Content.ProjectSettings.Load(Content.GameContent.Dir);
+        var dir = Directory.CreateTempSubdirectory("lockbox-game-");
+        return TableServer.Start(new ServiceOptions
+        {
+            Port = 0,
+            SqliteFile = Path.Combine(dir.FullName, "tables.db"),
+            HeaderName = project.Online.HeaderName,
+            AccessValue = project.Online.AccessValue,
+            DocumentsFolder = Path.Combine(Content.GameContent.Dir, "online"),
+            LogRequests = false,
+        }).GetAwaiter().GetResult();
+    }
+
     /// <summary>Steps frames until every request, and every request its answer started, has been answered and handled.</summary>
     public static HeadlessHost Settle(this HeadlessHost host, string? because = null)
     {

@@ -1,0 +1,54 @@
+using Lockbox.Platform.Animation;
+using Lockbox.Platform.Hosting;
+using Lockbox.Platform.Physics;
+using Lockbox.Platform.Rendering;
+using Lockbox.Platform.UI;
+
+namespace Lockbox.Game.Tests.Content;
+
+/// <summary>The ending as shipped: the lockbox opens, the epilogue is read line by line, then the credits or the title.</summary>
+public class EndingTests
+{
+    /// <summary>From the ending's start: the box opens, the five lines are read, and "制作人员" opens the credits.</summary>
+    internal static void ReadToTheCredits(Scheme s)
+    {
+        var host = s.Host;
+        host.Run(2f);
+        Assert.False(host.Find("Room/Lockbox/Lock").ActiveSelf);
+        Assert.Equal("Open", host.Get<Animator>("Room/Lockbox").GetCurrentStateName(0));
+        Assert.False(host.Get<Rigidbody>("Room/Letters/Letter A").isKinematic);
+        Assert.Equal("Canvas/Next", host.Engine.UI.Selected?.Path);
+
+        for (int page = 1; page <= 5; page++)
+        {
+            s.Confirm("Canvas/Next");
+            Assert.Equal(page * 0.2f, host.Get<Image>("Canvas/Pages/Bar").fillAmount, 3);
+        }
+        var text = GameContent.Text(host, "Canvas/Epilogue");
+        Assert.StartsWith("锁匣的最后一道锁，开了。\n匣子里", text);
+        Assert.EndsWith("这座宅子，是你的了。”", text);
+        Assert.Equal(6, text.Split('\n').Length);
+        Assert.False(host.Find("Canvas/Next").ActiveSelf);
+        // The last line brings the photo up close for a moment.
+        Assert.Equal(1f, host.Get<Camera>("Photo Camera").depth);
+        host.Run(3.2f);
+        Assert.Equal(1f, host.Get<Camera>("Main Camera").depth);
+        Assert.Equal(0f, host.Get<Camera>("Photo Camera").depth);
+
+        Assert.Equal("Canvas/Credits", host.Engine.UI.Selected?.Path);
+        s.Confirm("Canvas/Credits");
+        Assert.True(GameContent.StepUntilActive(host, "Credits", maxFrames: 3));
+    }
+
+    [Theory]
+    [MemberData(nameof(Scheme.All), MemberType = typeof(Scheme))]
+    public void The_box_opens_the_epilogue_is_read_to_the_photo_and_the_credits_lead_back_to_the_title(string scheme)
+    {
+        var host = GameContent.Play("Ending");
+        var s = Scheme.For(scheme, host);
+        ReadToTheCredits(s);
+        s.Confirm("Canvas/BackButton");
+        Assert.True(GameContent.StepUntilActive(host, "TitleScene", maxFrames: 3));
+        Assert.Empty(host.Log);
+    }
+}

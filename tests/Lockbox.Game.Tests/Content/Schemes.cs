@@ -1,0 +1,287 @@
+using System.Numerics;
+using Lockbox.Platform.Hosting;
+using Lockbox.Platform.Input;
+using Lockbox.Platform.Scene;
+using Lockbox.Platform.UI;
+
+namespace Lockbox.Game.Tests.Content;
+
+/// <summary>
+/// One way a player drives the game: keyboard and mouse, a gamepad alone, or touch alone. A level's walkthrough is
+/// written once against these moves and played with each scheme.
+/// </summary>
+public abstract class Scheme(HeadlessHost host)
+{
+    public const string KeyboardMouse = "keyboard and mouse";
+    public const string Gamepad = "gamepad";
+    public const string Touch = "touch";
+
+    public static TheoryData<string> All => [KeyboardMouse, Gamepad, Touch];
+
+    public static Scheme For(string name, HeadlessHost host) => name switch
+    {
+        KeyboardMouse => new KeyboardMouseScheme(host),
+        Gamepad => new GamepadScheme(host),
+        Touch => new TouchScheme(host),
+        _ => throw new ArgumentException($"no input scheme \"{name}\""),
+    };
+
+    public HeadlessHost Host { get; } = host;
+    protected Walker W => new(Host);
+
+    /// <summary>Walks to (x, z) on the floor; whether it arrived.</summary>
+    public abstract bool WalkTo(float x, float z, float seconds = 5);
+
+    /// <summary>Turns the view onto <paramref name="point"/>; whether the view's centre is on it.</summary>
+    public abstract bool AimAt(Vector3 point);
+
+    /// <summary>Uses the thing at <paramref name="point"/> in view (within reach): a click, E, A or a tap.</summary>
+    public abstract void Use(Vector3 point);
+
+    /// <summary>Holds the "use" for <paramref name="frames"/> frames, as a charge needs.</summary>
+    public abstract void Hold(int frames);
+
+    /// <summary>
+    /// Drags the thing at <paramref name="from"/> (in view) to the screen point <paramref name="to"/> and lets go:
+    /// with the mouse or a finger.
+    /// </summary>
+    public abstract void Drag(Vector3 from, Vector2 to);
+
+    /// <summary>Answers the interface widget at <paramref name="path"/> (a talk line, a button): a click, A or a tap.</summary>
+    public abstract void Confirm(string path);
+
+    /// <summary>The turn (yaw, pitch) in degrees that puts the view's centre on <paramref name="point"/>.</summary>
+    protected (float Yaw, float Pitch) TurnTo(Vector3 point)
+    {
+        var w = W;
+        var dir = point - w.Camera.Transform.Position;
+        float yaw = MathF.Atan2(dir.X, dir.Z) * (180f / MathF.PI);
+        float pitch = -MathF.Atan2(dir.Y, new Vector2(dir.X, dir.Z).Length()) * (180f / MathF.PI);
+        return (Angles.Wrap180(yaw - w.Body.Transform.EulerAngles.Y), pitch - Angles.Wrap180(w.Camera.Transform.LocalEulerAngles.X));
+    }
+
+    protected bool OnTarget(Vector3 point)
+    {
+        var c = W.Camera.Transform;
+        return Vector3.Dot(Vector3.Normalize(point - c.Position), c.Forward) > 0.9999f;
+    }
+
+    /// <summary>The movement (-1..1 sideways, forward) in the body's frame that steers towards (x, z), easing off near it.</summary>
+    protected Vector2? Steer(float x, float z, float tolerance = 0.05f)
+    {
+        var w = W;
+        var to = new Vector2(x, z) - w.Position;
+        if (to.Length() <= tolerance) return null;
+        var local = Vector3.Transform(new Vector3(to.X, 0, to.Y), Quaternion.Inverse(w.Body.Transform.Rotation));
+        return Vector2.Normalize(new Vector2(local.X, local.Z)) * MathF.Min(1f, to.Length() / (w.Player.moveSpeed * Walker.Dt));
+    }
+
+    protected bool Near(float x, float z, float tolerance) => Vector2.Distance(W.Position, new Vector2(x, z)) <= tolerance;
+
+    public override string ToString() => GetType().Name;
+}
+
+/// <summary>Movement axes (WASD), the mouse with the right button held to look, E (the "Click" button) to use.</summary>
+public sealed class KeyboardMouseScheme(HeadlessHost host) : Scheme(host)
+{
+    public override bool WalkTo(float x, float z, float seconds = 5) => W.WalkTo(x, z, seconds);
+
+    public override bool AimAt(Vector3 point)
+    {
+        // A second, finer turn after a large one, as a player does; then the view settles.
+        W.LookAt(point);
+        W.LookAt(point);
+        Host.Run(0.5f);
+        return OnTarget(point);
+    }
+
+    public override void Use(Vector3 point) => Host.ClickAt(W.OnScreen(point));
+
+    public override void Confirm(string path) => GameContent.ClickWidget(Host, path);
+
+    public override void Drag(Vector3 from, Vector2 to)
+    {
+        var script = Host.Engine.Input.Script;
+        var start = W.OnScreen(from);
+        script.SetMouse(start);
+        script.PressMouse(0);
+        Host.Step();
+        for (int i = 1; i <= 20; i++) { script.SetMouse(Vector2.Lerp(start, to, i / 20f)); Host.Step(); }
+        script.ReleaseMouse(0);
+        Host.Step();
+    }
+
+    public override void Hold(int frames)
+    {
+        Host.Press("Click");
+        Host.Step(frames);
+        Host.Release("Click");
+        Host.Step();
+    }
+}
+
+/// <summary>A gamepad alone: the left stick walks, the right stick turns (10 degrees a frame at full push), A uses.</summary>
+public sealed class GamepadScheme : Scheme
+{
+    private readonly Pad _pad = new();
+
+    public GamepadScheme(HeadlessHost host) : base(host) => host.Engine.Device = _pad;
+
+    /// <summary>The raw push that reads <paramref name="reading"/> (-1..1) past the stick's dead zone.</summary>
+    private static float Push(float reading) =>
+        reading == 0 ? 0 : MathF.Sign(reading) * (0.2f + 0.8f * MathF.Min(1f, MathF.Abs(reading)));
+
+    private void Set(GamepadAxis axis, float value) => _pad.State.Axes[(int)axis] = value;
+
+    public void Press(GamepadButton button, int frames = 1)
+    {
+        _pad.State.Buttons[(int)button] = true;
+        Host.Step(frames);
+        _pad.State.Buttons[(int)button] = false;
+        Host.Step();
+    }
+
+    public override bool WalkTo(float x, float z, float seconds = 5)
+    {
+        for (int i = 0; i < (int)(seconds / Walker.Dt) && Steer(x, z) is { } dir; i++)
+        {
+            Set(GamepadAxis.LeftX, Push(dir.X));
+            Set(GamepadAxis.LeftY, Push(dir.Y));
+            Host.Step();
+        }
+        Set(GamepadAxis.LeftX, 0);
+        Set(GamepadAxis.LeftY, 0);
+        Host.Step();
+        return Near(x, z, 0.08f);
+    }
+
+    public override bool AimAt(Vector3 point)
+    {
+        for (int i = 0; i < 120; i++)
+        {
+            var (yaw, pitch) = TurnTo(point);
+            if (MathF.Abs(yaw) < 0.05f && MathF.Abs(pitch) < 0.05f) break;
+            Set(GamepadAxis.RightX, Push(yaw / 10f));
+            Set(GamepadAxis.RightY, Push(-pitch / 10f));
+            Host.Step();
+        }
+        Set(GamepadAxis.RightX, 0);
+        Set(GamepadAxis.RightY, 0);
+        Host.Run(0.5f);
+        return OnTarget(point);
+    }
+
+    public override void Use(Vector3 point) => Press(GamepadButton.A);
+
+    /// <summary>A: on the widget itself when the dpad reaches it from a sibling that is selected (a list of answers).</summary>
+    public override void Confirm(string path)
+    {
+        var target = Host.Find(path);
+        for (int i = 0; i < 8 && Host.Engine.UI.Selected is { } selected && selected != target && selected.Parent == target.Parent; i++)
+        {
+            Press(GamepadButton.DpadDown);
+            Host.Run(0.3f);   // past the navigation's repeat delay
+        }
+        Press(GamepadButton.A);
+    }
+
+    // A gamepad's virtual pointer only carries on a drag that a pointer began; no level starts one by button yet.
+    public override void Drag(Vector3 from, Vector2 to) =>
+        throw new NotSupportedException("a gamepad cannot begin a drag");
+
+    public override void Hold(int frames) => Press(GamepadButton.A, frames);
+}
+
+/// <summary>
+/// Touch alone: one finger pushes the on-screen stick ("Canvas/Stick"), another drags on the right half to look, a
+/// tap uses what it lands on and a two-finger tap starts a charge.
+/// </summary>
+public sealed class TouchScheme(HeadlessHost host) : Scheme(host)
+{
+    private const int StickFinger = 1, LookFinger = 2, TapFinger = 3, SecondFinger = 4;
+    private ScriptedInput Script => Host.Engine.Input.Script;
+
+    public override bool WalkTo(float x, float z, float seconds = 5)
+    {
+        var stick = UIRect.Layout(Host.Find("Canvas/Stick"));
+        float radius = MathF.Min(stick.Width, stick.Height) / 2f;
+        Script.BeginTouch(StickFinger, stick.Center);
+        Host.Step();
+        for (int i = 0; i < (int)(seconds / Walker.Dt) && Steer(x, z) is { } dir; i++)
+        {
+            Script.MoveTouch(StickFinger, stick.Center + dir * radius);
+            Host.Step();
+        }
+        Script.MoveTouch(StickFinger, stick.Center);
+        Host.Step();
+        Script.EndTouch(StickFinger);
+        Host.Step();
+        return Near(x, z, 0.08f);
+    }
+
+    public override bool AimAt(Vector3 point)
+    {
+        var sensitivity = W.Player.sensitivityTouchX;
+        var start = new Vector2(0.75f * Host.Engine.Screen.Width, 0.5f * Host.Engine.Screen.Height);
+        var at = start;
+        Script.BeginTouch(LookFinger, at);
+        Host.Step();
+        for (int i = 0; i < 240; i++)
+        {
+            var (yaw, pitch) = TurnTo(point);
+            if (MathF.Abs(yaw) < 0.05f && MathF.Abs(pitch) < 0.05f) break;
+            // At most 60 px a frame; the finger is lifted and put down again before it runs off its half.
+            var move = Vector2.Clamp(new Vector2(yaw, -pitch) / sensitivity, new Vector2(-60), new Vector2(60));
+            var next = at + move;
+            if (next.X < 0.55f * Host.Engine.Screen.Width || next.X > Host.Engine.Screen.Width - 10 || next.Y < 10 || next.Y > Host.Engine.Screen.Height - 10)
+            {
+                Script.EndTouch(LookFinger);
+                Host.Step();
+                at = start;
+                Script.BeginTouch(LookFinger, at);
+                Host.Step();
+                continue;
+            }
+            at = next;
+            Script.MoveTouch(LookFinger, at);
+            Host.Step();
+        }
+        Script.EndTouch(LookFinger);
+        Host.Run(0.5f);
+        return OnTarget(point);
+    }
+
+    public override void Use(Vector3 point) => Tap(W.OnScreen(point));
+
+    public override void Confirm(string path) => Tap(GameContent.CentreOf(Host, path));
+
+    public override void Drag(Vector3 from, Vector2 to)
+    {
+        var start = W.OnScreen(from);
+        Script.BeginTouch(TapFinger, start);
+        Host.Step();
+        for (int i = 1; i <= 20; i++) { Script.MoveTouch(TapFinger, Vector2.Lerp(start, to, i / 20f)); Host.Step(); }
+        Script.EndTouch(TapFinger);
+        Host.Step();
+    }
+
+    private void Tap(Vector2 screen)
+    {
+        Script.BeginTouch(TapFinger, screen);
+        Host.Step();
+        Script.EndTouch(TapFinger);
+        Host.Step();
+    }
+
+    public override void Hold(int frames)
+    {
+        var centre = new Vector2(0.5f * Host.Engine.Screen.Width, 0.5f * Host.Engine.Screen.Height);
+        Script.BeginTouch(TapFinger, centre + new Vector2(200, 0));
+        Script.BeginTouch(SecondFinger, centre + new Vector2(260, 0));
+        Host.Step();
+        Script.EndTouch(SecondFinger);
+        Host.Step();
+        Script.EndTouch(TapFinger);
+        Host.Step(frames);
+    }
+}

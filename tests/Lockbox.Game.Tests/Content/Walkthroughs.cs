@@ -1,0 +1,229 @@
+using System.Numerics;
+using Lockbox.Platform.Hosting;
+using Lockbox.Game.Tests.Inventory;
+using Lockbox.Game.Tests.Online;
+using Lockbox.Platform.Storage;
+using Lockbox.TableService;
+
+namespace Lockbox.Game.Tests.Content;
+
+/// <summary>Each level played to its end through one input scheme, written once for all schemes.</summary>
+public static class Walkthroughs
+{
+    /// <summary>The observatory: the pen from its stand, the moon lens charged, the beam held on the sun disc.</summary>
+    public static void Observatory(Scheme s)
+    {
+        var host = s.Host;
+        string Message() => GameContent.Text(host, "Canvas/Message");
+        Assert.True(s.WalkTo(0.7f, -3.7f), "walk to the pen stand");
+        Assert.True(s.AimAt(ObservatoryTests.PenOnStand), "look at the pen");
+        s.Use(ObservatoryTests.PenOnStand);
+        host.Run(0.4f);
+        Assert.True(host.Engine.Find("Player/Main Camera/Laser Pen") is { ActiveInHierarchy: true }, "the pen is in the hand");
+
+        Assert.True(s.WalkTo(-2.5f, 0f), "walk in front of the lens");
+        Assert.True(s.AimAt(ObservatoryTests.MoonLens), "aim at the lens");
+        s.Hold(75);
+        host.Run(0.3f);
+        Assert.Equal("月镜亮了！一条光缆连向日盘。", Message());
+
+        Assert.True(s.WalkTo(2.5f, 0f), "walk in front of the disc");
+        Assert.True(s.AimAt(ObservatoryTests.SunDisc), "aim at the disc");
+        host.Run(3.2f);
+        Assert.Equal("日盘亮了！星门打开了，观星台的灯全亮了。", Message());
+        Assert.Equal(1, host.Engine.Prefs.GetInt("Laser_Complete", 0));
+    }
+
+    /// <summary>The caretaker's lodge: the key from the shelf, the drawer unlocked, the letter to the caretaker.</summary>
+    public static void CaretakerLodge(Scheme s)
+    {
+        var host = s.Host;
+        var bag = host.Find("Player/Bags");
+        var key = host.Find("Room/Key");
+        var letter = host.Find("Room/Desk/Drawer/Box/Letter");
+        Assert.True(s.WalkTo(-2.3f, 1.2f), "walk to the shelf");
+        Assert.True(s.AimAt(CaretakerLodgeTests.KeyOnShelf), "look at the key");
+        s.Use(CaretakerLodgeTests.KeyOnShelf);
+        host.Run(0.5f);
+        Assert.Same(bag, key.Parent);
+
+        Assert.True(s.WalkTo(2.6f, 1.7f), "walk to the desk");
+        Assert.True(s.AimAt(CaretakerLodgeTests.DrawerFront), "look at the drawer");
+        s.Use(CaretakerLodgeTests.DrawerFront);
+        host.Run(2f);
+        Assert.True(letter.ActiveSelf, "the drawer opened on the letter");
+        var onLetter = letter.Transform.Position;
+        Assert.True(s.AimAt(onLetter), "look at the letter");
+        s.Use(onLetter);
+        host.Run(0.5f);
+        Assert.Same(bag, letter.Parent);
+
+        Assert.True(s.WalkTo(0, 1.0f), "walk to the caretaker");
+        Assert.True(s.AimAt(CaretakerLodgeTests.CaretakerChest), "look at the caretaker");
+        s.Use(CaretakerLodgeTests.CaretakerChest);
+        Assert.Equal("看守人：这……这是我的信！", GameContent.Text(host, "Talk UI/Panel/Line"));
+        for (int i = 0; i < 3; i++) s.Confirm("Talk UI/Panel");
+        Assert.Equal(1, host.Engine.Prefs.GetInt("Caretaker_Complete"));
+    }
+
+    /// <summary>
+    /// The radio room, its table service reachable: the radio opens the north door and the conversation runs to its
+    /// end; then out along the corridor.
+    /// </summary>
+    public static void RadioRoom(Scheme s)
+    {
+        var host = s.Host;
+        Assert.True(s.WalkTo(2.2f, 0), "walk to the radio");
+        Assert.True(s.AimAt(RadioRoomTests.RadioSet), "look at the radio");
+        s.Use(RadioRoomTests.RadioSet);
+        host.Settle("the radio").Run(1.1f);
+        Assert.False(host.Find("Door/Leaf").ActiveSelf, "the door opened");
+        foreach (int answer in new[] { 2, 2, 1, 1 })
+        {
+            s.Confirm($"Canvas/Radio/Answer {answer}");
+            host.Run(0.4f);
+        }
+        Assert.True(s.WalkTo(0, 2.5f), "walk to the door");
+        Assert.True(s.WalkTo(0, 6.3f, seconds: 6), "walk to the end of the corridor");
+        host.Run(0.6f);
+        Assert.Equal(1, host.Engine.Prefs.GetInt("Online_Complete"));
+    }
+
+    /// <summary>The attic: through the curtain to the panel, the picture piece dragged into its slot.</summary>
+    public static void Attic(Scheme s)
+    {
+        var host = s.Host;
+        foreach (var (x, z) in new[] { (0f, -0.5f), (0f, 1.3f), (1.8f, 1.3f), (1.8f, 2.4f) })
+            Assert.True(s.WalkTo(x, z, seconds: 8), $"walk to ({x}, {z})");
+        Assert.True(host.Find("Canvas/Slot Frame").ActiveSelf, "the slot frame shows before the panel");
+        var piece = host.Find("Room/Picture Piece");
+        var onPiece = piece.Transform.Position;
+        Assert.True(s.AimAt(onPiece), "look at the piece");
+        s.Drag(onPiece, GameContent.CentreOf(host, "Canvas/Slot Frame"));
+        Assert.True(Vector3.Distance(piece.Transform.Position, host.Find("Room/Panel/Slot").Transform.Position) < 1e-4f, $"the piece is at {piece.Transform.Position}");
+        host.Run(1.2f);
+        Assert.Equal(1, host.Engine.Prefs.GetInt("Attic_Complete"));
+        Assert.Equal("画补全了！画上是这座阁楼的钥匙。", GameContent.Text(host, "Canvas/Message"));
+    }
+}
+
+/// <summary>The levels' walkthroughs on their real scene files, once per input scheme.</summary>
+[Collection(Lockbox.Game.Tests.Mechanics.LaserCollection.Name)]
+public class WalkthroughTests : Lockbox.Game.Tests.Mechanics.LaserTestBase
+{
+    [Theory]
+    [MemberData(nameof(Scheme.All), MemberType = typeof(Scheme))]
+    public void The_observatory_is_finished(string scheme)
+    {
+        var host = GameContent.Play("Observatory", PreferencesStore.InMemory());
+        Walkthroughs.Observatory(Scheme.For(scheme, host));
+        Assert.Empty(host.Log);
+    }
+
+    [Theory]
+    [MemberData(nameof(Scheme.All), MemberType = typeof(Scheme))]
+    public void The_caretaker_s_lodge_is_finished(string scheme)
+    {
+        GameWide.Reset();
+        var host = GameContent.Play("CaretakerLodge", PreferencesStore.InMemory());
+        Walkthroughs.CaretakerLodge(Scheme.For(scheme, host));
+        Assert.Empty(host.Log);
+    }
+
+    [Theory]
+    [MemberData(nameof(Scheme.All), MemberType = typeof(Scheme))]
+    public void The_radio_room_is_finished(string scheme)
+    {
+        using var service = new ServiceScope();
+        var host = new HeadlessHost(GameContent.Catalog(), PreferencesStore.InMemory());
+        host.Engine.Web.ServiceAddress = service.Server.BaseAddress.ToString();
+        host.Load("RadioRoom").Step();
+        Walkthroughs.RadioRoom(Scheme.For(scheme, host));
+        Assert.DoesNotContain(host.Log, l => l.StartsWith("error", StringComparison.Ordinal));
+    }
+
+    private sealed class ServiceScope : IDisposable
+    {
+        public readonly TableServer Server = OnlineRig.GameService();
+        public void Dispose() => Server.Stop().GetAwaiter().GetResult();
+    }
+
+    // Not yet by gamepad alone: the picture piece starts to follow on a pointer drag only, which a gamepad cannot
+    // begin (its virtual pointer takes over a drag that is already under way).
+    [Theory]
+    [InlineData(Scheme.KeyboardMouse)]
+    [InlineData(Scheme.Touch)]
+    public void The_attic_is_finished(string scheme)
+    {
+        var host = GameContent.Play("Attic", PreferencesStore.InMemory());
+        Walkthroughs.Attic(Scheme.For(scheme, host));
+        Assert.Empty(host.Log);
+    }
+}
+
+/// <summary>
+/// The game from the title through the chapters in the order of the story, by keyboard and mouse, each chapter
+/// played by its own walkthrough and entered from the level list like a player does.
+/// </summary>
+[Collection(Lockbox.Game.Tests.Mechanics.LaserCollection.Name)]
+public sealed class FullGameTests : Lockbox.Game.Tests.Mechanics.LaserTestBase, IDisposable
+{
+    // The radio room talks to the table service; it runs beside the game on a loopback port, as for a player.
+    private readonly TableServer _service;
+
+    public FullGameTests() => _service = OnlineRig.GameService();
+
+    public void Dispose() => _service.Stop().GetAwaiter().GetResult();
+
+    private static void Enter(HeadlessHost host, string row, string scene)
+    {
+        Assert.True(GameContent.StepUntilActive(host, "GameLevelsScene", maxFrames: 60), $"back at the level list before {scene}");
+        host.Step(2);
+        GameContent.ClickWidget(host, $"Canvas/Levels/{row}/Open");
+        Assert.True(GameContent.StepUntilActive(host, scene, maxFrames: 600), $"into {scene}");
+        host.Step(2);
+    }
+
+    private static void Leave(HeadlessHost host)
+    {
+        // Escape opens the pause menu; its "Levels" entry goes back to the list.
+        host.Engine.Input.Script.TapKey(Lockbox.Platform.Input.Key.Escape);
+        host.Step(2);
+        GameContent.ClickWidget(host, "Game UI/Menu/Levels");
+        Assert.True(GameContent.StepUntilActive(host, "GameLevelsScene", maxFrames: 600), "back to the level list");
+        host.Step(2);
+    }
+
+    [Fact]
+    public void From_the_title_through_every_chapter_in_story_order_to_the_ending_and_the_credits()
+    {
+        var prefs = PreferencesStore.InMemory();
+        var host = GameContent.Play("TitleScene", prefs);
+        host.Engine.Web.ServiceAddress = _service.BaseAddress.ToString();
+        StudyWalkthroughTests.PlayTheStudy(host, prefs, "keyboard");
+
+        Enter(host, "Observatory", "Observatory");
+        Walkthroughs.Observatory(new KeyboardMouseScheme(host));
+        Leave(host);
+
+        GameWide.Reset();
+        Enter(host, "Lodge", "CaretakerLodge");
+        Walkthroughs.CaretakerLodge(new KeyboardMouseScheme(host));
+        Leave(host);
+
+        Enter(host, "RadioRoom", "RadioRoom");
+        Walkthroughs.RadioRoom(new KeyboardMouseScheme(host));
+        Leave(host);
+
+        Enter(host, "Attic", "Attic");
+        Walkthroughs.Attic(new KeyboardMouseScheme(host));
+        Leave(host);
+
+        Assert.Equal("5 / 5", $"{GameContent.Text(host, "Canvas/Total/Count")} / {GameContent.Text(host, "Canvas/Total/Of")}");
+        Enter(host, "Ending", "Ending");
+        EndingTests.ReadToTheCredits(new KeyboardMouseScheme(host));
+        GameContent.ClickWidget(host, "Canvas/BackButton");
+        Assert.True(GameContent.StepUntilActive(host, "TitleScene", maxFrames: 3), "back at the title");
+        Assert.DoesNotContain(host.Log, l => l.StartsWith("error", StringComparison.Ordinal));
+    }
+}
