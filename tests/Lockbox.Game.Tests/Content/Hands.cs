@@ -34,6 +34,12 @@ public abstract class Hands(HeadlessHost host)
     /// <summary>Turns what is held in an inspection by a little.</summary>
     public abstract void TurnHeld();
 
+    /// <summary>Opens or closes the bag: its key or pad button, or, by touch, a tap on the bag button named.</summary>
+    public abstract void Bag(string bagButtonPath);
+
+    /// <summary>Views the next item of the open bag: a step down the list, or, by touch, a tap on the row named.</summary>
+    public abstract void NextInBag(string rowPath);
+
     protected void Frames(int n) => Host.Step(n);
 
     public static Hands For(string device, HeadlessHost host) => device switch
@@ -68,17 +74,19 @@ public abstract class KeyHands(HeadlessHost host) : Hands(host)
         Frames(1);
     }
 
-    public override void Confirm(string buttonPath)
+    private void Press(Key key)
     {
-        Script.TapKey(Key.Enter);
+        Script.TapKey(key);
         Frames(1);
     }
 
-    public override void Back(string touchButtonPath)
-    {
-        Script.TapKey(Key.Escape);
-        Frames(1);
-    }
+    public override void Confirm(string buttonPath) => Press(Key.Enter);
+
+    public override void Back(string touchButtonPath) => Press(Key.Escape);
+
+    public override void Bag(string bagButtonPath) => Press(Key.Tab);
+
+    public override void NextInBag(string rowPath) => Press(Key.Down);
 
     public override void TurnHeld()
     {
@@ -168,6 +176,10 @@ public sealed class Gamepad(HeadlessHost host) : Hands(host)
 
     public override void Back(string touchButtonPath) => Press(GamepadButton.B);
 
+    public override void Bag(string bagButtonPath) => Press(GamepadButton.X);
+
+    public override void NextInBag(string rowPath) => Press(GamepadButton.DpadDown);
+
     public override void TurnHeld()
     {
         Script.SetPadAxis(GamepadAxis.RightX, 1);
@@ -239,6 +251,10 @@ public sealed class Touchscreen(HeadlessHost host) : Hands(host)
     public override void Confirm(string buttonPath) => Tap(GameContent.CentreOf(Host, buttonPath));
 
     public override void Back(string touchButtonPath) => Tap(GameContent.CentreOf(Host, touchButtonPath));
+
+    public override void Bag(string bagButtonPath) => Tap(GameContent.CentreOf(Host, bagButtonPath));
+
+    public override void NextInBag(string rowPath) => Tap(GameContent.CentreOf(Host, rowPath));
 
     public override void TurnHeld()
     {

@@ -111,7 +111,7 @@ public class SettingsTests
         void Press(GamepadButton b, int wait = 14) { pad.Tap(host, b); host.Step(wait); }
 
         Press(GamepadButton.Start);
-        for (int i = 0; i < 4; i++) Press(GamepadButton.DpadDown);
+        for (int i = 0; i < 5; i++) Press(GamepadButton.DpadDown);   // past the study's 线索板 item
         Assert.Equal("Game UI/Menu/Settings", Selected(host));
         Press(GamepadButton.A);
         Assert.True(host.Find($"Game UI/{Panel}").ActiveInHierarchy);

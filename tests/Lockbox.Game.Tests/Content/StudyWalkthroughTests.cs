@@ -11,6 +11,7 @@ namespace Lockbox.Game.Tests.Content;
 /// The study played from the title screen to the level marked complete, by one device at a time and with nothing
 /// but that device's input. Each step of the chain is named, so a failure says where the player got stuck.
 /// </summary>
+[Collection(GameWide.Name)]
 public class StudyWalkthroughTests
 {
     /// <summary>A player with one device in one run of the game.</summary>
@@ -92,6 +93,29 @@ public class StudyWalkthroughTests
         p.Step("the clock's door open", () => p.Prefs.GetString("Study.Clock", "") == "stopped");
         p.Use(clock + "/Prize");
         p.Step("the small key taken", () => p.Prefs.GetString("Study.ClockKey", "") == "taken");
+    }
+
+    private const string BagRow = "Bag UI/List/View/Viewport/Content/Row(Clone)";
+
+    /// <summary>The key is in the bag: opened, the bag lists it, and viewed, it shows before the bag camera.</summary>
+    private static void LookAtTheKeyInTheBag(Play p)
+    {
+        var key = p.Host.Find("Small Key");   // by name: once in the bag its path is the bag's
+        Assert.Equal("Bags", key.Parent?.Name);
+        Assert.Equal("1", GameContent.Text(p.Host, "Bag UI/Bag Button/Count"));
+        p.Hands.Bag("Bag UI/Bag Button");
+        p.Step("the bag open", () => p.Active("Bag UI/List"));
+        p.Host.Run(0.4f);
+        Assert.Equal("小钥匙", GameContent.Text(p.Host, BagRow + "/Name"));
+        p.Hands.NextInBag(BagRow);
+        p.Step("the key viewed", () => p.Active("Bag UI/Options") && key.ActiveSelf);
+        Assert.StartsWith("座钟小门里的钥匙", GameContent.Text(p.Host, "Bag UI/Options/Desc"));
+        Assert.True(p.Host.Get<Camera>("Player/Bag Camera").Enabled);
+        p.Host.Run(0.4f);
+        p.Hands.Bag("Bag UI/Bag Button");
+        p.Step("the bag closed", () => !p.Active("Bag UI/List") && !p.Host.Get<Camera>("Player/Bag Camera").Enabled);
+        Assert.Equal("Bags", key.Parent?.Name);
+        p.Host.Run(0.4f);
     }
 
     private static void OpenTheDrawerAndReadTheNote(Play p)
@@ -207,7 +231,7 @@ public class StudyWalkthroughTests
         Assert.False(p.Active("Canvas/Levels/Observatory/Locked"));
     }
 
-    private static readonly Action<Play>[] FirstHalf = [FromTitleIntoTheStudy, PushTheCrates, StopTheClockAtFive, OpenTheDrawerAndReadTheNote];
+    private static readonly Action<Play>[] FirstHalf = [FromTitleIntoTheStudy, PushTheCrates, StopTheClockAtFive, LookAtTheKeyInTheBag, OpenTheDrawerAndReadTheNote];
     private static readonly Action<Play>[] SecondHalf = [EnterTheCode, TurnTheDials, DrainTheTank, OpenTheClosetAndTurnTheBox, ReadThePortrait, OpenTheLockbox, BackToTheListMarkedDone];
 
     /// <summary>The whole study, from the title (or the level list) back to the list with the study marked done.</summary>

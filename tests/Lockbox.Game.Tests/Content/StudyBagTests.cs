@@ -1,0 +1,198 @@
+using Lockbox.Game.Inventory;
+using Lockbox.Game.Mechanics;
+using Lockbox.Platform.Audio;
+using Lockbox.Platform.Hosting;
+using Lockbox.Platform.Input;
+using Lockbox.Platform.Storage;
+using Lockbox.Platform.UI;
+
+namespace Lockbox.Game.Tests.Content;
+
+/// <summary>The study's bag and clue board, played through the player's own input on the shipped scene.</summary>
+[Collection(GameWide.Name)]
+public class StudyBagTests
+{
+    private const string Clues = "Clue Board/Frame/Clues/";
+
+    private static (HeadlessHost Host, Walker Walker) Study(PreferencesStore prefs, params (string, string)[] made)
+    {
+        GameWide.Reset();
+        foreach (var (k, v) in made) prefs.SetString(k, v);
+        var host = GameContent.Play("Study", prefs);
+        return (host, new Walker(host));
+    }
+
+    private static void WalkToTheDesk(Walker w)
+    {
+        Assert.True(w.WalkTo(0, -3));
+        Assert.True(w.WalkTo(0, 2.6f));
+    }
+
+    private static void PressOnDrawer(HeadlessHost host, Walker w)
+    {
+        w.LookAt(host.Find("Room/Desk/Drawer/Box/Front").Transform.Position);
+        host.Engine.Input.Script.TapKey(Key.E);
+        host.Step();
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_drawer_opens_on_the_key_from_the_bag_only_while_the_bag_holds_it(bool keyTaken)
+    {
+        var prefs = PreferencesStore.InMemory();
+        var (host, w) = keyTaken ? Study(prefs, ("Study.ClockKey", "taken")) : Study(prefs);
+        var key = host.Find("Small Key");
+        // A key taken in an earlier run is back in the bag.
+        Assert.Equal(keyTaken ? "Bags" : "StopClock", key.Parent?.Name);
+        Assert.Equal(keyTaken ? "1" : "0", GameContent.Text(host, "Bag UI/Bag Button/Count"));
+
+        WalkToTheDesk(w);
+        PressOnDrawer(host, w);
+        if (keyTaken)
+        {
+            Assert.Equal("小钥匙插进锁孔，一转——", GameContent.Text(host, "Canvas/Message"));
+            Assert.True(host.StepUntil(() => prefs.GetString("Study.Drawer", "") == "open", 120));
+            Assert.False(host.Get<Goods>("Small Key").useable);
+            Assert.True(host.StepUntil(() => host.Find("Room/Desk/Drawer/Box/Note").ActiveSelf, 10));
+        }
+        else
+        {
+            Assert.Equal("抽屉锁着……咔哒，咔哒。得找到钥匙。", GameContent.Text(host, "Canvas/Message"));
+            Assert.True(host.Get<AudioSource>("Bag UI/Sounds/Locked").isPlaying);
+            host.Run(1.5f);
+            Assert.Equal("", prefs.GetString("Study.Drawer", ""));
+            Assert.False(host.Find("Room/Desk/Drawer/Box/Note").ActiveSelf);
+        }
+        Assert.Empty(host.Log);
+    }
+
+    [Fact]
+    public void A_key_dropped_from_the_bag_no_longer_opens_the_drawer_and_taken_again_it_does()
+    {
+        var prefs = PreferencesStore.InMemory();
+        var (host, w) = Study(prefs, ("Study.ClockKey", "taken"));
+        var key = host.Find("Small Key");
+        // Dropped in the middle of the room (the E that takes it again reaches every trigger within reach, so not
+        // beside the drawer), it falls at the player's feet.
+        Assert.True(w.WalkTo(0, -3));
+        Assert.True(w.WalkTo(0, -1.5f));
+        GameContent.ClickWidget(host, "Bag UI/Bag Button");
+        GameContent.ClickWidget(host, "Bag UI/List/View/Viewport/Content/Row(Clone)");
+        GameContent.ClickWidget(host, "Bag UI/Options/Drop");
+        host.Run(1f);
+        Assert.Null(key.Parent);
+        Assert.Equal("0", GameContent.Text(host, "Bag UI/Bag Button/Count"));
+        GameContent.ClickWidget(host, "Bag UI/Bag Button");
+        var dropped = key.Transform.Position;
+        Assert.InRange(dropped.Y, -0.05f, 0.5f);
+
+        WalkToTheDesk(w);
+        PressOnDrawer(host, w);
+        Assert.Equal("抽屉锁着……咔哒，咔哒。得找到钥匙。", GameContent.Text(host, "Canvas/Message"));
+        host.Run(1.5f);
+        Assert.Equal("", prefs.GetString("Study.Drawer", ""));
+
+        // Taken again with a click, it opens the drawer.
+        Assert.True(w.WalkTo(dropped.X, dropped.Z - 0.9f));
+        w.LookAt(key.Transform.Position);
+        host.Engine.Input.Script.TapKey(Key.E);
+        Assert.True(host.StepUntil(() => key.Parent?.Name == "Bags", 60), $"the key at {key.Transform.Position}, dot on {host.Engine.Pointer.DotHovered?.Path}");
+        Assert.True(w.WalkTo(0, 2.6f));
+        PressOnDrawer(host, w);
+        Assert.True(host.StepUntil(() => prefs.GetString("Study.Drawer", "") == "open", 120));
+        Assert.Empty(host.Log);
+    }
+
+    [Fact]
+    public void The_box_bottom_and_the_portrait_found_in_the_room_combine_into_the_lockbox_order_with_its_hint()
+    {
+        var prefs = PreferencesStore.InMemory();
+        var (host, w) = Study(prefs, ("Study.Closet", "open"));
+        var bottom = host.Get<ClueButton>(Clues + "Study.BoxBottom");
+        var portrait = host.Get<ClueButton>(Clues + "Study.Portrait");
+        var order = host.Get<ClueButton>(Clues + "Study.Order");
+
+        // The box turned over in the hand finds its bottom's marks.
+        Assert.True(w.WalkTo(0, -3));
+        Assert.True(w.WalkTo(3.9f, -1.8f));
+        w.LookAt(host.Find("Decor/Puzzle Box/Box").Transform.Position + new System.Numerics.Vector3(0, 0.07f, 0));
+        host.Engine.Input.Script.TapKey(Key.E);
+        Assert.True(host.StepUntil(() => host.Find("Decor/Puzzle Box/Inspect UI").ActiveSelf, 60));
+        Assert.True(bottom.founded);
+        host.Engine.Input.Script.TapKey(Key.Escape);
+        host.Step(3);
+
+        // The portrait, faded, finds its words.
+        Assert.True(w.WalkTo(2.6f, 3.4f));
+        w.LookAt(host.Find("Decor/Ghost Frame/Picture").Transform.Position);
+        host.Engine.Input.Script.TapKey(Key.E);
+        Assert.True(host.StepUntil(() => portrait.founded, 30));
+        Assert.False(order.founded);
+        host.Step();
+        Assert.Equal("33%", GameContent.Text(host, "Clue Board/Frame/Progress"));   // 2 of 6
+
+        // On the board: the two selected and combined; the copies fly first, then the order is found.
+        GameContent.ClickWidget(host, "Canvas/Clues");
+        Assert.True(host.Get<Canvas>("Clue Board").Enabled);
+        GameContent.ClickWidget(host, Clues + "Study.BoxBottom");
+        Assert.Equal("漆木盒翻过来，盒底刻着：日 → 月 → 星。", GameContent.Text(host, "Clue Board/Frame/More Panel/Text"));
+        GameContent.ClickWidget(host, Clues + "Study.Portrait");
+        GameContent.ClickWidget(host, "Clue Board/Frame/Combine");
+        Assert.False(order.founded);
+        Assert.True(host.StepUntil(() => order.founded, 300));
+        Assert.Equal("金盒", GameContent.Text(host, Clues + "Study.Order/Text"));
+        Assert.Equal("线索连起来了：金盒的顺序。", GameContent.Text(host, "Clue Board/Frame/Status"));
+        Assert.Equal(1, prefs.GetInt("Study.Order"));
+
+        // Its hint, revealed once and for all.
+        GameContent.ClickWidget(host, Clues + "Study.Order");
+        GameContent.ClickWidget(host, "Clue Board/Frame/More Panel/Bp Show");
+        Assert.Equal("金盒在右墙的柜子里。", GameContent.Text(host, "Clue Board/Frame/More Panel/Bp/Text"));
+        Assert.Equal(1, prefs.GetInt("Study.Ordertips"));
+        host.Step();
+        int stored = prefs.GetInt("Study");
+        Assert.InRange(stored, 34, 100);
+        Assert.Equal($"{stored}%", GameContent.Text(host, "Clue Board/Frame/Progress"));
+        Assert.Empty(host.Log);
+    }
+
+    [Fact]
+    public void The_corridor_letter_is_picked_into_the_hand_looked_at_the_centre_and_slipped_into_the_rack()
+    {
+        var (host, w) = Study(PreferencesStore.InMemory());
+        var letter = host.Find("Corridor/Letter");
+        var held = letter.GetComponent<GoodsController>()!;
+        Assert.True(w.WalkTo(0, -6.8f));
+        w.LookAt(letter.Transform.Position);
+        w.PointAndClick(letter.Transform.Position);
+        Assert.True(host.StepUntil(() => held.geted, 30), $"dot on {host.Engine.Pointer.DotHovered?.Path}");
+        Assert.False(held.center);
+        Assert.Equal("Bags", letter.Parent?.Name);
+        Assert.Same(w.Camera.SceneObject, letter.Parent!.Parent);
+        Assert.Equal(12, letter.Layer);
+
+        // "Look" brings it to the centre, where the look axes turn it and the player stands still.
+        host.Tap("Look");
+        Assert.True(held.center);
+        Assert.True(w.Player.stop);
+        Assert.Equal("信封上写着：“请放回走廊尽头的信插。”", GameContent.Text(host, "Canvas/Message"));
+        var before = letter.Transform.Rotation;
+        host.SetAxis("Mouse YT", 0.5f).Step().SetAxis("Mouse YT", 0).Step();
+        Assert.NotEqual(before, letter.Transform.Rotation);
+        host.Tap("Look");
+        Assert.False(held.center);
+        Assert.False(w.Player.stop);
+        Assert.Equal(-257, w.Camera.cullingMask);
+
+        // Used on the rack at the corridor's end: it is filed there.
+        Assert.True(w.WalkTo(0, -8.8f));
+        w.LookAt(host.Find("Corridor/Rack").Transform.Position);
+        w.PointAndClick(host.Find("Corridor/Rack").Transform.Position);
+        host.Step();
+        Assert.True(letter.IsDestroyed);
+        Assert.True(host.Find("Corridor/Rack/Filed").ActiveSelf);
+        Assert.Equal("信插回了信插里。", GameContent.Text(host, "Canvas/Message"));
+        Assert.Empty(host.Log);
+    }
+}
