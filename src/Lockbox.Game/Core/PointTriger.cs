@@ -5,7 +5,7 @@ namespace Lockbox.Game.Core;
 /// <see cref="enable"/> is off every pointer event is ignored, the end of a drag included.
 /// </summary>
 public class PointTriger : Component, IPointerClickHandler, IPointerEnterHandler, IPointerExitHandler,
-                           IBeginDragHandler, IDragHandler, IEndDragHandler
+                           IBeginDragHandler, IDragHandler, IEndDragHandler, IDragIntent
 {
     public float delayCount;
     public bool enable = true;
@@ -21,6 +21,10 @@ public class PointTriger : Component, IPointerClickHandler, IPointerEnterHandler
     public bool draging;
 
     public void setEnable(bool value) => enable = value;
+
+    /// <summary>Only a trigger with something to do on a drag is dragged by the aiming dot; the others stay clicks.</summary>
+    public bool WantsDrag => enable && (beginDrag.Count > 0 || onDrag.Count > 0 || endDrag.Count > 0 || endDragDelay.Count > 0
+                                        || beginDrag.RuntimeCount > 0 || onDrag.RuntimeCount > 0 || endDrag.RuntimeCount > 0 || endDragDelay.RuntimeCount > 0);
 
     public void OnBeginDrag(PointerEvent e)
     {

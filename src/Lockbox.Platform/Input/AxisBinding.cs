@@ -2,7 +2,8 @@ namespace Lockbox.Platform.Input;
 
 /// <summary>
 /// The devices behind a named axis. Each source gives a value and the axis reads the one farthest from 0 (the
-/// first of equals): key pairs and gamepad button pairs read exactly -1, 0 or 1 (both sides held read 0); a stick
+/// first of equals): key pairs read -1, 0 or 1 times <see cref="KeyScale"/> and gamepad button pairs exactly -1, 0 or
+/// 1 (both sides held read 0); a stick
 /// reads 0 inside the dead zone and is rescaled outside it so that a full push reads exactly -1 or 1; the mouse
 /// reads its travel in this frame times <see cref="MouseScale"/>.
 /// </summary>
@@ -21,4 +22,6 @@ public sealed record AxisBinding
     public float DeadZone { get; init; } = DefaultDeadZone;
     public MouseAxis? MouseAxis { get; init; }
     public float MouseScale { get; init; } = DefaultMouseScale;
+    /// <summary>What a held key of the pair reads: below 1 where a key stands in for a stick (looking by keys).</summary>
+    public float KeyScale { get; init; } = 1f;
 }

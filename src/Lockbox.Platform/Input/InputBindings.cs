@@ -139,7 +139,7 @@ public sealed class InputBindings
         return result;
     }
 
-    private static readonly string[] InterfaceFields = ["submit", "up", "down", "navigate", "adjust"];
+    private static readonly string[] InterfaceFields = ["submit", "up", "down", "navigate", "adjust", "pointX", "pointY"];
 
     private static InterfaceInput ReadInterface(ContentReader reader, JsonNode section, InterfaceInput ui)
     {
@@ -163,15 +163,17 @@ public sealed class InputBindings
                 case "down": ui = ui with { Down = name }; break;
                 case "navigate": ui = ui with { Navigate = name }; break;
                 case "adjust": ui = ui with { Adjust = name }; break;
+                case "pointX": ui = ui with { PointX = name }; break;
+                case "pointY": ui = ui with { PointY = name }; break;
                 default:
-                    reader.Problem(section, keyOffset, $"unknown field \"{field}\" of the interface{ContentReader.Suggest(field, InterfaceFields)} ignored (submit, up, down, navigate, adjust)");
+                    reader.Problem(section, keyOffset, $"unknown field \"{field}\" of the interface{ContentReader.Suggest(field, InterfaceFields)} ignored (submit, up, down, navigate, adjust, pointX, pointY)");
                     break;
             }
         }
         return ui;
     }
 
-    /// <summary>An interface name must be a bound button (submit, up, down) or axis (navigate, adjust); others read nothing.</summary>
+    /// <summary>An interface name must be a bound button (submit, up, down) or axis (navigate, adjust, pointX, pointY); others read nothing.</summary>
     private static InterfaceInput CheckInterface(InputBindings b, JsonNode at, ContentReader reader)
     {
         string Button(string field, string name) => Known(field, name, "button", b._buttons.ContainsKey(name), b._buttons.Keys);
@@ -188,6 +190,7 @@ public sealed class InputBindings
         {
             Submit = Button("submit", ui.Submit), Up = Button("up", ui.Up), Down = Button("down", ui.Down),
             Navigate = Axis("navigate", ui.Navigate), Adjust = Axis("adjust", ui.Adjust),
+            PointX = Axis("pointX", ui.PointX), PointY = Axis("pointY", ui.PointY),
         };
     }
 
@@ -247,7 +250,7 @@ public sealed class InputBindings
 
     private static readonly string[] ButtonFields = ["keys", "gamepad", "mouse"];
     private static readonly string[] AxisFields =
-        ["negativeKeys", "positiveKeys", "negativeGamepad", "positiveGamepad", "gamepadAxis", "mouseAxis", "invert", "deadZone", "mouseScale"];
+        ["negativeKeys", "positiveKeys", "negativeGamepad", "positiveGamepad", "gamepadAxis", "mouseAxis", "invert", "deadZone", "mouseScale", "keyScale"];
 
     private static ButtonBinding ReadButton(ContentReader reader, JsonNode entry, string name, ButtonBinding b)
     {
@@ -295,6 +298,10 @@ public sealed class InputBindings
                 case "mouseScale":
                     if (TryNumber(value, out float scale)) a = a with { MouseScale = scale };
                     else Bad(reader, value, field, where, "a number");
+                    break;
+                case "keyScale":
+                    if (TryNumber(value, out float keyScale) && keyScale > 0f && keyScale <= 1f) a = a with { KeyScale = keyScale };
+                    else Bad(reader, value, field, where, "a number above 0 up to 1");
                     break;
                 default: UnknownField(reader, entry, keyOffset, field, where, AxisFields); break;
             }
@@ -411,6 +418,8 @@ public sealed class InputBindings
                 else w.WriteNull("mouseAxis");
                 w.WritePropertyName("mouseScale");
                 w.WriteRawValue(a.MouseScale.ToString("R", CultureInfo.InvariantCulture));
+                w.WritePropertyName("keyScale");
+                w.WriteRawValue(a.KeyScale.ToString("R", CultureInfo.InvariantCulture));
                 w.WriteEndObject();
             }
             w.WriteEndObject();
@@ -420,6 +429,8 @@ public sealed class InputBindings
             w.WriteString("down", Interface.Down);
             w.WriteString("navigate", Interface.Navigate);
             w.WriteString("adjust", Interface.Adjust);
+            w.WriteString("pointX", Interface.PointX);
+            w.WriteString("pointY", Interface.PointY);
             w.WriteEndObject();
             w.WriteEndObject();
         }

@@ -252,7 +252,7 @@ public sealed class InputState
                 slot.Value = script.AxisValue[i];
                 continue;
             }
-            float best = KeyPair(slot.NegativeKeys, slot.PositiveKeys);
+            float best = KeyPair(slot.NegativeKeys, slot.PositiveKeys) * slot.Binding.KeyScale;
             foreach (var pad in raw.Gamepads)
             {
                 if (!pad.Connected) continue;

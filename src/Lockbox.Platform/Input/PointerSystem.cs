@@ -18,7 +18,11 @@ public sealed class PointerSystem
     private readonly List<SceneObject> _scriptedClicks = new();
     private readonly PointerState _dot = new(-2);
     private SceneObject? _dotObject;
+    private Vector2 _dotTravel;
     private bool _dotSearched;
+
+    /// <summary>Pixels per second the aiming dot's pointer travels at full push of the interface's point axes.</summary>
+    public const float DotPointerSpeed = 600f;
 
     /// <summary>The tag of the aiming dot: the interface's submit button (keys, gamepad) points from its centre.</summary>
     public const string DotTag = "Dot";
@@ -62,8 +66,15 @@ public sealed class PointerSystem
         // pointer-only puzzle answers E or A exactly as it answers a mouse click on what lies under the dot.
         if (DotPosition is { } dotAt)
         {
-            var press = input.Bindings.Interface.Submit;
-            Track(_dot, dotAt, input.GetButtonDown(press), input.GetButton(press), input.GetButtonUp(press), hover: true);
+            var ui = input.Bindings.Interface;
+            bool down = input.GetButtonDown(ui.Submit), held = input.GetButton(ui.Submit);
+            // A press on something draggable travels with the point axes (a stick, look keys), so a drag can begin
+            // without a mouse or a finger; the dot itself stays where it is and the next press starts from it.
+            if (down) _dotTravel = Vector2.Zero;
+            else if (held && _dot.Pressed is { } pressed && Ref.Exists(pressed) && Drags(pressed))
+                _dotTravel += new Vector2(input.GetAxis(ui.PointX), input.GetAxis(ui.PointY)) * (DotPointerSpeed * _engine.Time.UnscaledDeltaTime);
+            Track(_dot, dotAt + _dotTravel, down, held, input.GetButtonUp(ui.Submit), hover: true);
+            if (!held) _dotTravel = Vector2.Zero;
         }
         else if (_dot.Hovered is not null) Leave(_dot);
 
@@ -179,6 +190,17 @@ public sealed class PointerSystem
         return null;
     }
 
+    /// <summary>Whether a press on <paramref name="o"/> would drag: its drag handler does not say it starts nothing.</summary>
+    private static bool Drags(SceneObject o)
+    {
+        if ((Handler<IDragHandler>(o) ?? Handler<IBeginDragHandler>(o)) is not { } target) return false;
+        var comps = target.ComponentList;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is IDragHandler or IBeginDragHandler && comps[i].IsActiveAndEnabled && comps[i] is not IDragIntent { WantsDrag: false })
+                return true;
+        return false;
+    }
+
     /// <summary>The nearest object from <paramref name="o"/> upwards with an active, enabled handler of kind T.</summary>
     public static SceneObject? Handler<T>(SceneObject o) where T : class
     {
@@ -218,6 +240,7 @@ public sealed class PointerSystem
     {
         _mouse.Reset();
         _dot.Reset();
+        _dotTravel = Vector2.Zero;
         _dotObject = null;
         _dotSearched = false;
         _touches.Clear();

@@ -85,7 +85,7 @@ public sealed class Walker(HeadlessHost host, Hands? hands = null)
     {
         var script = Host.Engine.Input.Script;
         var goal = new Vector2(x, z);
-        bool keys = Hands is KeyboardMouse;
+        bool keys = Hands is KeyHands;
         if (keys) tolerance = MathF.Max(tolerance, 0.1f);
         int frames = (int)(seconds / Dt);
         float last = float.MaxValue;
@@ -137,7 +137,10 @@ public sealed class Walker(HeadlessHost host, Hands? hands = null)
             float pitch = -MathF.Atan2(dir.Y, new Vector2(dir.X, dir.Z).Length()) * (180f / MathF.PI);
             float turnYaw = Angles.Wrap180(yaw - Body.Transform.EulerAngles.Y);
             float turnPitch = pitch - Angles.Wrap180(Camera.Transform.LocalEulerAngles.X);
-            if (attempt > 0 && MathF.Abs(turnYaw) < 0.2f && MathF.Abs(turnPitch) < 0.2f) return;
+            // Look keys turn in whole steps: within half a step is as close as they come, and already there needs no turn.
+            bool keys = Hands is KeyboardOnly;
+            float close = keys ? LookKeys.StepOf(Player) / 2f : 0.2f;
+            if ((attempt > 0 || keys) && MathF.Abs(turnYaw) <= close && MathF.Abs(turnPitch) <= close) return;
             Turn(turnYaw, turnPitch);
             if (Hands is null && Player.lookSmoothing <= 0) return;
         }

@@ -45,15 +45,16 @@ public abstract class Hands(HeadlessHost host)
     public static Hands For(string device, HeadlessHost host) => device switch
     {
         "keyboard" => new KeyboardMouse(host),
+        "keyboard alone" => new KeyboardOnly(host),
         "gamepad" => new Gamepad(host),
         "touch" => new Touchscreen(host),
         _ => throw new ArgumentException(device),
     };
 }
 
-public sealed class KeyboardMouse(HeadlessHost host) : Hands(host)
+/// <summary>The keys every keyboard player uses: WASD, E, Enter, Escape; how the view turns is left to each.</summary>
+public abstract class KeyHands(HeadlessHost host) : Hands(host)
 {
-    public override string Name => "keyboard and mouse";
     private Key? _held;
 
     // Keys give whole steps only; walking turns to face the goal and holds W (see Walker).
@@ -66,29 +67,11 @@ public sealed class KeyboardMouse(HeadlessHost host) : Hands(host)
         _held = key;
     }
 
-    public override void Turn(float yaw, float pitch)
-    {
-        // "Mouse X" is 0.1 a pixel, 5 degrees a unit: half a degree a pixel, while the right button is held.
-        var player = new Walker(Host).Player;
-        Script.PressMouse(1);
-        Script.MoveMouse(new Vector2(yaw / (0.1f * player.sensitivityMouseX), -pitch / (0.1f * player.sensitivityMouseY)));
-        Frames(1);
-        Script.ReleaseMouse(1);
-        Frames(1);
-    }
-
     public override void Use(Vector3 point, Walker walker)
     {
         walker.LookAt(point);
         Script.TapKey(Key.E);
         Frames(1);
-    }
-
-    /// <summary>A left click where the point shows, as a mouse player clicks a key of a keypad.</summary>
-    public void Click(Vector3 point, Walker walker)
-    {
-        walker.LookAt(point);
-        Host.ClickAt(walker.OnScreen(point));
     }
 
     private void Press(Key key)
@@ -112,6 +95,37 @@ public sealed class KeyboardMouse(HeadlessHost host) : Hands(host)
         Script.ReleaseKey(Key.D);
         Frames(1);
     }
+}
+
+public sealed class KeyboardMouse(HeadlessHost host) : KeyHands(host)
+{
+    public override string Name => "keyboard and mouse";
+
+    public override void Turn(float yaw, float pitch)
+    {
+        // "Mouse X" is 0.1 a pixel, 5 degrees a unit: half a degree a pixel, while the right button is held.
+        var player = new Walker(Host).Player;
+        Script.PressMouse(1);
+        Script.MoveMouse(new Vector2(yaw / (0.1f * player.sensitivityMouseX), -pitch / (0.1f * player.sensitivityMouseY)));
+        Frames(1);
+        Script.ReleaseMouse(1);
+        Frames(1);
+    }
+
+    /// <summary>A left click where the point shows, as a mouse player clicks a key of a keypad.</summary>
+    public void Click(Vector3 point, Walker walker)
+    {
+        walker.LookAt(point);
+        Host.ClickAt(walker.OnScreen(point));
+    }
+}
+
+/// <summary>No mouse at all: the view turns by the look keys.</summary>
+public sealed class KeyboardOnly(HeadlessHost host) : KeyHands(host)
+{
+    public override string Name => "keyboard alone";
+
+    public override void Turn(float yaw, float pitch) => LookKeys.Turn(Host, yaw, pitch);
 }
 
 public sealed class Gamepad(HeadlessHost host) : Hands(host)

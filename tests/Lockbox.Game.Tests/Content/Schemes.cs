@@ -1,4 +1,5 @@
 using System.Numerics;
+using Lockbox.Game.Player;
 using Lockbox.Platform.Hosting;
 using Lockbox.Platform.Input;
 using Lockbox.Platform.Scene;
@@ -15,14 +16,16 @@ public abstract class Scheme(HeadlessHost host)
     public const string KeyboardMouse = "keyboard and mouse";
     public const string Gamepad = "gamepad";
     public const string Touch = "touch";
+    public const string Keyboard = "keyboard alone";
 
-    public static TheoryData<string> All => [KeyboardMouse, Gamepad, Touch];
+    public static TheoryData<string> All => [KeyboardMouse, Gamepad, Touch, Keyboard];
 
     public static Scheme For(string name, HeadlessHost host) => name switch
     {
         KeyboardMouse => new KeyboardMouseScheme(host),
         Gamepad => new GamepadScheme(host),
         Touch => new TouchScheme(host),
+        Keyboard => new KeyboardScheme(host),
         _ => throw new ArgumentException($"no input scheme \"{name}\""),
     };
 
@@ -74,6 +77,52 @@ public abstract class Scheme(HeadlessHost host)
         if (to.Length() <= tolerance) return null;
         var local = Vector3.Transform(new Vector3(to.X, 0, to.Y), Quaternion.Inverse(w.Body.Transform.Rotation));
         return Vector2.Normalize(new Vector2(local.X, local.Z)) * MathF.Min(1f, to.Length() / (w.Player.moveSpeed * Walker.Dt));
+    }
+
+    /// <summary>
+    /// Selects the widget at <paramref name="path"/> by stepping down from a selected sibling (a list of answers),
+    /// then submits it.
+    /// </summary>
+    protected void ConfirmBy(string path, Action stepDown, Action submit)
+    {
+        var target = Host.Find(path);
+        for (int i = 0; i < 8 && Host.Engine.UI.Selected is { } selected && selected != target && selected.Parent == target.Parent; i++)
+        {
+            stepDown();
+            Host.Run(0.3f);   // past the navigation's repeat delay
+        }
+        submit();
+    }
+
+    /// <summary>
+    /// A drag without a pointer device: the use button held on the thing under the dot, the point axes pushed
+    /// towards <paramref name="to"/> (a reading of at most 1 per axis, <paramref name="pixelsPerFrame"/> at 1) until
+    /// the dragged thing shows there, then let go. The dot's press begins the drag and the thing's own virtual
+    /// pointer carries it on.
+    /// </summary>
+    protected void PointDrag(Vector3 from, Vector2 to, float pixelsPerFrame, Action<Vector2> push, Action<bool> hold)
+    {
+        hold(true);
+        Host.Step();
+        var followers = new List<FollowController>();
+        var at = W.OnScreen(from);
+        for (int i = 0; i < 900; i++)
+        {
+            followers.Clear();
+            Host.Engine.FindObjectsOfType(followers);
+            var moving = followers.Find(f => f.following);
+            if (moving is not null) at = W.OnScreen(moving.Transform.Position);
+            var left = to - at;
+            if (moving is not null && left.Length() < pixelsPerFrame) break;
+            var reading = left / pixelsPerFrame;
+            // Until the drag begins, a full push in its direction carries the dot's press past the drag threshold.
+            if (reading.Length() > 1f || moving is null) reading = Vector2.Normalize(left);
+            push(reading);
+            Host.Step();
+        }
+        push(Vector2.Zero);
+        hold(false);
+        Host.Step();
     }
 
     protected bool Near(float x, float z, float tolerance) => Vector2.Distance(W.Position, new Vector2(x, z)) <= tolerance;
@@ -174,20 +223,13 @@ public sealed class GamepadScheme : Scheme
     public override void Use(Vector3 point) => Press(GamepadButton.A);
 
     /// <summary>A: on the widget itself when the dpad reaches it from a sibling that is selected (a list of answers).</summary>
-    public override void Confirm(string path)
-    {
-        var target = Host.Find(path);
-        for (int i = 0; i < 8 && Host.Engine.UI.Selected is { } selected && selected != target && selected.Parent == target.Parent; i++)
-        {
-            Press(GamepadButton.DpadDown);
-            Host.Run(0.3f);   // past the navigation's repeat delay
-        }
-        Press(GamepadButton.A);
-    }
+    public override void Confirm(string path) =>
+        ConfirmBy(path, () => Press(GamepadButton.DpadDown), () => Press(GamepadButton.A));
 
-    // A gamepad's virtual pointer only carries on a drag that a pointer began; no level starts one by button yet.
-    public override void Drag(Vector3 from, Vector2 to) =>
-        throw new NotSupportedException("a gamepad cannot begin a drag");
+    /// <summary>A held on the thing under the dot, the right stick pushed towards <paramref name="to"/>, A let go.</summary>
+    public override void Drag(Vector3 from, Vector2 to) => PointDrag(from, to, FollowController.PadPointerSpeed * Walker.Dt,
+        reading => { Set(GamepadAxis.RightX, Push(reading.X)); Set(GamepadAxis.RightY, Push(reading.Y)); },
+        held => _pad.State.Buttons[(int)GamepadButton.A] = held);
 
     public override void Hold(int frames) => Press(GamepadButton.A, frames);
 }
@@ -283,5 +325,93 @@ public sealed class TouchScheme(HeadlessHost host) : Scheme(host)
         Host.Step();
         Script.EndTouch(TapFinger);
         Host.Step(frames);
+    }
+}
+
+/// <summary>
+/// The keyboard alone, no mouse: WASD walks (facing the goal first), the look keys turn, E uses and drags with the
+/// look keys, the arrow keys and Enter answer the interface.
+/// </summary>
+public sealed class KeyboardScheme(HeadlessHost host) : Scheme(host)
+{
+    private ScriptedInput Script => Host.Engine.Input.Script;
+
+    public override bool WalkTo(float x, float z, float seconds = 5) => new Walker(Host, new KeyboardOnly(Host)).WalkTo(x, z, seconds);
+
+    public override bool AimAt(Vector3 point)
+    {
+        // Keys turn in whole steps: the view ends within half a step of the point.
+        for (int i = 0; i < 40; i++)
+        {
+            var (yaw, pitch) = TurnTo(point);
+            if (!LookKeys.Turn(Host, yaw, pitch, maxFrames: 15)) break;
+        }
+        Host.Run(0.5f);
+        var c = W.Camera.Transform;
+        float cos = Vector3.Dot(Vector3.Normalize(point - c.Position), c.Forward);
+        return cos > MathF.Cos(LookKeys.StepOf(W.Player) * (MathF.PI / 180f));
+    }
+
+    private void Tap(Key key, int frames = 1)
+    {
+        Script.PressKey(key);
+        Host.Step(frames);
+        Script.ReleaseKey(key);
+        Host.Step();
+    }
+
+    public override void Use(Vector3 point) => Tap(Key.E);
+
+    public override void Hold(int frames) => Tap(Key.E, frames);
+
+    public override void Confirm(string path) => ConfirmBy(path, () => Tap(Key.Down), () => Tap(Key.Enter));
+
+    public override void Drag(Vector3 from, Vector2 to) =>
+        PointDrag(from, to, FollowController.PadPointerSpeed * LookKeys.Scale(Host) * Walker.Dt, reading =>
+        {
+            LookKeys.Hold(Script, reading.X > 0.5f ? LookKeys.Right : reading.X < -0.5f ? LookKeys.Left : null,
+                reading.Y > 0.5f ? LookKeys.Up : reading.Y < -0.5f ? LookKeys.Down : null);
+        }, held => { if (held) Script.PressKey(Key.E); else Script.ReleaseKey(Key.E); });
+}
+
+/// <summary>Looking by the keys bound to the stick's look axes: J/L turn, I/K tilt, a fixed step a frame.</summary>
+public static class LookKeys
+{
+    public const Key Left = Key.J, Right = Key.L, Up = Key.I, Down = Key.K;
+
+    /// <summary>What a held look key reads on its axis.</summary>
+    public static float Scale(HeadlessHost host) => host.Engine.Input.Bindings.Axes["Mouse XT"].KeyScale;
+
+    /// <summary>Degrees a frame of a held look key turns: the stick's two degrees per unit of sensitivity at the key's reading.</summary>
+    public static float StepOf(PlayerController player) =>
+        2f * player.sensitivityMouseX * player.Engine.Input.Bindings.Axes["Mouse XT"].KeyScale;
+
+    /// <summary>Holds the given look keys (none: lets go of them all) until changed.</summary>
+    public static void Hold(ScriptedInput script, Key? yaw, Key? pitch)
+    {
+        foreach (var k in new[] { Left, Right, Up, Down })
+            if (k == yaw || k == pitch) script.PressKey(k); else script.ReleaseKey(k);
+    }
+
+    /// <summary>
+    /// Turns by about <paramref name="yaw"/> degrees right and <paramref name="pitch"/> down, in whole steps, at most
+    /// <paramref name="maxFrames"/> frames of it; whether there was anything to turn.
+    /// </summary>
+    public static bool Turn(HeadlessHost host, float yaw, float pitch, int maxFrames = int.MaxValue)
+    {
+        var player = new Walker(host).Player;
+        float step = StepOf(player);
+        int nx = (int)MathF.Round(yaw / step), ny = (int)MathF.Round(pitch / step);
+        if (nx == 0 && ny == 0) return false;
+        var script = host.Engine.Input.Script;
+        int frames = Math.Min(maxFrames, Math.Max(Math.Abs(nx), Math.Abs(ny)));
+        for (int i = 0; i < frames; i++)
+        {
+            Hold(script, i < Math.Abs(nx) ? (nx > 0 ? Right : Left) : null, i < Math.Abs(ny) ? (ny > 0 ? Down : Up) : null);
+            host.Step();
+        }
+        Hold(script, null, null);
+        host.Step();
+        return true;
     }
 }

@@ -244,6 +244,7 @@ public class StudyWalkthroughTests
 
     [Theory]
     [InlineData("keyboard")]
+    [InlineData("keyboard alone")]
     [InlineData("gamepad")]
     [InlineData("touch")]
     public void The_whole_chain_is_played_from_the_title_to_the_level_marked_complete(string device)

@@ -148,11 +148,8 @@ public class WalkthroughTests : Lockbox.Game.Tests.Mechanics.LaserTestBase
         public void Dispose() => Server.Stop().GetAwaiter().GetResult();
     }
 
-    // Not yet by gamepad alone: the picture piece starts to follow on a pointer drag only, which a gamepad cannot
-    // begin (its virtual pointer takes over a drag that is already under way).
     [Theory]
-    [InlineData(Scheme.KeyboardMouse)]
-    [InlineData(Scheme.Touch)]
+    [MemberData(nameof(Scheme.All), MemberType = typeof(Scheme))]
     public void The_attic_is_finished(string scheme)
     {
         var host = GameContent.Play("Attic", PreferencesStore.InMemory());
@@ -162,8 +159,9 @@ public class WalkthroughTests : Lockbox.Game.Tests.Mechanics.LaserTestBase
 }
 
 /// <summary>
-/// The game from the title through the chapters in the order of the story, by keyboard and mouse, each chapter
-/// played by its own walkthrough and entered from the level list like a player does.
+/// The game from the title through the chapters in the order of the story, by keyboard and mouse, by the keyboard
+/// alone and by a gamepad alone, each chapter played by its own walkthrough and entered from the level list like a
+/// player does.
 /// </summary>
 [Collection(Lockbox.Game.Tests.Mechanics.LaserCollection.Name)]
 public sealed class FullGameTests : Lockbox.Game.Tests.Mechanics.LaserTestBase, IDisposable
@@ -175,54 +173,104 @@ public sealed class FullGameTests : Lockbox.Game.Tests.Mechanics.LaserTestBase, 
 
     public void Dispose() => _service.Stop().GetAwaiter().GetResult();
 
-    private static void Enter(HeadlessHost host, string row, string scene)
+    /// <summary>The moves between chapters without a mouse: step down, step up, submit and the pause menu, by keys or pad.</summary>
+    private sealed record Moves(Action<HeadlessHost> Down, Action<HeadlessHost> Up, Action<HeadlessHost> Submit, Action<HeadlessHost> Menu)
+    {
+        private static Action<HeadlessHost> Key(Lockbox.Platform.Input.Key k) => h => { h.Engine.Input.Script.TapKey(k); h.Step(); };
+        private static Action<HeadlessHost> Pad(Lockbox.Platform.Input.GamepadButton b) => h =>
+        {
+            h.Engine.Input.Script.PressPad(b);
+            h.Step();
+            h.Engine.Input.Script.ReleasePad(b);
+            h.Step();
+        };
+
+        public static Moves? For(string scheme) => scheme switch
+        {
+            Scheme.Keyboard => new(Key(Lockbox.Platform.Input.Key.Down), Key(Lockbox.Platform.Input.Key.Up),
+                Key(Lockbox.Platform.Input.Key.Enter), Key(Lockbox.Platform.Input.Key.Escape)),
+            Scheme.Gamepad => new(Pad(Lockbox.Platform.Input.GamepadButton.DpadDown), Pad(Lockbox.Platform.Input.GamepadButton.DpadUp),
+                Pad(Lockbox.Platform.Input.GamepadButton.A), Pad(Lockbox.Platform.Input.GamepadButton.Start)),
+            _ => null,
+        };
+    }
+
+    /// <summary>Into a chapter from the level list: its row's button clicked, or stepped down to and submitted.</summary>
+    private static void Enter(HeadlessHost host, string row, string scene, Moves? moves)
     {
         Assert.True(GameContent.StepUntilActive(host, "GameLevelsScene", maxFrames: 60), $"back at the level list before {scene}");
         host.Step(2);
-        GameContent.ClickWidget(host, $"Canvas/Levels/{row}/Open");
+        if (moves is null) GameContent.ClickWidget(host, $"Canvas/Levels/{row}/Open");
+        else
+        {
+            for (int i = 0; i < 8 && host.Engine.UI.Selected?.Parent?.Name != row; i++)
+            {
+                moves.Down(host);
+                host.Run(0.3f);   // past the navigation's repeat delay
+            }
+            Assert.Equal(row, host.Engine.UI.Selected?.Parent?.Name);
+            moves.Submit(host);
+        }
         Assert.True(GameContent.StepUntilActive(host, scene, maxFrames: 600), $"into {scene}");
         host.Step(2);
     }
 
-    private static void Leave(HeadlessHost host)
+    /// <summary>The pause menu opened; its "Levels" entry goes back to the list: clicked, or one step up and submitted.</summary>
+    private static void Leave(HeadlessHost host, Moves? moves)
     {
-        // Escape opens the pause menu; its "Levels" entry goes back to the list.
-        host.Engine.Input.Script.TapKey(Lockbox.Platform.Input.Key.Escape);
-        host.Step(2);
-        GameContent.ClickWidget(host, "Game UI/Menu/Levels");
+        if (moves is null)
+        {
+            host.Engine.Input.Script.TapKey(Lockbox.Platform.Input.Key.Escape);
+            host.Step(2);
+            GameContent.ClickWidget(host, "Game UI/Menu/Levels");
+        }
+        else
+        {
+            moves.Menu(host);
+            host.Step(30);
+            moves.Up(host);
+            host.Step(10);
+            Assert.Equal(host.Find("Game UI/Menu/Levels"), host.Engine.UI.Selected);
+            moves.Submit(host);
+        }
         Assert.True(GameContent.StepUntilActive(host, "GameLevelsScene", maxFrames: 600), "back to the level list");
         host.Step(2);
     }
 
-    [Fact]
-    public void From_the_title_through_every_chapter_in_story_order_to_the_ending_and_the_credits()
+    [Theory]
+    [InlineData(Scheme.KeyboardMouse, "keyboard")]
+    [InlineData(Scheme.Keyboard, "keyboard alone")]
+    [InlineData(Scheme.Gamepad, "gamepad")]
+    public void From_the_title_through_every_chapter_in_story_order_to_the_ending_and_the_credits(string scheme, string studyDevice)
     {
+        var moves = Moves.For(scheme);
         var prefs = PreferencesStore.InMemory();
         var host = GameContent.Play("TitleScene", prefs);
         host.Engine.Web.ServiceAddress = _service.BaseAddress.ToString();
-        StudyWalkthroughTests.PlayTheStudy(host, prefs, "keyboard");
+        StudyWalkthroughTests.PlayTheStudy(host, prefs, studyDevice);
 
-        Enter(host, "Observatory", "Observatory");
-        Walkthroughs.Observatory(new KeyboardMouseScheme(host));
-        Leave(host);
+        Enter(host, "Observatory", "Observatory", moves);
+        Walkthroughs.Observatory(Scheme.For(scheme, host));
+        Leave(host, moves);
 
         GameWide.Reset();
-        Enter(host, "Lodge", "CaretakerLodge");
-        Walkthroughs.CaretakerLodge(new KeyboardMouseScheme(host));
-        Leave(host);
+        Enter(host, "Lodge", "CaretakerLodge", moves);
+        Walkthroughs.CaretakerLodge(Scheme.For(scheme, host));
+        Leave(host, moves);
 
-        Enter(host, "RadioRoom", "RadioRoom");
-        Walkthroughs.RadioRoom(new KeyboardMouseScheme(host));
-        Leave(host);
+        Enter(host, "RadioRoom", "RadioRoom", moves);
+        Walkthroughs.RadioRoom(Scheme.For(scheme, host));
+        Leave(host, moves);
 
-        Enter(host, "Attic", "Attic");
-        Walkthroughs.Attic(new KeyboardMouseScheme(host));
-        Leave(host);
+        Enter(host, "Attic", "Attic", moves);
+        Walkthroughs.Attic(Scheme.For(scheme, host));
+        Leave(host, moves);
 
         Assert.Equal("5 / 5", $"{GameContent.Text(host, "Canvas/Total/Count")} / {GameContent.Text(host, "Canvas/Total/Of")}");
-        Enter(host, "Ending", "Ending");
-        EndingTests.ReadToTheCredits(new KeyboardMouseScheme(host));
-        GameContent.ClickWidget(host, "Canvas/BackButton");
+        Enter(host, "Ending", "Ending", moves);
+        var ending = Scheme.For(scheme, host);
+        EndingTests.ReadToTheCredits(ending);
+        ending.Confirm("Canvas/BackButton");
         Assert.True(GameContent.StepUntilActive(host, "TitleScene", maxFrames: 3), "back at the title");
         Assert.DoesNotContain(host.Log, l => l.StartsWith("error", StringComparison.Ordinal));
     }

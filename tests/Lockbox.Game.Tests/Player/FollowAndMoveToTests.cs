@@ -172,6 +172,35 @@ public class FollowAndMoveToTests
         Assert.False(f.following);
     }
 
+    [Theory]
+    [InlineData(true, "area")]    // the press on a draggable travels with the stick: the drag begins and drops
+    [InlineData(false, "click")]  // the press on a clickable only stays a click, stick or no stick
+    public void Held_Click_under_the_aiming_dot_with_the_stick_pushed_begins_a_drag_of_what_can_be_dragged(bool draggable, string expected)
+    {
+        var (host, f, log) = Drag((f, e) =>
+        {
+            f.SceneObject.AddComponent<BoxCollider>();
+            var trigger = f.SceneObject.AddComponent<PointTriger>();
+            if (draggable)
+            {
+                trigger.beginDrag.Add(f, "follow", true);
+                trigger.endDrag.Add(f, "follow", false);
+            }
+            f.eventAreaObjs.Add(Area(e, "Slot", new Vector2(840, 360), new Vector2(80, 80)));
+            var dot = Area(e, "Dot", new Vector2(640, 360), new Vector2(10, 10));
+            dot.Tag = "Dot";
+        });
+        f.SceneObject.GetComponent<PointTriger>()!.poinClick.Add(log, "record", "click");
+        host.Engine.MainCamera!.SceneObject.AddComponent<PointerRaycaster>();
+        host.Press("Click").Step();
+        host.SetAxis("Mouse XT", 1).Step(20);    // 600 px a second: past the threshold, then 200 px or so to the slot
+        host.SetAxis("Mouse XT", 0).Release("Click").Step(2);
+        Assert.Equal(expected, log.ToString());
+        Assert.False(f.following);
+        if (draggable) Assert.True(f.Transform.Position.X > 1f, $"the piece is at {f.Transform.Position}");
+        else Assert.Equal(0, f.Transform.Position.X, 3);
+    }
+
     [Fact]
     public void Destroying_a_follower_fires_its_destroy_list_and_reset_puts_it_back()
     {

@@ -162,6 +162,7 @@ public sealed class InputBindingsTests
               "axes": {
                 "Horizontal": { "gamepadAxis": "LeftZ", "deadZone": 1.5, "mouseScale": "fast" },
                 "Mouse X": { "mouseScale": 0.25 },
+                "Mouse XT": { "keyScale": 0 },
                 "UpDown": { "negativeKeys": ["Down"], "positiveKeys": ["Up"] },
               },
               "extras": true,
@@ -170,9 +171,9 @@ public sealed class InputBindingsTests
 
         string all = string.Join("\n", _log);
         foreach (string fragment in new[] { "\"Jump\"", "\"Ctrl\"", "5", "\"gamepad\"", "9", "\"Opt\"", "\"colour\"",
-                                            "\"LeftZ\"", "\"deadZone\"", "\"mouseScale\"", "\"extras\"" })
+                                            "\"LeftZ\"", "\"deadZone\"", "\"mouseScale\"", "\"keyScale\"", "\"extras\"" })
             Assert.Contains(fragment, all);
-        Assert.Equal(11, _log.Count);
+        Assert.Equal(12, _log.Count);
 
         Assert.Equal([Key.E, Key.Enter], b.Buttons["Click"].Keys);
         Assert.Equal([GamepadButton.A], b.Buttons["Click"].GamepadButtons);
@@ -182,6 +183,7 @@ public sealed class InputBindingsTests
         Assert.Equal(GamepadAxis.LeftX, b.Axes["Horizontal"].GamepadAxis);
         Assert.Equal(AxisBinding.DefaultDeadZone, b.Axes["Horizontal"].DeadZone);
         Assert.Equal(0.25f, b.Axes["Mouse X"].MouseScale);
+        Assert.Equal(InputBindings.Default.Axes["Mouse XT"].KeyScale, b.Axes["Mouse XT"].KeyScale);
         Assert.False(b.Buttons.ContainsKey("Jump"));
 
         var input = new InputState(b);
