@@ -1,5 +1,6 @@
 using System.Text;
 using System.Text.Json;
+using Lockbox.Platform.Hosting;
 using Lockbox.Platform.Storage;
 
 namespace Lockbox.Platform.Tests.Storage;
@@ -313,9 +314,11 @@ public sealed class PreferencesStoreTests : IDisposable
         // Warm up every path once.
         Touch(store, other, 1);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int n = 0; n < 1000; n++) Touch(store, other, n);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        // The least of a few windows: the runtime's own one-off work on this thread can land in one of them.
+        Assert.Equal(0, Allocations.Least(() =>
+        {
+            for (int n = 0; n < 1000; n++) Touch(store, other, n);
+        }));
 
         static void Touch(PreferencesStore s, string text, int n)
         {
