@@ -14,9 +14,9 @@ namespace Lockbox.Desktop.Tests.Window;
 /// in the temporary folder ("lockbox-study-shots") to be looked at, and checked for what a player must see.
 /// </summary>
 /// <remarks>
-/// Full-size windows of the whole room crash the software GL driver's test host now and then on a loaded machine,
-/// taking the other window tests with them, so these run when LOCKBOX_STUDY_SHOTS=1 is set and say they were
-/// skipped otherwise (docs/testing.md).
+/// They once crashed the software GL driver's test host now and then (models without normals, and the virtual screen
+/// resetting between the display check and the window); both are mended, so they run by default.
+/// LOCKBOX_STUDY_SHOTS=0 skips them, saying so.
 /// </remarks>
 [Collection(WindowCollection.Name)]
 public sealed class StudyScreenshotTests(ITestOutputHelper output)
@@ -115,13 +115,13 @@ public sealed class StudyScreenshotTests(ITestOutputHelper output)
     }
 }
 
-/// <summary>A full-size window test of the study: skipped, with the reason, unless asked for.</summary>
+/// <summary>A full-size window test of the study: skipped, with the reason, when there is no display or it is turned off.</summary>
 public sealed class StudyShotAttribute : FactAttribute
 {
     public StudyShotAttribute()
     {
         if (Screenshot.SkipReason is { } why) Skip = why;
-        else if (Environment.GetEnvironmentVariable("LOCKBOX_STUDY_SHOTS") != "1")
-            Skip = "full-size study screenshots run with LOCKBOX_STUDY_SHOTS=1";
+        else if (Environment.GetEnvironmentVariable("LOCKBOX_STUDY_SHOTS") == "0")
+            Skip = "full-size study screenshots turned off by LOCKBOX_STUDY_SHOTS=0";
     }
 }
