@@ -1,3 +1,5 @@
+using Lockbox.Platform.Scene;
+
 namespace Lockbox.Platform.Animation;
 
 /// <summary>
@@ -8,8 +10,7 @@ namespace Lockbox.Platform.Animation;
 public sealed class AnimationSystem
 {
     private readonly Engine _engine;
-    private readonly List<Animator?> _animators = new();
-    private int _holes;
+    private readonly SlotList<Animator> _animators = new(static (a, i) => a.SystemSlot = i);
 
     internal AnimationSystem(Engine engine)
     {
@@ -20,69 +21,39 @@ public sealed class AnimationSystem
     /// <summary>Where animators find their controllers by name.</summary>
     public AnimatorLibrary Library { get; set; }
 
-    public int Count => _animators.Count - _holes;
+    public int Count => _animators.Count;
 
-    internal void Register(Animator a)
-    {
-        if (a.SystemSlot >= 0) return;
-        a.SystemSlot = _animators.Count;
-        _animators.Add(a);
-    }
+    internal void Register(Animator a) => _animators.Add(a, ref a.SystemSlot);
 
-    internal void Unregister(Animator a)
-    {
-        if (a.SystemSlot < 0) return;
-        _animators[a.SystemSlot] = null;
-        a.SystemSlot = -1;
-        _holes++;
-    }
+    internal void Unregister(Animator a) => _animators.Remove(ref a.SystemSlot);
 
     internal void Update(float scaledDelta, float unscaledDelta)
     {
         // Animators enabled by a state behaviour during this pass start next frame.
-        int count = _animators.Count;
+        var items = _animators.Items;
+        int count = items.Count;
         for (int i = 0; i < count; i++)
         {
-            var a = _animators[i];
+            var a = items[i];
             if (a is null || a.updateMode == AnimatorUpdateMode.AnimatePhysics) continue;
             Run(a, a.updateMode == AnimatorUpdateMode.UnscaledTime ? unscaledDelta : scaledDelta);
         }
-        Compact();
+        _animators.Compact();
     }
 
     internal void FixedStep(float dt)
     {
-        int count = _animators.Count;
+        var items = _animators.Items;
+        int count = items.Count;
         for (int i = 0; i < count; i++)
-            if (_animators[i] is { updateMode: AnimatorUpdateMode.AnimatePhysics } a) Run(a, dt);
+            if (items[i] is { updateMode: AnimatorUpdateMode.AnimatePhysics } a) Run(a, dt);
     }
 
-    internal void Clear()
-    {
-        foreach (var a in _animators)
-            if (a is not null) a.SystemSlot = -1;
-        _animators.Clear();
-        _holes = 0;
-    }
+    internal void Clear() => _animators.Clear();
 
     private void Run(Animator a, float dt)
     {
         try { a.Advance(dt); }
         catch (Exception e) { _engine.ReportFault(a, e); }
-    }
-
-    private void Compact()
-    {
-        if (_holes == 0) return;
-        int w = 0;
-        for (int r = 0; r < _animators.Count; r++)
-        {
-            var a = _animators[r];
-            if (a is null) continue;
-            a.SystemSlot = w;
-            _animators[w++] = a;
-        }
-        _animators.RemoveRange(w, _animators.Count - w);
-        _holes = 0;
     }
 }

@@ -15,7 +15,9 @@ public sealed class World
 {
     private readonly Engine _engine;
     private readonly List<SceneObject> _roots = new();
-    private readonly SlotList _updates = new(SlotKind.Update), _fixed = new(SlotKind.Fixed), _late = new(SlotKind.Late);
+    private readonly SlotList<Component> _updates = new(static (c, i) => c.UpdateSlot = i),
+        _fixed = new(static (c, i) => c.FixedSlot = i),
+        _late = new(static (c, i) => c.LateSlot = i);
     private readonly List<Component> _startQueue = new();
     private readonly List<object> _destroyQueue = new();
     private readonly List<Camera> _cameras = new();
@@ -142,7 +144,7 @@ public sealed class World
 
     private enum HookKind { Update, Fixed, Late }
 
-    private void RunList(SlotList list, HookKind kind)
+    private void RunList(SlotList<Component> list, HookKind kind)
     {
         var items = list.Items;
         int count = items.Count;
@@ -395,55 +397,5 @@ public sealed class World
         _fixed.Compact();
         _late.Compact();
         _cameras.Clear();
-    }
-
-    /// <summary>An ordered list of components with holes, so enabling and disabling mid-frame never reorders or allocates.</summary>
-    private enum SlotKind { Update, Fixed, Late }
-
-    private sealed class SlotList(SlotKind kind)
-    {
-        public readonly List<Component?> Items = new();
-        private int _holes;
-
-        public void Add(Component c, ref int slot)
-        {
-            if (slot >= 0) return;
-            slot = Items.Count;
-            Items.Add(c);
-        }
-
-        public void Remove(ref int slot)
-        {
-            if (slot < 0) return;
-            Items[slot] = null;
-            slot = -1;
-            _holes++;
-        }
-
-        public void Compact()
-        {
-            if (_holes == 0) return;
-            int w = 0;
-            for (int r = 0; r < Items.Count; r++)
-            {
-                var c = Items[r];
-                if (c is null) continue;
-                Items[w] = c;
-                SetSlot(c, w);
-                w++;
-            }
-            Items.RemoveRange(w, Items.Count - w);
-            _holes = 0;
-        }
-
-        private void SetSlot(Component c, int index)
-        {
-            switch (kind)
-            {
-                case SlotKind.Update: c.UpdateSlot = index; break;
-                case SlotKind.Fixed: c.FixedSlot = index; break;
-                default: c.LateSlot = index; break;
-            }
-        }
     }
 }
