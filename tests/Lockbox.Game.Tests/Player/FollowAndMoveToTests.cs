@@ -242,8 +242,8 @@ public class FollowAndMoveToTests
         Assert.Equal("", log.ToString());
     }
 
-    [Fact]
-    public void Move_to_a_trigger_volume_that_holds_an_object_takes_that_objects_place_and_angles()
+    /// <summary>A move-to of a vase onto a shelf, with a recorder for its lists; <paramref name="arrange"/> sets the rest.</summary>
+    private static (HeadlessHost Host, MoveToController Mover, Recorder Log) VaseToShelf(Action<Engine, MoveToController, Recorder> arrange)
     {
         MoveToController m = null!;
         Recorder log = null!;
@@ -253,6 +253,16 @@ public class FollowAndMoveToTests
             m = e.CreateObject("Mover").AddComponent<MoveToController>();
             m.sourceObj = e.CreateObject("Vase");
             m.targetObj = e.CreateObject("Shelf");
+            arrange(e, m, log);
+        });
+        return (host, m, log);
+    }
+
+    [Fact]
+    public void Move_to_a_trigger_volume_that_holds_an_object_takes_that_objects_place_and_angles()
+    {
+        var (host, m, log) = VaseToShelf((e, m, log) =>
+        {
             var vol = e.CreateObject("Volume");
             vol.AddComponent<BoxCollider>().isTrigger = true;
             m.positionDelayTriger = vol.AddComponent<DelayTriger>();
@@ -273,15 +283,9 @@ public class FollowAndMoveToTests
     [Fact]
     public void Move_places_the_source_at_the_target_with_the_locks_then_fires_end_and_later_delay_end()
     {
-        MoveToController m = null!;
-        Recorder log = null!;
-        var host = new HeadlessHost().Build(e =>
+        var (host, m, log) = VaseToShelf((e, m, log) =>
         {
-            log = e.CreateObject("Log").AddComponent<Recorder>();
-            m = e.CreateObject("Mover").AddComponent<MoveToController>();
-            m.sourceObj = e.CreateObject("Vase");
-            m.targetObj = e.CreateObject("Shelf");
-            m.targetObj.Transform.Position = new Vector3(4, 5, 6);
+            m.targetObj!.Transform.Position = new Vector3(4, 5, 6);
             m.lockAxis = new Vector3(0, 1, 0);
             m.lockRotation = new Vector3(0, 90, 0);
             m.moveEnd.Add(log, "record", "end");
