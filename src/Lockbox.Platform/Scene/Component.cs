@@ -43,11 +43,7 @@ public abstract class Component
     /// <summary>Enabled and on an object that is active in the hierarchy.</summary>
     public bool IsActiveAndEnabled => _enabled && _sceneObject is { ActiveInHierarchy: true, IsDestroyed: false } && !IsDestroyed;
 
-    public bool IsDestroyed { get => _life?.Destroyed ?? false; internal set { if (value || _life is not null) Life.Destroyed = value; } }
-
-    // Made when an event-list entry first aims here; most objects and components are never a target.
-    private LifeFlag? _life;
-    internal LifeFlag Life => _life ??= new();
+    public bool IsDestroyed { get; internal set; }
 
     // Engine bookkeeping.
     internal bool Awoken;

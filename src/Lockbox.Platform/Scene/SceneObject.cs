@@ -3,10 +3,12 @@ namespace Lockbox.Platform.Scene;
 /// <summary>An object of a scene: name, tag, layer, active flag, parent and ordered children, transform and components.</summary>
 public sealed class SceneObject
 {
-    // Most objects are leaves: they share one empty list until their first child comes.
+    // Most objects are leaves: they share one empty list until their first child comes. The component list is made
+    // with the first component, sized for the one or two most objects carry.
     private static readonly List<SceneObject> NoChildren = new();
+    private static readonly List<Component> NoComponents = new();
     private List<SceneObject> _children = NoChildren;
-    private readonly List<Component> _components = new();
+    private List<Component> _components = NoComponents;
     private SceneObject? _parent;
     private bool _activeSelf = true;
     private int _layer;
@@ -34,11 +36,7 @@ public sealed class SceneObject
     public bool ActiveInHierarchy { get; internal set; }
 
     /// <summary>True once destroyed at the end of a frame; a destroyed object reads as missing.</summary>
-    public bool IsDestroyed { get => _life?.Destroyed ?? false; internal set { if (value || _life is not null) Life.Destroyed = value; } }
-
-    // Made when an event-list entry first aims here; most objects and components are never a target.
-    private LifeFlag? _life;
-    internal LifeFlag Life => _life ??= new();
+    public bool IsDestroyed { get; internal set; }
     internal bool DestroyPending { get; set; }
 
     /// <summary>Set when the object has been placed in the engine's world (it was built or spawned).</summary>
@@ -103,6 +101,7 @@ public sealed class SceneObject
     internal Component AddComponent(Component component)
     {
         component.SceneObject = this;
+        if (_components == NoComponents) _components = new List<Component>(2);
         _components.Add(component);
         Engine.World.ComponentAdded(component);
         return component;
