@@ -77,6 +77,14 @@ for r in $(seq 1 "$repeats"); do
   row "load 10,000: total, warm (peer: its cold)" "$r" "$l" "$pt" "$(echo "$warm" | field total_ms)"
   parse=$($headless parse "$tmp/ours-load" | grep ^warm | field parse_ms)
   row "load 10,000: ours warm read+check / parse" "$r" "$l" "$parse" "$(echo "$warm" | field load_ms)"
+  # Through the compiled-scene cache: a first run fills it (a miss), the next process loads from it.
+  rm -rf "$tmp/scene-cache"
+  miss=$($headless load-cache "$tmp/ours-load" "$tmp/scene-cache" | grep ^first)
+  cached=$($headless load-cache "$tmp/ours-load" "$tmp/scene-cache")
+  row "load 10,000: cache miss, cold" "$r" "$l" "$pt" "$(echo "$miss" | field total_ms)"
+  row "load 10,000: from cache, cold process" "$r" "$l" "$pt" "$(echo "$cached" | grep ^first | field total_ms)"
+  row "load 10,000: from cache, warm" "$r" "$l" "$pt" "$(echo "$cached" | grep ^warm | field total_ms)"
+  row "load 10,000: cache miss, warm" "$r" "$l" "$pt" "$(echo "$cached" | grep ^miss | field total_ms)"
 
   l=$(load1)
   pe=$(peak_kib godot3-server --path "$tmp/idle" n=0); pf=$(peak_kib godot3-server --path "$tmp/idle" n=10000)

@@ -14,6 +14,9 @@ using Lockbox.Platform.Scene;
 //                            100-wide grid, written first if absent): the first load in the process, then warm ones
 //   cost [N]                 managed bytes per scene object and per typical component, over N of them
 //   parse DIR                a bare JSON parse of the same file, cold and warm, for the load-to-parse ratio
+//   load-cache DIR CACHE     the same scene through a compiled-scene cache in CACHE: the first load in the process
+//                            (from the entry when one is there, else read and written), warm loads from the entry,
+//                            and a warm miss (the entry removed first)
 string mode = args.Length > 0 ? args[0] : "idle";
 switch (mode)
 {
@@ -21,6 +24,7 @@ switch (mode)
     case "load": return Load(args[1], args.Length > 2 ? int.Parse(args[2]) : 10);
     case "cost": return Cost(args.Length > 1 ? int.Parse(args[1]) : 10_000);
     case "parse": return Parse(args[1], args.Length > 2 ? int.Parse(args[2]) : 10);
+    case "load-cache": return LoadCached(args[1], args[2], args.Length > 3 ? int.Parse(args[3]) : 10);
     default: Console.Error.WriteLine($"unknown mode {mode}"); return 2;
 }
 
@@ -112,6 +116,29 @@ static int Load(string dir, int repeats)
         if (r == 0 || r == repeats)
             Console.WriteLine($"{(r == 0 ? "cold" : "warm")} load_ms {load:0.00} instance_ms {build:0.00} total_ms {load + build:0.00} engine_ms {made:0.00} " +
                               $"objects {engine.ObjectCount} load_alloc_mb {allocated / 1048576.0:0.0}");
+    }
+    return 0;
+}
+
+static int LoadCached(string dir, string cacheDir, int repeats)
+{
+    BigScene(dir);
+    var cache = new SceneCache(cacheDir);
+    var catalog = new ContentSceneCatalog(dir, ProjectSettings.Default) { Cache = cache };
+    for (int r = 0; r <= repeats + 1; r++)
+    {
+        // The last round is a miss: its entry is gone, so the text is read, checked and the entry written again.
+        if (r == repeats + 1) File.Delete(cache.EntryPath("Big"));
+        var sw = Stopwatch.StartNew();
+        var plan = catalog.Prepare("Big");
+        double load = sw.Elapsed.TotalMilliseconds;
+        var engine = new Engine();
+        sw.Restart();
+        plan.Build(engine);
+        double build = sw.Elapsed.TotalMilliseconds;
+        if (r == 0 || r >= repeats)
+            Console.WriteLine($"{(r == 0 ? "first" : r == repeats ? "warm" : "miss")} load_ms {load:0.00} instance_ms {build:0.00} " +
+                              $"total_ms {load + build:0.00} outcome {cache.LastOutcome} objects {engine.ObjectCount}");
     }
     return 0;
 }

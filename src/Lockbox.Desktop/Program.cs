@@ -76,7 +76,8 @@ public static class Program
         {
             Prefs = prefs,
             Content = content,
-            Scenes = new ContentSceneCatalog(content, project),
+            // Checked scenes are kept compiled in the profile, so an unchanged scene skips its text on the next run.
+            Scenes = new ContentSceneCatalog(content, project) { Cache = new SceneCache(Path.Combine(Path.GetDirectoryName(prefsPath)!, "cache", "scenes")) },
             Layers = project.LayerNames,
         });
         // What the engine logged while it was built (a damaged prefs.json, input.json) comes first.

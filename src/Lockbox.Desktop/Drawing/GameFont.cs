@@ -42,7 +42,7 @@ internal sealed class GameFont : IDisposable
                 _bytes = null;
             }
         }
-        Build();
+        Build(mipmaps: false);
     }
 
     public Font Font => _font;
@@ -50,17 +50,42 @@ internal sealed class GameFont : IDisposable
     /// <summary>Whether the real game font is in use (not raylib's fallback).</summary>
     public bool Loaded => _bytes is not null && _own;
 
-    /// <summary>Characters of every text found under <paramref name="contentDirectory"/>, loaded up front.</summary>
+    /// <summary>
+    /// Characters of every text found under <paramref name="contentDirectory"/>: the files are read in the background
+    /// and their characters join the atlas at the first <see cref="Refresh"/> after, so the first frame waits only for
+    /// the scene it shows (<see cref="PreloadScene"/>).
+    /// </summary>
     public void Preload(string contentDirectory)
     {
-        if (!Directory.Exists(contentDirectory)) return;
-        foreach (var file in Directory.EnumerateFiles(contentDirectory, "*.json", SearchOption.AllDirectories))
+        if (_bytes is null || !Directory.Exists(contentDirectory)) return;
+        _rest = Task.Run(() =>
         {
-            try { Want(ContentFile.ReadText(file, ContentFile.SceneLimit, contentDirectory)); }
+            var texts = new List<string>();
+            foreach (var file in Directory.EnumerateFiles(contentDirectory, "*.json", SearchOption.AllDirectories))
+            {
+                try { texts.Add(ContentFile.ReadText(file, ContentFile.SceneLimit, contentDirectory)); }
+                catch (IOException) { }
+            }
+            return texts;
+        });
+    }
+
+    /// <summary>Characters of one scene's file and of the prefabs, read now, for the scene about to be drawn first.</summary>
+    public void PreloadScene(string contentDirectory, string scene)
+    {
+        if (_bytes is null || !Directory.Exists(contentDirectory)) return;
+        var files = new List<string> { Path.Combine(contentDirectory, "scenes", scene + ".scene.json") };
+        var prefabs = Path.Combine(contentDirectory, "prefabs");
+        if (Directory.Exists(prefabs)) files.AddRange(Directory.EnumerateFiles(prefabs, "*.json"));
+        foreach (var file in files)
+        {
+            try { if (File.Exists(file)) Want(ContentFile.ReadText(file, ContentFile.SceneLimit, contentDirectory)); }
             catch (IOException) { }
         }
-        Refresh();
     }
+
+    // The texts of the whole content folder, being read; null once their characters are in.
+    private Task<List<string>>? _rest;
 
     /// <summary>Notes the characters of <paramref name="text"/>; allocation-free once they are known.</summary>
     public void Want(string text)
@@ -81,9 +106,31 @@ internal sealed class GameFont : IDisposable
     /// <summary>Rebuilds the atlas if texts brought new characters.</summary>
     public void Refresh()
     {
-        if (!_dirty) return;
-        _dirty = false;
-        Build();
+        if (_rest is { IsCompleted: true } rest)
+        {
+            _rest = null;
+            if (rest.IsCompletedSuccessfully)
+                foreach (var text in rest.Result) Want(text);
+        }
+        bool first = !_refreshed;
+        _refreshed = true;
+        if (_dirty)
+        {
+            _dirty = false;
+            Build(mipmaps: !first);
+        }
+        else if (!first && _own && !_mipmapped) Mipmap(ref _font);
+    }
+
+    // The first frame's atlas goes without mipmaps: on a software renderer the first mipmap generation costs some
+    // 60 ms, more than the rest of the font, so the title shows first and the atlas gets its mipmaps the frame after.
+    private bool _refreshed, _mipmapped;
+
+    private void Mipmap(ref Font f)
+    {
+        Raylib.GenTextureMipmaps(ref f.Texture);
+        Raylib.SetTextureFilter(f.Texture, TextureFilter.Trilinear);
+        _mipmapped = true;
     }
 
     private void AddCodepoint(int cp)
@@ -97,17 +144,18 @@ internal sealed class GameFont : IDisposable
         if (cp < 0x10000) _inAtlas[cp] = true; else _inAtlasWide.Add(cp);
     }
 
-    private void Build()
+    private void Build(bool mipmaps)
     {
         if (_own) Raylib.UnloadFont(_font);
         _own = false;
+        _mipmapped = false;
         if (_bytes is not null)
         {
             var f = Raylib.LoadFontFromMemory(".ttf", _bytes, AtlasSize, _codepoints.ToArray(), _codepoints.Count);
             if (f.BaseSize == AtlasSize && f.GlyphCount > 0)
             {
-                Raylib.GenTextureMipmaps(ref f.Texture);
-                Raylib.SetTextureFilter(f.Texture, TextureFilter.Trilinear);
+                if (mipmaps) Mipmap(ref f);
+                else Raylib.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
                 _font = f;
                 _own = true;
                 return;

@@ -41,11 +41,17 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
 
     /// <param name="contentDirectory">The content folder (models, textures, fonts).</param>
     /// <param name="log">Where problems with files are reported, once each.</param>
+    // Set until the first frame, whose scene's characters are read then.
+    private string? _contentDirectory;
+
     public SceneRenderer(string contentDirectory, Action<string> log)
     {
         _assets = new Assets(contentDirectory, log);
         _font = new GameFont(_assets.ContentPath(GameFont.FileName), log);
+        // The characters of every text the content has are gathered in the background; the first frame waits only
+        // for those of the scene it shows.
         _font.Preload(contentDirectory);
+        _contentDirectory = contentDirectory;
         _ui = new InterfaceRenderer(_assets, _font);
         _lit = new LitShader();
         _particles = new ParticlePass();
@@ -66,6 +72,11 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
     public void Render(Engine engine)
     {
         int w = Math.Max(1, engine.Screen.Width), h = Math.Max(1, engine.Screen.Height);
+        if (_contentDirectory is { } firstContent)
+        {
+            _contentDirectory = null;
+            _font.PreloadScene(firstContent, engine.Scenes.ActiveSceneName);
+        }
         _font.Refresh();
         Camera.ActiveByDepth(engine.Cameras, _cameras);
 
