@@ -95,7 +95,7 @@ static Engine Load(string content, string scene, string? cache = null, Action<st
     done?.Invoke("engine");
     var plan = catalog.Prepare(scene);
     done?.Invoke("read");
-    if (!engine.Scenes.LoadNow(scene)) throw new InvalidOperationException($"scene {scene} did not load");
+    engine.Scenes.LoadPrepared(plan);
     done?.Invoke("built");
     return engine;
 }

@@ -27,6 +27,7 @@ internal sealed class GameFont : IDisposable
     {
         _log = log;
         for (int c = 32; c < 127; c++) AddCodepoint(c);
+        _ascii = _codepoints.Count;
         if (path is null || !File.Exists(path)) log($"font \"{path ?? FileName}\": file not found; texts use raylib's built-in font (Latin only)");
         else
         {
@@ -86,6 +87,7 @@ internal sealed class GameFont : IDisposable
 
     // The texts of the whole content folder, being read; null once their characters are in.
     private Task<List<string>>? _rest;
+    private readonly int _ascii;
 
     /// <summary>Notes the characters of <paramref name="text"/>; allocation-free once they are known.</summary>
     public void Want(string text)
@@ -106,20 +108,35 @@ internal sealed class GameFont : IDisposable
     /// <summary>Rebuilds the atlas if texts brought new characters.</summary>
     public void Refresh()
     {
-        if (_rest is { IsCompleted: true } rest)
-        {
-            _rest = null;
-            if (rest.IsCompletedSuccessfully)
-                foreach (var text in rest.Result) Want(text);
-        }
         bool first = !_refreshed;
         _refreshed = true;
+        // The rest of the content's characters join from the second frame on, waited for if need be, so every frame
+        // after the first draws with the atlas it always had.
+        if (!first && _rest is { } rest) Join(rest);
         if (_dirty)
         {
             _dirty = false;
             Build(mipmaps: !first);
         }
         else if (!first && _own && !_mipmapped) Mipmap(ref _font);
+    }
+
+    private void Join(Task<List<string>> rest)
+    {
+        _rest = null;
+        try { rest.Wait(); }
+        catch (AggregateException) { return; }
+        // The atlas keeps the order of a start that read every text first: the ASCII range, the characters of the
+        // content in file order, then those that only texts drawn so far brought.
+        bool dirty = _dirty;
+        var earlier = _codepoints.GetRange(_ascii, _codepoints.Count - _ascii);
+        _codepoints.RemoveRange(_ascii, earlier.Count);
+        foreach (var cp in earlier)
+            if (cp < 0x10000) _inAtlas[cp] = false; else _inAtlasWide.Remove(cp);
+        foreach (var text in rest.Result) Want(text);
+        foreach (var cp in earlier)
+            if (cp < 0x10000 ? !_inAtlas[cp] : !_inAtlasWide.Contains(cp)) AddCodepoint(cp);
+        _dirty = dirty || _codepoints.Count != _ascii + earlier.Count || !_codepoints.GetRange(_ascii, earlier.Count).SequenceEqual(earlier);
     }
 
     // The first frame's atlas goes without mipmaps: on a software renderer the first mipmap generation costs some
