@@ -5,6 +5,6 @@ using Lockbox.Bench;
 // median ratio (quicker than a BenchmarkDotNet run, and steadier on a shared machine); anything else goes to
 // BenchmarkDotNet.
 if (args is ["eventlist-ratio", ..])
-    return EventListBench.PrintRatio(args.Length > 1 ? int.Parse(args[1]) : 201);
+    return EventListBench.PrintRatio(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 201);
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
 return 0;

@@ -62,7 +62,8 @@ public sealed class SceneCache
             catch (Exception e) when (e is InvalidDataException or EndOfStreamException or ArgumentException or FormatException
                                           or InvalidCastException or IndexOutOfRangeException or OverflowException
                                           or TypeLoadException or MissingMemberException or System.Reflection.TargetInvocationException
-                                          or NotSupportedException or IOException or SceneLoadException) { }
+                                          or NotSupportedException or IOException or SceneLoadException)
+            { }
             if (cached is not null)
             {
                 LastOutcome = SceneCacheOutcome.Hit;

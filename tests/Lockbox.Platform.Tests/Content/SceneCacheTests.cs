@@ -176,7 +176,7 @@ public sealed class SceneCacheTests : IDisposable
         void Walk(SceneObject o)
         {
             var t = o.Transform;
-            sb.Append($"{o.Path} {o.Tag} {o.Layer} {o.ActiveSelf} {t.LocalPosition} {t.LocalRotation} {t.LocalScale}\n");
+            sb.Append(System.Globalization.CultureInfo.InvariantCulture, $"{o.Path} {o.Tag} {o.Layer} {o.ActiveSelf} {t.LocalPosition} {t.LocalRotation} {t.LocalScale}\n");
             foreach (var c in o.Components)
             {
                 sb.Append($"  {o.Path}:{c.GetType().Name}(");
