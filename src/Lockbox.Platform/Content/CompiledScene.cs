@@ -16,7 +16,7 @@ namespace Lockbox.Platform.Content;
 internal static class CompiledScene
 {
     private static ReadOnlySpan<byte> Magic => "LBSC"u8;
-    private const int Format = 1;
+    private const int Format = 2;
 
     /// <summary>One thing the scene was built from: a prefab or asset file read (its hash, or none), or an asset path looked up.</summary>
     internal sealed record Input(byte Kind, string Path, byte[]? Hash, string Folder = "", bool Found = false, string Resolved = "")
@@ -117,6 +117,8 @@ internal static class CompiledScene
             }
             Count(0);
             Text(t.AssemblyQualifiedName ?? throw new NotSupportedException(t.Name));
+            // The build of the type's assembly: a game whose code changed reads its scenes afresh.
+            Out.Write(t.Assembly.ManifestModule.ModuleVersionId.ToByteArray());
             _types[t] = _types.Count;
         }
 
@@ -303,8 +305,10 @@ internal static class CompiledScene
             int id = Count(_types.Count);
             if (id > 0) return _types[id - 1];
             var name = Text();
+            var build = new Guid(In.ReadBytes(16));
             var t = System.Type.GetType(name, throwOnError: false);
             if (t is null || !Trusted(t)) throw new InvalidDataException($"type {name} is not one a scene holds");
+            if (t.Assembly.ManifestModule.ModuleVersionId != build) throw new InvalidDataException($"{t.Assembly.GetName().Name} is another build");
             _types.Add(t);
             return t;
         }

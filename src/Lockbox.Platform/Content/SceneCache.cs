@@ -6,11 +6,11 @@ namespace Lockbox.Platform.Content;
 /// <summary>
 /// Checked scenes kept in compiled form in a folder (the profile's cache folder), so a later load of an unchanged
 /// scene skips reading and checking its text. An entry records every file the scene was built from (the scene, each
-/// prefab and material read, each asset path looked up, the project's settings) with its hash, and the engine's
-/// version; it is used only when all of them still match and its own checksum holds. Anything else (a changed file, a
-/// different engine, a damaged or foreign entry) is a miss: the scene is read from its text again and the entry
-/// written afresh. Entries are written to a temporary file and renamed into place, so games sharing the folder only
-/// ever see whole entries.
+/// prefab and material read, each asset path looked up, the project's settings) with its hash, the engine's version
+/// and the build of each assembly whose types it names; it is used only when all of them still match and its own
+/// checksum holds. Anything else (a changed file, a different engine or game build, a damaged or foreign entry) is a
+/// miss: the scene is read from its text again and the entry written afresh. Entries are written to a temporary file
+/// and renamed into place, so games sharing the folder only ever see whole entries.
 /// </summary>
 public sealed class SceneCache
 {
