@@ -17,7 +17,7 @@ public sealed class SceneCache
     private const string Suffix = ".scene.bin";
 
     /// <param name="directory">The folder of the entries; made when the first entry is written.</param>
-    /// <param name="engineVersion">The engine build the entries belong to; <see cref="CurrentEngineVersion"/> by default.</param>
+    /// <param name="engineVersion">The engine build the entries belong to (<see cref="CurrentEngineVersion"/> by default).</param>
     public SceneCache(string directory, string? engineVersion = null)
     {
         Directory = Path.GetFullPath(directory);
