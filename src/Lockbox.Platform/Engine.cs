@@ -35,11 +35,11 @@ public sealed class Engine
         Prefs = options.Prefs ?? PreferencesStore.InMemory();
         // What the store found at start (a damaged file) and every later write failure, as it happens.
         Prefs.ReportTo(Log.Write);
-        Content = options.Content ?? (options.Scenes as ContentSceneCatalog)?.Root;
+        Content = options.Content;
         var bindings = options.Bindings ?? LoadBindings(Content) ?? InputBindings.Default;
         Input = new InputState(PlayerBindings.Apply(bindings, Prefs, Log.Write), Log.Write) { Defaults = bindings };
-        // Scenes read from files bring the project's layer names, so components and scene files agree on them.
-        Layers = options.Layers ?? (options.Scenes as IProjectCatalog)?.Project.LayerNames ?? LayerNames.Default;
+        // The project's layer names, which its scene files were written with, so components and scene files agree on them.
+        Layers = options.Layers ?? options.Project?.LayerNames ?? LayerNames.Default;
         Screen = new ScreenInfo { Width = options.ScreenWidth, Height = options.ScreenHeight };
         Scenes = new SceneManager(this, options.Scenes ?? new CodeSceneCatalog());
         World = new World(this);
@@ -50,7 +50,7 @@ public sealed class Engine
         UI = new UISystem(this);
         Pointer = new PointerSystem(this);
         Links = new LinkOpener(Log.Write);
-        Web = new WebClient(options.Online ?? (options.Scenes as IProjectCatalog)?.Project.Online ?? OnlineSettings.Default);
+        Web = new WebClient(options.Online ?? options.Project?.Online ?? OnlineSettings.Default);
         _runScheduled = RunScheduled;
     }
 

@@ -219,7 +219,7 @@ internal sealed partial class SceneCompiler
     {
         var text = v.Text;
         if (text.Length == 0 || Array.IndexOf(asset.Builtins, text) >= 0) return text;
-        if (AssetFiles.Unsafe(text) is { } why)
+        if (ContentRoot.Unsafe(text) is { } why)
         {
             Problem(v, owner, $"{what}: asset path \"{text}\" {why}");
             return null;

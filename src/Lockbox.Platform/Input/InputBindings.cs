@@ -105,7 +105,7 @@ public sealed class InputBindings
         return result;
     }
 
-    public const string FileName = "input.json";
+    public const string FileName = ContentRoot.InputFileName;
 
     public static InputBindings Load(string file, byte[] utf8, Action<string> log) => Read(file, utf8, log, Default, declare: false);
 
