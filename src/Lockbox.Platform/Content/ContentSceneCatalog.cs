@@ -16,7 +16,7 @@ public sealed class ContentSceneCatalog : IProjectCatalog, IContentSource
         Project = project ?? ProjectSettings.Load(content);
     }
 
-    /// <summary>The content folder, which an engine given this catalog reads everything else from too.</summary>
+    /// <summary>The content folder; an engine playing these scenes is handed the same root (<see cref="EngineOptions.Content"/>).</summary>
     public ContentRoot Root { get; }
     public ProjectSettings Project { get; }
 
