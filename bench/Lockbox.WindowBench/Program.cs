@@ -80,7 +80,7 @@ static Engine Load(string content, string scene)
 {
     ComponentTypes.Register(typeof(Lockbox.Game.Core.Reactions).Assembly);
     var project = ProjectSettings.Load(content);
-    var engine = new Engine(new EngineOptions { Scenes = new ContentSceneCatalog(content, project), Layers = project.LayerNames });
+    var engine = EngineFactory.Create(new EngineOptions { Scenes = new ContentSceneCatalog(content, project), Layers = project.LayerNames });
     engine.Log.LineWritten += line => Console.WriteLine($"log: {line}");
     if (!engine.Scenes.LoadNow(scene)) throw new InvalidOperationException($"scene {scene} did not load");
     return engine;

@@ -72,7 +72,7 @@ public static class Program
         // The store reports to the engine's log from the engine's construction on: damage found now, write failures later.
         var prefs = PreferencesStore.Open(prefsPath);
 
-        var engine = new Engine(new EngineOptions
+        var engine = EngineFactory.Create(new EngineOptions
         {
             Prefs = prefs,
             Content = content,

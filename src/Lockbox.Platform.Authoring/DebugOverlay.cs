@@ -6,6 +6,7 @@ using Lockbox.Platform.Input;
 using Lockbox.Platform.Physics;
 using Lockbox.Platform.Rendering;
 using Lockbox.Platform.Scene;
+using Lockbox.Platform.Timing;
 
 namespace Lockbox.Platform.Authoring;
 

@@ -6,7 +6,7 @@ namespace Lockbox.Platform.Authoring;
 /// Records the calls event lists make: the last <see cref="Capacity"/> for the debug overlay, and every one to a file
 /// when <c>--trace-events FILE</c> asks. An engine with no trace (the usual case) pays one null check per firing.
 /// </summary>
-public sealed class EventTrace : IDisposable
+public sealed class EventTrace : IFiringTrace, IDisposable
 {
     public const int Capacity = 30;
 
@@ -23,7 +23,7 @@ public sealed class EventTrace : IDisposable
 
     public long Total { get; private set; }
 
-    internal void Fired(EventListBase list, EventEntry entry)
+    public void Fired(EventListBase list, EventEntry entry)
     {
         var f = new Firing(_engine.Time.UnscaledTime, _engine.Time.FrameCount, list, entry);
         _recent[_next] = f;

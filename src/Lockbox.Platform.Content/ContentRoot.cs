@@ -8,6 +8,7 @@ namespace Lockbox.Platform.Content;
 public sealed class ContentRoot
 {
     public const string InputFileName = "input.json";
+    public const string ProjectFileName = "project.json";
 
     public ContentRoot(string directory)
     {
@@ -28,7 +29,7 @@ public sealed class ContentRoot
     public string Sounds => PathOf("sounds");
     /// <summary>The table service's documents (the embedded service serves them).</summary>
     public string Online => PathOf("online");
-    public string ProjectFile => PathOf(ProjectSettings.FileName);
+    public string ProjectFile => PathOf(ProjectFileName);
     public string InputFile => PathOf(InputFileName);
 
     /// <summary>
@@ -41,7 +42,7 @@ public sealed class ContentRoot
             for (var dir = new DirectoryInfo(start); dir is not null; dir = dir.Parent)
             {
                 var candidate = Path.Combine(dir.FullName, "content");
-                if (File.Exists(Path.Combine(candidate, ProjectSettings.FileName))) return new ContentRoot(candidate);
+                if (File.Exists(Path.Combine(candidate, ProjectFileName))) return new ContentRoot(candidate);
             }
         return null;
     }

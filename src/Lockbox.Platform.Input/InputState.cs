@@ -65,6 +65,9 @@ public sealed class InputState
     /// <summary>The bindings before the player changed any (what "restore defaults" goes back to).</summary>
     public InputBindings Defaults { get; set; } = InputBindings.Default;
 
+    /// <summary>When false, the mouse does not act as a pointer (e.g. while it looks around); the pointer system's switch.</summary>
+    internal bool MousePoints { get; set; } = true;
+
     /// <summary>
     /// Binds the same named buttons and axes to other devices from the next frame on (a player's rebinding). Names
     /// the new bindings lack keep their devices; names this state does not know are left out.

@@ -1,105 +1,97 @@
 using System.Reflection;
-using Lockbox.Platform.Animation;
-using Lockbox.Platform.Audio;
-using Lockbox.Platform.Content;
-using Lockbox.Platform.Input;
-using Lockbox.Platform.Navigation;
-using Lockbox.Platform.Physics;
-using Lockbox.Platform.Rendering;
+using Lockbox.Platform.Events;
 using Lockbox.Platform.Scene;
 using Lockbox.Platform.Services;
-using Lockbox.Platform.Storage;
 using Lockbox.Platform.Timing;
-using Lockbox.Platform.UI;
-using Lockbox.Platform.Web;
 
 namespace Lockbox.Platform;
 
 /// <summary>
-/// The running game: the services components reach, its <see cref="World"/> of scene objects, and the frame loop.
-/// One frame: input, fixed steps, pointer events, Start and Update, scheduled calls and routines, animation and
-/// LateUpdate, drawing, then pending destroys, a requested scene switch and a flush of changed preferences.
+/// The running game: the kernel's services (log, time, scheduler, routines, the <see cref="World"/> of scene objects),
+/// the table of the systems the rooms attach, and the frame loop. Each room reaches its system through an accessor of
+/// its own (<c>engine.Physics</c>, <c>engine.Rendering</c>...); <c>EngineFactory</c> attaches them all.
+/// One frame: input, fixed steps, pointer events, interface input, Start and Update, background loads, scheduled
+/// calls and routines, animation and LateUpdate, drawing, then pending destroys, a requested scene switch and a flush
+/// of changed preferences. The rooms hook their work into these phases (<see cref="FramePhase"/>).
 /// </summary>
 public sealed class Engine
 {
     private readonly Action<Component, Action<Component>> _runScheduled;
+    private readonly Action[][] _phases = new Action[(int)FramePhase.Count][];
+    private object?[] _services = new object?[8];
     private float _fixedAccumulator;
 
-    public Engine(EngineOptions? options = null)
+    /// <summary>A kernel alone, with no room attached; <c>EngineFactory.Create</c> makes a whole engine.</summary>
+    internal Engine(LayerNames? layers, int screenWidth, int screenHeight)
     {
-        options ??= new EngineOptions();
+        for (int i = 0; i < _phases.Length; i++) _phases[i] = [];
         Log = new DiagnosticLog();
         Time = new GameTime();
         Scheduler = new Scheduler(Time, Log.Write);
         Routines = new Routines(Time, ReportFault);
-        Prefs = options.Prefs ?? PreferencesStore.InMemory();
-        // What the store found at start (a damaged file) and every later write failure, as it happens.
-        Prefs.ReportTo(Log.Write);
-        Content = options.Content ?? (options.Scenes as ContentSceneCatalog)?.Root;
-        var bindings = options.Bindings ?? LoadBindings(Content) ?? InputBindings.Default;
-        Input = new InputState(PlayerBindings.Apply(bindings, Prefs, Log.Write), Log.Write) { Defaults = bindings };
-        // Scenes read from files bring the project's layer names, so components and scene files agree on them.
-        Layers = options.Layers ?? (options.Scenes as IProjectCatalog)?.Project.LayerNames ?? LayerNames.Default;
-        Screen = new ScreenInfo { Width = options.ScreenWidth, Height = options.ScreenHeight };
-        Scenes = new SceneManager(this, options.Scenes ?? new CodeSceneCatalog());
+        Layers = layers ?? LayerNames.Default;
+        Screen = new ScreenInfo { Width = screenWidth, Height = screenHeight };
         World = new World(this);
-        Physics = new PhysicsWorld(this);
-        Rendering = new RenderWorld(this);
-        Navigation = new NavigationSystem(this);
-        Animation = new AnimationSystem(this);
-        UI = new UISystem(this);
-        Pointer = new PointerSystem(this);
-        Links = new LinkOpener(Log.Write);
-        Web = new WebClient(options.Online ?? (options.Scenes as IProjectCatalog)?.Project.Online ?? OnlineSettings.Default);
         _runScheduled = RunScheduled;
     }
 
     public DiagnosticLog Log { get; }
-
-    /// <summary>The content folder this engine reads; null for an engine given only in-memory scenes.</summary>
-    public ContentRoot? Content { get; }
     public GameTime Time { get; }
     public Scheduler Scheduler { get; }
     public Routines Routines { get; }
-    public PreferencesStore Prefs { get; }
-    public InputState Input { get; }
     public LayerNames Layers { get; }
     public ScreenInfo Screen { get; }
-    public SceneManager Scenes { get; }
-    public PhysicsWorld Physics { get; }
-    public NavigationSystem Navigation { get; }
-    public AnimationSystem Animation { get; }
-    public UISystem UI { get; }
-    public PointerSystem Pointer { get; }
-    public AudioSystem Audio { get; } = new();
-    public RenderWorld Rendering { get; }
-    public Analytics Analytics { get; } = new();
-    public AppServices App { get; } = new();
-    public LinkOpener Links { get; }
-    public WebClient Web { get; }
 
-    /// <summary>Tools for scene authors: the event trace, the debug overlay, the last hot-reload error.</summary>
-    public Authoring.AuthorTools Authoring { get; } = new();
-
-    /// <summary>The device polled at the start of each frame; null in headless runs (scripted input only).</summary>
-    public IInputDevice? Device { get; set; }
+    /// <summary>Draws each frame; null in headless runs.</summary>
     public IFrameRenderer? Renderer { get; set; }
+
+    /// <summary>Where event lists report each call they make; null (the usual case) costs a firing one check.</summary>
+    public IFiringTrace? FiringTrace { get; set; }
 
     /// <summary>The scene objects, their components' lifecycle and the systems' registrations.</summary>
     public World World { get; }
 
-    private InputBindings? LoadBindings(ContentRoot? content) =>
-        content is not null && File.Exists(content.InputFile) ? InputBindings.LoadFile(content.InputFile, Log.Write) : null;
+    // ---- the systems' table ----------------------------------------------------------------------------
+
+    /// <summary>The system of type <typeparamref name="T"/> a room attached; a missing one is a fault of the set-up.</summary>
+    public T Get<T>() where T : class =>
+        Find<T>() ?? throw new InvalidOperationException($"this engine has no {typeof(T).Name}");
+
+    /// <summary>The system of type <typeparamref name="T"/>, or null when none is attached.</summary>
+    public T? Find<T>() where T : class
+    {
+        int slot = ServiceSlot<T>.Index;
+        var services = _services;
+        return slot < services.Length ? (T?)services[slot] : null;
+    }
+
+    /// <summary>Attaches (or with null, detaches) the system of type <typeparamref name="T"/>.</summary>
+    public void Set<T>(T? service) where T : class
+    {
+        int slot = ServiceSlot<T>.Index;
+        if (slot >= _services.Length) Array.Resize(ref _services, Math.Max(slot + 1, _services.Length * 2));
+        _services[slot] = service;
+    }
+
+    /// <summary>Runs <paramref name="work"/> at <paramref name="phase"/> of every frame, after the work hooked there before.</summary>
+    public void Hook(FramePhase phase, Action work)
+    {
+        ArgumentNullException.ThrowIfNull(work);
+        ref var list = ref _phases[(int)phase];
+        list = [.. list, work];
+    }
+
+    private void Run(FramePhase phase)
+    {
+        var list = _phases[(int)phase];
+        for (int i = 0; i < list.Length; i++) list[i]();
+    }
 
     // ---- objects -------------------------------------------------------------------------------------
 
     public IReadOnlyList<SceneObject> Roots => World.Roots;
     public int ObjectCount => World.ObjectCount;
     public int ComponentCount => World.ComponentCount;
-    public IReadOnlyList<Camera> Cameras => World.Cameras;
-
-    /// <summary>The enabled camera tagged "MainCamera" on an active object, if any.</summary>
-    public Camera? MainCamera => World.MainCamera;
 
     /// <summary>Bumped whenever objects or components are destroyed, so caches of live targets know to look again.</summary>
     internal int DestroyEpoch => World.DestroyEpoch;
@@ -143,7 +135,7 @@ public sealed class Engine
     public void Step(float unscaledDelta)
     {
         Time.Advance(unscaledDelta);
-        Input.BeginFrame(Device);
+        Run(FramePhase.Input);
         // Components start before their first fixed step as well as before their first Update.
         World.RunStarts();
 
@@ -156,23 +148,22 @@ public sealed class Engine
                 _fixedAccumulator -= GameTime.FixedDeltaTime;
                 Time.InFixedStep = true;
                 World.RunFixedUpdates();
-                Physics.Step(GameTime.FixedDeltaTime);
-                Animation.FixedStep(GameTime.FixedDeltaTime);
+                Run(FramePhase.FixedStep);
                 Time.InFixedStep = false;
             }
             if (_fixedAccumulator > GameTime.FixedDeltaTime) _fixedAccumulator = 0;
         }
 
-        Pointer.Process();
-        UI.Process();
+        Run(FramePhase.Pointer);
+        Run(FramePhase.Interface);
         World.RunStarts();
         World.RunUpdates();
 
-        Scenes.UpdateLoads();
+        Run(FramePhase.AfterUpdate);
         Scheduler.RunDue(_runScheduled);
         Routines.ResumeReady();
 
-        Animation.Update(Time.DeltaTime, Time.UnscaledDeltaTime);
+        Run(FramePhase.BeforeLateUpdate);
         World.RunLateUpdates();
 
         if (Renderer is not null)
@@ -180,9 +171,10 @@ public sealed class Engine
             try { Renderer.Render(this); }
             catch (Exception e) { ReportFault("drawing", e); }
         }
-        Rendering.UpdateVisibility();
+        Run(FramePhase.AfterDraw);
 
-        EndFrame();
+        World.EndFrame();
+        Run(FramePhase.EndOfFrame);
     }
 
     private void RunScheduled(Component c, Action<Component> op)
@@ -191,20 +183,8 @@ public sealed class Engine
         catch (Exception e) { ReportFault(c, e); }
     }
 
-    private void EndFrame()
-    {
-        World.EndFrame();
-        Scenes.SwitchIfRequested();
-        Prefs.SaveInBackground();
-    }
-
     /// <summary>Saves what must outlive the program and waits for the write; the program calls this on exit.</summary>
-    public void Shutdown()
-    {
-        Prefs.Flush();
-        // Requests still under way are cancelled; a later request makes a new client.
-        Web.Dispose();
-    }
+    public void Shutdown() => Run(FramePhase.Shutdown);
 
     // ---- building and unloading ------------------------------------------------------------------------
 
@@ -219,12 +199,7 @@ public sealed class Engine
         World.UnloadAll();
         Scheduler.Clear();
         Routines.Clear();
-        Physics.Clear();
-        Rendering.Clear();
-        Navigation.Clear();
-        Animation.Clear();
-        UI.Clear();
-        Pointer.Clear();
+        Run(FramePhase.Unload);
         _fixedAccumulator = 0;
     }
 

@@ -30,7 +30,11 @@ public sealed class PointerSystem
     internal PointerSystem(Engine engine) => _engine = engine;
 
     /// <summary>When false, the mouse does not act as a pointer (e.g. while it looks around).</summary>
-    public bool MouseEnabled { get; set; } = true;
+    public bool MouseEnabled
+    {
+        get => _engine.Input.MousePoints;
+        set => _engine.Input.MousePoints = value;
+    }
 
     /// <summary>The object under the mouse after the last frame's pointer pass.</summary>
     public SceneObject? Hovered => _mouse.Hovered;

@@ -1,5 +1,3 @@
-using Lockbox.Platform.Particles;
-
 namespace Lockbox.Platform.Rendering;
 
 /// <summary>Scene-wide light settings; the scene that carries one sets the ambient light when it wakes.</summary>

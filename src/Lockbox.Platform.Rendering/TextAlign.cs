@@ -1,5 +1,3 @@
-using Lockbox.Platform.Rendering;
-
-namespace Lockbox.Platform.UI;
+namespace Lockbox.Platform.Rendering;
 
 public enum TextAlign { UpperLeft, UpperCenter, UpperRight, MiddleLeft, MiddleCenter, MiddleRight, LowerLeft, LowerCenter, LowerRight }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Lockbox.Platform.UI;
 
 namespace Lockbox.Platform.Rendering;
 

@@ -6,7 +6,7 @@ namespace Lockbox.Platform.Content;
 /// <summary>The game's own settings from content/project.json: name, first scene, layer names and tags.</summary>
 public sealed class ProjectSettings
 {
-    public const string FileName = "project.json";
+    public const string FileName = ContentRoot.ProjectFileName;
 
     /// <summary>Tags every project has, listed or not.</summary>
     public static readonly IReadOnlyList<string> BuiltinTags = ["Untagged", "MainCamera"];

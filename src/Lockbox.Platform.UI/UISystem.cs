@@ -241,7 +241,7 @@ public sealed class UISystem
             if (input.GetButtonUp(names.Up)) Select(-1);
         }
 
-        if (input.MouseScroll != 0f && _engine.Pointer.MouseEnabled && HitTest(input.MousePosition) is { } over)
+        if (input.MouseScroll != 0f && input.MousePoints && HitTest(input.MousePosition) is { } over)
         {
             for (var o = over; o is not null; o = o.Parent)
             {

@@ -68,7 +68,7 @@ public abstract class EventListBase
         int outer = p.Cursor;
         p.Firing++;
         // The author tools' trace: off, this is the one check firing pays.
-        var trace = p.Engine?.Authoring.Trace;
+        var trace = p.Engine?.FiringTrace;
         for (int next = 0; next < count;)
         {
             // The calls run in a loop without a try region of its own, so the common path stays tight; a faulting
@@ -103,7 +103,7 @@ public abstract class EventListBase
         }
     }
 
-    private void FireTraced<T>(Packed p, Slot[] slots, int i, int count, T value, Authoring.EventTrace trace)
+    private void FireTraced<T>(Packed p, Slot[] slots, int i, int count, T value, IFiringTrace trace)
     {
         for (; i < count; i++)
         {

@@ -1,9 +1,3 @@
-using Lockbox.Platform.Animation;
-using Lockbox.Platform.Particles;
-using Lockbox.Platform.Physics;
-using Lockbox.Platform.Rendering;
-using Lockbox.Platform.UI;
-
 namespace Lockbox.Platform.Scene;
 
 /// <summary>
@@ -20,7 +14,6 @@ public sealed class World
         _late = new(static (c, i) => c.LateSlot = i);
     private readonly List<Component> _startQueue = new();
     private readonly List<object> _destroyQueue = new();
-    private readonly List<Camera> _cameras = new();
     private int _building;
     private readonly List<SceneObject> _built = new();
 
@@ -32,18 +25,9 @@ public sealed class World
     internal int DestroyEpoch { get; private set; }
     public int ObjectCount { get; private set; }
     public int ComponentCount { get; private set; }
-    public IReadOnlyList<Camera> Cameras => _cameras;
 
-    /// <summary>The enabled camera tagged "MainCamera" on an active object, if any.</summary>
-    public Camera? MainCamera
-    {
-        get
-        {
-            for (int i = 0; i < _cameras.Count; i++)
-                if (_cameras[i].Enabled && _cameras[i].SceneObject.Tag == "MainCamera") return _cameras[i];
-            return null;
-        }
-    }
+    /// <summary>The component kinds the systems serve, filled by the rooms as the engine is put together.</summary>
+    public RegistrationTable Registrations { get; } = new();
 
     // ---- objects -------------------------------------------------------------------------------------
 
@@ -302,35 +286,13 @@ public sealed class World
 
     /// <summary>
     /// Hands a component that comes alive to the system of its kind (before its OnEnable runs), or takes one that
-    /// stopped out of it (after its OnDisable ran). This is the one place that knows which kinds have systems, so an
+    /// stopped out of it (after its OnDisable ran). This is the one place where components meet their systems, so an
     /// override of OnEnable cannot leave a component out of its system and no system ever looks through the scene.
     /// </summary>
     private void Register(Component c, bool on)
     {
-        try
-        {
-            switch (c)
-            {
-                case Camera cam: Include(_cameras, cam, on); break;
-                case Renderer r: Include(_engine.Rendering.Renderers, r, on); break;
-                case Light l: Include(_engine.Rendering.Lights, l, on); break;
-                case PostProcessVolume v: Include(_engine.Rendering.Volumes, v, on); break;
-                case ParticleSystem p: Include(_engine.Rendering.Particles, p, on); break;
-                case Collider col: if (on) _engine.Physics.Register(col); else _engine.Physics.Unregister(col); break;
-                case Rigidbody rb: if (on) _engine.Physics.Register(rb); else _engine.Physics.Unregister(rb); break;
-                case Cloth cloth: if (on) _engine.Physics.Register(cloth); else _engine.Physics.Unregister(cloth); break;
-                case Animator a: if (on) _engine.Animation.Register(a); else _engine.Animation.Unregister(a); break;
-                case Canvas canvas: if (on) _engine.UI.Register(canvas); else _engine.UI.Unregister(canvas); break;
-                case ScrollView view: if (on) _engine.UI.Register(view); else _engine.UI.Unregister(view); break;
-                case Joystick stick: if (on) _engine.UI.Register(stick); else _engine.UI.Unregister(stick); break;
-            }
-        }
+        try { Registrations.Register(c, on); }
         catch (Exception e) { _engine.ReportFault(c, e); }
-    }
-
-    private static void Include<T>(List<T> list, T item, bool on)
-    {
-        if (on) list.Add(item); else list.Remove(item);
     }
 
     private void DestroyNow(SceneObject o)
@@ -360,7 +322,7 @@ public sealed class World
         DestroyEpoch++;
         o.InWorld = false;
         ObjectCount--;
-        _engine.Physics.ObjectDestroyed(o);
+        Registrations.ObjectDestroyed(o);
     }
 
     private void DestroyNow(Component c)
@@ -396,6 +358,5 @@ public sealed class World
         _updates.Compact();
         _fixed.Compact();
         _late.Compact();
-        _cameras.Clear();
     }
 }

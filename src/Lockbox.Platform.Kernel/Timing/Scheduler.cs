@@ -55,10 +55,10 @@ public sealed class Scheduler
     internal void Clear() => _queue.Clear();
 
     /// <summary>The calls still to run, soonest first, with the scaled time left (the debug overlay).</summary>
-    public void CopyPending(List<Authoring.PendingCall> into)
+    public void CopyPending(List<PendingCall> into)
     {
         foreach (var (p, key) in _queue.UnorderedItems)
-            if (Ref.Exists(p.Target)) into.Add(new Authoring.PendingCall(p.Target, p.Name, Math.Max(0, key.Due - _time.Time)));
+            if (Ref.Exists(p.Target)) into.Add(new PendingCall(p.Target, p.Name, Math.Max(0, key.Due - _time.Time)));
         into.Sort((a, b) => a.TimeLeft.CompareTo(b.TimeLeft));
     }
 

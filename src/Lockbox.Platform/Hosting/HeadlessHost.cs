@@ -17,7 +17,7 @@ public sealed class HeadlessHost : GameHost
     private readonly FixedClock _clock;
 
     public HeadlessHost(ISceneCatalog? scenes = null, PreferencesStore? prefs = null, EngineOptions? options = null)
-        : this(new Engine(new EngineOptions
+        : this(EngineFactory.Create(new EngineOptions
         {
             Scenes = scenes ?? options?.Scenes,
             Content = options?.Content,

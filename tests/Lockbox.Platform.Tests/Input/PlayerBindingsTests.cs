@@ -9,7 +9,7 @@ public class PlayerBindingsTests
     public void A_rebinding_applies_from_the_next_frame_is_stored_and_read_back_and_restore_forgets_it()
     {
         var prefs = Lockbox.Platform.Storage.PreferencesStore.InMemory();
-        var engine = new Engine(new EngineOptions { Prefs = prefs });
+        var engine = EngineFactory.Create(new EngineOptions { Prefs = prefs });
         var input = engine.Input;
         var moved = input.Bindings.WithButton("Opt", input.Bindings.Buttons["Opt"] with { Keys = [Key.R] });
         PlayerBindings.Store(input, moved, prefs);
@@ -17,7 +17,7 @@ public class PlayerBindingsTests
         input.BeginFrame(null);
         Assert.True(input.GetButton("Opt"));
 
-        var again = new Engine(new EngineOptions { Prefs = prefs });
+        var again = EngineFactory.Create(new EngineOptions { Prefs = prefs });
         Assert.Equal([Key.R], again.Input.Bindings.Buttons["Opt"].Keys);
         Assert.Equal([Key.F], again.Input.Defaults.Buttons["Opt"].Keys);
         PlayerBindings.Restore(again.Input, prefs);
