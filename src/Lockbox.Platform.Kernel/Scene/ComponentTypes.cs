@@ -32,6 +32,16 @@ public static class ComponentTypes
         lock (Gate) { Refresh(); Scan(assembly); }
     }
 
+    private const string EnginePrefix = "Lockbox.Platform";
+
+    private static void ScanReferenced(AssemblyName name)
+    {
+        Assembly loaded;
+        try { loaded = Assembly.Load(name); }
+        catch (Exception e) when (e is FileNotFoundException or FileLoadException or BadImageFormatException) { return; }
+        Scan(loaded);
+    }
+
     private static void Refresh()
     {
         _byName ??= new Dictionary<string, Type>(StringComparer.Ordinal);
@@ -42,7 +52,12 @@ public static class ComponentTypes
     {
         if (!Scanned.Add(a)) return;
         var platform = typeof(Component).Assembly;
-        if (a != platform && !Array.Exists(a.GetReferencedAssemblies(), n => n.Name == platform.GetName().Name)) return;
+        var references = a.GetReferencedAssemblies();
+        // The engine's rooms are assemblies of their own that load when code first touches them, and a scene may name
+        // a kind of a room nothing has touched yet (a navigation agent in a --check run).
+        foreach (var n in references)
+            if (n.Name is { } name && name.StartsWith(EnginePrefix, StringComparison.Ordinal)) ScanReferenced(n);
+        if (a != platform && !Array.Exists(references, n => n.Name == platform.GetName().Name)) return;
         Type[] types;
         try { types = a.GetTypes(); }
         catch (ReflectionTypeLoadException e) { types = Array.FindAll(e.Types, t => t is not null)!; }
