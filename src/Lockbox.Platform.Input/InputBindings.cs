@@ -7,16 +7,13 @@ namespace Lockbox.Platform.Input;
 
 /// <summary>
 /// Which keys, mouse buttons and gamepad controls feed the named buttons and axes, and which of them the interface
-/// reads (<see cref="Interface"/>). The names live in content/input.json only: <see cref="Default"/> is that file as
-/// shipped, built into the engine so that a missing or damaged file still leaves the game playable. docs/input.md
-/// explains the choices and the file format.
+/// reads (<see cref="Interface"/>). The names live in content/input.json only: the game builds that file into itself
+/// and hands it to the engine (<c>EngineOptions.FallbackBindings</c>, read with <see cref="Declare"/>), so that a
+/// missing or damaged file still leaves the game playable. docs/input.md explains the choices and the file format.
 /// </summary>
 public sealed class InputBindings
 {
     public const int FormatVersion = 1;
-
-    /// <summary>The name under which the shipped content/input.json is built into this assembly.</summary>
-    private const string ShippedResource = "Lockbox.Platform.input.json";
 
     private static readonly Dictionary<string, Key> KeysByName = KeyNames();
     private static readonly Dictionary<string, GamepadButton> PadButtonsByName = NamesOf<GamepadButton>();
@@ -35,10 +32,6 @@ public sealed class InputBindings
 
     /// <summary>No buttons, no axes, an interface only the pointer drives.</summary>
     public static InputBindings Empty { get; } = new(new(StringComparer.Ordinal), new(StringComparer.Ordinal), InterfaceInput.None);
-
-    // Initialised after Empty, which the shipped file is read onto.
-    /// <summary>The shipped content/input.json, the base every bindings file is read onto.</summary>
-    public static InputBindings Default { get; } = ReadShipped();
 
     public IReadOnlyDictionary<string, ButtonBinding> Buttons => _buttons;
     public IReadOnlyDictionary<string, AxisBinding> Axes => _axes;
@@ -70,23 +63,24 @@ public sealed class InputBindings
 
     private InputBindings Copy() => new(new(_buttons, StringComparer.Ordinal), new(_axes, StringComparer.Ordinal), Interface);
 
-    private static InputBindings ReadShipped()
+    /// <summary>
+    /// Reads the bindings a game ships with, which bring their own names: the base every other bindings file of the
+    /// game is read onto. A problem in it is the game's own fault, so it throws.
+    /// </summary>
+    public static InputBindings Declare(string file, byte[] utf8)
     {
-        using var stream = typeof(InputBindings).Assembly.GetManifestResourceStream(ShippedResource)
-                           ?? throw new InvalidOperationException($"{ShippedResource} is not built into the engine");
-        using var reader = new StreamReader(stream);
         var problems = new List<string>();
-        var shipped = Read(FileName, System.Text.Encoding.UTF8.GetBytes(reader.ReadToEnd()), problems.Add, Empty, declare: true);
-        if (problems.Count > 0) throw new InvalidDataException($"the shipped input.json: {string.Join("; ", problems)}");
+        var shipped = Read(file, utf8, problems.Add, Empty, declare: true);
+        if (problems.Count > 0) throw new InvalidDataException($"the shipped {file}: {string.Join("; ", problems)}");
         return shipped;
     }
 
     /// <summary>
-    /// Reads a bindings file. Whatever it leaves out, or gets wrong, keeps its default; every problem is one log line
-    /// naming file:line:column.
+    /// Reads a bindings file onto the game's bindings (<paramref name="basis"/>). Whatever it leaves out, or gets
+    /// wrong, keeps the game's binding; every problem is one log line naming file:line:column.
     /// </summary>
-    public static InputBindings Load(string json, Action<string> log) =>
-        Load(FileName, System.Text.Encoding.UTF8.GetBytes(json ?? ""), log);
+    public static InputBindings Load(string json, InputBindings? basis, Action<string> log) =>
+        Load(FileName, System.Text.Encoding.UTF8.GetBytes(json ?? ""), basis, log);
 
     /// <summary>Reads a bindings file onto <paramref name="basis"/> (a player's changes onto the game's bindings).</summary>
     public static InputBindings LoadOnto(string json, InputBindings basis, Action<string> log) =>
@@ -107,7 +101,9 @@ public sealed class InputBindings
 
     public const string FileName = "input.json";
 
-    public static InputBindings Load(string file, byte[] utf8, Action<string> log) => Read(file, utf8, log, Default, declare: false);
+    /// <summary>Reads a bindings file onto the game's bindings; with none (no game handed its own), the file brings its names.</summary>
+    public static InputBindings Load(string file, byte[] utf8, InputBindings? basis, Action<string> log) =>
+        Read(file, utf8, log, basis ?? Empty, declare: basis is null);
 
     private static InputBindings Read(string file, byte[] utf8, ContentReader reader, InputBindings basis, bool declare)
     {
@@ -201,8 +197,8 @@ public sealed class InputBindings
         if (problems.Count > 0) problems[^1] += "; using the default bindings";
     }
 
-    /// <summary>Reads a bindings file from disk; a missing or unreadable file gives the defaults and a log line.</summary>
-    public static InputBindings LoadFile(string path, Action<string> log)
+    /// <summary>Reads a bindings file from disk onto the game's bindings; a missing or unreadable file gives them and a log line.</summary>
+    public static InputBindings LoadFile(string path, InputBindings? basis, Action<string> log)
     {
         byte[] bytes;
         try
@@ -213,9 +209,9 @@ public sealed class InputBindings
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException)
         {
             log($"Input bindings: cannot read '{path}' ({ex.Message}); using the default bindings.");
-            return Default;
+            return basis ?? Empty;
         }
-        return Load(Path.GetFileName(path), bytes, log);
+        return Load(Path.GetFileName(path), bytes, basis, log);
     }
 
     private delegate T ReadEntry<T>(ContentReader reader, JsonNode entry, string name, T current);

@@ -19,7 +19,7 @@ public sealed class InputState
     private readonly Action<string>? _log;
     private readonly Dictionary<string, int> _buttonIndex = new(StringComparer.Ordinal);
     private readonly Dictionary<string, int> _axisIndex = new(StringComparer.Ordinal);
-    private HashSet<string>? _reportedNames;
+    private HashSet<(string, string)>? _reportedNames;
 
     private readonly ButtonSlot[] _buttons;
     private readonly AxisSlot[] _axes;
@@ -38,7 +38,8 @@ public sealed class InputState
 
     public InputState(InputBindings? bindings = null, Action<string>? log = null)
     {
-        Bindings = bindings ?? InputBindings.Default;
+        Bindings = bindings ?? InputBindings.Empty;
+        Defaults = Bindings;
         _log = log;
 
         _buttons = new ButtonSlot[Bindings.Buttons.Count];
@@ -63,7 +64,7 @@ public sealed class InputState
     public InputBindings Bindings { get; private set; }
 
     /// <summary>The bindings before the player changed any (what "restore defaults" goes back to).</summary>
-    public InputBindings Defaults { get; set; } = InputBindings.Default;
+    public InputBindings Defaults { get; set; }
 
     /// <summary>When false, the mouse does not act as a pointer (e.g. while it looks around); the pointer system's switch.</summary>
     internal bool MousePoints { get; set; } = true;
@@ -413,8 +414,9 @@ public sealed class InputState
 
     private void ReportUnknown(string what, string name)
     {
-        _reportedNames ??= new HashSet<string>(StringComparer.Ordinal);
-        if (_reportedNames.Add(what + ":" + name)) _log?.Invoke($"Input: unknown {what} \"{name}\" is not bound and reads as idle.");
+        // Keyed without joining the kind and name, so a name asked for every frame costs nothing after its report.
+        _reportedNames ??= new HashSet<(string, string)>();
+        if (_reportedNames.Add((what, name))) _log?.Invoke($"Input: unknown {what} \"{name}\" is not bound and reads as idle.");
     }
 
     /// <summary>Held, went-down and came-up flags for a set of buttons, with last frame's held state.</summary>

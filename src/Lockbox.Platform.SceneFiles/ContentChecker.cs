@@ -1,3 +1,5 @@
+using Lockbox.Platform.Input;
+
 namespace Lockbox.Platform.Content;
 
 /// <summary>
@@ -10,7 +12,8 @@ public static class ContentChecker
     private static readonly List<IContentCheck> Registered = new();
 
     /// <summary>The engine's own checks; other rooms of the engine add theirs here.</summary>
-    private static IContentCheck[] Builtin => [new ProjectCheck(), new SceneCheck(), new InputCheck(), new AnimatorCheck(), new MaterialCheck()];
+    private static IContentCheck[] Builtin(InputBindings? gameBindings) =>
+        [new ProjectCheck(), new SceneCheck(), new InputCheck(gameBindings), new AnimatorCheck(), new MaterialCheck()];
 
     /// <summary>Adds a check for files that the engine does not know (e.g. from the game).</summary>
     public static void Register(IContentCheck check)
@@ -23,11 +26,12 @@ public static class ContentChecker
     /// Every problem in the content folder, each once, in a stable order; empty when all is well. Never throws: a file
     /// that breaks a check is itself a problem, named with its file, and every file after it is still checked.
     /// </summary>
-    public static IReadOnlyList<string> Check(string contentDir)
+    /// <param name="gameBindings">The game's own bindings, which input.json is read onto; none: it brings its names.</param>
+    public static IReadOnlyList<string> Check(string contentDir, InputBindings? gameBindings = null)
     {
         var problems = new List<string>();
         IContentCheck[] checks;
-        lock (Gate) checks = [.. Builtin, .. Registered];
+        lock (Gate) checks = [.. Builtin(gameBindings), .. Registered];
         foreach (var check in checks)
             Guard(check.GetType().Name, problems, () => check.Check(contentDir, problems));
         // A prefab's problem shows in every scene that places it; once is enough.
@@ -67,12 +71,12 @@ public static class ContentChecker
     }
 
     /// <summary>content/input.json: every name and key the bindings file gives must be known.</summary>
-    private sealed class InputCheck : IContentCheck
+    private sealed class InputCheck(InputBindings? gameBindings) : IContentCheck
     {
         public void Check(string contentDir, List<string> problems)
         {
-            var path = Path.Combine(contentDir, Input.InputBindings.FileName);
-            if (File.Exists(path)) Input.InputBindings.LoadFile(path, problems.Add);
+            var path = Path.Combine(contentDir, InputBindings.FileName);
+            if (File.Exists(path)) InputBindings.LoadFile(path, gameBindings, problems.Add);
         }
     }
 

@@ -37,7 +37,8 @@ public static class EngineFactory
         engine.Set(prefs);
         var content = options.Content ?? (options.Scenes as ContentSceneCatalog)?.Root;
         engine.Set(content);
-        var bindings = options.Bindings ?? LoadBindings(content, log.Write) ?? InputBindings.Default;
+        var fallback = options.FallbackBindings;
+        var bindings = options.Bindings ?? LoadBindings(content, fallback, log.Write) ?? fallback ?? InputBindings.Empty;
         var input = new InputState(PlayerBindings.Apply(bindings, prefs, log.Write), log.Write) { Defaults = bindings };
         engine.Set(input);
 
@@ -106,6 +107,6 @@ public static class EngineFactory
         return engine;
     }
 
-    private static InputBindings? LoadBindings(ContentRoot? content, Action<string> log) =>
-        content is not null && File.Exists(content.InputFile) ? InputBindings.LoadFile(content.InputFile, log) : null;
+    private static InputBindings? LoadBindings(ContentRoot? content, InputBindings? fallback, Action<string> log) =>
+        content is not null && File.Exists(content.InputFile) ? InputBindings.LoadFile(content.InputFile, fallback, log) : null;
 }

@@ -23,6 +23,7 @@ public sealed class HeadlessHost : GameHost
             Content = options?.Content,
             Prefs = prefs ?? options?.Prefs,
             Bindings = options?.Bindings,
+            FallbackBindings = options?.FallbackBindings,
             Layers = options?.Layers,
             Online = options?.Online,
             ScreenWidth = options?.ScreenWidth ?? 1280,
