@@ -80,7 +80,13 @@ static Engine Load(ContentRoot content, string scene)
 {
     ComponentTypes.Register(typeof(Lockbox.Game.Core.Reactions).Assembly);
     var project = ProjectSettings.Load(content);
-    var engine = new Engine(new EngineOptions { Content = content, Project = project, Scenes = new ContentSceneCatalog(content, project) });
+    var engine = EngineFactory.Create(new EngineOptions
+    {
+        Content = content,
+        Project = project,
+        Scenes = new ContentSceneCatalog(content, project),
+        FallbackBindings = Lockbox.Game.GameBindings.Shipped,
+    });
     engine.Log.LineWritten += line => Console.WriteLine($"log: {line}");
     if (!engine.Scenes.LoadNow(scene)) throw new InvalidOperationException($"scene {scene} did not load");
     return engine;

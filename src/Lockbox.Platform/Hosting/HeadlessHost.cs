@@ -41,13 +41,14 @@ public sealed class HeadlessHost : GameHost
     /// <summary>An engine of the given options, with the catalog's content folder and project where they give none.</summary>
     private static Engine NewEngine(ISceneCatalog? scenes, PreferencesStore? prefs, EngineOptions? options, ContentRoot? content,
                                     ProjectSettings? project) =>
-        new(new EngineOptions
+        EngineFactory.Create(new EngineOptions
         {
             Scenes = scenes ?? options?.Scenes,
             Content = options?.Content ?? content,
             Project = options?.Project ?? project,
             Prefs = prefs ?? options?.Prefs,
             Bindings = options?.Bindings,
+            FallbackBindings = options?.FallbackBindings,
             Layers = options?.Layers,
             Online = options?.Online,
             ScreenWidth = options?.ScreenWidth ?? 1280,

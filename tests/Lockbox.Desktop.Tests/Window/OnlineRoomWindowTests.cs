@@ -27,7 +27,7 @@ public sealed class OnlineRoomWindowTests
             : null;
         try
         {
-            var e = new Engine(new EngineOptions { Content = Screenshot.Root, Project = project, Scenes = new ContentSceneCatalog(Screenshot.Root, project) });
+            var e = EngineFactory.Create(new EngineOptions { Content = Screenshot.Root, Project = project, Scenes = new ContentSceneCatalog(Screenshot.Root, project) });
             e.Web.ServiceAddress = service?.BaseAddress.ToString() ?? "http://127.0.0.1:1";
             Assert.True(e.Scenes.LoadNow("RadioRoom"));
             // The answer (or the failure) is waited for before the window opens, so the window shows a few frames only.
