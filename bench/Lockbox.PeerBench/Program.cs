@@ -98,7 +98,7 @@ static string BigScene(string dir)
 static int Load(string dir, int repeats)
 {
     BigScene(dir);
-    var catalog = new ContentSceneCatalog(dir, ProjectSettings.Default);
+    var catalog = new ContentSceneCatalog(new ContentRoot(dir), ProjectSettings.Default);
     for (int r = 0; r <= repeats; r++)
     {
         var sw = Stopwatch.StartNew();
@@ -108,7 +108,7 @@ static int Load(string dir, int repeats)
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         // The engine the scene goes into is made apart: the peer's tree exists before its load starts.
         sw.Restart();
-        var engine = new Engine();
+        var engine = EngineFactory.Create();
         double made = sw.Elapsed.TotalMilliseconds;
         sw.Restart();
         plan.Build(engine);
@@ -124,7 +124,7 @@ static int LoadCached(string dir, string cacheDir, int repeats)
 {
     BigScene(dir);
     var cache = new SceneCache(cacheDir);
-    var catalog = new ContentSceneCatalog(dir, ProjectSettings.Default) { Cache = cache };
+    var catalog = new ContentSceneCatalog(new ContentRoot(dir), ProjectSettings.Default) { Cache = cache };
     for (int r = 0; r <= repeats + 1; r++)
     {
         // The last round is a miss: its entry is gone, so the text is read, checked and the entry written again.
@@ -132,7 +132,7 @@ static int LoadCached(string dir, string cacheDir, int repeats)
         var sw = Stopwatch.StartNew();
         var plan = catalog.Prepare("Big");
         double load = sw.Elapsed.TotalMilliseconds;
-        var engine = new Engine();
+        var engine = EngineFactory.Create();
         sw.Restart();
         plan.Build(engine);
         double build = sw.Elapsed.TotalMilliseconds;

@@ -10,7 +10,6 @@ namespace Lockbox.Desktop.Drawing;
 /// </summary>
 internal sealed class GameFont : IDisposable
 {
-    public const string FileName = "fonts/ui-font.ttf";
     public const int AtlasSize = 48;
 
     private readonly byte[]? _bytes;
@@ -23,18 +22,18 @@ internal sealed class GameFont : IDisposable
     private bool _own;
     private readonly Action<string> _log;
 
-    public GameFont(string? path, Action<string> log)
+    public GameFont(ContentRoot content, Action<string> log)
     {
         _log = log;
         for (int c = 32; c < 127; c++) AddCodepoint(c);
         _ascii = _codepoints.Count;
-        if (path is null || !File.Exists(path)) log($"font \"{path ?? FileName}\": file not found; texts use raylib's built-in font (Latin only)");
+        var path = content.PathOf(ContentRoot.FontFile);
+        if (!File.Exists(path)) log($"font \"{path}\": file not found; texts use raylib's built-in font (Latin only)");
         else
         {
             try
             {
-                // The font lives in content/fonts: it must really lie in the content folder above.
-                _bytes = ContentFile.Read(path, ContentFile.AssetLimit, Path.GetDirectoryName(Path.GetDirectoryName(Path.GetFullPath(path))));
+                _bytes = content.Read(path, ContentFile.AssetLimit);
                 _fontHas = TrueTypeCmap.Read(_bytes);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException or ArgumentOutOfRangeException)
@@ -52,19 +51,19 @@ internal sealed class GameFont : IDisposable
     public bool Loaded => _bytes is not null && _own;
 
     /// <summary>
-    /// Characters of every text found under <paramref name="contentDirectory"/>: the files are read in the background
-    /// and their characters join the atlas at the first <see cref="Refresh"/> after, so the first frame waits only for
+    /// Characters of every text found under <paramref name="content"/>: the files are read in the background and their
+    /// characters join the atlas from the second frame on (<see cref="Refresh"/>), so the first frame waits only for
     /// the scene it shows (<see cref="PreloadScene"/>).
     /// </summary>
-    public void Preload(string contentDirectory)
+    public void Preload(ContentRoot content)
     {
-        if (_bytes is null || !Directory.Exists(contentDirectory)) return;
+        if (_bytes is null || !Directory.Exists(content.Directory)) return;
         _rest = Task.Run(() =>
         {
             var texts = new List<string>();
-            foreach (var file in Directory.EnumerateFiles(contentDirectory, "*.json", SearchOption.AllDirectories))
+            foreach (var file in Directory.EnumerateFiles(content.Directory, "*.json", SearchOption.AllDirectories))
             {
-                try { texts.Add(ContentFile.ReadText(file, ContentFile.SceneLimit, contentDirectory)); }
+                try { texts.Add(ContentFile.ReadText(file, ContentFile.SceneLimit, content.Directory)); }
                 catch (IOException) { }
             }
             return texts;
@@ -72,15 +71,14 @@ internal sealed class GameFont : IDisposable
     }
 
     /// <summary>Characters of one scene's file and of the prefabs, read now, for the scene about to be drawn first.</summary>
-    public void PreloadScene(string contentDirectory, string scene)
+    public void PreloadScene(ContentRoot content, string scene)
     {
-        if (_bytes is null || !Directory.Exists(contentDirectory)) return;
-        var files = new List<string> { Path.Combine(contentDirectory, "scenes", scene + ".scene.json") };
-        var prefabs = Path.Combine(contentDirectory, "prefabs");
-        if (Directory.Exists(prefabs)) files.AddRange(Directory.EnumerateFiles(prefabs, "*.json"));
+        if (_bytes is null || !Directory.Exists(content.Directory)) return;
+        var files = new List<string> { content.PathOf(ContentRoot.SceneFileOf(scene)) };
+        if (Directory.Exists(content.Prefabs)) files.AddRange(Directory.EnumerateFiles(content.Prefabs, "*.json"));
         foreach (var file in files)
         {
-            try { if (File.Exists(file)) Want(ContentFile.ReadText(file, ContentFile.SceneLimit, contentDirectory)); }
+            try { if (File.Exists(file)) Want(ContentFile.ReadText(file, ContentFile.SceneLimit, content.Directory)); }
             catch (IOException) { }
         }
     }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Lockbox.Platform;
+using Lockbox.Platform.Content;
 using Lockbox.Platform.Rendering;
 using Raylib_cs;
 using Camera = Lockbox.Platform.Rendering.Camera;
@@ -39,19 +40,19 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
 
     private readonly record struct DrawItem(MeshRenderer Renderer, int Part, float Distance);
 
-    /// <param name="contentDirectory">The content folder (models, textures, fonts).</param>
+    /// <param name="content">The content folder (models, textures, fonts).</param>
     /// <param name="log">Where problems with files are reported, once each.</param>
     // Set until the first frame, whose scene's characters are read then.
-    private string? _contentDirectory;
+    private ContentRoot? _firstContent;
 
-    public SceneRenderer(string contentDirectory, Action<string> log)
+    public SceneRenderer(ContentRoot content, Action<string> log)
     {
-        _assets = new Assets(contentDirectory, log);
-        _font = new GameFont(_assets.ContentPath(GameFont.FileName), log);
+        _assets = new Assets(content, log);
+        _font = new GameFont(content, log);
         // The characters of every text the content has are gathered in the background; the first frame waits only
         // for those of the scene it shows.
-        _font.Preload(contentDirectory);
-        _contentDirectory = contentDirectory;
+        _font.Preload(content);
+        _firstContent = content;
         _ui = new InterfaceRenderer(_assets, _font);
         _lit = new LitShader();
         _particles = new ParticlePass();
@@ -72,9 +73,9 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
     public void Render(Engine engine)
     {
         int w = Math.Max(1, engine.Screen.Width), h = Math.Max(1, engine.Screen.Height);
-        if (_contentDirectory is { } firstContent)
+        if (_firstContent is { } firstContent)
         {
-            _contentDirectory = null;
+            _firstContent = null;
             _font.PreloadScene(firstContent, engine.Scenes.ActiveSceneName);
         }
         _font.Refresh();

@@ -80,12 +80,12 @@ public sealed class SceneCacheTests : IDisposable
     private (string Dump, SceneCacheOutcome Outcome, IReadOnlyList<string> Log) Load(string? engine = null)
     {
         var cache = new SceneCache(CacheDir, engine);
-        var host = new HeadlessHost(new ContentSceneCatalog(Content, Scenes.TestProject) { Cache = cache }).Load("S").Step();
+        var host = new HeadlessHost(new ContentSceneCatalog(new ContentRoot(Content), Scenes.TestProject) { Cache = cache }).Load("S").Step();
         return (Dump(host.Engine), cache.LastOutcome, host.Log);
     }
 
     private string FromText() =>
-        Dump(new HeadlessHost(new ContentSceneCatalog(Content, Scenes.TestProject)).Load("S").Step().Engine);
+        Dump(new HeadlessHost(new ContentSceneCatalog(new ContentRoot(Content), Scenes.TestProject)).Load("S").Step().Engine);
 
     [Fact]
     public void A_cached_scene_builds_what_its_text_builds()
