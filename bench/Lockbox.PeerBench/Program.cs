@@ -13,7 +13,8 @@ using Lockbox.Platform.Scene;
 //   load DIR [REPEATS]       read and check, then build, DIR/scenes/Big.scene.json (10,000 plain objects on a
 //                            100-wide grid, written first if absent): the first load in the process, then warm ones
 //   cost [N]                 managed bytes per scene object and per typical component, over N of them
-//   parse DIR                a bare JSON parse of the same file, cold and warm, for the load-to-parse ratio
+//   parse DIR                a bare JSON parse of the same file, cold and warm, for the load-to-parse ratio, and our
+//                            reader's tree alone (the part of a load before the check)
 //   load-cache DIR CACHE     the same scene through a compiled-scene cache in CACHE: the first load in the process
 //                            (from the entry when one is there, else read and written), warm loads from the entry,
 //                            and a warm miss (the entry removed first)
@@ -152,7 +153,13 @@ static int Parse(string dir, int repeats)
         var sw = Stopwatch.StartNew();
         using var doc = JsonDocument.Parse(File.ReadAllBytes(file), options);
         int count = doc.RootElement.GetProperty("objects")[0].GetProperty("children").GetArrayLength();
-        if (r == 0 || r == repeats) Console.WriteLine($"{(r == 0 ? "cold" : "warm")} parse_ms {sw.Elapsed.TotalMilliseconds:0.00} objects {count}");
+        double parse = sw.Elapsed.TotalMilliseconds;
+        // Our own reader's first step alone: the text read into its tree, before any check; the rest of a load is the check.
+        sw.Restart();
+        var tree = JsonTree.Parse("scenes/Big.scene.json", File.ReadAllBytes(file));
+        double read = sw.Elapsed.TotalMilliseconds;
+        if (r == 0 || r == repeats)
+            Console.WriteLine($"{(r == 0 ? "cold" : "warm")} parse_ms {parse:0.00} tree_ms {read:0.00} objects {count} tree {tree.Kind}");
     }
     return 0;
 }
