@@ -90,6 +90,8 @@ static Engine Load(ContentRoot content, string scene, string? cache = null, Acti
     done?.Invoke("kinds");
     var project = ProjectSettings.Load(content);
     var catalog = new ContentSceneCatalog(content, project) { Cache = cache is null ? null : new SceneCache(cache) };
+    // As the game does: the scene is read and checked while the engine is made.
+    var ahead = Task.Run(() => catalog.Prepare(scene));
     var engine = EngineFactory.Create(new EngineOptions
     {
         Content = content,
@@ -99,7 +101,7 @@ static Engine Load(ContentRoot content, string scene, string? cache = null, Acti
     });
     engine.Log.LineWritten += line => Console.WriteLine($"log: {line}");
     done?.Invoke("engine");
-    var plan = catalog.Prepare(scene);
+    var plan = ahead.Result;
     done?.Invoke("read");
     engine.Scenes.LoadPrepared(plan);
     done?.Invoke("built");
