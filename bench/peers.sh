@@ -105,9 +105,17 @@ for r in $(seq 1 "$repeats"); do
   l=$(load1)
   study=$(screen taskset -c 0-7 $window room 600 "$tmp/content" Study 2>/dev/null | grep ^engine-ms)
   echo "Study frame ms (ours only, target p50 <= 8): $study  load1 $l" | tee -a "$results"
+  # Process start to the first drawn title frame, published (ours only): the scene read from its text, then from
+  # the compiled-scene cache a first start filled.
+  l=$(load1)
+  title=$(screen taskset -c 0-7 $window title 0 "$tmp/content" 2>/dev/null | field start-to-first-frame-ms)
+  rm -rf "$tmp/title-cache"
+  screen taskset -c 0-7 $window title 0 "$tmp/content" "$tmp/title-cache" >/dev/null 2>&1 || true
+  cached=$(screen taskset -c 0-7 $window title 0 "$tmp/content" "$tmp/title-cache" 2>/dev/null | field start-to-first-frame-ms)
+  echo "Start to first title frame ms (ours only, target <= 300): $title, from the scene cache $cached  load1 $l" | tee -a "$results"
 done
 
 echo
 echo "== median ratio over the repeats"
-grep -v '^Study' "$results" | awk '{ key = substr($0, 1, 44); r[key] = r[key] " " $NF } END { for (k in r) print k "|" r[k] }' | sort |
+grep -v -E '^(Study|Start)' "$results" | awk '{ key = substr($0, 1, 44); r[key] = r[key] " " $NF } END { for (k in r) print k "|" r[k] }' | sort |
   while IFS='|' read -r k v; do printf '%s %s\n' "$k" "$(echo $v | tr ' ' '\n' | sort -g | awk '{ a[NR] = $1 } END { print a[int((NR + 1) / 2)] }')"; done
