@@ -10,8 +10,15 @@ public sealed class SceneObject
     private List<SceneObject> _children = NoChildren;
     private List<Component> _components = NoComponents;
     private SceneObject? _parent;
-    private bool _activeSelf = true;
+    // The active flags and the engine's marks share one byte, so an object stays small.
+    [Flags]
+    private enum Marks : byte { ActiveSelf = 1, ActiveInHierarchy = 2, Destroyed = 4, DestroyPending = 8, InWorld = 16 }
+
+    private Marks _marks = Marks.ActiveSelf;
     private int _layer;
+
+    private bool Has(Marks m) => (_marks & m) != 0;
+    private void Mark(Marks m, bool on) => _marks = on ? _marks | m : _marks & ~m;
 
     internal SceneObject(Engine engine, string name)
     {
@@ -32,15 +39,15 @@ public sealed class SceneObject
         set => _layer = value is >= 0 and <= 31 ? value : throw new ArgumentOutOfRangeException(nameof(value), "layers are 0..31");
     }
 
-    public bool ActiveSelf => _activeSelf;
-    public bool ActiveInHierarchy { get; internal set; }
+    public bool ActiveSelf => Has(Marks.ActiveSelf);
+    public bool ActiveInHierarchy { get => Has(Marks.ActiveInHierarchy); internal set => Mark(Marks.ActiveInHierarchy, value); }
 
     /// <summary>True once destroyed at the end of a frame; a destroyed object reads as missing.</summary>
-    public bool IsDestroyed { get; internal set; }
-    internal bool DestroyPending { get; set; }
+    public bool IsDestroyed { get => Has(Marks.Destroyed); internal set => Mark(Marks.Destroyed, value); }
+    internal bool DestroyPending { get => Has(Marks.DestroyPending); set => Mark(Marks.DestroyPending, value); }
 
     /// <summary>Set when the object has been placed in the engine's world (it was built or spawned).</summary>
-    internal bool InWorld { get; set; }
+    internal bool InWorld { get => Has(Marks.InWorld); set => Mark(Marks.InWorld, value); }
 
     public SceneObject? Parent => _parent;
     public IReadOnlyList<SceneObject> Children => _children;
@@ -55,8 +62,8 @@ public sealed class SceneObject
 
     public void SetActive(bool value)
     {
-        if (_activeSelf == value) return;
-        _activeSelf = value;
+        if (ActiveSelf == value) return;
+        Mark(Marks.ActiveSelf, value);
         Engine.World.RefreshActive(this);
     }
 
