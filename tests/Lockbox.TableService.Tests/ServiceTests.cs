@@ -136,7 +136,7 @@ public sealed class ServiceTests
     [Theory, InlineData("sqlite"), PostgresData]
     public async Task A_hundred_writers_racing_on_one_record_lose_nothing(string store)
     {
-        var (server, http) = await Open(store);
+        var (server, http) = await Open(store, new Limits { MaxFieldsPerRecord = 128 });
         await using var _ = server;
         var (_, added) = await Get(http, "/write?table=race&key=UID&value=u");
         var id = added.GetProperty("ID").GetString();
