@@ -37,12 +37,13 @@ public static class Body
             var values = new List<string>();
             foreach (var member in root.EnumerateObject())
             {
-                switch (member.Name)
+                // Member names in any case: JSON writers that camel-case ("id") are common.
+                switch (member.Name.ToLowerInvariant())
                 {
                     case "table" when member.Value.ValueKind == JsonValueKind.String:
                         table = member.Value.GetString();
                         break;
-                    case "ID" when member.Value.ValueKind is JsonValueKind.String or JsonValueKind.Number:
+                    case "id" when member.Value.ValueKind is JsonValueKind.String or JsonValueKind.Number:
                         keys.Add("ID");
                         values.Add(member.Value.ValueKind == JsonValueKind.String ? member.Value.GetString()! : member.Value.GetRawText());
                         break;

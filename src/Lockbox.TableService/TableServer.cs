@@ -184,9 +184,9 @@ public sealed class TableServer : IAsyncDisposable
         app.MapHealthChecks(ReadyPath, new HealthCheckOptions { Predicate = c => c.Tags.Contains("ready") }).WithSummary("Readiness: the store answers.");
         app.MapOpenApi();
 
-        app.MapGet("/health", async (HttpContext context) =>
+        app.MapGet("/health", async (HttpContext context, CancellationToken cancel) =>
         {
-            var problem = await store.Problem(context.RequestAborted);
+            var problem = await store.Problem(cancel);
             context.Response.StatusCode = problem is null ? 200 : 503;
             await Json(context, w =>
             {

@@ -7,15 +7,16 @@ namespace Lockbox.TableService.Tests;
 [Collection("service")]
 public sealed class ServiceTests
 {
-    private static async Task<(TableServer Server, HttpClient Http)> Open(string store, Limits? limits = null)
+    internal static async Task<(TableServer Server, HttpClient Http)> Open(string store, Limits? limits = null, ClientRateLimit? rate = null,
+                                                                                    string[]? proxies = null)
     {
-        var server = await Stores.Start(store, limits);
+        var server = await Stores.Start(store, limits, rate, proxies);
         var http = new HttpClient { BaseAddress = server.BaseAddress };
         http.DefaultRequestHeaders.Add("vostrela", Stores.Access);
         return (server, http);
     }
 
-    private static async Task<(HttpStatusCode Status, JsonElement Body)> Get(HttpClient http, string path)
+    internal static async Task<(HttpStatusCode Status, JsonElement Body)> Get(HttpClient http, string path)
     {
         using var response = await http.GetAsync(path);
         var text = await response.Content.ReadAsStringAsync();
