@@ -19,7 +19,7 @@ public class ContentSmokeTests
         Assert.Equal(scene, host.Engine.Scenes.ActiveSceneName);
         host.Step(60);
         // No service runs here: the online room's requests fail, each logged once, and nothing else is logged.
-        Assert.Empty(host.Log.Where(l => !l.StartsWith("online: ", StringComparison.Ordinal) || !l.Contains("no service address")));
+        Assert.DoesNotContain(host.Log, l => !l.StartsWith("online: ", StringComparison.Ordinal) || !l.Contains("no service address"));
         Assert.Equal(scene, host.Engine.Scenes.ActiveSceneName);
     }
 }
