@@ -8,5 +8,5 @@ public sealed class WriteBody
 {
     public string table { get; init; } = "";
     public string? ID { get; init; }
-    public Dictionary<string, string> pairs { get; init; } = new();
+    public Dictionary<string, string> pairs { get; init; } = new(StringComparer.Ordinal);
 }

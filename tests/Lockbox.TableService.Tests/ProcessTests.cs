@@ -121,8 +121,8 @@ public sealed class ProcessTests
                 Assert.Equal($"{i}", one.GetProperty("records")[0].GetProperty("n").GetString());
             }
             // After the restart new IDs go on past every earlier one.
-            var next = long.Parse((await Write(clients[0], "/write?table=burst&key=n&value=after"))!);
-            Assert.True(acknowledged.Keys.All(id => long.Parse(id) < next));
+            var next = long.Parse((await Write(clients[0], "/write?table=burst&key=n&value=after"))!, System.Globalization.CultureInfo.InvariantCulture);
+            Assert.True(acknowledged.Keys.All(id => long.Parse(id, System.Globalization.CultureInfo.InvariantCulture) < next));
             foreach (var client in clients) client.Dispose();
         }
         finally

@@ -33,7 +33,7 @@ public sealed class DamagedTablesTests : IDisposable
             var written = await http.GetFromJsonAsync<JsonElement>("/write?table=t&key=k&value=v");
             Assert.True(written.GetProperty("created").GetBoolean());
         }
-        var aside = Assert.Single(Directory.GetFiles(_profile, "tables.db.damaged-*"), f => !f.EndsWith("-wal") && !f.EndsWith("-shm"));
+        var aside = Assert.Single(Directory.GetFiles(_profile, "tables.db.damaged-*"), f => !f.EndsWith("-wal", StringComparison.Ordinal) && !f.EndsWith("-shm", StringComparison.Ordinal));
         Assert.Equal(damaged, File.ReadAllBytes(aside));
         var line = Assert.Single(engine.Log.Lines, l => l.Contains("damaged"));
         Assert.Contains(file, line);
