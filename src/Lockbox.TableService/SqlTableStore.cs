@@ -236,6 +236,7 @@ public sealed class SqlTableStore : ITableStore
         var reader = _writes!.Reader;
         var batch = new List<PendingWrite>(MaxBatch);
         SqliteConnection? c = null;
+        WriteCommands? commands = null;
         while (await reader.WaitToReadAsync())
         {
             batch.Clear();
@@ -249,7 +250,9 @@ public sealed class SqlTableStore : ITableStore
                     await Execute(c, null, "PRAGMA synchronous=NORMAL; PRAGMA wal_autocheckpoint=0;", CancellationToken.None);
                 }
                 await using var tx = await c.BeginTransactionAsync(CancellationToken.None);
-                await using var commands = new WriteCommands(c, tx, postgres: false, _limits);
+                // The statements stay prepared from one transaction to the next.
+                if (commands is null) commands = new WriteCommands(c, tx, postgres: false, _limits);
+                else commands.Use(tx);
                 var results = new WriteResult?[batch.Count];
                 var refused = new LimitException?[batch.Count];
                 for (int i = 0; i < batch.Count; i++)
@@ -271,10 +274,13 @@ public sealed class SqlTableStore : ITableStore
             catch (Exception e)
             {
                 foreach (var p in batch) p.Done.TrySetException(e);
+                if (commands is not null) await commands.DisposeAsync();
+                commands = null;
                 if (c is not null) await c.DisposeAsync();
                 c = null;
             }
         }
+        if (commands is not null) await commands.DisposeAsync();
         if (c is not null) await c.DisposeAsync();
     }
 
@@ -322,7 +328,7 @@ public sealed class SqlTableStore : ITableStore
         private readonly DbCommand? _lock;
         private readonly Dictionary<int, DbCommand> _matches = new();
         private readonly DbConnection _connection;
-        private readonly DbTransaction _transaction;
+        private DbTransaction _transaction;
         private readonly Limits _limits;
         private DbBatch? _batch;
 
@@ -339,6 +345,14 @@ public sealed class SqlTableStore : ITableStore
                            "r", "k", "v", "p");
             // Writers of one unique value, in any service process, take turns until their transactions end.
             if (postgres) _lock = Make(c, tx, "SELECT pg_advisory_xact_lock(hashtextextended(@l, 0))", "l");
+        }
+
+        /// <summary>Runs the same prepared statements in the next transaction of their connection.</summary>
+        public void Use(DbTransaction tx)
+        {
+            _transaction = tx;
+            foreach (var cmd in new[] { _load, _insert, _upsert, _lock }.Concat(_matches.Values))
+                if (cmd is not null) cmd.Transaction = tx;
         }
 
         public async Task<WriteResult?> Write(PendingWrite write, CancellationToken cancel)
