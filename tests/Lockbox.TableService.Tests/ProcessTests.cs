@@ -53,6 +53,8 @@ public sealed class ProcessTests
         Assert.DoesNotContain(lines, l => l.Contains(Stores.Access) || l.Contains("private-"));
 
         await using var again = await ServiceProcess.Start(content, ["--db", db, .. Unlimited]);
+        // Without --json-log: one plain line each, a UTC timestamp and the level first.
+        Assert.Contains(again.Lines, l => System.Text.RegularExpressions.Regex.IsMatch(l, @"^\d{4}-\d\d-\d\dT\d\d:\d\d:\d\d\.\d{3}Z info: Lockbox\.TableService\[0\] table service on "));
         using var check = again.Client();
         foreach (var entry in acknowledged)
         {
