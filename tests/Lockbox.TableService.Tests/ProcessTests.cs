@@ -52,7 +52,9 @@ public sealed class ProcessTests
         Assert.Contains(lines, l => l.Contains("\"Timestamp\"") && l.Contains("GET /write 200"));
         Assert.DoesNotContain(lines, l => l.Contains(Stores.Access) || l.Contains("private-"));
 
-        await using var again = await ServiceProcess.Start(content, ["--db", db, .. Unlimited]);
+        // Restarted with the database and the address from the environment, as a unit file or container gives them.
+        await using var again = await ServiceProcess.Start(content,
+            new Dictionary<string, string>(StringComparer.Ordinal) { ["TableService__Database"] = db, ["ASPNETCORE_URLS"] = "http://127.0.0.1:0" }, Unlimited);
         // Without --json-log: one plain line each, a UTC timestamp and the level first.
         Assert.Contains(again.Lines, l => System.Text.RegularExpressions.Regex.IsMatch(l, @"^\d{4}-\d\d-\d\dT\d\d:\d\d:\d\d\.\d{3}Z info: Lockbox\.TableService\[0\] table service on "));
         using var check = again.Client();

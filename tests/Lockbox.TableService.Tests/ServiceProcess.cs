@@ -35,7 +35,10 @@ public sealed partial class ServiceProcess : IAsyncDisposable
         return dir;
     }
 
-    public static async Task<ServiceProcess> Start(string content, params string[] args)
+    public static Task<ServiceProcess> Start(string content, params string[] args) => Start(content, new Dictionary<string, string>(StringComparer.Ordinal), args);
+
+    /// <summary>Starts with <paramref name="environment"/> added to the process's environment.</summary>
+    public static async Task<ServiceProcess> Start(string content, IReadOnlyDictionary<string, string> environment, params string[] args)
     {
         var info = new ProcessStartInfo("dotnet")
         {
@@ -49,6 +52,7 @@ public sealed partial class ServiceProcess : IAsyncDisposable
         // The service's settings come from its arguments here, not from the test run's environment.
         info.Environment.Remove("ASPNETCORE_URLS");
         info.Environment.Remove("LOCKBOX_POSTGRES");
+        foreach (var (name, value) in environment) info.Environment[name] = value;
         var service = new ServiceProcess(Process.Start(info)!);
         service._process.OutputDataReceived += (_, e) => service.Line(e.Data);
         service._process.ErrorDataReceived += (_, e) => service.Line(e.Data);
