@@ -203,19 +203,29 @@ public sealed class TableServer : IAsyncDisposable
             .WithSummary("Finds the records of a table that hold every key/value pair, oldest first.")
             .Produces(200, contentType: "application/json").ProducesProblem(400).ProducesProblem(401).ProducesProblem(429);
 
-        app.MapGet("/write/{**unique}", (HttpContext context, string? unique, string? table, string[]? key, string[]? value) =>
-                Write(context, TableRequest.Read(k => k == "rows" ? default : context.Request.Query[k], limits, out var error), error, unique))
-            .WithSummary("Adds a record, or updates the one given by key=ID; /write/by/K1/K2 updates the record with the same values of K1 and K2 instead of adding another.")
-            .Produces(200, contentType: "application/json").ProducesProblem(400).ProducesProblem(401).ProducesProblem(404).ProducesProblem(429);
-
-        app.MapPost("/write/{**unique}", async (HttpContext context, string? unique) =>
+        static void Describe(RouteHandlerBuilder route, string summary, bool post)
+        {
+            route.WithSummary(summary).Produces(200, contentType: "application/json")
+                 .ProducesProblem(400).ProducesProblem(401).ProducesProblem(404).ProducesProblem(429);
+            if (post) route.Accepts<WriteBody>("application/json", "application/x-www-form-urlencoded").ProducesProblem(413);
+        }
+        TableRequest? Query(HttpContext context, out string error) => TableRequest.Read(k => k == "rows" ? default : context.Request.Query[k], limits, out error);
+        Describe(app.MapGet("/write", (HttpContext context, string? table, string[]? key, string[]? value) =>
+                Write(context, Query(context, out var error), error, null)),
+            "Adds a record, or updates the one given by key=ID.", post: false);
+        Describe(app.MapGet("/write/by/{**keys}", (HttpContext context, string keys, string? table, string[]? key, string[]? value) =>
+                Write(context, Query(context, out var error), error, keys)),
+            "Without an ID, updates the oldest record of the table with the same values of the keys named in the path (K1/K2...), or adds it: exact however many writers race.", post: false);
+        Describe(app.MapPost("/write", async (HttpContext context, CancellationToken cancel) =>
             {
                 var (request, error) = await Body.Read(context, limits);
-                await Write(context, request, error, unique);
-            })
-            .WithSummary("The same write with the pairs in a form (table, key, value, ...) or a JSON body.")
-            .Accepts<WriteBody>("application/json", "application/x-www-form-urlencoded")
-            .Produces(200, contentType: "application/json").ProducesProblem(400).ProducesProblem(401).ProducesProblem(404).ProducesProblem(413).ProducesProblem(429);
+                await Write(context, request, error, null);
+            }), "The write of GET /write, with the pairs in a form (table, key, value, ...) or a JSON body.", post: true);
+        Describe(app.MapPost("/write/by/{**keys}", async (HttpContext context, string keys) =>
+            {
+                var (request, error) = await Body.Read(context, limits);
+                await Write(context, request, error, keys);
+            }), "The write of GET /write/by/..., with the pairs in a form or a JSON body.", post: true);
 
         app.MapGet("/docs/{name}", async (HttpContext context, string name) =>
         {
@@ -283,14 +293,13 @@ public sealed class TableServer : IAsyncDisposable
     private static IReadOnlyList<string>? UniqueKeys(string? path, TableRequest request, out string error)
     {
         error = "";
-        if (string.IsNullOrEmpty(path)) return [];
-        var parts = path.Split('/');
-        if (parts[0] != "by" || parts.Length < 2 || parts.Skip(1).Any(string.IsNullOrEmpty))
+        if (path is null) return [];
+        var keys = path.Split('/');
+        if (keys.Any(string.IsNullOrEmpty))
         {
             error = "a unique write is /write/by/KEY[/KEY...]";
             return null;
         }
-        var keys = parts[1..];
         foreach (var k in keys)
             if (!request.Pairs.Any(p => p.Key == k))
             {

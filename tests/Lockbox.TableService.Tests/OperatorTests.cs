@@ -43,7 +43,8 @@ public sealed class OperatorTests
             .SelectMany(e => (e.Metadata.GetMetadata<HttpMethodMetadata>()?.HttpMethods ?? ["GET"]).Select(m => (Path: Documented(e.RoutePattern.RawText!), Method: m.ToLowerInvariant())))
             .ToList();
         Assert.Contains(("/find", "get"), routes);
-        Assert.Contains(("/write/{unique}", "post"), routes);
+        Assert.Contains(("/write", "post"), routes);
+        Assert.Contains(("/write/by/{keys}", "get"), routes);
         foreach (var (path, method) in routes)
         {
             Assert.True(paths.TryGetProperty(path, out var item), $"{path} is not in the document");
@@ -54,7 +55,7 @@ public sealed class OperatorTests
         Assert.Contains(find.GetProperty("parameters").EnumerateArray(), p => p.GetProperty("name").GetString() == "table");
     }
 
-    // The document writes a catch-all "{**unique}" as "{unique}".
+    // The document writes a catch-all "{**keys}" as "{keys}".
     private static string Documented(string route) => route.Replace("{**", "{", StringComparison.Ordinal).TrimEnd('/');
 
     [Fact]

@@ -115,7 +115,7 @@ public sealed class RecordLimitTests
             Assert.Equal(1, found.GetProperty("count").GetInt32());
         }
         // Without the unique path the same race may add more than one, which is why the scene uses it.
-        foreach (var (path, error) in new[] { ("/write/by/UID?table=g&key=sign&value=x", "not among"), ("/write/UID?table=g&key=UID&value=x", "/write/by/KEY") })
+        foreach (var (path, error) in new[] { ("/write/by/UID?table=g&key=sign&value=x", "not among"), ("/write/by/UID//sign?table=g&key=UID&value=x&key=sign&value=y", "/write/by/KEY") })
         {
             var (status, body) = await Get(http, path);
             Assert.Equal(HttpStatusCode.BadRequest, status);
