@@ -132,7 +132,7 @@ public sealed class TableServer : IAsyncDisposable
         };
     }
 
-    // Probes a load balancer sends, and the API's description, need no access header.
+    // The probes a load balancer sends: no access header, no rate limit.
     private static bool IsProbe(PathString path) => path == LivePath || path == ReadyPath;
 
     private static void Map(WebApplication app, ServiceOptions options, ITableStore store, Documents documents, ILogger log)
@@ -174,6 +174,7 @@ public sealed class TableServer : IAsyncDisposable
         app.Use(async (context, next) =>
         {
             var path = context.Request.Path;
+            // The probes and the API's document hold no records, and are read by tools without the game's header.
             if (!IsProbe(path) && path != OpenApiPath && !access.Allows(context.Request.Headers[options.HeaderName]))
                 await Error(context, StatusCodes.Status401Unauthorized, "access denied");
             else
