@@ -24,7 +24,7 @@ public sealed class DamagedTablesTests : IDisposable
         var file = Path.Combine(_profile, EmbeddedService.DatabaseFileName);
         var damaged = System.Text.Encoding.Latin1.GetBytes(bytes + new string('x', 4096));
         File.WriteAllBytes(file, damaged);
-        var engine = new Engine(new EngineOptions { Online = new OnlineSettings { AccessValue = "k3y,Val" } });
+        var engine = EngineFactory.Create(new EngineOptions { Online = new OnlineSettings { AccessValue = "k3y,Val" } });
         using (EmbeddedService.Start(engine, new ContentRoot(_profile), _profile, null))
         {
             Assert.NotNull(engine.Web.ServiceAddress);
