@@ -23,6 +23,7 @@ namespace Lockbox.Platform;
 public sealed class Engine
 {
     private readonly Action<Component, Action<Component>> _runScheduled;
+    private readonly Dictionary<Type, object> _runState = new();
     private float _fixedAccumulator;
 
     public Engine(EngineOptions? options = null)
@@ -87,6 +88,16 @@ public sealed class Engine
 
     /// <summary>The scene objects, their components' lifecycle and the systems' registrations.</summary>
     public World World { get; }
+
+    /// <summary>
+    /// The one <typeparamref name="T"/> of this run, made on first use: values the whole game shares, which outlive
+    /// scene loads and end with the engine.
+    /// </summary>
+    public T RunState<T>() where T : class, new()
+    {
+        if (!_runState.TryGetValue(typeof(T), out var state)) _runState.Add(typeof(T), state = new T());
+        return (T)state;
+    }
 
     private InputBindings? LoadBindings(ContentRoot? content) =>
         content is not null && File.Exists(content.InputFile) ? InputBindings.LoadFile(content.InputFile, Log.Write) : null;

@@ -1,5 +1,5 @@
+using Lockbox.Game.Core;
 using Lockbox.Game.Dialogue;
-using Lockbox.Game.Mechanics;
 
 namespace Lockbox.Game.Inventory;
 
@@ -37,7 +37,13 @@ public class Bags : Component, IUpdate
     public EventList intoBaged = new();
 
     /// <summary>Game-wide, for the whole run: written by the bag's operations, read by nothing of the bag itself.</summary>
-    public static bool BagsViewing;
+    public bool BagsViewing
+    {
+        get => Shared.BagsViewing;
+        set => Shared.BagsViewing = value;
+    }
+
+    private GameWideState Shared => Engine.RunState<GameWideState>();
 
     protected override void Start() => refreshBags();
 
@@ -133,7 +139,7 @@ public class Bags : Component, IUpdate
         {
             var item = readyGoods!;
             Items.SetColliders(item, on: false);
-            LaserClick.currentpriority = -1;
+            Shared.currentpriority = GameWideState.NoOwner;
             item.GetComponent<Goods>()?.geted();
             oldLayer = item.Layer;
             Items.SetLayer(item, Engine.Layers.LayerOf(BagLayer));
@@ -174,7 +180,7 @@ public class Bags : Component, IUpdate
         {
             var item = readyGoods!;
             BagsViewing = false;
-            LaserClick.currentpriority = -1;
+            Shared.currentpriority = GameWideState.NoOwner;
             item.GetComponent<Goods>()?.drop();
             Items.SetLayer(item, oldLayer);
             item.SetParent(null, worldPositionStays: true);
@@ -194,7 +200,7 @@ public class Bags : Component, IUpdate
     private void Use(bool hide)
     {
         BagsViewing = false;
-        LaserClick.currentpriority = -1;
+        Shared.currentpriority = GameWideState.NoOwner;
         if (!Ref.Exists(readyGoods) || readyGoods!.GetComponent<Goods>() is not { } goods) return;
         goods.use();
         HideOptions();
@@ -213,7 +219,7 @@ public class Bags : Component, IUpdate
     private void Talk(bool end)
     {
         BagsViewing = false;
-        LaserClick.currentpriority = -1;
+        Shared.currentpriority = GameWideState.NoOwner;
         if (!Ref.Exists(readyGoods) || readyGoods!.GetComponent<Talk>() is not { } point) return;
         if (end) point.talkEnd(); else point.talk();
         HideOptions();

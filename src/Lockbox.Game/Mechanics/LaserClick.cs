@@ -10,11 +10,15 @@ namespace Lockbox.Game.Mechanics;
 /// </summary>
 public class LaserClick : Component, IUpdate, ITriggerEnter, ITriggerStay, ITriggerExit
 {
-    /// <summary>Priority of the target that owns the beam, shared by every target of the run; -1 when none does.</summary>
-    public static int currentpriority = -1;
-
     /// <summary>No target owns the beam.</summary>
-    public const int NoOwner = -1;
+    public const int NoOwner = GameWideState.NoOwner;
+
+    /// <summary>Priority of the target that owns the beam, shared by every target of the run; <see cref="NoOwner"/> when none does.</summary>
+    public int currentpriority
+    {
+        get => Engine.RunState<GameWideState>().currentpriority;
+        set => Engine.RunState<GameWideState>().currentpriority = value;
+    }
 
     public const string BeamTag = "Laser";
     public const string HiddenWhileLaseredTag = "LaserOpts";

@@ -58,7 +58,6 @@ internal sealed class BagRig
             bag.bagsDescText = e.CreateObject("Desc", canvas).AddComponent<Label>();
         });
         (Bag, Log, Content, Template, Options, Camera) = (bag, log, content, row, options, camera);
-        GameWide.Reset();
         Host.Step();
     }
 
@@ -98,7 +97,6 @@ internal sealed class BagRig
     public EventList Records(string name) => new EventList().Add(Log, "record", name);
 }
 
-[Collection(GameWide.Name)]
 public class BagTests
 {
     [Fact]
@@ -131,7 +129,7 @@ public class BagTests
     public void Storing_takes_the_item_under_the_bag_on_its_layer_without_colliders_and_kinematic()
     {
         var rig = new BagRig();
-        LaserClick.currentpriority = 3;
+        GameWide.Of(rig.Host).currentpriority = 3;
         var key = rig.Store("Key", layer: 4, body: true);
         var o = key.SceneObject;
         Assert.Same(rig.Bag.SceneObject, o.Parent);
@@ -141,7 +139,7 @@ public class BagTests
         Assert.True(o.GetComponent<Rigidbody>()!.isKinematic);
         Assert.False(o.ActiveSelf);
         Assert.Equal(4, rig.Bag.oldLayer);
-        Assert.Equal(-1, LaserClick.currentpriority);
+        Assert.Equal(-1, GameWide.Of(rig.Host).currentpriority);
         Assert.Null(rig.Bag.readyGoods);
     }
 
@@ -280,11 +278,11 @@ public class BagTests
         rig.Bag.setReadyGoods(null);
         foreach (var op in new Action[] { rig.Bag.use, rig.Bag.useInbag, rig.Bag.talk, rig.Bag.talkEnd })
         {
-            Bags.BagsViewing = true;
-            LaserClick.currentpriority = 2;
+            rig.Bag.BagsViewing = true;
+            GameWide.Of(rig.Host).currentpriority = 2;
             op();
-            Assert.False(Bags.BagsViewing);
-            Assert.Equal(-1, LaserClick.currentpriority);
+            Assert.False(rig.Bag.BagsViewing);
+            Assert.Equal(-1, GameWide.Of(rig.Host).currentpriority);
             Assert.True(rig.Camera.Enabled);   // the view stays open
         }
     }

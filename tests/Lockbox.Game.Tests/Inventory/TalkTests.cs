@@ -58,7 +58,6 @@ internal sealed class TalkRig
         Talk.onConditionTalkEnd = Records("conditionEnd");
         Talk.onChoose = Records("choose");
         setup?.Invoke(Talk, this);
-        GameWide.Reset();
         Host.Step();
     }
 
@@ -69,7 +68,6 @@ internal sealed class TalkRig
     public void Give(string item) => Host.Engine.CreateObject(item, Bag.SceneObject);
 }
 
-[Collection(GameWide.Name)]
 public class TalkTests
 {
     [Fact]
