@@ -55,6 +55,35 @@ public sealed class HeadlessHost : GameHost
         return this;
     }
 
+    /// <summary>Builds a scene from code as <see cref="Build(Action{Engine})"/> does, and returns what the build made.</summary>
+    public T Build<T>(Func<Engine, T> build)
+    {
+        Engine.BeginBuild();
+        try { return build(Engine); }
+        finally { Engine.EndBuild(); }
+    }
+
+    /// <summary>
+    /// Holds a build open until the result is disposed: everything made meanwhile, by several builds and set-up code
+    /// between them, wakes together, like a loaded scene.
+    /// </summary>
+    public IDisposable Building()
+    {
+        Engine.BeginBuild();
+        return new OpenBuild(Engine);
+    }
+
+    private sealed class OpenBuild(Engine engine) : IDisposable
+    {
+        private Engine? _engine = engine;
+
+        public void Dispose()
+        {
+            _engine?.EndBuild();
+            _engine = null;
+        }
+    }
+
     public HeadlessHost Step(int frames = 1, float delta = DefaultDelta)
     {
         _clock.Delta = delta;

@@ -11,31 +11,25 @@ using Lockbox.Platform.UI;
 namespace Lockbox.Game.Tests.Inventory;
 
 /// <summary>A bag with its list (content and row template), count label, options panel and bag camera, in code.</summary>
-internal sealed class BagRig
+internal sealed class BagRig : SceneRig
 {
-    public readonly HeadlessHost Host = new(options: new Lockbox.Platform.EngineOptions
-    {
-        Layers = new LayerNames(new Dictionary<int, string> { [8] = Bags.BagLayer }),
-    });
     public readonly Bags Bag;
-    public readonly Recorder Log;
     public readonly SceneObject Content, Template, Options;
     public readonly Camera Camera;
 
     public BagRig(bool template = true)
-    {
-        Bags bag = null!;
-        Recorder log = null!;
-        SceneObject content = null!, row = null!, options = null!;
-        Camera camera = null!;
-        Host.Build(e =>
+        : base(new HeadlessHost(options: new Lockbox.Platform.EngineOptions
         {
-            log = e.CreateObject("Log").AddComponent<Recorder>();
+            Layers = new LayerNames(new Dictionary<int, string> { [8] = Bags.BagLayer }),
+        }))
+    {
+        (Bag, Content, Template, Options, Camera) = Build((e, _) =>
+        {
             var canvas = e.CreateObject("Canvas");
             canvas.AddComponent<Canvas>();
-            content = e.CreateObject("Content", canvas);
+            var content = e.CreateObject("Content", canvas);
             content.AddComponent<UIRect>().sizeDelta = new(300, 999);
-            row = e.CreateObject("Row", content);
+            var row = e.CreateObject("Row", content);
             row.AddComponent<UIRect>().sizeDelta = new(280, 40);
             row.AddComponent<Image>();
             row.AddComponent<Button>();
@@ -43,21 +37,21 @@ internal sealed class BagRig
             row.SetActive(false);
             var count = e.CreateObject("Count", canvas);
             count.AddComponent<Label>();
-            options = e.CreateObject("Options", canvas);
+            var options = e.CreateObject("Options", canvas);
             options.SetActive(false);
             var o = e.CreateObject("Bags");
             o.Tag = Bags.BagTag;
             o.Transform.Position = new Vector3(0, 1, 2);
-            camera = e.CreateObject("Bag Camera").AddComponent<Camera>();
+            var camera = e.CreateObject("Bag Camera").AddComponent<Camera>();
             camera.Enabled = false;
-            bag = o.AddComponent<Bags>();
+            var bag = o.AddComponent<Bags>();
             bag.bagScrollViewItem = template ? row : null;
             bag.bagBtn = count;
             bag.itemOpts = options;
             bag.bagsCamera = camera;
             bag.bagsDescText = e.CreateObject("Desc", canvas).AddComponent<Label>();
+            return (bag, content, row, options, camera);
         });
-        (Bag, Log, Content, Template, Options, Camera) = (bag, log, content, row, options, camera);
         Host.Step();
     }
 
@@ -94,7 +88,6 @@ internal sealed class BagRig
 
     public string Count => Host.Find("Count").GetComponent<Label>()!.text;
 
-    public EventList Records(string name) => new EventList().Add(Log, "record", name);
 }
 
 public class BagTests

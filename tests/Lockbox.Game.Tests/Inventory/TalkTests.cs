@@ -9,35 +9,27 @@ using Lockbox.Platform.UI;
 namespace Lockbox.Game.Tests.Inventory;
 
 /// <summary>A talk point with the shared panel (line label under child 0, choice template under child 1) and a bag.</summary>
-internal sealed class TalkRig
+internal sealed class TalkRig : SceneRig
 {
-    public readonly HeadlessHost Host = new();
     public readonly Talk Talk;
     public readonly Bags Bag;
-    public readonly Recorder Log;
     public readonly SceneObject Panel;
     public readonly Label Line;
 
     public TalkRig(Action<Talk, TalkRig>? setup = null)
     {
-        Talk talk = null!;
-        Bags bag = null!;
-        Recorder log = null!;
-        SceneObject panel = null!;
-        Label line = null!;
-        Host.Build(e =>
+        (Talk, Bag, Panel, Line) = Build((e, _) =>
         {
-            log = e.CreateObject("Log").AddComponent<Recorder>();
             var o = e.CreateObject("Bags");
             o.Tag = Bags.BagTag;
-            bag = o.AddComponent<Bags>();
+            var bag = o.AddComponent<Bags>();
             var canvas = e.CreateObject("Canvas");
             canvas.AddComponent<Canvas>();
-            panel = e.CreateObject("Panel", canvas);
+            var panel = e.CreateObject("Panel", canvas);
             panel.AddComponent<UIRect>();
             panel.AddComponent<Image>();
             panel.AddComponent<Button>();
-            line = e.CreateObject("Line", panel).AddComponent<Label>();
+            var line = e.CreateObject("Line", panel).AddComponent<Label>();
             line.color = new Color(0.2f, 0.3f, 0.4f);
             var choices = e.CreateObject("Choices", panel);
             var template = e.CreateObject("Choice", choices);
@@ -49,10 +41,10 @@ internal sealed class TalkRig
             e.CreateObject("Text", template).AddComponent<Label>();
             template.SetActive(false);
             panel.SetActive(false);
-            talk = e.CreateObject("Talker").AddComponent<Talk>();
+            var talk = e.CreateObject("Talker").AddComponent<Talk>();
             talk.talkPanel = panel;
+            return (talk, bag, panel, line);
         });
-        (Talk, Bag, Log, Panel, Line) = (talk, bag, log, panel, line);
         Talk.onTalk = Records("talk");
         Talk.onTalkEnd = Records("end");
         Talk.onConditionTalkEnd = Records("conditionEnd");
@@ -60,8 +52,6 @@ internal sealed class TalkRig
         setup?.Invoke(Talk, this);
         Host.Step();
     }
-
-    public EventList Records(string name) => new EventList().Add(Log, "record", name);
 
     public List<SceneObject> Choices => Panel.Children[1].Children.Where(c => c.ActiveSelf && !c.IsDestroyed).ToList();
 

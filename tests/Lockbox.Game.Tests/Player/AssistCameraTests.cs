@@ -9,29 +9,29 @@ namespace Lockbox.Game.Tests.Player;
 
 public class AssistCameraTests
 {
-    private sealed class Rig
+    private sealed class Rig : SceneRig
     {
-        public readonly HeadlessHost Host = new();
-        public Camera Main = null!, Other = null!, Assist = null!;
-        public PointerRaycaster MainPick = null!, OtherPick = null!, AssistPick = null!;
-        public Image Dot = null!;
-        public AssistCamera Part = null!;
+        public readonly Camera Main, Other, Assist;
+        public readonly PointerRaycaster MainPick, OtherPick, AssistPick;
+        public readonly Image Dot;
+        public readonly AssistCamera Part;
 
         public Rig()
         {
-            Host.Build(e =>
+            (Main, MainPick, Other, OtherPick, Assist, AssistPick, Dot, Part) = Build(e =>
             {
-                (Main, MainPick) = CameraObject(e, "Main Camera");
-                Main.SceneObject.Tag = "MainCamera";
-                (Other, OtherPick) = CameraObject(e, "Overview");
-                (Assist, AssistPick) = CameraObject(e, "Drawer Close-up");
-                Assist.Enabled = AssistPick.Enabled = false;
-                Part = Assist.SceneObject.AddComponent<AssistCamera>();
-                Part.otherCameras.Add(Other.SceneObject);
+                var (main, mainPick) = CameraObject(e, "Main Camera");
+                main.SceneObject.Tag = "MainCamera";
+                var (other, otherPick) = CameraObject(e, "Overview");
+                var (assist, assistPick) = CameraObject(e, "Drawer Close-up");
+                assist.Enabled = assistPick.Enabled = false;
+                var part = assist.SceneObject.AddComponent<AssistCamera>();
+                part.otherCameras.Add(other.SceneObject);
                 var dot = e.CreateObject("Dot");
                 dot.Tag = "Dot";
-                Dot = dot.AddComponent<Image>();
-            }).Step();
+                return (main, mainPick, other, otherPick, assist, assistPick, dot.AddComponent<Image>(), part);
+            });
+            Host.Step();
         }
 
         private static (Camera, PointerRaycaster) CameraObject(Engine e, string name)

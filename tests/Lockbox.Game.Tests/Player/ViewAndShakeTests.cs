@@ -9,8 +9,9 @@ public class ViewAndShakeTests
 {
     private static (HeadlessHost, ViewController) View()
     {
-        ViewController view = null!;
-        var host = new HeadlessHost().Build(e => view = e.CreateObject("Inspected").AddComponent<ViewController>()).Step();
+        var host = new HeadlessHost();
+        var view = host.Build(e => e.CreateObject("Inspected").AddComponent<ViewController>());
+        host.Step();
         return (host, view);
     }
 

@@ -118,8 +118,8 @@ public class NavigationTests
     [Fact]
     public void A_scene_without_static_colliders_has_no_grid_and_the_agent_stays_put_with_one_log_line()
     {
-        NavMeshAgent agent = null!;
-        var host = new HeadlessHost().Build(e => agent = e.CreateObject("Cat").AddComponent<NavMeshAgent>());
+        var host = new HeadlessHost();
+        var agent = host.Build(e => e.CreateObject("Cat").AddComponent<NavMeshAgent>());
         agent.SetDestination(new Vector3(5, 0, 5));
         host.Run(1);
         Assert.Equal(Vector3.Zero, agent.Transform.Position);
