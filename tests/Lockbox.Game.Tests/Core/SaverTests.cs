@@ -223,17 +223,19 @@ public class PrefsControllerTests
     {
         var prefs = PreferencesStore.InMemory();
         prefs.SetInt("Level1", stored);
-        Label label = null!;
-        new HeadlessHost(prefs: prefs).Build(e =>
+        var host = new HeadlessHost(prefs: prefs);
+        var label = host.Build(e =>
         {
-            label = e.CreateObject("Progress").AddComponent<Label>();
+            var label = e.CreateObject("Progress").AddComponent<Label>();
             label.text = "author";
             var p = e.CreateObject("Prefs").AddComponent<PrefsController>();
             p.type = type;
             p.pname = "Level1";
             p.prifx = "%";
             p.text = label;
-        }).Step();
+            return label;
+        });
+        host.Step();
         Assert.Equal(expected, label.text);
     }
 }

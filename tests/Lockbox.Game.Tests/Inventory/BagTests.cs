@@ -67,16 +67,16 @@ internal sealed class BagRig : SceneRig
 
     public Goods Item(string name, int layer = 0, bool body = false)
     {
-        Goods goods = null!;
-        Host.Build(e =>
+        var goods = Host.Build(e =>
         {
             var o = e.CreateObject(name);
             o.Layer = layer;
             o.AddComponent<BoxCollider>();
             if (body) o.AddComponent<Rigidbody>();
-            goods = o.AddComponent<Goods>();
+            var goods = o.AddComponent<Goods>();
             goods.nameText = name + " name";
             goods.descText = name + " desc";
+            return goods;
         });
         Host.Step();
         return goods;

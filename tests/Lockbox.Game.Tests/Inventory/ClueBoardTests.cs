@@ -218,19 +218,18 @@ public class ClueBoardTests
         var prefs = PreferencesStore.InMemory();
         prefs.SetInt("A", 1);
         var host = new HeadlessHost(prefs: prefs);
-        Recorder log = null!;
-        ClueButton a = null!;
-        host.Build(e =>
+        var (log, a) = host.Build(e =>
         {
-            log = e.CreateObject("Log").AddComponent<Recorder>();
+            var log = e.CreateObject("Log").AddComponent<Recorder>();
             var o = e.CreateObject("A");
             o.AddComponent<Image>();
             o.AddComponent<Label>();
-            a = o.AddComponent<ClueButton>();
+            var a = o.AddComponent<ClueButton>();
             a.targetColor = Lockbox.Platform.Rendering.Color.Red;
             a.startRight.Add(log, "record", "start");
             a.right.Add(log, "record", "right");
             a.firstRight.Add(log, "record", "first");
+            return (log, a);
         });
         host.Step();
         Assert.Equal("start right", log.ToString());

@@ -178,14 +178,16 @@ public class BatchTests
     [Fact]
     public void setDelayCollisionInvalid_marks_every_collision_trigger_on_an_active_object()
     {
-        DelayCollision on = null!, off = null!, disabled = null!;
-        var host = new HeadlessHost().Build(e =>
+        var host = new HeadlessHost();
+        var (on, off, disabled) = host.Build(e =>
         {
-            on = e.CreateObject("On").AddComponent<DelayCollision>();
-            off = e.CreateObject("Off").AddComponent<DelayCollision>();
-            disabled = e.CreateObject("Disabled").AddComponent<DelayCollision>();
+            var on = e.CreateObject("On").AddComponent<DelayCollision>();
+            var off = e.CreateObject("Off").AddComponent<DelayCollision>();
+            var disabled = e.CreateObject("Disabled").AddComponent<DelayCollision>();
             e.CreateObject("Batch").AddComponent<Batch>();
-        }).Step();
+            return (on, off, disabled);
+        });
+        host.Step();
         off.SceneObject.SetActive(false);
         disabled.Enabled = false;
         host.Get<Batch>("Batch").setDelayCollisionInvalid();

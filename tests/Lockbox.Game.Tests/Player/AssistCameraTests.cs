@@ -99,19 +99,19 @@ public class AssistCameraTests
     public void Missing_dot_raycasters_and_other_cameras_are_skipped()
     {
         var host = new HeadlessHost();
-        Camera main = null!, assist = null!;
-        AssistCamera part = null!;
-        host.Build(e =>
+        var (main, assist, part) = host.Build(e =>
         {
             var m = e.CreateObject("Main Camera");
             m.Tag = "MainCamera";
-            main = m.AddComponent<Camera>();
-            assist = e.CreateObject("Assist").AddComponent<Camera>();
+            var main = m.AddComponent<Camera>();
+            var assist = e.CreateObject("Assist").AddComponent<Camera>();
             assist.Enabled = false;
-            part = assist.SceneObject.AddComponent<AssistCamera>();
+            var part = assist.SceneObject.AddComponent<AssistCamera>();
             part.otherCameras.Add(null!);
             part.otherCameras.Add(e.CreateObject("No camera here"));
-        }).Step();
+            return (main, assist, part);
+        });
+        host.Step();
 
         assist.Enabled = true;
         host.Step();

@@ -78,8 +78,7 @@ public class CameraControllerTests
     {
         var rig = new Rig();
         var shared = rig.First.sharedProfile;
-        PostProcessVolume elsewhere = null!;
-        rig.Host.Build(e => elsewhere = e.CreateObject("Elsewhere").AddComponent<PostProcessVolume>());
+        var elsewhere = rig.Host.Build(e => e.CreateObject("Elsewhere").AddComponent<PostProcessVolume>());
         elsewhere.sharedProfile = shared;
         // A profile without grain takes the other entries.
         rig.Second.sharedProfile = new PostProcessProfile(new PostProcessEffect(PostProcessEffect.DepthOfField, false));

@@ -25,13 +25,13 @@ public class MotionComponentTests
 
     private static (HeadlessHost Host, T Part, Recorder Log) One<T>(Action<T, Recorder, Engine>? setup = null) where T : Component, new()
     {
-        T part = null!;
-        Recorder log = null!;
-        var host = new HeadlessHost().Build(e =>
+        var host = new HeadlessHost();
+        var (part, log) = host.Build(e =>
         {
-            log = LogAndCamera(e, new Vector3(0, 0, -10));
-            part = e.CreateObject("Thing").AddComponent<T>();
+            var log = LogAndCamera(e, new Vector3(0, 0, -10));
+            var part = e.CreateObject("Thing").AddComponent<T>();
             setup?.Invoke(part, log, e);
+            return (part, log);
         });
         return (host, part, log);
     }

@@ -209,11 +209,11 @@ public class GUIControllerTests
     public void playSound_stops_every_source_and_plays_the_one_counted_from_1(int i, int playing)
     {
         var host = new HeadlessHost();
-        SoundController sounds = null!;
-        host.Build(e =>
+        var sounds = host.Build(e =>
         {
-            sounds = e.CreateObject("Sounds").AddComponent<SoundController>();
+            var sounds = e.CreateObject("Sounds").AddComponent<SoundController>();
             for (int k = 0; k < 3; k++) sounds.audios.Add(e.CreateObject("S" + k).AddComponent<AudioSource>());
+            return sounds;
         });
         host.Step();
         foreach (var a in sounds.audios) a.Play();
@@ -245,8 +245,7 @@ public class GUIControllerTests
         host.Engine.App.LinkHandlers = handlers;
         var launched = new List<string>();
         host.Engine.Links.Launcher = (_, url) => { launched.Add(url); return true; };
-        TapController tap = null!;
-        host.Build(e => tap = e.CreateObject("Store").AddComponent<TapController>());
+        var tap = host.Build(e => e.CreateObject("Store").AddComponent<TapController>());
         tap.updateURL = update;
         tap.downloadURL = download;
         tap.autoCheckTap();

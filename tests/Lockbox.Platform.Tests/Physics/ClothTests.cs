@@ -9,15 +9,16 @@ public class ClothTests
 {
     private static (HeadlessHost Host, Cloth Cloth) Curtain(Action<Cloth>? setup = null, Action<Engine>? extra = null)
     {
-        Cloth cloth = null!;
-        var host = new HeadlessHost().Build(e =>
+        var host = new HeadlessHost();
+        var cloth = host.Build(e =>
         {
             var rail = e.CreateObject("Rail");
             rail.Transform.Position = new Vector3(0, 2, 0);
-            cloth = rail.AddComponent<Cloth>();
+            var cloth = rail.AddComponent<Cloth>();
             cloth.columns = cloth.rows = 12;
             setup?.Invoke(cloth);
             extra?.Invoke(e);
+            return cloth;
         });
         return (host, cloth);
     }

@@ -121,17 +121,16 @@ public class SelectableTests
         var bindings = Lockbox.Platform.Input.InputBindings.Default.WithButton("Click",
             new Lockbox.Platform.Input.ButtonBinding { Keys = [Lockbox.Platform.Input.Key.E], MouseButtons = [0] });
         var host = new HeadlessHost(options: new EngineOptions { Bindings = bindings });
-        Button a = null!;
-        Recorder log = null!;
-        host.Build(e =>
+        var (a, log) = host.Build(e =>
         {
             var canvas = e.CreateObject("Canvas");
             canvas.AddComponent<Canvas>();
             var o = e.CreateObject("A", canvas);
             o.AddComponent<UIRect>();
             o.AddComponent<Image>();
-            a = o.AddComponent<Button>();
-            log = e.CreateObject("Log").AddComponent<Recorder>();
+            var a = o.AddComponent<Button>();
+            var log = e.CreateObject("Log").AddComponent<Recorder>();
+            return (a, log);
         });
         a.onClick.Add(log, "record", "A");
         host.ClickAt(Centre);
