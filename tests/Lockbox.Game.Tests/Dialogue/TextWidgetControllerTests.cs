@@ -55,20 +55,16 @@ public class TextWidgetControllerTests
     [Fact]
     public void Rich_text_edits_append_prepend_and_clear_the_rich_label_only()
     {
-        Label plain = null!;
-        RichLabel rich = null!;
-        TextTMPController text = null!;
         var host = new HeadlessHost();
-        var panel = host.Build(e =>
+        var (plain, rich, text, panel) = host.Build(e =>
         {
             var o = e.CreateObject("Rich");
-            plain = o.AddComponent<Label>();
+            var plain = o.AddComponent<Label>();
             plain.text = "plain";
-            rich = o.AddComponent<RichLabel>();
+            var rich = o.AddComponent<RichLabel>();
             rich.text = "<b>b</b>";
-            text = o.AddComponent<TextTMPController>();
-            var panel = o.AddComponent<TextController>();
-            return panel;
+            var text = o.AddComponent<TextTMPController>();
+            return (plain, rich, text, o.AddComponent<TextController>());
         });
         host.Step();
         text.addText("c");

@@ -115,16 +115,16 @@ public class TalkTests
     [Fact]
     public void A_choice_ends_this_talk_and_starts_the_one_it_leads_to_and_one_without_a_talk_point_just_ends()
     {
-        Talk next = null!;
         var rig = new TalkRig((t, r) =>
         {
-            next = r.Host.Engine.CreateObject("Next").AddComponent<Talk>();
+            var next = r.Host.Engine.CreateObject("Next").AddComponent<Talk>();
             next.talkPanel = r.Panel;
             next.descTexts = ["next line"];
             t.descTexts = ["hi"];
             t.chooseTexts = ["go on", "leave"];
             t.chooseTalks = [next];   // one talk point for two choices
         });
+        var next = rig.Host.Get<Talk>("Next");
         rig.Talk.talk();
         rig.Talk.talkEnd();
         rig.Host.ClickAt(UIRect.Layout(rig.Choices[0]).Center);

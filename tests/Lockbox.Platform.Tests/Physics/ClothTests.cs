@@ -49,13 +49,13 @@ public class ClothTests
     [Fact]
     public void A_capsule_walking_through_pushes_the_cloth_aside()
     {
-        SceneObject body = null!;
         var (host, cloth) = Curtain(extra: e =>
         {
-            body = e.CreateObject("Player");
+            var body = e.CreateObject("Player");
             body.Transform.Position = new Vector3(0, 1, -1);
             body.AddComponent<CharacterController>().radius = 0.3f;
         });
+        var body = host.Find("Player");
         host.Run(2, 0.02f);
         for (int i = 0; i < 30; i++) { body.Transform.Position += new Vector3(0, 0, 0.05f); host.Step(1, 0.02f); }
         var p = body.Transform.Position;
