@@ -76,7 +76,7 @@ public static class Walkthroughs
         Assert.True(s.WalkTo(2.2f, 0), "walk to the radio");
         Assert.True(s.AimAt(RadioRoomTests.RadioSet), "look at the radio");
         s.Use(RadioRoomTests.RadioSet);
-        host.Settle("the radio").Run(1.1f);
+        host.AwaitAnswers("the radio").Run(1.1f);
         Assert.False(host.Find("Door/Leaf").ActiveSelf, "the door opened");
         foreach (int answer in new[] { 2, 2, 1, 1 })
         {
