@@ -43,7 +43,9 @@ public class Bags : Component, IUpdate
         set => Shared.BagsViewing = value;
     }
 
-    private GameWideState Shared => Engine.RunState<GameWideState>();
+    // A component stays with one engine, so its run state is looked up once.
+    private GameWideState? _shared;
+    private GameWideState Shared => _shared ??= Engine.RunState<GameWideState>();
 
     protected override void Start() => refreshBags();
 

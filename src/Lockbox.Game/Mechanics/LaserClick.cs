@@ -16,9 +16,13 @@ public class LaserClick : Component, IUpdate, ITriggerEnter, ITriggerStay, ITrig
     /// <summary>Priority of the target that owns the beam, shared by every target of the run; <see cref="NoOwner"/> when none does.</summary>
     public int currentpriority
     {
-        get => Engine.RunState<GameWideState>().currentpriority;
-        set => Engine.RunState<GameWideState>().currentpriority = value;
+        get => Shared.currentpriority;
+        set => Shared.currentpriority = value;
     }
+
+    // A component stays with one engine, so its run state is looked up once.
+    private GameWideState? _shared;
+    private GameWideState Shared => _shared ??= Engine.RunState<GameWideState>();
 
     public const string BeamTag = "Laser";
     public const string HiddenWhileLaseredTag = "LaserOpts";
