@@ -16,6 +16,7 @@ public class DelayClickTests
         public readonly Camera? Camera;
 
         public Rig(int groups = 0, bool abcheck = false, float delay = 1f, float? cameraDistance = null, float reach = 6f)
+            : base(GameHosts.New())
         {
             (Trigger, Camera) = Build<(DelayClick, Camera?)>((e, _) =>
             {

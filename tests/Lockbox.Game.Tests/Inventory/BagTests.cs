@@ -21,6 +21,7 @@ internal sealed class BagRig : SceneRig
         : base(new HeadlessHost(options: new Lockbox.Platform.EngineOptions
         {
             Layers = new LayerNames(new Dictionary<int, string> { [8] = Bags.BagLayer }),
+            FallbackBindings = GameBindings.Shipped,
         }))
     {
         (Bag, Content, Template, Options, Camera) = Build((e, _) =>

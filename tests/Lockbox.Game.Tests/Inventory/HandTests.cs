@@ -18,6 +18,7 @@ internal sealed class HandRig : SceneRig
     public readonly Camera Camera;
 
     public HandRig()
+        : base(GameHosts.New())
     {
         (Lamp, Letter, Hook, Player, Camera) = Build((e, _) =>
         {

@@ -23,6 +23,7 @@ public class BatchTests
         private readonly Dictionary<string, SceneObject> _objects = new();
 
         public Rig(string tagname = "Lamp")
+            : base(GameHosts.New())
         {
             Batch = Build(e =>
             {
@@ -178,7 +179,7 @@ public class BatchTests
     [Fact]
     public void setDelayCollisionInvalid_marks_every_collision_trigger_on_an_active_object()
     {
-        var host = new HeadlessHost();
+        var host = GameHosts.New();
         var (on, off, disabled) = host.Build(e =>
         {
             var on = e.CreateObject("On").AddComponent<DelayCollision>();

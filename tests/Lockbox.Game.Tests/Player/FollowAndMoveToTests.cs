@@ -15,7 +15,7 @@ public class FollowAndMoveToTests
     /// <summary>A camera at the origin looking along +Z, a 1280 x 720 screen, a cube 10 ahead with a FollowController.</summary>
     private static (HeadlessHost Host, FollowController Follow, Recorder Log) Drag(Action<FollowController, Engine>? setup = null)
     {
-        var host = new HeadlessHost();
+        var host = GameHosts.New();
         var (f, log) = host.Build(e =>
         {
             var log = MotionComponentTests.LogAndCamera(e, Vector3.Zero);
@@ -110,7 +110,7 @@ public class FollowAndMoveToTests
     [Fact]
     public void An_interface_element_follows_the_pointer_in_screen_pixels_keeping_its_grab_offset_and_drops_on_an_area()
     {
-        var host = new HeadlessHost();
+        var host = GameHosts.New();
         var (f, log) = host.Build(e =>
         {
             var log = e.CreateObject("Log").AddComponent<Recorder>();
@@ -217,7 +217,7 @@ public class FollowAndMoveToTests
     [Fact]
     public void Move_to_an_empty_trigger_volume_returns_the_source_home_with_its_colliders_on_and_no_events()
     {
-        var host = new HeadlessHost();
+        var host = GameHosts.New();
         var (m, log) = host.Build(e =>
         {
             var log = e.CreateObject("Log").AddComponent<Recorder>();
@@ -245,7 +245,7 @@ public class FollowAndMoveToTests
     /// <summary>A move-to of a vase onto a shelf, with a recorder for its lists; <paramref name="arrange"/> sets the rest.</summary>
     private static (HeadlessHost Host, MoveToController Mover, Recorder Log) VaseToShelf(Action<Engine, MoveToController, Recorder> arrange)
     {
-        var host = new HeadlessHost();
+        var host = GameHosts.New();
         var (m, log) = host.Build(e =>
         {
             var log = e.CreateObject("Log").AddComponent<Recorder>();
@@ -335,7 +335,7 @@ public class FollowAndMoveToTests
     [Fact]
     public void Move_takes_an_item_out_of_the_bag_before_placing_it()
     {
-        var host = new HeadlessHost();
+        var host = GameHosts.New();
         var (m, bag) = host.Build(e =>
         {
             var bag = e.CreateObject("Bags");
@@ -361,7 +361,7 @@ public class FollowAndMoveToTests
     [Fact]
     public void Comeback_does_nothing_for_a_source_not_tagged_Player()
     {
-        var host = new HeadlessHost();
+        var host = GameHosts.New();
         var m = host.Build(e =>
         {
             var m = e.CreateObject("Mover").AddComponent<MoveToController>();

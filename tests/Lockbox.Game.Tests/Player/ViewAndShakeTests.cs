@@ -9,7 +9,7 @@ public class ViewAndShakeTests
 {
     private static (HeadlessHost, ViewController) View()
     {
-        var host = new HeadlessHost();
+        var host = GameHosts.New();
         var view = host.Build(e => e.CreateObject("Inspected").AddComponent<ViewController>());
         host.Step();
         return (host, view);
@@ -62,7 +62,7 @@ public class ViewAndShakeTests
     [Fact]
     public void Shaking_offsets_stay_within_a_fifth_of_a_unit_and_disabling_keeps_the_last_one()
     {
-        var host = new HeadlessHost();
+        var host = GameHosts.New();
         var shake = host.Build(e =>
         {
             var rig = e.CreateObject("Rig");

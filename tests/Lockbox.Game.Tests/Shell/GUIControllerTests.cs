@@ -26,6 +26,7 @@ public class GUIControllerTests
         public readonly Slider Slider;
 
         public Rig(int items = 5)
+            : base(GameHosts.New())
         {
             (Gui, View, Content, Slider) = Build(e =>
             {
@@ -208,7 +209,7 @@ public class GUIControllerTests
     [InlineData(-2, -1)]
     public void playSound_stops_every_source_and_plays_the_one_counted_from_1(int i, int playing)
     {
-        var host = new HeadlessHost();
+        var host = GameHosts.New();
         var sounds = host.Build(e =>
         {
             var sounds = e.CreateObject("Sounds").AddComponent<SoundController>();
@@ -240,7 +241,7 @@ public class GUIControllerTests
     public void autoCheckTap_opens_the_update_link_only_when_the_store_app_is_installed(
         bool installed, string update, string download, string? opened)
     {
-        var host = new HeadlessHost();
+        var host = GameHosts.New();
         var handlers = new Handlers(installed);
         host.Engine.App.LinkHandlers = handlers;
         var launched = new List<string>();

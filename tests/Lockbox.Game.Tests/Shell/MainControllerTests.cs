@@ -14,6 +14,7 @@ public class MainControllerTests
         private readonly Label? _hint;
 
         public Rig(int buttons = 3, params string[] joysticks)
+            : base(GameHosts.New())
         {
             Host.Engine.Input.Script.SetJoysticks(joysticks);
             (Main, _hint) = Build<(MainController, Label?)>(e =>

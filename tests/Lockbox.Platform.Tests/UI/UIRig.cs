@@ -19,7 +19,7 @@ public sealed class UIRig
 
     private UIRig(int width, int height, Func<UIRig, object?> build, out object? made)
     {
-        Host = new HeadlessHost(options: new EngineOptions { ScreenWidth = width, ScreenHeight = height });
+        Host = new HeadlessHost(options: new EngineOptions { ScreenWidth = width, ScreenHeight = height, FallbackBindings = ShippedBindings.Default });
         // What the caller builds wakes with the canvas.
         using (Host.Building())
         {
