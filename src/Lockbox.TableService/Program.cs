@@ -105,7 +105,7 @@ public static class Program
             return null;
         }
         var problems = new List<string>();
-        var online = ProjectSettings.Load(content.Directory, problems).Online;
+        var online = ProjectSettings.Load(content, problems).Online;
         if (problems.Count > 0)
         {
             error = string.Join('\n', problems);
