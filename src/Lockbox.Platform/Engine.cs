@@ -201,6 +201,7 @@ public sealed class Engine
     /// <summary>Saves what must outlive the program and waits for the write; the program calls this on exit.</summary>
     public void Shutdown()
     {
+        Scenes.EndActive();
         Prefs.Flush();
         // Requests still under way are cancelled; a later request makes a new client.
         Web.Dispose();
