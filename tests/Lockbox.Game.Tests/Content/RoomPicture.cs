@@ -137,7 +137,7 @@ public sealed class RoomPicture
 
     private static string Show(object? o) => o switch
     {
-        Line l => $"{l.Text} at {l.Position:0.00}",
+        Line l => $"{l.Text} at {l.Position:0.00} turned {Angles.ToEuler(l.Rotation):0}",
         null => "(nothing)",
         _ => o.ToString()!,
     };
