@@ -37,7 +37,7 @@ if (mode == "title")
     return 0;
 }
 
-int frames = args.Length > 1 ? int.Parse(args[1]) : 600;
+int frames = args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 600;
 string scene = args.Length > 3 ? args[3] : "Study";
 {
     var engine = Load(content, scene);

@@ -180,7 +180,10 @@ public static class AnimatedProperties
                 if (ch < 0) return null;
                 return new Typed<Color>(type, member, ch, static (c, ch, v) => ch switch
                 {
-                    0 => c with { R = v }, 1 => c with { G = v }, 2 => c with { B = v }, _ => c with { A = v },
+                    0 => c with { R = v },
+                    1 => c with { G = v },
+                    2 => c with { B = v },
+                    _ => c with { A = v },
                 });
             }
             if (memberType == typeof(Vector2))

@@ -78,15 +78,15 @@ public sealed class AnimatorDefinition
     {
         if (_prepared) return;
         foreach (var layer in Layers)
-        foreach (var s in layer.States)
-        foreach (var t in s.Transitions)
-        {
-            // A transition that tests nothing waits for the end of its state.
-            if (t.Conditions.Count == 0 && t.ExitTime is null) t.ExitTime = 1;
-            t.ToIndex = layer.IndexOf(t.To);
-            t.ParameterIndices = new int[t.Conditions.Count];
-            for (int i = 0; i < t.Conditions.Count; i++) t.ParameterIndices[i] = ParameterIndex(t.Conditions[i].Parameter);
-        }
+            foreach (var s in layer.States)
+                foreach (var t in s.Transitions)
+                {
+                    // A transition that tests nothing waits for the end of its state.
+                    if (t.Conditions.Count == 0 && t.ExitTime is null) t.ExitTime = 1;
+                    t.ToIndex = layer.IndexOf(t.To);
+                    t.ParameterIndices = new int[t.Conditions.Count];
+                    for (int i = 0; i < t.Conditions.Count; i++) t.ParameterIndices[i] = ParameterIndex(t.Conditions[i].Parameter);
+                }
         _prepared = true;
     }
 }

@@ -33,12 +33,12 @@ public static class AnimatorFile
     {
         var problems = new List<string>();
         foreach (var clip in Clips(definition))
-        foreach (var curve in clip.Curves)
-            if (curve.Path.Length > 0 && root.FindChild(curve.Path) is null)
-            {
-                var line = $"clip \"{clip.Name}\": no object \"{curve.Path}\" under \"{root.Path}\"";
-                if (!problems.Contains(line)) problems.Add(line);
-            }
+            foreach (var curve in clip.Curves)
+                if (curve.Path.Length > 0 && root.FindChild(curve.Path) is null)
+                {
+                    var line = $"clip \"{clip.Name}\": no object \"{curve.Path}\" under \"{root.Path}\"";
+                    if (!problems.Contains(line)) problems.Add(line);
+                }
         return problems;
     }
 
@@ -80,8 +80,8 @@ public static class AnimatorFile
     {
         var seen = new HashSet<AnimationClip>();
         foreach (var layer in def.Layers)
-        foreach (var s in layer.States)
-            if (s.Clip is { } c && seen.Add(c)) yield return c;
+            foreach (var s in layer.States)
+                if (s.Clip is { } c && seen.Add(c)) yield return c;
     }
 
     private sealed class Reader(ContentReader content)

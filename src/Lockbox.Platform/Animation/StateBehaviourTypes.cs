@@ -5,7 +5,7 @@ namespace Lockbox.Platform.Animation;
 /// <summary>State behaviour kinds by short type name, from every loaded assembly that references the engine.</summary>
 public static class StateBehaviourTypes
 {
-    private static readonly object Gate = new();
+    private static readonly Lock Gate = new();
     private static readonly Dictionary<string, Type> ByName = new(StringComparer.Ordinal);
     private static readonly HashSet<Assembly> Scanned = new();
 

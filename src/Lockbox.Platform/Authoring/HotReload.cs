@@ -16,7 +16,7 @@ public sealed class HotReload : IDisposable
 
     private readonly Engine _engine;
     private readonly List<FileSystemWatcher> _watchers = new();
-    private readonly object _gate = new();
+    private readonly Lock _gate = new();
     private readonly Stopwatch _clock = Stopwatch.StartNew();
     private TimeSpan? _lastChange, _firstChange;
     private string _changed = "";

@@ -6,7 +6,7 @@ namespace Lockbox.Platform.Content;
 /// </summary>
 public static class ContentChecker
 {
-    private static readonly object Gate = new();
+    private static readonly Lock Gate = new();
     private static readonly List<IContentCheck> Registered = new();
 
     /// <summary>The engine's own checks; other rooms of the engine add theirs here.</summary>

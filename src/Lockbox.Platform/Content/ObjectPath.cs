@@ -57,7 +57,7 @@ public static class ObjectPath
             int open = kind.IndexOf('[');
             if (open >= 0)
             {
-                if (!kind.EndsWith(']') || !int.TryParse(kind.AsSpan(open + 1, kind.Length - open - 2), out index) || index < 0)
+                if (!kind.EndsWith(']') || !int.TryParse(kind.AsSpan(open + 1, kind.Length - open - 2), System.Globalization.CultureInfo.InvariantCulture, out index) || index < 0)
                     return $"\"#{kind}\" is not a component part (write #Kind or #Kind[1])";
                 kind = kind[..open];
             }

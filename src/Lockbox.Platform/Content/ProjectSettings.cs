@@ -45,7 +45,7 @@ public sealed class ProjectSettings
     /// <summary>The layer names for <see cref="EngineOptions.Layers"/>.</summary>
     public LayerNames LayerNames => _layerNames ??= new LayerNames(Layers);
 
-    public bool IsKnownTag(string tag) => Tags is null || Tags.Contains(tag) || BuiltinTags.Contains(tag);
+    public bool IsKnownTag(string tag) => Tags is null || Tags.Contains(tag) || BuiltinTags.Contains(tag, StringComparer.Ordinal);
 
     /// <summary>The layer of a name; -1 when no layer has it.</summary>
     public int LayerOf(string name) => LayerNames.LayerOf(name);

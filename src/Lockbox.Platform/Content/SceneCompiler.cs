@@ -493,7 +493,7 @@ internal sealed partial class SceneCompiler
         string kindName = key;
         int index = 0;
         int open = key.IndexOf('[');
-        if (open > 0 && key.EndsWith(']') && int.TryParse(key.AsSpan(open + 1, key.Length - open - 2), out index) && index >= 0)
+        if (open > 0 && key.EndsWith(']') && int.TryParse(key.AsSpan(open + 1, key.Length - open - 2), System.Globalization.CultureInfo.InvariantCulture, out index) && index >= 0)
             kindName = key[..open];
         var kind = FindKind(kindName);
         if (kind is null)

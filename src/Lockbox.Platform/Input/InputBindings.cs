@@ -436,7 +436,9 @@ public sealed class InputBindings
         }
         // Short lists of names read better on one line.
         string json = System.Text.Encoding.UTF8.GetString(buffer.ToArray());
+#pragma warning disable MA0009 // runs over the JSON written just above, never over outside text
         json = Regex.Replace(json, @"\[\s+([^\[\]{}]*?)\s+\]", m => "[" + Regex.Replace(m.Groups[1].Value, @",\s+", ", ") + "]");
+#pragma warning restore MA0009
         return json + "\n";
     }
 

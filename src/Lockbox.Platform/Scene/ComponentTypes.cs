@@ -5,7 +5,7 @@ namespace Lockbox.Platform.Scene;
 /// <summary>Component kinds by the short names that scene files use, found in every loaded assembly that references the engine.</summary>
 public static class ComponentTypes
 {
-    private static readonly object Gate = new();
+    private static readonly Lock Gate = new();
     private static Dictionary<string, Type>? _byName;
     private static readonly HashSet<Assembly> Scanned = new();
 

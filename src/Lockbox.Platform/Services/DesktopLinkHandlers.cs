@@ -36,8 +36,10 @@ public sealed partial class DesktopLinkHandlers : ILinkHandlers
     /// <summary>Schemes as URLs define them (a letter, then letters, digits, "+", "-", "."): nothing else reaches a query.</summary>
     public static bool IsScheme(string? scheme) => scheme is { Length: > 0 and <= 64 } && SchemePattern().IsMatch(scheme);
 
+#pragma warning disable MA0009 // callers pass at most 64 characters, and the pattern has no nested repeats to backtrack over
     [GeneratedRegex("^[A-Za-z][A-Za-z0-9+.-]*$")]
     private static partial Regex SchemePattern();
+#pragma warning restore MA0009
 
     private static bool FreedesktopHasHandler(string scheme)
     {

@@ -16,7 +16,7 @@ public sealed class WebClient : IDisposable
 
     private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
 
-    private readonly object _gate = new();
+    private readonly Lock _gate = new();
     private HttpClient? _http;
     private int _underWay;
 
@@ -186,7 +186,7 @@ public sealed class WebClient : IDisposable
         }
         var preamble = encoding.Preamble;
         if (preamble.Length > 0 && bytes.StartsWith(preamble)) bytes = bytes[preamble.Length..];
-        else if (encoding == StrictUtf8 && bytes.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF])) bytes = bytes[3..];
+        else if (ReferenceEquals(encoding, StrictUtf8) && bytes.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF])) bytes = bytes[3..];
         return encoding.GetString(bytes);
     }
 

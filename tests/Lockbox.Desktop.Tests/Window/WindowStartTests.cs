@@ -80,7 +80,7 @@ public sealed class WindowStartTests : IDisposable
 
     private static (int Code, string Output) Start((string Name, string Value)[] environment, string file, params string[] args)
     {
-        var info = new ProcessStartInfo(file) { RedirectStandardOutput = true, RedirectStandardError = true };
+        var info = new ProcessStartInfo(file) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (var a in args) info.ArgumentList.Add(a);
         foreach (var (name, value) in environment) info.Environment[name] = value;
         using var p = Process.Start(info)!;
