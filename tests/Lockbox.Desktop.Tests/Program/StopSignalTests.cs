@@ -18,7 +18,7 @@ public sealed class StopSignalTests : IDisposable
     [InlineData("INT", "SIGINT")]
     public async Task A_stop_signal_saves_the_room_stops_the_service_and_exits_0(string signal, string name)
     {
-        var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        var info = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Lockbox.dll"), "--content", Screenshot.Content,
                      "--headless", "--scene", "Study", "--frames", "100000000", "--profile", _profile })
             info.ArgumentList.Add(a);
