@@ -23,7 +23,7 @@ public class RoomMemory : Component, IUpdate
     /// <summary>The preference key prefix; the scene's name follows it.</summary>
     public const string KeyPrefix = "Room.";
 
-    private const int Version = 1;
+    private const int Version = 2;
 
     private readonly List<SceneObject> _objects = new();
     private readonly HashSet<SceneObject> _kept = new();
@@ -35,6 +35,7 @@ public class RoomMemory : Component, IUpdate
         // Numbered now, before anything moves, so an object keeps its number wherever it goes in the tree.
         var roots = Engine.Roots;
         for (int i = 0; i < roots.Count; i++) Number(roots[i], keep: true);
+        _asBuilt = ByIndex(Parts(busy: null));
         Engine.Scenes.SceneLoaded += Restore;
         Engine.Scenes.SceneEnding += Capture;
     }
@@ -78,29 +79,40 @@ public class RoomMemory : Component, IUpdate
         var busy = new HashSet<Component>();
         foreach (var p in pending) busy.Add(p.Target);
 
+        var now = Parts(busy);
+        var o = new System.Text.StringBuilder();
+        o.Append("{\"v\":").Append(Version).Append(",\"n\":").Append(_objects.Count).Append(",\"o\":[");
+        bool first = true;
+        foreach (var (i, parts) in now)
+        {
+            // Only what play has changed is kept: a part as the scene file (or its start) makes it is left to the
+            // file, so an edited scene shows its edits.
+            var changed = Changed(i, parts);
+            if (changed is null) continue;
+            if (!first) o.Append(',');
+            first = false;
+            o.Append(changed);
+        }
+        o.Append("]}");
+        Engine.Prefs.SetString(Key, o.ToString());
+    }
+
+    /// <summary>The parts of each kept object: its own state first, then one per component ("" for one left alone).</summary>
+    private List<(int Index, string[] Parts)> Parts(HashSet<Component>? busy)
+    {
         var index = new Dictionary<SceneObject, int>(_objects.Count);
         for (int i = 0; i < _objects.Count; i++) index[_objects[i]] = i;
-
-        using var buffer = new MemoryStream();
-        using (var w = new Utf8JsonWriter(buffer))
+        var all = new List<(int, string[])>();
+        for (int i = 0; i < _objects.Count; i++)
         {
-            w.WriteStartObject();
-            w.WriteNumber("v", Version);
-            w.WriteNumber("n", _objects.Count);
-            w.WriteStartArray("o");
-            for (int i = 0; i < _objects.Count; i++)
+            var o = _objects[i];
+            if (!_kept.Contains(o)) continue;
+            if (o.IsDestroyed) { all.Add((i, ["gone"])); continue; }
+            var components = o.Components;
+            var parts = new string[components.Count + 1];
+            parts[0] = Json(w =>
             {
-                var o = _objects[i];
-                if (!_kept.Contains(o)) continue;
                 w.WriteStartObject();
-                w.WriteNumber("i", i);
-                w.WriteString("name", o.Name);
-                if (o.IsDestroyed)
-                {
-                    w.WriteBoolean("gone", true);
-                    w.WriteEndObject();
-                    continue;
-                }
                 w.WriteBoolean("a", o.ActiveSelf);
                 w.WriteNumber("l", o.Layer);
                 w.WriteNumber("p", o.Parent is { } parent ? index.GetValueOrDefault(parent, -2) : -1);
@@ -108,23 +120,74 @@ public class RoomMemory : Component, IUpdate
                 WriteFloats(w, "t", t.LocalPosition.X, t.LocalPosition.Y, t.LocalPosition.Z,
                     t.LocalRotation.X, t.LocalRotation.Y, t.LocalRotation.Z, t.LocalRotation.W,
                     t.LocalScale.X, t.LocalScale.Y, t.LocalScale.Z);
-                w.WriteStartArray("c");
-                var components = o.Components;
-                for (int c = 0; c < components.Count; c++)
-                {
-                    var component = components[c];
-                    w.WriteStartObject();
-                    w.WriteString("k", component.GetType().Name);
-                    if (!Skipped(component) && !busy.Contains(component)) WriteComponent(w, component);
-                    w.WriteEndObject();
-                }
-                w.WriteEndArray();
                 w.WriteEndObject();
+            });
+            for (int c = 0; c < components.Count; c++)
+            {
+                var component = components[c];
+                parts[c + 1] = Skipped(component) || busy?.Contains(component) == true ? "" : Json(w =>
+                {
+                    w.WriteStartObject();
+                    WriteComponent(w, component);
+                    w.WriteEndObject();
+                });
             }
-            w.WriteEndArray();
-            w.WriteEndObject();
+            all.Add((i, parts));
         }
-        Engine.Prefs.SetString(Key, System.Text.Encoding.UTF8.GetString(buffer.ToArray()));
+        return all;
+    }
+
+    private Dictionary<int, string[]>? _asBuilt;
+    private Dictionary<int, string[]>? _asStarted;
+
+    /// <summary>The object's record with the parts that differ from the scene as built and as started, or null.</summary>
+    private string? Changed(int i, string[] parts)
+    {
+        var o = _objects[i];
+        var record = new System.Text.StringBuilder();
+        record.Append("{\"i\":").Append(i).Append(",\"name\":").Append(JsonSerializer.Serialize(o.Name));
+        if (parts[0] == "gone") return record.Append(",\"gone\":true}").ToString();
+        bool any = false;
+        if (Differs(i, 0, parts))
+        {
+            record.Append(",\"s\":").Append(parts[0]);
+            any = true;
+        }
+        record.Append(",\"c\":[");
+        for (int c = 1; c < parts.Length; c++)
+        {
+            if (c > 1) record.Append(',');
+            record.Append("{\"k\":").Append(JsonSerializer.Serialize(o.Components[c - 1].GetType().Name));
+            if (parts[c].Length > 0 && Differs(i, c, parts))
+            {
+                record.Append(",\"d\":").Append(parts[c]);
+                any = true;
+            }
+            record.Append('}');
+        }
+        record.Append("]}");
+        return any ? record.ToString() : null;
+    }
+
+    private bool Differs(int i, int part, string[] parts)
+    {
+        static string? At(Dictionary<int, string[]>? d, int i, int part) =>
+            d is not null && d.TryGetValue(i, out var p) && part < p.Length ? p[part] : null;
+        return At(_asBuilt, i, part) != parts[part] || At(_asStarted, i, part) != parts[part];
+    }
+
+    private static Dictionary<int, string[]> ByIndex(List<(int Index, string[] Parts)> parts)
+    {
+        var d = new Dictionary<int, string[]>(parts.Count);
+        foreach (var (i, p) in parts) d[i] = p;
+        return d;
+    }
+
+    private static string Json(Action<Utf8JsonWriter> write)
+    {
+        using var buffer = new MemoryStream();
+        using (var w = new Utf8JsonWriter(buffer)) write(w);
+        return System.Text.Encoding.UTF8.GetString(buffer.ToArray());
     }
 
     /// <summary>Kinds whose state lives elsewhere (the store, the device) or that must start as authored.</summary>
@@ -212,6 +275,10 @@ public class RoomMemory : Component, IUpdate
     /// </summary>
     public void Update()
     {
+        if (_asStarted is not null) return;
+        // What the scene shows once started, before the second putting back: a part the start lists change is kept
+        // even where the player has put it back as the file has it.
+        _asStarted = ByIndex(Parts(busy: null));
         if (_restored is null) return;
         var text = _restored;
         _restored = null;
@@ -255,23 +322,32 @@ public class RoomMemory : Component, IUpdate
             if (!poseOnly) Engine.Destroy(o);
             return;
         }
+        if (!r.TryGetProperty("s", out var own))
+        {
+            if (!poseOnly) RestoreComponents(o, r);
+            return;
+        }
         if (poseOnly)
         {
-            var t = Floats(r.GetProperty("t"));
+            var t = Floats(own.GetProperty("t"));
             if (t.Length != 10) return;
             o.Transform.LocalPosition = new Vector3(t[0], t[1], t[2]);
             o.Transform.LocalRotation = Quaternion.Normalize(new Quaternion(t[3], t[4], t[5], t[6]));
             o.Transform.LocalScale = new Vector3(t[7], t[8], t[9]);
             return;
         }
-        int p = r.GetProperty("p").GetInt32();
+        int p = own.GetProperty("p").GetInt32();
         if (p == -1) { if (o.Parent is not null) o.SetParent(null, worldPositionStays: false); }
         else if ((uint)p < (uint)_objects.Count && _objects[p] is { IsDestroyed: false } parent && parent != o.Parent
                  && !parent.IsDescendantOf(o))
             o.SetParent(parent, worldPositionStays: false);
-        o.Layer = r.GetProperty("l").GetInt32();
-        o.SetActive(r.GetProperty("a").GetBoolean());
+        o.Layer = own.GetProperty("l").GetInt32();
+        o.SetActive(own.GetProperty("a").GetBoolean());
+        RestoreComponents(o, r);
+    }
 
+    private static void RestoreComponents(SceneObject o, JsonElement r)
+    {
         var components = o.Components;
         int c = 0;
         foreach (var cr in r.GetProperty("c").EnumerateArray())
@@ -279,7 +355,7 @@ public class RoomMemory : Component, IUpdate
             if (c >= components.Count) break;
             var component = components[c++];
             if (component.GetType().Name != cr.GetProperty("k").GetString()) break;
-            if (cr.TryGetProperty("e", out var e)) RestoreComponent(component, cr, e.GetBoolean());
+            if (cr.TryGetProperty("d", out var d)) RestoreComponent(component, d, d.GetProperty("e").GetBoolean());
         }
     }
 

@@ -82,7 +82,7 @@ public static class Walkthroughs
             s.Confirm($"Canvas/Radio/Answer {answer}");
             host.Run(0.5f).Settle().Run(1.3f);
         }
-        Assert.False(host.Find("Door/Leaf").ActiveSelf, "the door opened");
+        Assert.False(host.Find("Door/Leaf").ActiveSelf, $"the door opened: {GameContent.Text(host, "Canvas/Message")}");
         Assert.True(s.WalkTo(0, 2.5f), "walk to the door");
         Assert.True(s.WalkTo(0, 6.3f, seconds: 6), "walk to the end of the corridor");
         host.Run(0.6f);
