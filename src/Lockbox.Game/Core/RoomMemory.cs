@@ -14,7 +14,7 @@ namespace Lockbox.Game.Core;
 /// </summary>
 /// <remarks>
 /// The player's own body, the interface and cameras are not kept (the player comes in by the door, screens start
-/// closed). A component with a delayed response still pending when the scene ends starts afresh, since its pending
+/// closed); what the player holds is. A component with a delayed response still pending when the scene ends starts afresh, since its pending
 /// half will never run. The state is kept in the preferences under "Room." and the scene's name;
 /// <see cref="forget"/> (the level's restart) deletes it.
 /// </remarks>
@@ -59,12 +59,12 @@ public class RoomMemory : Component, IUpdate
 
     private void Number(SceneObject o, bool keep)
     {
-        // The player, the interface and cameras are numbered (an item may be parented to the bag or the hand)
-        // but their own state is not kept.
-        keep &= o.Tag != "Player" && o.GetComponent<UIRect>() is null && o.GetComponent<Canvas>() is null
-            && o.GetComponent<Camera>() is null;
+        // Screens are not kept, nor anything on them; the player's body and the cameras are numbered (an item may
+        // be parented to the bag or the hand) but not kept themselves, while what they hold (the pen in the hand,
+        // the bag) is.
+        keep &= o.GetComponent<UIRect>() is null && o.GetComponent<Canvas>() is null;
         _objects.Add(o);
-        if (keep) _kept.Add(o);
+        if (keep && o.Tag != "Player" && o.GetComponent<Camera>() is null) _kept.Add(o);
         var children = o.Children;
         for (int i = 0; i < children.Count; i++) Number(children[i], keep);
     }

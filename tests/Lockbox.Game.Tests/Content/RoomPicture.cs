@@ -14,8 +14,8 @@ namespace Lockbox.Game.Tests.Content;
 /// What a level shows and offers, object by object: each object the scene file made (numbered as it was built, so it
 /// keeps its number wherever the player takes it), whether it is shown, where it is in its parent, its renderers'
 /// colours, its lights, which of its parts take clicks and bumps, its animators' states, and what the bag and the hand
-/// hold. Two pictures of the same level compare line by line; the interface and the player's own body are left out
-/// (screens start closed, the player comes in by the door).
+/// hold. Two pictures of the same level compare line by line; the interface, the player's own body and the cameras
+/// are left out (screens start closed, the player comes in by the door), what the player holds is not.
 /// </summary>
 public sealed class RoomPicture
 {
@@ -39,13 +39,13 @@ public sealed class RoomPicture
         foreach (var root in _host.Engine.Roots) Walk(root, left: false);
     }
 
-    // What the scene put under the player, a screen or a camera is left out; an item the player carries there is not.
+    // Screens and what is on them are left out, and the player's body and the cameras themselves (the player comes
+    // in by the door); what the player holds is in.
     private void Walk(SceneObject o, bool left)
     {
-        left |= o.Tag == "Player" || o.GetComponent<UIRect>() is not null || o.GetComponent<Canvas>() is not null
-            || o.GetComponent<Camera>() is not null;
+        left |= o.GetComponent<UIRect>() is not null || o.GetComponent<Canvas>() is not null;
         _objects.Add(o);
-        if (left) _left.Add(o);
+        if (left || o.Tag == "Player" || o.GetComponent<Camera>() is not null) _left.Add(o);
         foreach (var child in o.Children) Walk(child, left);
     }
 
