@@ -15,8 +15,7 @@ namespace Lockbox.Game.Core;
 /// <remarks>
 /// The player's own body, the interface and cameras are not kept (the player comes in by the door, screens start
 /// closed); what the player holds is. A component with a delayed response still pending when the scene ends starts afresh, since its pending
-/// half will never run. The state is kept in the preferences under "Room." and the scene's name;
-/// <see cref="forget"/> (the level's restart) deletes it.
+/// half will never run. The state is kept in the preferences under "Room." and the scene's name.
 /// </remarks>
 public class RoomMemory : Component, IUpdate
 {
@@ -48,15 +47,6 @@ public class RoomMemory : Component, IUpdate
 
     private string Key => KeyPrefix + _scene;
 
-    /// <summary>Deletes what this level remembered: its next entry starts as the scene file has it.</summary>
-    public void forget()
-    {
-        Engine.Prefs.DeleteKey(Key);
-        _forgotten = true;
-    }
-
-    private bool _forgotten;
-
     private void Number(SceneObject o, bool keep)
     {
         // Screens are not kept, nor anything on them; the player's body and the cameras are numbered (an item may
@@ -73,7 +63,7 @@ public class RoomMemory : Component, IUpdate
 
     private void Capture(string scene)
     {
-        if (scene != _scene || _forgotten || IsDestroyed) return;
+        if (scene != _scene || IsDestroyed) return;
         var pending = new List<PendingCall>();
         Engine.Scheduler.CopyPending(pending);
         var busy = new HashSet<Component>();
