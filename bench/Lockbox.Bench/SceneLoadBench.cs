@@ -49,7 +49,7 @@ public class SceneLoadBench
     [Benchmark]
     public int Build()
     {
-        var engine = new Engine();
+        var engine = EngineFactory.Create();
         _plan.Build(engine);
         return engine.ObjectCount;
     }
@@ -57,7 +57,7 @@ public class SceneLoadBench
     [Benchmark]
     public int PrepareAndBuild()
     {
-        var engine = new Engine(new EngineOptions { Scenes = _catalog });
+        var engine = EngineFactory.Create(new EngineOptions { Scenes = _catalog });
         engine.Scenes.LoadNow("Big");
         return engine.ObjectCount;
     }

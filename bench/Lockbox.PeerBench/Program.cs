@@ -104,7 +104,7 @@ static int Load(string dir, int repeats)
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         // The engine the scene goes into is made apart: the peer's tree exists before its load starts.
         sw.Restart();
-        var engine = new Engine();
+        var engine = EngineFactory.Create();
         double made = sw.Elapsed.TotalMilliseconds;
         sw.Restart();
         plan.Build(engine);

@@ -80,7 +80,12 @@ static Engine Load(string content, string scene)
 {
     ComponentTypes.Register(typeof(Lockbox.Game.Core.Reactions).Assembly);
     var project = ProjectSettings.Load(content);
-    var engine = new Engine(new EngineOptions { Scenes = new ContentSceneCatalog(content, project), Layers = project.LayerNames });
+    var engine = EngineFactory.Create(new EngineOptions
+    {
+        Scenes = new ContentSceneCatalog(content, project),
+        Layers = project.LayerNames,
+        FallbackBindings = Lockbox.Game.GameBindings.Shipped,
+    });
     engine.Log.LineWritten += line => Console.WriteLine($"log: {line}");
     if (!engine.Scenes.LoadNow(scene)) throw new InvalidOperationException($"scene {scene} did not load");
     return engine;
