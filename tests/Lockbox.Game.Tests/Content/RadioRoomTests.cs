@@ -92,7 +92,7 @@ public sealed class RadioRoomTests : IDisposable
         // A half turn and a look down: the first turn leaves the pitch short, a second one settles it.
         w.LookAt(RadioSet);
         Assert.Equal("Radio", w.PointAndClick(RadioSet)?.Path);
-        host.Settle("the radio").Run(1.1f);
+        host.AwaitAnswers("the radio").Run(1.1f);
         Assert.True(host.Find("Canvas/Radio").ActiveSelf);
         Assert.Equal("沙沙……这里是守门人的电台。听得到吗？", GameContent.Text(host, "Canvas/Radio/Line"));
         Assert.Equal("听得到。你是谁？ / 我想出去。", Asks(host));
@@ -151,7 +151,7 @@ public sealed class RadioRoomTests : IDisposable
         Assert.True(w2.WalkTo(2.2f, 0));
         w2.LookAt(RadioSet);
         w2.PointAndClick(RadioSet);
-        online.Settle().Run(1.1f);
+        online.AwaitAnswers().Run(1.1f);
         Answer(online, 2);
         Answer(online, 1);
         Assert.False(online.Find("Door/Leaf").ActiveSelf);

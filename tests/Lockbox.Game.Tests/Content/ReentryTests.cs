@@ -53,8 +53,7 @@ public sealed class ReentryScheme(Scheme inner, string level, int stopAfter) : S
 }
 
 /// <summary>Every level, left and entered again after each of its steps, shows and offers what it did before.</summary>
-[Collection(Lockbox.Game.Tests.Mechanics.LaserCollection.Name)]
-public sealed class ReentryTests : Lockbox.Game.Tests.Mechanics.LaserTestBase, IDisposable
+public sealed class ReentryTests : IDisposable
 {
     // The radio room talks to the table service; it runs beside the game on a loopback port, as for a player.
     private readonly Lockbox.TableService.TableServer _service = Lockbox.Game.Tests.Online.OnlineRig.GameService();
@@ -73,7 +72,6 @@ public sealed class ReentryTests : Lockbox.Game.Tests.Mechanics.LaserTestBase, I
 
     private HeadlessHost Host()
     {
-        GameWide.Reset();
         var host = new HeadlessHost(GameContent.Catalog(), PreferencesStore.InMemory());
         host.Engine.Web.ServiceAddress = _service.BaseAddress.ToString();
         return host;
