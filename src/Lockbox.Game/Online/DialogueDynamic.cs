@@ -72,6 +72,7 @@ public class DialogueDynamic : TableRequester
     private int _loading;
     private bool _startWhenLoaded;
 
+    // A failure is logged by the request, with the address and the cause; the conversation keeps the document it has.
     private void send()
     {
         if (!SceneObject.ActiveInHierarchy) return;
@@ -90,16 +91,18 @@ public class DialogueDynamic : TableRequester
     {
         _loading--;
         if (_loading == 0) _startWhenLoaded = false;
-        Engine.Log.Write("network error");
     }
 
-    private void Loaded(string text)
+    private string? Loaded(string text, JsonElement document)
     {
         _loading--;
-        if (TryParse(text, out var document)) jsonData = document;
-        if (!_startWhenLoaded || (jsonData is null && _loading > 0)) return;
-        _startWhenLoaded = false;
-        startDialog();
+        jsonData = document;
+        if (_startWhenLoaded)
+        {
+            _startWhenLoaded = false;
+            startDialog();
+        }
+        return null;
     }
 
     private static void SetLabel(SceneObject panel, int child, string text)

@@ -142,7 +142,8 @@ public sealed class RadioRoomTests : IDisposable
         Assert.True(host.Find("Door/Leaf").ActiveSelf);
         Assert.Equal("沙沙……电台没有声音。", GameContent.Text(host, "Canvas/Radio/Line"));
         Assert.Equal("", Asks(host));
-        Assert.Contains("network error", host.Log);
+        Assert.Contains(host.Log, l => l.StartsWith("online: ", StringComparison.Ordinal) && l.Contains("/docs/radio: no answer"));
+        Assert.DoesNotContain(host.Log, l => l.StartsWith("online: ", StringComparison.Ordinal) && l.Contains('?'));
         Assert.DoesNotContain(host.Log, l => l.StartsWith("error", StringComparison.Ordinal));
 
         // A run with the service up fills the caches; the next run without it shows the cached riddle and the door open.

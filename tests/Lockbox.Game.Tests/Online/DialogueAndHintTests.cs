@@ -119,14 +119,15 @@ public sealed class DialogueAndHintTests : IDisposable
     }
 
     [Fact]
-    public void A_failed_load_writes_network_error_and_nothing_else()
+    public void A_failed_load_logs_one_line_with_the_address_and_cause_and_changes_nothing()
     {
         var (d, panels, _) = Dialogue(2, autoLoad: false);
         d.urlStr = "http://127.0.0.1:1/docs/talk";
         d.load();
         _host.Settle();
         d.startDialog();
-        Assert.Contains("network error", _host.Log);
+        var line = Assert.Single(_host.Log, l => l.StartsWith("online: ", StringComparison.Ordinal));
+        Assert.StartsWith("online: http://127.0.0.1:1/docs/talk: no answer: ", line);
         Assert.Null(d.jsonData);
         // The panels are as the scene made them: shown, with empty labels.
         Assert.Equal("/ /", Shown(panels));
