@@ -50,8 +50,15 @@ internal sealed partial class SceneCompiler
     /// <summary>Reads and checks a whole scene; throws <see cref="SceneLoadException"/> with every problem found.</summary>
     public static ScenePlan Compile(string scene, string file, byte[] text, IContentSource source, Action<float>? progress)
     {
+        // Most scenes read in one pass over the bytes; anything that pass does not take, or any problem, is read again
+        // the long way, which alone words the problems, so every message is the same whichever way a scene went.
         var compiler = new SceneCompiler(source);
-        var plan = compiler.Run(scene, file, text, progress);
+        var plan = compiler.RunOnce(scene, file, text, progress);
+        if (plan is null)
+        {
+            compiler = new SceneCompiler(source);
+            plan = compiler.Run(scene, file, text, progress);
+        }
         if (compiler._problems.Count > 0) throw new SceneLoadException(scene, compiler._problems);
         plan!.Warnings = compiler._warnings.ToArray();
         return plan;
@@ -96,6 +103,12 @@ internal sealed partial class SceneCompiler
             if (root["objects"] is null) Problem(root, -1, "a scene needs \"objects\": [ ... ]");
         }
         progress?.Invoke(0.4f);
+        return Settle(scene, progress);
+    }
+
+    /// <summary>Once the tree stands: every setting read and checked, and the plan made when nothing was wrong.</summary>
+    private ScenePlan? Settle(string scene, Action<float>? progress)
+    {
         BuildChildIndex();
         // A tree cut short at a limit would only add settings problems that are not the author's.
         for (int i = 0; i < _components.Count && !_overLimit; i++)
@@ -197,7 +210,7 @@ internal sealed partial class SceneCompiler
             BeginPlacement(node, parent, w.Scope, w.Slot);
             return;
         }
-        var o = NewObject(node, parent);
+        var o = NewObject(parent);
         if (node["name"] is null)
         {
             if (w.Name is null) Problem(node, parent, "an object needs a \"name\"");
@@ -245,7 +258,7 @@ internal sealed partial class SceneCompiler
         }
     }
 
-    private ObjectPlan NewObject(JsonNode node, int parent)
+    private ObjectPlan NewObject(int parent)
     {
         var o = new ObjectPlan { Index = _objects.Count, Parent = parent };
         _objects.Add(o);
@@ -418,7 +431,7 @@ internal sealed partial class SceneCompiler
         // A placement whose prefab is missing still stands as an object, so paths through it report only once.
         if (root < 0)
         {
-            var stand = NewObject(node, parent);
+            var stand = NewObject(parent);
             stand.Name = node["prefab"] is { Kind: JsonKind.String } name ? name.Text : "";
             root = stand.Index;
             loaded = false;
