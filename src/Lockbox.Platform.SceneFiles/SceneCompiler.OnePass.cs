@@ -7,8 +7,9 @@ namespace Lockbox.Platform.Content;
 /// <summary>
 /// The one-pass reader: walks the scene's bytes once, making objects as it meets them; object keys are compared as
 /// UTF-8, and only components go into a tree, as their settings are read against their kinds once the objects stand.
-/// It takes a scene that is right and places no prefab. Anything else (a problem, a prefab, a shape it does not know)
-/// makes it give up, and <see cref="Compile"/> reads the scene the long way, which words every problem.
+/// Prefab placements go into the tree whole and are read as the long way reads them. Anything else it does not take
+/// (a problem, a shape or key it does not know) makes it give up, and <see cref="Compile"/> reads the scene the long
+/// way, which alone words the problems.
 /// </summary>
 internal sealed partial class SceneCompiler
 {
@@ -75,15 +76,26 @@ internal sealed partial class SceneCompiler
     {
         var project = _source.Project;
         if (_objects.Count >= project.MaxObjects || (parent >= 0 && _depths[parent] >= project.MaxNesting)) return false;
+        // A placement names its prefab first (a later "prefab" is a key this pass does not know): it goes whole into
+        // the tree and is read as the long way reads it, prefab, overrides and all.
+        var start = reader;
+        if (!reader.Read()) return false;
+        if (reader.TokenType == JsonTokenType.PropertyName && reader.ValueTextEquals("prefab"u8))
+        {
+            reader = start;
+            int before = _problems.Count;
+            ReadObject(values.ReadValue(ref reader), parent, scope);
+            return _problems.Count == before;
+        }
         var o = NewObject(parent);
         int seen = 0;
-        while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
+        while (reader.TokenType == JsonTokenType.PropertyName)
         {
             int key = ObjectKeyOf(ref reader);
             if (key < 0 || (seen & (1 << key)) != 0) return false;
             seen |= 1 << key;
             reader.Read();
-            if (!ReadObjectKeyOnce(ref reader, values, o, key, scope)) return false;
+            if (!ReadObjectKeyOnce(ref reader, values, o, key, scope) || !reader.Read()) return false;
         }
         return (seen & (1 << NameKey)) != 0;
     }

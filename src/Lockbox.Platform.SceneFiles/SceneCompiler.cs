@@ -48,17 +48,27 @@ internal sealed partial class SceneCompiler
     private SceneCompiler(IContentSource source) => _source = source;
 
     /// <summary>Reads and checks a whole scene; throws <see cref="SceneLoadException"/> with every problem found.</summary>
-    public static ScenePlan Compile(string scene, string file, byte[] text, IContentSource source, Action<float>? progress)
+    /// <remarks>
+    /// Most scenes read in one pass over the bytes; anything that pass does not take, or any problem, is read again the
+    /// long way, which alone words the problems, so every message is the same whichever way a scene went.
+    /// </remarks>
+    public static ScenePlan Compile(string scene, string file, byte[] text, IContentSource source, Action<float>? progress) =>
+        CompileOnce(scene, file, text, source, progress) ?? CompileLongWay(scene, file, text, source, progress);
+
+    /// <summary>The one-pass reading alone: null when it gave up (a problem, or a shape it leaves to the long way).</summary>
+    internal static ScenePlan? CompileOnce(string scene, string file, byte[] text, IContentSource source, Action<float>? progress)
     {
-        // Most scenes read in one pass over the bytes; anything that pass does not take, or any problem, is read again
-        // the long way, which alone words the problems, so every message is the same whichever way a scene went.
         var compiler = new SceneCompiler(source);
         var plan = compiler.RunOnce(scene, file, text, progress);
-        if (plan is null)
-        {
-            compiler = new SceneCompiler(source);
-            plan = compiler.Run(scene, file, text, progress);
-        }
+        if (plan is not null) plan.Warnings = compiler._warnings.ToArray();
+        return plan;
+    }
+
+    /// <summary>The reading that words every problem: the whole file into a tree, then the tree walked.</summary>
+    internal static ScenePlan CompileLongWay(string scene, string file, byte[] text, IContentSource source, Action<float>? progress)
+    {
+        var compiler = new SceneCompiler(source);
+        var plan = compiler.Run(scene, file, text, progress);
         if (compiler._problems.Count > 0) throw new SceneLoadException(scene, compiler._problems);
         plan!.Warnings = compiler._warnings.ToArray();
         return plan;
@@ -162,6 +172,20 @@ internal sealed partial class SceneCompiler
     {
         int floor = _work.Count;
         PushObjects(items, parent, scope);
+        Drain(floor);
+    }
+
+    /// <summary>One object and everything under it (a placement the one-pass reader hands over).</summary>
+    private void ReadObject(JsonNode node, int parent, Scope scope)
+    {
+        int floor = _work.Count;
+        _work.Add(new Work { Step = Step.Visit, Node = node, Object = parent, Scope = scope, Slot = -1 });
+        Drain(floor);
+    }
+
+    /// <summary>Does the work on the stack above <paramref name="floor"/>.</summary>
+    private void Drain(int floor)
+    {
         while (_work.Count > floor)
         {
             var w = _work[^1];
