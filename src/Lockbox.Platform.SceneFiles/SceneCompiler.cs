@@ -119,7 +119,7 @@ internal sealed partial class SceneCompiler
     /// <summary>Once the tree stands: every setting read and checked, and the plan made when nothing was wrong.</summary>
     private ScenePlan? Settle(string scene, Action<float>? progress)
     {
-        BuildChildIndex();
+        _treeDone = true;
         // A tree cut short at a limit would only add settings problems that are not the author's.
         for (int i = 0; i < _components.Count && !_overLimit; i++)
         {
@@ -547,7 +547,13 @@ internal sealed partial class SceneCompiler
 
     // ---- paths ---------------------------------------------------------------------------------------
 
-    private void BuildChildIndex()
+    /// <summary>Set once the tree is complete: paths then resolve through an index of the children by name.</summary>
+    private bool _treeDone;
+
+    /// <summary>Made when the first path is resolved: a scene that names no object by path never pays for it.</summary>
+    private Dictionary<(int Parent, string Name), int>? ChildIndex => _treeDone ? _childIndex ??= MakeChildIndex() : null;
+
+    private Dictionary<(int Parent, string Name), int> MakeChildIndex()
     {
         var index = new Dictionary<(int, string), int>(_objects.Count);
         foreach (var o in _objects)
@@ -556,12 +562,12 @@ internal sealed partial class SceneCompiler
             // -2 marks a name that two siblings share: a path through it is ambiguous.
             index[key] = index.ContainsKey(key) ? -2 : o.Index;
         }
-        _childIndex = index;
+        return index;
     }
 
     private int Child(int parent, string name)
     {
-        if (_childIndex is not null) return _childIndex.TryGetValue((parent, name), out var i) ? i : -1;
+        if (ChildIndex is { } childIndex) return childIndex.TryGetValue((parent, name), out var i) ? i : -1;
         int found = -1;
         foreach (var i in parent < 0 ? _roots : _objects[parent].Children)
             if (_objects[i].Name == name) found = found == -1 ? i : -2;
@@ -578,13 +584,13 @@ internal sealed partial class SceneCompiler
     private int ResolveObject(string text, Scope scope, out string? error)
     {
         // Many entries and settings name the same objects; paths are resolved once the tree is complete.
-        if (_childIndex is not null && _resolved.TryGetValue((scope.Base, text), out var known))
+        if (_treeDone && _resolved.TryGetValue((scope.Base, text), out var known))
         {
             error = null;
             return known;
         }
         int found = ResolveUncached(text, scope, out error);
-        if (found >= 0 && _childIndex is not null) _resolved[(scope.Base, text)] = found;
+        if (found >= 0 && _treeDone) _resolved[(scope.Base, text)] = found;
         return found;
     }
 
