@@ -1,3 +1,4 @@
+using Lockbox.Platform.Content;
 namespace Lockbox.Game.Shell;
 
 /// <summary>
@@ -12,8 +13,10 @@ namespace Lockbox.Game.Shell;
 public class SettingsController : Component, IUpdate
 {
     public const float CaptureSeconds = 5f;
-    public const string WaitingText = "请按下新的按键……";
-    public const string WaitingPadText = "请按下手柄上的新按钮……";
+    [Text] public const string WaitingText = "请按下新的按键……";
+    [Text] public const string WaitingPadText = "请按下手柄上的新按钮……";
+    [Text] public const string OnText = "开";
+    [Text] public const string OffText = "关";
 
     /// <summary>The window sizes the size row goes through, in pixels.</summary>
     public static readonly (int Width, int Height)[] WindowSizes = [(1280, 720), (1600, 900), (1920, 1080), (960, 540)];
@@ -224,10 +227,10 @@ public class SettingsController : Component, IUpdate
     private void Refresh()
     {
         var app = Engine.App;
-        if (Ref.Exists(fullScreenText)) fullScreenText!.text = app.FullScreen ? "开" : "关";
+        if (Ref.Exists(fullScreenText)) fullScreenText!.text = app.FullScreen ? OnText : OffText;
         if (Ref.Exists(windowSizeText)) windowSizeText!.text = $"{app.WindowSize.Width} × {app.WindowSize.Height}";
         var b = Engine.Input.Bindings;
-        if (Ref.Exists(invertText)) invertText!.text = Inverted(b) ? "开" : "关";
+        if (Ref.Exists(invertText)) invertText!.text = Inverted(b) ? OnText : OffText;
         if (Ref.Exists(hintText)) hintText!.text = "";
         for (int i = 0; i < actions.Count; i++)
         {

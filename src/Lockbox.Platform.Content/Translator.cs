@@ -1,0 +1,109 @@
+namespace Lockbox.Platform.Content;
+
+/// <summary>
+/// The game's languages and the current one. Scenes and code are written in the source language; each other language
+/// is a catalogue content/locale/CODE.po keyed by the source text (and a context where one text needs two
+/// translations). <see cref="Translate(string)"/> gives the current language's text, or the source text itself when
+/// there is none, and allocates nothing: what shows a text keeps the result until the text or <see cref="Version"/>
+/// changes.
+/// </summary>
+/// <remarks>
+/// The template content/locale/messages.pot names the source language in its header ("Language", "X-Language-Name");
+/// without one it is Chinese. A catalogue's own header names its language the same way. A catalogue that cannot be
+/// read (or read only in part) is reported through the log and shows what it could read.
+/// </remarks>
+public sealed class Translator
+{
+    /// <summary>The preference that keeps the player's choice.</summary>
+    public const string PreferenceKey = "language";
+    public const string NameField = "X-Language-Name";
+    public const string LanguageField = "Language";
+
+    private static readonly LanguageInfo DefaultSource = new("zh", "中文");
+    private static readonly Dictionary<TextKey, string> None = new();
+
+    private readonly ContentRoot? _content;
+    private readonly Action<string>? _log;
+    private readonly Dictionary<string, Dictionary<TextKey, string>> _loaded = new(StringComparer.Ordinal);
+    private Dictionary<TextKey, string> _current = None;
+
+    public Translator(ContentRoot? content = null, Action<string>? log = null)
+    {
+        _content = content;
+        _log = log;
+        var source = DefaultSource;
+        var languages = new List<LanguageInfo>();
+        if (content is not null)
+        {
+            var template = content.LocaleTemplate;
+            if (File.Exists(template))
+            {
+                var pot = PoCatalogue.Load(template, content.Relative(template), new List<string>());
+                if (pot.Header.TryGetValue(LanguageField, out var code) && code.Length > 0)
+                    source = new LanguageInfo(code, pot.Header.GetValueOrDefault(NameField) ?? code);
+            }
+            foreach (var file in content.FilesIn(ContentRoot.LocaleFolder, "*" + ContentRoot.CatalogueSuffix))
+            {
+                var code = Path.GetFileNameWithoutExtension(file);
+                if (code == source.Code) continue;
+                languages.Add(new LanguageInfo(code, Load(code).Name));
+            }
+        }
+        Source = source;
+        languages.Insert(0, source);
+        Languages = languages;
+        Language = source.Code;
+    }
+
+    /// <summary>The language scenes and code are written in.</summary>
+    public LanguageInfo Source { get; }
+
+    /// <summary>Every language there is: the source language first, then one per catalogue, by file name.</summary>
+    public IReadOnlyList<LanguageInfo> Languages { get; }
+
+    /// <summary>The code of the language shown now.</summary>
+    public string Language { get; private set; }
+
+    /// <summary>Goes up by one at every change of language, so what caches a translation knows to look again.</summary>
+    public int Version { get; private set; }
+
+    /// <summary>Whether a language of that code is there.</summary>
+    public bool Has(string code) => Languages.Any(l => l.Code == code);
+
+    /// <summary>Shows <paramref name="code"/> from now on; false (and nothing changes) when there is no such language.</summary>
+    public bool Use(string code)
+    {
+        if (!Has(code)) return false;
+        if (code == Language) return true;
+        Language = code;
+        _current = code == Source.Code ? None : _loaded[code];
+        Version++;
+        return true;
+    }
+
+    /// <summary>The text in the current language; the source text itself when the catalogue has none.</summary>
+    public string Translate(string source) => Translate("", source);
+
+    public string Translate(string context, string source)
+    {
+        if (string.IsNullOrEmpty(source) || _current.Count == 0) return source ?? "";
+        return _current.TryGetValue(new TextKey(context ?? "", source), out var shown) ? shown : source;
+    }
+
+    /// <summary>A message with numbered places ("{0} left") translated, then filled in.</summary>
+    public string Format(string source, params object?[] args) =>
+        string.Format(System.Globalization.CultureInfo.CurrentCulture, Translate(source), args);
+
+    private (string Name, Dictionary<TextKey, string> Texts) Load(string code)
+    {
+        var file = _content!.CatalogueOf(code);
+        var problems = new List<string>();
+        var catalogue = PoCatalogue.Load(file, _content.Relative(file), problems);
+        foreach (var p in problems) _log?.Invoke(p);
+        var texts = new Dictionary<TextKey, string>();
+        foreach (var e in catalogue.Entries)
+            if (e.Shown) texts[new TextKey(e.Context, e.Source)] = e.Translation;
+        _loaded[code] = texts;
+        return (catalogue.Header.GetValueOrDefault(NameField) ?? code, texts);
+    }
+}
