@@ -33,7 +33,7 @@ internal sealed partial class SceneCompiler
     {
         if (type == typeof(string))
         {
-            if (marked && v.Kind == JsonKind.String && v.Text.Length > 0) into.Add(new UsedText(new TextKey(context, v.Text), Line(v)));
+            if (marked && v.Kind == JsonKind.String && TextKey.NeedsTranslation(v.Text)) into.Add(new UsedText(new TextKey(context, v.Text), Line(v)));
             return;
         }
         if (typeof(EventListBase).IsAssignableFrom(type))
@@ -59,7 +59,7 @@ internal sealed partial class SceneCompiler
     /// <summary>{ "component": KIND, "op": NAME, "text": ... } where the kind's operation of that name takes a [Text] text.</summary>
     private void EntryText(JsonNode entry, List<UsedText> into)
     {
-        if (entry.Kind != JsonKind.Object || entry["text"] is not { Kind: JsonKind.String } text || text.Text.Length == 0) return;
+        if (entry.Kind != JsonKind.Object || entry["text"] is not { Kind: JsonKind.String } text || !TextKey.NeedsTranslation(text.Text)) return;
         if (entry["op"] is not { Kind: JsonKind.String } op || entry["component"] is not { Kind: JsonKind.String } kindName) return;
         if (FindKind(kindName.Text) is not { } kind) return;
         foreach (var m in kind.GetMethods(BindingFlags.Public | BindingFlags.Instance))

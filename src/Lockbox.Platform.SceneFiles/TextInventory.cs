@@ -28,8 +28,7 @@ public static class TextInventory
         foreach (var file in content.FilesIn(ContentRoot.OnlineFolder, "*.json"))
             Guard(problems, () => OnlineTexts(JsonTree.Parse(content.Relative(file), content.Read(file, ContentFile.SettingsLimit)), keys, texts));
         CodeTexts(texts);
-        // Numbers and marks ("05", "0%", "/") read the same in every language.
-        texts.RemoveAll(t => !t.Key.Source.Any(char.IsLetter));
+        texts.RemoveAll(t => !TextKey.NeedsTranslation(t.Key.Source));
         return texts;
     }
 

@@ -14,13 +14,13 @@ public class TextTMPController : Component
     public void addText([Text] string value)
     {
         var label = RichText();
-        if (label is not null) label.text += Engine.Translator.Translate(value ?? "");
+        if (label is not null) label.text = Engine.Translator.Translate(label.text) + Engine.Translator.Translate(value ?? "");
     }
 
     public void insertText([Text] string value)
     {
         var label = RichText();
-        if (label is not null) label.text = Engine.Translator.Translate(value ?? "") + label.text;
+        if (label is not null) label.text = Engine.Translator.Translate(value ?? "") + Engine.Translator.Translate(label.text);
     }
 
     private RichLabel? RichText() => GetComponent<RichLabel>();
