@@ -83,7 +83,7 @@ public static class Program
             Project = project,
             Scenes = new ContentSceneCatalog(content, project),
             Language = options.Language,
-            SystemLanguages = SystemLanguage.OfThisMachine(),
+            SystemLanguages = SystemLocale.Languages(),
         });
         // What the engine logged while it was built (a damaged prefs.json, input.json) comes first.
         foreach (var line in engine.Log.Lines) output.WriteLine(line);

@@ -1,15 +1,14 @@
-using System.Globalization;
-
 namespace Lockbox.Platform.Content;
 
 /// <summary>
 /// The player's system language, for the first start: on Linux and macOS the first of LANGUAGE, LC_ALL, LC_MESSAGES
-/// and LANG that is set (as gettext reads them; "C" and "POSIX" say nothing), elsewhere the user's display culture.
+/// and LANG that is set (as gettext reads them; "C" and "POSIX" say nothing), on Windows the user's locale name
+/// ("en-GB"), which the program asks the system for (the game runs with invariant globalization, so no culture knows it).
 /// </summary>
 public static class SystemLanguage
 {
     /// <summary>The language codes the system asks for, most wanted first ("en_GB.UTF-8" gives "en_GB" and "en").</summary>
-    public static IReadOnlyList<string> Wanted(Func<string, string?> environment, CultureInfo? uiCulture, bool unixLike)
+    public static IReadOnlyList<string> Wanted(Func<string, string?> environment, string? windowsLocale, bool unixLike)
     {
         var wanted = new List<string>();
         if (unixLike)
@@ -24,14 +23,14 @@ public static class SystemLanguage
                     var locale = environment("LC_ALL") ?? environment("LC_MESSAGES") ?? environment("LANG");
                     if (string.IsNullOrEmpty(locale) || locale is "C" or "POSIX") continue;
                     foreach (var part in value.Split(':')) Add(wanted, part);
-                    continue;
+                    break;
                 }
                 if (value is "C" or "POSIX" || value.StartsWith("C.", StringComparison.Ordinal)) break;
                 Add(wanted, value);
                 break;
             }
         }
-        else if (uiCulture is not null && uiCulture.Name.Length > 0) Add(wanted, uiCulture.Name.Replace('-', '_'));
+        else if (!string.IsNullOrEmpty(windowsLocale)) Add(wanted, windowsLocale.Replace('-', '_'));
         return wanted;
     }
 
@@ -45,10 +44,6 @@ public static class SystemLanguage
                 if (string.Equals(l.Code, code, StringComparison.OrdinalIgnoreCase)) return l.Code;
         return otherwise;
     }
-
-    /// <summary>What this machine asks for.</summary>
-    public static IReadOnlyList<string> OfThisMachine() =>
-        Wanted(Environment.GetEnvironmentVariable, CultureInfo.CurrentUICulture, !OperatingSystem.IsWindows());
 
     private static void Add(List<string> wanted, string locale)
     {
