@@ -64,8 +64,23 @@ public sealed class Translator
     /// <summary>The code of the language shown now.</summary>
     public string Language { get; private set; }
 
-    /// <summary>Goes up by one at every change of language, so what caches a translation knows to look again.</summary>
-    public int Version { get; private set; }
+    /// <summary>Goes up at every change of language or of <see cref="Fields"/>, so what caches a shown text knows to look again.</summary>
+    public int Version => _changes + (_fields?.Version ?? 0);
+
+    private int _changes;
+    private ITextFields? _fields;
+
+    /// <summary>What fills the named places ("{key:Click}") of shown texts; none: places stay as written.</summary>
+    public ITextFields? Fields
+    {
+        get => _fields;
+        set
+        {
+            // The old fields' count leaves the sum, so it is kept in the changes: the version only grows.
+            _changes += (_fields?.Version ?? 0) + 1;
+            _fields = value;
+        }
+    }
 
     /// <summary>Whether a language of that code is there.</summary>
     public bool Has(string code) => Languages.Any(l => l.Code == code);
@@ -77,7 +92,7 @@ public sealed class Translator
         if (code == Language) return true;
         Language = code;
         _current = code == Source.Code ? None : _loaded[code];
-        Version++;
+        _changes++;
         return true;
     }
 
@@ -88,6 +103,38 @@ public sealed class Translator
     {
         if (string.IsNullOrEmpty(source) || _current.Count == 0) return source ?? "";
         return _current.TryGetValue(new TextKey(context ?? "", source), out var shown) ? shown : source;
+    }
+
+    /// <summary>
+    /// The text as shown: translated, then its named places filled by <see cref="Fields"/> ("按 {key:Click} 打开" may
+    /// read "Press E to open"). What shows texts calls this; allocates only when the text has places to fill.
+    /// </summary>
+    public string Show(string context, string source)
+    {
+        var text = Translate(context, source);
+        return _fields is null || !text.Contains('{', StringComparison.Ordinal) ? text : Fill(text, _fields);
+    }
+
+    private static string Fill(string text, ITextFields fields)
+    {
+        var b = new System.Text.StringBuilder(text.Length + 16);
+        int i = 0;
+        while (i < text.Length)
+        {
+            int open = text.IndexOf('{', i);
+            int close = open < 0 ? -1 : text.IndexOf('}', open + 1);
+            if (close < 0)
+            {
+                b.Append(text, i, text.Length - i);
+                break;
+            }
+            b.Append(text, i, open - i);
+            var value = fields.Field(text.Substring(open + 1, close - open - 1));
+            if (value is null) b.Append(text, open, close - open + 1);
+            else b.Append(value);
+            i = close + 1;
+        }
+        return b.ToString();
     }
 
     /// <summary>A message with numbered places ("{0} left") translated, then filled in.</summary>

@@ -32,7 +32,7 @@ public class TextMesh : Renderer
             var translator = IsAttached ? Engine.Translator : null;
             int version = translator?.Version ?? 0;
             if (version == _version && ReferenceEquals(t, _translated)) return _shown;
-            _shown = translator?.Translate(textContext, t) ?? t;
+            _shown = translator?.Show(textContext, t) ?? t;
             _translated = t;
             _version = version;
             return _shown;

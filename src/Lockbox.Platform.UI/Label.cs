@@ -100,7 +100,7 @@ public class Label : Widget
         if (markup == _parsedMarkup && version == _parsedVersion && _parsedText is not null &&
             (ReferenceEquals(t, _parsedText) || t == _parsedText))
             return;
-        _shown = translator?.Translate(textContext, t) ?? t;
+        _shown = translator?.Show(textContext, t) ?? t;
         _lines = RichText.Parse(_shown, markup, _runs);
         _parsedText = t;
         _parsedVersion = version;

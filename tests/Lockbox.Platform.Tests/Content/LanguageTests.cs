@@ -157,6 +157,30 @@ public sealed class LanguageTests : IDisposable
         Assert.Equal("开", mesh.ShownText);
     }
 
+    private sealed class Keys : ITextFields
+    {
+        public string Click = "E";
+        public int Version { get; set; }
+        public string? Field(string name) => name == "key:Click" ? Click : null;
+    }
+
+    [Fact]
+    public void A_translated_text_can_carry_places_that_are_filled_in_when_shown_and_again_when_they_change()
+    {
+        var po = English + "\n\nmsgid \"按 {key:Click} 打开 {nope}\"\nmsgstr \"Press {key:Click} to open {nope}\"\n";
+        var host = new HeadlessHost(options: new EngineOptions { Content = Content(po), Language = "en" });
+        var keys = new Keys();
+        host.Engine.Translator.Fields = keys;
+        var label = host.Build(e => e.CreateObject("Prompt").AddComponent<Label>());
+        label.text = "按 {key:Click} 打开 {nope}";
+        Assert.Equal("Press E to open {nope}", label.ShownText);
+        keys.Click = "R";
+        keys.Version++;
+        Assert.Equal("Press R to open {nope}", label.ShownText);
+        host.Engine.Translator.Use("zh");
+        Assert.Equal("按 R 打开 {nope}", label.ShownText);
+    }
+
     [Fact]
     public void The_template_names_the_source_language_and_every_text_once_with_its_places()
     {
