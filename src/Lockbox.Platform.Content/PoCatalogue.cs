@@ -25,16 +25,24 @@ public sealed class PoCatalogue
 
     public PoEntry? Find(TextKey key) => _byKey.GetValueOrDefault(key);
 
-    public static PoCatalogue Load(string path, string file, List<string> problems)
+    /// <summary>Reads a catalogue of a content folder (through the root, so it must lie inside it); a file that cannot be read is a problem.</summary>
+    public static PoCatalogue Load(ContentRoot content, string path, List<string> problems)
     {
+        var file = content.Relative(path);
         string text;
-        try { text = System.IO.File.ReadAllText(path, new UTF8Encoding(false, throwOnInvalidBytes: true)); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or DecoderFallbackException)
+        try { text = new UTF8Encoding(false, throwOnInvalidBytes: true).GetString(content.Read(path, ContentFile.SceneLimit)); }
+        catch (ContentFileException e)
         {
-            problems.Add($"{file}: cannot be read: {e.Message}");
+            problems.Add($"{file}: {e.Reason}");
             return new PoCatalogue(file);
         }
-        return Parse(file, text, problems);
+        catch (DecoderFallbackException)
+        {
+            problems.Add($"{file}: is not UTF-8 text");
+            return new PoCatalogue(file);
+        }
+        // A byte-order mark is allowed, as translators' tools may write one.
+        return Parse(file, text.TrimStart('\uFEFF'), problems);
     }
 
     public static PoCatalogue Parse(string file, string text, List<string> problems)

@@ -38,7 +38,7 @@ public sealed class Translator
             var template = content.LocaleTemplate;
             if (File.Exists(template))
             {
-                var pot = PoCatalogue.Load(template, content.Relative(template), new List<string>());
+                var pot = PoCatalogue.Load(content, template, new List<string>());
                 if (pot.Header.TryGetValue(LanguageField, out var code) && code.Length > 0)
                     source = new LanguageInfo(code, pot.Header.GetValueOrDefault(NameField) ?? code);
             }
@@ -145,7 +145,7 @@ public sealed class Translator
     {
         var file = _content!.CatalogueOf(code);
         var problems = new List<string>();
-        var catalogue = PoCatalogue.Load(file, _content.Relative(file), problems);
+        var catalogue = PoCatalogue.Load(_content, file, problems);
         foreach (var p in problems) _log?.Invoke(p);
         var texts = new Dictionary<TextKey, string>();
         foreach (var e in catalogue.Entries)

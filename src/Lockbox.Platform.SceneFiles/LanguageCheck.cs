@@ -11,14 +11,14 @@ public sealed class LanguageCheck(IReadOnlyCollection<string> onlineKeys) : ICon
         var catalogues = content.FilesIn(ContentRoot.LocaleFolder, "*" + ContentRoot.CatalogueSuffix);
         var template = content.LocaleTemplate;
         if (catalogues.Length == 0 && !File.Exists(template)) return;
-        if (File.Exists(template)) PoCatalogue.Load(template, content.Relative(template), problems);
+        if (File.Exists(template)) PoCatalogue.Load(content, template, problems);
         // A scene that cannot be read is the scene check's problem; its texts are simply not counted here.
         var used = TextInventory.Distinct(TextInventory.Collect(content, onlineKeys, new List<string>()));
         var usedKeys = new HashSet<TextKey>(used.Select(u => u.Key));
         foreach (var path in catalogues)
         {
             var file = content.Relative(path);
-            var catalogue = PoCatalogue.Load(path, file, problems);
+            var catalogue = PoCatalogue.Load(content, path, problems);
             foreach (var (key, where) in used)
             {
                 var entry = catalogue.Find(key);

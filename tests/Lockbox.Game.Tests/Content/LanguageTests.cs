@@ -18,7 +18,7 @@ public partial class LanguageTests
     private static partial Regex Chinese();
 
     private static readonly PoCatalogue English =
-        PoCatalogue.Load(GameContent.Root.CatalogueOf("en"), "locale/en.po", new List<string>());
+        PoCatalogue.Load(GameContent.Root, GameContent.Root.CatalogueOf("en"), new List<string>());
 
     [Theory]
     [MemberData(nameof(GameContent.SceneNames), MemberType = typeof(GameContent))]
