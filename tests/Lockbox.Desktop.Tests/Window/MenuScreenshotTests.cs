@@ -52,13 +52,16 @@ public sealed class MenuScreenshotTests(ITestOutputHelper output)
         Assert.True(shot.CountDifferent(0.2f, 0.1f, 0.8f, 0.9f, shot.At(0.5f, 0.02f)) > 500, "the rows are drawn");
     }
 
-    /// <summary>The title, the pause menu and a room's hint bar in English: open the pictures to see that the text fits.</summary>
+    /// <summary>The title, the level list, the pause menu and a room's hint bar in English: open the pictures to see that the text fits.</summary>
     [WindowFact]
-    public void In_English_the_title_the_pause_menu_and_the_hint_bar_are_drawn()
+    public void In_English_the_title_the_level_list_the_pause_menu_and_the_hint_bar_are_drawn()
     {
         var title = Scene("TitleScene", "en");
         var shot = Take(title, "title-en");
         Assert.True(shot.CountDifferent(0.3f, 0.2f, 0.7f, 0.8f, shot.At(0.02f, 0.02f)) > 500, "the title's texts are drawn");
+
+        var levels = Take(Scene("GameLevelsScene", "en"), "levels-en");
+        Assert.True(levels.CountDifferent(0.1f, 0.1f, 0.9f, 0.9f, levels.At(0.02f, 0.5f)) > 500, "the chapters are listed");
 
         var study = Scene("Study", "en");
         study.Step(10);

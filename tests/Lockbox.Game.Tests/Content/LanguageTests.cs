@@ -11,8 +11,9 @@ namespace Lockbox.Game.Tests.Content;
 /// <summary>The shipped scenes in English: every text a player can see is translated, and none shows untranslated.</summary>
 public partial class LanguageTests
 {
-    // The marks of the lockbox's keys stay as they are drawn; language names are shown in their own language.
-    private static readonly string[] Kept = ["日", "月", "星", "中文"];
+    // The marks of the lockbox's keys and the characters inlaid on the lacquer box are ornaments and puzzle marks,
+    // drawn as they are in every language; language names are shown in their own language.
+    private static readonly string[] Kept = ["日", "月", "星", "春", "夏", "秋", "冬", "锁", "中文"];
 
     [GeneratedRegex(@"[\u3400-\u9fff]")]
     private static partial Regex Chinese();
