@@ -52,33 +52,37 @@ internal sealed partial class SceneCompiler
     /// Most scenes read in one pass over the bytes; anything that pass does not take, or any problem, is read again the
     /// long way, which alone words the problems, so every message is the same whichever way a scene went.
     /// </remarks>
-    public static ScenePlan Compile(string scene, string file, byte[] text, IContentSource source, Action<float>? progress) =>
-        CompileOnce(scene, file, text, source, progress) ?? CompileLongWay(scene, file, text, source, progress);
+    /// <param name="texts">Also note the texts a player can see (<see cref="ScenePlan.Texts"/>).</param>
+    public static ScenePlan Compile(string scene, string file, byte[] text, IContentSource source, Action<float>? progress, bool texts = false) =>
+        CompileOnce(scene, file, text, source, progress, texts) ?? CompileLongWay(scene, file, text, source, progress, texts);
 
     /// <summary>The one-pass reading alone: null when it gave up (a problem, or a shape it leaves to the long way).</summary>
-    internal static ScenePlan? CompileOnce(string scene, string file, byte[] text, IContentSource source, Action<float>? progress)
+    internal static ScenePlan? CompileOnce(string scene, string file, byte[] text, IContentSource source, Action<float>? progress, bool texts = false)
     {
-        var compiler = new SceneCompiler(source);
+        var compiler = new SceneCompiler(source) { _texts = texts ? new List<UsedText>() : null };
         var plan = compiler.RunOnce(scene, file, text, progress);
-        if (plan is not null) plan.Warnings = compiler._warnings.ToArray();
+        if (plan is null) return null;
+        plan.Warnings = compiler._warnings.ToArray();
+        if (compiler._texts is { } found) plan.Texts = found;
         return plan;
     }
 
     /// <summary>The reading that words every problem: the whole file into a tree, then the tree walked.</summary>
-    internal static ScenePlan CompileLongWay(string scene, string file, byte[] text, IContentSource source, Action<float>? progress)
+    internal static ScenePlan CompileLongWay(string scene, string file, byte[] text, IContentSource source, Action<float>? progress, bool texts = false)
     {
-        var compiler = new SceneCompiler(source);
+        var compiler = new SceneCompiler(source) { _texts = texts ? new List<UsedText>() : null };
         var plan = compiler.Run(scene, file, text, progress);
         if (compiler._problems.Count > 0) throw new SceneLoadException(scene, compiler._problems);
         plan!.Warnings = compiler._warnings.ToArray();
+        if (compiler._texts is { } found) plan.Texts = found;
         return plan;
     }
 
     /// <summary>Checks a prefab on its own, placed alone at the root of an empty scene.</summary>
-    public static ScenePlan CompilePrefab(string prefab, IContentSource source)
+    public static ScenePlan CompilePrefab(string prefab, IContentSource source, bool texts = false)
     {
         var text = Encoding.UTF8.GetBytes($"{{ \"objects\": [ {{ \"prefab\": {System.Text.Json.JsonSerializer.Serialize(prefab)} }} ] }}");
-        return Compile(prefab, $"(placement of prefab {prefab})", text, source, null);
+        return Compile(prefab, $"(placement of prefab {prefab})", text, source, null, texts);
     }
 
     private ScenePlan? Run(string scene, string file, byte[] text, Action<float>? progress)
@@ -128,6 +132,7 @@ internal sealed partial class SceneCompiler
         }
         progress?.Invoke(1f);
         if (_problems.Count > 0) return null;
+        if (_texts is not null) CollectTexts(_texts);
         // The plan outlives the file's text; letting go of the JSON nodes frees most of what reading took.
         foreach (var c in _components)
         {
