@@ -10,6 +10,8 @@ public sealed class CommandLine
     public bool Headless { get; private set; }
     public int? Frames { get; private set; }
     public bool Check { get; private set; }
+    /// <summary>Bake light: the scene named, or every scene with static meshes (empty).</summary>
+    public string? Bake { get; private set; }
     public string? ProfileDirectory { get; private set; }
     public string? Schema { get; private set; }
     public bool Fullscreen { get; private set; }
@@ -45,6 +47,8 @@ public sealed class CommandLine
           --service URL       the table service that "service:/path" addresses of scenes reach (default: the
                               "online" block of content/project.json; "embedded" runs one beside the game)
           --check             check every file under content/, print each problem, exit 1 if there is one
+          --bake [SCENE]      bake the light of SCENE's static meshes and lights (default: every scene that has
+                              any) into content/scenes/SCENE.bake, on every core, and exit
           --schema [FILE]     write a JSON Schema of the scene format with every component kind (default: stdout)
           --watch             reload the scene when a scene, prefab, material or animator file is saved
                               (authors; not in a published build)
@@ -79,6 +83,7 @@ public sealed class CommandLine
                     options.Watch = true;
                     break;
                 case "--schema": options.Schema = Next() ?? "-"; break;
+                case "--bake": options.Bake = Next() ?? ""; break;
                 case "--scene" or "--profile" or "--content" or "--screenshot" or "--frames" or "--service" or "--trace-events":
                 {
                     var v = Next();

@@ -58,6 +58,8 @@ public static class Program
             return 0;
         }
 
+        if (options.Bake is { } bakeScene) return Baking.SceneBakes.Run(content, project, bakeScene, output, errors);
+
         if (options.Check)
         {
             var found = ContentChecker.Check(content.Directory);

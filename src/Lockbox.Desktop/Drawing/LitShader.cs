@@ -8,16 +8,18 @@ namespace Lockbox.Desktop.Drawing;
 
 /// <summary>
 /// The shader meshes are drawn with: per-pixel lighting by up to <see cref="ShaderSources.MaxLights"/> point, spot and
-/// directional lights over an ambient term (or flat colour for unlit surfaces), and the outline shell drawn around a
-/// surface before it. Uniforms that rarely change are sent only when they do.
+/// directional lights over an ambient term (or flat colour for unlit surfaces), the highlight only on shiny surfaces;
+/// the baked shader of static meshes (texture times baked light); and the outline shell drawn around a surface
+/// before it. Uniforms that rarely change are sent only when they do.
 /// </summary>
 internal sealed class LitShader : IDisposable
 {
-    private readonly Raylib_cs.Shader _lit, _outline;
-    private RlMaterial _litMaterial, _outlineMaterial;
-    private readonly int _litLoc, _flipLoc, _viewPosLoc, _ambientLoc, _lightCountLoc, _lightTypeLoc, _lightPosLoc,
+    private readonly Raylib_cs.Shader _lit, _outline, _baked;
+    private RlMaterial _litMaterial, _outlineMaterial, _bakedMaterial;
+    private readonly int _litLoc, _flipLoc, _shinyLoc, _viewPosLoc, _ambientLoc, _lightCountLoc, _lightTypeLoc, _lightPosLoc,
         _lightDirLoc, _lightColorLoc, _lightRangeLoc, _lightSpotLoc, _outlineWidthLoc;
-    private int _litState = -1, _flipState = -1;
+    private int _litState = -1, _flipState = -1, _shinyState = -1;
+    private Vector3 _ambient, _ambientSent = new(float.NaN);
 
     // The lights of this camera, and what the shader gets for one object: of them, the ones whose range reaches it,
     // so that a pixel pays only for the lights that can light it.
@@ -39,6 +41,7 @@ internal sealed class LitShader : IDisposable
         _lit = Raylib.LoadShaderFromMemory(ShaderSources.LitVertex, ShaderSources.LitFragment);
         _litLoc = Loc(_lit, "lit");
         _flipLoc = Loc(_lit, "flipV");
+        _shinyLoc = Loc(_lit, "shiny");
         _viewPosLoc = Loc(_lit, "viewPos");
         _ambientLoc = Loc(_lit, "ambient");
         _lightCountLoc = Loc(_lit, "lightCount");
@@ -55,6 +58,10 @@ internal sealed class LitShader : IDisposable
         _outlineWidthLoc = Loc(_outline, "outlineWidth");
         _outlineMaterial = Raylib.LoadMaterialDefault();
         _outlineMaterial.Shader = _outline;
+
+        _baked = Raylib.LoadShaderFromMemory(ShaderSources.BakedVertex, ShaderSources.BakedFragment);
+        _bakedMaterial = Raylib.LoadMaterialDefault();
+        _bakedMaterial.Shader = _baked;
     }
 
     internal static int Loc(Raylib_cs.Shader s, string name) => Raylib.GetShaderLocation(s, name);
@@ -77,8 +84,20 @@ internal sealed class LitShader : IDisposable
         _lightMask = -1;
         var amb = world.AmbientLight;
         Raylib.SetShaderValue(_lit, _viewPosLoc, eye, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_lit, _ambientLoc, new Vector3(amb.R, amb.G, amb.B), ShaderUniformDataType.Vec3);
+        _ambient = new Vector3(amb.R, amb.G, amb.B);
+        UseAmbient(_ambient);
     }
+
+    /// <summary>The light from all around for the next meshes: the scene's ambient light, or what the bake's probes give at a mesh.</summary>
+    public void UseAmbient(Vector3 light)
+    {
+        if (light == _ambientSent) return;
+        _ambientSent = light;
+        Raylib.SetShaderValue(_lit, _ambientLoc, light, ShaderUniformDataType.Vec3);
+    }
+
+    /// <summary>Back to the scene's ambient light (after meshes lit by probes).</summary>
+    public void UseSceneAmbient() => UseAmbient(_ambient);
 
     /// <summary>The largest stretch of a local-to-world matrix along any of its axes.</summary>
     public static float MaxScale(Matrix4x4 world) =>
@@ -130,8 +149,15 @@ internal sealed class LitShader : IDisposable
     }
 
     /// <param name="flip">The texture is a render texture, which comes back upside down.</param>
-    public unsafe void Draw(Mesh mesh, Matrix4x4 model, Color color, Texture2D texture, bool lit, bool flip)
+    /// <param name="shiny">The surface shows a highlight of each light (matte ones skip its cost).</param>
+    public unsafe void Draw(Mesh mesh, Matrix4x4 model, Color color, Texture2D texture, bool lit, bool flip, bool shiny = false)
     {
+        int shinyValue = shiny ? 1 : 0;
+        if (shinyValue != _shinyState)
+        {
+            Raylib.SetShaderValue(_lit, _shinyLoc, shinyValue, ShaderUniformDataType.Int);
+            _shinyState = shinyValue;
+        }
         int litValue = lit ? 1 : 0;
         if (litValue != _litState)
         {
@@ -150,8 +176,18 @@ internal sealed class LitShader : IDisposable
         Raylib.DrawMesh(mesh, _litMaterial, model);
     }
 
+    /// <summary>A static mesh in world space (raylib's axes) with its baked light in the vertex colours.</summary>
+    public unsafe void DrawBaked(Mesh mesh, Color color, Texture2D texture)
+    {
+        var albedo = &_bakedMaterial.Maps[(int)MaterialMapIndex.Albedo];
+        albedo->Color = color.ToRaylib();
+        albedo->Texture = texture;
+        Raylib.DrawMesh(mesh, _bakedMaterial, Matrix4x4.Identity);
+    }
+
     public void Dispose()
     {
+        Raylib.UnloadShader(_baked);
         Raylib.UnloadShader(_lit);
         Raylib.UnloadShader(_outline);
     }

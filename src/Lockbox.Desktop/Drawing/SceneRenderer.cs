@@ -27,6 +27,7 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
     private readonly ParticlePass _particles;
     private readonly OverlayRenderer _overlay;
     private readonly ClothPass _cloths = new();
+    private readonly BakedLight _bake;
     private readonly Action<Mesh, Color, Matrix4x4> _drawLit;
 
     private readonly List<Camera> _cameras = new();
@@ -37,7 +38,7 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
     private static readonly Comparison<DrawItem> FarToNear = static (a, b) => b.Distance.CompareTo(a.Distance);
     private static readonly Comparison<DrawItem> NearToFar = static (a, b) => a.Distance.CompareTo(b.Distance);
 
-    private readonly record struct DrawItem(MeshRenderer Renderer, int Part, float Distance);
+    private readonly record struct DrawItem(MeshRenderer Renderer, int Part, float Distance, BakedLight.Entry? Baked = null);
 
     /// <param name="contentDirectory">The content folder (models, textures, fonts).</param>
     /// <param name="log">Where problems with files are reported, once each.</param>
@@ -48,6 +49,7 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
         _font.Preload(contentDirectory);
         _ui = new InterfaceRenderer(_assets, _font);
         _lit = new LitShader();
+        _bake = new BakedLight(contentDirectory, log);
         _particles = new ParticlePass();
         _post = new PostEffectPass();
         _texts = new TextMeshPass(_font);
@@ -67,6 +69,7 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
     {
         int w = Math.Max(1, engine.Screen.Width), h = Math.Max(1, engine.Screen.Height);
         _font.Refresh();
+        _bake.Refresh(engine);
         Camera.ActiveByDepth(engine.Cameras, _cameras);
 
         for (int i = 0; i < _cameras.Count; i++)
@@ -84,7 +87,8 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
 
         Raylib.ClearBackground(Raylib_cs.Color.Black);
         bool first = true;
-        for (int i = 0; i < _cameras.Count; i++)
+        int from = CoveringCamera(_cameras);
+        for (int i = from; i < _cameras.Count; i++)
         {
             if (_cameras[i].targetTexture is not null) continue;
             DrawCamera(engine, _cameras[i], w, h, first);
@@ -95,6 +99,21 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
 
         _ui.Draw(engine, w, h);
         _overlay.Draw(engine, w, h);
+    }
+
+    /// <summary>
+    /// The first screen camera worth drawing: the last one that clears the whole screen to a colour hides everything
+    /// the cameras before it drew (the ending's photo camera under its main camera).
+    /// </summary>
+    internal static int CoveringCamera(List<Camera> byDepth)
+    {
+        for (int i = byDepth.Count - 1; i > 0; i--)
+        {
+            var c = byDepth[i];
+            if (c.targetTexture is null && c.clearFlags is CameraClear.SolidColor or CameraClear.Skybox && c.rect == new Vector4(0, 0, 1, 1))
+                return i;
+        }
+        return 0;
     }
 
     private RenderTexture2D Target(RenderTexture t)
@@ -153,14 +172,19 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
                     if (!frustum.Sees(centre, radius)) break;
                     // By the far side of the bounding sphere: small things in front go first and the room's big
                     // shell (floor, walls, ceiling) last, so that most of its hidden pixels fail the depth test.
-                    _opaque.Add(new DrawItem(mr, 0, Vector3.Distance(centre, pos) + radius));
+                    _opaque.Add(new DrawItem(mr, 0, Vector3.Distance(centre, pos) + radius, Bakeable(mr) ? _bake.For(mr, world) : null));
                     break;
                 case LineRenderer lr: DrawLine(lr); break;
             }
         }
         // Near to far, so hidden surfaces fail the depth test before they are shaded.
         _opaque.Sort(NearToFar);
-        for (int i = 0; i < _opaque.Count; i++) DrawOpaque(_opaque[i].Renderer);
+        for (int i = 0; i < _opaque.Count; i++)
+        {
+            if (_opaque[i].Baked is { } baked) DrawBaked(_opaque[i].Renderer, baked);
+            else DrawOpaque(_opaque[i].Renderer);
+        }
+        _lit.UseSceneAmbient();
 
         if (_fading.Count > 0)
         {
@@ -209,11 +233,35 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
         }
     }
 
-    private unsafe void DrawPart(MeshRenderer mr, MeshAsset asset, MeshPart part, Material? mat, Matrix4x4 world)
+    /// <summary>Drawn from the bake: opaque, lit surfaces not under the aim highlight (which keep the live path).</summary>
+    private static bool Bakeable(MeshRenderer mr)
     {
-        Color color;
-        Texture2D tex = _assets.White;
-        bool lit = true, flip = false;
+        if (mr.Highlighted) return false;
+        for (int i = 0; i < mr.MaterialCount; i++)
+            if (mr.PeekMaterial(i) is { } m && (m.IsTransparent || !m.ZWrite || !m.shader.Lit || m.renderTexture is not null || m.shader == Shader.Outline))
+                return false;
+        return true;
+    }
+
+    private void DrawBaked(MeshRenderer mr, BakedLight.Entry baked)
+    {
+        var asset = _assets.Mesh(mr.mesh);
+        foreach (var (mesh, material) in baked.Parts)
+        {
+            int slot = asset.Model is null ? 0 : Slot(mr, material);
+            Surface(mr, asset, material, mr.PeekMaterial(slot), out var color, out var tex, out _, out _);
+            _lit.DrawBaked(mesh, color.WithAlpha(1f), tex);
+        }
+    }
+
+    /// <summary>A surface is shiny when its material asks for gloss ("_Glossiness" of 0.3 or more); the rest are matte.</summary>
+    private static bool Shiny(Material? mat) => mat is not null && mat.GetFloat("_Glossiness", 0f) >= 0.3f;
+
+    private unsafe void Surface(MeshRenderer mr, MeshAsset asset, int modelMaterial, Material? mat, out Color color, out Texture2D tex, out bool lit, out bool flip)
+    {
+        tex = _assets.White;
+        lit = true;
+        flip = false;
         if (asset.Placeholder)
         {
             color = Color.Magenta;
@@ -222,10 +270,10 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
         else if (mat is null)
         {
             color = mr.color;
-            if (asset.Model is { } model && part.ModelMaterial >= 0 && part.ModelMaterial < model.MaterialCount)
+            if (asset.Model is { } model && modelMaterial >= 0 && modelMaterial < model.MaterialCount)
             {
                 // A model without material slots keeps the colours and textures of its file.
-                var map = model.Materials[part.ModelMaterial].Maps[(int)MaterialMapIndex.Albedo];
+                var map = model.Materials[modelMaterial].Maps[(int)MaterialMapIndex.Albedo];
                 color = new Color(color.R * map.Color.R / 255f, color.G * map.Color.G / 255f, color.B * map.Color.B / 255f, color.A * map.Color.A / 255f);
                 if (map.Texture.Id != 0) tex = map.Texture;
             }
@@ -241,6 +289,11 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
             }
             else if (mat.texture.Length > 0) tex = _assets.Texture(mat.texture);
         }
+    }
+
+    private void DrawPart(MeshRenderer mr, MeshAsset asset, MeshPart part, Material? mat, Matrix4x4 world)
+    {
+        Surface(mr, asset, part.ModelMaterial, mat, out var color, out var tex, out bool lit, out bool flip);
         // Opaque surfaces ignore alpha; only blending materials let what is behind them through.
         if (mat is null || !mat.AlphaBlend) color = color.WithAlpha(1f);
         var model4 = Space.Model(part.Local, world);
@@ -252,8 +305,13 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
             float width = outlined ? mat!.GetFloat("_Outline", 0.03f) : Highlight.Width(part.Local, world);
             _lit.DrawOutline(part.Mesh, model4, oc, width);
         }
-        if (lit) _lit.UseLightsFor(world, asset.Reach);
-        _lit.Draw(part.Mesh, model4, color, tex, lit, flip);
+        if (lit)
+        {
+            _lit.UseLightsFor(world, asset.Reach);
+            // In a baked scene what is drawn live takes its light from all around from the probes.
+            if (_bake.Probes is { } probes) _lit.UseAmbient(probes.Sample(world.Translation));
+        }
+        _lit.Draw(part.Mesh, model4, color, tex, lit, flip, Shiny(mat));
     }
 
     private static void DrawLine(LineRenderer lr)
@@ -271,6 +329,7 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
         _targets.Clear();
         _post.Dispose();
         _particles.Dispose();
+        _bake.Dispose();
         _lit.Dispose();
         _ui.Dispose();
         _cloths.Dispose();

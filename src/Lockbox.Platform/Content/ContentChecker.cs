@@ -10,7 +10,7 @@ public static class ContentChecker
     private static readonly List<IContentCheck> Registered = new();
 
     /// <summary>The engine's own checks; other rooms of the engine add theirs here.</summary>
-    private static IContentCheck[] Builtin => [new ProjectCheck(), new SceneCheck(), new InputCheck(), new AnimatorCheck(), new MaterialCheck()];
+    private static IContentCheck[] Builtin => [new ProjectCheck(), new SceneCheck(), new InputCheck(), new AnimatorCheck(), new MaterialCheck(), new Lighting.BakeCheck()];
 
     /// <summary>Adds a check for files that the engine does not know (e.g. from the game).</summary>
     public static void Register(IContentCheck check)

@@ -11,4 +11,6 @@ public class Light : Component
     public float range = 10f;
     /// <summary>Full cone angle of a spot light, in degrees.</summary>
     public float spotAngle = 30f;
+    /// <summary>Never moves or changes: baked into the static meshes, which then skip it per pixel.</summary>
+    public bool isStatic;
 }
