@@ -59,6 +59,7 @@ string scene = args.Length > 3 ? args[3] : "Study";
     Report("engine", engineTimes);
     Report("plain-raylib", plainTimes);
     Console.WriteLine($"ratio-median {Percentile(engineTimes, 50) / Percentile(plainTimes, 50):0.00}");
+    Console.WriteLine($"ratio-p90 {Percentile(engineTimes, 90) / Percentile(plainTimes, 90):0.00} ratio-p99 {Percentile(engineTimes, 99) / Percentile(plainTimes, 99):0.00}");
     Console.WriteLine($"scene {scene}: meshes {plain.MeshCount} ({plain.ModelCount} from model files), text meshes {plain.TextMeshCount} (engine only), " +
                       $"lights {engine.Rendering.Lights.Count}, interface widgets {plain.WidgetCount}");
     foreach (var l in log) Console.WriteLine($"log: {l}");
@@ -123,7 +124,10 @@ internal static class RaylibMatrix
 /// </summary>
 internal sealed class PlainDraw : IDisposable
 {
-    private readonly List<(Mesh Mesh, Matrix4x4 Model, Raylib_cs.Color Color)> _items = new();
+    private readonly List<(Mesh Mesh, Matrix4x4 Model, Raylib_cs.Color Color, bool Baked, Vector3 Centre)> _items = new();
+    private readonly BakedLight _bake;
+    private readonly Raylib_cs.Shader _bakedShader;
+    private Raylib_cs.Material _bakedMaterial;
     private readonly List<Model> _models = new();
     private readonly Raylib_cs.Shader _shader;
     private Raylib_cs.Material _material;
@@ -149,10 +153,25 @@ internal sealed class PlainDraw : IDisposable
             ["capsule"] = ([Raylib.GenMeshCylinder(0.5f, 2, 24)], Matrix4x4.CreateTranslation(0, -1, 0)),
         };
         int models = 0, texts = 0;
+        // A baked scene's static meshes as the engine draws them: world-space meshes with their light in the vertex colours.
+        _bake = new BakedLight(content, _ => { });
+        _bake.Refresh(engine);
+        _bakedShader = Raylib.LoadShaderFromMemory(ShaderSources.BakedVertex, ShaderSources.BakedFragment);
+        _bakedMaterial = Raylib.LoadMaterialDefault();
+        _bakedMaterial.Shader = _bakedShader;
         foreach (var r in engine.Rendering.Renderers)
         {
             if (r is TextMesh) { texts++; continue; }
             if (r is not MeshRenderer mr) continue;
+            if (_bake.For(mr, mr.Transform.LocalToWorld) is { } baked)
+            {
+                var bc = mr.PeekMaterial(0)?.color ?? mr.color;
+                var p = mr.Transform.Position;
+                foreach (var (bm, _, _, _) in baked.Pieces)
+                    _items.Add((bm, Matrix4x4.Identity, new Raylib_cs.Color((byte)(bc.R * 255), (byte)(bc.G * 255), (byte)(bc.B * 255), (byte)255), true, new Vector3(p.X, p.Y, -p.Z)));
+                if (!MeshRenderer.IsPrimitive(mr.mesh)) models++;
+                continue;
+            }
             if (!meshes.TryGetValue(mr.mesh, out var mesh))
             {
                 var model = Raylib.LoadModel(Path.Combine(content, mr.mesh));
@@ -166,7 +185,7 @@ internal sealed class PlainDraw : IDisposable
             var color = new Raylib_cs.Color((byte)(c.R * 255), (byte)(c.G * 255), (byte)(c.B * 255), (byte)255);
             var m = mesh.Local * mr.Transform.LocalToWorld;
             var mirrored = Matrix4x4.CreateScale(1, 1, -1) * m * Matrix4x4.CreateScale(1, 1, -1);
-            foreach (var part in mesh.Meshes) _items.Add((part, Matrix4x4.Transpose(mirrored), color));
+            foreach (var part in mesh.Meshes) _items.Add((part, Matrix4x4.Transpose(mirrored), color, false, Matrix4x4.Transpose(mirrored).Translation()));
         }
         ModelCount = models;
         TextMeshCount = texts;
@@ -195,7 +214,7 @@ internal sealed class PlainDraw : IDisposable
         var target = cp + cam.Transform.Forward;
         // Near to far once (nothing moves here), as the engine sorts every frame: hidden surfaces fail the depth test early.
         var eye = new Vector3(cp.X, cp.Y, -cp.Z);
-        _items.Sort((a, b) => Vector3.DistanceSquared(a.Model.Translation(), eye).CompareTo(Vector3.DistanceSquared(b.Model.Translation(), eye)));
+        _items.Sort((a, b) => Vector3.DistanceSquared(a.Centre, eye).CompareTo(Vector3.DistanceSquared(b.Centre, eye)));
         _camera = new Camera3D(new Vector3(cp.X, cp.Y, -cp.Z), new Vector3(target.X, target.Y, -target.Z), Vector3.UnitY, cam.fieldOfView, CameraProjection.Perspective);
 
         // The interface as laid out now, drawn as flat panels and single-line labels (screen origin bottom-left).
@@ -223,8 +242,14 @@ internal sealed class PlainDraw : IDisposable
     {
         Raylib.ClearBackground(new Raylib_cs.Color(13, 13, 20, 255));
         Raylib.BeginMode3D(_camera);
-        foreach (var (mesh, model, color) in _items)
+        foreach (var (mesh, model, color, baked, _) in _items)
         {
+            if (baked)
+            {
+                _bakedMaterial.Maps[0].Color = color;
+                Raylib.DrawMesh(mesh, _bakedMaterial, model);
+                continue;
+            }
             _material.Maps[0].Color = color;
             Raylib.DrawMesh(mesh, _material, model);
         }
@@ -238,5 +263,7 @@ internal sealed class PlainDraw : IDisposable
         foreach (var m in _models) Raylib.UnloadModel(m);
         Raylib.UnloadFont(_font);
         Raylib.UnloadShader(_shader);
+        Raylib.UnloadShader(_bakedShader);
+        _bake.Dispose();
     }
 }

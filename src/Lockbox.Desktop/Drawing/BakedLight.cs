@@ -25,11 +25,17 @@ internal sealed class BakedLight : IDisposable
     /// <summary>Baked vertex colours hold half the light, so that light up to twice white fits a byte.</summary>
     public const float Range = 2f;
 
-    internal sealed class Entry(Matrix4x4 world, (Mesh Mesh, int Material)[] parts)
+    /// <summary>A baked mesh on the GPU, in pieces of at most <see cref="Piece"/> metres a side, each with its box (our space).</summary>
+    internal sealed class Entry(Matrix4x4 world, Piece[] pieces)
     {
         public readonly Matrix4x4 World = world;
-        public readonly (Mesh Mesh, int Material)[] Parts = parts;
+        public readonly Piece[] Pieces = pieces;
     }
+
+    internal readonly record struct Piece(Mesh Mesh, int Material, Vector3 Min, Vector3 Max);
+
+    // A live light (the player's bag lamp) adds per pixel only to the pieces it reaches, not to the whole floor.
+    private const float PieceSize = 2f;
 
     public BakedLight(string contentDirectory, Action<string> log)
     {
@@ -100,22 +106,41 @@ internal sealed class BakedLight : IDisposable
         return true;
     }
 
-    // One GPU mesh per material run, unindexed (raylib's indices are 16-bit), in raylib's mirrored axes.
-    private unsafe (Mesh, int)[] Upload(BakeMesh g, Vector3[] light)
+    // One GPU mesh per material run and piece, unindexed (raylib's indices are 16-bit), in raylib's mirrored axes.
+    private Piece[] Upload(BakeMesh g, Vector3[] light)
     {
-        var parts = new (Mesh, int)[g.Parts.Length];
-        for (int p = 0; p < parts.Length; p++)
+        var pieces = new List<Piece>();
+        var buckets = new Dictionary<(int, int, int), List<int>>();
+        foreach (var part in g.Parts)
         {
-            var part = g.Parts[p];
-            int n = part.IndexCount;
-            var mesh = new Mesh { VertexCount = n, TriangleCount = n / 3 };
-            mesh.Vertices = (float*)Raylib.MemAlloc((uint)(n * 3 * sizeof(float)));
-            mesh.Normals = (float*)Raylib.MemAlloc((uint)(n * 3 * sizeof(float)));
-            mesh.TexCoords = (float*)Raylib.MemAlloc((uint)(n * 2 * sizeof(float)));
-            mesh.Colors = (byte*)Raylib.MemAlloc((uint)(n * 4));
-            for (int k = 0; k < n; k++)
+            buckets.Clear();
+            for (int k = part.FirstIndex; k < part.FirstIndex + part.IndexCount; k += 3)
             {
-                int v = g.Indices[part.FirstIndex + k];
+                var c = (g.Positions[g.Indices[k]] + g.Positions[g.Indices[k + 1]] + g.Positions[g.Indices[k + 2]]) / (3 * PieceSize);
+                var key = ((int)MathF.Floor(c.X), (int)MathF.Floor(c.Y), (int)MathF.Floor(c.Z));
+                if (!buckets.TryGetValue(key, out var list)) buckets[key] = list = new List<int>();
+                list.Add(k);
+            }
+            foreach (var tris in buckets.Values) pieces.Add(Upload(g, light, tris, part.Material));
+        }
+        return [.. pieces];
+    }
+
+    private unsafe Piece Upload(BakeMesh g, Vector3[] light, List<int> triangles, int material)
+    {
+        int n = triangles.Count * 3;
+        var mesh = new Mesh { VertexCount = n, TriangleCount = n / 3 };
+        mesh.Vertices = (float*)Raylib.MemAlloc((uint)(n * 3 * sizeof(float)));
+        mesh.Normals = (float*)Raylib.MemAlloc((uint)(n * 3 * sizeof(float)));
+        mesh.TexCoords = (float*)Raylib.MemAlloc((uint)(n * 2 * sizeof(float)));
+        mesh.Colors = (byte*)Raylib.MemAlloc((uint)(n * 4));
+        var min = new Vector3(float.MaxValue); var max = new Vector3(float.MinValue);
+        int k = 0;
+        foreach (int first in triangles)
+            for (int j = 0; j < 3; j++, k++)
+            {
+                int v = g.Indices[first + j];
+                min = Vector3.Min(min, g.Positions[v]); max = Vector3.Max(max, g.Positions[v]);
                 var pos = Space.Point(g.Positions[v]);
                 var nrm = Space.Direction(g.Normals[v]);
                 mesh.Vertices[k * 3] = pos.X; mesh.Vertices[k * 3 + 1] = pos.Y; mesh.Vertices[k * 3 + 2] = pos.Z;
@@ -124,11 +149,9 @@ internal sealed class BakedLight : IDisposable
                 var l = light[v] / Range;
                 mesh.Colors[k * 4] = Byte(l.X); mesh.Colors[k * 4 + 1] = Byte(l.Y); mesh.Colors[k * 4 + 2] = Byte(l.Z); mesh.Colors[k * 4 + 3] = 255;
             }
-            Raylib.UploadMesh(ref mesh, false);
-            _gpu.Add(mesh);
-            parts[p] = (mesh, part.Material);
-        }
-        return parts;
+        Raylib.UploadMesh(ref mesh, false);
+        _gpu.Add(mesh);
+        return new Piece(mesh, material, min, max);
     }
 
     private static byte Byte(float v) => (byte)Math.Clamp(MathF.Round(v * 255f), 0, 255);

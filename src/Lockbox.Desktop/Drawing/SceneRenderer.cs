@@ -35,6 +35,7 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
     private readonly List<DrawItem> _opaque = new();
     private readonly Dictionary<RenderTexture, RenderTexture2D> _targets = new();
     private Vector3 _eye;
+    private Frustum _frustum;
     private static readonly Comparison<DrawItem> FarToNear = static (a, b) => b.Distance.CompareTo(a.Distance);
     private static readonly Comparison<DrawItem> NearToFar = static (a, b) => a.Distance.CompareTo(b.Distance);
 
@@ -154,7 +155,7 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
         Raylib.BeginMode3D(view);
         _lit.UploadLights(engine.Rendering, Space.Point(pos));
 
-        var frustum = new Frustum(pos, t.Forward, t.Up, Math.Clamp(cam.fieldOfView, 1f, 179f), (float)w / Math.Max(1, h),
+        var frustum = _frustum = new Frustum(pos, t.Forward, t.Up, Math.Clamp(cam.fieldOfView, 1f, 179f), (float)w / Math.Max(1, h),
             near, Math.Max(near * 2, cam.farClipPlane));
         var renderers = engine.Rendering.Renderers;
         _fading.Clear();
@@ -246,11 +247,14 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
     private void DrawBaked(MeshRenderer mr, BakedLight.Entry baked)
     {
         var asset = _assets.Mesh(mr.mesh);
-        foreach (var (mesh, material) in baked.Parts)
+        var pieces = baked.Pieces;
+        for (int i = 0; i < pieces.Length; i++)
         {
-            int slot = asset.Model is null ? 0 : Slot(mr, material);
-            Surface(mr, asset, material, mr.PeekMaterial(slot), out var color, out var tex, out _, out _);
-            _lit.DrawBaked(mesh, color.WithAlpha(1f), tex);
+            var piece = pieces[i];
+            if (!_frustum.Sees((piece.Min + piece.Max) / 2, Vector3.Distance(piece.Min, piece.Max) / 2)) continue;
+            int slot = asset.Model is null ? 0 : Slot(mr, piece.Material);
+            Surface(mr, asset, piece.Material, mr.PeekMaterial(slot), out var color, out var tex, out _, out _);
+            _lit.DrawBaked(piece.Mesh, color.WithAlpha(1f), tex, piece.Min, piece.Max);
         }
     }
 

@@ -103,6 +103,16 @@ internal static class ShaderSources
         }
         """;
 
+    // A static mesh that a light which is not baked reaches (a lamp switched on in play): its baked light stands in
+    // for the ambient term of the lit shader, and that light is added per pixel.
+    public static readonly string BakedLitVertex = LitVertex
+        .Replace("in vec3 vertexNormal;", "in vec3 vertexNormal;\nin vec4 vertexColor;\nout vec3 fragLight;", StringComparison.Ordinal)
+        .Replace("gl_Position =", "fragLight = vertexColor.rgb * 2.0;\n    gl_Position =", StringComparison.Ordinal);
+
+    public static readonly string BakedLitFragment = LitFragment
+        .Replace("in vec3 fragNormal;", "in vec3 fragNormal;\nin vec3 fragLight;", StringComparison.Ordinal)
+        .Replace("vec3 sum = ambient;", "vec3 sum = fragLight;", StringComparison.Ordinal);
+
     public const string BakedFragment = """
         #version 330
         in vec2 fragTexCoord;
