@@ -3,7 +3,7 @@
 # (Study) and the other levels (LEVELS="Study Attic" picks some), the drawing peer's 200-box room (tests/Lockbox.Desktop.Tests/Window/References/Boxes.scene.json) at
 # 1280x720 pinned to 8 cores (frame-time percentiles of the engine and of the same meshes drawn with plain
 # raylib calls, in the same run), and process start to the first drawn frame of the title screen (TitleScene). Targets: median frame < 16.7 ms, ratio <= 1.2,
-# start-to-first-frame < 1500 ms.
+# start-to-first-frame < 1500 ms. RENDER_SCALE=0.75 draws the engine's 3D view at that fraction of the window.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 frames=${1:-600}

@@ -47,10 +47,19 @@ string scene = args.Length > 3 ? args[3] : "Study";
     Raylib.SetTargetFPS(0);
     var renderer = new SceneRenderer(content, log.Add);
     engine.Renderer = renderer;
+    // RENDER_SCALE=0.75 measures the engine's 3D view at a fraction of the window (plain raylib stays at full size).
+    if (float.TryParse(Environment.GetEnvironmentVariable("RENDER_SCALE"), System.Globalization.CultureInfo.InvariantCulture, out var renderScale))
+        engine.App.RenderScale = renderScale;
 
     var times = new double[frames];
     Measure(times, () => engine.Step(1 / 60f));
     var engineTimes = (double[])times.Clone();
+
+    // The same engine with its bake ignored: live light throughout, as before there were bakes.
+    renderer.UseBake = false;
+    Measure(times, () => engine.Step(1 / 60f));
+    var liveTimes = (double[])times.Clone();
+    renderer.UseBake = true;
 
     var plain = new PlainDraw(engine, content);
     Measure(times, plain.Draw);
@@ -58,7 +67,9 @@ string scene = args.Length > 3 ? args[3] : "Study";
 
     Report("engine", engineTimes);
     Report("plain-raylib", plainTimes);
+    Report("engine-live-light", liveTimes);
     Console.WriteLine($"ratio-median {Percentile(engineTimes, 50) / Percentile(plainTimes, 50):0.00}");
+    Console.WriteLine($"baked-to-live-median {Percentile(engineTimes, 50) / Percentile(liveTimes, 50):0.00}");
     Console.WriteLine($"ratio-p90 {Percentile(engineTimes, 90) / Percentile(plainTimes, 90):0.00} ratio-p99 {Percentile(engineTimes, 99) / Percentile(plainTimes, 99):0.00}");
     Console.WriteLine($"scene {scene}: meshes {plain.MeshCount} ({plain.ModelCount} from model files), text meshes {plain.TextMeshCount} (engine only), " +
                       $"lights {engine.Rendering.Lights.Count}, interface widgets {plain.WidgetCount}");
@@ -124,10 +135,12 @@ internal static class RaylibMatrix
 /// </summary>
 internal sealed class PlainDraw : IDisposable
 {
-    private readonly List<(Mesh Mesh, Matrix4x4 Model, Raylib_cs.Color Color, bool Baked, Vector3 Centre)> _items = new();
+    // Baked items carry their lightmap (id 0 for light in the vertex colours); the rest are drawn live.
+    private readonly List<(Mesh Mesh, Matrix4x4 Model, Raylib_cs.Color Color, Texture2D? Lightmap, Vector3 Centre)> _items = new();
     private readonly BakedLight _bake;
     private readonly Raylib_cs.Shader _bakedShader;
-    private Raylib_cs.Material _bakedMaterial;
+    private Raylib_cs.Material _bakedMaterial, _lightmapMaterial;
+    private readonly Raylib_cs.Shader _lightmapShader;
     private readonly List<Model> _models = new();
     private readonly Raylib_cs.Shader _shader;
     private Raylib_cs.Material _material;
@@ -159,6 +172,9 @@ internal sealed class PlainDraw : IDisposable
         _bakedShader = Raylib.LoadShaderFromMemory(ShaderSources.BakedVertex, ShaderSources.BakedFragment);
         _bakedMaterial = Raylib.LoadMaterialDefault();
         _bakedMaterial.Shader = _bakedShader;
+        _lightmapShader = Raylib.LoadShaderFromMemory(ShaderSources.LightmapVertex, ShaderSources.LightmapFragment);
+        _lightmapMaterial = Raylib.LoadMaterialDefault();
+        _lightmapMaterial.Shader = _lightmapShader;
         foreach (var r in engine.Rendering.Renderers)
         {
             if (r is TextMesh) { texts++; continue; }
@@ -167,8 +183,8 @@ internal sealed class PlainDraw : IDisposable
             {
                 var bc = mr.PeekMaterial(0)?.color ?? mr.color;
                 var p = mr.Transform.Position;
-                foreach (var (bm, _, _, _) in baked.Pieces)
-                    _items.Add((bm, Matrix4x4.Identity, new Raylib_cs.Color((byte)(bc.R * 255), (byte)(bc.G * 255), (byte)(bc.B * 255), (byte)255), true, new Vector3(p.X, p.Y, -p.Z)));
+                foreach (var (bm, _, _, _, lightmap) in baked.Pieces)
+                    _items.Add((bm, Matrix4x4.Identity, new Raylib_cs.Color((byte)(bc.R * 255), (byte)(bc.G * 255), (byte)(bc.B * 255), (byte)255), lightmap ?? default, new Vector3(p.X, p.Y, -p.Z)));
                 if (!MeshRenderer.IsPrimitive(mr.mesh)) models++;
                 continue;
             }
@@ -185,7 +201,7 @@ internal sealed class PlainDraw : IDisposable
             var color = new Raylib_cs.Color((byte)(c.R * 255), (byte)(c.G * 255), (byte)(c.B * 255), (byte)255);
             var m = mesh.Local * mr.Transform.LocalToWorld;
             var mirrored = Matrix4x4.CreateScale(1, 1, -1) * m * Matrix4x4.CreateScale(1, 1, -1);
-            foreach (var part in mesh.Meshes) _items.Add((part, Matrix4x4.Transpose(mirrored), color, false, Matrix4x4.Transpose(mirrored).Translation()));
+            foreach (var part in mesh.Meshes) _items.Add((part, Matrix4x4.Transpose(mirrored), color, null, Matrix4x4.Transpose(mirrored).Translation()));
         }
         ModelCount = models;
         TextMeshCount = texts;
@@ -242,12 +258,14 @@ internal sealed class PlainDraw : IDisposable
     {
         Raylib.ClearBackground(new Raylib_cs.Color(13, 13, 20, 255));
         Raylib.BeginMode3D(_camera);
-        foreach (var (mesh, model, color, baked, _) in _items)
+        foreach (var (mesh, model, color, lightmap, _) in _items)
         {
-            if (baked)
+            if (lightmap is { } map)
             {
-                _bakedMaterial.Maps[0].Color = color;
-                Raylib.DrawMesh(mesh, _bakedMaterial, model);
+                var material = map.Id != 0 ? _lightmapMaterial : _bakedMaterial;
+                material.Maps[0].Color = color;
+                material.Maps[1].Texture = map;
+                Raylib.DrawMesh(mesh, material, model);
                 continue;
             }
             _material.Maps[0].Color = color;
@@ -264,6 +282,7 @@ internal sealed class PlainDraw : IDisposable
         Raylib.UnloadFont(_font);
         Raylib.UnloadShader(_shader);
         Raylib.UnloadShader(_bakedShader);
+        Raylib.UnloadShader(_lightmapShader);
         _bake.Dispose();
     }
 }

@@ -79,8 +79,10 @@ internal sealed class LitProgram : IDisposable
         Raylib.SetShaderValueV(_shader, _lightSpotLoc, _lightSpot, ShaderUniformDataType.Float, n);
     }
 
-    public unsafe void Draw(Mesh mesh, Matrix4x4 model, Color color, Texture2D texture, bool lit, bool flip, bool shiny)
+    /// <param name="lightmap">The baked light of a box (texture1), for the programs that read one.</param>
+    public unsafe void Draw(Mesh mesh, Matrix4x4 model, Color color, Texture2D texture, bool lit, bool flip, bool shiny, Texture2D lightmap = default)
     {
+        _material.Maps[(int)MaterialMapIndex.Metalness].Texture = lightmap;
         Set(_litLoc, ref _litState, lit ? 1 : 0);
         Set(_flipLoc, ref _flipState, flip ? 1 : 0);
         Set(_shinyLoc, ref _shinyState, shiny ? 1 : 0);

@@ -15,13 +15,13 @@ namespace Lockbox.Desktop.Drawing;
 /// </summary>
 internal sealed class LitShader : IDisposable
 {
-    private readonly Raylib_cs.Shader _outline, _baked;
-    private RlMaterial _outlineMaterial, _bakedMaterial;
+    private readonly Raylib_cs.Shader _outline, _baked, _lightmap;
+    private RlMaterial _outlineMaterial, _bakedMaterial, _lightmapMaterial;
     private readonly int _outlineWidthLoc;
-    private readonly LitProgram _live, _bakedLive;
+    private readonly LitProgram _live, _bakedLive, _lightmapLive;
 
     // The lights of this camera; each program gets, per mesh, the ones whose range reaches it.
-    internal readonly record struct LightData(int Type, Vector3 World, Vector3 Pos, Vector3 Dir, Vector3 Color, float Range, float Spot, bool Baked);
+    internal readonly record struct LightData(int Type, Vector3 World, Vector3 Pos, Vector3 Dir, Vector3 Color, float Range, float Spot, bool Baked, int Mask);
 
     private readonly LightData[] _lights = new LightData[ShaderSources.MaxLights];
     private int _lightTotal;
@@ -31,6 +31,7 @@ internal sealed class LitShader : IDisposable
     {
         _live = new LitProgram(ShaderSources.LitVertex, ShaderSources.LitFragment);
         _bakedLive = new LitProgram(ShaderSources.BakedLitVertex, ShaderSources.BakedLitFragment);
+        _lightmapLive = new LitProgram(ShaderSources.LightmapLitVertex, ShaderSources.LightmapLitFragment);
 
         _outline = Raylib.LoadShaderFromMemory(ShaderSources.OutlineVertex, ShaderSources.OutlineFragment);
         _outlineWidthLoc = Loc(_outline, "outlineWidth");
@@ -40,6 +41,10 @@ internal sealed class LitShader : IDisposable
         _baked = Raylib.LoadShaderFromMemory(ShaderSources.BakedVertex, ShaderSources.BakedFragment);
         _bakedMaterial = Raylib.LoadMaterialDefault();
         _bakedMaterial.Shader = _baked;
+
+        _lightmap = Raylib.LoadShaderFromMemory(ShaderSources.LightmapVertex, ShaderSources.LightmapFragment);
+        _lightmapMaterial = Raylib.LoadMaterialDefault();
+        _lightmapMaterial.Shader = _lightmap;
     }
 
     internal static int Loc(Raylib_cs.Shader s, string name) => Raylib.GetShaderLocation(s, name);
@@ -55,7 +60,7 @@ internal sealed class LitShader : IDisposable
             if (l.intensity <= 0) continue;
             _lights[n] = new LightData((int)l.type, l.Transform.Position, Space.Point(l.Transform.Position),
                 Vector3.Normalize(Space.Direction(l.Transform.Forward)), new Vector3(l.color.R, l.color.G, l.color.B) * l.intensity,
-                l.range, MathF.Cos(Math.Clamp(l.spotAngle, 1f, 179f) * 0.5f * MathF.PI / 180f), l.isStatic);
+                l.range, MathF.Cos(Math.Clamp(l.spotAngle, 1f, 179f) * 0.5f * MathF.PI / 180f), l.isStatic, l.cullingMask);
             n++;
         }
         _lightTotal = n;
@@ -63,6 +68,7 @@ internal sealed class LitShader : IDisposable
         _ambient = new Vector3(amb.R, amb.G, amb.B);
         _live.NewCamera(eye, _ambient);
         _bakedLive.NewCamera(eye, Vector3.Zero);
+        _lightmapLive.NewCamera(eye, Vector3.Zero);
     }
 
     /// <summary>The light from all around for the next live meshes: what the bake's probes give at a mesh.</summary>
@@ -77,21 +83,21 @@ internal sealed class LitShader : IDisposable
             Math.Max(new Vector3(world.M21, world.M22, world.M23).LengthSquared(), new Vector3(world.M31, world.M32, world.M33).LengthSquared())));
 
     /// <summary>Hands the live shader the lights that reach a mesh of <paramref name="reach"/> under <paramref name="world"/>.</summary>
-    public void UseLightsFor(Matrix4x4 world, float reach)
+    public void UseLightsFor(Matrix4x4 world, float reach, int layer)
     {
         float r = reach * MaxScale(world);
-        _live.Use(_lights, Reaching(world.Translation - new Vector3(r), world.Translation + new Vector3(r), bakedToo: true));
+        _live.Use(_lights, Reaching(world.Translation - new Vector3(r), world.Translation + new Vector3(r), layer, bakedToo: true));
     }
 
-    /// <summary>The lights (the baked ones too, or not) whose range reaches a box in our space: a bit each.</summary>
-    private int Reaching(Vector3 min, Vector3 max, bool bakedToo)
+    /// <summary>The lights (the baked ones too, or not) whose range reaches a box in our space and whose mask takes <paramref name="layer"/>: a bit each.</summary>
+    private int Reaching(Vector3 min, Vector3 max, int layer, bool bakedToo)
     {
         int mask = 0;
         for (int i = 0; i < _lightTotal; i++)
         {
             // Directional lights reach everything; the others as far as their range (the falloff is 0 beyond it).
             ref readonly var l = ref _lights[i];
-            if (l.Baked && !bakedToo) continue;
+            if ((l.Baked && !bakedToo) || (l.Mask & (1 << layer)) == 0) continue;
             if (l.Type == (int)LightType.Directional) { mask |= 1 << i; continue; }
             if (Vector3.DistanceSquared(l.World, Vector3.Clamp(l.World, min, max)) < l.Range * l.Range) mask |= 1 << i;
         }
@@ -114,29 +120,35 @@ internal sealed class LitShader : IDisposable
         _live.Draw(mesh, model, color, texture, lit, flip, shiny);
 
     /// <summary>
-    /// A static mesh in world space (raylib's axes) with its baked light in the vertex colours; lights that are not
-    /// baked and reach its box (<paramref name="min"/>, <paramref name="max"/>, our space) add per pixel.
+    /// A static mesh in world space (raylib's axes) with its baked light in its <paramref name="lightmap"/> or else in
+    /// its vertex colours; lights that are not baked and reach its box (<paramref name="min"/>, <paramref name="max"/>,
+    /// our space) add per pixel.
     /// </summary>
-    public unsafe void DrawBaked(Mesh mesh, Color color, Texture2D texture, Vector3 min, Vector3 max)
+    public unsafe void DrawBaked(Mesh mesh, Color color, Texture2D texture, Texture2D? lightmap, Vector3 min, Vector3 max, int layer)
     {
-        int mask = Reaching(min, max, bakedToo: false);
+        int mask = Reaching(min, max, layer, bakedToo: false);
         if (mask != 0)
         {
-            _bakedLive.Use(_lights, mask);
-            _bakedLive.Draw(mesh, Matrix4x4.Identity, color, texture, lit: true, flip: false, shiny: false);
+            var program = lightmap is null ? _bakedLive : _lightmapLive;
+            program.Use(_lights, mask);
+            program.Draw(mesh, Matrix4x4.Identity, color, texture, lit: true, flip: false, shiny: false, lightmap ?? default);
             return;
         }
-        var albedo = &_bakedMaterial.Maps[(int)MaterialMapIndex.Albedo];
+        var material = lightmap is null ? _bakedMaterial : _lightmapMaterial;
+        var albedo = &material.Maps[(int)MaterialMapIndex.Albedo];
         albedo->Color = color.ToRaylib();
         albedo->Texture = texture;
-        Raylib.DrawMesh(mesh, _bakedMaterial, Matrix4x4.Identity);
+        material.Maps[(int)MaterialMapIndex.Metalness].Texture = lightmap ?? default;
+        Raylib.DrawMesh(mesh, material, Matrix4x4.Identity);
     }
 
     public void Dispose()
     {
         Raylib.UnloadShader(_baked);
+        Raylib.UnloadShader(_lightmap);
         _live.Dispose();
         _bakedLive.Dispose();
+        _lightmapLive.Dispose();
         Raylib.UnloadShader(_outline);
     }
 }

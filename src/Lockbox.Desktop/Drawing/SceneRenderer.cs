@@ -36,6 +36,8 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
     private readonly Dictionary<RenderTexture, RenderTexture2D> _targets = new();
     private Vector3 _eye;
     private Frustum _frustum;
+    private RenderTexture2D _scaled;
+    private bool _hasScaled;
     private static readonly Comparison<DrawItem> FarToNear = static (a, b) => b.Distance.CompareTo(a.Distance);
     private static readonly Comparison<DrawItem> NearToFar = static (a, b) => a.Distance.CompareTo(b.Distance);
 
@@ -58,10 +60,13 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
         _drawLit = (mesh, color, model) =>
         {
             // Meshes drawn for other parts of the renderer are lit by every light of the camera.
-            _lit.UseLightsFor(Matrix4x4.Identity, float.PositiveInfinity);
+            _lit.UseLightsFor(Matrix4x4.Identity, float.PositiveInfinity, 0);
             _lit.Draw(mesh, model, color.WithAlpha(1f), _assets.White, lit: true, flip: false);
         };
     }
+
+    /// <summary>Draws with the scene's bake when it has one (off: live light throughout, for comparing).</summary>
+    internal bool UseBake { get; set; } = true;
 
     /// <summary>Whether the game font loaded (otherwise texts fall back to raylib's Latin font).</summary>
     public bool FontLoaded => _font.Loaded;
@@ -84,7 +89,12 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
         }
 
         var fx = PostEffects.Choose(engine.Rendering.Volumes, _cameras);
-        if (fx.Any) _post.Begin(w, h);
+        // The 3D view at the render scale, scaled up with a filter; the interface below draws at full resolution.
+        float scale = engine.App.RenderScale;
+        int sw = Math.Max(1, (int)MathF.Round(w * scale)), sh = Math.Max(1, (int)MathF.Round(h * scale));
+        bool scaled = sw != w || sh != h;
+        if (fx.Any) _post.Begin(sw, sh);
+        else if (scaled) BeginScaled(sw, sh);
 
         Raylib.ClearBackground(Raylib_cs.Color.Black);
         bool first = true;
@@ -92,11 +102,17 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
         for (int i = from; i < _cameras.Count; i++)
         {
             if (_cameras[i].targetTexture is not null) continue;
-            DrawCamera(engine, _cameras[i], w, h, first);
+            DrawCamera(engine, _cameras[i], sw, sh, first);
             first = false;
         }
 
-        if (fx.Any) _post.End(fx, w, h, engine.Time.UnscaledTime);
+        if (fx.Any) _post.End(fx, sw, sh, engine.Time.UnscaledTime, w, h);
+        else if (scaled)
+        {
+            Raylib.EndTextureMode();
+            // Render textures come back upside down: a negative source height flips them.
+            Raylib.DrawTexturePro(_scaled.Texture, new Rectangle(0, 0, sw, -sh), new Rectangle(0, 0, w, h), Vector2.Zero, 0, Raylib_cs.Color.White);
+        }
 
         _ui.Draw(engine, w, h);
         _overlay.Draw(engine, w, h);
@@ -115,6 +131,22 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
                 return i;
         }
         return 0;
+    }
+
+    private void BeginScaled(int w, int h)
+    {
+        if (_hasScaled && (_scaled.Texture.Width != w || _scaled.Texture.Height != h))
+        {
+            Raylib.UnloadRenderTexture(_scaled);
+            _hasScaled = false;
+        }
+        if (!_hasScaled)
+        {
+            _scaled = Raylib.LoadRenderTexture(w, h);
+            Raylib.SetTextureFilter(_scaled.Texture, TextureFilter.Bilinear);
+            _hasScaled = true;
+        }
+        Raylib.BeginTextureMode(_scaled);
     }
 
     private RenderTexture2D Target(RenderTexture t)
@@ -173,7 +205,7 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
                     if (!frustum.Sees(centre, radius)) break;
                     // By the far side of the bounding sphere: small things in front go first and the room's big
                     // shell (floor, walls, ceiling) last, so that most of its hidden pixels fail the depth test.
-                    _opaque.Add(new DrawItem(mr, 0, Vector3.Distance(centre, pos) + radius, Bakeable(mr) ? _bake.For(mr, world) : null));
+                    _opaque.Add(new DrawItem(mr, 0, Vector3.Distance(centre, pos) + radius, UseBake && Bakeable(mr) ? _bake.For(mr, world) : null));
                     break;
                 case LineRenderer lr: DrawLine(lr); break;
             }
@@ -254,7 +286,7 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
             if (!_frustum.Sees((piece.Min + piece.Max) / 2, Vector3.Distance(piece.Min, piece.Max) / 2)) continue;
             int slot = asset.Model is null ? 0 : Slot(mr, piece.Material);
             Surface(mr, asset, piece.Material, mr.PeekMaterial(slot), out var color, out var tex, out _, out _);
-            _lit.DrawBaked(piece.Mesh, color.WithAlpha(1f), tex, piece.Min, piece.Max);
+            _lit.DrawBaked(piece.Mesh, color.WithAlpha(1f), tex, piece.Lightmap, piece.Min, piece.Max, mr.SceneObject.Layer);
         }
     }
 
@@ -311,9 +343,9 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
         }
         if (lit)
         {
-            _lit.UseLightsFor(world, asset.Reach);
+            _lit.UseLightsFor(world, asset.Reach, mr.SceneObject.Layer);
             // In a baked scene what is drawn live takes its light from all around from the probes.
-            if (_bake.Probes is { } probes) _lit.UseAmbient(probes.Sample(world.Translation));
+            if (UseBake && _bake.Probes is { } probes) _lit.UseAmbient(probes.Sample(world.Translation));
         }
         _lit.Draw(part.Mesh, model4, color, tex, lit, flip, Shiny(mat));
     }
@@ -331,6 +363,8 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
     {
         foreach (var rt in _targets.Values) Raylib.UnloadRenderTexture(rt);
         _targets.Clear();
+        if (_hasScaled) Raylib.UnloadRenderTexture(_scaled);
+        _hasScaled = false;
         _post.Dispose();
         _particles.Dispose();
         _bake.Dispose();

@@ -113,6 +113,24 @@ internal static class ShaderSources
         .Replace("in vec3 fragNormal;", "in vec3 fragNormal;\nin vec3 fragLight;", StringComparison.Ordinal)
         .Replace("vec3 sum = ambient;", "vec3 sum = fragLight;", StringComparison.Ordinal);
 
+    // Boxes take their baked light from a lightmap (texture1) through their second texture coordinates.
+    public static readonly string LightmapVertex = BakedVertex
+        .Replace("in vec4 vertexColor;", "in vec2 vertexTexCoord2;", StringComparison.Ordinal)
+        .Replace("out vec3 fragLight;", "out vec2 fragTexCoord2;", StringComparison.Ordinal)
+        .Replace("fragLight = vertexColor.rgb * 2.0;", "fragTexCoord2 = vertexTexCoord2;", StringComparison.Ordinal);
+
+    public static readonly string LightmapFragment = BakedFragment
+        .Replace("in vec3 fragLight;", "in vec2 fragTexCoord2;\nuniform sampler2D texture1;", StringComparison.Ordinal)
+        .Replace("base.rgb * fragLight", "base.rgb * texture(texture1, fragTexCoord2).rgb * 2.0", StringComparison.Ordinal);
+
+    public static readonly string LightmapLitVertex = LitVertex
+        .Replace("in vec3 vertexNormal;", "in vec3 vertexNormal;\nin vec2 vertexTexCoord2;\nout vec2 fragTexCoord2;", StringComparison.Ordinal)
+        .Replace("gl_Position =", "fragTexCoord2 = vertexTexCoord2;\n    gl_Position =", StringComparison.Ordinal);
+
+    public static readonly string LightmapLitFragment = LitFragment
+        .Replace("in vec3 fragNormal;", "in vec3 fragNormal;\nin vec2 fragTexCoord2;\nuniform sampler2D texture1;", StringComparison.Ordinal)
+        .Replace("vec3 sum = ambient;", "vec3 sum = texture(texture1, fragTexCoord2).rgb * 2.0;", StringComparison.Ordinal);
+
     public const string BakedFragment = """
         #version 330
         in vec2 fragTexCoord;

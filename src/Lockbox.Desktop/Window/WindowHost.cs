@@ -52,6 +52,7 @@ public sealed class WindowHost(Engine engine, WindowOptions options) : GameHost(
         var prefs = Engine.Prefs;
         Engine.App.WindowSize = (prefs.GetInt(AppServices.WindowWidthKey, _options.Width), prefs.GetInt(AppServices.WindowHeightKey, _options.Height));
         Engine.App.FullScreen = _options.Fullscreen || prefs.GetInt(AppServices.FullScreenKey, 0) == 1;
+        Engine.App.RenderScale = prefs.GetFloat(AppServices.RenderScaleKey, Drawing.Gl.IsSoftware() ? SoftwareRenderScale : 1f);
         ApplyDisplay();
         if (_options.Sound && Engine.Content is { } content)
             _audio = RaylibAudio.Open(content.Sounds, Engine.Audio, Engine.Log.Write);
@@ -59,6 +60,12 @@ public sealed class WindowHost(Engine engine, WindowOptions options) : GameHost(
         problem = "";
         return true;
     }
+
+    /// <summary>
+    /// The 3D view's scale when no choice is stored and the GL is a software rasteriser (llvmpipe): the frame is its
+    /// pixels there, and three quarters of the width and height draw the Study in well under the frame budget.
+    /// </summary>
+    public const float SoftwareRenderScale = 0.75f;
 
     protected override void CloseWindow()
     {

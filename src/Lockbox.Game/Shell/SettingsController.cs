@@ -23,6 +23,7 @@ public class SettingsController : Component, IUpdate
     public List<SceneObject> rows = new();
     public Label? fullScreenText;
     public Label? windowSizeText;
+    public Label? renderScaleText;
     public Label? invertText;
     public Label? hintText;
     /// <summary>The named actions that can be rebound, with the labels of their key and their gamepad button.</summary>
@@ -76,6 +77,16 @@ public class SettingsController : Component, IUpdate
         Engine.App.WindowSize = next;
         Engine.Prefs.SetInt(AppServices.WindowWidthKey, next.Width);
         Engine.Prefs.SetInt(AppServices.WindowHeightKey, next.Height);
+        Refresh();
+    }
+
+    /// <summary>The next smaller resolution of the 3D view (after the smallest, full resolution again); stored.</summary>
+    public void nextRenderScale()
+    {
+        var scales = AppServices.RenderScales;
+        int at = Array.FindIndex(scales, s => MathF.Abs(s - Engine.App.RenderScale) < 0.01f);
+        Engine.App.RenderScale = scales[(at + 1) % scales.Length];
+        Engine.Prefs.SetFloat(AppServices.RenderScaleKey, Engine.App.RenderScale);
         Refresh();
     }
 
@@ -226,6 +237,7 @@ public class SettingsController : Component, IUpdate
         var app = Engine.App;
         if (Ref.Exists(fullScreenText)) fullScreenText!.text = app.FullScreen ? "开" : "关";
         if (Ref.Exists(windowSizeText)) windowSizeText!.text = $"{app.WindowSize.Width} × {app.WindowSize.Height}";
+        if (Ref.Exists(renderScaleText)) renderScaleText!.text = $"{MathF.Round(app.RenderScale * 100):0}%";
         var b = Engine.Input.Bindings;
         if (Ref.Exists(invertText)) invertText!.text = Inverted(b) ? "开" : "关";
         if (Ref.Exists(hintText)) hintText!.text = "";

@@ -43,6 +43,7 @@ public static class BakeGeometry
         var nrm = new List<Vector3>();
         var uv = new List<Vector2>();
         var idx = new List<int>();
+        var grids = new List<BakeGrid>();
         foreach (var f in Faces)
         {
             var c0 = Mirror(f.C0 * 0.5f);
@@ -51,6 +52,7 @@ public static class BakeGeometry
             var n = Vector3.Normalize(Vector3.TransformNormal(Mirror(f.N), NormalMatrix(world)));
             int ns = Cells(Vector3.TransformNormal(ds, world).Length()), nt = Cells(Vector3.TransformNormal(dt, world).Length());
             int first = pos.Count;
+            grids.Add(new BakeGrid(first, ns, nt, idx.Count));
             for (int j = 0; j <= nt; j++)
                 for (int i = 0; i <= ns; i++)
                 {
@@ -66,7 +68,7 @@ public static class BakeGeometry
                     idx.AddRange([a, b, c, a, c, d]);
                 }
         }
-        return new BakeMesh([.. pos], [.. nrm], [.. uv], [.. idx], [new BakePart(0, 0, idx.Count)]);
+        return new BakeMesh([.. pos], [.. nrm], [.. uv], [.. idx], [new BakePart(0, 0, idx.Count)], [.. grids]);
     }
 
     private static int Cells(float length) => Math.Clamp((int)MathF.Ceiling(length / Cell - 1e-3f), 1, MaxCells);
