@@ -28,7 +28,7 @@ public class SceneLoadBench
         Directory.CreateDirectory(Path.Combine(_dir, "scenes"));
         _file = Path.Combine(_dir, "scenes", "Big" + ContentSceneCatalog.SceneSuffix);
         File.WriteAllText(_file, Generate(Objects));
-        _catalog = new ContentSceneCatalog(_dir, ProjectSettings.Default);
+        _catalog = new ContentSceneCatalog(new ContentRoot(_dir), ProjectSettings.Default);
         _plan = _catalog.Prepare("Big");
     }
 
@@ -49,7 +49,7 @@ public class SceneLoadBench
     [Benchmark]
     public int Build()
     {
-        var engine = new Engine();
+        var engine = EngineFactory.Create();
         _plan.Build(engine);
         return engine.ObjectCount;
     }
@@ -57,7 +57,7 @@ public class SceneLoadBench
     [Benchmark]
     public int PrepareAndBuild()
     {
-        var engine = new Engine(new EngineOptions { Scenes = _catalog });
+        var engine = EngineFactory.Create(new EngineOptions { Scenes = _catalog });
         engine.Scenes.LoadNow("Big");
         return engine.ObjectCount;
     }

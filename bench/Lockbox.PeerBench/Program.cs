@@ -94,7 +94,7 @@ static string BigScene(string dir)
 static int Load(string dir, int repeats)
 {
     BigScene(dir);
-    var catalog = new ContentSceneCatalog(dir, ProjectSettings.Default);
+    var catalog = new ContentSceneCatalog(new ContentRoot(dir), ProjectSettings.Default);
     for (int r = 0; r <= repeats; r++)
     {
         var sw = Stopwatch.StartNew();
@@ -104,7 +104,7 @@ static int Load(string dir, int repeats)
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         // The engine the scene goes into is made apart: the peer's tree exists before its load starts.
         sw.Restart();
-        var engine = new Engine();
+        var engine = EngineFactory.Create();
         double made = sw.Elapsed.TotalMilliseconds;
         sw.Restart();
         plan.Build(engine);

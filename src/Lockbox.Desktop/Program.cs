@@ -7,6 +7,7 @@ using Lockbox.Platform.Hosting;
 using Lockbox.Platform.Scene;
 using Lockbox.Platform.Storage;
 using Lockbox.Desktop.Window;
+using Lockbox.Game;
 
 namespace Lockbox.Desktop;
 
@@ -39,7 +40,7 @@ public static class Program
         }
 
         var problems = new List<string>();
-        var project = ProjectSettings.Load(content.Directory, problems);
+        var project = ProjectSettings.Load(content, problems);
 
         if (options.Schema is not null)
         {
@@ -62,7 +63,9 @@ public static class Program
 
         if (options.Check)
         {
-            var found = ContentChecker.Check(content.Directory);
+            // Bakes are checked against the scenes as built, which takes the whole engine.
+            ContentChecker.Register(new Lockbox.Platform.Lighting.BakeCheck());
+            var found = ContentChecker.Check(content, GameBindings.Shipped);
             foreach (var p in found) output.WriteLine(p);
             output.WriteLine(found.Count == 0 ? $"content OK: {content}" : $"{found.Count} problem(s) in {content}");
             return found.Count == 0 ? 0 : 1;
@@ -74,12 +77,13 @@ public static class Program
         // The store reports to the engine's log from the engine's construction on: damage found now, write failures later.
         var prefs = PreferencesStore.Open(prefsPath);
 
-        var engine = new Engine(new EngineOptions
+        var engine = EngineFactory.Create(new EngineOptions
         {
             Prefs = prefs,
+            FallbackBindings = GameBindings.Shipped,
             Content = content,
+            Project = project,
             Scenes = new ContentSceneCatalog(content, project),
-            Layers = project.LayerNames,
         });
         // What the engine logged while it was built (a damaged prefs.json, input.json) comes first.
         foreach (var line in engine.Log.Lines) output.WriteLine(line);

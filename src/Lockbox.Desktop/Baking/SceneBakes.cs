@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using Lockbox.Game;
 using Lockbox.Platform;
 using Lockbox.Platform.Content;
 using Lockbox.Platform.Lighting;
@@ -24,7 +25,7 @@ public static class SceneBakes
         int failed = 0;
         foreach (var name in names)
         {
-            var engine = new Engine(new EngineOptions { Content = content, Scenes = new ContentSceneCatalog(content, project), Layers = project.LayerNames });
+            var engine = EngineFactory.Create(new EngineOptions { Content = content, FallbackBindings = GameBindings.Shipped, Scenes = new ContentSceneCatalog(content, project), Project = project });
             if (!engine.Scenes.LoadNow(name))
             {
                 foreach (var line in engine.Log.Lines) errors.WriteLine(line);
@@ -39,8 +40,8 @@ public static class SceneBakes
                 continue;
             }
             var clock = Stopwatch.StartNew();
-            var bake = new LightBaker(content.Directory, TextureAverage).Bake(statics);
-            var path = LightBake.FileFor(content.Directory, name);
+            var bake = new LightBaker(content, TextureAverage).Bake(statics);
+            var path = LightBake.FileFor(content, name);
             try { bake.Write(path); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Lockbox.Platform;
+using Lockbox.Platform.Content;
 using Lockbox.Platform.Lighting;
 using Lockbox.Platform.Rendering;
 using Raylib_cs;
@@ -18,7 +19,7 @@ namespace Lockbox.Desktop.Drawing;
 /// </summary>
 internal sealed class BakedLight : IDisposable
 {
-    private readonly string _content;
+    private readonly ContentRoot _content;
     private readonly Action<string> _log;
     private readonly Dictionary<MeshRenderer, Entry> _meshes = new();
     private readonly List<Mesh> _gpu = new();
@@ -39,9 +40,9 @@ internal sealed class BakedLight : IDisposable
 
     internal readonly record struct Piece(Mesh Mesh, int Material, Vector3 Min, Vector3 Max, Texture2D? Lightmap);
 
-    public BakedLight(string contentDirectory, Action<string> log)
+    public BakedLight(ContentRoot content, Action<string> log)
     {
-        _content = contentDirectory;
+        _content = content;
         _log = log;
     }
 

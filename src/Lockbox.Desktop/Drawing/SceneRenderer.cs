@@ -1,5 +1,6 @@
 using System.Numerics;
 using Lockbox.Platform;
+using Lockbox.Platform.Content;
 using Lockbox.Platform.Rendering;
 using Raylib_cs;
 using Camera = Lockbox.Platform.Rendering.Camera;
@@ -43,16 +44,16 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
 
     private readonly record struct DrawItem(MeshRenderer Renderer, int Part, float Distance, BakedLight.Entry? Baked = null);
 
-    /// <param name="contentDirectory">The content folder (models, textures, fonts).</param>
+    /// <param name="content">The content folder (models, textures, fonts).</param>
     /// <param name="log">Where problems with files are reported, once each.</param>
-    public SceneRenderer(string contentDirectory, Action<string> log)
+    public SceneRenderer(ContentRoot content, Action<string> log)
     {
-        _assets = new Assets(contentDirectory, log);
-        _font = new GameFont(_assets.ContentPath(GameFont.FileName), log);
-        _font.Preload(contentDirectory);
+        _assets = new Assets(content, log);
+        _font = new GameFont(content, log);
+        _font.Preload(content);
         _ui = new InterfaceRenderer(_assets, _font);
         _lit = new LitShader();
-        _bake = new BakedLight(contentDirectory, log);
+        _bake = new BakedLight(content, log);
         _particles = new ParticlePass();
         _post = new PostEffectPass();
         _texts = new TextMeshPass(_font);

@@ -17,17 +17,19 @@ public sealed class HeadlessHost : GameHost
     private readonly FixedClock _clock;
 
     public HeadlessHost(ISceneCatalog? scenes = null, PreferencesStore? prefs = null, EngineOptions? options = null)
-        : this(new Engine(new EngineOptions
-        {
-            Scenes = scenes ?? options?.Scenes,
-            Content = options?.Content,
-            Prefs = prefs ?? options?.Prefs,
-            Bindings = options?.Bindings,
-            Layers = options?.Layers,
-            Online = options?.Online,
-            ScreenWidth = options?.ScreenWidth ?? 1280,
-            ScreenHeight = options?.ScreenHeight ?? 720,
-        }))
+        : this(NewEngine(scenes, prefs, options, null, null))
+    {
+    }
+
+    /// <summary>Plays scenes written against a project: the engine takes the project's layer names and table service.</summary>
+    public HeadlessHost(IProjectCatalog scenes, PreferencesStore? prefs = null, EngineOptions? options = null)
+        : this(NewEngine(scenes, prefs, options, null, scenes.Project))
+    {
+    }
+
+    /// <summary>Plays the scenes of a content folder: the engine reads that folder and takes its project's settings.</summary>
+    public HeadlessHost(ContentSceneCatalog scenes, PreferencesStore? prefs = null, EngineOptions? options = null)
+        : this(NewEngine(scenes, prefs, options, scenes.Root, scenes.Project))
     {
     }
 
@@ -35,6 +37,23 @@ public sealed class HeadlessHost : GameHost
     public HeadlessHost(Engine engine) : this(engine, new FixedClock()) { }
 
     private HeadlessHost(Engine engine, FixedClock clock) : base(engine, clock) => _clock = clock;
+
+    /// <summary>An engine of the given options, with the catalog's content folder and project where they give none.</summary>
+    private static Engine NewEngine(ISceneCatalog? scenes, PreferencesStore? prefs, EngineOptions? options, ContentRoot? content,
+                                    ProjectSettings? project) =>
+        EngineFactory.Create(new EngineOptions
+        {
+            Scenes = scenes ?? options?.Scenes,
+            Content = options?.Content ?? content,
+            Project = options?.Project ?? project,
+            Prefs = prefs ?? options?.Prefs,
+            Bindings = options?.Bindings,
+            FallbackBindings = options?.FallbackBindings,
+            Layers = options?.Layers,
+            Online = options?.Online,
+            ScreenWidth = options?.ScreenWidth ?? 1280,
+            ScreenHeight = options?.ScreenHeight ?? 720,
+        });
 
     public IReadOnlyList<string> Log => Engine.Log.Lines;
 
@@ -55,6 +74,35 @@ public sealed class HeadlessHost : GameHost
         return this;
     }
 
+    /// <summary>Builds a scene from code as <see cref="Build(Action{Engine})"/> does, and returns what the build made.</summary>
+    public T Build<T>(Func<Engine, T> build)
+    {
+        Engine.BeginBuild();
+        try { return build(Engine); }
+        finally { Engine.EndBuild(); }
+    }
+
+    /// <summary>
+    /// Holds a build open until the result is disposed: everything made meanwhile, by several builds and set-up code
+    /// between them, wakes together, like a loaded scene.
+    /// </summary>
+    public IDisposable Building()
+    {
+        Engine.BeginBuild();
+        return new OpenBuild(Engine);
+    }
+
+    private sealed class OpenBuild(Engine engine) : IDisposable
+    {
+        private Engine? _engine = engine;
+
+        public void Dispose()
+        {
+            _engine?.EndBuild();
+            _engine = null;
+        }
+    }
+
     public HeadlessHost Step(int frames = 1, float delta = DefaultDelta)
     {
         _clock.Delta = delta;
@@ -72,7 +120,8 @@ public sealed class HeadlessHost : GameHost
     /// <summary>
     /// Steps frames until <paramref name="done"/> holds, at most <paramref name="maxFrames"/> of them and for at most
     /// <paramref name="limit"/> of real time (default 30 s). Between frames it gives way to worker threads, since a
-    /// background scene load prepares on one and headless frames run far faster than a busy machine reads a scene.
+    /// background scene load prepares on one and headless frames run far faster than a busy machine reads a scene;
+    /// frames that begin while a scene is still being read do not count towards <paramref name="maxFrames"/>.
     /// </summary>
     /// <returns>Whether <paramref name="done"/> held in the end.</returns>
     public bool StepUntil(Func<bool> done, int maxFrames = int.MaxValue, TimeSpan? limit = null, Action? eachFrame = null)
@@ -82,6 +131,8 @@ public sealed class HeadlessHost : GameHost
         for (int i = 0; i < maxFrames && Running && !done() && clock.Elapsed < until; i++)
         {
             eachFrame?.Invoke();
+            // Reading a scene takes real time, however many frames it spans: frames spent waiting for it do not count.
+            if (Engine.Scenes.Preparing) i--;
             Step();
             if (!done()) Thread.Sleep(1);
         }

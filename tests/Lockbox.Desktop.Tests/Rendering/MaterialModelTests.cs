@@ -1,4 +1,5 @@
 using Lockbox.Platform;
+using Lockbox.Platform.Content;
 using Lockbox.Platform.Rendering;
 
 namespace Lockbox.Desktop.Tests.Rendering;
@@ -28,7 +29,7 @@ public sealed class MaterialModelTests
     [Fact]
     public void Changing_a_renderers_material_never_changes_another_object_that_uses_the_same_asset()
     {
-        var e = new Engine();
+        var e = EngineFactory.Create();
         var asset = new Material("shared") { color = Color.Red };
         var a = e.CreateObject("A").AddComponent<MeshRenderer>();
         var b = e.CreateObject("B").AddComponent<MeshRenderer>();
@@ -73,13 +74,14 @@ public sealed class MaterialModelTests
     [Fact]
     public void A_missing_or_bad_material_asset_is_logged_once_and_reads_as_none()
     {
-        var dir = Directory.CreateTempSubdirectory("lockbox-materials").FullName;
+        var content = new ContentRoot(Directory.CreateTempSubdirectory("lockbox-materials").FullName);
+        var dir = Directory.CreateDirectory(content.Materials).FullName;
         try
         {
             File.WriteAllText(Path.Combine(dir, "bad.json"), "{ not json");
             File.WriteAllText(Path.Combine(dir, "red.json"), """{ "color": "red" }""");
             var log = new List<string>();
-            var lib = new MaterialLibrary(dir, log.Add);
+            var lib = new MaterialLibrary(content, log.Add);
             Assert.Null(lib.Get("bad"));
             Assert.Null(lib.Get("bad"));
             Assert.Null(lib.Get("missing"));
@@ -88,13 +90,13 @@ public sealed class MaterialModelTests
             Assert.Same(lib.Get("red"), lib.Get("red"));
             Assert.Equal(3, log.Count);
         }
-        finally { Directory.Delete(dir, true); }
+        finally { Directory.Delete(content.Directory, true); }
     }
 
     [Fact]
     public void Lights_renderers_and_volumes_are_drawn_only_while_enabled()
     {
-        var e = new Engine();
+        var e = EngineFactory.Create();
         var o = e.CreateObject("Lamp");
         var light = o.AddComponent<Light>();
         var mesh = o.AddComponent<MeshRenderer>();
@@ -112,7 +114,7 @@ public sealed class MaterialModelTests
     [Fact]
     public void A_volume_applies_an_effect_only_when_the_effect_is_on_and_the_weight_above_zero()
     {
-        var e = new Engine();
+        var e = EngineFactory.Create();
         var a = e.CreateObject("A").AddComponent<PostProcessVolume>();
         var b = e.CreateObject("B").AddComponent<PostProcessVolume>();
         b.sharedProfile = a.sharedProfile;

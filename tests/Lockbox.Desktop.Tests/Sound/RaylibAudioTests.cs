@@ -2,6 +2,7 @@ using Lockbox.Desktop.Sound;
 using Lockbox.Desktop.Tests.Window;
 using Lockbox.Platform;
 using Lockbox.Platform.Audio;
+using Lockbox.Platform.Content;
 
 namespace Lockbox.Desktop.Tests.Sound;
 
@@ -25,10 +26,11 @@ public sealed class RaylibAudioTests
     [Fact]
     public void Sources_play_through_the_device_or_stay_silent_after_one_line_without_one()
     {
-        var e = new Engine();
+        var e = EngineFactory.Create();
         var log = new List<string>();
-        var dir = Directory.CreateTempSubdirectory("lockbox-sounds").FullName;
-        var audio = RaylibAudio.Open(dir, e.Audio, log.Add);
+        var content = new ContentRoot(Directory.CreateTempSubdirectory("lockbox-sounds").FullName);
+        var dir = Directory.CreateDirectory(content.Sounds).FullName;
+        var audio = RaylibAudio.Open(content, e.Audio, log.Add);
         try
         {
             if (audio is null)
@@ -74,7 +76,7 @@ public sealed class RaylibAudioTests
         {
             e.Audio.Backend = null;
             audio?.Dispose();
-            Directory.Delete(dir, true);
+            Directory.Delete(content.Directory, true);
         }
     }
 
@@ -86,7 +88,7 @@ public sealed class RaylibAudioTests
             Console.WriteLine("skipped: the pipe and the link are made the Linux way");
             return;
         }
-        var e = new Engine();
+        var e = EngineFactory.Create();
         var log = new List<string>();
         var content = Directory.CreateTempSubdirectory("lockbox-content").FullName;
         var dir = Path.Combine(content, "sounds");
@@ -94,7 +96,7 @@ public sealed class RaylibAudioTests
         System.Diagnostics.Process.Start("mkfifo", Path.Combine(dir, "pipe.wav")).WaitForExit();
         WriteWav(Path.Combine(Path.GetTempPath(), $"outside-{Path.GetFileName(content)}.wav"), 0.05);
         File.CreateSymbolicLink(Path.Combine(dir, "away.wav"), Path.Combine(Path.GetTempPath(), $"outside-{Path.GetFileName(content)}.wav"));
-        var audio = RaylibAudio.Open(dir, e.Audio, log.Add);
+        var audio = RaylibAudio.Open(new ContentRoot(content), e.Audio, log.Add);
         try
         {
             if (audio is null)

@@ -15,7 +15,7 @@ public sealed class FrameAllocationTests
     [WindowFact]
     public void Drawing_a_busy_frame_allocates_nothing_after_warm_up()
     {
-        var e = new Engine();
+        var e = EngineFactory.Create();
         var cam = e.CreateObject("Camera");
         cam.Tag = "MainCamera";
         cam.Transform.Position = new Vector3(0, 0, -6);
@@ -54,7 +54,7 @@ public sealed class FrameAllocationTests
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
         Raylib.InitWindow(320, 180, "alloc");
-        var renderer = new SceneRenderer(Screenshot.Content, e.Log.Write);
+        var renderer = new SceneRenderer(Screenshot.Root, e.Log.Write);
         try
         {
             e.Renderer = renderer;

@@ -16,8 +16,7 @@ public sealed class LodgeScreenshotTests(ITestOutputHelper output)
     private static HeadlessHost Lodge()
     {
         ComponentTypes.Register(typeof(Bags).Assembly);
-        Bags.BagsViewing = false;
-        return new HeadlessHost(new ContentSceneCatalog(Screenshot.Content)).Load("CaretakerLodge").Step();
+        return new HeadlessHost(new ContentSceneCatalog(Screenshot.Root)).Load("CaretakerLodge").Step();
     }
 
     private Shot Take(HeadlessHost host, string name)

@@ -31,7 +31,7 @@ public sealed class WindowStartTests : IDisposable
     [Fact]
     public void The_window_and_the_test_host_run_the_one_frame_loop()
     {
-        Assert.IsAssignableFrom<GameHost>(new WindowHost(new Platform.Engine(), new WindowOptions()));
+        Assert.IsAssignableFrom<GameHost>(new WindowHost(EngineFactory.Create(), new WindowOptions()));
         Assert.IsAssignableFrom<GameHost>(new HeadlessHost());
     }
 

@@ -16,7 +16,7 @@ public sealed class RadioRoomTests : IDisposable
     private static readonly Vector3 Book = new(-3.3f, 1.05f, 0.5f);
     internal static readonly Vector3 RadioSet = new(3.3f, 0.95f, 0);
 
-    private readonly ProjectSettings _project = ProjectSettings.Load(GameContent.Dir);
+    private readonly ProjectSettings _project = ProjectSettings.Load(GameContent.Root);
     private readonly TableServer _service;
 
     public RadioRoomTests() => _service = OnlineRig.GameService();
@@ -85,7 +85,7 @@ public sealed class RadioRoomTests : IDisposable
         // A half turn and a look down: the first turn leaves the pitch short, a second one settles it.
         w.LookAt(RadioSet);
         Assert.Equal("Radio", w.PointAndClick(RadioSet)?.Path);
-        host.Settle("the radio").Run(1.1f);
+        host.AwaitAnswers("the radio").Run(1.1f);
         Assert.False(host.Find("Door/Leaf").ActiveSelf);
         Assert.Equal("电台收到了信号，北边的门开了。", Message(host));
         Assert.True(host.Find("Canvas/Radio").ActiveSelf);
@@ -139,7 +139,7 @@ public sealed class RadioRoomTests : IDisposable
         Assert.True(w2.WalkTo(2.2f, 0));
         w2.LookAt(RadioSet);
         w2.PointAndClick(RadioSet);
-        online.Settle().Run(1.1f);
+        online.AwaitAnswers().Run(1.1f);
         Assert.False(online.Find("Door/Leaf").ActiveSelf);
 
         var (offline, _) = Play(prefs, serviceUp: false);

@@ -14,17 +14,16 @@ public sealed class HostileServerTests : IDisposable
     private (HeadlessHost Host, ConnectController Part, Recorder Log) Rig(string path, double timeout = 15)
     {
         var host = OnlineRig.Host(_server.Base, timeout);
-        ConnectController part = null!;
-        Recorder log = null!;
-        host.Build(e =>
+        var (part, log) = host.Build(e =>
         {
-            log = e.CreateObject("Log").AddComponent<Recorder>();
-            part = e.CreateObject("Connect").AddComponent<ConnectController>();
+            var log = e.CreateObject("Log").AddComponent<Recorder>();
+            var part = e.CreateObject("Connect").AddComponent<ConnectController>();
             part.urlStr = "service:" + path;
             part.expression = "data.v";
             part.values = ["1"];
             part.events = [new Lockbox.Platform.Events.EventList().Add(log, "record", "matched")];
             part.defaultEvent.Add(log, "record", "default");
+            return (part, log);
         });
         host.Step();
         return (host, part, log);
@@ -135,11 +134,11 @@ public sealed class OnlineAllocationTests
         using var server = new ScriptedServer();
         server.On("/hold", (_, cancel) => Task.Delay(Timeout.Infinite, cancel));
         var host = OnlineRig.Host(server.Base);
-        ConnectTextController text = null!;
-        host.Build(e =>
+        var text = host.Build(e =>
         {
-            text = e.CreateObject("Text").AddComponent<ConnectTextController>();
+            var text = e.CreateObject("Text").AddComponent<ConnectTextController>();
             text.urlStr = "service:/hold";
+            return text;
         });
         host.Step();
         for (int i = 0; i < 100; i++) text.connectUrlAndDoEvent();

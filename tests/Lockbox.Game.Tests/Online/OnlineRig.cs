@@ -36,7 +36,7 @@ public static class OnlineRig
     /// <summary>A real table service over a fresh SQLite file, as the shipped game's project settings and documents expect it.</summary>
     public static TableServer GameService()
     {
-        var project = Lockbox.Platform.Content.ProjectSettings.Load(Content.GameContent.Dir);
+        var project = Lockbox.Platform.Content.ProjectSettings.Load(Content.GameContent.Root);
         var dir = Directory.CreateTempSubdirectory("lockbox-game-");
         return TableServer.Start(new ServiceOptions
         {
@@ -55,5 +55,18 @@ public static class OnlineRig
         Assert.True(host.StepUntil(() => host.Engine.Web.UnderWay == 0 && host.Engine.Routines.Count == 0, limit: TimeSpan.FromSeconds(20)),
                     because ?? "requests still under way");
         return host;
+    }
+
+    /// <summary>
+    /// As <see cref="Settle"/>, but no frame runs while a request is on the wire: a headless frame takes microseconds
+    /// and an answer on a busy machine far longer, so stepping meanwhile lets a scene's own delay (the radio's second
+    /// of warming up) run out before any answer could have come.
+    /// </summary>
+    public static HeadlessHost AwaitAnswers(this HeadlessHost host, string? because = null)
+    {
+        var web = host.Engine.Web;
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (web.UnderWay > 0 && clock.Elapsed < TimeSpan.FromSeconds(20)) Thread.Sleep(1);
+        return host.Settle(because);
     }
 }

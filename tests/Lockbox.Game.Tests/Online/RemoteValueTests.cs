@@ -16,8 +16,7 @@ public sealed class RemoteValueTests : IDisposable
     public RemoteValueTests()
     {
         _host = OnlineRig.Host(_server.Base);
-        Recorder log = null!;
-        _host.Build(e => log = e.CreateObject("Log").AddComponent<Recorder>());
+        var log = _host.Build(e => e.CreateObject("Log").AddComponent<Recorder>());
         _log = log;
         _server.Json("/one", """{ "data": { "v": "1" } }""").Json("/three", """{ "data": { "v": "3" } }""")
                .Json("/list", """{ "n": 3, "bad": "x", "id": "r7", "items": [ { "t": "甲" }, { "t": "乙" }, { "t": "丙" } ], "none": "" }""");
@@ -27,16 +26,16 @@ public sealed class RemoteValueTests : IDisposable
 
     private ConnectController Controller(string path, Action<ConnectController>? setup = null, bool start = true)
     {
-        ConnectController c = null!;
-        _host.Build(e =>
+        var c = _host.Build(e =>
         {
-            c = e.CreateObject("Connect").AddComponent<ConnectController>();
+            var c = e.CreateObject("Connect").AddComponent<ConnectController>();
             c.urlStr = "service:" + path;
             c.expression = "data.v";
             c.values = ["1", "2", "1"];
             for (int i = 0; i < 3; i++) c.events.Add(new EventList().Add(_log, "record", $"e{i}"));
             c.defaultEvent.Add(_log, "record", "default");
             setup?.Invoke(c);
+            return c;
         });
         if (start) _host.Step();
         return c;
@@ -120,19 +119,19 @@ public sealed class RemoteValueTests : IDisposable
 
     private ConnectTextController Text(Action<ConnectTextController> setup)
     {
-        ConnectTextController t = null!;
-        _host.Build(e =>
+        var t = _host.Build(e =>
         {
             var o = e.CreateObject("Text");
             var mesh = o.AddComponent<TextMesh>();
             var label = e.CreateObject("Rich").AddComponent<RichLabel>();
-            t = o.AddComponent<ConnectTextController>();
+            var t = o.AddComponent<ConnectTextController>();
             t.urlStr = "service:/list";
             t.text3D = mesh;
             t.advancedText = label;
             t.hasValueEvent.Add(_log, "record", "value");
             t.defaultEvent.Add(_log, "record", "default");
             setup(t);
+            return t;
         });
         _host.Step();
         return t;
