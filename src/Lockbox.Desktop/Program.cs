@@ -121,6 +121,7 @@ public static class Program
             Title = project.Name,
             Fullscreen = options.Fullscreen,
             ScreenshotPath = options.Screenshot,
+            TourPath = options.Tour,
             Frames = options.Frames,
             Touch = options.Touch,
             ScreenshotDirectory = Path.GetDirectoryName(prefsPath)!,
