@@ -142,7 +142,10 @@ internal static class RaylibMatrix
 internal sealed class PlainDraw : IDisposable
 {
     // Baked items carry their lightmap (id 0 for light in the vertex colours); the rest are drawn live.
-    private readonly List<(Mesh Mesh, Matrix4x4 Model, Raylib_cs.Color Color, Texture2D? Lightmap, Vector3 Centre)> _items = new();
+    private readonly List<(Mesh Mesh, Matrix4x4 Model, Raylib_cs.Color Color, Texture2D? Lightmap, Vector3 Centre, Texture2D Albedo)> _items = new();
+    // Baked walls and floors are drawn with their material's texture, as the engine draws them (the rest in colour only).
+    private readonly Dictionary<string, Texture2D> _textures = new(StringComparer.Ordinal);
+    private readonly Texture2D _white;
     private readonly BakedLight _bake;
     private readonly Raylib_cs.Shader _bakedShader;
     private Raylib_cs.Material _bakedMaterial, _lightmapMaterial;
@@ -181,6 +184,7 @@ internal sealed class PlainDraw : IDisposable
         _lightmapShader = Raylib.LoadShaderFromMemory(ShaderSources.LightmapVertex, ShaderSources.LightmapFragment);
         _lightmapMaterial = Raylib.LoadMaterialDefault();
         _lightmapMaterial.Shader = _lightmapShader;
+        _white = _bakedMaterial.Maps[0].Texture;
         foreach (var r in engine.Rendering.Renderers)
         {
             if (r is TextMesh) { texts++; continue; }
@@ -190,7 +194,7 @@ internal sealed class PlainDraw : IDisposable
                 var bc = mr.PeekMaterial(0)?.color ?? mr.color;
                 var p = mr.Transform.Position;
                 foreach (var (bm, _, _, _, lightmap) in baked.Pieces)
-                    _items.Add((bm, Matrix4x4.Identity, new Raylib_cs.Color((byte)(bc.R * 255), (byte)(bc.G * 255), (byte)(bc.B * 255), (byte)255), lightmap ?? default, new Vector3(p.X, p.Y, -p.Z)));
+                    _items.Add((bm, Matrix4x4.Identity, new Raylib_cs.Color((byte)(bc.R * 255), (byte)(bc.G * 255), (byte)(bc.B * 255), (byte)255), lightmap ?? default, new Vector3(p.X, p.Y, -p.Z), Albedo(content, mr.PeekMaterial(0)?.texture ?? "")));
                 if (!MeshRenderer.IsPrimitive(mr.mesh)) models++;
                 continue;
             }
@@ -207,7 +211,7 @@ internal sealed class PlainDraw : IDisposable
             var color = new Raylib_cs.Color((byte)(c.R * 255), (byte)(c.G * 255), (byte)(c.B * 255), (byte)255);
             var m = mesh.Local * mr.Transform.LocalToWorld;
             var mirrored = Matrix4x4.CreateScale(1, 1, -1) * m * Matrix4x4.CreateScale(1, 1, -1);
-            foreach (var part in mesh.Meshes) _items.Add((part, Matrix4x4.Transpose(mirrored), color, null, Matrix4x4.Transpose(mirrored).Translation()));
+            foreach (var part in mesh.Meshes) _items.Add((part, Matrix4x4.Transpose(mirrored), color, null, Matrix4x4.Transpose(mirrored).Translation(), default));
         }
         ModelCount = models;
         TextMeshCount = texts;
@@ -264,12 +268,13 @@ internal sealed class PlainDraw : IDisposable
     {
         Raylib.ClearBackground(new Raylib_cs.Color(13, 13, 20, 255));
         Raylib.BeginMode3D(_camera);
-        foreach (var (mesh, model, color, lightmap, _) in _items)
+        foreach (var (mesh, model, color, lightmap, _, albedo) in _items)
         {
             if (lightmap is { } map)
             {
                 var material = map.Id != 0 ? _lightmapMaterial : _bakedMaterial;
                 material.Maps[0].Color = color;
+                material.Maps[0].Texture = albedo.Id != 0 ? albedo : _white;
                 material.Maps[1].Texture = map;
                 Raylib.DrawMesh(mesh, material, model);
                 continue;
@@ -282,8 +287,23 @@ internal sealed class PlainDraw : IDisposable
         foreach (var (text, pos, size, color) in _labels) Raylib.DrawTextEx(_font, text, pos, size, 0, color);
     }
 
+    private Texture2D Albedo(ContentRoot content, string name)
+    {
+        if (name.Length == 0) return default;
+        if (_textures.TryGetValue(name, out var t)) return t;
+        var path = content.PathOf(Path.Combine(ContentRoot.TexturesFolder, Path.HasExtension(name) ? name : name + ".png"));
+        t = File.Exists(path) ? Raylib.LoadTexture(path) : default;
+        if (t.Id != 0)
+        {
+            Raylib.GenTextureMipmaps(ref t);
+            Raylib.SetTextureFilter(t, TextureFilter.Bilinear);
+        }
+        return _textures[name] = t;
+    }
+
     public void Dispose()
     {
+        foreach (var t in _textures.Values) if (t.Id != 0) Raylib.UnloadTexture(t);
         foreach (var m in _models) Raylib.UnloadModel(m);
         Raylib.UnloadFont(_font);
         Raylib.UnloadShader(_shader);
