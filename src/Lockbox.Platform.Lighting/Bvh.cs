@@ -76,9 +76,10 @@ internal sealed class Bvh
         Trace(origin, dir, tMax, anyHit: false, out t, out u, out v);
 
     /// <summary>Whether anything lies on the segment from <paramref name="origin"/> along <paramref name="dir"/> up to <paramref name="tMax"/>.</summary>
-    public bool Blocked(Vector3 origin, Vector3 dir, float tMax) => Trace(origin, dir, tMax, anyHit: true, out _, out _, out _) >= 0;
+    /// <param name="ignore">Triangles that block nothing (by index), or null.</param>
+    public bool Blocked(Vector3 origin, Vector3 dir, float tMax, bool[]? ignore = null) => Trace(origin, dir, tMax, anyHit: true, out _, out _, out _, ignore) >= 0;
 
-    private int Trace(Vector3 origin, Vector3 dir, float tMax, bool anyHit, out float bestT, out float bestU, out float bestV)
+    private int Trace(Vector3 origin, Vector3 dir, float tMax, bool anyHit, out float bestT, out float bestU, out float bestV, bool[]? ignore = null)
     {
         bestT = tMax; bestU = bestV = 0;
         int best = -1;
@@ -96,6 +97,7 @@ internal sealed class Bvh
                 for (int i = node.First; i < node.First + node.Count; i++)
                 {
                     int tri = _order[i];
+                    if (ignore is not null && ignore[tri]) continue;
                     if (Hit(tri, origin, dir, bestT, out float t, out float u, out float v))
                     {
                         best = tri; bestT = t; bestU = u; bestV = v;

@@ -32,7 +32,8 @@ public sealed class LightBaker
         _textureAverage = textureAverage;
     }
 
-    private readonly record struct LightSample(LightType Type, Vector3 Position, Vector3 Direction, Vector3 Color, float Range, float SpotCos);
+    // Ignore: the triangles of the static meshes the lamp stands inside (a glow inside a stove), which would hide it entirely.
+    private readonly record struct LightSample(LightType Type, Vector3 Position, Vector3 Direction, Vector3 Color, float Range, float SpotCos, bool[]? Ignore);
 
     private readonly Dictionary<string, Vector3> _averages = new(StringComparer.Ordinal);
 
@@ -52,6 +53,7 @@ public sealed class LightBaker
         var triVerts = new List<(int A, int B, int C)>();
         var triAlbedo = new List<Vector3>();
         var owner = new int[vertexCount];
+        var triOwner = new List<int>();
         for (int i = 0; i < meshes.Count; i++)
         {
             var m = meshes[i];
@@ -68,6 +70,7 @@ public sealed class LightBaker
                     tris.Add((pos[a], pos[b], pos[c]));
                     triVerts.Add((a, b, c));
                     triAlbedo.Add(albedo);
+                    triOwner.Add(i);
                 }
             }
         }
@@ -75,7 +78,8 @@ public sealed class LightBaker
         var lights = new List<LightSample>();
         foreach (var l in scene.Lights)
             lights.Add(new LightSample(l.type, l.Transform.Position, Vector3.Normalize(l.Transform.Forward),
-                new Vector3(l.color.R, l.color.G, l.color.B) * l.intensity, l.range, MathF.Cos(Math.Clamp(l.spotAngle, 1f, 179f) * 0.5f * MathF.PI / 180f)));
+                new Vector3(l.color.R, l.color.G, l.color.B) * l.intensity, l.range, MathF.Cos(Math.Clamp(l.spotAngle, 1f, 179f) * 0.5f * MathF.PI / 180f),
+                Enclosing(l.Transform.Position, meshes, triOwner)));
         var ambient = new Vector3(scene.Ambient.R, scene.Ambient.G, scene.Ambient.B);
 
         // Pass 1: direct light at every vertex.
@@ -178,7 +182,7 @@ public sealed class LightBaker
                 for (int s = 0; s < ShadowSamples; s++)
                 {
                     var d = Vector3.Normalize(toward + rng.InBall() * 0.03f);
-                    if (!bvh.Blocked(origin, d, 1000f)) seen++;
+                    if (!bvh.Blocked(origin, d, 1000f, l.Ignore)) seen++;
                 }
                 sum += l.Color * diffuse * seen / ShadowSamples;
                 continue;
@@ -203,7 +207,7 @@ public sealed class LightBaker
                 var d = target - origin;
                 float len = d.Length();
                 // The lamp's own shade or bulb must not shadow it: the ray stops a lamp radius short.
-                if (len <= LampRadius || !bvh.Blocked(origin, d / len, len - LampRadius)) visible++;
+                if (len <= LampRadius || !bvh.Blocked(origin, d / len, len - LampRadius, l.Ignore)) visible++;
             }
             sum += l.Color * diff * att * visible / ShadowSamples;
         }
@@ -230,6 +234,23 @@ public sealed class LightBaker
             bounce += e * g.Albedo[tri];
         }
         return (1f - hidden / samples, bounce / samples, backs > samples * 0.35f);
+    }
+
+    /// <summary>The triangles of the meshes whose box holds <paramref name="lamp"/>, or null when there are none.</summary>
+    private static bool[]? Enclosing(Vector3 lamp, List<BakeMesh> meshes, List<int> triOwner)
+    {
+        var inside = new bool[meshes.Count];
+        bool any = false;
+        for (int m = 0; m < meshes.Count; m++)
+        {
+            var min = new Vector3(float.MaxValue); var max = new Vector3(float.MinValue);
+            foreach (var p in meshes[m].Positions) { min = Vector3.Min(min, p); max = Vector3.Max(max, p); }
+            any |= inside[m] = lamp == Vector3.Clamp(lamp, min, max);
+        }
+        if (!any) return null;
+        var ignore = new bool[triOwner.Count];
+        for (int t = 0; t < ignore.Length; t++) ignore[t] = inside[triOwner[t]];
+        return ignore;
     }
 
     private static float SmoothStep(float e0, float e1, float x)
