@@ -10,7 +10,7 @@ using Raylib_cs;
 
 // Window benchmarks, run by bench/window-bench.sh under a virtual screen, on the shipped scenes of content/:
 //   room [frames] [content] [scene]  a room (default the first, Study; Boxes is the drawing peer's 200-box room) at
-//                  1280x720, unpaced: engine frames, then the same meshes drawn with plain raylib calls
+//                  1280x720, unpaced: engine frames, the engine with its bake ignored and the same meshes drawn with plain raylib calls, taking turns
 //   title          process start to the first drawn frame of the title screen (TitleScene, read and built from its file)
 string mode = args.Length > 0 ? args[0] : "room";
 var content = args.Length > 2 ? new ContentRoot(args[2]) : ContentRoot.Locate() ?? throw new DirectoryNotFoundException("content/");
@@ -51,19 +51,24 @@ string scene = args.Length > 3 ? args[3] : "Study";
     if (float.TryParse(Environment.GetEnvironmentVariable("RENDER_SCALE"), System.Globalization.CultureInfo.InvariantCulture, out var renderScale))
         engine.App.RenderScale = renderScale;
 
-    var times = new double[frames];
-    Measure(times, () => engine.Step(1 / 60f));
-    var engineTimes = (double[])times.Clone();
-
-    // The same engine with its bake ignored: live light throughout, as before there were bakes.
-    renderer.UseBake = false;
-    Measure(times, () => engine.Step(1 / 60f));
-    var liveTimes = (double[])times.Clone();
-    renderer.UseBake = true;
-
+    // The three take turns in rounds of a tenth of the frames each, so that a shared machine's load falls on all of them
+    // alike: the engine, the same engine with its bake ignored (live light throughout, as before there were bakes),
+    // and the same meshes drawn with plain raylib.
     var plain = new PlainDraw(engine, content);
-    Measure(times, plain.Draw);
-    var plainTimes = (double[])times.Clone();
+    var engineTimes = new double[frames];
+    var liveTimes = new double[frames];
+    var plainTimes = new double[frames];
+    const int Rounds = 10;
+    for (int round = 0; round < Rounds; round++)
+    {
+        int from = frames * round / Rounds, count = frames * (round + 1) / Rounds - from;
+        renderer.UseBake = true;
+        Measure(engineTimes.AsSpan(from, count), () => engine.Step(1 / 60f), warm: round == 0 ? 60 : 5);
+        renderer.UseBake = false;
+        Measure(liveTimes.AsSpan(from, count), () => engine.Step(1 / 60f), warm: round == 0 ? 60 : 5);
+        Measure(plainTimes.AsSpan(from, count), plain.Draw, warm: round == 0 ? 60 : 5);
+    }
+    renderer.UseBake = true;
 
     Report("engine", engineTimes);
     Report("plain-raylib", plainTimes);
@@ -104,9 +109,9 @@ static Engine Load(ContentRoot content, string scene)
     return engine;
 }
 
-void Measure(double[] into, Action frame)
+void Measure(Span<double> into, Action frame, int warm)
 {
-    for (int i = 0; i < 60; i++) { Raylib.BeginDrawing(); frame(); Raylib.EndDrawing(); }
+    for (int i = 0; i < warm; i++) { Raylib.BeginDrawing(); frame(); Raylib.EndDrawing(); }
     var sw = new Stopwatch();
     for (int i = 0; i < into.Length; i++)
     {
