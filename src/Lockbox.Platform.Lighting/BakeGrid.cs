@@ -6,8 +6,6 @@ namespace Lockbox.Platform.Lighting;
 /// </summary>
 public readonly record struct BakeGrid(int FirstVertex, int Cells, int Rows, int FirstIndex)
 {
-    public int IndexCount => Cells * Rows * 6;
-
     /// <summary>The four corner vertices, in the winding of the face's own triangles.</summary>
     public (int A, int B, int C, int D) Corners => (FirstVertex, FirstVertex + Cells, FirstVertex + Rows * (Cells + 1) + Cells, FirstVertex + Rows * (Cells + 1));
 }

@@ -48,8 +48,6 @@ internal sealed class BakedLight : IDisposable
 
     public LightProbeGrid? Probes { get; private set; }
 
-    /// <summary>Whether some static mesh or light differs from what the bake was made from.</summary>
-    public bool Stale { get; private set; }
 
     /// <summary>Follows the engine's scene: reads its bake after every load.</summary>
     public void Refresh(Engine engine)
@@ -81,8 +79,7 @@ internal sealed class BakedLight : IDisposable
             }
             _meshes[item.Renderer] = new Entry(item.World, Upload(geometry, baked.Light));
         }
-        Stale = changed.Count > 0 || statics.Fingerprint() != bake.Fingerprint;
-        if (Stale)
+        if (changed.Count > 0 || statics.Fingerprint() != bake.Fingerprint)
             _log($"light bake of {_scene} is stale ({(changed.Count > 0 ? string.Join(", ", changed.Take(3)) + (changed.Count > 3 ? ", ..." : "") : "static lights")} changed); " +
                  $"those meshes draw with live light; run --bake {_scene}");
     }
@@ -95,7 +92,6 @@ internal sealed class BakedLight : IDisposable
         if (!_reportedMove)
         {
             _reportedMove = true;
-            Stale = true;
             _log($"light bake of {_scene} is stale ({renderer.SceneObject.Path} moved); it draws with live light; run --bake {_scene}");
         }
         return null;
@@ -231,7 +227,6 @@ internal sealed class BakedLight : IDisposable
         _lightmaps.Clear();
         _meshes.Clear();
         Probes = null;
-        Stale = false;
         _reportedMove = false;
     }
 
