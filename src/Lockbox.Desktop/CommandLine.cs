@@ -21,6 +21,8 @@ public sealed class CommandLine
     public string? ContentDirectory { get; private set; }
     public bool Watch { get; private set; }
     public string? TraceEvents { get; private set; }
+    public string? ExtractTexts { get; private set; }
+    public string? Language { get; private set; }
 
     /// <summary>A published build (tools/publish.sh) is for players: no hot reload.</summary>
     public static bool Published { get; } =
@@ -51,6 +53,9 @@ public sealed class CommandLine
           --tour FILE         look round the scene from a set of viewpoints, save them as one contact sheet (PNG), exit
           --bake [SCENE]      bake the light of SCENE's static meshes and lights (default: every scene that has
                               any) into content/scenes/SCENE.bake, on every core, and exit
+          --extract-texts [FILE]  write every text a player can see into a template catalogue (default:
+                              content/locale/messages.pot); translators make each language's .po from it
+          --language CODE     show the game in this language (zh, en ...), whatever the settings say
           --schema [FILE]     write a JSON Schema of the scene format with every component kind (default: stdout)
           --watch             reload the scene when a scene, prefab, material or animator file is saved
                               (authors; not in a published build)
@@ -86,7 +91,8 @@ public sealed class CommandLine
                     break;
                 case "--schema": options.Schema = Next() ?? "-"; break;
                 case "--bake": options.Bake = Next() ?? ""; break;
-                case "--scene" or "--profile" or "--content" or "--screenshot" or "--tour" or "--frames" or "--service" or "--trace-events":
+                case "--extract-texts": options.ExtractTexts = Next() ?? ""; break;
+                case "--scene" or "--profile" or "--content" or "--screenshot" or "--frames" or "--service" or "--trace-events" or "--language" or "--tour":
                 {
                     var v = Next();
                     if (v is null) { error = $"{a} needs a value"; return false; }
@@ -98,6 +104,7 @@ public sealed class CommandLine
                         case "--screenshot": options.Screenshot = v; break;
                         case "--tour": options.Tour = v; break;
                         case "--trace-events": options.TraceEvents = v; break;
+                        case "--language": options.Language = v; break;
                         case "--service":
                             if (v != Lockbox.Platform.Web.OnlineSettings.Embedded && !Lockbox.Platform.Web.OnlineSettings.IsHttpAddress(v))
                             { error = $"--service needs an http or https address or \"embedded\", not \"{v}\""; return false; }
