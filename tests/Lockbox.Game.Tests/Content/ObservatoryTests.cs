@@ -39,12 +39,17 @@ public class ObservatoryTests : LaserTestBase
     private static Laser Beam(HeadlessHost host) => host.Engine.Find("Player/Main Camera/Laser Pen/Beam")!.GetComponent<Laser>()!;
     private static float Gauge(HeadlessHost host) => host.Get<Image>("Canvas/Gauge/Fill").fillAmount;
 
-    /// <summary>Walks to the stand and takes the pen: a pointer click where it shows, or the "Click" button.</summary>
+    /// <summary>Walks to the stand and takes the pen: a pointer click where it shows, or the "Click" button with the dot on it.</summary>
     internal static void TakePen(HeadlessHost host, Walker w, bool pointer = true)
     {
         Assert.True(w.WalkTo(0.7f, -3.7f), "walk to the pen stand");
         if (pointer) Assert.Equal("Pen", w.PointAndClick(PenOnStand)?.Name);
-        else host.Tap("Click");
+        else
+        {
+            w.LookAt(PenOnStand);
+            w.LookAt(PenOnStand);
+            host.Tap("Click");
+        }
         host.Run(0.4f);
         Assert.True(host.Engine.Find("Player/Main Camera/Laser Pen") is { ActiveInHierarchy: true }, "the pen is in the hand");
     }
@@ -267,6 +272,7 @@ public class ObservatoryTests : LaserTestBase
         host.Step();
 
         Assert.True(p.WalkTo(0.7f, -3.7f), "walk to the stand");
+        Assert.True(p.AimAt(PenOnStand), "aim at the pen");
         p.Press(GamepadButton.A);
         host.Run(0.4f);
         Assert.True(host.Engine.Find("Player/Main Camera/Laser Pen") is { ActiveInHierarchy: true }, "the pen is in the hand");

@@ -26,7 +26,7 @@ public class StudyTests
     }
 
     private static string Message(HeadlessHost host) => GameContent.Text(host, "Canvas/Message");
-    private static string Prompt(HeadlessHost host) => GameContent.Text(host, "Canvas/Prompt");
+    private static string Prompt(HeadlessHost host) => GameContent.Text(host, "Canvas/Dot/Prompt");
 
     [Fact]
     public void Walking_in_greets_the_player_the_message_fades_and_walking_out_clears_it()
