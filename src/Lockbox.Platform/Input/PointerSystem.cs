@@ -38,6 +38,9 @@ public sealed class PointerSystem
     /// <summary>The object under the aiming dot after the last frame's pointer pass (none without a dot).</summary>
     public SceneObject? DotHovered => _dot.Hovered;
 
+    /// <summary>Whether the aiming dot's press is dragging something now (its point axes then carry the drag, not the view).</summary>
+    public bool DotDragging => _dot.Event.Dragging;
+
     /// <summary>Where the aiming dot points from, when the scene has an active one.</summary>
     public Vector2? DotPosition => DotObject() is { } d ? UI.UIRect.Layout(d).Center : null;
 
