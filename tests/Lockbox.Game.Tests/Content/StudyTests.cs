@@ -232,7 +232,7 @@ public class StudyTests
     [InlineData("keyboard", 0.1f, -3.0f, "Room/Rail A/Crate", "推箱子", false)]
     [InlineData("keyboard", 0.1f, 1.0f, "Room/Rail B/Crate", "推箱子", false)]
     [InlineData("keyboard", 0, 2.6f, "Room/Desk/Drawer/Box/Front", "拉抽屉")]
-    [InlineData("keyboard", -3.9f, 2.8f, "Puzzles/Keypad/Panel/5", "按键")]
+    [InlineData("keyboard", -3.9f, 2.8f, "Puzzles/Keypad/Panel/5", "按 5")]
     [InlineData("keyboard", -4.0f, -2.0f, "Puzzles/Dials/Dial 2", "转动转盘")]
     [InlineData("keyboard", 3.9f, 3.3f, "Puzzles/StopClock/Start", "按下")]
     [InlineData("keyboard", -3.2f, 3.5f, "Puzzles/WaterTank/Valve", "拧阀门")]
@@ -240,7 +240,7 @@ public class StudyTests
     [InlineData("keyboard", 2.6f, 3.4f, "Decor/Ghost Frame/Picture", "细看画像")]
     [InlineData("keyboard", 1.2f, -4.1f, "Puzzles/LampSwitch/Switch", "使用")]
     [InlineData("keyboard", 3.7f, 1.2f, "Puzzles/Lockbox/Keys/Moon", "按下记号")]
-    [InlineData("gamepad", -3.9f, 2.8f, "Puzzles/Keypad/Panel/9", "按键")]
+    [InlineData("gamepad", -3.9f, 2.8f, "Puzzles/Keypad/Panel/9", "按 9")]
     [InlineData("gamepad", 0.1f, 1.0f, "Room/Rail B/Crate", "推箱子", false)]
     [InlineData("gamepad", 3.7f, 1.2f, "Puzzles/Lockbox/Keys/Sun", "按下记号")]
     public void Standing_at_a_puzzle_one_press_acts_on_that_puzzle_only(string device, float x, float z, string aim, string action,
