@@ -217,6 +217,26 @@ public class PuzzleSceneTests
     }
 
     [Fact]
+    public void Before_the_plates_are_down_the_start_button_says_what_must_come_first_and_the_clock_stays_still()
+    {
+        var (host, _) = StandAt(4.1f, 3.5f, Clock + "/Clock");
+        host.Click(Clock + "/Start");
+        host.Run(1.2f);
+        Assert.Equal("座钟的开关卡住了。也许要先把屋里的两只箱子推到压板上。", GameContent.Text(host, "Canvas/Message"));
+        Assert.Equal("按不动——先把两只箱子推上压板", Sign(host, Clock));
+        Assert.True(host.Get<TimerController>(Clock).finish);
+
+        // Once the plates are down the same button starts the clock, and the excuse is gone.
+        host.Get<Saver>("Progress/Plates").save("down");
+        host.Step();
+        host.Click(Clock + "/Start");
+        host.Run(0.1f);
+        Assert.Equal("01", ClockText(host));
+        Assert.False(host.Get<DelayClick>(Clock + "/Start").Enabled);
+        Assert.Empty(host.Log);
+    }
+
+    [Fact]
     public void Stopping_the_clock_early_or_letting_it_run_out_lets_the_player_start_again()
     {
         var (host, _) = StandAt(4.1f, 3.5f, Clock + "/Clock", ("Study.Plates", "down"));
