@@ -31,6 +31,7 @@ public static class Walkthroughs
         Assert.True(s.AimAt(ObservatoryTests.SunDisc), "aim at the disc");
         host.Run(3.2f);
         Assert.Equal("日盘亮了！星门打开了，观星台的灯全亮了。", Message());
+        Assert.True(host.Find("Canvas/Gauge/Full").ActiveSelf, "the gauge stays full");
         Assert.Equal(1, host.Engine.Prefs.GetInt("Laser_Complete", 0));
     }
 
