@@ -71,6 +71,9 @@ public sealed class PointerSystem
         {
             var ui = input.Bindings.Interface;
             bool down = input.GetButtonDown(ui.Submit), held = input.GetButton(ui.Submit);
+            // A selected widget on the screen (a menu item, a talk answer, a bag option) takes the submit button;
+            // the dot then presses nothing behind it.
+            if (down && _engine.UI.SelectedSelectable is { IsInteractable: true } selected && selected.SceneObject.ActiveInHierarchy) down = false;
             // A press on something draggable travels with the point axes (a stick, look keys), so a drag can begin
             // without a mouse or a finger; the dot itself stays where it is and the next press starts from it.
             if (down) _dotTravel = Vector2.Zero;
