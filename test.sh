@@ -6,6 +6,12 @@ cd "$(dirname "$0")"
 
 dotnet build Lockbox.slnx -c Debug -warnaserror --nologo -v q || exit 1
 
+# Whitespace as .editorconfig states it (the analyzers in the build check the rest).
+if ! dotnet format whitespace Lockbox.slnx --verify-no-changes; then
+  echo "FORMAT: the lines above break the whitespace rules in .editorconfig; 'dotnet format whitespace Lockbox.slnx' mends them"
+  exit 1
+fi
+
 window=()
 if [ -z "${DISPLAY:-}" ]; then
   if command -v xvfb-run >/dev/null 2>&1; then

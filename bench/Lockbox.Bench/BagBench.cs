@@ -21,7 +21,7 @@ public class BagBench
     {
         Lockbox.Platform.Scene.ComponentTypes.Register(typeof(Bags).Assembly);
         Bags bag = null!;
-        _host = new HeadlessHost().Build(e =>
+        _host = BenchHosts.New().Build(e =>
         {
             var canvas = e.CreateObject("Canvas");
             canvas.AddComponent<Canvas>();

@@ -27,7 +27,7 @@ public class EventListBench
     [GlobalSetup]
     public void Setup()
     {
-        new HeadlessHost().Build(e => _counter = e.CreateObject("Counter").AddComponent<Counter>());
+        BenchHosts.New().Build(e => _counter = e.CreateObject("Counter").AddComponent<Counter>());
         _list = new EventList().Add(_counter, "hit").Add(_counter, "add", 2).Add(_counter, "hit").Add(_counter, "add", 3);
         var hit = typeof(Counter).GetMethod(nameof(Counter.hit))!.CreateDelegate<Action>(_counter);
         var add = typeof(Counter).GetMethod(nameof(Counter.add))!.CreateDelegate<Action<int>>(_counter);

@@ -13,7 +13,7 @@ public class FrameBench
     [GlobalSetup]
     public void Setup()
     {
-        _host = new HeadlessHost().Build(BusyScene.Build).Step();
+        _host = BenchHosts.New().Build(BusyScene.Build).Step();
         BusyScene.StartPending(_host.Engine);
         _host.Step(60);
     }

@@ -16,8 +16,8 @@ public class LaserFrameBench
     [GlobalSetup]
     public void Setup()
     {
-        _empty = new HeadlessHost().Build(e => e.CreateObject("Nothing"));
-        _lasers = new HeadlessHost().Build(LaserField.Build);
+        _empty = BenchHosts.New().Build(e => e.CreateObject("Nothing"));
+        _lasers = BenchHosts.New().Build(LaserField.Build);
         // Warm up: every beam has wrapped a few times, every pair and message list has reached its size.
         _lasers.Step(120);
         _empty.Step(120);

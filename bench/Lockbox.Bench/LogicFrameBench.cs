@@ -34,7 +34,7 @@ public class LogicFrameBench
     [GlobalSetup]
     public void Setup()
     {
-        _empty = new HeadlessHost().Build(e => e.CreateObject("Nothing"));
+        _empty = BenchHosts.New().Build(e => e.CreateObject("Nothing"));
 
         var swing = new AnimatorDefinition("Swing");
         swing.AddLayer("Base").AddState("Swing", new AnimationClip("Swing")
@@ -44,7 +44,7 @@ public class LogicFrameBench
         swing.AddLayer("Fade").AddState("Pulse", new AnimationClip("Pulse")
             .Curve("Leaf/Knob", "", "localEulerAngles.z", 0, 0, 0.5f, 30, 1, 0), loop: true);
 
-        _busy = new HeadlessHost().Build(e =>
+        _busy = BenchHosts.New().Build(e =>
         {
             var logic = e.CreateObject("Logic");
             for (int i = 0; i < 10_000; i++)

@@ -74,8 +74,8 @@ public class MotionFrameBench
     [GlobalSetup]
     public void Setup()
     {
-        _empty = new HeadlessHost().Build(e => e.CreateObject("Nothing"));
-        _motion = new HeadlessHost().Build(WalkersAndCloth.Build);
+        _empty = BenchHosts.New().Build(e => e.CreateObject("Nothing"));
+        _motion = BenchHosts.New().Build(WalkersAndCloth.Build);
         _motion.Step(240);
         _empty.Step(120);
     }

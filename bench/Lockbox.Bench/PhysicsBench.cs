@@ -25,7 +25,7 @@ public class PhysicsBench
     [GlobalSetup]
     public void Setup()
     {
-        var host = new HeadlessHost().Build(e =>
+        var host = BenchHosts.New().Build(e =>
         {
             var floor = e.CreateObject("Floor");
             floor.Transform.Position = new Vector3(40, -0.5f, 25);
@@ -53,7 +53,7 @@ public class PhysicsBench
         if (_stepEngine.Physics.TriggerPairCount != 300)
             throw new InvalidOperationException($"expected 300 trigger pairs, found {_stepEngine.Physics.TriggerPairCount}");
 
-        var rays = new HeadlessHost().Build(e =>
+        var rays = BenchHosts.New().Build(e =>
         {
             for (int i = 0; i < 10_000; i++)
             {

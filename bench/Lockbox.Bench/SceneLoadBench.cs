@@ -49,7 +49,7 @@ public class SceneLoadBench
     [Benchmark]
     public int Build()
     {
-        var engine = new Engine();
+        var engine = EngineFactory.Create();
         _plan.Build(engine);
         return engine.ObjectCount;
     }
@@ -57,7 +57,7 @@ public class SceneLoadBench
     [Benchmark]
     public int PrepareAndBuild()
     {
-        var engine = new Engine(new EngineOptions { Scenes = _catalog });
+        var engine = EngineFactory.Create(new EngineOptions { Scenes = _catalog });
         engine.Scenes.LoadNow("Big");
         return engine.ObjectCount;
     }
@@ -69,11 +69,11 @@ public class SceneLoadBench
         var sb = new StringBuilder("{\n  // generated\n  \"objects\": [\n");
         for (int r = 0; r < rooms; r++)
         {
-            sb.Append($"    {{ \"name\": \"Room{r}\", \"position\": [{r * 10}, 0, 0], \"children\": [\n");
+            sb.Append(System.Globalization.CultureInfo.InvariantCulture, $"    {{ \"name\": \"Room{r}\", \"position\": [{r * 10}, 0, 0], \"children\": [\n");
             for (int i = 0; i < perRoom; i++)
             {
                 int next = (i + 1) % perRoom;
-                sb.Append($$"""
+                sb.Append(System.Globalization.CultureInfo.InvariantCulture, $$"""
                           { "name": "Thing{{i}}", "position": [{{i % 10}}, {{i / 10}}, 0.5], "rotation": [0, {{i * 3}}, 0], "components": [
                             { "type": "MeshRenderer", "mesh": "cube", "color": "#8040c0" },
                             { "type": "Recorder", "echo": false },

@@ -17,10 +17,10 @@ using Lockbox.Platform.Scene;
 string mode = args.Length > 0 ? args[0] : "idle";
 switch (mode)
 {
-    case "idle": return Idle(int.Parse(args[1]), args.Length > 2 ? args[2] : "bare", args.Length > 3 ? int.Parse(args[3]) : 50);
-    case "load": return Load(args[1], args.Length > 2 ? int.Parse(args[2]) : 10);
-    case "cost": return Cost(args.Length > 1 ? int.Parse(args[1]) : 10_000);
-    case "parse": return Parse(args[1], args.Length > 2 ? int.Parse(args[2]) : 10);
+    case "idle": return Idle(int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture), args.Length > 2 ? args[2] : "bare", args.Length > 3 ? int.Parse(args[3], System.Globalization.CultureInfo.InvariantCulture) : 50);
+    case "load": return Load(args[1], args.Length > 2 ? int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 10);
+    case "cost": return Cost(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 10_000);
+    case "parse": return Parse(args[1], args.Length > 2 ? int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 10);
     default: Console.Error.WriteLine($"unknown mode {mode}"); return 2;
 }
 
@@ -68,7 +68,7 @@ static int Cost(int n)
     {
         var host = new HeadlessHost();
         long before = GC.GetTotalMemory(true);
-        if (name.StartsWith("object + both")) host.Build(e => BusyScene.Build(e, n));
+        if (name.StartsWith("object + both", StringComparison.Ordinal)) host.Build(e => BusyScene.Build(e, n));
         else host.Build(e => { for (int i = 0; i < n; i++) add(e, i); });
         host.Step();
         long after = GC.GetTotalMemory(true);
@@ -86,7 +86,7 @@ static string BigScene(string dir)
     if (File.Exists(file)) return file;
     var sb = new StringBuilder("{ \"objects\": [ { \"name\": \"Big\", \"children\": [\n");
     for (int i = 0; i < 10_000; i++)
-        sb.Append($"  {{ \"name\": \"Obj{i}\", \"position\": [{i % 100}, 0, {i / 100}] }}{(i < 9_999 ? "," : "")}\n");
+        sb.Append(System.Globalization.CultureInfo.InvariantCulture, $"  {{ \"name\": \"Obj{i}\", \"position\": [{i % 100}, 0, {i / 100}] }}{(i < 9_999 ? "," : "")}\n");
     File.WriteAllText(file, sb.Append("] } ] }\n").ToString());
     return file;
 }
@@ -104,7 +104,7 @@ static int Load(string dir, int repeats)
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         // The engine the scene goes into is made apart: the peer's tree exists before its load starts.
         sw.Restart();
-        var engine = new Engine();
+        var engine = EngineFactory.Create();
         double made = sw.Elapsed.TotalMilliseconds;
         sw.Restart();
         plan.Build(engine);

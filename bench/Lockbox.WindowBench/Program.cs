@@ -37,7 +37,7 @@ if (mode == "title")
     return 0;
 }
 
-int frames = args.Length > 1 ? int.Parse(args[1]) : 600;
+int frames = args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 600;
 string scene = args.Length > 3 ? args[3] : "Study";
 {
     var engine = Load(content, scene);
@@ -80,7 +80,12 @@ static Engine Load(string content, string scene)
 {
     ComponentTypes.Register(typeof(Lockbox.Game.Core.Reactions).Assembly);
     var project = ProjectSettings.Load(content);
-    var engine = new Engine(new EngineOptions { Scenes = new ContentSceneCatalog(content, project), Layers = project.LayerNames });
+    var engine = EngineFactory.Create(new EngineOptions
+    {
+        Scenes = new ContentSceneCatalog(content, project),
+        Layers = project.LayerNames,
+        FallbackBindings = Lockbox.Game.GameBindings.Shipped,
+    });
     engine.Log.LineWritten += line => Console.WriteLine($"log: {line}");
     if (!engine.Scenes.LoadNow(scene)) throw new InvalidOperationException($"scene {scene} did not load");
     return engine;

@@ -7,6 +7,7 @@ using Lockbox.Platform.Hosting;
 using Lockbox.Platform.Scene;
 using Lockbox.Platform.Storage;
 using Lockbox.Desktop.Window;
+using Lockbox.Game;
 
 namespace Lockbox.Desktop;
 
@@ -60,7 +61,7 @@ public static class Program
 
         if (options.Check)
         {
-            var found = ContentChecker.Check(content.Directory);
+            var found = ContentChecker.Check(content.Directory, GameBindings.Shipped);
             foreach (var p in found) output.WriteLine(p);
             output.WriteLine(found.Count == 0 ? $"content OK: {content}" : $"{found.Count} problem(s) in {content}");
             return found.Count == 0 ? 0 : 1;
@@ -72,9 +73,10 @@ public static class Program
         // The store reports to the engine's log from the engine's construction on: damage found now, write failures later.
         var prefs = PreferencesStore.Open(prefsPath);
 
-        var engine = new Engine(new EngineOptions
+        var engine = EngineFactory.Create(new EngineOptions
         {
             Prefs = prefs,
+            FallbackBindings = GameBindings.Shipped,
             Content = content,
             Scenes = new ContentSceneCatalog(content, project),
             Layers = project.LayerNames,

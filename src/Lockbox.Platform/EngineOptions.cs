@@ -11,6 +11,13 @@ public sealed class EngineOptions
 {
     public PreferencesStore? Prefs { get; init; }
     public InputBindings? Bindings { get; init; }
+
+    /// <summary>
+    /// The game's own bindings: what the content folder's input.json and the player's changes are read onto, and what
+    /// stands when that file is missing or damaged. None: an input.json brings its own names, and without one there
+    /// are no named buttons or axes.
+    /// </summary>
+    public InputBindings? FallbackBindings { get; init; }
     public ISceneCatalog? Scenes { get; init; }
 
     /// <summary>

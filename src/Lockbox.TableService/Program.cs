@@ -36,7 +36,7 @@ public static class Program
                 case "--postgres": pg = Next(); break;
                 case "--address": address = Next(); break;
                 case "--port":
-                    if (!int.TryParse(Next(), out port) || port is < 0 or > 65535) { Console.Error.WriteLine("--port needs a number 0-65535"); return 2; }
+                    if (!int.TryParse(Next(), System.Globalization.CultureInfo.InvariantCulture, out port) || port is < 0 or > 65535) { Console.Error.WriteLine("--port needs a number 0-65535"); return 2; }
                     break;
                 case "--quiet": quiet = true; break;
                 default: Console.Error.WriteLine($"unknown option \"{args[i]}\"; try --help"); return 2;

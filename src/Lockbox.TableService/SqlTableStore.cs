@@ -119,9 +119,9 @@ public sealed class SqlTableStore : ITableStore
         else
         {
             sql.Append("fields f0 CROSS JOIN records r");
-            for (int i = 1; i < pairs; i++) sql.Append($" CROSS JOIN fields f{i}");
+            for (int i = 1; i < pairs; i++) sql.Append(System.Globalization.CultureInfo.InvariantCulture, $" CROSS JOIN fields f{i}");
             sql.Append(" WHERE f0.key = @k0 AND f0.value = @v0 AND r.id = f0.rid AND r.tbl = @t");
-            for (int i = 1; i < pairs; i++) sql.Append($" AND f{i}.rid = f0.rid AND f{i}.key = @k{i} AND f{i}.value = @v{i}");
+            for (int i = 1; i < pairs; i++) sql.Append(System.Globalization.CultureInfo.InvariantCulture, $" AND f{i}.rid = f0.rid AND f{i}.key = @k{i} AND f{i}.value = @v{i}");
         }
         if (byId) sql.Append(" AND r.id = @id");
         sql.Append(pairs == 0 ? " ORDER BY r.id" : " ORDER BY f0.rid");
@@ -311,7 +311,7 @@ public sealed class SqlTableStore : ITableStore
             else
             {
                 _insert.Parameters[0].Value = table;
-                rid = Convert.ToInt64(await _insert.ExecuteScalarAsync(cancel));
+                rid = Convert.ToInt64(await _insert.ExecuteScalarAsync(cancel), System.Globalization.CultureInfo.InvariantCulture);
             }
             var fields = new List<KeyValuePair<string, string>>();
             await using (var reader = _connection.CanCreateBatch
@@ -386,7 +386,7 @@ public sealed class SqlTableStore : ITableStore
             await using var c = await Open(cancel);
             await using var cmd = c.CreateCommand();
             cmd.CommandText = "SELECT 1";
-            return Convert.ToInt64(await cmd.ExecuteScalarAsync(cancel)) == 1;
+            return Convert.ToInt64(await cmd.ExecuteScalarAsync(cancel), System.Globalization.CultureInfo.InvariantCulture) == 1;
         }
         catch (DbException) { return false; }
     }

@@ -23,7 +23,7 @@ public class FrameAllocationTests
     [Fact]
     public void A_busy_scene_allocates_nothing_per_frame()
     {
-        var host = new HeadlessHost().Build(BusyScene.Build).Build(Shell).Step();
+        var host = GameHosts.New().Build(BusyScene.Build).Build(Shell).Step();
         var clicks = BusyScene.StartPending(host.Engine);
         // A held stick keeps the navigation moving and scheduling its repeat lock.
         host.Engine.Input.Script.SetJoysticks("Xbox Controller");

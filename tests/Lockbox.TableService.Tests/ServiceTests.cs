@@ -146,7 +146,7 @@ public sealed class ServiceTests
         var (_, found) = await Get(http, "/find?table=race");
         Assert.Equal(1, found.GetProperty("count").GetInt32());
         var record = found.GetProperty("records")[0];
-        for (int i = 0; i < 100; i++) Assert.Equal(i.ToString(), record.GetProperty($"w{i}").GetString());
+        for (int i = 0; i < 100; i++) Assert.Equal(i.ToString(System.Globalization.CultureInfo.InvariantCulture), record.GetProperty($"w{i}").GetString());
     }
 
     [Theory, InlineData("sqlite"), PostgresData]

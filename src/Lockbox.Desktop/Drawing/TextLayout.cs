@@ -1,3 +1,4 @@
+using Lockbox.Platform.Rendering;
 using Lockbox.Platform.UI;
 
 namespace Lockbox.Desktop.Drawing;

@@ -10,10 +10,10 @@ namespace Lockbox.Desktop.Drawing;
 /// The 3D texts a camera sees: glyph quads of the game font on the text's plane, with colour markup, anchored and
 /// aligned, drawn without depth writes and from both sides.
 /// </summary>
-internal sealed class TextMeshPass(GameFont font)
+internal sealed class TextMeshPass(GameFont gameFont)
 {
-    private readonly GameFont _font = font;
-    private readonly TextLayout _layout = new(font);
+    private readonly GameFont _font = gameFont;
+    private readonly TextLayout _layout = new(gameFont);
     private readonly Dictionary<TextMesh, TextMeshRuns> _textRuns = new();
 
     public void Draw(RenderWorld world, Camera cam, long frame)

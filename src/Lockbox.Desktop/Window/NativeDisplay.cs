@@ -45,7 +45,7 @@ internal static unsafe partial class NativeDisplay
     /// <summary>Waits before each further try to reach the display; about three seconds in all.</summary>
     private static readonly int[] BackoffMs = [50, 100, 200, 400, 800, 1600];
 
-    private static readonly object Gate = new();
+    private static readonly Lock Gate = new();
 
     // The process's own connection to the X server, never closed (see remarks).
     private static IntPtr _held;

@@ -47,8 +47,8 @@ public class MutilTriger : Component, ITriggerEnter, ITriggerExit
         if (freeInput) return targetedObjs.Count;
         int count = 0;
         for (int i = 0; i < targetedObjs.Count; i++)
-        for (int j = 0; j < targetObjs.Count; j++)
-            if (ReferenceEquals(targetedObjs[i], targetObjs[j])) count++;
+            for (int j = 0; j < targetObjs.Count; j++)
+                if (ReferenceEquals(targetedObjs[i], targetObjs[j])) count++;
         return count;
     }
 

@@ -37,7 +37,9 @@ public class Bags : Component, IUpdate
     public EventList intoBaged = new();
 
     /// <summary>Game-wide, for the whole run: written by the bag's operations, read by nothing of the bag itself.</summary>
+#pragma warning disable MA0069 // scenes reach this run-wide value by this name
     public static bool BagsViewing;
+#pragma warning restore MA0069
 
     protected override void Start() => refreshBags();
 

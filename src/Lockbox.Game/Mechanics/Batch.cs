@@ -50,7 +50,7 @@ public class Batch : Component
     /// </summary>
     public void setLightColor(string value)
     {
-        ColorText.TryParse(value, out var color);
+        _ = ColorText.TryParse(value, out var color);
         Apply(color, static (o, c) => { if (o.GetComponent<Light>() is { } l) l.color = c; });
     }
 

@@ -11,7 +11,9 @@ namespace Lockbox.Game.Mechanics;
 public class LaserClick : Component, IUpdate, ITriggerEnter, ITriggerStay, ITriggerExit
 {
     /// <summary>Priority of the target that owns the beam, shared by every target of the run; -1 when none does.</summary>
+#pragma warning disable MA0069 // scenes reach this run-wide value by this name
     public static int currentpriority = -1;
+#pragma warning restore MA0069
 
     /// <summary>No target owns the beam.</summary>
     public const int NoOwner = -1;

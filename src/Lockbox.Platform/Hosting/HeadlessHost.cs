@@ -17,12 +17,13 @@ public sealed class HeadlessHost : GameHost
     private readonly FixedClock _clock;
 
     public HeadlessHost(ISceneCatalog? scenes = null, PreferencesStore? prefs = null, EngineOptions? options = null)
-        : this(new Engine(new EngineOptions
+        : this(EngineFactory.Create(new EngineOptions
         {
             Scenes = scenes ?? options?.Scenes,
             Content = options?.Content,
             Prefs = prefs ?? options?.Prefs,
             Bindings = options?.Bindings,
+            FallbackBindings = options?.FallbackBindings,
             Layers = options?.Layers,
             Online = options?.Online,
             ScreenWidth = options?.ScreenWidth ?? 1280,

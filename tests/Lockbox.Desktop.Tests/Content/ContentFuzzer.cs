@@ -136,7 +136,7 @@ public sealed class ContentFuzzer : IDisposable
                 // Many keys in one object: each must cost the same, however many came before it.
                 int keys = 1_000 << r.Next(8);
                 var members = new StringBuilder();
-                for (int k = 0; k < keys; k++) members.Append($"\"k{k}\": {k}, ");
+                for (int k = 0; k < keys; k++) members.Append(System.Globalization.CultureInfo.InvariantCulture, $"\"k{k}\": {k}, ");
                 var text = Encoding.UTF8.GetString(file);
                 int at = text.IndexOf('{', r.Next(Math.Max(1, text.Length)));
                 if (at < 0) at = text.IndexOf('{');

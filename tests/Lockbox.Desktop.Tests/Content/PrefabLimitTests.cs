@@ -15,8 +15,8 @@ public class PrefabLimitTests
         for (int f = 0; f < files; f++)
         {
             var text = new StringBuilder();
-            for (int d = 0; d < depth; d++) text.Append($"{{ \"name\": \"L{d}\", \"children\": [ ");
-            if (f + 1 < files) text.Append($"{{ \"prefab\": \"Chain{f + 1}\" }}");
+            for (int d = 0; d < depth; d++) text.Append(System.Globalization.CultureInfo.InvariantCulture, $"{{ \"name\": \"L{d}\", \"children\": [ ");
+            if (f + 1 < files) text.Append(System.Globalization.CultureInfo.InvariantCulture, $"{{ \"prefab\": \"Chain{f + 1}\" }}");
             for (int d = 0; d < depth; d++) text.Append(" ] }");
             content.Write($"prefabs/Chain{f}.prefab.json", text.ToString());
         }

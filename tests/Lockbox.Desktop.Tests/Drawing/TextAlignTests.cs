@@ -1,5 +1,5 @@
 using Lockbox.Desktop.Drawing;
-using Lockbox.Platform.UI;
+using Lockbox.Platform.Rendering;
 
 namespace Lockbox.Desktop.Tests.Drawing;
 

@@ -39,7 +39,7 @@ public class ProgramTests : IDisposable
         using var small = new SmallContent(SmallContent.Lamp.Replace("\"default\": \"Off\"", "\"default\": \"Dim\""));
         var (code, output, _) = RunOn(small.Dir, "--check");
         Assert.Equal(1, code);
-        Assert.Contains(output.Split('\n'), l => l.StartsWith("animators/SmallLamp.json: ") && l.Contains("\"Dim\""));
+        Assert.Contains(output.Split('\n'), l => l.StartsWith("animators/SmallLamp.json: ", StringComparison.Ordinal) && l.Contains("\"Dim\""));
 
         (code, output, _) = RunOn(small.Dir, "--headless", "--frames", "3", "--profile", _profile);
         Assert.True(code == 0, output);

@@ -28,7 +28,7 @@ public sealed class MaterialModelTests
     [Fact]
     public void Changing_a_renderers_material_never_changes_another_object_that_uses_the_same_asset()
     {
-        var e = new Engine();
+        var e = EngineFactory.Create();
         var asset = new Material("shared") { color = Color.Red };
         var a = e.CreateObject("A").AddComponent<MeshRenderer>();
         var b = e.CreateObject("B").AddComponent<MeshRenderer>();
@@ -94,7 +94,7 @@ public sealed class MaterialModelTests
     [Fact]
     public void Lights_renderers_and_volumes_are_drawn_only_while_enabled()
     {
-        var e = new Engine();
+        var e = EngineFactory.Create();
         var o = e.CreateObject("Lamp");
         var light = o.AddComponent<Light>();
         var mesh = o.AddComponent<MeshRenderer>();
@@ -112,7 +112,7 @@ public sealed class MaterialModelTests
     [Fact]
     public void A_volume_applies_an_effect_only_when_the_effect_is_on_and_the_weight_above_zero()
     {
-        var e = new Engine();
+        var e = EngineFactory.Create();
         var a = e.CreateObject("A").AddComponent<PostProcessVolume>();
         var b = e.CreateObject("B").AddComponent<PostProcessVolume>();
         b.sharedProfile = a.sharedProfile;

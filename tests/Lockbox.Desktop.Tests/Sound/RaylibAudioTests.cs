@@ -25,7 +25,7 @@ public sealed class RaylibAudioTests
     [Fact]
     public void Sources_play_through_the_device_or_stay_silent_after_one_line_without_one()
     {
-        var e = new Engine();
+        var e = EngineFactory.Create();
         var log = new List<string>();
         var dir = Directory.CreateTempSubdirectory("lockbox-sounds").FullName;
         var audio = RaylibAudio.Open(dir, e.Audio, log.Add);
@@ -86,7 +86,7 @@ public sealed class RaylibAudioTests
             Console.WriteLine("skipped: the pipe and the link are made the Linux way");
             return;
         }
-        var e = new Engine();
+        var e = EngineFactory.Create();
         var log = new List<string>();
         var content = Directory.CreateTempSubdirectory("lockbox-content").FullName;
         var dir = Path.Combine(content, "sounds");

@@ -15,7 +15,7 @@ public sealed class FrameAllocationTests
     [WindowFact]
     public void Drawing_a_busy_frame_allocates_nothing_after_warm_up()
     {
-        var e = new Engine();
+        var e = EngineFactory.Create();
         var cam = e.CreateObject("Camera");
         cam.Tag = "MainCamera";
         cam.Transform.Position = new Vector3(0, 0, -6);

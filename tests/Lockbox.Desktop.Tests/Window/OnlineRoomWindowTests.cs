@@ -27,7 +27,7 @@ public sealed class OnlineRoomWindowTests
             : null;
         try
         {
-            var e = new Engine(new EngineOptions { Scenes = new ContentSceneCatalog(Screenshot.Content, project) });
+            var e = EngineFactory.Create(new EngineOptions { Scenes = new ContentSceneCatalog(Screenshot.Content, project) });
             e.Web.ServiceAddress = service?.BaseAddress.ToString() ?? "http://127.0.0.1:1";
             Assert.True(e.Scenes.LoadNow("RadioRoom"));
             // The answer (or the failure) is waited for before the window opens, so the window shows a few frames only.

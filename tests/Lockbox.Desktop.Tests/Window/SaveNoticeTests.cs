@@ -23,7 +23,7 @@ public sealed class SaveNoticeTests(ITestOutputHelper output) : IDisposable
 
     private static Shot Frame(PreferencesStore prefs)
     {
-        var e = new Engine(new EngineOptions { Prefs = prefs });
+        var e = EngineFactory.Create(new EngineOptions { Prefs = prefs });
         var cam = e.CreateObject("Camera").AddComponent<Camera>();
         cam.SceneObject.Tag = "MainCamera";
         cam.backgroundColor = Color.Black;

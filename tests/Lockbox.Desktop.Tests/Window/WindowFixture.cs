@@ -38,7 +38,7 @@ public static class Screenshot
     public static string Content => Root.Directory;
 
     /// <summary>An engine that reads the shipped content, for scenes built in code.</summary>
-    public static Engine NewEngine() => new(new EngineOptions { Content = Root });
+    public static Engine NewEngine() => EngineFactory.Create(new EngineOptions { Content = Root });
 
     /// <summary>Null when a window can be opened; otherwise why the test is skipped (also written to the test output).</summary>
     public static string? SkipReason => Reason.Value;

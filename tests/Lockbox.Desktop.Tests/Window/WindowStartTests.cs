@@ -31,7 +31,7 @@ public sealed class WindowStartTests : IDisposable
     [Fact]
     public void The_window_and_the_test_host_run_the_one_frame_loop()
     {
-        Assert.IsAssignableFrom<GameHost>(new WindowHost(new Platform.Engine(), new WindowOptions()));
+        Assert.IsAssignableFrom<GameHost>(new WindowHost(EngineFactory.Create(), new WindowOptions()));
         Assert.IsAssignableFrom<GameHost>(new HeadlessHost());
     }
 
@@ -80,7 +80,7 @@ public sealed class WindowStartTests : IDisposable
 
     private static (int Code, string Output) Start((string Name, string Value)[] environment, string file, params string[] args)
     {
-        var info = new ProcessStartInfo(file) { RedirectStandardOutput = true, RedirectStandardError = true };
+        var info = new ProcessStartInfo(file) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (var a in args) info.ArgumentList.Add(a);
         foreach (var (name, value) in environment) info.Environment[name] = value;
         using var p = Process.Start(info)!;

@@ -47,7 +47,7 @@ public class CreditsTests
         var host = new HeadlessHost(new ContentSceneCatalog(content.Root)).Load("Credits").Step();
         var text = GameContent.Text(host, "Canvas/List/Viewport/Content/Text");
         Assert.True(text.Contains("Chair by Someone, CC-BY-3.0\nfrom the furniture set\n(models/CREDITS-chair.txt)"), string.Join("\n", host.Log) + text);
-        Assert.Contains(host.Log, l => l.StartsWith("credits: sounds/extra/LICENSE.txt:"));
+        Assert.Contains(host.Log, l => l.StartsWith("credits: sounds/extra/LICENSE.txt:", StringComparison.Ordinal));
     }
     [Fact]
     public void The_music_box_plays_while_its_toggle_is_on_and_the_list_is_found_where_it_was_left()

@@ -32,7 +32,7 @@ public class LevelListTests
         foreach (var key in stored.Split(' ', StringSplitOptions.RemoveEmptyEntries))
         {
             // Completion keys are whole numbers; the list marks a chapter started with a text.
-            if (key.EndsWith("_Started")) prefs.SetString(key, "1");
+            if (key.EndsWith("_Started", StringComparison.Ordinal)) prefs.SetString(key, "1");
             else prefs.SetInt(key, 1);
         }
         var list = GameContent.Play(Scene, prefs).Step();

@@ -79,8 +79,8 @@ public class ComparisonTests
         var rig = Conditions(flags);
         var parts = op.Split(' ');
         if (parts[0] == "refresh") rig.Part.refresh();
-        else if (parts[0] == "true") rig.Part.setConditionTrue(int.Parse(parts[1]));
-        else rig.Part.setConditionFalse(int.Parse(parts[1]));
+        else if (parts[0] == "true") rig.Part.setConditionTrue(int.Parse(parts[1], System.Globalization.CultureInfo.InvariantCulture));
+        else rig.Part.setConditionFalse(int.Parse(parts[1], System.Globalization.CultureInfo.InvariantCulture));
         Assert.Equal(expected, rig.Text);
     }
 }

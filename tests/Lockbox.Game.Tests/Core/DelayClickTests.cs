@@ -12,7 +12,7 @@ public class DelayClickTests
     /// <summary>A drawer with a click trigger whose lists all record on one recorder: "start", "end", "a", "b", "g1".. .</summary>
     private sealed class Rig
     {
-        public readonly HeadlessHost Host = new();
+        public readonly HeadlessHost Host = GameHosts.New();
         public DelayClick Trigger = null!;
         public Recorder Log = null!;
         public Camera? Camera;

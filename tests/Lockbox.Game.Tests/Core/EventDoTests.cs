@@ -17,7 +17,7 @@ public class EventDoTests
             hub = e.CreateObject("Hub").AddComponent<EventDo>();
             for (int i = 0; i < entriesPerList.Length; i++)
             {
-                var list = new EventList().Add(log, "record", i.ToString());
+                var list = new EventList().Add(log, "record", i.ToString(System.Globalization.CultureInfo.InvariantCulture));
                 for (int j = 1; j < entriesPerList[i]; j++) list.Add(log, "record", $"{i}.{j}");
                 hub.events.Add(list);
             }

@@ -9,7 +9,7 @@ namespace Lockbox.Game.Tests.Core;
 public class PatternCheckTests
 {
     /// <summary>A controller over <paramref name="items"/> items with the given targets; "right" at once, "late" after the delay.</summary>
-    private static (Rig<ArrayController> Rig, List<ArrayItem> Items) Combination(int items, int[] targets, float delay = 0.5f) 
+    private static (Rig<ArrayController> Rig, List<ArrayItem> Items) Combination(int items, int[] targets, float delay = 0.5f)
     {
         var list = new List<ArrayItem>();
         var rig = new Rig<ArrayController>((c, r) =>

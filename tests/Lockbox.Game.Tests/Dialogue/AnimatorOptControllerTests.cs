@@ -50,8 +50,8 @@ public class AnimatorOptControllerTests
         foreach (var op in ops.Split(' '))
         {
             if (op == "_") opt.playComback();
-            else if (op.StartsWith('s')) opt.setBackFlag(int.Parse(op[1..]));
-            else opt.playComback(int.Parse(op));
+            else if (op.StartsWith('s')) opt.setBackFlag(int.Parse(op[1..], System.Globalization.CultureInfo.InvariantCulture));
+            else opt.playComback(int.Parse(op, System.Globalization.CultureInfo.InvariantCulture));
             Assert.Equal(log.Records[^1] == "F" ? "Open" : "Close", door.GetCurrentStateName(0));
         }
         Assert.Equal(directions, log.ToString());

@@ -16,6 +16,7 @@ internal sealed class BagRig
     public readonly HeadlessHost Host = new(options: new Lockbox.Platform.EngineOptions
     {
         Layers = new LayerNames(new Dictionary<int, string> { [8] = Bags.BagLayer }),
+        FallbackBindings = GameBindings.Shipped,
     });
     public readonly Bags Bag;
     public readonly Recorder Log;

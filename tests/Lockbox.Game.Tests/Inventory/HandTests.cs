@@ -12,7 +12,7 @@ namespace Lockbox.Game.Tests.Inventory;
 /// <summary>A player whose main camera has the hand anchor "Bags", two hand-held items within reach and a target.</summary>
 internal sealed class HandRig
 {
-    public readonly HeadlessHost Host = new();
+    public readonly HeadlessHost Host = GameHosts.New();
     public readonly GoodsController Lamp, Letter;
     public readonly GoodClick Hook;
     public readonly PlayerController Player;

@@ -19,7 +19,7 @@ public class BatchTests
     /// </summary>
     private sealed class Rig
     {
-        public readonly HeadlessHost Host = new();
+        public readonly HeadlessHost Host = GameHosts.New();
         public readonly Batch Batch;
         private readonly Dictionary<string, SceneObject> _objects = new();
 
@@ -181,7 +181,7 @@ public class BatchTests
     public void setDelayCollisionInvalid_marks_every_collision_trigger_on_an_active_object()
     {
         DelayCollision on = null!, off = null!, disabled = null!;
-        var host = new HeadlessHost().Build(e =>
+        var host = GameHosts.New().Build(e =>
         {
             on = e.CreateObject("On").AddComponent<DelayCollision>();
             off = e.CreateObject("Off").AddComponent<DelayCollision>();

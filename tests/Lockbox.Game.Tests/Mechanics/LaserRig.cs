@@ -15,7 +15,7 @@ public sealed class LaserRig
     public const float Dt = 0.02f;
     public const float BeamLength = 5f;
 
-    public readonly HeadlessHost Host = new();
+    public readonly HeadlessHost Host = GameHosts.New();
     public readonly Recorder Log;
     public readonly SceneObject Holder;
     public readonly Laser Beam;

@@ -276,7 +276,7 @@ public class LaserTests : LaserTestBase
     [Fact]
     public void Growing_beams_among_targets_and_a_batch_every_frame_allocate_nothing()
     {
-        var host = new Lockbox.Platform.Hosting.HeadlessHost().Build(LaserField.Build).Step(120);
+        var host = GameHosts.New().Build(LaserField.Build).Step(120);
         Assert.Equal(0, Lockbox.Platform.Hosting.Allocations.Least(() => host.Step(120)));
         Assert.Equal(1.9375f, host.Find("Lamp7").GetComponent<Lockbox.Platform.Rendering.Light>()!.intensity, 4);
         Assert.Empty(host.Log);

@@ -17,7 +17,7 @@ public class FollowAndMoveToTests
     {
         FollowController f = null!;
         Recorder log = null!;
-        var host = new HeadlessHost().Build(e =>
+        var host = GameHosts.New().Build(e =>
         {
             log = MotionComponentTests.LogAndCamera(e, Vector3.Zero);
             var piece = e.CreateObject("Picture");
@@ -112,7 +112,7 @@ public class FollowAndMoveToTests
     {
         FollowController f = null!;
         Recorder log = null!;
-        var host = new HeadlessHost().Build(e =>
+        var host = GameHosts.New().Build(e =>
         {
             log = e.CreateObject("Log").AddComponent<Recorder>();
             var card = Area(e, "Card", new Vector2(200, 200), new Vector2(80, 60));
@@ -219,7 +219,7 @@ public class FollowAndMoveToTests
     {
         MoveToController m = null!;
         Recorder log = null!;
-        var host = new HeadlessHost().Build(e =>
+        var host = GameHosts.New().Build(e =>
         {
             log = e.CreateObject("Log").AddComponent<Recorder>();
             var mover = e.CreateObject("Mover");
@@ -247,7 +247,7 @@ public class FollowAndMoveToTests
     {
         MoveToController m = null!;
         Recorder log = null!;
-        var host = new HeadlessHost().Build(e =>
+        var host = GameHosts.New().Build(e =>
         {
             log = e.CreateObject("Log").AddComponent<Recorder>();
             m = e.CreateObject("Mover").AddComponent<MoveToController>();
@@ -337,7 +337,7 @@ public class FollowAndMoveToTests
     {
         MoveToController m = null!;
         SceneObject bag = null!;
-        var host = new HeadlessHost().Build(e =>
+        var host = GameHosts.New().Build(e =>
         {
             bag = e.CreateObject("Bags");
             bag.Tag = Lockbox.Game.Inventory.Bags.BagTag;
@@ -362,7 +362,7 @@ public class FollowAndMoveToTests
     public void Comeback_does_nothing_for_a_source_not_tagged_Player()
     {
         MoveToController m = null!;
-        var host = new HeadlessHost().Build(e =>
+        var host = GameHosts.New().Build(e =>
         {
             m = e.CreateObject("Mover").AddComponent<MoveToController>();
             m.sourceObj = e.CreateObject("Vase");

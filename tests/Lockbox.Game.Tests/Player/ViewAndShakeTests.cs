@@ -11,7 +11,7 @@ public class ViewAndShakeTests
     private static (HeadlessHost, ViewController) View()
     {
         ViewController view = null!;
-        var host = new HeadlessHost().Build(e => view = e.CreateObject("Inspected").AddComponent<ViewController>()).Step();
+        var host = GameHosts.New().Build(e => view = e.CreateObject("Inspected").AddComponent<ViewController>()).Step();
         return (host, view);
     }
 
@@ -79,7 +79,7 @@ public class ViewAndShakeTests
     public void Shaking_offsets_stay_within_a_fifth_of_a_unit_and_disabling_keeps_the_last_one()
     {
         ShakeCameraController shake = null!;
-        var host = new HeadlessHost().Build(e =>
+        var host = GameHosts.New().Build(e =>
         {
             var rig = e.CreateObject("Rig");
             rig.Transform.Position = new Vector3(10, 0, 0);

@@ -18,7 +18,7 @@ public class GUIControllerTests
     /// </summary>
     private sealed class Rig
     {
-        public readonly HeadlessHost Host = new();
+        public readonly HeadlessHost Host = GameHosts.New();
         public GUIController Gui = null!;
         public ScrollView View = null!;
         public SceneObject Content = null!;
@@ -208,7 +208,7 @@ public class GUIControllerTests
     [InlineData(-2, -1)]
     public void playSound_stops_every_source_and_plays_the_one_counted_from_1(int i, int playing)
     {
-        var host = new HeadlessHost();
+        var host = GameHosts.New();
         SoundController sounds = null!;
         host.Build(e =>
         {
@@ -240,7 +240,7 @@ public class GUIControllerTests
     public void autoCheckTap_opens_the_update_link_only_when_the_store_app_is_installed(
         bool installed, string update, string download, string? opened)
     {
-        var host = new HeadlessHost();
+        var host = GameHosts.New();
         var handlers = new Handlers(installed);
         host.Engine.App.LinkHandlers = handlers;
         var launched = new List<string>();

@@ -10,7 +10,7 @@ public class MainControllerTests
     /// <summary>A title screen with <paramref name="buttons"/> buttons; the first carries the hint label below a frame.</summary>
     private sealed class Rig
     {
-        public readonly HeadlessHost Host = new();
+        public readonly HeadlessHost Host = GameHosts.New();
         public MainController Main = null!;
         public Label Hint = null!;
 

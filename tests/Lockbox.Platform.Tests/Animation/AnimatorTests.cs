@@ -259,7 +259,7 @@ public class AnimatorTests
             var line = Assert.Single(host.Log, l => l.Contains("Broken.json"));
             foreach (var part in new[] { "\"Shut\"", "\"Nowhere\"", "\"Opne\"", "\"Opened\"", "NoSuchBehaviour", "\"spede\"", "\"Open\" is declared twice" })
                 Assert.Contains(part, line);
-            Assert.Equal(AnimatorFile.Check(Path.Combine(dir.FullName, "Broken.json")).Count, int.Parse(line.Split(": ")[1].Split(' ')[0]));
+            Assert.Equal(AnimatorFile.Check(Path.Combine(dir.FullName, "Broken.json")).Count, int.Parse(line.Split(": ")[1].Split(' ')[0], System.Globalization.CultureInfo.InvariantCulture));
             Assert.Equal("", a.GetCurrentStateName(0));
         }
         finally { dir.Delete(true); }

@@ -51,14 +51,14 @@ public sealed class ContentCheckTests : IDisposable
         Write("input.json", """{ "version": 1, "buttons": { "Click": { "keys": ["NoSuchKey"] } } }""");
         Write("animators/Door.json", """{ "layers": [ { "name": "Base", "default": "Nope", "states": [ { "name": "Shut" } ] } ] }""");
         var problems = ContentChecker.Check(_dir);
-        Assert.Contains(problems, p => p.StartsWith("input.json:1:") && p.Contains("NoSuchKey"));
-        Assert.Contains(problems, p => p.StartsWith("animators/Door.json: ") && p.Contains("\"Nope\""));
-        Assert.Contains(problems, p => p.StartsWith("project.json:1:") && p.Contains("layer \"40\" is not a number 0-31"));
-        Assert.Contains(problems, p => p.StartsWith("project.json:1:") && p.Contains("unknown key \"colour\""));
+        Assert.Contains(problems, p => p.StartsWith("input.json:1:", StringComparison.Ordinal) && p.Contains("NoSuchKey"));
+        Assert.Contains(problems, p => p.StartsWith("animators/Door.json: ", StringComparison.Ordinal) && p.Contains("\"Nope\""));
+        Assert.Contains(problems, p => p.StartsWith("project.json:1:", StringComparison.Ordinal) && p.Contains("layer \"40\" is not a number 0-31"));
+        Assert.Contains(problems, p => p.StartsWith("project.json:1:", StringComparison.Ordinal) && p.Contains("unknown key \"colour\""));
         Assert.Contains(problems, p => p.Contains("the start scene \"Missing\" is not in content/scenes"));
-        Assert.Contains(problems, p => p.StartsWith("prefabs/Lamp.prefab.json:1:") && p.Contains("no file content/sounds/nope.ogg"));
-        Assert.Contains(problems, p => p.StartsWith("scenes/A.scene.json:2:") && p.Contains("X: unknown layer \"Hand\""));
-        Assert.Contains(problems, p => p.StartsWith("scenes/B.scene.json:1:") && p.Contains("not valid JSON"));
+        Assert.Contains(problems, p => p.StartsWith("prefabs/Lamp.prefab.json:1:", StringComparison.Ordinal) && p.Contains("no file content/sounds/nope.ogg"));
+        Assert.Contains(problems, p => p.StartsWith("scenes/A.scene.json:2:", StringComparison.Ordinal) && p.Contains("X: unknown layer \"Hand\""));
+        Assert.Contains(problems, p => p.StartsWith("scenes/B.scene.json:1:", StringComparison.Ordinal) && p.Contains("not valid JSON"));
         Assert.Equal(problems.Count, problems.Distinct().Count());
     }
 

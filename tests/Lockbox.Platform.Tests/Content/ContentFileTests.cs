@@ -166,7 +166,7 @@ public sealed class ContentFileTests : IDisposable
                 Assert.Null(new AnimatorLibrary(Path.Combine(Content, "animators")).Get("A", log.Add));
                 break;
             case "input.json":
-                Assert.Same(InputBindings.Default, InputBindings.LoadFile(Path.Combine(Content, "input.json"), log.Add));
+                Assert.Same(ShippedBindings.Default, InputBindings.LoadFile(Path.Combine(Content, "input.json"), ShippedBindings.Default, log.Add));
                 break;
             default:
                 Assert.Same(ProjectSettings.Default, ProjectSettings.Load(Content, log));

@@ -230,11 +230,11 @@ public class SceneLoadingTests
         var sb = new System.Text.StringBuilder("{ \"objects\": [\n");
         for (int g = 0; g < groups; g++)
         {
-            sb.Append($"{{ \"name\": \"Group{g}\", \"position\": [{g}, 0, 0], \"children\": [\n");
+            sb.Append(System.Globalization.CultureInfo.InvariantCulture, $"{{ \"name\": \"Group{g}\", \"position\": [{g}, 0, 0], \"children\": [\n");
             for (int i = 0; i < perGroup; i++)
             {
                 var target = g > 0 ? $"\"Group{g - 1}/Item{i}\"" : "null";
-                sb.Append($$"""
+                sb.Append(System.Globalization.CultureInfo.InvariantCulture, $$"""
                       { "name": "Item{{i}}", "position": [0, {{i}}, 0], "components": [
                         { "type": "Recorder" },
                         { "type": "SettingsProbe", "count": {{i}}, "label": "item", "target": {{target}},

@@ -61,7 +61,7 @@ public sealed class GameHostTests
     [InlineData(Stop.Quit, 2, HostEnd.QuitRequested)]
     public void Each_stop_condition_ends_the_loop_after_its_frame_and_shuts_down_once(Stop stop, int frame, HostEnd expected)
     {
-        var engine = new Engine();
+        var engine = EngineFactory.Create();
         var host = new ProbeHost(engine) { FrameLimit = 10 };
         switch (stop)
         {
@@ -87,7 +87,7 @@ public sealed class GameHostTests
     [Fact]
     public void A_window_that_cannot_open_runs_no_frame_and_says_why()
     {
-        var host = new ProbeHost(new Engine()) { Refuse = true };
+        var host = new ProbeHost(EngineFactory.Create()) { Refuse = true };
         Assert.Equal(HostEnd.OpenFailed, host.Run());
         Assert.Equal("no screen here", host.OpenProblem);
         Assert.Equal(0, host.Engine.Time.FrameCount);
@@ -101,7 +101,7 @@ public sealed class GameHostTests
         try
         {
             var prefs = PreferencesStore.Open(file, _ => { });
-            var engine = new Engine(new EngineOptions { Prefs = prefs });
+            var engine = EngineFactory.Create(new EngineOptions { Prefs = prefs });
             var host = new ProbeHost(engine, new FixedClock(0.05f));
             host.Frame();
             Assert.Equal(0.05f, engine.Time.UnscaledDeltaTime);

@@ -13,9 +13,9 @@ public sealed class InputBindingsTests
     [Fact]
     public void The_shipped_input_file_holds_exactly_the_defaults()
     {
-        var shipped = InputBindings.LoadFile(Platform.Content.ContentRoot.Locate()!.InputFile, _log.Add);
+        var shipped = InputBindings.LoadFile(Platform.Content.ContentRoot.Locate()!.InputFile, ShippedBindings.Default, _log.Add);
         Assert.Empty(_log);
-        Assert.Equal(InputBindings.Default.ToJson(), shipped.ToJson());
+        Assert.Equal(ShippedBindings.Default.ToJson(), shipped.ToJson());
         // The file is kept in the form ToJson writes, every field written out.
         Assert.Equal(File.ReadAllText(Platform.Content.ContentRoot.Locate()!.InputFile), shipped.ToJson());
     }
@@ -23,7 +23,7 @@ public sealed class InputBindingsTests
     [Fact]
     public void The_interface_reads_names_that_the_shipped_file_binds()
     {
-        var d = InputBindings.Default;
+        var d = ShippedBindings.Default;
         foreach (var button in new[] { d.Interface.Submit, d.Interface.Up, d.Interface.Down })
             Assert.True(d.Buttons.ContainsKey(button), button);
         foreach (var axis in new[] { d.Interface.Navigate, d.Interface.Adjust })
@@ -36,7 +36,7 @@ public sealed class InputBindingsTests
     public void The_engine_names_no_action_of_the_game()
     {
         // The names live in content/input.json: none is written in the engine's code.
-        var names = InputBindings.Default.Buttons.Keys.Concat(InputBindings.Default.Axes.Keys).ToArray();
+        var names = ShippedBindings.Default.Buttons.Keys.Concat(ShippedBindings.Default.Axes.Keys).ToArray();
         var source = Path.Combine(Path.GetDirectoryName(Platform.Content.ContentRoot.Locate()!.Directory)!, "src", "Lockbox.Platform");
         var found = new List<string>();
         foreach (var file in Directory.EnumerateFiles(source, "*.cs", SearchOption.AllDirectories))
@@ -56,7 +56,7 @@ public sealed class InputBindingsTests
     [InlineData("\"up\": 3", "\"up\" of the interface should be the name of a button or axis")]
     public void Interface_names_must_be_bound_buttons_and_axes(string field, string expected)
     {
-        InputBindings.Load($"{{ \"version\": 1, \"interface\": {{ {field} }} }}", _log.Add);
+        InputBindings.Load($"{{ \"version\": 1, \"interface\": {{ {field} }} }}", ShippedBindings.Default, _log.Add);
         Assert.Contains(expected, Assert.Single(_log));
     }
 
@@ -65,7 +65,7 @@ public sealed class InputBindingsTests
     {
         var b = InputBindings.Load("""
             { "version": 1, "buttons": { "Opt": { "keys": ["Space"] } }, "interface": { "submit": "Opt" } }
-            """, _log.Add);
+            """, ShippedBindings.Default, _log.Add);
         Assert.Empty(_log);
         int pressed = 0;
         var host = new HeadlessHost(options: new EngineOptions { Bindings = b }).Build(e =>
@@ -77,7 +77,7 @@ public sealed class InputBindingsTests
             button.AddComponent<Button>().onClick.AddListener(() => pressed++);
         });
         host.Engine.UI.SetSelected(host.Find("Go"));
-        host.Tap(InputBindings.Default.Interface.Submit);
+        host.Tap(ShippedBindings.Default.Interface.Submit);
         Assert.Equal(0, pressed);
         host.Engine.Input.Script.TapKey(Key.Space);
         host.Step();
@@ -91,12 +91,12 @@ public sealed class InputBindingsTests
             { "version": 1,
               "buttons": { "Click": { "keys": ["Space", "E"] } },
               "axes": { "Horizontal": { "deadZone": 0.5, "invert": true } } }
-            """, _log.Add);
+            """, ShippedBindings.Default, _log.Add);
 
         Assert.Empty(_log);
         Assert.Equal([Key.Space, Key.E], b.Buttons["Click"].Keys);
         Assert.Equal([GamepadButton.A], b.Buttons["Click"].GamepadButtons);
-        Assert.Equal(InputBindings.Default.Buttons["Bags"], b.Buttons["Bags"]);
+        Assert.Equal(ShippedBindings.Default.Buttons["Bags"], b.Buttons["Bags"]);
         Assert.Equal(0.5f, b.Axes["Horizontal"].DeadZone);
         Assert.True(b.Axes["Horizontal"].Invert);
         Assert.Equal([Key.A], b.Axes["Horizontal"].NegativeKeys);
@@ -119,12 +119,12 @@ public sealed class InputBindingsTests
     [InlineData("{ \"version\": 1e400 }", "input.json:1:14:", "version")]
     public void A_file_that_cannot_be_read_as_a_whole_gives_the_defaults(string json, string where, string expected)
     {
-        var b = InputBindings.Load(json, _log.Add);
+        var b = InputBindings.Load(json, ShippedBindings.Default, _log.Add);
         var line = Assert.Single(_log);
         Assert.StartsWith(where, line);
         Assert.Contains(expected, line);
         Assert.Contains("using the default bindings", line);
-        Assert.Equal(InputBindings.Default.ToJson(), b.ToJson());
+        Assert.Equal(ShippedBindings.Default.ToJson(), b.ToJson());
     }
 
     /// <summary>Texts that are not proper Unicode: a lone surrogate escape, and bytes that are not UTF-8 in a short and a long text.</summary>
@@ -142,7 +142,7 @@ public sealed class InputBindingsTests
     [MemberData(nameof(BadTexts))]
     public void A_text_that_is_not_proper_unicode_is_named_where_it_stands(byte[] file, string expected)
     {
-        InputBindings.Load("input.json", file, _log.Add);
+        InputBindings.Load("input.json", file, ShippedBindings.Default, _log.Add);
         Assert.Contains(_log, l => l.StartsWith(expected, StringComparison.Ordinal));
     }
 
@@ -167,7 +167,7 @@ public sealed class InputBindingsTests
               },
               "extras": true,
             }
-            """, _log.Add);
+            """, ShippedBindings.Default, _log.Add);
 
         string all = string.Join("\n", _log);
         foreach (string fragment in new[] { "\"Jump\"", "\"Ctrl\"", "5", "\"gamepad\"", "9", "\"Opt\"", "\"colour\"",
@@ -178,12 +178,12 @@ public sealed class InputBindingsTests
         Assert.Equal([Key.E, Key.Enter], b.Buttons["Click"].Keys);
         Assert.Equal([GamepadButton.A], b.Buttons["Click"].GamepadButtons);
         Assert.Equal([2], b.Buttons["Click"].MouseButtons);
-        Assert.Equal(InputBindings.Default.Buttons["Opt"], b.Buttons["Opt"]);
+        Assert.Equal(ShippedBindings.Default.Buttons["Opt"], b.Buttons["Opt"]);
         Assert.Equal([Key.R], b.Buttons["Look"].Keys);
         Assert.Equal(GamepadAxis.LeftX, b.Axes["Horizontal"].GamepadAxis);
         Assert.Equal(AxisBinding.DefaultDeadZone, b.Axes["Horizontal"].DeadZone);
         Assert.Equal(0.25f, b.Axes["Mouse X"].MouseScale);
-        Assert.Equal(InputBindings.Default.Axes["Mouse XT"].KeyScale, b.Axes["Mouse XT"].KeyScale);
+        Assert.Equal(ShippedBindings.Default.Axes["Mouse XT"].KeyScale, b.Axes["Mouse XT"].KeyScale);
         Assert.False(b.Buttons.ContainsKey("Jump"));
 
         var input = new InputState(b);
@@ -197,8 +197,8 @@ public sealed class InputBindingsTests
     [Fact]
     public void A_missing_file_gives_the_defaults_and_says_so()
     {
-        var b = InputBindings.LoadFile(Path.Combine(Path.GetTempPath(), "no-such-dir-" + Guid.NewGuid(), "input.json"), _log.Add);
-        Assert.Same(InputBindings.Default, b);
+        var b = InputBindings.LoadFile(Path.Combine(Path.GetTempPath(), "no-such-dir-" + Guid.NewGuid(), "input.json"), ShippedBindings.Default, _log.Add);
+        Assert.Same(ShippedBindings.Default, b);
         Assert.Single(_log);
     }
 }

@@ -31,7 +31,7 @@ internal sealed class FakeDevice : IInputDevice
 
 public sealed class InputStateTests
 {
-    private readonly InputState _input = new();
+    private readonly InputState _input = new(ShippedBindings.Default);
     private readonly FakeDevice _device = new();
 
     private (bool Held, bool Down, bool Up) Frame(string button)
@@ -331,7 +331,7 @@ public sealed class InputStateTests
     [Fact]
     public void A_frame_allocates_nothing_after_warm_up()
     {
-        var input = new InputState();
+        var input = new InputState(ShippedBindings.Default);
         var buttons = input.Bindings.Buttons.Keys.ToArray();
         var axes = input.Bindings.Axes.Keys.ToArray();
         _device.Pad.Connected = true;

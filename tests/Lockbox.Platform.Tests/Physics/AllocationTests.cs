@@ -13,7 +13,9 @@ public class AllocationTests
     public class Counter : Component, ITriggerEnter, ITriggerStay, ITriggerExit, ICollisionEnter, ICollisionStay, ICollisionExit,
                            IBecameVisible, IBecameInvisible
     {
+#pragma warning disable MA0069 // read only by this class's tests, which run one at a time
         public static int Messages;
+#pragma warning restore MA0069
         public void OnTriggerEnter(Collider other) => Messages++;
         public void OnTriggerStay(Collider other) => Messages++;
         public void OnTriggerExit(Collider other) => Messages++;

@@ -148,8 +148,8 @@ public class QueryTests
             o.AddComponent<Rigidbody>();
             switch (kind)
             {
-                case var k when k.StartsWith("box"): var b = o.AddComponent<BoxCollider>(); b.size = new Vector3(1, value, 1); c = b; break;
-                case var k when k.StartsWith("sphere"): var s = o.AddComponent<SphereCollider>(); s.radius = value; c = s; break;
+                case var k when k.StartsWith("box", StringComparison.Ordinal): var b = o.AddComponent<BoxCollider>(); b.size = new Vector3(1, value, 1); c = b; break;
+                case var k when k.StartsWith("sphere", StringComparison.Ordinal): var s = o.AddComponent<SphereCollider>(); s.radius = value; c = s; break;
                 default: var cap = o.AddComponent<CapsuleCollider>(); cap.radius = value; c = cap; break;
             }
         });

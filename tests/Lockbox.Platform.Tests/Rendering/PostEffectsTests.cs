@@ -41,7 +41,7 @@ public class PostEffectsTests
     public void The_picture_takes_the_strongest_volume_effects_and_the_top_screen_cameras_bloom(
         string setup, float chroma, float dof, float grain, float bloom)
     {
-        var e = new Engine();
+        var e = EngineFactory.Create();
         switch (setup)
         {
             case "grain at half weight": Volume(e, 0.5f, PostProcessEffect.Grain, 1); break;
@@ -72,7 +72,7 @@ public class PostEffectsTests
     [Fact]
     public void Cameras_draw_by_depth_and_equal_depths_in_the_order_they_were_enabled()
     {
-        var e = new Engine();
+        var e = EngineFactory.Create();
         var high = AddCamera(e, 2);
         var lowFirst = AddCamera(e, 0);
         var lowSecond = AddCamera(e, 0);

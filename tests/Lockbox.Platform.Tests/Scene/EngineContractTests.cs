@@ -11,7 +11,9 @@ public class EngineContractTests
     /// <summary>Notes every hook it gets, to check the frame order.</summary>
     public class Probe : Component, IUpdate, IFixedUpdate, ILateUpdate
     {
+#pragma warning disable MA0069 // read only by this class's tests, which run one at a time
         public static List<string> Calls = new();
+#pragma warning restore MA0069
         public string label = "";
         protected internal override void Awake() => Calls.Add(label + ".Awake");
         protected internal override void OnEnable() => Calls.Add(label + ".OnEnable");
@@ -84,7 +86,7 @@ public class EngineContractTests
         Assert.False(Ref.Exists(p));
         host.Run(1f);
         Assert.DoesNotContain("p.later", Probe.Calls);
-        Assert.Equal(["p.OnDisable", "p.OnDestroy"], Probe.Calls.Where(c => c.StartsWith("p.On") && c != "p.OnEnable"));
+        Assert.Equal(["p.OnDisable", "p.OnDestroy"], Probe.Calls.Where(c => c.StartsWith("p.On", StringComparison.Ordinal) && c != "p.OnEnable"));
         Assert.Null(host.Engine.Find("P"));
     }
 

@@ -245,7 +245,7 @@ public sealed class PreferencesSavingTests(ITestOutputHelper output) : IDisposab
     {
         try
         {
-            using var p = System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo(program, args) { RedirectStandardError = true });
+            using var p = System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo(program, args) { UseShellExecute = false, RedirectStandardError = true });
             p!.WaitForExit();
             return p.ExitCode == 0;
         }

@@ -118,7 +118,7 @@ public class SelectableTests
     public void A_pointer_click_does_not_select_and_is_not_repeated_by_a_Click_in_the_same_frame()
     {
         // "Click" bound to the left mouse button too: the pointer click and the submit would land in one frame.
-        var bindings = Lockbox.Platform.Input.InputBindings.Default.WithButton("Click",
+        var bindings = ShippedBindings.Default.WithButton("Click",
             new Lockbox.Platform.Input.ButtonBinding { Keys = [Lockbox.Platform.Input.Key.E], MouseButtons = [0] });
         var host = new HeadlessHost(options: new EngineOptions { Bindings = bindings });
         Button a = null!;

@@ -15,7 +15,7 @@ public sealed class UIRig
 
     public UIRig(int width = 1280, int height = 720, Action<UIRig>? build = null)
     {
-        Host = new HeadlessHost(options: new EngineOptions { ScreenWidth = width, ScreenHeight = height });
+        Host = new HeadlessHost(options: new EngineOptions { ScreenWidth = width, ScreenHeight = height, FallbackBindings = ShippedBindings.Default });
         Host.Build(e =>
         {
             Root = e.CreateObject("Canvas");

@@ -1,5 +1,0 @@
-using Lockbox.Platform.Rendering;
-
-namespace Lockbox.Platform.UI;
-
-public enum TextAlign { UpperLeft, UpperCenter, UpperRight, MiddleLeft, MiddleCenter, MiddleRight, LowerLeft, LowerCenter, LowerRight }
