@@ -46,8 +46,11 @@ public class AimFeedbackTests
             if (Array.Exists(NotYetSeen, p => c.SceneObject.Path.StartsWith(p, StringComparison.Ordinal))) continue;
             float reach = c switch
             {
-                DelayClick d => d.operateDistance, BoolClick b => b.operateDistance,
-                GoodClick g => g.operateDistance, GoodsController g => g.operateDistance, _ => float.NaN,
+                DelayClick d => d.operateDistance,
+                BoolClick b => b.operateDistance,
+                GoodClick g => g.operateDistance,
+                GoodsController g => g.operateDistance,
+                _ => float.NaN,
             };
             things.Add((c.SceneObject, reach));
         }
