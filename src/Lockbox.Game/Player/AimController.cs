@@ -1,4 +1,5 @@
 using Lockbox.Game.Core;
+using Lockbox.Game.Inventory;
 using Lockbox.Game.Mechanics;
 using Lockbox.Platform.UI;
 
@@ -21,6 +22,7 @@ public class AimController : Component, IUpdate
     public string tooFarText = "太远了，走近一点";
     public string holdText = "按住";
     public string chargeAction = "充能";
+    public string takeAction = "拿起";
     public string keyboardButton = "E";
     public string gamepadButton = "A";
     public string touchButton = "点按";
@@ -68,7 +70,7 @@ public class AimController : Component, IUpdate
 
         var device = input.Device;
         var lit = target ?? charge?.SceneObject;
-        string? action = lit is null ? null : ActionOf(lit, charge is not null ? chargeAction : defaultAction);
+        string? action = lit is null ? null : ActionOf(lit, charge is not null ? chargeAction : Takes(lit) ? takeAction : defaultAction);
         bool tooFar = target is not null && !inReach || Engine.Time.UnscaledTime < _tooFarUntil;
         UpdateHold(input, charge);
 
@@ -160,6 +162,10 @@ public class AimController : Component, IUpdate
             if (o.GetComponent<LaserClick>() is { Enabled: true, lasering: true, delayStart.Count: > 0 } l) return l;
         return null;
     }
+
+    /// <summary>Whether a use takes the thing: an item for the bag, or one for the hand that is not held yet.</summary>
+    private static bool Takes(SceneObject target) =>
+        target.GetComponent<Goods>() is { Enabled: true } || target.GetComponent<GoodsController>() is { geted: false };
 
     private static string ActionOf(SceneObject target, string fallback)
     {

@@ -73,6 +73,9 @@ public class AimFeedbackTests
             thing.GetComponentsInChildren(renderers);
             if (renderers.Count > 0 && !renderers.Exists(r => r.Highlighted)) problems.Add($"{thing.Path}: not outlined");
             if (!prompt.StartsWith("E  ", StringComparison.Ordinal)) problems.Add($"{thing.Path}: from {near} the prompt says \"{prompt}\"");
+            // Something that is taken says so, unless the scene names its action itself.
+            bool taken = thing.GetComponent<Goods>() is not null || thing.GetComponent<GoodsController>() is not null;
+            if (taken && thing.GetComponent<InteractPrompt>() is null && prompt != "E  拿起") problems.Add($"{thing.Path}: taken, but the prompt says \"{prompt}\"");
 
             if (float.IsNaN(reach)) continue;
             var far = Stand(bounds, from, reach + 0.6f);
