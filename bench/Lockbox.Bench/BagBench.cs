@@ -72,9 +72,7 @@ public class BoardAndTalkFrameBench
     public void Setup()
     {
         Lockbox.Platform.Scene.ComponentTypes.Register(typeof(Bags).Assembly);
-        var dir = new DirectoryInfo(AppContext.BaseDirectory);
-        while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "content", "project.json"))) dir = dir.Parent;
-        var content = Path.Combine(dir?.FullName ?? throw new InvalidOperationException("no content/ above the benchmark"), "content");
+        var content = Lockbox.Platform.Content.ContentRoot.Locate() ?? throw new InvalidOperationException("no content/ above the benchmark");
         _host = new HeadlessHost(new Lockbox.Platform.Content.ContentSceneCatalog(content)).Load("CaretakerLodge").Step();
         _host.Get<ClueButton>("Clue Board/Frame/Clues/Lodge.Letter").foundCondition();
         _host.Get<Canvas>("Clue Board").Enabled = true;

@@ -28,7 +28,7 @@ public class SceneLoadBench
         Directory.CreateDirectory(Path.Combine(_dir, "scenes"));
         _file = Path.Combine(_dir, "scenes", "Big" + ContentSceneCatalog.SceneSuffix);
         File.WriteAllText(_file, Generate(Objects));
-        _catalog = new ContentSceneCatalog(_dir, ProjectSettings.Default);
+        _catalog = new ContentSceneCatalog(new ContentRoot(_dir), ProjectSettings.Default);
         _plan = _catalog.Prepare("Big");
     }
 

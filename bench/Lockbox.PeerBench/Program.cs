@@ -94,7 +94,7 @@ static string BigScene(string dir)
 static int Load(string dir, int repeats)
 {
     BigScene(dir);
-    var catalog = new ContentSceneCatalog(dir, ProjectSettings.Default);
+    var catalog = new ContentSceneCatalog(new ContentRoot(dir), ProjectSettings.Default);
     for (int r = 0; r <= repeats; r++)
     {
         var sw = Stopwatch.StartNew();

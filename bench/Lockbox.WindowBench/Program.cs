@@ -13,7 +13,7 @@ using Raylib_cs;
 //                  1280x720, unpaced: engine frames, then the same meshes drawn with plain raylib calls
 //   title          process start to the first drawn frame of the title screen (TitleScene, read and built from its file)
 string mode = args.Length > 0 ? args[0] : "room";
-string content = args.Length > 2 ? args[2] : ContentRoot.Locate()?.Directory ?? throw new DirectoryNotFoundException("content/");
+var content = args.Length > 2 ? new ContentRoot(args[2]) : ContentRoot.Locate() ?? throw new DirectoryNotFoundException("content/");
 var log = new List<string>();
 // raylib crashes the process when it cannot reach the display or make a context; the check runs while the scene
 // loads, as in the game.
@@ -76,14 +76,15 @@ static int WindowReady(Task<string?> check)
 }
 
 // The scene as the game loads it: the game's component kinds, the content catalog, the project's layers.
-static Engine Load(string content, string scene)
+static Engine Load(ContentRoot content, string scene)
 {
     ComponentTypes.Register(typeof(Lockbox.Game.Core.Reactions).Assembly);
     var project = ProjectSettings.Load(content);
     var engine = EngineFactory.Create(new EngineOptions
     {
+        Content = content,
+        Project = project,
         Scenes = new ContentSceneCatalog(content, project),
-        Layers = project.LayerNames,
         FallbackBindings = Lockbox.Game.GameBindings.Shipped,
     });
     engine.Log.LineWritten += line => Console.WriteLine($"log: {line}");
@@ -142,7 +143,7 @@ internal sealed class PlainDraw : IDisposable
     public int TextMeshCount { get; }
     public int WidgetCount => _panels.Count + _labels.Count;
 
-    public unsafe PlainDraw(Engine engine, string content)
+    public unsafe PlainDraw(Engine engine, ContentRoot content)
     {
         var meshes = new Dictionary<string, (Mesh[] Meshes, Matrix4x4 Local)>
         {
@@ -160,7 +161,7 @@ internal sealed class PlainDraw : IDisposable
             if (r is not MeshRenderer mr) continue;
             if (!meshes.TryGetValue(mr.mesh, out var mesh))
             {
-                var model = Raylib.LoadModel(Path.Combine(content, mr.mesh));
+                var model = Raylib.LoadModel(content.PathOf(mr.mesh));
                 _models.Add(model);
                 var parts = new Mesh[model.MeshCount];
                 for (int i = 0; i < parts.Length; i++) parts[i] = model.Meshes[i];
@@ -221,7 +222,7 @@ internal sealed class PlainDraw : IDisposable
             else _panels.Add((new Raylib_cs.Rectangle(it.Rect.X, h - it.Rect.Y - it.Rect.Height, it.Rect.Width, it.Rect.Height), color));
         }
         var points = cps.ToArray();
-        _font = Raylib.LoadFontEx(Path.Combine(content, "fonts", "ui-font.ttf"), 48, points, points.Length);
+        _font = Raylib.LoadFontEx(content.PathOf(ContentRoot.FontFile), 48, points, points.Length);
     }
 
     public unsafe void Draw()

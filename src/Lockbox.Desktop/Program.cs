@@ -40,7 +40,7 @@ public static class Program
         }
 
         var problems = new List<string>();
-        var project = ProjectSettings.Load(content.Directory, problems);
+        var project = ProjectSettings.Load(content, problems);
 
         if (options.Schema is not null)
         {
@@ -61,7 +61,7 @@ public static class Program
 
         if (options.Check)
         {
-            var found = ContentChecker.Check(content.Directory, GameBindings.Shipped);
+            var found = ContentChecker.Check(content, GameBindings.Shipped);
             foreach (var p in found) output.WriteLine(p);
             output.WriteLine(found.Count == 0 ? $"content OK: {content}" : $"{found.Count} problem(s) in {content}");
             return found.Count == 0 ? 0 : 1;
@@ -78,8 +78,8 @@ public static class Program
             Prefs = prefs,
             FallbackBindings = GameBindings.Shipped,
             Content = content,
+            Project = project,
             Scenes = new ContentSceneCatalog(content, project),
-            Layers = project.LayerNames,
         });
         // What the engine logged while it was built (a damaged prefs.json, input.json) comes first.
         foreach (var line in engine.Log.Lines) output.WriteLine(line);

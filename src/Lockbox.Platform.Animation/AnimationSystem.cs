@@ -15,7 +15,7 @@ public sealed class AnimationSystem
     internal AnimationSystem(Engine engine)
     {
         _engine = engine;
-        Library = new AnimatorLibrary(engine.Content?.Animators);
+        Library = new AnimatorLibrary(engine.Content);
     }
 
     /// <summary>Where animators find their controllers by name.</summary>

@@ -11,7 +11,7 @@ namespace Lockbox.Platform.Animation;
 public class Animator : Component
 {
     /// <summary>Name of the controller file in content/animators (without ".json").</summary>
-    [Content.Asset("animators", Extension = ".json")] public string controller = "";
+    [Content.Asset(Content.ContentRoot.AnimatorsFolder, Extension = ".json")] public string controller = "";
     public AnimatorUpdateMode updateMode = AnimatorUpdateMode.Normal;
     /// <summary>Playback speed of every layer; 0 freezes the machine.</summary>
     public float speed = 1;

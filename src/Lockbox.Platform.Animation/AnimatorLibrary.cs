@@ -1,16 +1,18 @@
+using Lockbox.Platform.Content;
+
 namespace Lockbox.Platform.Animation;
 
 /// <summary>
 /// Controllers by name: those added in code, then NAME.json in the content root's animators folder. Each file is read and checked once;
 /// a bad file is reported once, with every problem in one line, and animators that name it play nothing.
 /// </summary>
-public sealed class AnimatorLibrary(string? directory)
+public sealed class AnimatorLibrary(ContentRoot? content)
 {
     private readonly Dictionary<string, AnimatorDefinition?> _byName = new(StringComparer.Ordinal);
     private readonly HashSet<string> _added = new(StringComparer.Ordinal);
 
     /// <summary>The folder of controller files; null: only controllers added in code.</summary>
-    public string? Directory { get; } = directory;
+    public string? Directory { get; } = content?.Animators;
 
     public AnimatorLibrary Add(AnimatorDefinition definition)
     {

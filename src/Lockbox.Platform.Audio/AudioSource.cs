@@ -6,7 +6,7 @@ namespace Lockbox.Platform.Audio;
 /// <summary>Plays a sound clip from content/sounds. Without a sound device it keeps its state and stays silent.</summary>
 public class AudioSource : Component
 {
-    [Asset("sounds")] public string clip = "";
+    [Asset(ContentRoot.SoundsFolder)] public string clip = "";
     public float volume = 1f;
     public bool loop;
     public bool playOnAwake;

@@ -11,9 +11,6 @@ namespace Lockbox.Platform.Authoring;
 /// </summary>
 public sealed class HotReload : IDisposable
 {
-    /// <summary>Folders of the content root whose files a scene is built from.</summary>
-    public static readonly string[] WatchedFolders = ["scenes", "prefabs", "materials", "animators"];
-
     private readonly Engine _engine;
     private readonly List<FileSystemWatcher> _watchers = new();
     private readonly Lock _gate = new();
@@ -27,9 +24,9 @@ public sealed class HotReload : IDisposable
         _engine = engine;
         Debounce = debounce ?? TimeSpan.FromMilliseconds(60);
         if (engine.Content is not { } content) throw new InvalidOperationException("hot reload needs a content folder");
-        foreach (var folder in WatchedFolders)
+        foreach (var folder in ContentRoot.SceneSourceFolders)
         {
-            var dir = Path.Combine(content.Directory, folder);
+            var dir = content.PathOf(folder);
             if (!Directory.Exists(dir)) continue;
             var w = new FileSystemWatcher(dir, "*.json") { NotifyFilter = NotifyFilters.LastWrite | NotifyFilters.FileName | NotifyFilters.Size };
             w.Changed += OnChanged;
@@ -115,7 +112,7 @@ public sealed class HotReload : IDisposable
     }
 
     private string Relative(string path) =>
-        _engine.Content is { } c ? Path.GetRelativePath(c.Directory, path).Replace('\\', '/') : path;
+        _engine.Content is { } c ? c.Relative(path) : path;
 
     /// <summary>Where the player stands and looks: the "Player" object and the main camera.</summary>
     private readonly record struct View(bool HasPlayer, Vector3 Position, Quaternion Rotation, bool HasCamera, string CameraPath,

@@ -11,18 +11,8 @@ public abstract class AssetFiles
     /// </summary>
     public abstract bool TryResolve(string folder, string path, out string resolved);
 
-    /// <summary>Why a written asset path is refused before any file is looked at (it must stay inside content/).</summary>
-    public static string? Unsafe(string path)
-    {
-        if (path.Contains('\\') || path.Contains(':') || path.StartsWith('/') || Path.IsPathRooted(path))
-            return "must be a relative path with '/' between folders";
-        foreach (var part in path.Split('/'))
-            if (part is "" or "." or "..") return "may not contain empty, '.' or '..' steps";
-        return null;
-    }
-
     /// <summary>The files of a content folder on disk; folder listings are read once per instance.</summary>
-    public static AssetFiles FromDirectory(string contentDir) => new DirectoryAssets(contentDir);
+    public static AssetFiles FromDirectory(ContentRoot content) => new DirectoryAssets(content);
 
     /// <summary>A fixed set of paths relative to content/ ("sounds/click.ogg"), for tests.</summary>
     public static AssetFiles FromList(IEnumerable<string> paths) => new ListedAssets(paths);
@@ -47,7 +37,7 @@ public abstract class AssetFiles
         return true;
     }
 
-    private sealed class DirectoryAssets(string contentDir) : AssetFiles
+    private sealed class DirectoryAssets(ContentRoot content) : AssetFiles
     {
         private readonly ConcurrentDictionary<string, string[]> _listings = new(StringComparer.Ordinal);
 
@@ -55,7 +45,7 @@ public abstract class AssetFiles
         {
             var files = _listings.GetOrAdd(folder, f =>
             {
-                var dir = Path.Combine(contentDir, f);
+                var dir = content.PathOf(f);
                 if (!Directory.Exists(dir)) return [];
                 return Array.ConvertAll(Directory.GetFiles(dir, "*", SearchOption.AllDirectories),
                                         p => Path.GetRelativePath(dir, p).Replace('\\', '/'));

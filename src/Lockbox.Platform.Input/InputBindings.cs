@@ -99,7 +99,7 @@ public sealed class InputBindings
         return result;
     }
 
-    public const string FileName = "input.json";
+    public const string FileName = ContentRoot.InputFileName;
 
     /// <summary>Reads a bindings file onto the game's bindings; with none (no game handed its own), the file brings its names.</summary>
     public static InputBindings Load(string file, byte[] utf8, InputBindings? basis, Action<string> log) =>

@@ -6,7 +6,7 @@ namespace Lockbox.Platform.Rendering;
 /// instances, so changing a renderer's material never changes another object. Scene files name a material file of
 /// content/materials (see <see cref="MaterialLibrary"/>): "Ghost" or "Ghost.json".
 /// </summary>
-[Content.Asset("materials")]
+[Content.Asset(Content.ContentRoot.MaterialsFolder)]
 public sealed class Material
 {
     /// <summary>Render queue value meaning "the shader's own queue".</summary>

@@ -8,11 +8,11 @@ namespace Lockbox.Platform.Rendering;
 /// <code>{ "color": "#C08040", "texture": "wood.png", "shader": "Standard", "renderQueue": -1,
 ///   "floats": { "_Mode": 0 }, "colors": { "_EmissionColor": "#000000" }, "keywords": [] }</code>
 /// </summary>
-public sealed class MaterialLibrary(string directory, Action<string>? log = null)
+public sealed class MaterialLibrary(ContentRoot content, Action<string>? log = null)
 {
     private readonly Dictionary<string, Material?> _cache = new(StringComparer.Ordinal);
 
-    public string Directory { get; } = directory;
+    public string Directory { get; } = content.Materials;
 
     /// <summary>The shared material of that name, or null (logged once) when it is missing or unreadable.</summary>
     public Material? Get(string name)
@@ -24,11 +24,10 @@ public sealed class MaterialLibrary(string directory, Action<string>? log = null
         else
         {
             var path = Path.Combine(Directory, name + ".json");
-            // Materials live in content/materials: the file must really lie in the content folder above.
             try
             {
                 var problems = new List<string>();
-                var bytes = Content.ContentFile.Read(path, Content.ContentFile.SettingsLimit, Path.GetDirectoryName(Path.GetFullPath(Directory)));
+                var bytes = content.Read(path, ContentFile.SettingsLimit);
                 m = Parse($"materials/{name}.json", bytes, problems);
                 if (problems.Count > 0) log?.Invoke($"material {path}: {string.Join("; ", problems)}");
             }
@@ -68,7 +67,7 @@ public sealed class MaterialLibrary(string directory, Action<string>? log = null
                 case "color": if (ReadColor(reader, v, "color") is { } main) m.color = main; break;
                 case "texture":
                     if (reader.Text(v, "texture") is not { } texture) break;
-                    if (texture.Length > 0 && AssetFiles.Unsafe(texture) is { } why)
+                    if (texture.Length > 0 && ContentRoot.Unsafe(texture) is { } why)
                         reader.Problem(v, $"texture \"{texture}\" {why} under content/textures");
                     else m.texture = texture;
                     break;

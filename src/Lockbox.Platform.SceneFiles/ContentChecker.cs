@@ -27,13 +27,13 @@ public static class ContentChecker
     /// that breaks a check is itself a problem, named with its file, and every file after it is still checked.
     /// </summary>
     /// <param name="gameBindings">The game's own bindings, which input.json is read onto; none: it brings its names.</param>
-    public static IReadOnlyList<string> Check(string contentDir, InputBindings? gameBindings = null)
+    public static IReadOnlyList<string> Check(ContentRoot content, InputBindings? gameBindings = null)
     {
         var problems = new List<string>();
         IContentCheck[] checks;
         lock (Gate) checks = [.. Builtin(gameBindings), .. Registered];
         foreach (var check in checks)
-            Guard(check.GetType().Name, problems, () => check.Check(contentDir, problems));
+            Guard(check.GetType().Name, problems, () => check.Check(content, problems));
         // A prefab's problem shows in every scene that places it; once is enough.
         var seen = new HashSet<string>(StringComparer.Ordinal);
         return problems.FindAll(seen.Add);
@@ -50,22 +50,12 @@ public static class ContentChecker
         }
     }
 
-    /// <summary>The files of one content folder with one suffix, in a stable order.</summary>
-    private static string[] FilesIn(string contentDir, string folder, string pattern)
-    {
-        var dir = Path.Combine(contentDir, folder);
-        if (!Directory.Exists(dir)) return [];
-        var files = Directory.GetFiles(dir, pattern);
-        Array.Sort(files, StringComparer.Ordinal);
-        return files;
-    }
-
     private sealed class ProjectCheck : IContentCheck
     {
-        public void Check(string contentDir, List<string> problems)
+        public void Check(ContentRoot content, List<string> problems)
         {
-            var project = ProjectSettings.Load(contentDir, problems);
-            if (!File.Exists(Path.Combine(contentDir, "scenes", project.StartScene + ContentSceneCatalog.SceneSuffix)))
+            var project = ProjectSettings.Load(content, problems);
+            if (!File.Exists(content.PathOf(ContentRoot.SceneFileOf(project.StartScene))))
                 problems.Add($"{ProjectSettings.FileName}: the start scene \"{project.StartScene}\" is not in content/scenes");
         }
     }
@@ -73,9 +63,9 @@ public static class ContentChecker
     /// <summary>content/input.json: every name and key the bindings file gives must be known.</summary>
     private sealed class InputCheck(InputBindings? gameBindings) : IContentCheck
     {
-        public void Check(string contentDir, List<string> problems)
+        public void Check(ContentRoot content, List<string> problems)
         {
-            var path = Path.Combine(contentDir, InputBindings.FileName);
+            var path = content.InputFile;
             if (File.Exists(path)) InputBindings.LoadFile(path, gameBindings, problems.Add);
         }
     }
@@ -83,28 +73,28 @@ public static class ContentChecker
     /// <summary>content/animators/*.json: states, clips, parameters and behaviours each controller names.</summary>
     private sealed class AnimatorCheck : IContentCheck
     {
-        public void Check(string contentDir, List<string> problems)
+        public void Check(ContentRoot content, List<string> problems)
         {
-            foreach (var file in FilesIn(contentDir, "animators", "*.json"))
-                Guard($"animators/{Path.GetFileName(file)}", problems, () => problems.AddRange(Animation.AnimatorFile.Check(file)));
+            foreach (var file in content.FilesIn(ContentRoot.AnimatorsFolder, "*.json"))
+                Guard(content.Relative(file), problems, () => problems.AddRange(Animation.AnimatorFile.Check(file)));
         }
     }
 
     /// <summary>content/materials/*.json, every one, whether a scene names it yet or not.</summary>
     private sealed class MaterialCheck : IContentCheck
     {
-        public void Check(string contentDir, List<string> problems)
+        public void Check(ContentRoot content, List<string> problems)
         {
-            var assets = AssetFiles.FromDirectory(contentDir);
-            foreach (var file in FilesIn(contentDir, "materials", "*.json"))
+            var assets = AssetFiles.FromDirectory(content);
+            foreach (var file in content.FilesIn(ContentRoot.MaterialsFolder, "*.json"))
             {
-                var name = $"materials/{Path.GetFileName(file)}";
+                var name = content.Relative(file);
                 Guard(name, problems, () =>
                 {
                     var bytes = File.ReadAllBytes(file);
                     var material = Rendering.MaterialLibrary.Parse(name, bytes, problems);
                     // As in scenes, a texture that is not there is drawn as a placeholder; the checker still names it.
-                    if (material is { texture.Length: > 0 } && !assets.TryResolve("textures", material.texture, out _))
+                    if (material is { texture.Length: > 0 } && !assets.TryResolve(ContentRoot.TexturesFolder, material.texture, out _))
                         problems.Add($"{JsonTree.Parse(name, bytes)["texture"]?.Where ?? name}: no file content/textures/{material.texture}");
                 });
             }
@@ -113,14 +103,14 @@ public static class ContentChecker
 
     private sealed class SceneCheck : IContentCheck
     {
-        public void Check(string contentDir, List<string> problems)
+        public void Check(ContentRoot content, List<string> problems)
         {
             // The project's own problems are the project check's; scenes are checked against what could be read.
-            var catalog = new ContentSceneCatalog(contentDir, ProjectSettings.Load(contentDir, new List<string>()));
+            var catalog = new ContentSceneCatalog(content, ProjectSettings.Load(content, new List<string>()));
             foreach (var prefab in catalog.PrefabNames)
-                Guard($"prefabs/{prefab}{ContentSceneCatalog.PrefabSuffix}", problems, () => problems.AddRange(catalog.CheckPrefab(prefab).Warnings));
+                Guard(ContentRoot.PrefabFileOf(prefab), problems, () => problems.AddRange(catalog.CheckPrefab(prefab).Warnings));
             foreach (var scene in catalog.Names)
-                Guard($"scenes/{scene}{ContentSceneCatalog.SceneSuffix}", problems, () => problems.AddRange(catalog.Prepare(scene).Warnings));
+                Guard(ContentRoot.SceneFileOf(scene), problems, () => problems.AddRange(catalog.Prepare(scene).Warnings));
         }
     }
 }

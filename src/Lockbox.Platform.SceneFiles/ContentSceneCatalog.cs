@@ -5,43 +5,40 @@ namespace Lockbox.Platform.Content;
 /// <summary>Scenes and prefabs of the content folder: content/scenes/NAME.scene.json and content/prefabs/NAME.prefab.json.</summary>
 public sealed class ContentSceneCatalog : IProjectCatalog, IContentSource
 {
-    public const string SceneSuffix = ".scene.json";
-    public const string PrefabSuffix = ".prefab.json";
+    public const string SceneSuffix = ContentRoot.SceneSuffix;
+    public const string PrefabSuffix = ContentRoot.PrefabSuffix;
 
     /// <param name="content">The content folder.</param>
     /// <param name="project">Settings to check layers and tags against; read from content/project.json when not given.</param>
     public ContentSceneCatalog(ContentRoot content, ProjectSettings? project = null)
     {
         Root = content;
-        Project = project ?? ProjectSettings.Load(ContentDir);
+        Project = project ?? ProjectSettings.Load(content);
     }
 
-    public ContentSceneCatalog(string contentDir, ProjectSettings? project = null) : this(new ContentRoot(contentDir), project) { }
-
-    /// <summary>The content folder, which an engine given this catalog reads everything else from too.</summary>
+    /// <summary>The content folder; an engine playing these scenes is handed the same root (<see cref="EngineOptions.Content"/>).</summary>
     public ContentRoot Root { get; }
-    public string ContentDir => Root.Directory;
     public ProjectSettings Project { get; }
 
     AssetFiles? IContentSource.Assets => null;
 
-    public IReadOnlyCollection<string> Names => NamesIn("scenes", SceneSuffix);
-    public IReadOnlyCollection<string> PrefabNames => NamesIn("prefabs", PrefabSuffix);
+    public IReadOnlyCollection<string> Names => NamesIn(ContentRoot.ScenesFolder, SceneSuffix);
+    public IReadOnlyCollection<string> PrefabNames => NamesIn(ContentRoot.PrefabsFolder, PrefabSuffix);
 
-    public bool Contains(string name) => AssetFiles.Unsafe(name) is null && !name.Contains('/') && File.Exists(ScenePath(name));
+    public bool Contains(string name) => ContentRoot.Unsafe(name) is null && !name.Contains('/') && File.Exists(ScenePath(name));
 
     public IScenePlan Prepare(string name, Action<float>? progress = null)
     {
         if (!Contains(name)) throw new SceneLoadException(name, [$"no scene named \"{name}\" (content/scenes/{name}{SceneSuffix})"]);
         // Asset listings are read afresh for each scene, so files added while the game runs are seen.
-        var source = new Source(this, AssetFiles.FromDirectory(ContentDir), name);
-        var file = $"scenes/{name}{SceneSuffix}";
+        var source = new Source(this, AssetFiles.FromDirectory(Root), name);
+        var file = ContentRoot.SceneFileOf(name);
         return SceneCompiler.Compile(name, file, Read(name, ScenePath(name), file, ContentFile.SceneLimit), source, progress);
     }
 
     /// <summary>Checks a prefab on its own, as if placed alone in a scene; throws with every problem.</summary>
     public IScenePlan CheckPrefab(string name) =>
-        SceneCompiler.CompilePrefab(name, new Source(this, AssetFiles.FromDirectory(ContentDir), name));
+        SceneCompiler.CompilePrefab(name, new Source(this, AssetFiles.FromDirectory(Root), name));
 
     (string File, byte[] Text)? IContentSource.ReadPrefab(string name) => ReadPrefab(name, name);
 
@@ -49,32 +46,30 @@ public sealed class ContentSceneCatalog : IProjectCatalog, IContentSource
 
     private (string File, byte[] Text)? ReadPrefab(string scene, string name)
     {
-        var path = Path.Combine(ContentDir, "prefabs", name + PrefabSuffix);
-        var file = $"prefabs/{name}{PrefabSuffix}";
+        var file = ContentRoot.PrefabFileOf(name);
+        var path = Root.PathOf(file);
         return File.Exists(path) ? (file, Read(scene, path, file, ContentFile.SceneLimit)) : null;
     }
 
     private byte[]? ReadAsset(string scene, string path)
     {
-        if (AssetFiles.Unsafe(path) is not null) return null;
-        var full = Path.Combine(ContentDir, path);
+        if (ContentRoot.Unsafe(path) is not null) return null;
+        var full = Root.PathOf(path);
         return File.Exists(full) ? Read(scene, full, path, ContentFile.SettingsLimit) : null;
     }
 
     /// <summary>A content file of <paramref name="scene"/>; a refused one (a pipe, too big, a link out of content/) fails the load.</summary>
     private byte[] Read(string scene, string fullPath, string file, long limit)
     {
-        try { return ContentFile.Read(fullPath, limit, ContentDir); }
+        try { return Root.Read(fullPath, limit); }
         catch (ContentFileException e) { throw new SceneLoadException(scene, [$"{file}: {e.Reason}"]); }
     }
 
-    private string ScenePath(string name) => Path.Combine(ContentDir, "scenes", name + SceneSuffix);
+    private string ScenePath(string name) => Root.PathOf(ContentRoot.SceneFileOf(name));
 
     private string[] NamesIn(string folder, string suffix)
     {
-        var dir = Path.Combine(ContentDir, folder);
-        if (!Directory.Exists(dir)) return [];
-        var names = Array.ConvertAll(Directory.GetFiles(dir, "*" + suffix), f => Path.GetFileName(f)[..^suffix.Length]);
+        var names = Array.ConvertAll(Root.FilesIn(folder, "*" + suffix), f => Path.GetFileName(f)[..^suffix.Length]);
         Array.Sort(names, StringComparer.Ordinal);
         return names;
     }

@@ -51,16 +51,16 @@ public sealed class ProjectSettings
     public int LayerOf(string name) => LayerNames.LayerOf(name);
 
     /// <summary>Reads content/project.json; problems (file:line) go to <paramref name="problems"/> and defaults fill in.</summary>
-    public static ProjectSettings Load(string contentDir, List<string> problems)
+    public static ProjectSettings Load(ContentRoot content, List<string> problems)
     {
-        var path = Path.Combine(contentDir, FileName);
+        var path = content.ProjectFile;
         if (!System.IO.File.Exists(path))
         {
             problems.Add($"{FileName}: missing (the game's name, start scene, layers and tags)");
             return Default;
         }
         byte[] bytes;
-        try { bytes = ContentFile.Read(path, ContentFile.SettingsLimit, contentDir); }
+        try { bytes = content.Read(path, ContentFile.SettingsLimit); }
         catch (ContentFileException e)
         {
             problems.Add($"{FileName}: {e.Reason}");
@@ -70,10 +70,10 @@ public sealed class ProjectSettings
     }
 
     /// <summary>Reads project.json and throws when it has problems (program start).</summary>
-    public static ProjectSettings Load(string contentDir)
+    public static ProjectSettings Load(ContentRoot content)
     {
         var problems = new List<string>();
-        var settings = Load(contentDir, problems);
+        var settings = Load(content, problems);
         if (problems.Count > 0) throw new InvalidDataException(string.Join("\n", problems));
         return settings;
     }

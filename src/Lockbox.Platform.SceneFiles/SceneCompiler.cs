@@ -431,7 +431,7 @@ internal sealed partial class SceneCompiler
     {
         if (_prefabs.TryGetValue(name, out var cached)) return cached;
         (SourceText, JsonNode)? result = null;
-        if (AssetFiles.Unsafe(name) is null && _source.ReadPrefab(name) is { } file)
+        if (ContentRoot.Unsafe(name) is null && _source.ReadPrefab(name) is { } file)
         {
             try
             {

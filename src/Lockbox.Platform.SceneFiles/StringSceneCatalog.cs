@@ -46,11 +46,11 @@ public sealed class StringSceneCatalog(ProjectSettings? project = null) : IProje
     public IScenePlan Prepare(string name, Action<float>? progress = null)
     {
         if (!_scenes.TryGetValue(name, out var text)) throw new SceneLoadException(name, [$"no scene named \"{name}\""]);
-        return SceneCompiler.Compile(name, $"scenes/{name}{ContentSceneCatalog.SceneSuffix}", Encoding.UTF8.GetBytes(text), this, progress);
+        return SceneCompiler.Compile(name, ContentRoot.SceneFileOf(name), Encoding.UTF8.GetBytes(text), this, progress);
     }
 
     (string File, byte[] Text)? IContentSource.ReadPrefab(string name) =>
-        _prefabs.TryGetValue(name, out var text) ? ($"prefabs/{name}{ContentSceneCatalog.PrefabSuffix}", Encoding.UTF8.GetBytes(text)) : null;
+        _prefabs.TryGetValue(name, out var text) ? (ContentRoot.PrefabFileOf(name), Encoding.UTF8.GetBytes(text)) : null;
 
     byte[]? IContentSource.ReadAsset(string path) => _assetTexts.TryGetValue(path, out var text) ? Encoding.UTF8.GetBytes(text) : null;
 }

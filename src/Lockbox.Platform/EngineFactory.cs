@@ -26,8 +26,8 @@ public static class EngineFactory
     public static Engine Create(EngineOptions? options = null)
     {
         options ??= new EngineOptions();
-        var project = (options.Scenes as IProjectCatalog)?.Project;
-        // Scenes read from files bring the project's layer names, so components and scene files agree on them.
+        var project = options.Project;
+        // The project's layer names, which its scene files were written with, so components and scene files agree on them.
         var engine = new Engine(options.Layers ?? project?.LayerNames, options.ScreenWidth, options.ScreenHeight);
         var log = engine.Log;
 
@@ -35,7 +35,7 @@ public static class EngineFactory
         // What the store found at start (a damaged file) and every later write failure, as it happens.
         prefs.ReportTo(log.Write);
         engine.Set(prefs);
-        var content = options.Content ?? (options.Scenes as ContentSceneCatalog)?.Root;
+        var content = options.Content;
         engine.Set(content);
         var fallback = options.FallbackBindings;
         var bindings = options.Bindings ?? LoadBindings(content, fallback, log.Write) ?? fallback ?? InputBindings.Empty;

@@ -21,12 +21,15 @@ public sealed class EngineOptions
     public ISceneCatalog? Scenes { get; init; }
 
     /// <summary>
-    /// The content folder every loader reads (animators, and in the window models, textures, fonts and sounds); taken
-    /// from a <see cref="ContentSceneCatalog"/> when not given. None: only what the scenes and code bring.
+    /// The content folder every loader reads (input.json, animators, and in the window models, textures, fonts and
+    /// sounds). None: only what the scenes and code bring.
     /// </summary>
     public ContentRoot? Content { get; init; }
+
+    /// <summary>The project's settings (content/project.json): its layer names and table service, unless given below.</summary>
+    public ProjectSettings? Project { get; init; }
     public LayerNames? Layers { get; init; }
-    /// <summary>The table service settings; by default those of the scene catalog's project.</summary>
+    /// <summary>The table service settings; by default those of <see cref="Project"/>.</summary>
     public OnlineSettings? Online { get; init; }
     public int ScreenWidth { get; init; } = 1280;
     public int ScreenHeight { get; init; } = 720;

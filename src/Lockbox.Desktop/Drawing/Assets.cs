@@ -41,16 +41,16 @@ internal sealed class Assets : IDisposable
 {
     public static readonly Color Placeholder = new(255, 0, 255, 255);
 
-    private readonly string _content;
+    private readonly ContentRoot _content;
     private readonly Action<string> _log;
     private readonly Dictionary<string, MeshAsset> _meshes = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Texture2D?> _textures = new(StringComparer.Ordinal);
     private readonly List<Model> _models = new();
     private readonly List<Mesh> _generated = new();
 
-    public Assets(string contentDirectory, Action<string> log)
+    public Assets(ContentRoot content, Action<string> log)
     {
-        _content = contentDirectory;
+        _content = content;
         _log = log;
         var white = Raylib.GenImageColor(1, 1, Color.White);
         White = Raylib.LoadTextureFromImage(white);
@@ -107,7 +107,7 @@ internal sealed class Assets : IDisposable
 
     private unsafe MeshAsset LoadModel(string name)
     {
-        var path = ContentPath(name);
+        var path = _content.SafePathOf(name);
         string? problem = null;
         if (path is null) problem = "not a path inside the content folder";
         else if (!File.Exists(path)) problem = "file not found";
@@ -137,7 +137,7 @@ internal sealed class Assets : IDisposable
     {
         if (_textures.TryGetValue(name, out var t)) return t ?? Magenta;
         t = null;
-        var path = ContentPath(name.Contains('/') ? name : Path.Combine("textures", name));
+        var path = _content.SafePathOf(name.Contains('/') ? name : $"{ContentRoot.TexturesFolder}/{name}");
         if (path is not null && !Path.HasExtension(path) && File.Exists(path + ".png")) path += ".png";
         if (path is null || !File.Exists(path)) _log($"texture \"{name}\": file not found; drawn magenta");
         else if (Refused(path) is { } problem) _log($"texture \"{name}\": {problem}; drawn magenta");
@@ -157,16 +157,7 @@ internal sealed class Assets : IDisposable
     }
 
     /// <summary>Why raylib must not open this file (a pipe, a device, too big, a link out of content/), or null.</summary>
-    private string? Refused(string path) => ContentFile.Refusal(path, ContentFile.AssetLimit, _content);
-
-    /// <summary>The full path of a content file, or null when the name would leave the content folder.</summary>
-    public string? ContentPath(string name)
-    {
-        if (string.IsNullOrWhiteSpace(name) || Path.IsPathRooted(name)) return null;
-        var root = Path.GetFullPath(_content);
-        var full = Path.GetFullPath(Path.Combine(root, name));
-        return full.StartsWith(root.TrimEnd(Path.DirectorySeparatorChar) + Path.DirectorySeparatorChar, StringComparison.Ordinal) ? full : null;
-    }
+    private string? Refused(string path) => ContentFile.Refusal(path, ContentFile.AssetLimit, _content.Directory);
 
     public void Dispose()
     {

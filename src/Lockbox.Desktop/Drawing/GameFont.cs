@@ -10,7 +10,6 @@ namespace Lockbox.Desktop.Drawing;
 /// </summary>
 internal sealed class GameFont : IDisposable
 {
-    public const string FileName = "fonts/ui-font.ttf";
     public const int AtlasSize = 48;
 
     private readonly byte[]? _bytes;
@@ -23,17 +22,17 @@ internal sealed class GameFont : IDisposable
     private bool _own;
     private readonly Action<string> _log;
 
-    public GameFont(string? path, Action<string> log)
+    public GameFont(ContentRoot content, Action<string> log)
     {
         _log = log;
         for (int c = 32; c < 127; c++) AddCodepoint(c);
-        if (path is null || !File.Exists(path)) log($"font \"{path ?? FileName}\": file not found; texts use raylib's built-in font (Latin only)");
+        var path = content.PathOf(ContentRoot.FontFile);
+        if (!File.Exists(path)) log($"font \"{path}\": file not found; texts use raylib's built-in font (Latin only)");
         else
         {
             try
             {
-                // The font lives in content/fonts: it must really lie in the content folder above.
-                _bytes = ContentFile.Read(path, ContentFile.AssetLimit, Path.GetDirectoryName(Path.GetDirectoryName(Path.GetFullPath(path))));
+                _bytes = content.Read(path, ContentFile.AssetLimit);
                 _fontHas = TrueTypeCmap.Read(_bytes);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException or ArgumentOutOfRangeException)
@@ -50,13 +49,13 @@ internal sealed class GameFont : IDisposable
     /// <summary>Whether the real game font is in use (not raylib's fallback).</summary>
     public bool Loaded => _bytes is not null && _own;
 
-    /// <summary>Characters of every text found under <paramref name="contentDirectory"/>, loaded up front.</summary>
-    public void Preload(string contentDirectory)
+    /// <summary>Characters of every text found under <paramref name="content"/>, loaded up front.</summary>
+    public void Preload(ContentRoot content)
     {
-        if (!Directory.Exists(contentDirectory)) return;
-        foreach (var file in Directory.EnumerateFiles(contentDirectory, "*.json", SearchOption.AllDirectories))
+        if (!Directory.Exists(content.Directory)) return;
+        foreach (var file in Directory.EnumerateFiles(content.Directory, "*.json", SearchOption.AllDirectories))
         {
-            try { Want(ContentFile.ReadText(file, ContentFile.SceneLimit, contentDirectory)); }
+            try { Want(ContentFile.ReadText(file, ContentFile.SceneLimit, content.Directory)); }
             catch (IOException) { }
         }
         Refresh();

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Lockbox.Platform;
+using Lockbox.Platform.Content;
 using Lockbox.Platform.Rendering;
 using Raylib_cs;
 using Camera = Lockbox.Platform.Rendering.Camera;
@@ -39,13 +40,13 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
 
     private readonly record struct DrawItem(MeshRenderer Renderer, int Part, float Distance);
 
-    /// <param name="contentDirectory">The content folder (models, textures, fonts).</param>
+    /// <param name="content">The content folder (models, textures, fonts).</param>
     /// <param name="log">Where problems with files are reported, once each.</param>
-    public SceneRenderer(string contentDirectory, Action<string> log)
+    public SceneRenderer(ContentRoot content, Action<string> log)
     {
-        _assets = new Assets(contentDirectory, log);
-        _font = new GameFont(_assets.ContentPath(GameFont.FileName), log);
-        _font.Preload(contentDirectory);
+        _assets = new Assets(content, log);
+        _font = new GameFont(content, log);
+        _font.Preload(content);
         _ui = new InterfaceRenderer(_assets, _font);
         _lit = new LitShader();
         _particles = new ParticlePass();

@@ -13,6 +13,7 @@ public sealed class RaylibAudio : IAudioBackend, IDisposable
 {
     private static readonly string[] Extensions = [".wav", ".ogg", ".mp3", ".flac"];
 
+    private readonly ContentRoot _content;
     private readonly string _directory;
     private readonly AudioSystem _system;
     private readonly Action<string> _log;
@@ -28,15 +29,16 @@ public sealed class RaylibAudio : IAudioBackend, IDisposable
         public float Volume = -1;
     }
 
-    private RaylibAudio(string directory, AudioSystem system, Action<string> log)
+    private RaylibAudio(ContentRoot content, AudioSystem system, Action<string> log)
     {
-        _directory = directory;
+        _content = content;
+        _directory = content.Sounds;
         _system = system;
         _log = log;
     }
 
     /// <summary>The backend, or null (after one log line) when no sound device opens: the game then runs silently.</summary>
-    public static RaylibAudio? Open(string soundsDirectory, AudioSystem system, Action<string> log)
+    public static RaylibAudio? Open(ContentRoot content, AudioSystem system, Action<string> log)
     {
         AlsaQuiet.While(() =>
         {
@@ -48,7 +50,7 @@ public sealed class RaylibAudio : IAudioBackend, IDisposable
             log("sound: no audio device could be opened; the game runs silently");
             return null;
         }
-        return new RaylibAudio(soundsDirectory, system, log);
+        return new RaylibAudio(content, system, log);
     }
 
     public void Play(AudioSource source)
@@ -137,14 +139,11 @@ public sealed class RaylibAudio : IAudioBackend, IDisposable
     }
 
     /// <summary>Why raylib must not open this file (a pipe, a device, too big, a link out of content/), or null.</summary>
-    // Sounds live in content/sounds: the file must really lie in the content folder above.
-    private string? Refused(string path) =>
-        ContentFile.Refusal(path, ContentFile.AssetLimit, Path.GetDirectoryName(Path.GetFullPath(_directory)));
+    private string? Refused(string path) => ContentFile.Refusal(path, ContentFile.AssetLimit, _content.Directory);
 
     private string? Find(string name)
     {
-        if (string.IsNullOrWhiteSpace(name) || name.Contains("..") || Path.IsPathRooted(name)) return null;
-        var path = Path.Combine(_directory, name);
+        if (_content.SafePathOf($"{ContentRoot.SoundsFolder}/{name}") is not { } path) return null;
         if (File.Exists(path)) return path;
         foreach (var ext in Extensions)
             if (File.Exists(path + ext)) return path + ext;

@@ -3,6 +3,7 @@ using Lockbox.Desktop.Devices;
 using Lockbox.Desktop.Drawing;
 using Lockbox.Desktop.Sound;
 using Lockbox.Platform;
+using Lockbox.Platform.Content;
 using Lockbox.Platform.Hosting;
 using Lockbox.Platform.Input;
 using Raylib_cs;
@@ -54,7 +55,7 @@ public sealed class WindowHost(Engine engine, WindowOptions options) : GameHost(
         Engine.App.FullScreen = _options.Fullscreen || prefs.GetInt(AppServices.FullScreenKey, 0) == 1;
         ApplyDisplay();
         if (_options.Sound && Engine.Content is { } content)
-            _audio = RaylibAudio.Open(content.Sounds, Engine.Audio, Engine.Log.Write);
+            _audio = RaylibAudio.Open(content, Engine.Audio, Engine.Log.Write);
         Engine.Audio.Backend = _audio;
         problem = "";
         return true;
@@ -74,7 +75,7 @@ public sealed class WindowHost(Engine engine, WindowOptions options) : GameHost(
 
     // An engine without a content root draws what needs no files, and placeholders for the rest.
     protected override IFrameRenderer CreateDrawer() =>
-        new SceneRenderer(Engine.Content?.Directory ?? NoContent, Engine.Log.Write);
+        new SceneRenderer(Engine.Content ?? new ContentRoot(NoContent), Engine.Log.Write);
 
     private static readonly string NoContent = Path.Combine(Path.GetTempPath(), "lockbox-no-content");
 

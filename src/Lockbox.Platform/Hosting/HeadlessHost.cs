@@ -17,18 +17,19 @@ public sealed class HeadlessHost : GameHost
     private readonly FixedClock _clock;
 
     public HeadlessHost(ISceneCatalog? scenes = null, PreferencesStore? prefs = null, EngineOptions? options = null)
-        : this(EngineFactory.Create(new EngineOptions
-        {
-            Scenes = scenes ?? options?.Scenes,
-            Content = options?.Content,
-            Prefs = prefs ?? options?.Prefs,
-            Bindings = options?.Bindings,
-            FallbackBindings = options?.FallbackBindings,
-            Layers = options?.Layers,
-            Online = options?.Online,
-            ScreenWidth = options?.ScreenWidth ?? 1280,
-            ScreenHeight = options?.ScreenHeight ?? 720,
-        }))
+        : this(NewEngine(scenes, prefs, options, null, null))
+    {
+    }
+
+    /// <summary>Plays scenes written against a project: the engine takes the project's layer names and table service.</summary>
+    public HeadlessHost(IProjectCatalog scenes, PreferencesStore? prefs = null, EngineOptions? options = null)
+        : this(NewEngine(scenes, prefs, options, null, scenes.Project))
+    {
+    }
+
+    /// <summary>Plays the scenes of a content folder: the engine reads that folder and takes its project's settings.</summary>
+    public HeadlessHost(ContentSceneCatalog scenes, PreferencesStore? prefs = null, EngineOptions? options = null)
+        : this(NewEngine(scenes, prefs, options, scenes.Root, scenes.Project))
     {
     }
 
@@ -36,6 +37,23 @@ public sealed class HeadlessHost : GameHost
     public HeadlessHost(Engine engine) : this(engine, new FixedClock()) { }
 
     private HeadlessHost(Engine engine, FixedClock clock) : base(engine, clock) => _clock = clock;
+
+    /// <summary>An engine of the given options, with the catalog's content folder and project where they give none.</summary>
+    private static Engine NewEngine(ISceneCatalog? scenes, PreferencesStore? prefs, EngineOptions? options, ContentRoot? content,
+                                    ProjectSettings? project) =>
+        EngineFactory.Create(new EngineOptions
+        {
+            Scenes = scenes ?? options?.Scenes,
+            Content = options?.Content ?? content,
+            Project = options?.Project ?? project,
+            Prefs = prefs ?? options?.Prefs,
+            Bindings = options?.Bindings,
+            FallbackBindings = options?.FallbackBindings,
+            Layers = options?.Layers,
+            Online = options?.Online,
+            ScreenWidth = options?.ScreenWidth ?? 1280,
+            ScreenHeight = options?.ScreenHeight ?? 720,
+        });
 
     public IReadOnlyList<string> Log => Engine.Log.Lines;
 

@@ -1,4 +1,5 @@
 using Lockbox.Platform;
+using Lockbox.Platform.Content;
 using Lockbox.Platform.Rendering;
 
 namespace Lockbox.Desktop.Tests.Rendering;
@@ -73,13 +74,14 @@ public sealed class MaterialModelTests
     [Fact]
     public void A_missing_or_bad_material_asset_is_logged_once_and_reads_as_none()
     {
-        var dir = Directory.CreateTempSubdirectory("lockbox-materials").FullName;
+        var content = new ContentRoot(Directory.CreateTempSubdirectory("lockbox-materials").FullName);
+        var dir = Directory.CreateDirectory(content.Materials).FullName;
         try
         {
             File.WriteAllText(Path.Combine(dir, "bad.json"), "{ not json");
             File.WriteAllText(Path.Combine(dir, "red.json"), """{ "color": "red" }""");
             var log = new List<string>();
-            var lib = new MaterialLibrary(dir, log.Add);
+            var lib = new MaterialLibrary(content, log.Add);
             Assert.Null(lib.Get("bad"));
             Assert.Null(lib.Get("bad"));
             Assert.Null(lib.Get("missing"));
@@ -88,7 +90,7 @@ public sealed class MaterialModelTests
             Assert.Same(lib.Get("red"), lib.Get("red"));
             Assert.Equal(3, log.Count);
         }
-        finally { Directory.Delete(dir, true); }
+        finally { Directory.Delete(content.Directory, true); }
     }
 
     [Fact]

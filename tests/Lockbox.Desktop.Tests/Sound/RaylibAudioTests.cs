@@ -2,6 +2,7 @@ using Lockbox.Desktop.Sound;
 using Lockbox.Desktop.Tests.Window;
 using Lockbox.Platform;
 using Lockbox.Platform.Audio;
+using Lockbox.Platform.Content;
 
 namespace Lockbox.Desktop.Tests.Sound;
 
@@ -27,8 +28,9 @@ public sealed class RaylibAudioTests
     {
         var e = EngineFactory.Create();
         var log = new List<string>();
-        var dir = Directory.CreateTempSubdirectory("lockbox-sounds").FullName;
-        var audio = RaylibAudio.Open(dir, e.Audio, log.Add);
+        var content = new ContentRoot(Directory.CreateTempSubdirectory("lockbox-sounds").FullName);
+        var dir = Directory.CreateDirectory(content.Sounds).FullName;
+        var audio = RaylibAudio.Open(content, e.Audio, log.Add);
         try
         {
             if (audio is null)
@@ -74,7 +76,7 @@ public sealed class RaylibAudioTests
         {
             e.Audio.Backend = null;
             audio?.Dispose();
-            Directory.Delete(dir, true);
+            Directory.Delete(content.Directory, true);
         }
     }
 
@@ -94,7 +96,7 @@ public sealed class RaylibAudioTests
         System.Diagnostics.Process.Start("mkfifo", Path.Combine(dir, "pipe.wav")).WaitForExit();
         WriteWav(Path.Combine(Path.GetTempPath(), $"outside-{Path.GetFileName(content)}.wav"), 0.05);
         File.CreateSymbolicLink(Path.Combine(dir, "away.wav"), Path.Combine(Path.GetTempPath(), $"outside-{Path.GetFileName(content)}.wav"));
-        var audio = RaylibAudio.Open(dir, e.Audio, log.Add);
+        var audio = RaylibAudio.Open(new ContentRoot(content), e.Audio, log.Add);
         try
         {
             if (audio is null)

@@ -16,7 +16,7 @@ public sealed class AtticScreenshotTests(ITestOutputHelper output)
     public void The_curtain_is_drawn_lit_and_moving_and_the_cat_walks_into_view()
     {
         Lockbox.Platform.Scene.ComponentTypes.Register(typeof(PlayerController).Assembly);
-        var host = new HeadlessHost(new ContentSceneCatalog(Screenshot.Content), options: new EngineOptions { ScreenWidth = 960, ScreenHeight = 540 });
+        var host = new HeadlessHost(new ContentSceneCatalog(Screenshot.Root), options: new EngineOptions { ScreenWidth = 960, ScreenHeight = 540 });
         host.Load("Attic").Step();
         var e = host.Engine;
 

@@ -54,7 +54,7 @@ public sealed class FrameAllocationTests
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
         Raylib.InitWindow(320, 180, "alloc");
-        var renderer = new SceneRenderer(Screenshot.Content, e.Log.Write);
+        var renderer = new SceneRenderer(Screenshot.Root, e.Log.Write);
         try
         {
             e.Renderer = renderer;

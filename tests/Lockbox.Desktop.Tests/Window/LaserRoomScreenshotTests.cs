@@ -17,7 +17,7 @@ public sealed class LaserRoomScreenshotTests(ITestOutputHelper output)
     {
         LaserClick.currentpriority = LaserClick.NoOwner;
         Lockbox.Platform.Scene.ComponentTypes.Register(typeof(PlayerController).Assembly);
-        var host = new HeadlessHost(new ContentSceneCatalog(Screenshot.Content), options: new EngineOptions { ScreenWidth = 960, ScreenHeight = 540 });
+        var host = new HeadlessHost(new ContentSceneCatalog(Screenshot.Root), options: new EngineOptions { ScreenWidth = 960, ScreenHeight = 540 });
         host.Load("Observatory").Step();
         var e = host.Engine;
 

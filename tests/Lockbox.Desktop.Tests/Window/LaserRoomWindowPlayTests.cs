@@ -28,7 +28,7 @@ public sealed class LaserRoomWindowPlayTests(ITestOutputHelper output)
         ComponentTypes.Register(typeof(PlayerController).Assembly);
         var prefs = PreferencesStore.InMemory();
         prefs.SetInt("Study_Complete", 1);
-        var host = new HeadlessHost(new ContentSceneCatalog(Screenshot.Content), prefs);
+        var host = new HeadlessHost(new ContentSceneCatalog(Screenshot.Root), prefs);
         var e = host.Engine;
         var seen = new List<string>();
         bool solved = false;

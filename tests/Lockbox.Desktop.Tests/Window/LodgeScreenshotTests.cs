@@ -17,7 +17,7 @@ public sealed class LodgeScreenshotTests(ITestOutputHelper output)
     {
         ComponentTypes.Register(typeof(Bags).Assembly);
         Bags.BagsViewing = false;
-        return new HeadlessHost(new ContentSceneCatalog(Screenshot.Content)).Load("CaretakerLodge").Step();
+        return new HeadlessHost(new ContentSceneCatalog(Screenshot.Root)).Load("CaretakerLodge").Step();
     }
 
     private Shot Take(HeadlessHost host, string name)

@@ -13,7 +13,7 @@ public sealed class MenuScreenshotTests(ITestOutputHelper output)
     private static HeadlessHost Observatory()
     {
         ComponentTypes.Register(typeof(GUIController).Assembly);
-        return new HeadlessHost(new ContentSceneCatalog(Screenshot.Content)).Load("Observatory").Step();
+        return new HeadlessHost(new ContentSceneCatalog(Screenshot.Root)).Load("Observatory").Step();
     }
 
     private Shot Take(HeadlessHost host, string name)

@@ -16,7 +16,7 @@ public sealed class OnlineRoomWindowTests
     public void The_radio_room_draws_and_fetches_its_riddle_or_says_it_cannot(bool serviceUp, string riddle)
     {
         ComponentTypes.Register(typeof(Lockbox.Game.Core.Reactions).Assembly);
-        var project = ProjectSettings.Load(Screenshot.Content);
+        var project = ProjectSettings.Load(Screenshot.Root);
         var dir = Directory.CreateTempSubdirectory("lockbox-window-online-");
         var service = serviceUp
             ? TableServer.Start(new ServiceOptions
@@ -27,7 +27,7 @@ public sealed class OnlineRoomWindowTests
             : null;
         try
         {
-            var e = EngineFactory.Create(new EngineOptions { Scenes = new ContentSceneCatalog(Screenshot.Content, project) });
+            var e = EngineFactory.Create(new EngineOptions { Content = Screenshot.Root, Project = project, Scenes = new ContentSceneCatalog(Screenshot.Root, project) });
             e.Web.ServiceAddress = service?.BaseAddress.ToString() ?? "http://127.0.0.1:1";
             Assert.True(e.Scenes.LoadNow("RadioRoom"));
             // The answer (or the failure) is waited for before the window opens, so the window shows a few frames only.

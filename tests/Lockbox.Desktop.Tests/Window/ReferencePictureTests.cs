@@ -29,10 +29,10 @@ public sealed class ReferencePictureTests(ITestOutputHelper output)
     public void The_room_draws_as_its_reference_picture(string scene)
     {
         ComponentTypes.Register(typeof(Reactions).Assembly);
-        ISceneCatalog catalog = scene == "Boxes"
-            ? new StringSceneCatalog().Add(scene, File.ReadAllText(Path.Combine(References, "Boxes.scene.json")))
-            : new ContentSceneCatalog(Screenshot.Content);
-        var host = new HeadlessHost(catalog, options: new EngineOptions { Content = Screenshot.Root }).Load(scene).Step();
+        var options = new EngineOptions { Content = Screenshot.Root };
+        var host = (scene == "Boxes"
+            ? new HeadlessHost(new StringSceneCatalog().Add(scene, File.ReadAllText(Path.Combine(References, "Boxes.scene.json"))), options: options)
+            : new HeadlessHost(new ContentSceneCatalog(Screenshot.Root), options: options)).Load(scene).Step();
         var kept = Path.Combine(Path.GetTempPath(), $"lockbox-reference-{scene}.png");
         var shot = Screenshot.Take(host.Engine, frames: 3, width: 640, height: 360, keepAs: kept);
         output.WriteLine($"picture kept at {kept}");

@@ -22,7 +22,7 @@ public sealed class StudyWindowPlayTests(ITestOutputHelper output)
     {
         ComponentTypes.Register(typeof(PlayerController).Assembly);
         var prefs = PreferencesStore.InMemory();
-        var host = new HeadlessHost(new ContentSceneCatalog(Screenshot.Content), prefs);
+        var host = new HeadlessHost(new ContentSceneCatalog(Screenshot.Root), prefs);
         var e = host.Engine;
         var seen = new List<string>();
         bool done = false;

@@ -65,7 +65,7 @@ public class ComponentsPageTests
             File.WriteAllText(Path.Combine(dir, "project.json"), project);
             File.WriteAllText(Path.Combine(dir, "scenes", "Snippet.scene.json"), Snippet());
             GameContent.Catalog();
-            Assert.Empty(ContentChecker.Check(dir));
+            Assert.Empty(ContentChecker.Check(new ContentRoot(dir)));
         }
         finally { Directory.Delete(dir, recursive: true); }
     }

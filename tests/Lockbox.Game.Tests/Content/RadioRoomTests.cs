@@ -16,7 +16,7 @@ public sealed class RadioRoomTests : IDisposable
     private static readonly Vector3 Book = new(-3.3f, 1.05f, 0.5f);
     internal static readonly Vector3 RadioSet = new(3.3f, 0.95f, 0);
 
-    private readonly ProjectSettings _project = ProjectSettings.Load(GameContent.Dir);
+    private readonly ProjectSettings _project = ProjectSettings.Load(GameContent.Root);
     private readonly TableServer _service;
 
     public RadioRoomTests() => _service = OnlineRig.GameService();

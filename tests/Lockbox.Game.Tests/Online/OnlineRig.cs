@@ -36,7 +36,7 @@ public static class OnlineRig
     /// <summary>A real table service over a fresh SQLite file, as the shipped game's project settings and documents expect it.</summary>
     public static TableServer GameService()
     {
-        var project = Lockbox.Platform.Content.ProjectSettings.Load(Content.GameContent.Dir);
+        var project = Lockbox.Platform.Content.ProjectSettings.Load(Content.GameContent.Root);
         var dir = Directory.CreateTempSubdirectory("lockbox-game-");
         return TableServer.Start(new ServiceOptions
         {

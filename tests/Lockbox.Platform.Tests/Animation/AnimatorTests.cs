@@ -1,5 +1,6 @@
 using System.Numerics;
 using Lockbox.Platform.Animation;
+using Lockbox.Platform.Content;
 using Lockbox.Platform.Hosting;
 using Lockbox.Platform.Rendering;
 using Lockbox.Platform.Scene;
@@ -248,9 +249,11 @@ public class AnimatorTests
         var dir = Directory.CreateTempSubdirectory("animators");
         try
         {
-            File.WriteAllText(Path.Combine(dir.FullName, "Broken.json"), bad);
+            var content = new ContentRoot(dir.FullName);
+            Directory.CreateDirectory(content.Animators);
+            File.WriteAllText(Path.Combine(content.Animators, "Broken.json"), bad);
             var host = new HeadlessHost();
-            host.Engine.Animation.Library = new AnimatorLibrary(dir.FullName);
+            host.Engine.Animation.Library = new AnimatorLibrary(content);
             Animator? a = null;
             host.Build(e => { a = e.CreateObject("Thing").AddComponent<Animator>(); a.controller = "Broken"; });
             a!.Play("Open");
@@ -259,7 +262,7 @@ public class AnimatorTests
             var line = Assert.Single(host.Log, l => l.Contains("Broken.json"));
             foreach (var part in new[] { "\"Shut\"", "\"Nowhere\"", "\"Opne\"", "\"Opened\"", "NoSuchBehaviour", "\"spede\"", "\"Open\" is declared twice" })
                 Assert.Contains(part, line);
-            Assert.Equal(AnimatorFile.Check(Path.Combine(dir.FullName, "Broken.json")).Count, int.Parse(line.Split(": ")[1].Split(' ')[0], System.Globalization.CultureInfo.InvariantCulture));
+            Assert.Equal(AnimatorFile.Check(Path.Combine(content.Animators, "Broken.json")).Count, int.Parse(line.Split(": ")[1].Split(' ')[0], System.Globalization.CultureInfo.InvariantCulture));
             Assert.Equal("", a.GetCurrentStateName(0));
         }
         finally { dir.Delete(true); }
@@ -273,7 +276,7 @@ public class AnimatorTests
     {
         Assert.False(AnimatorFile.IsPlainName(name));
         var log = new List<string>();
-        Assert.Null(new AnimatorLibrary(Path.GetTempPath()).Get(name, log.Add));
+        Assert.Null(new AnimatorLibrary(new ContentRoot(Path.GetTempPath())).Get(name, log.Add));
         Assert.Single(log);
     }
 

@@ -30,7 +30,7 @@ public sealed class ContentCheckTests : IDisposable
         Write("scenes/Start.scene.json", """
             { "objects": [ { "prefab": "Lamp", "layer": "Hand", "tag": "Player" } ] }
             """);
-        var catalog = new ContentSceneCatalog(_dir);
+        var catalog = new ContentSceneCatalog(new ContentRoot(_dir));
         Assert.Equal(["Start"], catalog.Names);
         Assert.True(catalog.Contains("Start"));
         Assert.False(catalog.Contains("../Start"));
@@ -38,7 +38,7 @@ public sealed class ContentCheckTests : IDisposable
         Assert.Equal("click.ogg", host.Get<Lockbox.Platform.Audio.AudioSource>("Lamp").clip);
         Assert.Equal(12, host.Find("Lamp").Layer);
         Assert.Equal(12, host.Engine.Layers.LayerOf("Hand"));
-        Assert.Empty(ContentChecker.Check(_dir));
+        Assert.Empty(ContentChecker.Check(new ContentRoot(_dir)));
     }
 
     [Fact]
@@ -50,7 +50,7 @@ public sealed class ContentCheckTests : IDisposable
         Write("scenes/B.scene.json", "{ \"objects\": [ ");
         Write("input.json", """{ "version": 1, "buttons": { "Click": { "keys": ["NoSuchKey"] } } }""");
         Write("animators/Door.json", """{ "layers": [ { "name": "Base", "default": "Nope", "states": [ { "name": "Shut" } ] } ] }""");
-        var problems = ContentChecker.Check(_dir);
+        var problems = ContentChecker.Check(new ContentRoot(_dir));
         Assert.Contains(problems, p => p.StartsWith("input.json:1:", StringComparison.Ordinal) && p.Contains("NoSuchKey"));
         Assert.Contains(problems, p => p.StartsWith("animators/Door.json: ", StringComparison.Ordinal) && p.Contains("\"Nope\""));
         Assert.Contains(problems, p => p.StartsWith("project.json:1:", StringComparison.Ordinal) && p.Contains("layer \"40\" is not a number 0-31"));
@@ -67,7 +67,7 @@ public sealed class ContentCheckTests : IDisposable
     {
         var content = FindContentDir();
         var problems = new List<string>();
-        var project = ProjectSettings.Load(content, problems);
+        var project = ProjectSettings.Load(new ContentRoot(content), problems);
         Assert.Empty(problems);
         Assert.Equal(("Lockbox", "TitleScene"), (project.Name, project.StartScene));
         Assert.Equal(12, project.LayerOf("Hand"));
@@ -110,7 +110,7 @@ public class SceneFormatDocTests
         var content = ContentCheckTests.FindContentDir();
         var doc = File.ReadAllText(Path.Combine(content, "..", "docs", "scene-format.md"));
         var blocks = System.Text.RegularExpressions.Regex.Matches(doc, "```jsonc\n(.*?)```", System.Text.RegularExpressions.RegexOptions.Singleline);
-        var project = ProjectSettings.Load(content);
+        var project = ProjectSettings.Load(new ContentRoot(content));
         var catalog = new StringSceneCatalog(project)
             .Add("DrawerRoom", blocks[0].Groups[1].Value)
             .AddPrefab("Lamp", blocks[1].Groups[1].Value)

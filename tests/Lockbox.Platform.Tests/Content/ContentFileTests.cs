@@ -156,20 +156,20 @@ public sealed class ContentFileTests : IDisposable
         {
             case "scene":
             case "prefab":
-                var catalog = new ContentSceneCatalog(Content);
+                var catalog = new ContentSceneCatalog(new ContentRoot(Content));
                 var e = Assert.Throws<SceneLoadException>(() => catalog.Prepare("S"));
                 return e.Message;
             case "material":
-                Assert.Null(new MaterialLibrary(Path.Combine(Content, "materials"), log.Add).Get("M"));
+                Assert.Null(new MaterialLibrary(new ContentRoot(Content), log.Add).Get("M"));
                 break;
             case "animator":
-                Assert.Null(new AnimatorLibrary(Path.Combine(Content, "animators")).Get("A", log.Add));
+                Assert.Null(new AnimatorLibrary(new ContentRoot(Content)).Get("A", log.Add));
                 break;
             case "input.json":
                 Assert.Same(ShippedBindings.Default, InputBindings.LoadFile(Path.Combine(Content, "input.json"), ShippedBindings.Default, log.Add));
                 break;
             default:
-                Assert.Same(ProjectSettings.Default, ProjectSettings.Load(Content, log));
+                Assert.Same(ProjectSettings.Default, ProjectSettings.Load(new ContentRoot(Content), log));
                 break;
         }
         return string.Join("\n", log);

@@ -50,7 +50,7 @@ public sealed class ContentRootTests : IDisposable
         Write("project.json", """{ "name": "Lamp", "startScene": "S" }""");
         Write("animators/Lamp.json", Lamp);
         Write("scenes/S.scene.json", """{ "objects": [ { "name": "Lamp", "components": [ { "type": "Animator", "controller": "Lamp" } ] } ] }""");
-        var host = new HeadlessHost(new ContentSceneCatalog(_dir)).Load("S").Step();
+        var host = new HeadlessHost(new ContentSceneCatalog(new ContentRoot(_dir))).Load("S").Step();
 
         Assert.Equal(_dir, host.Engine.Content?.Directory);
         Assert.Equal("Off", host.Get<Animator>("Lamp").GetCurrentStateName(0));
