@@ -63,6 +63,29 @@ public class ObservatoryTests : LaserTestBase
     }
 
     [Fact]
+    public void On_the_lens_the_dot_asks_for_a_held_press_and_a_bar_fills_while_it_is_held()
+    {
+        var (host, w) = Observatory(PreferencesStore.InMemory());
+        TakePen(host, w);
+        Assert.True(w.WalkTo(-2.5f, 0f), "walk in front of the lens");
+        Aim(host, w, MoonLens);
+        Assert.Equal("按住 E  充能", GameContent.Text(host, "Canvas/Dot/Prompt"));
+        var fill = host.Find("Canvas/Dot/Hold/Fill");
+        Assert.False(fill.ActiveSelf);
+
+        host.Press("Click");
+        host.Run(0.5f);
+        Assert.True(fill.ActiveSelf, "the bar shows while the press is held");
+        float half = host.Get<Image>("Canvas/Dot/Hold/Fill").fillAmount;
+        Assert.InRange(half, 0.3f, 0.7f);
+        host.Run(0.7f);
+        host.Release("Click");
+        host.Step();
+        Assert.Equal(Charged, Message(host));
+        Assert.Empty(host.Log);
+    }
+
+    [Fact]
     public void The_laser_room_is_solved_with_the_click_button_and_the_mouse_after_a_wrong_target_a_blocked_beam_and_a_cancelled_hold()
     {
         var prefs = PreferencesStore.InMemory();

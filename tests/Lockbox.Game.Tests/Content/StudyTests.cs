@@ -269,6 +269,52 @@ public class StudyTests
     }
 
     [Fact]
+    public void The_mouse_leads_only_while_it_moves_over_a_still_view_and_after_a_look_the_dot_leads_again()
+    {
+        var (host, w) = Study();
+        Assert.True(w.WalkTo(0, -3));
+        Assert.True(w.WalkTo(1.5f, -3f));
+        var crate = host.Find("Room/Rail A/Crate");
+        var dot = host.Get<AimController>("Canvas/Dot");
+        // The dot off the crate, the crate still in view; the mouse moved onto it, the view still.
+        w.LookAt(new Vector3(-3f, -0.2f, -1.2f));
+        host.Step();
+        Assert.NotEqual(crate, dot.Target);
+        var script = host.Engine.Input.Script;
+        script.SetMouse(w.OnScreen(new Vector3(-3f, 0.3f, -3f)));
+        host.Step();
+        script.SetMouse(w.OnScreen(crate.Transform.Position));
+        host.Step(2);
+        Assert.True(crate == dot.Target, $"mouse on {host.Engine.Pointer.Hovered?.Path} (enabled {host.Engine.Pointer.MouseEnabled}) at {w.OnScreen(crate.Transform.Position)}, dot on {host.Engine.Pointer.DotHovered?.Path}");
+
+        // A look with the right button held: the outline is the dot's again, wherever the pointer was left.
+        w.LookAt(new Vector3(3f, 1.2f, 1f));
+        host.Step(2);
+        Assert.NotEqual(crate, dot.Target);
+        Assert.False(crate.GetComponentInChildren<MeshRenderer>()!.Highlighted);
+    }
+
+    [Fact]
+    public void A_tap_on_something_out_of_reach_says_too_far()
+    {
+        var (host, w) = Study();
+        Assert.True(w.WalkTo(0, -3));
+        Assert.True(w.WalkTo(2f, -3f));
+        var crate = host.Find("Room/Rail A/Crate");
+        w.LookAt(new Vector3(-3f, 1.7f, -1f));
+        var at = w.OnScreen(crate.Transform.Position);
+        var script = host.Engine.Input.Script;
+        script.BeginTouch(3, at);
+        host.Step();
+        script.EndTouch(3);
+        host.Step();
+        Assert.Equal("太远了，走近一点", Prompt(host));
+        Assert.True(host.Get<DelayClick>("Room/Rail A/Crate").click, "nothing was pushed");
+        host.Run(2f);
+        Assert.NotEqual("太远了，走近一点", Prompt(host));
+    }
+
+    [Fact]
     public void What_the_dot_is_on_is_outlined_and_named_and_out_of_reach_it_says_too_far()
     {
         var (host, w) = Study();
