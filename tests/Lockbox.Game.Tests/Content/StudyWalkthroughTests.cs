@@ -216,7 +216,10 @@ public class StudyWalkthroughTests
             pressed.Add($"{key}: dot on {p.Host.Engine.Pointer.DotHovered?.Name}");
         }
         Assert.True(p.Host.StepUntil(() => p.Active("Canvas/Ending"), maxFrames: 180), $"{p.Hands.Name}: stuck at the ending ({string.Join(", ", pressed)})");
-        Assert.Equal(1, p.Prefs.GetInt("Study_Complete", 0));
+Assert.Equal(1, p.Prefs.GetInt("Study_Complete", 0));
+        // Nothing of the playing screen stays over the ending.
+        foreach (var hud in new[] { "Canvas/Dot", "Canvas/Hint", "Canvas/Back", "Canvas/Clues", "Bag UI/Bag Button" })
+            Assert.False(p.Active(hud), $"{hud} still shows over the ending");
         // The ending's camera takes over from the player's.
         p.Host.Step(2);
         Assert.True(p.Host.Get<Camera>("Decor/Ending Rig/Camera").Enabled);
