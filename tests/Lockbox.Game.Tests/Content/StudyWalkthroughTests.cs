@@ -215,7 +215,7 @@ public class StudyWalkthroughTests
             pressed.Add($"{key}: dot on {p.Host.Engine.Pointer.DotHovered?.Name}");
         }
         Assert.True(p.Host.StepUntil(() => p.Active("Canvas/Ending"), maxFrames: 180), $"{p.Hands.Name}: stuck at the ending ({string.Join(", ", pressed)})");
-Assert.Equal(1, p.Prefs.GetInt("Study_Complete", 0));
+        Assert.Equal(1, p.Prefs.GetInt("Study_Complete", 0));
         // Nothing of the playing screen stays over the ending.
         foreach (var hud in new[] { "Canvas/Dot", "Canvas/Hint", "Canvas/Back", "Canvas/Clues", "Bag UI/Bag Button" })
             Assert.False(p.Active(hud), $"{hud} still shows over the ending");
