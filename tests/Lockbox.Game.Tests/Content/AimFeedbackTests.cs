@@ -14,7 +14,6 @@ namespace Lockbox.Game.Tests.Content;
 /// Every interactive thing of every level, aimed at with the dot from where a player would stand before it: it is
 /// outlined and the prompt names the button and its action; from beyond its reach the prompt says it is too far.
 /// </summary>
-[Collection(GameWide.Name)]
 public class AimFeedbackTests
 {
     private const string TooFar = "太远了，走近一点";
@@ -31,7 +30,6 @@ public class AimFeedbackTests
     [MemberData(nameof(Levels))]
     public void Each_thing_seen_from_before_it_is_outlined_and_named_and_beyond_its_reach_too_far(string scene)
     {
-        GameWide.Reset();
         var host = GameContent.Play(scene);
         host.Step(2);
         var w = new Walker(host);

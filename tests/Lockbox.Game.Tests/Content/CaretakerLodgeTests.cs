@@ -334,7 +334,6 @@ public class CaretakerLodgeTests
     [Fact]
     public void The_level_is_finished_with_the_gamepad_alone()
     {
-        GameWide.Reset();
         var host = GameContent.Play(Scene);
         var p = new GamepadScheme(host);
         var key = host.Find("Room/Key");
