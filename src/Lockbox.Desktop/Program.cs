@@ -95,6 +95,7 @@ public static class Program
             }
         }
         using var service = EmbeddedService.Start(engine, content, Path.GetDirectoryName(prefsPath)!, options.Service);
+        using var signals = StopSignals.Listen(engine);
 
         // F3 shows it; hidden it costs one key check a frame.
         engine.Authoring.Overlay = new DebugOverlay(engine);
@@ -106,7 +107,11 @@ public static class Program
             if (options.Headless) return RunHeadless(engine, scene, options.Frames ?? 60, watch, output);
             return RunWindow(engine, scene, options, project, prefsPath, watch, output, errors);
         }
-        finally { engine.Authoring.Trace?.Dispose(); }
+        finally
+        {
+            engine.Authoring.Trace?.Dispose();
+            if (signals.Received is { } signal) output.WriteLine($"stopped by {signal}");
+        }
     }
 
     private static int RunWindow(Engine engine, string scene, CommandLine options, ProjectSettings project, string prefsPath,
