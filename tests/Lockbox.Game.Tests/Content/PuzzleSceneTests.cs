@@ -232,7 +232,7 @@ public class PuzzleSceneTests
         host.Step();
         host.Click(Clock + "/Start");
         host.Run(0.1f);
-        Assert.Equal("01", ClockText(host));
+        Assert.Equal("计时中……", Sign(host, Clock));
         Assert.False(host.Get<DelayClick>(Clock + "/Start").Enabled);
         Assert.Empty(host.Log);
     }
