@@ -148,6 +148,8 @@ public class PauseMenuTests
             Assert.Equal(-10f, SliderOf(again, "Music").value);
             Assert.True(again.Engine.Audio.GetFloat("Music", out float music));
             Assert.Equal(-10f, music);
+            // Its preferences writer finishes before the folder goes (the level stores its name as it starts).
+            again.Engine.Shutdown();
         }
         finally { dir.Delete(recursive: true); }
     }
