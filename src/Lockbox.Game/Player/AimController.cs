@@ -1,3 +1,4 @@
+using Lockbox.Platform.Content;
 using Lockbox.Game.Core;
 using Lockbox.Game.Inventory;
 using Lockbox.Game.Mechanics;
@@ -18,15 +19,15 @@ public class AimController : Component, IUpdate
     public Label? prompt;
     public Image? dot;
     public Image? holdBar;
-    public string defaultAction = "使用";
-    public string tooFarText = "太远了，走近一点";
-    public string holdText = "按住";
-    public string chargeAction = "充能";
-    public string takeAction = "拿起";
+    [Text] public string defaultAction = "使用";
+    [Text] public string tooFarText = "太远了，走近一点";
+    [Text] public string holdText = "按住";
+    [Text] public string chargeAction = "充能";
+    [Text] public string takeAction = "拿起";
     public string keyboardButton = "E";
     public string gamepadButton = "A";
-    public string touchButton = "点按";
-    public string touchHoldButton = "双指点按";
+    [Text] public string touchButton = "点按";
+    [Text] public string touchHoldButton = "双指点按";
     public float tooFarSeconds = 1.5f;
     public Color idleColor = new(1f, 1f, 1f, 0.55f);
     public Color activeColor = new(1f, 0.86f, 0.35f, 1f);
@@ -43,6 +44,7 @@ public class AimController : Component, IUpdate
     private double _tooFarUntil = -1;
     private float _held;
     private bool _shown;
+    private int _language = -1;
 
     /// <summary>The object whose trigger the player aims at now, if any.</summary>
     public SceneObject? Target => Ref.Exists(_target) ? _target : null;
@@ -73,9 +75,10 @@ public class AimController : Component, IUpdate
         string? action = lit is null ? null : ActionOf(lit, charge is not null ? chargeAction : Takes(lit) ? takeAction : defaultAction);
         bool tooFar = target is not null && !inReach || Engine.Time.UnscaledTime < _tooFarUntil;
         UpdateHold(input, charge);
+        var translator = Engine.Translator;
 
         if (lit == _target && charge == _charge && inReach == _inReach && device == _device && ReferenceEquals(action, _action)
-            && tooFar == _shown) return;
+            && tooFar == _shown && translator.Version == _language) return;
 
         if (lit != _target) Outline(lit);
         _target = lit;
@@ -84,12 +87,16 @@ public class AimController : Component, IUpdate
         _device = device;
         _action = action;
         _shown = tooFar;
+        _language = translator.Version;
         if (Ref.Exists(dot)) dot!.color = lit is not null && inReach ? activeColor : idleColor;
         if (!Ref.Exists(prompt)) return;
+        // The prompt is put together from several texts, so each is translated before they are joined.
         prompt!.text = tooFar ? tooFarText
             : lit is null ? ""
-            : charge is not null ? (device == InputDevice.Touch ? touchHoldButton : holdText + " " + ButtonName(device)) + "  " + action
-            : ButtonName(device) + "  " + action;
+            : charge is not null
+                ? (device == InputDevice.Touch ? translator.Translate(touchHoldButton)
+                    : translator.Translate(holdText) + " " + translator.Translate(ButtonName(device))) + "  " + translator.Translate(action!)
+            : translator.Translate(ButtonName(device)) + "  " + translator.Translate(action!);
     }
 
     /// <summary>The mouse leads while it travels over a still view; any turn of the view gives the lead back to the dot.</summary>

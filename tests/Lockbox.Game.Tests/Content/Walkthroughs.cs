@@ -239,13 +239,16 @@ public sealed class FullGameTests : IDisposable
     }
 
     [Theory]
-    [InlineData(Scheme.KeyboardMouse, "keyboard")]
-    [InlineData(Scheme.Keyboard, "keyboard alone")]
-    [InlineData(Scheme.Gamepad, "gamepad")]
-    public void From_the_title_through_every_chapter_in_story_order_to_the_ending_and_the_credits(string scheme, string studyDevice)
+    [InlineData(Scheme.KeyboardMouse, "keyboard", "zh")]
+    [InlineData(Scheme.Keyboard, "keyboard alone", "zh")]
+    [InlineData(Scheme.Gamepad, "gamepad", "zh")]
+    [InlineData(Scheme.Keyboard, "keyboard alone", "en")]
+    public void From_the_title_through_every_chapter_in_story_order_to_the_ending_and_the_credits(string scheme, string studyDevice, string language)
     {
         var moves = Moves.For(scheme);
         var prefs = PreferencesStore.InMemory();
+        // As a player who chose the language in the settings before.
+        prefs.SetString(Lockbox.Platform.Content.Translator.PreferenceKey, language);
         var host = GameContent.Play("TitleScene", prefs);
         host.Engine.Web.ServiceAddress = _service.BaseAddress.ToString();
         StudyWalkthroughTests.PlayTheStudy(host, prefs, studyDevice);
@@ -272,6 +275,7 @@ public sealed class FullGameTests : IDisposable
         EndingTests.ReadToTheCredits(ending);
         ending.Confirm("Canvas/BackButton");
         Assert.True(GameContent.StepUntilActive(host, "TitleScene", maxFrames: 3), "back at the title");
+        Assert.Equal(language, host.Engine.Translator.Language);
         Assert.DoesNotContain(host.Log, l => l.StartsWith("error", StringComparison.Ordinal));
     }
 }
