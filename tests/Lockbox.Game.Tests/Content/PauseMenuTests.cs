@@ -148,7 +148,7 @@ public class PauseMenuTests
             Assert.Equal(-10f, SliderOf(again, "Music").value);
             Assert.True(again.Engine.Audio.GetFloat("Music", out float music));
             Assert.Equal(-10f, music);
-            // Its preferences writer finishes before the folder goes (the level stores its name as it starts).
+            // The second run's writer must be done with the folder before it is removed.
             again.Engine.Shutdown();
         }
         finally { dir.Delete(recursive: true); }
