@@ -304,6 +304,44 @@ public sealed partial class SceneEditor
         return result;
     }
 
+    // ---- event lists ------------------------------------------------------------------------------------------
+
+    /// <summary>
+    /// Adds an entry to an event list: <paramref name="picked"/> is one of <see cref="Inspector.OperationsOn"/> for the
+    /// target ("Kind.operation(argument)"), and <paramref name="argument"/> the argument's JSON text when it takes one.
+    /// </summary>
+    public bool AddEntry(EditorObject o, int component, string setting, string target, string picked, string? argument = null) =>
+        Edit($"add an entry to {setting} of {o.Name}", () =>
+        {
+            if (o.Prefab is not null) throw new InvalidOperationException($"{o} is a placement of \"{o.Prefab}\": its lists come from the prefab");
+            int open = picked.IndexOf('(', StringComparison.Ordinal);
+            if (open < 0 || !picked.EndsWith(')')) throw new InvalidOperationException($"\"{picked}\" is not an operation");
+            var head = picked[..open];
+            var argKey = picked[(open + 1)..^1];
+            int dot = head.LastIndexOf('.');
+            var entry = $"{{ \"target\": {SceneDocument.Quote(target)}"
+                      + (dot < 0 ? "" : $", \"component\": {SceneDocument.Quote(head[..dot])}")
+                      + $", \"op\": {SceneDocument.Quote(head[(dot + 1)..])}";
+            if (argKey.Length > 0)
+            {
+                if (argument is null || TextValue.Parse(argument) is null) throw new InvalidOperationException($"{picked} needs a {argKey} argument");
+                entry += $", {SceneDocument.Quote(argKey)}: {argument}";
+            }
+            entry += " }";
+            var comp = ComponentNode(NodeOf(o)!, component);
+            if (comp[setting] is { Kind: '[' } list) Document.InsertItem(list, list.Items.Count, entry);
+            else Document.SetMember(comp, setting, $"[ {entry} ]");
+        }, () => o);
+
+    public bool RemoveEntry(EditorObject o, int component, string setting, int index) =>
+        Edit($"remove an entry of {setting} of {o.Name}", () =>
+        {
+            var comp = ComponentNode(NodeOf(o)!, component);
+            if (comp[setting] is not { Kind: '[' } list || (uint)index >= (uint)list.Items.Count)
+                throw new InvalidOperationException($"{setting} has no entry {index}");
+            Document.RemoveItem(list, index);
+        }, () => o);
+
     /// <summary>Renames an object (a placement's name replaces its prefab root's).</summary>
     public bool Rename(EditorObject o, string name) =>
         Edit($"rename {o.Name}", () => Document.SetMember(NodeOf(o)!, "name", SceneDocument.Quote(name)), () => o);

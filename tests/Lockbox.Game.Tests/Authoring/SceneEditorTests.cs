@@ -194,6 +194,39 @@ public sealed class SceneEditorTests : IDisposable
     }
 
     [Fact]
+    public void The_inspector_shows_each_setting_by_kind_and_the_picker_offers_what_loads()
+    {
+        var player = Obj("Player");
+        var comps = Inspector.Of(_editor, player);
+        Assert.Equal(["CharacterController", "Animator", "PlayerController", "AudioSource"], comps.Select(c => c.Kind));
+        var controller = comps[2];
+        var gravity = controller.Rows.Single(r => r.Setting == "gravity");
+        Assert.Equal((SettingKind.Number, "20", true), (gravity.Kind, gravity.Value, gravity.Written));
+        var moveStart = controller.Rows.Single(r => r.Setting == "moveStart");
+        Assert.Equal(SettingKind.EventList, moveStart.Kind);
+        Assert.Equal(["Player → AudioSource.Play()"], moveStart.Entries);
+        var audio = comps[3].Rows;
+        Assert.Equal(SettingKind.AssetReference, audio.Single(r => r.Setting == "clip").Kind);
+        Assert.Equal(SettingKind.Flag, audio.Single(r => r.Setting == "loop").Kind);
+        var camera = Inspector.Of(_editor, Obj("Player/Main Camera"))[0].Rows;
+        Assert.Equal(SettingKind.Colour, camera.Single(r => r.Setting == "backgroundColor").Kind);
+        Assert.Equal(SettingKind.Choice, camera.Single(r => r.Setting == "clearFlags").Kind);
+        Assert.Contains("SolidColor", camera.Single(r => r.Setting == "clearFlags").Choices);
+        Assert.False(camera.Single(r => r.Setting == "depth").Written);
+
+        // Every operation the picker offers on the player's own components, with no argument, loads.
+        var offered = Inspector.OperationsOn(player.Live!);
+        Assert.Contains("AudioSource.Stop()", offered);
+        Assert.Contains("SetActive(bool)", offered);
+        foreach (var op in offered.Where(o => o.EndsWith("()", StringComparison.Ordinal)).Take(8))
+            Assert.True(_editor.AddEntry(Obj("Player"), 2, "moveEnd", "Player", op), _editor.Refused);
+        Assert.True(_editor.AddEntry(Obj("Player"), 2, "moveEnd", "Player", "SetActive(bool)", "true"));
+        Assert.Contains("Player → SetActive(true)", Inspector.EntriesOf(_editor, Obj("Player"), 2, "moveEnd"));
+        Assert.False(_editor.AddEntry(Obj("Player"), 2, "moveEnd", "Player", "AudioSource.Fly()"));
+        Assert.True(_editor.RemoveEntry(Obj("Player"), 2, "moveEnd", 0));
+    }
+
+    [Fact]
     public void An_edit_the_loader_refuses_is_taken_back_with_its_reason()
     {
         var camera = Obj("Player/Main Camera");
