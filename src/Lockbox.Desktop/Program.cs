@@ -2,6 +2,7 @@ using System.Collections.Concurrent;
 using System.Diagnostics;
 using Lockbox.Platform;
 using Lockbox.Platform.Authoring;
+using Lockbox.Platform.Authoring.Editing;
 using Lockbox.Platform.Content;
 using Lockbox.Platform.Hosting;
 using Lockbox.Platform.Scene;
@@ -98,11 +99,12 @@ public static class Program
 
         // F3 shows it; hidden it costs one key check a frame.
         engine.Authoring.Overlay = new DebugOverlay(engine);
-        using var watch = options.Watch ? new HotReload(engine) : null;
+        using var watch = options.Watch || options.Edit ? new HotReload(engine) : null;
         if (watch is not null) output.WriteLine($"watching {content} for changed scene files");
         try
         {
             var scene = options.Scene ?? project.StartScene;
+            if (options.Edit) return RunEditor(engine, options.EditScene ?? scene, options, project, prefsPath, watch!, output, errors);
             if (options.Headless) return RunHeadless(engine, scene, options.Frames ?? 60, watch, output);
             return RunWindow(engine, scene, options, project, prefsPath, watch, output, errors);
         }
@@ -112,15 +114,7 @@ public static class Program
     private static int RunWindow(Engine engine, string scene, CommandLine options, ProjectSettings project, string prefsPath,
                                  HotReload? watch, TextWriter output, TextWriter errors)
     {
-        var window = new WindowOptions
-        {
-            Title = project.Name,
-            Fullscreen = options.Fullscreen,
-            ScreenshotPath = options.Screenshot,
-            Frames = options.Frames,
-            Touch = options.Touch,
-            ScreenshotDirectory = Path.GetDirectoryName(prefsPath)!,
-        };
+        var window = WindowOptionsFor(options, project, prefsPath);
         // The window check (a display connection and a trial OpenGL context, some 100 ms) runs while the scene
         // loads; nothing else touches the display before it is done.
         var refusals = new ConcurrentQueue<string>();
@@ -137,6 +131,47 @@ public static class Program
         if (!loaded) return 1;
         return DesktopApp.Run(engine, window, errors, watch);
     }
+
+    /// <summary>
+    /// <c>--edit</c>: the scene opened in the editor, its world stopped. Files changed outside are read again (an
+    /// unsaved edit is kept over a change to the scene's own file); a scene that does not open ends the run, saying why.
+    /// </summary>
+    private static int RunEditor(Engine engine, string scene, CommandLine options, ProjectSettings project, string prefsPath,
+                                 HotReload watch, TextWriter output, TextWriter errors)
+    {
+        SceneEditor editor;
+        try { editor = new SceneEditor(engine, (ContentSceneCatalog)engine.Scenes.Catalog, scene); }
+        catch (Exception e) when (e is SceneLoadException or ContentFileException or FormatException)
+        {
+            errors.WriteLine($"--edit: {e.Message}");
+            return 1;
+        }
+        watch.Instead = editor.Reload;
+        output.WriteLine($"editing {editor.Document.File}" + (editor.LoadProblems.Count > 0 ? $" ({editor.LoadProblems.Count} problem(s): the file does not load as it stands)" : ""));
+        foreach (var p in editor.LoadProblems) output.WriteLine(p);
+        if (options.Headless)
+        {
+            new HeadlessHost(engine) { FrameLimit = options.Frames ?? 60, Watch = watch }.Run();
+            return 0;
+        }
+        var cannot = DesktopApp.WindowProblem(engine.Log.Write);
+        if (cannot is not null)
+        {
+            errors.WriteLine(cannot);
+            return DesktopApp.NoDisplayExitCode;
+        }
+        return DesktopApp.Run(engine, WindowOptionsFor(options, project, prefsPath), errors, watch);
+    }
+
+    private static WindowOptions WindowOptionsFor(CommandLine options, ProjectSettings project, string prefsPath) => new()
+    {
+        Title = options.Edit ? $"{project.Name}: scene editor" : project.Name,
+        Fullscreen = options.Fullscreen,
+        ScreenshotPath = options.Screenshot,
+        Frames = options.Frames,
+        Touch = options.Touch,
+        ScreenshotDirectory = Path.GetDirectoryName(prefsPath)!,
+    };
 
     /// <summary>The first scene; while watching, one with mistakes starts the game anyway, its problems on screen.</summary>
     private static bool LoadFirst(Engine engine, string scene, HotReload? watch)

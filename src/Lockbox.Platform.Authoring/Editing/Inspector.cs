@@ -74,6 +74,7 @@ public static class Inspector
         Component c => SceneDocument.Quote(c.SceneObject.Path),
         EventListBase => "[]",
         IFormattable f => f.ToString(null, CultureInfo.InvariantCulture),
+        System.Collections.ICollection list => list.Count == 0 ? "[]" : $"({list.Count} items)",
         _ => value.GetType().Name,
     };
 

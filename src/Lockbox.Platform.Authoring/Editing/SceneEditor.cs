@@ -34,6 +34,7 @@ public sealed partial class SceneEditor
         FilePath = catalog.Root.PathOf(ContentRoot.SceneFileOf(scene));
         Document = Open();
         _savedText = Document.Text;
+        engine.Authoring.Editor = this;
         Rebuild();
         if (Engine.MainCamera is { } main)
         {
@@ -235,19 +236,34 @@ public sealed partial class SceneEditor
 
     // ---- a frame -----------------------------------------------------------------------------------------
 
-    /// <summary>
-    /// Whether the pointer is over the editor's panels this frame (set by the window before the frame): the view then
-    /// takes no clicks.
-    /// </summary>
-    public bool PointerOverPanel { get; set; }
+    /// <summary>Whether the pointer is over the editor's panels this frame: the view then takes no clicks.</summary>
+    public bool PointerOverPanel { get; private set; }
+
+    /// <summary>The hierarchy, palette, inspector, problems and status line.</summary>
+    public EditorPanels Panels => _panels ??= new EditorPanels(this);
+
+    private EditorPanels? _panels;
+
+    /// <summary>A line for the author (saved, a field's format); null when there is nothing to say.</summary>
+    public string? Message { get; set; }
+
+    /// <summary>Places a prefab three metres ahead of the free camera, on the grid, as a root of the scene.</summary>
+    public EditorObject? PlaceInView(string prefab)
+    {
+        var at = Camera.Position + Vector3.Transform(Vector3.UnitZ, Camera.Rotation) * 3f;
+        if (Handle.Snap && Handle.GridStep > 0) at = new Vector3(MathF.Round(at.X / Handle.GridStep) * Handle.GridStep, MathF.Round(at.Y / Handle.GridStep) * Handle.GridStep, MathF.Round(at.Z / Handle.GridStep) * Handle.GridStep);
+        return PlacePrefab(prefab, null, at);
+    }
 
     /// <summary>The editor's frame, between input and drawing: the camera, the handle, clicks in the view and shortcuts.</summary>
     public void Frame()
     {
         var input = Engine.Input;
         float dt = Engine.Time.UnscaledDeltaTime;
-        if (!_gameView && Camera.Update(input, dt)) SyncCamera();
-        Shortcuts(input);
+        bool typing = Panels.Typing;
+        PointerOverPanel = Panels.Process(input) && Handle.DragAxis < 0;
+        if (!_gameView && !typing && Camera.Update(input, dt)) SyncCamera();
+        if (!typing && !Panels.Typing) Shortcuts(input);
         if (PointerOverPanel) return;
         if (Handle.Drive(this, input)) return;
         if (input.GetMouseButtonDown(0)) _pressAt = input.MousePosition;
@@ -278,6 +294,7 @@ public sealed partial class SceneEditor
             else if (input.GetKeyDown(Key.E)) Handle.Mode = HandleMode.Rotate;
             else if (input.GetKeyDown(Key.R)) Handle.Mode = HandleMode.Scale;
             else if (input.GetKeyDown(Key.L)) Handle.Local = !Handle.Local;
+            else if (input.GetKeyDown(Key.G)) Handle.Snap = !Handle.Snap;
         }
     }
 
@@ -420,6 +437,7 @@ public sealed partial class SceneEditor
         }
         _savedText = Document.Text;
         Check();
+        Message = CheckProblems.Count == 0 ? null : $"saved {Document.File}; the check found {CheckProblems.Count} problem(s)";
         return true;
     }
 

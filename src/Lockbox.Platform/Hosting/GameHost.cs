@@ -35,8 +35,8 @@ public class GameHost(Engine engine, IFrameClock? clock = null)
     /// <summary>Reloads changed scene files between frames (<c>--watch</c>); null when not watching.</summary>
     public Authoring.HotReload? Watch { get; set; }
 
-    /// <summary>The scene editor (<c>--edit</c>); while it edits, frames run with the world stopped.</summary>
-    public Authoring.Editing.SceneEditor? Editor { get; set; }
+    /// <summary>The scene editor (<c>--edit</c>) the engine carries; while it edits, frames run with the world stopped.</summary>
+    public Authoring.Editing.SceneEditor? Editor => Engine.Authoring.Editor;
 
     /// <summary>Runs frames until a stop condition holds; the engine is shut down and the window closed on return.</summary>
     public HostEnd Run()

@@ -23,7 +23,6 @@ public sealed class SceneEditorTests : IDisposable
         var catalog = new ContentSceneCatalog(_content.Root);
         _host = new HeadlessHost(catalog);
         _editor = new SceneEditor(_host.Engine, catalog, "Study");
-        _host.Editor = _editor;
         _original = File.ReadAllText(_content.PathOf("scenes/Study.scene.json"));
         _host.Step();
     }
@@ -224,6 +223,52 @@ public sealed class SceneEditorTests : IDisposable
         Assert.Contains("Player → SetActive(true)", Inspector.EntriesOf(_editor, Obj("Player"), 2, "moveEnd"));
         Assert.False(_editor.AddEntry(Obj("Player"), 2, "moveEnd", "Player", "AudioSource.Fly()"));
         Assert.True(_editor.RemoveEntry(Obj("Player"), 2, "moveEnd", 0));
+    }
+
+    [Fact]
+    public void The_panels_select_reparent_by_drag_edit_a_setting_and_place_from_the_palette()
+    {
+        var s = _host.Engine.Input.Script;
+        // A click on a hierarchy row selects it.
+        Click(_editor.Panels.PointOf("Desk")!.Value);
+        Assert.Equal(Obj("Room/Desk"), _editor.Selected);
+        // A row dragged onto another goes under it.
+        s.SetMouse(_editor.Panels.PointOf("Entry Zone")!.Value);
+        _host.Step();
+        s.PressMouse(0);
+        _host.Step();
+        s.SetMouse(_editor.Panels.PointOf("Desk")!.Value);
+        _host.Step();
+        s.ReleaseMouse(0);
+        _host.Step();
+        Assert.NotNull(_editor.Find("Room/Desk/Entry Zone"));
+        // An inspector row opens a field; what is typed is written when Enter commits it.
+        _editor.Select(Obj("Player/Main Camera"));
+        Assert.True(_editor.Panels.Click("fieldOfView (number): 60"));
+        Assert.True(_editor.Panels.Typing);
+        s.TapKey(Platform.Input.Key.Backspace);
+        s.TapKey(Platform.Input.Key.Alpha5);
+        _host.Step(2);
+        s.TapKey(Platform.Input.Key.Enter);
+        _host.Step(2);
+        Assert.False(_editor.Panels.Typing);
+        Assert.Equal(65, Obj("Player/Main Camera").Live!.GetComponent<Camera>()!.fieldOfView);
+        Assert.True(_editor.Panels.Click("position: 0, 0.8, 0"));
+        _editor.Panels.Enter("0, 0.9, 0");
+        Assert.Equal(new Vector3(0, 0.9f, 0), Obj("Player/Main Camera").Live!.Transform.LocalPosition);
+        // A flag toggles on a click, once the wheel has brought the inspector's last component up.
+        _editor.Select(Obj("Player"));
+        s.SetMouse(new Vector2(1200, 360));
+        s.ScrollMouse(-10);
+        _host.Step();
+        Assert.True(_editor.Panels.Click("loop (flag): true"));
+        Assert.Contains("\"loop\": false", _editor.Document.Text, StringComparison.Ordinal);
+        // The palette, narrowed by the search, places a prefab ahead of the camera.
+        Assert.True(_editor.Panels.Click("search…"));
+        _editor.Panels.Enter("vas");
+        Assert.True(_editor.Panels.Click("Vase"));
+        Assert.Equal("Vase", _editor.Selected?.Prefab);
+        Assert.Equal(2, _editor.Objects.Count(o => o.Prefab == "Vase"));
     }
 
     [Fact]
