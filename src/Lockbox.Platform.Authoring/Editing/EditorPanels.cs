@@ -26,7 +26,7 @@ public sealed class EditorPanels(SceneEditor editor)
     private int _pickerFor = -1;
     private string _pickerSetting = "";
 
-    private enum FieldKind { None, Search, Transform, Setting, AddComponent }
+    private enum FieldKind { None, Search, Transform, Setting, AddComponent, Rename }
 
     private readonly record struct Field(FieldKind Kind, string Key, int Component, SettingKind Setting);
 
@@ -184,6 +184,9 @@ public sealed class EditorPanels(SceneEditor editor)
             case FieldKind.AddComponent:
                 editor.AddComponent(o, text);
                 break;
+            case FieldKind.Rename when text.Length > 0:
+                editor.Rename(o, text);
+                break;
         }
     }
 
@@ -234,6 +237,13 @@ public sealed class EditorPanels(SceneEditor editor)
         Add(new PanelItem(4, 4, LeftWidth - 8, RowHeight + 2, searching ? "search: " + _typed + "|" : Search.Length > 0 ? "search: " + Search : "search…",
                           searching ? PanelStyle.Field : PanelStyle.Button), () => Begin(new Field(FieldKind.Search, "", -1, SettingKind.Text), Search));
         float y = 8 + RowHeight + 2;
+        Add(new PanelItem(4, y, LeftWidth / 2 - 6, RowHeight, "+ cube in view", PanelStyle.Button), () => editor.AddInView());
+        if (editor.Selected is { } selected)
+        {
+            Add(new PanelItem(LeftWidth / 2, y, LeftWidth / 4 - 2, RowHeight, "duplicate", PanelStyle.Button), () => editor.Duplicate(selected));
+            Add(new PanelItem(LeftWidth * 3 / 4, y, LeftWidth / 4 - 4, RowHeight, "remove", PanelStyle.Button), () => editor.RemoveObject(selected));
+        }
+        y += RowHeight + 2;
         Add(new PanelItem(0, y, LeftWidth, RowHeight, $"{editor.SceneName}  (drop here: a root)", PanelStyle.Heading));
         y += RowHeight;
         int skipped = 0;
@@ -270,7 +280,9 @@ public sealed class EditorPanels(SceneEditor editor)
             return;
         }
         var lines = new List<(string Text, PanelStyle Style, Action? Click, int Indent)>();
-        lines.Add((o.Prefab is null ? o.Name : $"{o.Name}  (placement of {o.Prefab})", PanelStyle.Heading, null, 0));
+        var rename = new Field(FieldKind.Rename, "", -1, SettingKind.Text);
+        lines.Add(_field == rename ? ("name: " + _typed + "|", PanelStyle.Field, null, 0)
+                  : ((o.Prefab is null ? o.Name : $"{o.Name}  (placement of {o.Prefab})") + "   (click to rename)", PanelStyle.Heading, () => Begin(rename, o.Name), 0));
         var (p, r, s) = editor.TransformOf(o);
         TransformRow(lines, "position", p);
         TransformRow(lines, "rotation", r);

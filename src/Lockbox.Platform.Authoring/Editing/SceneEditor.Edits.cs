@@ -243,6 +243,7 @@ public sealed partial class SceneEditor
 
     private string FreeName(EditorObject? parent, string name)
     {
+        if (!(parent?.Children ?? _roots).Exists(s => s.Name == name)) return name;
         var siblings = parent?.Children ?? _roots;
         var stem = name;
         if (stem.EndsWith(')') && stem.LastIndexOf(" (", StringComparison.Ordinal) is var open and > 0

@@ -248,11 +248,22 @@ public sealed partial class SceneEditor
     public string? Message { get; set; }
 
     /// <summary>Places a prefab three metres ahead of the free camera, on the grid, as a root of the scene.</summary>
-    public EditorObject? PlaceInView(string prefab)
+    public EditorObject? PlaceInView(string prefab) => PlacePrefab(prefab, null, InView());
+
+    /// <summary>Adds a cube three metres ahead of the free camera, under the selection when it is written in the file.</summary>
+    public EditorObject? AddInView(string name = "Cube")
+    {
+        var parent = Selected is { Prefab: null } s ? s : null;
+        var at = InView();
+        if (parent?.Live is { } live && Matrix4x4.Invert(live.Transform.LocalToWorld, out var toLocal)) at = Vector3.Transform(at, toLocal);
+        return AddObject(FreeName(parent, name), parent, at, "cube");
+    }
+
+    private Vector3 InView()
     {
         var at = Camera.Position + Vector3.Transform(Vector3.UnitZ, Camera.Rotation) * 3f;
-        if (Handle.Snap && Handle.GridStep > 0) at = new Vector3(MathF.Round(at.X / Handle.GridStep) * Handle.GridStep, MathF.Round(at.Y / Handle.GridStep) * Handle.GridStep, MathF.Round(at.Z / Handle.GridStep) * Handle.GridStep);
-        return PlacePrefab(prefab, null, at);
+        float g = Handle.GridStep;
+        return Handle.Snap && g > 0 ? new Vector3(MathF.Round(at.X / g) * g, MathF.Round(at.Y / g) * g, MathF.Round(at.Z / g) * g) : at;
     }
 
     /// <summary>The editor's frame, between input and drawing: the camera, the handle, clicks in the view and shortcuts.</summary>
