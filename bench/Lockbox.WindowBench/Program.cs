@@ -60,7 +60,7 @@ if (mode == "editor")
     edited.Renderer = renderer;
     var editor = new Lockbox.Platform.Authoring.Editing.SceneEditor(edited, (ContentSceneCatalog)edited.Scenes.Catalog, scene);
     editor.Select(editor.Find("Room/Desk/Drawer") ?? editor.Objects[0]);
-    Measure(times, () => edited.StepStopped(1 / 60f, editor.Frame));
+    Measure(times, () => edited.StepStopped(1 / 60f, editor.FrameWork));
     var editorTimes = (double[])times.Clone();
     Report("game", gameTimes);
     Report("editor", editorTimes);

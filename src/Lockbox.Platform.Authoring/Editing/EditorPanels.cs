@@ -19,7 +19,8 @@ public sealed class EditorPanels(SceneEditor editor)
     private readonly List<Action?> _clicks = new();
     private readonly List<EditorObject?> _rows = new();
     private readonly StringBuilder _typed = new();
-    private string _layoutKey = "";
+    private bool _stale = true;
+    private (int W, int H, int Version, HandleMode Mode, bool Local, bool Snap) _seen;
     private int _hierarchyScroll, _inspectorScroll;
     private EditorObject? _dragged;
     private Field _field;
@@ -49,7 +50,7 @@ public sealed class EditorPanels(SceneEditor editor)
         {
             if (mouse.X < LeftWidth) _hierarchyScroll = Math.Max(0, _hierarchyScroll - (int)input.MouseScroll * 3);
             else _inspectorScroll = Math.Max(0, _inspectorScroll - (int)input.MouseScroll * 3);
-            _layoutKey = "";
+            _stale = true;
         }
         if (input.GetMouseButtonDown(0))
         {
@@ -58,7 +59,7 @@ public sealed class EditorPanels(SceneEditor editor)
             {
                 if (_field.Kind != FieldKind.None && !IsField(at)) _field = default;
                 _clicks[at]?.Invoke();
-                _layoutKey = "";
+                _stale = true;
             }
         }
         if (input.GetMouseButtonUp(0) && _dragged is { } dragged)
@@ -68,7 +69,7 @@ public sealed class EditorPanels(SceneEditor editor)
             else if (onto is not null) editor.Reparent(dragged, onto);
             else if (at >= 0 && _items[at].Style == PanelStyle.Heading && mouse.X < LeftWidth) editor.Reparent(dragged, null);
             _dragged = null;
-            _layoutKey = "";
+            _stale = true;
         }
         return over;
     }
@@ -88,7 +89,7 @@ public sealed class EditorPanels(SceneEditor editor)
             if (_field.Kind != FieldKind.None && !IsField(i)) _field = default;
             _clicks[i]!.Invoke();
         }
-        _layoutKey = "";
+        _stale = true;
         return true;
     }
 
@@ -113,7 +114,7 @@ public sealed class EditorPanels(SceneEditor editor)
     private void Type(InputState input)
     {
         bool shift = input.GetKey(Key.LeftShift) || input.GetKey(Key.RightShift);
-        if (input.GetKeyDown(Key.Escape)) { _field = default; _layoutKey = ""; return; }
+        if (input.GetKeyDown(Key.Escape)) { _field = default; _stale = true; return; }
         if (input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.KeypadEnter)) { Commit(); return; }
         if (input.GetKeyDown(Key.Backspace) && _typed.Length > 0) _typed.Length--;
         for (var k = Key.A; k <= Key.Z; k++)
@@ -133,7 +134,7 @@ public sealed class EditorPanels(SceneEditor editor)
         Append(input, Key.RightBracket, ']', '}', shift);
         Append(input, Key.Semicolon, ';', ':', shift);
         if (_field.Kind == FieldKind.Search) Search = _typed.ToString();
-        _layoutKey = "";
+        _stale = true;
     }
 
     private void Append(InputState input, Key key, char plain, char shifted, bool shift)
@@ -161,7 +162,7 @@ public sealed class EditorPanels(SceneEditor editor)
         var text = _typed.ToString().Trim();
         var f = _field;
         _field = default;
-        _layoutKey = "";
+        _stale = true;
         if (f.Kind == FieldKind.Search) { Search = text; return; }
         if (editor.Selected is not { } o) return;
         switch (f.Kind)
@@ -208,10 +209,10 @@ public sealed class EditorPanels(SceneEditor editor)
 
     private void Layout(int w, int h)
     {
-        var key = string.Create(CultureInfo.InvariantCulture,
-            $"{w}x{h}|{editor.Document.Text.Length}|{editor.Document.Text.GetHashCode(StringComparison.Ordinal)}|{editor.Selected?.Key}|{_hierarchyScroll}|{_inspectorScroll}|{_field}|{_typed}|{Search}|{_pickerFor}|{_pickerSetting}|{editor.CheckProblems.Count}|{editor.LoadProblems.Count}|{editor.Refused}|{editor.Message}|{editor.Handle.Mode}|{editor.Handle.Local}|{editor.Handle.Snap}|{editor.Dirty}|{editor.GameView}");
-        if (key == _layoutKey) return;
-        _layoutKey = key;
+        // Laid out again only when something shown changed, so a still frame allocates nothing.
+        var seen = (w, h, editor.Version, editor.Handle.Mode, editor.Handle.Local, editor.Handle.Snap);
+        if (!_stale && seen == _seen) return;
+        (_stale, _seen) = (false, seen);
         _items.Clear();
         _clicks.Clear();
         _rows.Clear();

@@ -62,6 +62,7 @@ public sealed partial class SceneEditor
         set
         {
             _gameView = value;
+            Version++;
             ApplyView();
         }
     }
@@ -80,7 +81,16 @@ public sealed partial class SceneEditor
     public IReadOnlyList<string> CheckProblems { get; private set; } = [];
 
     /// <summary>The last edit refused, and why; null after one that was kept.</summary>
-    public string? Refused { get; private set; }
+    public string? Refused
+    {
+        get => _refused;
+        private set { _refused = value; Version++; }
+    }
+
+    private string? _refused;
+
+    /// <summary>Counts changes of what the panels show (the text, the selection, problems, messages, the view).</summary>
+    public int Version { get; private set; }
 
     public bool Dirty => Document.Text != _savedText;
     public bool CanUndo => _undo.Count > 0;
@@ -111,6 +121,7 @@ public sealed partial class SceneEditor
     public void Select(EditorObject? o)
     {
         Selected = o;
+        Version++;
         Outline();
     }
 
@@ -119,6 +130,7 @@ public sealed partial class SceneEditor
     /// <summary>Builds the preview from the text; false (the old preview kept) when the text does not load.</summary>
     public bool Rebuild()
     {
+        Version++;
         IScenePlan plan;
         try
         {
@@ -245,7 +257,13 @@ public sealed partial class SceneEditor
     private EditorPanels? _panels;
 
     /// <summary>A line for the author (saved, a field's format); null when there is nothing to say.</summary>
-    public string? Message { get; set; }
+    public string? Message
+    {
+        get => _message;
+        set { _message = value; Version++; }
+    }
+
+    private string? _message;
 
     /// <summary>Places a prefab three metres ahead of the free camera, on the grid, as a root of the scene.</summary>
     public EditorObject? PlaceInView(string prefab) => PlacePrefab(prefab, null, InView());
@@ -265,6 +283,11 @@ public sealed partial class SceneEditor
         float g = Handle.GridStep;
         return Handle.Snap && g > 0 ? new Vector3(MathF.Round(at.X / g) * g, MathF.Round(at.Y / g) * g, MathF.Round(at.Z / g) * g) : at;
     }
+
+    /// <summary><see cref="Frame"/> as one delegate made once, so a frame handing it to the engine allocates nothing.</summary>
+    public Action FrameWork => _frameWork ??= Frame;
+
+    private Action? _frameWork;
 
     /// <summary>The editor's frame, between input and drawing: the camera, the handle, clicks in the view and shortcuts.</summary>
     public void Frame()
@@ -444,9 +467,11 @@ public sealed partial class SceneEditor
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             CheckProblems = [$"{Document.File}: not saved: {e.Message}"];
+            Version++;
             return false;
         }
         _savedText = Document.Text;
+        Version++;
         Check();
         Message = CheckProblems.Count == 0 ? null : $"saved {Document.File}; the check found {CheckProblems.Count} problem(s)";
         return true;
@@ -455,6 +480,7 @@ public sealed partial class SceneEditor
     /// <summary>The saved scene's problems, as <c>--check</c> reports them for it.</summary>
     public void Check()
     {
+        Version++;
         try
         {
             Catalog.Prepare(SceneName);

@@ -68,7 +68,7 @@ public class GameHost(Engine engine, IFrameClock? clock = null)
         BeginFrame();
         try
         {
-            if (Editor is { Editing: true } editor) Engine.StepStopped(Clock.NextDelta(), editor.Frame);
+            if (Editor is { Editing: true } editor) Engine.StepStopped(Clock.NextDelta(), editor.FrameWork);
             else
             {
                 Engine.Step(Clock.NextDelta());

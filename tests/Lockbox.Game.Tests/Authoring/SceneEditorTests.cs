@@ -70,6 +70,18 @@ public sealed class SceneEditorTests : IDisposable
     }
 
     [Fact]
+    public void A_still_editor_frame_allocates_nothing_even_with_a_selection_and_the_mouse_over_its_handle()
+    {
+        var desk = Obj("Room/Desk");
+        _editor.Select(desk);
+        _editor.FrameOn(desk.Live!);
+        Assert.True(_editor.Handle.Axes(_editor, out var origin, out var x, out _, out _));
+        _host.Engine.Input.Script.SetMouse(ScreenOf(origin + x * 0.7f));
+        _host.Step(5);
+        Assert.Equal(0, Allocations.Least(() => _host.Step(120)));
+    }
+
+    [Fact]
     public void A_click_in_the_view_selects_what_is_drawn_there_and_outlines_it()
     {
         var top = Obj("Room/Desk/Top");
