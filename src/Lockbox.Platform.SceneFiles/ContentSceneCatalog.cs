@@ -20,6 +20,9 @@ public sealed class ContentSceneCatalog : IProjectCatalog, IContentSource
     public ContentRoot Root { get; }
     public ProjectSettings Project { get; }
 
+    /// <summary>Where checked scenes are kept in compiled form between runs; none, every load reads the scene's text.</summary>
+    public SceneCache? Cache { get; init; }
+
     AssetFiles? IContentSource.Assets => null;
 
     public IReadOnlyCollection<string> Names => NamesIn(ContentRoot.ScenesFolder, SceneSuffix);
@@ -33,7 +36,8 @@ public sealed class ContentSceneCatalog : IProjectCatalog, IContentSource
         // Asset listings are read afresh for each scene, so files added while the game runs are seen.
         var source = new Source(this, AssetFiles.FromDirectory(Root), name);
         var file = ContentRoot.SceneFileOf(name);
-        return SceneCompiler.Compile(name, file, Read(name, ScenePath(name), file, ContentFile.SceneLimit), source, progress);
+        var text = Read(name, ScenePath(name), file, ContentFile.SceneLimit);
+        return Cache is { } cache ? cache.Prepare(name, file, text, source, progress) : SceneCompiler.Compile(name, file, text, source, progress);
     }
 
     /// <summary>

@@ -101,6 +101,8 @@ public static class EngineFactory
         engine.Hook(FramePhase.Unload, ui.Clear);
         engine.Hook(FramePhase.Unload, pointer.Clear);
 
+        // The running scene notes what the player did in it before the preferences are written.
+        engine.Hook(FramePhase.Shutdown, scenes.EndActive);
         engine.Hook(FramePhase.Shutdown, prefs.Flush);
         // Requests still under way are cancelled; a later request makes a new client.
         engine.Hook(FramePhase.Shutdown, web.Dispose);

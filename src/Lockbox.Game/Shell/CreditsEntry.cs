@@ -62,6 +62,8 @@ public sealed record CreditsEntry(string File, string Text)
         }
         else
         {
+            // Markdown reads as text: headings, tables and emphasis without their marks.
+            if (Path.GetExtension(file).Equals(".md", StringComparison.OrdinalIgnoreCase)) lines = MarkdownText(lines);
             int shown = 0;
             foreach (var l in lines)
             {
@@ -72,6 +74,45 @@ public sealed record CreditsEntry(string File, string Text)
         }
         sb.Append('(').Append(file).Append(')');
         return sb.ToString();
+    }
+
+    /// <summary>
+    /// The lines of a Markdown file as plain text: "#" headings lose their marks, a table's rows become their cells
+    /// joined by " · " (its rule row dropped), list marks become "· ", and emphasis, code marks and links
+    /// ("[text](address)" reads "text (address)") lose their punctuation.
+    /// </summary>
+    public static string[] MarkdownText(string[] lines)
+    {
+        var result = new List<string>(lines.Length);
+        foreach (var raw in lines)
+        {
+            var l = raw.TrimEnd();
+            var t = l.TrimStart();
+            if (t.StartsWith('#')) { result.Add(Inline(t.TrimStart('#').Trim())); continue; }
+            if (t.StartsWith('|'))
+            {
+                var cells = t.Trim('|').Split('|');
+                bool rule = true;
+                foreach (var c in cells) rule &= c.Trim().Trim(':').Trim('-').Length == 0 && c.Contains('-');
+                if (rule) continue;
+                result.Add(string.Join(" · ", Array.ConvertAll(cells, c => Inline(c.Trim()))));
+                continue;
+            }
+            if (t.StartsWith("- ", StringComparison.Ordinal) || t.StartsWith("* ", StringComparison.Ordinal))
+            {
+                result.Add(l[..(l.Length - t.Length)] + "· " + Inline(t[2..]));
+                continue;
+            }
+            result.Add(Inline(l));
+        }
+        return result.ToArray();
+    }
+
+    private static string Inline(string text)
+    {
+        var links = System.Text.RegularExpressions.Regex.Replace(text, @"\[(?<text>[^\]]*)\]\((?<to>[^)]*)\)", "${text} (${to})",
+            System.Text.RegularExpressions.RegexOptions.ExplicitCapture, TimeSpan.FromMilliseconds(100));
+        return links.Replace("**", "").Replace("__", "").Replace("`", "");
     }
 
     private static string? Field(string[] lines, string key)

@@ -144,7 +144,7 @@ public sealed partial class SceneEditor
         }
         LoadProblems = [];
         var selected = Selected?.Key;
-        Engine.Scenes.LoadPrepared(plan);
+        Engine.Scenes.LoadQuietly(plan);
         Map(live: true);
         MakeCamera();
         Selected = selected is null ? null : _flat.Find(o => o.Key == selected);
@@ -481,12 +481,14 @@ public sealed partial class SceneEditor
     public void Check()
     {
         Version++;
+        // The saved file's own text, compiled afresh: a compiled-scene cache is never asked, so the check sees what was written.
         try
         {
-            Catalog.Prepare(SceneName);
+            Catalog.PrepareText(SceneName, Catalog.Root.Read(FilePath, ContentFile.SceneLimit));
             CheckProblems = [];
         }
         catch (SceneLoadException e) { CheckProblems = e.Problems; }
+        catch (ContentFileException e) { CheckProblems = [$"{Document.File}: {e.Reason}"]; }
     }
 
     /// <summary>Selects the object a problem (FILE:LINE:COLUMN: ...) points into; false when it names no object of this file.</summary>

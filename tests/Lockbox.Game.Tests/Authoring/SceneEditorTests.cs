@@ -348,6 +348,17 @@ public sealed class SceneEditorTests : IDisposable
     }
 
     [Fact]
+    public void The_preview_neither_puts_back_nor_notes_what_the_room_remembers_of_play()
+    {
+        // A remembered desk elsewhere must not show in the editor, and the editor's rebuilds must not be remembered.
+        Assert.True(_editor.SetPosition(Obj("Room/Desk"), new Vector3(0.5f, 0, 3.6f)));
+        Assert.True(_editor.SetPosition(Obj("Room/Desk"), new Vector3(0.75f, 0, 3.6f)));
+        Assert.Equal(new Vector3(0.75f, 0, 3.6f), Obj("Room/Desk").Live!.Transform.LocalPosition);
+        _host.Engine.Shutdown();
+        Assert.Equal("", _host.Engine.Prefs.GetString(Game.Core.RoomMemory.KeyPrefix + "Study", ""));
+    }
+
+    [Fact]
     public void A_file_changed_outside_is_read_again()
     {
         using var watch = new Platform.Authoring.HotReload(_host.Engine, TimeSpan.FromMilliseconds(30)) { Instead = _editor.Reload };

@@ -16,6 +16,9 @@ public class EndingTests
         host.Run(2f);
         Assert.False(host.Find("Room/Lockbox/Lock").ActiveSelf);
         Assert.Equal("Open", host.Get<Animator>("Room/Lockbox").GetCurrentStateName(0));
+        // The lid stands open: its front edge has swung up above the hinge on the back.
+        var lid = host.Find("Room/Lockbox/Hinge/Lid").Transform.Position;
+        Assert.True(lid.Y > host.Find("Room/Lockbox/Hinge").Transform.Position.Y + 0.15f, $"the lid is at {lid}");
         Assert.False(host.Get<Rigidbody>("Room/Letters/Letter A").isKinematic);
         Assert.Equal("Canvas/Next", host.Engine.UI.Selected?.Path);
 

@@ -67,11 +67,14 @@ public sealed class DialogueAndHintTests : IDisposable
     public void The_conversation_starts_once_its_document_has_arrived_and_moves_on_by_the_panels_clicks()
     {
         var (d, panels, log) = Dialogue(4);
+        // Asked for while the document is on the way (a slow service), it starts as soon as the document comes.
         d.startDialog();
         Assert.Null(d.jsonData);
+        Assert.Equal("", _host.Find("Start").GetComponent<Label>()!.text);
         _host.Settle();
-        d.startDialog();
         Assert.Equal("你好", _host.Find("Start").GetComponent<Label>()!.text);
+        Assert.Equal("a0/b0 a1/b1 - -", Shown(panels));
+        d.startDialog();
         Assert.Equal("a0/b0 a1/b1 - -", Shown(panels));
 
         // No "next": the author's entries run and the panels stay.
@@ -116,14 +119,15 @@ public sealed class DialogueAndHintTests : IDisposable
     }
 
     [Fact]
-    public void A_failed_load_writes_network_error_and_nothing_else()
+    public void A_failed_load_logs_one_line_with_the_address_and_cause_and_changes_nothing()
     {
         var (d, panels, _) = Dialogue(2, autoLoad: false);
         d.urlStr = "http://127.0.0.1:1/docs/talk";
         d.load();
         _host.Settle();
         d.startDialog();
-        Assert.Contains("network error", _host.Log);
+        var line = Assert.Single(_host.Log, l => l.StartsWith("online: ", StringComparison.Ordinal));
+        Assert.StartsWith("online: http://127.0.0.1:1/docs/talk: no answer: ", line);
         Assert.Null(d.jsonData);
         // The panels are as the scene made them: shown, with empty labels.
         Assert.Equal("/ /", Shown(panels));

@@ -169,6 +169,24 @@ public sealed class RecordTests : IDisposable
     }
 
     [Fact]
+    public void Thirty_two_sign_ins_at_once_through_the_unique_write_leave_one_record()
+    {
+        // The guest book's pattern: every find answers "none yet", so every write goes out without an ID; the unique
+        // path makes the service update the one record instead of adding 32.
+        var saves = Enumerable.Range(0, 32).Select(i => Add<ConnectSaveController>($"Save{i}", s =>
+        {
+            s.urlStr = "service:/write/by/UID/name";
+            s.MainValue = "来过";
+            s.columns = ["room"];
+            s.values = [$"{i}"];
+        })).ToList();
+        foreach (var s in saves) s.saveMain();
+        _host.Settle();
+        Assert.Equal(32, _log.ToString().Split(' ').Count(e => e.EndsWith(":saved", StringComparison.Ordinal)));
+        Assert.Equal(1, Records("table=book").GetProperty("count").GetInt32());
+    }
+
+    [Fact]
     public void A_failed_find_fires_the_default_list_once_and_writes_nothing()
     {
         var save = Add<ConnectSaveController>("Save", s => { s.MainValue = "m"; s.urlFindStr = "http://127.0.0.1:1/find"; });
