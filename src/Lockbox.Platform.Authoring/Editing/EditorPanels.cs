@@ -22,7 +22,7 @@ public sealed class EditorPanels(SceneEditor editor)
     private bool _stale = true;
     private (int W, int H, int Version, HandleMode Mode, bool Local, bool Snap) _seen;
     private int _hierarchyScroll, _inspectorScroll;
-    private EditorObject? _dragged;
+    private EditorObject? _dragged, _scrolledTo;
     private Field _field;
     private int _pickerFor = -1;
     private string _pickerSetting = "";
@@ -247,8 +247,18 @@ public sealed class EditorPanels(SceneEditor editor)
         y += RowHeight + 2;
         Add(new PanelItem(0, y, LeftWidth, RowHeight, $"{editor.SceneName}  (drop here: a root)", PanelStyle.Heading));
         y += RowHeight;
+        var rows = editor.Matching(Search).ToList();
+        int capacity = Math.Max(1, (int)((paletteTop - y) / RowHeight));
+        // A newly selected object (a click in the view, a problem) is brought into the list's view.
+        if (editor.Selected != _scrolledTo)
+        {
+            _scrolledTo = editor.Selected;
+            int at = editor.Selected is null ? -1 : rows.IndexOf(editor.Selected);
+            if (at >= 0 && at < _hierarchyScroll) _hierarchyScroll = at;
+            else if (at >= _hierarchyScroll + capacity) _hierarchyScroll = at - capacity + 1;
+        }
         int skipped = 0;
-        foreach (var o in editor.Matching(Search))
+        foreach (var o in rows)
         {
             if (skipped++ < _hierarchyScroll) continue;
             if (y + RowHeight > paletteTop) break;
