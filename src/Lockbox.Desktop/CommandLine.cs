@@ -56,7 +56,8 @@ public sealed class CommandLine
           --trace-events FILE write every event-list firing to FILE (source object.list → target.operation(argument))
           --help              show this text
 
-        In the game: F3 the authors' overlay, F11 full screen, F12 screenshot (saved beside the preferences).
+        In the game: F3 the authors' overlay, F4 the scene editor (not in a published build), F11 full screen,
+        F12 screenshot (saved beside the preferences).
 
         """;
 

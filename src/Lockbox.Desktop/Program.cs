@@ -108,6 +108,8 @@ public static class Program
         engine.Authoring.Overlay = new DebugOverlay(engine);
         using var watch = options.Watch || options.Edit ? new HotReload(engine) : null;
         if (watch is not null) output.WriteLine($"watching {content} for changed scene files");
+        // A development build opens the running scene in the editor on F4.
+        if (!CommandLine.Published && !options.Edit) SceneEditor.OpenOnKey(engine, catalog, Platform.Input.Key.F4, watch);
         try
         {
             if (options.Edit) return RunEditor(engine, options.EditScene ?? scene, options, project, prefsPath, watch!, output, errors);

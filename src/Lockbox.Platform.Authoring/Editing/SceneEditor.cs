@@ -34,15 +34,41 @@ public sealed partial class SceneEditor
         FilePath = catalog.Root.PathOf(ContentRoot.SceneFileOf(scene));
         Document = Open();
         _savedText = Document.Text;
+        // Opened from play, the free camera starts where the player looked from; opened cold, where the scene's camera stands.
+        var playing = Engine.MainCamera is { } was ? (was.Transform.Position, was.Transform.Rotation) : ((Vector3, Quaternion)?)null;
         engine.Authoring.Editor = this;
         Rebuild();
-        if (Engine.MainCamera is { } main)
+        if (Engine.MainCamera is { } main) playing ??= (main.Transform.Position, main.Transform.Rotation);
+        if (playing is var (position, rotation))
         {
-            var e = Angles.ToEuler(main.Transform.Rotation);
-            Camera.Position = main.Transform.Position;
+            var e = Angles.ToEuler(rotation);
+            Camera.Position = position;
             (Camera.Pitch, Camera.Yaw) = (Angles.Wrap180(e.X), e.Y);
         }
         SyncCamera();
+    }
+
+    /// <summary>
+    /// In a development build, <paramref name="key"/> pressed while playing opens the running scene in the editor,
+    /// where the player stands; F5 there plays it again from the editor's camera.
+    /// </summary>
+    public static void OpenOnKey(Engine engine, ContentSceneCatalog catalog, Key key, HotReload? watch = null)
+    {
+        engine.Hook(FramePhase.EndOfFrame, () =>
+        {
+            if (engine.Authoring.Editor is not null || !engine.Input.GetKeyDown(key)) return;
+            var scene = engine.Scenes.ActiveSceneName;
+            if (scene.Length == 0 || !catalog.Contains(scene)) return;
+            try
+            {
+                var editor = new SceneEditor(engine, catalog, scene);
+                if (watch is not null) watch.Instead = editor.Reload;
+            }
+            catch (Exception e) when (e is SceneLoadException or ContentFileException or FormatException)
+            {
+                engine.Log.Write($"editor: scene \"{scene}\" cannot be opened: {e.Message}");
+            }
+        });
     }
 
     public Engine Engine { get; }

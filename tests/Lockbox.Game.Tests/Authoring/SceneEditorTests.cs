@@ -369,6 +369,25 @@ public sealed class SceneEditorTests : IDisposable
     }
 }
 
+/// <summary>F4 in a development build: the running scene opens in the editor where the player stands.</summary>
+public class OpenOnKeyTests
+{
+    [Fact]
+    public void F4_while_playing_opens_the_running_scene_in_the_editor_from_the_players_view()
+    {
+        var catalog = GameContent.Catalog();
+        var host = new HeadlessHost(catalog).Load("Study").Step(3);
+        SceneEditor.OpenOnKey(host.Engine, catalog, Platform.Input.Key.F4);
+        var eye = host.Engine.MainCamera!.Transform.Position;
+        host.Engine.Input.Script.TapKey(Platform.Input.Key.F4);
+        host.Step(2);
+        var editor = Assert.IsType<SceneEditor>(host.Engine.Authoring.Editor);
+        Assert.True(editor.Editing);
+        Assert.Equal("Study", editor.SceneName);
+        Assert.True(Vector3.Distance(eye, editor.Camera.Position) < 1e-3f);
+    }
+}
+
 /// <summary>Every shipped scene and prefab read by the editor's text layer: unchanged bytes when nothing is edited, one span when one value is.</summary>
 public class SceneRoundTripTests
 {
