@@ -332,6 +332,7 @@ public sealed partial class SceneEditor
     }
 
     private Vector2 _pressAt = new(-1000, -1000);
+    private string? _changedWhilePlaying;
 
     /// <summary>The move, rotate and scale handle on the selection.</summary>
     public TransformHandle Handle { get; } = new();
@@ -535,12 +536,25 @@ public sealed partial class SceneEditor
     /// <summary>The file changed outside the editor: read again when nothing is unsaved, and the preview rebuilt.</summary>
     public void Reload(string changedFile)
     {
+        // A change while the scene plays waits for the way back, so play is not turned into a stopped preview.
+        if (!Editing)
+        {
+            _changedWhilePlaying = changedFile;
+            return;
+        }
         Engine.Animation.Library.Forget();
         if (!Dirty && Path.GetFullPath(changedFile) == Path.GetFullPath(FilePath) && File.Exists(FilePath))
         {
             try
             {
-                Document = Open();
+                var opened = Open();
+                // The editor's own save comes back through the watcher: the same text keeps its undo history.
+                if (opened.Text == Document.Text)
+                {
+                    Rebuild();
+                    return;
+                }
+                Document = opened;
                 _savedText = Document.Text;
                 _undo.Clear();
                 _redo.Clear();
@@ -560,7 +574,12 @@ public sealed partial class SceneEditor
     /// <summary>Runs the edited scene from the free camera's place: the player stands where the camera is, facing its way.</summary>
     public void Play()
     {
-        if (!Editing || LoadProblems.Count > 0) return;
+        if (!Editing) return;
+        if (LoadProblems.Count > 0)
+        {
+            Message = "the scene does not load as it stands: mend the problems below to play it";
+            return;
+        }
         foreach (var r in _outlined) r.Highlighted = false;
         Engine.Destroy(_cameraObject);
         _cameraObject = null;
@@ -595,6 +614,11 @@ public sealed partial class SceneEditor
     {
         if (Editing) return;
         Editing = true;
-        Rebuild();
+        if (_changedWhilePlaying is { } changed)
+        {
+            _changedWhilePlaying = null;
+            Reload(changed);
+        }
+        else Rebuild();
     }
 }

@@ -366,6 +366,12 @@ public sealed class SceneEditorTests : IDisposable
         _content.Edit("scenes/Study.scene.json", t => t.Replace("\"position\": [0, 0, 3.6]", "\"position\": [0, 0, 3.0]", StringComparison.Ordinal));
         Assert.True(_host.StepUntil(() => watch.Reloads > 0, limit: TimeSpan.FromSeconds(10)));
         Assert.Equal(new Vector3(0, 0, 3), Obj("Room/Desk").Live!.Transform.LocalPosition);
+        // The editor's own save comes back through the watcher and keeps what undo can take back.
+        Assert.True(_editor.SetPosition(Obj("Room/Desk"), new Vector3(1, 0, 3)));
+        Assert.True(_editor.Save());
+        Assert.True(_host.StepUntil(() => watch.Reloads > 1, limit: TimeSpan.FromSeconds(10)));
+        Assert.True(_editor.CanUndo);
+        Assert.Equal(new Vector3(1, 0, 3), Obj("Room/Desk").Live!.Transform.LocalPosition);
     }
 }
 
