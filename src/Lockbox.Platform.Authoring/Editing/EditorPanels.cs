@@ -25,6 +25,7 @@ public sealed class EditorPanels(SceneEditor editor)
     private EditorObject? _dragged, _scrolledTo;
     private Field _field;
     private int _pickerFor = -1;
+    private EditorObject? _pickerTarget;
     private string _pickerSetting = "";
 
     private enum FieldKind { None, Search, Transform, Setting, AddComponent, Rename }
@@ -65,13 +66,32 @@ public sealed class EditorPanels(SceneEditor editor)
         if (input.GetMouseButtonUp(0) && _dragged is { } dragged)
         {
             var onto = at >= 0 ? _rows[at] : null;
-            if (onto == dragged) editor.Select(dragged);
+            if (onto == dragged) Pick(dragged);
             else if (onto is not null) editor.Reparent(dragged, onto);
             else if (at >= 0 && _items[at].Style == PanelStyle.Heading && mouse.X < LeftWidth) editor.Reparent(dragged, null);
             _dragged = null;
             _stale = true;
         }
         return over;
+    }
+
+    /// <summary>
+    /// A hierarchy row clicked: it aims the open entry list's picker, or fills an open object field, or is selected.
+    /// </summary>
+    private void Pick(EditorObject row)
+    {
+        if (_pickerFor >= 0)
+        {
+            _pickerTarget = row;
+            return;
+        }
+        if (_field is { Kind: FieldKind.Setting, Setting: SettingKind.ObjectReference } f && editor.Selected is { } o)
+        {
+            _field = default;
+            editor.SetSetting(o, f.Component, f.Key, SceneDocument.Quote(row.ToString()));
+            return;
+        }
+        editor.Select(row);
     }
 
     private bool IsField(int at) => _items[at].Style == PanelStyle.Field;
@@ -83,7 +103,7 @@ public sealed class EditorPanels(SceneEditor editor)
         Layout(w, h);
         int i = _items.FindIndex(x => x.Text == text && (_clicks[_items.IndexOf(x)] is not null || _rows[_items.IndexOf(x)] is not null));
         if (i < 0) return false;
-        if (_rows[i] is { } row) editor.Select(row);
+        if (_rows[i] is { } row) Pick(row);
         else
         {
             if (_field.Kind != FieldKind.None && !IsField(i)) _field = default;
@@ -329,18 +349,21 @@ public sealed class EditorPanels(SceneEditor editor)
                 }
                 if (o.Prefab is not null) continue;
                 bool picking = _pickerFor == index && _pickerSetting == row.Setting;
-                lines.Add((picking ? "(close the list)" : "+ entry: an operation of this object", PanelStyle.Button, () =>
+                lines.Add((picking ? "(close the list)" : "+ entry", PanelStyle.Button, () =>
                 {
-                    (_pickerFor, _pickerSetting) = picking ? (-1, "") : (index, row.Setting);
+                    (_pickerFor, _pickerSetting, _pickerTarget) = picking ? (-1, "", null) : (index, row.Setting, o);
                 }, 2));
-                if (!picking || o.Live is null) continue;
-                foreach (var op in Inspector.OperationsOn(o.Live))
+                if (!picking) continue;
+                var target = _pickerTarget is { Live: not null } t && editor.Objects.Contains(t) ? t : o;
+                lines.Add(($"aimed at {target} (a click on a hierarchy row aims elsewhere)", PanelStyle.Dim, null, 3));
+                if (target.Live is null) continue;
+                foreach (var op in Inspector.OperationsOn(target.Live))
                 {
                     var picked = op;
-                    lines.Add(($"{o} → {op}", PanelStyle.Entry, () =>
+                    lines.Add(($"→ {op}", PanelStyle.Entry, () =>
                     {
-                        editor.AddEntry(o, index, row.Setting, o.ToString(), picked, DefaultArgument(picked, o));
-                        (_pickerFor, _pickerSetting) = (-1, "");
+                        editor.AddEntry(o, index, row.Setting, target.ToString(), picked, DefaultArgument(picked, o));
+                        (_pickerFor, _pickerSetting, _pickerTarget) = (-1, "", null);
                     }, 3));
                 }
             }

@@ -284,6 +284,22 @@ public sealed class SceneEditorTests : IDisposable
     }
 
     [Fact]
+    public void The_entry_picker_aims_at_a_row_clicked_in_the_hierarchy_and_an_object_field_takes_one_too()
+    {
+        var drawer = Obj("Room/Desk/Drawer");
+        _editor.Select(drawer);
+        Assert.True(_editor.Panels.Click("+ entry"));
+        Assert.True(_editor.Panels.Click("Top"));
+        Assert.Equal(drawer, _editor.Selected);
+        Assert.True(_editor.Panels.Click("→ SetActive(bool)"), string.Join(" | ", _editor.Panels.Items.Select(i => i.Text)));
+        Assert.Contains("Room/Desk/Top → SetActive(true)", Inspector.EntriesOf(_editor, Obj("Room/Desk/Drawer"), 2, "delayStart"));
+
+        Assert.True(_editor.Panels.Click("mainCamera (object): \"Player/Main Camera\""));
+        Assert.True(_editor.Panels.Click("Bag Camera"));
+        Assert.Equal("\"Player/Bag Camera\"", _editor.WrittenSetting(Obj("Room/Desk/Drawer"), 2, "mainCamera"));
+    }
+
+    [Fact]
     public void An_edit_the_loader_refuses_is_taken_back_with_its_reason()
     {
         var camera = Obj("Player/Main Camera");
