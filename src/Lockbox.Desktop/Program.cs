@@ -60,9 +60,11 @@ public static class Program
             return 0;
         }
 
+        if (options.ExtractTexts is { } templatePath) return ExtractTexts(content, templatePath, output, errors);
+
         if (options.Check)
         {
-            var found = ContentChecker.Check(content, GameBindings.Shipped);
+            var found = ContentChecker.Check(content, GameBindings.Shipped, GameTexts.OnlineKeys);
             foreach (var p in found) output.WriteLine(p);
             output.WriteLine(found.Count == 0 ? $"content OK: {content}" : $"{found.Count} problem(s) in {content}");
             return found.Count == 0 ? 0 : 1;
@@ -87,6 +89,8 @@ public static class Program
             Content = content,
             Project = project,
             Scenes = catalog,
+            Language = options.Language,
+            SystemLanguages = SystemLocale.Languages(),
         });
         // What the engine logged while it was built (a damaged prefs.json, input.json) comes first.
         foreach (var line in engine.Log.Lines) output.WriteLine(line);
@@ -121,6 +125,29 @@ public static class Program
             engine.Authoring.Trace?.Dispose();
             if (signals.Received is { } signal) output.WriteLine($"stopped by {signal}");
         }
+    }
+
+    /// <summary>--extract-texts: the template catalogue of every text a player can see.</summary>
+    private static int ExtractTexts(ContentRoot content, string path, TextWriter output, TextWriter errors)
+    {
+        if (path.Length == 0) path = content.LocaleTemplate;
+        var problems = new List<string>();
+        var texts = TextInventory.Collect(content, GameTexts.OnlineKeys, problems);
+        foreach (var p in problems) errors.WriteLine(p);
+        try
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (dir is not null) Directory.CreateDirectory(dir);
+            using var w = new StreamWriter(path, append: false, new System.Text.UTF8Encoding(false)) { NewLine = "\n" };
+            TextInventory.WriteTemplate(w, texts, new Translator(content).Source);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            errors.WriteLine($"Cannot write the texts to {path}: {e.Message}");
+            return 1;
+        }
+        output.WriteLine($"{TextInventory.Distinct(texts).Count} texts written to {path}");
+        return problems.Count == 0 ? 0 : 1;
     }
 
     private static int RunWindow(Engine engine, string scene, WindowStart start, CommandLine options, ProjectSettings project,

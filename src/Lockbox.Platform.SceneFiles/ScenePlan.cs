@@ -17,6 +17,9 @@ internal sealed class ScenePlan(string name, ObjectPlan[] objects, ComponentPlan
     /// <summary>Files the scene names but content/ lacks; logged when the scene is built.</summary>
     public IReadOnlyList<string> Warnings { get; set; } = [];
 
+    /// <summary>The texts a player can see, when the scene was read for them.</summary>
+    public IReadOnlyList<UsedText> Texts { get; set; } = [];
+
     public void Build(Engine engine)
     {
         // The bracket nests, so building inside SceneManager's own bracket wakes nothing early either way.

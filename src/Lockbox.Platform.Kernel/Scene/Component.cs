@@ -32,6 +32,9 @@ public abstract class Component
         internal set => _sceneObject = value;
     }
 
+    /// <summary>Whether the component sits on a scene object yet (one made with <c>new</c> does not).</summary>
+    internal bool IsAttached => _sceneObject is not null;
+
     public Transform Transform => SceneObject.Transform;
     public Engine Engine => SceneObject.Engine;
     public string Name => SceneObject.Name;

@@ -1,3 +1,4 @@
+using Lockbox.Platform;
 using Lockbox.Platform.Animation;
 using Lockbox.Platform.Hosting;
 using Lockbox.Platform.Physics;
@@ -27,9 +28,11 @@ public class EndingTests
             s.Confirm("Canvas/Next");
             Assert.Equal(page * 0.2f, host.Get<Image>("Canvas/Pages/Bar").fillAmount, 3);
         }
-        var text = GameContent.Text(host, "Canvas/Epilogue");
-        Assert.StartsWith("锁匣的最后一道锁，开了。\n匣子里", text);
-        Assert.EndsWith("这座宅子，是你的了。”", text);
+        // The pages are joined as they come, each in the language shown.
+        var text = host.Get<Label>("Canvas/Epilogue").ShownText;
+        var tr = host.Engine.Translator;
+        Assert.StartsWith(tr.Translate("锁匣的最后一道锁，开了。") + tr.Translate("\n匣子里没有金子，只有一叠信和一张旧照片。"), text);
+        Assert.EndsWith(tr.Translate("\n“钥匙都在你手里了。这座宅子，是你的了。”"), text);
         Assert.Equal(6, text.Split('\n').Length);
         Assert.False(host.Find("Canvas/Next").ActiveSelf);
         // The last line brings the photo up close for a moment.
