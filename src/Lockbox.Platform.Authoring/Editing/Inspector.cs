@@ -8,14 +8,6 @@ using Lockbox.Platform.Scene;
 
 namespace Lockbox.Platform.Authoring.Editing;
 
-public enum SettingKind { Number, Text, Flag, Vector, Colour, Choice, ObjectReference, AssetReference, EventList, Other }
-
-/// <summary>One setting as the inspector shows it: its kind, its value (as written, or the kind's default), and for a choice the names it takes.</summary>
-public sealed record InspectorRow(string Setting, SettingKind Kind, string Value, bool Written, IReadOnlyList<string> Choices, IReadOnlyList<string> Entries);
-
-/// <summary>One component of the selection with every setting its kind has.</summary>
-public sealed record InspectorComponent(int Index, string Kind, IReadOnlyList<InspectorRow> Rows);
-
 /// <summary>What the inspector lists for an object, read from its kinds' settings, the file and the preview.</summary>
 public static class Inspector
 {

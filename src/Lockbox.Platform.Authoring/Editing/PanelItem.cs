@@ -1,7 +1,5 @@
 namespace Lockbox.Platform.Authoring.Editing;
 
-public enum PanelStyle { Back, Heading, Row, Selected, Dim, Field, Problem, Status, Button, Entry }
-
 /// <summary>One thing the editor's panels draw: a rectangle in screen pixels (origin top-left) with its text.</summary>
 public readonly record struct PanelItem(float X, float Y, float Width, float Height, string Text, PanelStyle Style, int Indent = 0)
 {

@@ -5,8 +5,6 @@ using Lockbox.Platform.Scene;
 
 namespace Lockbox.Platform.Authoring.Editing;
 
-public enum HandleMode { Move, Rotate, Scale }
-
 /// <summary>
 /// The handle on the selection: three axes drawn from its place (the object's own or the world's), dragged with the
 /// left button. A drag moves the preview as the mouse goes and becomes one edit of the file when the button is let
