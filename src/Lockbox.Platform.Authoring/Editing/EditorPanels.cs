@@ -28,9 +28,22 @@ public sealed class EditorPanels(SceneEditor editor)
     private EditorObject? _pickerTarget;
     private string _pickerSetting = "";
 
-    private enum FieldKind { None, Search, Transform, Setting, AddComponent, Rename }
+    private enum FieldKind { None, Search, Transform, Setting, AddComponent, Rename, Argument }
 
-    private readonly record struct Field(FieldKind Kind, string Key, int Component, SettingKind Setting);
+    private readonly record struct Line(string Text, PanelStyle Style, Action? Click, int Indent, Action? Remove = null);
+
+    private readonly record struct Field(FieldKind Kind, string Key, int Component, SettingKind Setting)
+    {
+        public int Entry { get; init; }
+    }
+
+    /// <summary>The argument an entry row shows, inside its last parentheses: what its field starts from.</summary>
+    private static string ArgumentOf(string entryRow)
+    {
+        int open = entryRow.LastIndexOf('('), close = entryRow.LastIndexOf(')');
+        var arg = open >= 0 && close > open ? entryRow[(open + 1)..close] : "";
+        return arg.Length >= 2 && arg[0] == '"' && arg[^1] == '"' ? arg[1..^1] : arg;
+    }
 
     public IReadOnlyList<PanelItem> Items => _items;
     public string Search { get; private set; } = "";
@@ -205,6 +218,9 @@ public sealed class EditorPanels(SceneEditor editor)
             case FieldKind.AddComponent:
                 editor.AddComponent(o, text);
                 break;
+            case FieldKind.Argument:
+                editor.SetEntryArgument(o, f.Component, f.Key, f.Entry, text);
+                break;
             case FieldKind.Rename when text.Length > 0:
                 editor.Rename(o, text);
                 break;
@@ -310,10 +326,10 @@ public sealed class EditorPanels(SceneEditor editor)
             Add(new PanelItem(x, 4, RightWidth, RowHeight, "Nothing selected: click in the view or the hierarchy", PanelStyle.Dim));
             return;
         }
-        var lines = new List<(string Text, PanelStyle Style, Action? Click, int Indent)>();
+        var lines = new List<Line>();
         var rename = new Field(FieldKind.Rename, "", -1, SettingKind.Text);
-        lines.Add(_field == rename ? ("name: " + _typed + "|", PanelStyle.Field, null, 0)
-                  : ((o.Prefab is null ? o.Name : $"{o.Name}  (placement of {o.Prefab})") + "   (click to rename)", PanelStyle.Heading, () => Begin(rename, o.Name), 0));
+        lines.Add(_field == rename ? new Line("name: " + _typed + "|", PanelStyle.Field, null, 0)
+                  : new Line((o.Prefab is null ? o.Name : $"{o.Name}  (placement of {o.Prefab})") + "   (click to rename)", PanelStyle.Heading, () => Begin(rename, o.Name), 0));
         var (p, r, s) = editor.TransformOf(o);
         TransformRow(lines, "position", p);
         TransformRow(lines, "rotation", r);
@@ -321,8 +337,8 @@ public sealed class EditorPanels(SceneEditor editor)
         foreach (var c in Inspector.Of(editor, o))
         {
             int index = c.Index;
-            lines.Add((c.Kind, PanelStyle.Heading, null, 0));
-            if (o.Prefab is null) lines.Add(("remove " + c.Kind, PanelStyle.Button, () => editor.RemoveComponent(o, index), 1));
+            lines.Add(new Line(c.Kind, PanelStyle.Heading, null, 0));
+            if (o.Prefab is null) lines.Add(new Line("remove " + c.Kind, PanelStyle.Button, () => editor.RemoveComponent(o, index), 1));
             foreach (var row in c.Rows)
             {
                 var f = new Field(FieldKind.Setting, row.Setting, index, row.Kind);
@@ -340,27 +356,30 @@ public sealed class EditorPanels(SceneEditor editor)
                     SettingKind.Choice => () => editor.SetSetting(o, index, row.Setting, SceneDocument.Quote(Next(row))),
                     _ => () => Begin(f, row.Value.Length >= 2 && row.Value[0] == '"' ? row.Value[1..^1] : row.Value.Trim('[', ']')),
                 };
-                lines.Add((label, style, click, 1));
+                lines.Add(new Line(label, style, click, 1));
                 if (row.Kind != SettingKind.EventList) continue;
                 for (int e = 0; e < row.Entries.Count; e++)
                 {
                     int entry = e;
-                    lines.Add(("× " + row.Entries[e], PanelStyle.Entry, () => editor.RemoveEntry(o, index, row.Setting, entry), 2));
+                    var argument = new Field(FieldKind.Argument, row.Setting, index, SettingKind.Text) { Entry = entry };
+                    bool editingArgument = _field == argument;
+                    lines.Add(new Line(editingArgument ? "argument: " + _typed + "|" : row.Entries[e], editingArgument ? PanelStyle.Field : PanelStyle.Entry,
+                               () => Begin(argument, ArgumentOf(row.Entries[entry])), 2, () => editor.RemoveEntry(o, index, row.Setting, entry)));
                 }
                 if (o.Prefab is not null) continue;
                 bool picking = _pickerFor == index && _pickerSetting == row.Setting;
-                lines.Add((picking ? "(close the list)" : "+ entry", PanelStyle.Button, () =>
+                lines.Add(new Line(picking ? "(close the list)" : "+ entry", PanelStyle.Button, () =>
                 {
                     (_pickerFor, _pickerSetting, _pickerTarget) = picking ? (-1, "", null) : (index, row.Setting, o);
                 }, 2));
                 if (!picking) continue;
                 var target = _pickerTarget is { Live: not null } t && editor.Objects.Contains(t) ? t : o;
-                lines.Add(($"aimed at {target} (a click on a hierarchy row aims elsewhere)", PanelStyle.Dim, null, 3));
+                lines.Add(new Line($"aimed at {target} (a click on a hierarchy row aims elsewhere)", PanelStyle.Dim, null, 3));
                 if (target.Live is null) continue;
                 foreach (var op in Inspector.OperationsOn(target.Live))
                 {
                     var picked = op;
-                    lines.Add(($"→ {op}", PanelStyle.Entry, () =>
+                    lines.Add(new Line($"→ {op}", PanelStyle.Entry, () =>
                     {
                         editor.AddEntry(o, index, row.Setting, target.ToString(), picked, DefaultArgument(picked, o));
                         (_pickerFor, _pickerSetting, _pickerTarget) = (-1, "", null);
@@ -371,14 +390,15 @@ public sealed class EditorPanels(SceneEditor editor)
         if (o.Prefab is null)
         {
             var add = new Field(FieldKind.AddComponent, "", -1, SettingKind.Text);
-            lines.Add((_field == add ? "add component: " + _typed + "|" : "+ component (type its kind)", _field == add ? PanelStyle.Field : PanelStyle.Button,
+            lines.Add(new Line(_field == add ? "add component: " + _typed + "|" : "+ component (type its kind)", _field == add ? PanelStyle.Field : PanelStyle.Button,
                        () => Begin(add, ""), 0));
         }
         float y = 4;
         for (int i = Math.Min(_inspectorScroll, Math.Max(0, lines.Count - 1)); i < lines.Count && y + RowHeight <= bottom; i++)
         {
-            var (text, style, click, indent) = lines[i];
-            Add(new PanelItem(x, y, RightWidth, RowHeight, text, style, indent), click);
+            var (text, style, click, indent, remove) = lines[i];
+            Add(new PanelItem(x, y, remove is null ? RightWidth : RightWidth - 26, RowHeight, text, style, indent), click);
+            if (remove is not null) Add(new PanelItem(x + RightWidth - 26, y, 26, RowHeight, "×", PanelStyle.Button), remove);
             y += RowHeight;
         }
     }
@@ -414,12 +434,12 @@ public sealed class EditorPanels(SceneEditor editor)
         _ => "value",
     };
 
-    private void TransformRow(List<(string, PanelStyle, Action?, int)> lines, string key, Vector3 v)
+    private void TransformRow(List<Line> lines, string key, Vector3 v)
     {
         var f = new Field(FieldKind.Transform, key, -1, SettingKind.Vector);
         bool editing = _field == f;
         var shown = $"{ValueText.Number(v.X)}, {ValueText.Number(v.Y)}, {ValueText.Number(v.Z)}";
-        lines.Add(($"{key}: {(editing ? _typed + "|" : shown)}", editing ? PanelStyle.Field : PanelStyle.Row, () => Begin(f, shown), 1));
+        lines.Add(new Line($"{key}: {(editing ? _typed + "|" : shown)}", editing ? PanelStyle.Field : PanelStyle.Row, () => Begin(f, shown), 1));
     }
 
     private float ProblemsHeight()

@@ -83,15 +83,13 @@ public static class Inspector
             var op = e["op"]?.Text ?? "?";
             var kind = e["component"]?.Text;
             string arg = "";
-            foreach (var key in ArgumentKeys)
+            foreach (var key in SceneEditor.EntryArgumentKeys)
                 if (e[key] is { } a) arg = editor.Document.Text[a.Start..a.End];
             var off = e["on"] is { Text: "false" } ? " (off)" : "";
             rows.Add($"{target} → {(kind is null ? "" : kind + ".")}{op}({arg}){off}");
         }
         return rows;
     }
-
-    private static readonly string[] ArgumentKeys = ["int", "float", "text", "bool", "object", "componentArg", "asset"];
 
     /// <summary>
     /// The operations an entry may call on an object, as the loader binds them: "Kind.operation(argument)" for its

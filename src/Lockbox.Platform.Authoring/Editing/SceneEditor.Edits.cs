@@ -334,6 +334,23 @@ public sealed partial class SceneEditor
             else Document.SetMember(comp, setting, $"[ {entry} ]");
         }, () => o);
 
+    /// <summary>Rewrites the argument of an entry (JSON text; a bare word is taken as a text for text, asset and object arguments).</summary>
+    public bool SetEntryArgument(EditorObject o, int component, string setting, int index, string argument) =>
+        Edit($"set an argument of {setting} of {o.Name}", () =>
+        {
+            var comp = ComponentNode(NodeOf(o)!, component);
+            if (comp[setting] is not { Kind: '[' } list || (uint)index >= (uint)list.Items.Count)
+                throw new InvalidOperationException($"{setting} has no entry {index}");
+            var entry = list.Items[index];
+            var key = Array.Find(EntryArgumentKeys, k => entry[k] is not null) ?? throw new InvalidOperationException("the entry's operation takes no argument");
+            var literal = TextValue.Parse(argument) is { } parsed && (parsed.Kind != 'n' || key is "int" or "float" or "bool")
+                ? argument
+                : SceneDocument.Quote(argument);
+            Document.Replace(entry[key]!, literal);
+        }, () => o);
+
+    internal static readonly string[] EntryArgumentKeys = ["int", "float", "text", "bool", "object", "componentArg", "asset"];
+
     public bool RemoveEntry(EditorObject o, int component, string setting, int index) =>
         Edit($"remove an entry of {setting} of {o.Name}", () =>
         {

@@ -293,6 +293,18 @@ public sealed class SceneEditorTests : IDisposable
         Assert.Equal(drawer, _editor.Selected);
         Assert.True(_editor.Panels.Click("→ SetActive(bool)"), string.Join(" | ", _editor.Panels.Items.Select(i => i.Text)));
         Assert.Contains("Room/Desk/Top → SetActive(true)", Inspector.EntriesOf(_editor, Obj("Room/Desk/Drawer"), 2, "delayStart"));
+        // A click on the entry opens its argument; × beside it removes it.
+        Assert.True(_editor.Panels.Click("Room/Desk/Top → SetActive(true)"));
+        _editor.Panels.Enter("false");
+        Assert.Contains("Room/Desk/Top → SetActive(false)", Inspector.EntriesOf(_editor, Obj("Room/Desk/Drawer"), 2, "delayStart"));
+        Assert.True(_editor.Panels.Click("Puzzles/StopClock/Small Key → Goods.use()"));
+        _editor.Panels.Enter("1");
+        Assert.Contains("takes no argument", _editor.Refused, StringComparison.Ordinal);
+        var before = _editor.Document.Text;
+        int entries = Inspector.EntriesOf(_editor, Obj("Room/Desk/Drawer"), 2, "delayStart").Count;
+        Assert.True(_editor.Panels.Click("×"));
+        Assert.NotEqual(before, _editor.Document.Text);
+        Assert.Equal(entries - 1, Inspector.EntriesOf(_editor, Obj("Room/Desk/Drawer"), 2, "delayStart").Count);
 
         Assert.True(_editor.Panels.Click("mainCamera (object): \"Player/Main Camera\""));
         Assert.True(_editor.Panels.Click("Bag Camera"));
