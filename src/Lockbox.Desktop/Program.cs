@@ -60,10 +60,14 @@ public static class Program
             return 0;
         }
 
+        if (options.Bake is { } bakeScene) return Baking.SceneBakes.Run(content, project, bakeScene, output, errors);
+
         if (options.ExtractTexts is { } templatePath) return ExtractTexts(content, templatePath, output, errors);
 
         if (options.Check)
         {
+            // Bakes are checked against the scenes as built, which takes the whole engine.
+            ContentChecker.Register(new Lockbox.Platform.Lighting.BakeCheck());
             var found = ContentChecker.Check(content, GameBindings.Shipped, GameTexts.OnlineKeys);
             foreach (var p in found) output.WriteLine(p);
             output.WriteLine(found.Count == 0 ? $"content OK: {content}" : $"{found.Count} problem(s) in {content}");
@@ -203,6 +207,7 @@ public static class Program
         Title = options.Edit ? $"{project.Name}: scene editor" : project.Name,
         Fullscreen = options.Fullscreen,
         ScreenshotPath = options.Screenshot,
+        TourPath = options.Tour,
         Frames = options.Frames,
         Touch = options.Touch,
         ScreenshotDirectory = Path.GetDirectoryName(prefsPath)!,
