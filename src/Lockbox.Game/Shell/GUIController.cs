@@ -16,10 +16,10 @@ namespace Lockbox.Game.Shell;
 /// </remarks>
 public class GUIController : Component, IUpdate
 {
-    public const string MouseSensitivityKey = "MouseSensitivity";
+    public const string MouseSensitivityKey = PlayerSettings.MouseSensitivityKey;
     public const string MusicKey = "BGMSound";
     public const string EffectKey = "EffectSound";
-    public const float DefaultMouseSensitivity = 50f;
+    public const float DefaultMouseSensitivity = PlayerSettings.DefaultSensitivity;
     public const float DefaultMusic = 0f;
     public const float DefaultEffect = -1.3f;
 
@@ -84,7 +84,7 @@ public class GUIController : Component, IUpdate
     {
         if (players.Count == 0 && Engine.FindObjectOfType<PlayerController>() is { } first) players.Add(first);
         var prefs = Engine.Prefs;
-        if (Ref.Exists(mouseSolid)) mouseSolid!.value = prefs.GetFloat(MouseSensitivityKey, DefaultMouseSensitivity);
+        if (Ref.Exists(mouseSolid)) mouseSolid!.value = PlayerSettings.Sensitivity(prefs, MouseSensitivityKey);
         if (Ref.Exists(bgmSoundSolid)) bgmSoundSolid!.value = prefs.GetFloat(MusicKey, DefaultMusic);
         if (Ref.Exists(effectSoundSolid)) effectSoundSolid!.value = prefs.GetFloat(EffectKey, DefaultEffect);
         setMouseSensitivity();
@@ -144,13 +144,13 @@ public class GUIController : Component, IUpdate
         _touchShown = null;
     }
 
+    /// <summary>Stores the look speed of <see cref="mouseSolid"/> (percent) and puts it on every player.</summary>
     public void setMouseSensitivity()
     {
         if (!Ref.Exists(mouseSolid)) return;
-        float v = mouseSolid!.value;
+        Engine.Prefs.SetFloat(MouseSensitivityKey, mouseSolid!.value);
         foreach (var p in players)
-            if (Ref.Exists(p)) p.setMouseSensitivity(v);
-        Engine.Prefs.SetFloat(MouseSensitivityKey, v);
+            if (Ref.Exists(p)) PlayerSettings.Apply(p, Engine.Prefs);
     }
 
     public void setAudio()
@@ -274,9 +274,8 @@ public class GUIController : Component, IUpdate
 
     private void MenuStep(InputState input)
     {
-        float leftRight = input.GetAxis("LeftRight"), upDown = input.GetAxis("UpDown");
-        if (Ref.Exists(nowSelectItem) && leftRight != 0 && nowSelectItem!.GetComponent<Slider>() is { } slider)
-            slider.value += leftRight;
+        // A selected slider steps itself (a step per press, then repeating while held; see Slider).
+        float upDown = input.GetAxis("UpDown");
         if (input.GetButtonUp("Down") || upDown == -1f)
         {
             Lock(ShortLock);
