@@ -69,13 +69,20 @@ public class SettingsController : Component, IUpdate
         Refresh();
     }
 
+    /// <summary>The next size of <see cref="WindowSizes"/> that fits the screen; none fitting, the window stays as it is.</summary>
     public void nextWindowSize()
     {
-        int at = Array.IndexOf(WindowSizes, Engine.App.WindowSize);
-        var next = WindowSizes[(at + 1) % WindowSizes.Length];
-        Engine.App.WindowSize = next;
-        Engine.Prefs.SetInt(AppServices.WindowWidthKey, next.Width);
-        Engine.Prefs.SetInt(AppServices.WindowHeightKey, next.Height);
+        var app = Engine.App;
+        int at = Array.IndexOf(WindowSizes, app.WindowSize);
+        for (int i = 1; i <= WindowSizes.Length; i++)
+        {
+            var next = WindowSizes[(at + i) % WindowSizes.Length];
+            if (!app.Fits(next)) continue;
+            app.WindowSize = next;
+            Engine.Prefs.SetInt(AppServices.WindowWidthKey, next.Width);
+            Engine.Prefs.SetInt(AppServices.WindowHeightKey, next.Height);
+            break;
+        }
         Refresh();
     }
 

@@ -152,4 +152,28 @@ public class SettingsTests
         host.Step();
         Assert.Equal(-1f, host.Engine.Input.GetAxis("Mouse Y"), 4);
     }
+
+    [Fact]
+    public void The_window_size_row_offers_only_sizes_the_screen_fits_and_a_stored_size_too_large_is_cut_to_fit()
+    {
+        var host = GameContent.Play("Study");
+        var app = host.Engine.App;
+        var settings = host.Get<SettingsController>("Game UI/Settings");
+        app.ScreenSize = (1600, 1000);
+        var seen = new List<(int, int)>();
+        for (int i = 0; i < 4; i++)
+        {
+            settings.nextWindowSize();
+            seen.Add(app.WindowSize);
+        }
+        Assert.Equal([(1600, 900), (960, 540), (1280, 720), (1600, 900)], seen);
+
+        app.ScreenSize = (1366, 768);
+        var cut = app.Fitted((1920, 1080));
+        Assert.True(app.Fits(cut));
+        Assert.Equal(16.0 / 9, (double)cut.Width / cut.Height, 2);
+        Assert.Equal((960, 540), app.Fitted((960, 540)));
+        app.ScreenSize = null;
+        Assert.Equal((1920, 1080), app.Fitted((1920, 1080)));
+    }
 }
