@@ -25,6 +25,18 @@ public sealed class UISystem
 
     internal UISystem(Engine engine) => _engine = engine;
 
+    /// <summary>
+    /// The player's text size: every canvas draws this much larger (0.5 to 2; 1 as designed), up to what a canvas's
+    /// <see cref="Canvas.fitSize"/> lets fit on the screen.
+    /// </summary>
+    public float InterfaceScale
+    {
+        get => _interfaceScale;
+        set => _interfaceScale = float.IsFinite(value) ? Math.Clamp(value, 0.5f, 2f) : 1f;
+    }
+
+    private float _interfaceScale = 1f;
+
     /// <summary>The enabled canvases, roots and nested ones, in drawing order (sorting order, then enabling order).</summary>
     public IReadOnlyList<Canvas> Canvases
     {

@@ -15,6 +15,7 @@ public static class PlayerSettings
     public const string ReducedMotionKey = "ReducedMotion";
     public const string ToggleChargeKey = "ToggleCharge";
     public const string ToggleRunKey = "ToggleRun";
+    public const string TextSizeKey = "TextSize";
 
     /// <summary>Look speeds are percentages of the base turn: 10 % to 300 %, 100 % on first start, in steps of 10.</summary>
     public const float MinSensitivity = 10f, MaxSensitivity = 300f, DefaultSensitivity = 100f, SensitivityStep = 10f;
@@ -29,6 +30,18 @@ public static class PlayerSettings
     public const float TouchBase = 0.2f;
 
     public const float MinFieldOfView = 50f, MaxFieldOfView = 100f, DefaultFieldOfView = PlayerController.NormalFieldOfView, FieldOfViewStep = 5f;
+
+    /// <summary>Text size in percent of the designed size.</summary>
+    public const float MinTextSize = 100f, MaxTextSize = 150f, DefaultTextSize = 100f, TextSizeStep = 10f;
+
+    public static float TextSize(PreferencesStore prefs)
+    {
+        float v = prefs.GetFloat(TextSizeKey, DefaultTextSize);
+        return float.IsFinite(v) ? Math.Clamp(v, MinTextSize, MaxTextSize) : DefaultTextSize;
+    }
+
+    /// <summary>Puts the stored text size on the interface.</summary>
+    public static void ApplyTextSize(Engine engine) => engine.UI.InterfaceScale = TextSize(engine.Prefs) / 100f;
 
     /// <summary>A look speed stored as a percentage; anything else (the former 1..9 scale, damage) reads as the default.</summary>
     public static float Sensitivity(PreferencesStore prefs, string key)

@@ -79,6 +79,7 @@ public class GUIController : Component, IUpdate
     private bool? _touchShown;
     private bool _settingsShownLastFrame;
     private BackController? _back;
+    private SettingsController? _settings;
 
     protected override void Start()
     {
@@ -94,6 +95,8 @@ public class GUIController : Component, IUpdate
                 if (Ref.Exists(o)) o.SetActive(true);
         bagsBoolClick = FirstBoolClick(bagsForder);
         _back = Engine.FindObjectOfType<BackController>();
+        _settings = Ref.Exists(settingsForder) ? settingsForder!.GetComponentInParent<SettingsController>() : null;
+        PlayerSettings.ApplyTextSize(Engine);
     }
 
     // ---- operations ----------------------------------------------------------------------------------
@@ -199,9 +202,10 @@ public class GUIController : Component, IUpdate
     {
         ShowTouchObjects();
         EndDuePauses();
-        bool settings = Ref.Exists(settingsForder) && settingsForder!.ActiveInHierarchy;
+        bool settings = Ref.Exists(_settings) ? _settings!.IsOpen : Ref.Exists(settingsForder) && settingsForder!.ActiveInHierarchy;
         bool settingsBefore = _settingsShownLastFrame;
         _settingsShownLastFrame = settings;
+        if (settings != settingsBefore) SettingsShown(settings);
         if (settings || settingsBefore) return;
         if (!keyrun) return;
         _lockedThisFrame = false;
@@ -235,6 +239,21 @@ public class GUIController : Component, IUpdate
             Lock(ShortLock);
             if (menuon) hideMenu(); else showMenu();
         }
+    }
+
+    /// <summary>
+    /// The menu column steps aside while the settings panel shows (the panel would lie over it), and comes back with
+    /// the look speed the panel may have changed.
+    /// </summary>
+    private void SettingsShown(bool shown)
+    {
+        if (!shown && Ref.Exists(mouseSolid))
+            mouseSolid!.SetValueWithoutNotify(PlayerSettings.Sensitivity(Engine.Prefs, MouseSensitivityKey));
+        if (!Ref.Exists(menuForder) || !menuon) return;
+        menuForder!.SetActive(!shown);
+        // The panel gave the focus back while the column was still hidden; give it again now that it shows.
+        if (!shown && Engine.UI.Selected is not { ActiveInHierarchy: true } && keyindex >= 0 && keyindex < itemGroup.Count)
+            Focus(itemGroup[keyindex]);
     }
 
     private void BagStep(InputState input)

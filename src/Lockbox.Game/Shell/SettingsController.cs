@@ -1,3 +1,5 @@
+using Lockbox.Game.Player;
+
 namespace Lockbox.Game.Shell;
 
 /// <summary>
@@ -32,6 +34,22 @@ public class SettingsController : Component, IUpdate
     /// <summary>Fired when the panel closes (to give the focus back to the menu that opened it).</summary>
     public EventList onClose = new();
 
+    // The second page: how the view and the held actions feel, and the text size.
+    /// <summary>The page of play settings, shown in place of <see cref="panel"/>'s rows.</summary>
+    public SceneObject? playPanel;
+    /// <summary>The play page's selectable rows in navigation order.</summary>
+    public List<SceneObject> playRows = new();
+    public Slider? mouseSlider;
+    public Slider? stickSlider;
+    public Slider? fieldOfViewSlider;
+    public Slider? textSizeSlider;
+    public Label? invertMouseText;
+    public Label? invertPadText;
+    public Label? invertTouchText;
+    public Label? chargeText;
+    public Label? runText;
+    public Label? motionText;
+
     private int _index;
     private double _navLockedUntil;
     private int _capturing = -1;
@@ -41,12 +59,19 @@ public class SettingsController : Component, IUpdate
     private static readonly Key[] AllKeys = Enum.GetValues<Key>();
     private static readonly GamepadButton[] AllPadButtons = Enum.GetValues<GamepadButton>();
     private static readonly string[] LookAxes = ["Mouse Y", "Mouse YT"];
+    public const string OnText = "开", OffText = "关", HoldText = "按住", ToggleText = "按一下开关";
 
-    public bool IsOpen => Ref.Exists(panel) && panel!.ActiveInHierarchy;
+    public bool IsOpen => (Ref.Exists(panel) && panel!.ActiveInHierarchy) || PlayShown;
+
+    private bool PlayShown => Ref.Exists(playPanel) && playPanel!.ActiveInHierarchy;
+
+    /// <summary>The rows of the page that shows.</summary>
+    private List<SceneObject> Rows => PlayShown ? playRows : rows;
 
     public void open()
     {
         if (!Ref.Exists(panel)) return;
+        if (Ref.Exists(playPanel)) playPanel!.SetActive(false);
         panel!.SetActive(true);
         _index = 0;
         _quietUntilFrame = Engine.Time.FrameCount + 1;
@@ -59,7 +84,66 @@ public class SettingsController : Component, IUpdate
         if (!Ref.Exists(panel)) return;
         _capturing = -1;
         panel!.SetActive(false);
+        if (Ref.Exists(playPanel)) playPanel!.SetActive(false);
         onClose.Invoke();
+    }
+
+    /// <summary>Shows the play page in place of the first one, on its first row.</summary>
+    public void showPlay() => ShowPage(play: true);
+
+    /// <summary>Goes back from the play page to the first one.</summary>
+    public void showKeys() => ShowPage(play: false);
+
+    private void ShowPage(bool play)
+    {
+        if (!Ref.Exists(panel) || !Ref.Exists(playPanel)) return;
+        // Activate the new page first, so the panel never reads as closed in between.
+        (play ? playPanel! : panel!).SetActive(true);
+        (play ? panel! : playPanel!).SetActive(false);
+        _index = 0;
+        _quietUntilFrame = Engine.Time.FrameCount + 1;
+        Engine.UI.CancelSubmit();
+        Refresh();
+        SelectRow();
+    }
+
+    /// <summary>Stores the look speeds and the field of view of the play page's sliders and puts them on the players.</summary>
+    public void setLook()
+    {
+        var prefs = Engine.Prefs;
+        if (Ref.Exists(mouseSlider)) prefs.SetFloat(PlayerSettings.MouseSensitivityKey, mouseSlider!.value);
+        if (Ref.Exists(stickSlider)) prefs.SetFloat(PlayerSettings.StickSensitivityKey, stickSlider!.value);
+        if (Ref.Exists(fieldOfViewSlider)) prefs.SetFloat(PlayerSettings.FieldOfViewKey, fieldOfViewSlider!.value);
+        PlayerSettings.ApplyToAll(Engine);
+    }
+
+    public void setTextSize()
+    {
+        if (!Ref.Exists(textSizeSlider)) return;
+        Engine.Prefs.SetFloat(PlayerSettings.TextSizeKey, textSizeSlider!.value);
+        PlayerSettings.ApplyTextSize(Engine);
+    }
+
+    public void toggleInvertMouse() => InvertAxis(LookAxes[0]);
+    public void toggleInvertPad() => InvertAxis(LookAxes[1]);
+    public void toggleInvertTouch() => Flip(PlayerSettings.InvertTouchKey);
+    public void toggleCharge() => Flip(PlayerSettings.ToggleChargeKey);
+    public void toggleRun() => Flip(PlayerSettings.ToggleRunKey);
+    public void toggleReducedMotion() => Flip(PlayerSettings.ReducedMotionKey);
+
+    private void Flip(string key)
+    {
+        Engine.Prefs.SetInt(key, PlayerSettings.On(Engine.Prefs, key) ? 0 : 1);
+        PlayerSettings.ApplyToAll(Engine);
+        Refresh();
+    }
+
+    private void InvertAxis(string name)
+    {
+        var b = Engine.Input.Bindings;
+        if (!b.Axes.TryGetValue(name, out var axis)) return;
+        PlayerBindings.Store(Engine.Input, b.WithAxis(name, axis with { Invert = !axis.Invert }), Engine.Prefs);
+        Refresh();
     }
 
     public void toggleFullScreen()
@@ -110,7 +194,17 @@ public class SettingsController : Component, IUpdate
 
     // ---- the frame -----------------------------------------------------------------------------------
 
-    protected override void Start() => Refresh();
+    protected override void Start()
+    {
+        PlayerSettings.ApplyTextSize(Engine);
+        var prefs = Engine.Prefs;
+        // Without notifying: the stored values are already in force, and storing them back would store defaults.
+        if (Ref.Exists(mouseSlider)) mouseSlider!.SetValueWithoutNotify(PlayerSettings.Sensitivity(prefs, PlayerSettings.MouseSensitivityKey));
+        if (Ref.Exists(stickSlider)) stickSlider!.SetValueWithoutNotify(PlayerSettings.Sensitivity(prefs, PlayerSettings.StickSensitivityKey));
+        if (Ref.Exists(fieldOfViewSlider)) fieldOfViewSlider!.SetValueWithoutNotify(PlayerSettings.FieldOfView(prefs));
+        if (Ref.Exists(textSizeSlider)) textSizeSlider!.SetValueWithoutNotify(PlayerSettings.TextSize(prefs));
+        Refresh();
+    }
 
     public void Update()
     {
@@ -129,8 +223,9 @@ public class SettingsController : Component, IUpdate
             return;
         }
         int step = MenuNavigation.ReadStep(Engine, ref _navLockedUntil, 0.2f);
-        if (step == 0 || rows.Count == 0) return;
-        _index = ((_index + step) % rows.Count + rows.Count) % rows.Count;
+        var list = Rows;
+        if (step == 0 || list.Count == 0) return;
+        _index = ((_index + step) % list.Count + list.Count) % list.Count;
         SelectRow();
     }
 
@@ -222,7 +317,8 @@ public class SettingsController : Component, IUpdate
 
     private void SelectRow()
     {
-        if (_index >= 0 && _index < rows.Count && Ref.Exists(rows[_index])) Engine.UI.SetSelected(rows[_index]);
+        var list = Rows;
+        if (_index >= 0 && _index < list.Count && Ref.Exists(list[_index])) Engine.UI.SetSelected(list[_index]);
     }
 
     private static Label? LabelAt(List<Label> labels, int i) => i >= 0 && i < labels.Count && Ref.Exists(labels[i]) ? labels[i] : null;
@@ -231,10 +327,11 @@ public class SettingsController : Component, IUpdate
     private void Refresh()
     {
         var app = Engine.App;
-        if (Ref.Exists(fullScreenText)) fullScreenText!.text = app.FullScreen ? "开" : "关";
+        if (Ref.Exists(fullScreenText)) fullScreenText!.text = app.FullScreen ? OnText : OffText;
         if (Ref.Exists(windowSizeText)) windowSizeText!.text = $"{app.WindowSize.Width} × {app.WindowSize.Height}";
         var b = Engine.Input.Bindings;
-        if (Ref.Exists(invertText)) invertText!.text = Inverted(b) ? "开" : "关";
+        if (Ref.Exists(invertText)) invertText!.text = Inverted(b) ? OnText : OffText;
+        RefreshPlay(b);
         if (Ref.Exists(hintText)) hintText!.text = "";
         for (int i = 0; i < actions.Count; i++)
         {
@@ -242,5 +339,21 @@ public class SettingsController : Component, IUpdate
             if (LabelAt(keyTexts, i) is { } k) k.text = binding is { Keys.Count: > 0 } ? binding.Keys[0].ToString() : "—";
             if (LabelAt(padTexts, i) is { } p) p.text = binding is { GamepadButtons.Count: > 0 } ? binding.GamepadButtons[0].ToString() : "—";
         }
+    }
+
+    private void RefreshPlay(InputBindings b)
+    {
+        var prefs = Engine.Prefs;
+        Show(invertMouseText, b.Axes.TryGetValue(LookAxes[0], out var m) && m.Invert ? OnText : OffText);
+        Show(invertPadText, b.Axes.TryGetValue(LookAxes[1], out var p) && p.Invert ? OnText : OffText);
+        Show(invertTouchText, PlayerSettings.On(prefs, PlayerSettings.InvertTouchKey) ? OnText : OffText);
+        Show(chargeText, PlayerSettings.On(prefs, PlayerSettings.ToggleChargeKey) ? ToggleText : HoldText);
+        Show(runText, PlayerSettings.On(prefs, PlayerSettings.ToggleRunKey) ? ToggleText : HoldText);
+        Show(motionText, PlayerSettings.On(prefs, PlayerSettings.ReducedMotionKey) ? OnText : OffText);
+    }
+
+    private static void Show(Label? label, string text)
+    {
+        if (Ref.Exists(label)) label!.text = text;
     }
 }

@@ -1,3 +1,4 @@
+using Lockbox.Game.Player;
 using Lockbox.Game.Shell;
 using Lockbox.Platform.Hosting;
 using Lockbox.Platform.Input;
@@ -175,5 +176,65 @@ public class SettingsTests
         Assert.Equal((960, 540), app.Fitted((960, 540)));
         app.ScreenSize = null;
         Assert.Equal((1920, 1080), app.Fitted((1920, 1080)));
+    }
+
+    [Fact]
+    public void The_play_page_by_keyboard_alone_sets_look_speed_text_size_and_toggles_and_the_menu_steps_aside_meanwhile()
+    {
+        var host = GameContent.Play("Study");
+        var prefs = host.Engine.Prefs;
+        Key(host, Lockbox.Platform.Input.Key.Escape);
+        for (int i = 0; i < 5; i++) Key(host, Lockbox.Platform.Input.Key.Down);
+        Assert.Equal("Game UI/Menu/Settings", Selected(host));
+        Key(host, Lockbox.Platform.Input.Key.Enter);
+        // The settings panel would lie over the menu's column: the column steps aside while it shows.
+        Assert.False(host.Find("Game UI/Menu").ActiveSelf);
+
+        Key(host, Lockbox.Platform.Input.Key.Up);
+        Assert.Equal($"Game UI/{Panel}/More", Selected(host));
+        Key(host, Lockbox.Platform.Input.Key.Enter);
+        Assert.True(host.Find("Game UI/Settings/Play").ActiveInHierarchy);
+        Assert.False(host.Find($"Game UI/{Panel}").ActiveInHierarchy);
+        Assert.Equal("Game UI/Settings/Play/Mouse", Selected(host));
+        Assert.Equal("100%", GameContent.Text(host, "Game UI/Settings/Play/Mouse/Value"));
+
+        Key(host, Lockbox.Platform.Input.Key.Right);   // one press: one step of 10 %
+        Assert.Equal(110f, prefs.GetFloat(PlayerSettings.MouseSensitivityKey));
+        Assert.Equal("110%", GameContent.Text(host, "Game UI/Settings/Play/Mouse/Value"));
+        Assert.Equal(PlayerSettings.MouseBase * 1.1f, host.Get<PlayerController>("Player").sensitivityMouseX, 4);
+
+        for (int i = 0; i < 3; i++) Key(host, Lockbox.Platform.Input.Key.Down);
+        Assert.Equal("Game UI/Settings/Play/Text Size", Selected(host));
+        Key(host, Lockbox.Platform.Input.Key.Right);
+        Assert.Equal(1.1f, host.Engine.UI.InterfaceScale, 4);
+
+        for (int i = 0; i < 4; i++) Key(host, Lockbox.Platform.Input.Key.Down);
+        Assert.Equal("Game UI/Settings/Play/Charge", Selected(host));
+        Key(host, Lockbox.Platform.Input.Key.Enter);
+        Assert.True(PlayerSettings.On(prefs, PlayerSettings.ToggleChargeKey));
+        Assert.Equal(SettingsController.ToggleText, GameContent.Text(host, "Game UI/Settings/Play/Charge/Text"));
+
+        Key(host, Lockbox.Platform.Input.Key.Escape);
+        Assert.False(host.Find("Game UI/Settings/Play").ActiveInHierarchy);
+        Assert.True(host.Find("Game UI/Menu").ActiveSelf);
+        Assert.Equal(110f, host.Get<Slider>("Game UI/Menu/Sensitivity").value);
+        Assert.True(host.Get<GUIController>("Game UI").menuon);
+    }
+
+    [Fact]
+    public void Each_device_inverts_on_its_own()
+    {
+        var host = GameContent.Play("Study");
+        var settings = host.Get<SettingsController>("Game UI/Settings");
+        var player = host.Get<PlayerController>("Player");
+        settings.toggleInvertPad();
+        var axes = host.Engine.Input.Bindings.Axes;
+        Assert.False(axes["Mouse Y"].Invert);
+        Assert.True(axes["Mouse YT"].Invert);
+        Assert.False(player.invertTouchY);
+        settings.toggleInvertTouch();
+        Assert.True(player.invertTouchY);
+        settings.toggleInvertMouse();
+        Assert.True(host.Engine.Input.Bindings.Axes["Mouse Y"].Invert);
     }
 }
