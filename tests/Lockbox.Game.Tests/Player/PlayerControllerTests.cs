@@ -61,6 +61,44 @@ public class PlayerControllerTests
     }
 
     [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Run_is_held_or_toggled_and_letting_go_walks_at_the_speed_from_before(bool toggle)
+    {
+        var rig = new PlayerRig();
+        rig.Player.toggleRun = toggle;
+        rig.Player.setMoveSpeed(12f);
+        rig.Script.Press(PlayerController.RunButton);
+        rig.Step(2);
+        Assert.Equal(PlayerController.RunSpeed, rig.Player.moveSpeed);
+        rig.Script.Release(PlayerController.RunButton);
+        rig.Step(2);
+        // Held, letting go walks; toggled, it runs on until the next press.
+        Assert.Equal(toggle ? PlayerController.RunSpeed : 12f, rig.Player.moveSpeed);
+        // A tap: toggled, back to walking; held, a run of one frame that ends in a walk.
+        rig.Script.Tap(PlayerController.RunButton);
+        rig.Step(2);
+        Assert.Equal(12f, rig.Player.moveSpeed);
+    }
+
+    [Fact]
+    public void Reduced_motion_zooms_at_once_and_takes_no_look_smoothing()
+    {
+        var rig = new PlayerRig();
+        rig.Player.reducedMotion = true;
+        rig.Player.lookSmoothing = 0.5f;
+        rig.Player.normalFieldOfView = 80f;
+        rig.Step();
+        Assert.Equal(80f, rig.Camera!.fieldOfView);
+        rig.Player.setZoom(true);
+        rig.Step();
+        Assert.Equal(PlayerController.ZoomedFieldOfView, rig.Camera.fieldOfView);
+        rig.Host.SetAxis("Mouse XT", 1);
+        rig.Step();
+        Assert.Equal(2.4f, rig.Yaw, 3);
+    }
+
+    [Theory]
     [InlineData(0f, 0.5f)]
     [InlineData(1f, 1f)]
     [InlineData(3f, 2f)]
