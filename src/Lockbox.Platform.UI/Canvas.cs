@@ -21,6 +21,9 @@ public class Canvas : Component
     /// </summary>
     public Vector2 fitSize;
 
+    /// <summary>Sets its own scale by <see cref="fitSize"/>, also inside another canvas (a panel placed in a level's interface).</summary>
+    public bool FitsItself => fitSize.X > 0 && fitSize.Y > 0;
+
     /// <summary>Pixels per reference unit at the current screen size and text size.</summary>
     public float ScaleFactor
     {
@@ -31,7 +34,7 @@ public class Canvas : Component
             // Blend in log space so doubling one side weighs like halving the other.
             float designed = MathF.Pow(2f, float.Lerp(MathF.Log2(Math.Max(sw, 1e-4f)), MathF.Log2(Math.Max(sh, 1e-4f)), Math.Clamp(matchWidthOrHeight, 0, 1)));
             float scaled = designed * Engine.UI.InterfaceScale;
-            if (fitSize.X <= 0 || fitSize.Y <= 0 || scaled <= designed) return scaled;
+            if (!FitsItself || scaled <= designed) return scaled;
             float fits = Math.Min(Engine.Screen.Width / fitSize.X, Engine.Screen.Height / fitSize.Y);
             return Math.Max(designed, Math.Min(scaled, fits));
         }

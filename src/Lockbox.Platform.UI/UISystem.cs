@@ -158,7 +158,10 @@ public sealed class UISystem
         ChildClip(o, rect, ref clip, ref clipped);
         var children = o.ChildList;
         for (int i = 0; i < children.Count; i++)
-            HitWalk(children[i], UIRect.ChildLayout(children[i], rect, scale), scale, clip, clipped, p, ref hit);
+        {
+            float s = UIRect.ChildScale(children[i], scale);
+            HitWalk(children[i], UIRect.ChildLayout(children[i], rect, s), s, clip, clipped, p, ref hit);
+        }
     }
 
     /// <summary>
@@ -193,7 +196,10 @@ public sealed class UISystem
         ChildClip(o, rect, ref clip, ref clipped);
         var children = o.ChildList;
         for (int i = 0; i < children.Count; i++)
-            DrawWalk(children[i], UIRect.ChildLayout(children[i], rect, scale), scale, clip, clipped, items);
+        {
+            float s = UIRect.ChildScale(children[i], scale);
+            DrawWalk(children[i], UIRect.ChildLayout(children[i], rect, s), s, clip, clipped, items);
+        }
     }
 
     /// <summary>The clipping rectangle of <paramref name="o"/>'s children: its own rectangle when it clips, cut by any above.</summary>
