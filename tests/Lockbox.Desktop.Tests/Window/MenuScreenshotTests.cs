@@ -53,21 +53,23 @@ public sealed class MenuScreenshotTests(ITestOutputHelper output)
     public void Both_settings_pages_fit_the_window_at_the_smallest_and_the_largest_text_size(float textSize)
     {
         var host = Observatory();
-        // The text size slider, as the play page sets it.
-        host.Get<Lockbox.Platform.UI.Slider>("Game UI/Settings/Play/Text Size").value = textSize;
-        Assert.Equal(textSize / 100f, host.Engine.UI.InterfaceScale, 3);
         host.Tap("Cancel").Step(30);
         var settings = host.Get<SettingsController>("Game UI/Settings");
         settings.open();
-        host.Step(3);
-        AssertFits(host, "Game UI/Settings/Panel");
-        var keys = Take(host, $"settings-keys-{textSize:0}");
-        Assert.True(keys.CountDifferent(0.2f, 0.1f, 0.8f, 0.9f, keys.At(0.5f, 0.02f)) > 500, "the rows are drawn");
         settings.showPlay();
+        host.Step(3);
+        // The text size slider, as the play page sets it.
+        host.Get<Lockbox.Platform.UI.Slider>("Game UI/Settings/Play/Text Size").value = textSize;
+        Assert.Equal(textSize / 100f, host.Engine.UI.InterfaceScale, 3);
         host.Step(3);
         AssertFits(host, "Game UI/Settings/Play");
         var play = Take(host, $"settings-play-{textSize:0}");
         Assert.True(play.CountDifferent(0.2f, 0.1f, 0.8f, 0.9f, play.At(0.5f, 0.02f)) > 500, "the rows are drawn");
+        settings.showKeys();
+        host.Step(3);
+        AssertFits(host, "Game UI/Settings/Panel");
+        var keys = Take(host, $"settings-keys-{textSize:0}");
+        Assert.True(keys.CountDifferent(0.2f, 0.1f, 0.8f, 0.9f, keys.At(0.5f, 0.02f)) > 500, "the rows are drawn");
     }
 
     /// <summary>The page and every row on it lie inside the screen.</summary>
