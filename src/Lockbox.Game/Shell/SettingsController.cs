@@ -50,6 +50,19 @@ public class SettingsController : Component, IUpdate
     public Label? runText;
     public Label? motionText;
 
+    // The third page: the keys of movement, look and running, and which stick moves.
+    /// <summary>The page of movement and look keys, shown in place of <see cref="panel"/>'s rows.</summary>
+    public SceneObject? movePanel;
+    /// <summary>The move page's selectable rows in navigation order.</summary>
+    public List<SceneObject> moveRows = new();
+    /// <summary>The axis sides that can be rebound, written "Axis+" or "Axis-" ("Vertical+" is forward).</summary>
+    public List<string> axisKeys = new();
+    /// <summary>The labels of their keys, in the order of <see cref="axisKeys"/>.</summary>
+    public List<Label> axisKeyTexts = new();
+    public Label? sticksText;
+    /// <summary>The move page's line for "press the new key".</summary>
+    public Label? moveHintText;
+
     private int _index;
     private double _navLockedUntil;
     private int _capturing = -1;
@@ -61,17 +74,25 @@ public class SettingsController : Component, IUpdate
     private static readonly string[] LookAxes = ["Mouse Y", "Mouse YT"];
     public const string OnText = "开", OffText = "关", HoldText = "按住", ToggleText = "按一下开关";
 
-    public bool IsOpen => (Ref.Exists(panel) && panel!.ActiveInHierarchy) || PlayShown;
+    public const string LeftMovesText = "左摇杆移动，右摇杆看", RightMovesText = "右摇杆移动，左摇杆看";
 
-    private bool PlayShown => Ref.Exists(playPanel) && playPanel!.ActiveInHierarchy;
+    public bool IsOpen => Shows(panel) || Shows(playPanel) || Shows(movePanel);
+
+    /// <summary>Open, or closed in this frame: a "Cancel" or Escape of this frame belongs to the panel.</summary>
+    public bool TookCancel => IsOpen || _closedAtFrame == Engine.Time.FrameCount;
+
+    private long _closedAtFrame = -1;
+
+    private static bool Shows(SceneObject? page) => Ref.Exists(page) && page!.ActiveInHierarchy;
 
     /// <summary>The rows of the page that shows.</summary>
-    private List<SceneObject> Rows => PlayShown ? playRows : rows;
+    private List<SceneObject> Rows => Shows(playPanel) ? playRows : Shows(movePanel) ? moveRows : rows;
 
     public void open()
     {
         if (!Ref.Exists(panel)) return;
         if (Ref.Exists(playPanel)) playPanel!.SetActive(false);
+        if (Ref.Exists(movePanel)) movePanel!.SetActive(false);
         panel!.SetActive(true);
         _index = 0;
         _quietUntilFrame = Engine.Time.FrameCount + 1;
@@ -83,23 +104,30 @@ public class SettingsController : Component, IUpdate
     {
         if (!Ref.Exists(panel)) return;
         _capturing = -1;
+        _closedAtFrame = Engine.Time.FrameCount;
         panel!.SetActive(false);
         if (Ref.Exists(playPanel)) playPanel!.SetActive(false);
+        if (Ref.Exists(movePanel)) movePanel!.SetActive(false);
         onClose.Invoke();
     }
 
     /// <summary>Shows the play page in place of the first one, on its first row.</summary>
-    public void showPlay() => ShowPage(play: true);
+    public void showPlay() => ShowPage(playPanel);
 
-    /// <summary>Goes back from the play page to the first one.</summary>
-    public void showKeys() => ShowPage(play: false);
+    /// <summary>Shows the page of movement and look keys in place of the first one, on its first row.</summary>
+    public void showMove() => ShowPage(movePanel);
 
-    private void ShowPage(bool play)
+    /// <summary>Goes back from another page to the first one.</summary>
+    public void showKeys() => ShowPage(panel);
+
+    private void ShowPage(SceneObject? page)
     {
-        if (!Ref.Exists(panel) || !Ref.Exists(playPanel)) return;
+        if (!Ref.Exists(page) || !IsOpen) return;
+        _capturing = -1;
         // Activate the new page first, so the panel never reads as closed in between.
-        (play ? playPanel! : panel!).SetActive(true);
-        (play ? panel! : playPanel!).SetActive(false);
+        page!.SetActive(true);
+        foreach (var other in new[] { panel, playPanel, movePanel })
+            if (Ref.Exists(other) && other != page) other!.SetActive(false);
         _index = 0;
         _quietUntilFrame = Engine.Time.FrameCount + 1;
         Engine.UI.CancelSubmit();
@@ -183,6 +211,32 @@ public class SettingsController : Component, IUpdate
     /// <summary>Waits for the key that action <paramref name="index"/> (of <see cref="actions"/>) should have.</summary>
     public void rebindKey(int index) => Capture(index, pad: false);
 
+    /// <summary>Waits for the key that axis side <paramref name="index"/> (of <see cref="axisKeys"/>) should have.</summary>
+    public void rebindAxisKey(int index)
+    {
+        if (index < 0 || index >= axisKeys.Count || SlotOfAxis(index) is not { } slot || !Has(Engine.Input.Bindings, slot)) return;
+        StartCapture(actions.Count + index, pad: false, LabelAt(axisKeyTexts, index));
+    }
+
+    /// <summary>Moves with the right stick and looks with the left, or back.</summary>
+    public void swapSticks()
+    {
+        var b = Engine.Input.Bindings;
+        foreach (var (name, axis) in b.Axes)
+            if (axis.GamepadAxis is { } g && Swapped(g) is { } other) b = b.WithAxis(name, axis with { GamepadAxis = other });
+        PlayerBindings.Store(Engine.Input, b, Engine.Prefs);
+        Refresh();
+    }
+
+    private static GamepadAxis? Swapped(GamepadAxis a) => a switch
+    {
+        GamepadAxis.LeftX => GamepadAxis.RightX,
+        GamepadAxis.RightX => GamepadAxis.LeftX,
+        GamepadAxis.LeftY => GamepadAxis.RightY,
+        GamepadAxis.RightY => GamepadAxis.LeftY,
+        _ => null,
+    };
+
     /// <summary>Waits for the gamepad button that action <paramref name="index"/> should have.</summary>
     public void rebindPad(int index) => Capture(index, pad: true);
 
@@ -232,13 +286,18 @@ public class SettingsController : Component, IUpdate
     private void Capture(int index, bool pad)
     {
         if (index < 0 || index >= actions.Count || !Engine.Input.Bindings.Buttons.ContainsKey(actions[index])) return;
+        StartCapture(index, pad, pad ? LabelAt(padTexts, index) : LabelAt(keyTexts, index));
+    }
+
+    /// <summary>Waits for a control for key slot <paramref name="index"/>: an action of <see cref="actions"/>, or past them an axis side.</summary>
+    private void StartCapture(int index, bool pad, Label? label)
+    {
         _capturing = index;
         _capturePad = pad;
         _captureUntil = Engine.Time.UnscaledTime + CaptureSeconds;
         _quietUntilFrame = Engine.Time.FrameCount;
-        var label = pad ? LabelAt(padTexts, index) : LabelAt(keyTexts, index);
         if (label is not null) label.text = "……";
-        if (Ref.Exists(hintText)) hintText!.text = pad ? WaitingPadText : WaitingText;
+        Show(Shows(movePanel) ? moveHintText : hintText, pad ? WaitingPadText : WaitingText);
     }
 
     private void TakeCapture(InputState input)
@@ -252,12 +311,12 @@ public class SettingsController : Component, IUpdate
         if (_capturePad)
         {
             foreach (var b in AllPadButtons)
-                if (input.GetGamepadButtonDown(b)) { Bind(actions[_capturing], b); EndCapture(); return; }
+                if (input.GetGamepadButtonDown(b) && _capturing < actions.Count) { Bind(actions[_capturing], b); EndCapture(); return; }
         }
         else
         {
             foreach (var k in AllKeys)
-                if (k != Key.None && input.GetKeyDown(k)) { Bind(actions[_capturing], k); EndCapture(); return; }
+                if (k != Key.None && input.GetKeyDown(k)) { BindKey(SlotAt(_capturing), k); EndCapture(); return; }
         }
     }
 
@@ -270,8 +329,48 @@ public class SettingsController : Component, IUpdate
         Refresh();
     }
 
-    private void Bind(string action, Key key) =>
-        Bind(action, key, static b => b.Keys, static (b, keys) => b with { Keys = keys });
+    /// <summary>A place that holds keys: a button's keys (side 0), or an axis's negative (-1) or positive (+1) keys.</summary>
+    private readonly record struct KeySlot(string Name, int Side);
+
+    private KeySlot SlotAt(int index) => index < actions.Count ? new KeySlot(actions[index], 0) : SlotOfAxis(index - actions.Count) ?? default;
+
+    private KeySlot? SlotOfAxis(int index)
+    {
+        if (index < 0 || index >= axisKeys.Count) return null;
+        string text = axisKeys[index];
+        if (text.Length < 2 || (text[^1] != '+' && text[^1] != '-')) return null;
+        return new KeySlot(text[..^1], text[^1] == '+' ? 1 : -1);
+    }
+
+    private static bool Has(InputBindings b, KeySlot s) =>
+        s.Name is not null && (s.Side == 0 ? b.Buttons.ContainsKey(s.Name) : b.Axes.ContainsKey(s.Name));
+
+    private static IReadOnlyList<Key> KeysOf(InputBindings b, KeySlot s) =>
+        !Has(b, s) ? [] : s.Side == 0 ? b.Buttons[s.Name].Keys : s.Side < 0 ? b.Axes[s.Name].NegativeKeys : b.Axes[s.Name].PositiveKeys;
+
+    private static InputBindings WithKeys(InputBindings b, KeySlot s, List<Key> keys) =>
+        s.Side == 0 ? b.WithButton(s.Name, b.Buttons[s.Name] with { Keys = keys })
+        : b.WithAxis(s.Name, s.Side < 0 ? b.Axes[s.Name] with { NegativeKeys = keys } : b.Axes[s.Name] with { PositiveKeys = keys });
+
+    /// <summary>
+    /// Gives <paramref name="slot"/> the key first; every other slot of the panel (actions and axis sides) that had it
+    /// gets this one's old first key instead, so no key does two jobs and none is lost.
+    /// </summary>
+    private void BindKey(KeySlot slot, Key key)
+    {
+        var b = Engine.Input.Bindings;
+        if (!Has(b, slot)) return;
+        var mine = KeysOf(b, slot);
+        Key? old = mine.Count > 0 ? mine[0] : null;
+        for (int i = 0; i < actions.Count + axisKeys.Count; i++)
+        {
+            var other = SlotAt(i);
+            if (other == slot || !Has(b, other) || !KeysOf(b, other).Contains(key)) continue;
+            b = WithKeys(b, other, Swapped(KeysOf(b, other), key, old));
+        }
+        b = WithKeys(b, slot, First(KeysOf(b, slot), key));
+        PlayerBindings.Store(Engine.Input, b, Engine.Prefs);
+    }
 
     private void Bind(string action, GamepadButton button) =>
         Bind(action, button, static b => b.GamepadButtons, static (b, buttons) => b with { GamepadButtons = buttons });
@@ -332,13 +431,24 @@ public class SettingsController : Component, IUpdate
         var b = Engine.Input.Bindings;
         if (Ref.Exists(invertText)) invertText!.text = Inverted(b) ? OnText : OffText;
         RefreshPlay(b);
-        if (Ref.Exists(hintText)) hintText!.text = "";
+        RefreshMove(b);
+        Show(hintText, "");
+        Show(moveHintText, "");
         for (int i = 0; i < actions.Count; i++)
         {
             b.Buttons.TryGetValue(actions[i], out var binding);
             if (LabelAt(keyTexts, i) is { } k) k.text = binding is { Keys.Count: > 0 } ? binding.Keys[0].ToString() : "—";
             if (LabelAt(padTexts, i) is { } p) p.text = binding is { GamepadButtons.Count: > 0 } ? binding.GamepadButtons[0].ToString() : "—";
         }
+    }
+
+    private void RefreshMove(InputBindings b)
+    {
+        for (int i = 0; i < axisKeys.Count; i++)
+            if (LabelAt(axisKeyTexts, i) is { } l && SlotOfAxis(i) is { } slot)
+                l.text = KeysOf(b, slot) is { Count: > 0 } keys ? keys[0].ToString() : "—";
+        bool rightMoves = b.Axes.TryGetValue("Horizontal", out var h) && h.GamepadAxis == GamepadAxis.RightX;
+        Show(sticksText, rightMoves ? RightMovesText : LeftMovesText);
     }
 
     private void RefreshPlay(InputBindings b)

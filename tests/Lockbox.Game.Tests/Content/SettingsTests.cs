@@ -69,6 +69,10 @@ public class SettingsTests
             Key(host, Lockbox.Platform.Input.Key.Escape);
             Assert.False(host.Find(Panel).ActiveInHierarchy);
             Assert.Equal("Canvas/SettingsButton", Selected(host));
+            // The Escape that closed the panel was the panel's: the title (whose Escape quits) is still there.
+            Assert.False(host.Engine.App.QuitRequested);
+            Key(host, Lockbox.Platform.Input.Key.Up);
+            Assert.Equal("Canvas/StartButton", Selected(host));
             host.Engine.Shutdown();
 
             var again = GameContent.Play("Observatory", open());
@@ -191,6 +195,7 @@ public class SettingsTests
         Assert.False(host.Find("Game UI/Menu").ActiveSelf);
 
         Key(host, Lockbox.Platform.Input.Key.Up);
+        Key(host, Lockbox.Platform.Input.Key.Up);
         Assert.Equal($"Game UI/{Panel}/More", Selected(host));
         Key(host, Lockbox.Platform.Input.Key.Enter);
         Assert.True(host.Find("Game UI/Settings/Play").ActiveInHierarchy);
@@ -236,5 +241,50 @@ public class SettingsTests
         Assert.True(player.invertTouchY);
         settings.toggleInvertMouse();
         Assert.True(host.Engine.Input.Bindings.Axes["Mouse Y"].Invert);
+    }
+
+    [Fact]
+    public void A_movement_key_taken_from_an_action_swaps_and_the_sticks_swap_and_both_last_across_runs_until_defaults()
+    {
+        WithPrefsFile(open =>
+        {
+            var host = GameContent.Play("Study", open());
+            var settings = host.Get<SettingsController>("Game UI/Settings");
+            settings.open();
+            settings.showMove();
+            host.Step(2);
+            Key(host, Lockbox.Platform.Input.Key.Down);
+            Key(host, Lockbox.Platform.Input.Key.Down);
+            Assert.Equal("Game UI/Settings/Move/Left Key", Selected(host));   // walk left
+            Key(host, Lockbox.Platform.Input.Key.Enter, 2);
+            Assert.Equal(SettingsController.WaitingText, GameContent.Text(host, "Game UI/Settings/Move/Hint"));
+            // The new key is the submit key itself: held down a frame, as a finger does, it is taken, not submitted.
+            host.Engine.Input.Script.PressKey(Lockbox.Platform.Input.Key.E);
+            host.Step();
+            host.Engine.Input.Script.ReleaseKey(Lockbox.Platform.Input.Key.E);
+            host.Step(2);
+            var b = host.Engine.Input.Bindings;
+            Assert.Equal([Lockbox.Platform.Input.Key.E], b.Axes["Horizontal"].NegativeKeys);
+            // "Click" had E first: it gets walking left's old key, and keeps its others.
+            Assert.Equal([Lockbox.Platform.Input.Key.A, Lockbox.Platform.Input.Key.Enter, Lockbox.Platform.Input.Key.KeypadEnter], b.Buttons["Click"].Keys);
+            Assert.Equal("E", GameContent.Text(host, "Game UI/Settings/Move/Left Key/Text"));
+
+            settings.swapSticks();
+            b = host.Engine.Input.Bindings;
+            Assert.Equal(GamepadAxis.RightX, b.Axes["Horizontal"].GamepadAxis);
+            Assert.Equal(GamepadAxis.LeftY, b.Axes["Mouse YT"].GamepadAxis);
+            Assert.Equal(SettingsController.RightMovesText, GameContent.Text(host, "Game UI/Settings/Move/Sticks/Text"));
+            host.Engine.Shutdown();
+
+            var again = GameContent.Play("Observatory", open());
+            b = again.Engine.Input.Bindings;
+            Assert.Equal([Lockbox.Platform.Input.Key.E], b.Axes["Horizontal"].NegativeKeys);
+            Assert.Equal(GamepadAxis.RightY, b.Axes["Vertical"].GamepadAxis);
+            again.Get<SettingsController>("Game UI/Settings").restoreDefaults();
+            b = again.Engine.Input.Bindings;
+            Assert.Equal([Lockbox.Platform.Input.Key.A], b.Axes["Horizontal"].NegativeKeys);
+            Assert.Equal(GamepadAxis.LeftX, b.Axes["Horizontal"].GamepadAxis);
+            Assert.Equal(Lockbox.Platform.Input.Key.E, b.Buttons["Click"].Keys[0]);
+        });
     }
 }
