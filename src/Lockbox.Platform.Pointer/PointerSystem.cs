@@ -42,11 +42,24 @@ public sealed class PointerSystem
     /// <summary>The object under the aiming dot after the last frame's pointer pass (none without a dot).</summary>
     public SceneObject? DotHovered => _dot.Hovered;
 
+    /// <summary>Whether the aiming dot's press is dragging something now (its point axes then carry the drag, not the view).</summary>
+    public bool DotDragging => _dot.Event.Dragging;
+
     /// <summary>Where the aiming dot points from, when the scene has an active one.</summary>
     public Vector2? DotPosition => DotObject() is { } d ? UI.UIRect.Layout(d).Center : null;
 
     /// <summary>Delivers a click to an object in the next frame's pointer pass, as if tapped (tests and tools).</summary>
     public void ClickObject(SceneObject target) => _scriptedClicks.Add(target);
+
+    /// <summary>The finger went down on something it can drag (an object or a widget) and still holds it.</summary>
+    public bool TouchDrags(int fingerId)
+    {
+        foreach (var s in _touches)
+            if (s.Id == fingerId)
+                return Ref.Exists(s.DragTarget)
+                       || (s.Pressed is { } p && Ref.Exists(p) && (Handler<IDragHandler>(p) ?? Handler<IBeginDragHandler>(p)) is not null);
+        return false;
+    }
 
     internal void Process()
     {
@@ -72,6 +85,9 @@ public sealed class PointerSystem
         {
             var ui = input.Bindings.Interface;
             bool down = input.GetButtonDown(ui.Submit), held = input.GetButton(ui.Submit);
+            // A selected widget on the screen (a menu item, a talk answer, a bag option) takes the submit button;
+            // the dot then presses nothing behind it.
+            if (down && _engine.UI.SelectedSelectable is { IsInteractable: true } selected && selected.SceneObject.ActiveInHierarchy) down = false;
             // A press on something draggable travels with the point axes (a stick, look keys), so a drag can begin
             // without a mouse or a finger; the dot itself stays where it is and the next press starts from it.
             if (down) _dotTravel = Vector2.Zero;

@@ -1,3 +1,4 @@
+using Lockbox.Platform.Content;
 namespace Lockbox.Game.Core;
 
 /// <summary>
@@ -6,7 +7,7 @@ namespace Lockbox.Game.Core;
 /// </summary>
 public class InteractPrompt : Component
 {
-    public string text = "";
+    [Text] public string text = "";
 
-    public void setText(string value) => text = value ?? "";
+    public void setText([Text] string value) => text = value ?? "";
 }

@@ -1,3 +1,4 @@
+using Lockbox.Platform.Content;
 using Lockbox.Game.Core;
 using Lockbox.Game.Inventory;
 using Lockbox.Game.Mechanics;
@@ -31,11 +32,11 @@ public class Talk : Component, IUpdate
     public EventList onDelayConditionTalkEnd = new();
     public EventList onChoose = new();
     public string conditionBagHaveName = "";
-    public List<string> descConditonTexts = new();
+    [Text] public List<string> descConditonTexts = new();
     public List<Color> descConditonColor = new();
-    public List<string> descTexts = new();
+    [Text] public List<string> descTexts = new();
     public List<Color> descColor = new();
-    public List<string> descTextsRun = new();
+    [Text] public List<string> descTextsRun = new();
     public List<Color> descColorRun = new();
     public AudioSource? onTalkNextAudio;
     public AudioSource? onTalkAudio;
@@ -43,10 +44,10 @@ public class Talk : Component, IUpdate
     public bool talkable = true;
     public SceneObject? talkPanel;
     public bool autoTalk;
-    public List<string> chooseTexts = new();
+    [Text] public List<string> chooseTexts = new();
     public List<Talk> chooseTalks = new();
     public List<SceneObject> chooseBtns = new();
-    public List<string> chooseTextsRun = new();
+    [Text] public List<string> chooseTextsRun = new();
 
     private bool _begun;
     private double _stepLockedUntil;

@@ -1,3 +1,4 @@
+using Lockbox.Platform.Content;
 using Lockbox.Game.Core;
 
 namespace Lockbox.Game.Dialogue;
@@ -25,19 +26,19 @@ public class TextController : Component
 
     /// <summary>Length at which <see cref="onTextMaxLength"/> fires; 0 or less switches it off.</summary>
     public int maxlength;
-    public string prefix = "";
+    [Text] public string prefix = "";
 
     /// <summary>Hexadecimal digits (no "#") of the colour tag around lines of <see cref="insertPrefixColorLine(string)"/>.</summary>
     public string hexColor = "";
 
     private enum Edit { Set, Append, Prepend }
 
-    public void setText(string value) => Apply(Edit.Set, value);
-    public void addText(string value) => Apply(Edit.Append, value);
-    public void insertText(string value) => Apply(Edit.Prepend, value);
+    public void setText([Text] string value) => Apply(Edit.Set, value);
+    public void addText([Text] string value) => Apply(Edit.Append, value);
+    public void insertText([Text] string value) => Apply(Edit.Prepend, value);
 
     /// <summary>Puts <paramref name="value"/> on a new line at the top.</summary>
-    public void insertLine(string value) => Apply(Edit.Prepend, value + LineBreak);
+    public void insertLine([Text] string value) => Apply(Edit.Prepend, Translate(value) + LineBreak);
 
     /// <summary>Puts the label's current text on a new line at the top; a missing label changes nothing.</summary>
     public void insertLine(Label text)
@@ -46,9 +47,9 @@ public class TextController : Component
     }
 
     /// <summary>Puts the line, after <see cref="prefix"/> and inside the <see cref="hexColor"/> tag, at the top.</summary>
-    public void insertPrefixColorLine(string value)
+    public void insertPrefixColorLine([Text] string value)
     {
-        string line = string.IsNullOrEmpty(prefix) ? value ?? "" : prefix + value;
+        string line = string.IsNullOrEmpty(prefix) ? Translate(value) : Translate(prefix) + Translate(value);
         if (!string.IsNullOrEmpty(hexColor)) line = "<color=#" + hexColor + ">" + line + "</color>";
         insertLine(line);
     }
@@ -98,6 +99,12 @@ public class TextController : Component
 
     private void successTextRight() => onDelayRight.Invoke();
 
+    /// <summary>
+    /// A piece of a text put together here, in the current language: the whole is no source text a catalogue knows.
+    /// A plain replacement stays in the source language, and the label shows its translation.
+    /// </summary>
+    private string Translate(string? value) => Engine.Translator.Translate(value ?? "");
+
     private Label? OwnLabel()
     {
         var components = SceneObject.Components;
@@ -128,10 +135,10 @@ public class TextController : Component
         ChangeCheck(mesh, label);
     }
 
-    private static string Edited(Edit edit, string? old, string value) => edit switch
+    private string Edited(Edit edit, string? old, string value) => edit switch
     {
-        Edit.Append => old + value,
-        Edit.Prepend => value + old,
+        Edit.Append => Translate(old) + Translate(value),
+        Edit.Prepend => Translate(value) + Translate(old),
         _ => value,
     };
 

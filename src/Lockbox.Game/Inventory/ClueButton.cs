@@ -52,9 +52,9 @@ public class ClueButton : Component, IUpdate
     public SceneObject? eyePic;
     public SceneObject? bpResponse;
     public SceneObject? bpShow;
-    public string titleText = "";
-    public string moreText = "";
-    public string tipsText = "";
+    [Text] public string titleText = "";
+    [Text] public string moreText = "";
+    [Text] public string tipsText = "";
     public SceneObject? eyeObj;
     [Asset("")] public string morePicSprite = "";
     public AudioSource? clickAudio;

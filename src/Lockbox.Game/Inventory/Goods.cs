@@ -1,3 +1,4 @@
+using Lockbox.Platform.Content;
 using Lockbox.Game.Core;
 
 namespace Lockbox.Game.Inventory;
@@ -17,8 +18,8 @@ public class Goods : Component
     public EventList onConditionNone = new();
     public EventList onConditionNoneDelay = new();
     public string conditionBagHaveName = "";
-    public string nameText = "";
-    public string descText = "";
+    [Text] public string nameText = "";
+    [Text] public string descText = "";
     public EventList checkA = new();
     public EventList checkB = new();
     public AudioSource? onGetAudio;

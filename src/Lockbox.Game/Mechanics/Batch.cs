@@ -1,3 +1,4 @@
+using Lockbox.Platform.Content;
 using Lockbox.Game.Core;
 using Lockbox.Platform.Particles;
 
@@ -22,7 +23,7 @@ public class Batch : Component
     /// <summary>Retags the targets; <see cref="tagname"/> stays, so the retagged objects are no tagged targets any more.</summary>
     public void setTagname(string value) => Apply(value ?? "", static (o, v) => o.Tag = v);
 
-    public void setTextValue(string value) => Apply(value, static (o, v) => o.GetComponent<Label>()?.setText(v));
+    public void setTextValue([Text] string value) => Apply(value, static (o, v) => o.GetComponent<Label>()?.setText(v));
 
     /// <summary>Plays the state on the first layer that holds it; a state machine without it names it once in the log.</summary>
     public void setAnimation(string name) => Apply(name ?? "", static (o, n) => o.GetComponent<Animator>()?.Play(n));

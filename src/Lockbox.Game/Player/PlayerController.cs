@@ -265,8 +265,8 @@ public class PlayerController : Component, IUpdate
         for (int i = 0; i < input.TouchCount; i++)
         {
             var t = input.GetTouch(i);
-            // Only the finger that holds the stick does not look: any other finger, wherever it started or went, does.
-            if (t.Phase != TouchPhase.Moved || t.FingerId == stickFinger) continue;
+            // A finger looks wherever it started or went, unless it holds the stick or something it drags.
+            if (t.Phase != TouchPhase.Moved || t.FingerId == stickFinger || Engine.Pointer.TouchDrags(t.FingerId)) continue;
             if (camera is null) return;
             float dx = t.DeltaPosition.X * sensitivityTouchX * perPixel;
             float dy = -(t.DeltaPosition.Y * sensitivityTouchY * perPixel) * (invertTouchY ? -1 : 1);
@@ -304,9 +304,10 @@ public class PlayerController : Component, IUpdate
         }
 
         // The stick and the look keys give a rate, so they turn by the frame's time: per frame they would turn faster
-        // the faster the machine draws.
+        // the faster the machine draws. While the dot's press drags something, they carry the drag and the view holds
+        // still.
         float gx = input.GetAxis("Mouse XT"), gy = input.GetAxis("Mouse YT");
-        if (gx != 0 || gy != 0)
+        if ((gx != 0 || gy != 0) && !Engine.Pointer.DotDragging)
         {
             float turn = stickTurnSpeed * dt;
             gx *= turn;

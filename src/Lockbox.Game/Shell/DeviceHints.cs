@@ -1,3 +1,4 @@
+using Lockbox.Platform.Content;
 using Lockbox.Platform.UI;
 
 namespace Lockbox.Game.Shell;
@@ -10,9 +11,9 @@ namespace Lockbox.Game.Shell;
 public class DeviceHints : Component, IUpdate
 {
     public Label? label;
-    public string keyboardText = "";
-    public string gamepadText = "";
-    public string touchText = "";
+    [Text] public string keyboardText = "";
+    [Text] public string gamepadText = "";
+    [Text] public string touchText = "";
     /// <summary>Objects whose widgets show only while touch is used (the on-screen stick, touch buttons).</summary>
     public List<SceneObject> touchOnly = new();
 

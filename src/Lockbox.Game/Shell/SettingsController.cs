@@ -1,9 +1,10 @@
 using Lockbox.Game.Player;
+using Lockbox.Platform.Content;
 
 namespace Lockbox.Game.Shell;
 
 /// <summary>
-/// The settings panel of the title screen and the pause menu: full screen, the window size, the look inversion and
+/// The settings panel of the title screen and the pause menu: full screen, the window size, the language, the look inversion and
 /// the keyboard key and gamepad button of each named action, all kept in the preferences store and applied at once.
 /// It steps through <see cref="rows"/> itself (Up/Down, the dpad), and "Cancel" closes it.
 /// </summary>
@@ -14,8 +15,10 @@ namespace Lockbox.Game.Shell;
 public class SettingsController : Component, IUpdate
 {
     public const float CaptureSeconds = 5f;
-    public const string WaitingText = "请按下新的按键……";
-    public const string WaitingPadText = "请按下手柄上的新按钮……";
+    [Text] public const string WaitingText = "请按下新的按键……";
+    [Text] public const string WaitingPadText = "请按下手柄上的新按钮……";
+    [Text] public const string OnText = "开";
+    [Text] public const string OffText = "关";
 
     /// <summary>The window sizes the size row goes through, in pixels.</summary>
     public static readonly (int Width, int Height)[] WindowSizes = [(1280, 720), (1600, 900), (1920, 1080), (960, 540)];
@@ -25,6 +28,8 @@ public class SettingsController : Component, IUpdate
     public List<SceneObject> rows = new();
     public Label? fullScreenText;
     public Label? windowSizeText;
+    /// <summary>Shows the current language by its own name.</summary>
+    public Label? languageText;
     public Label? invertText;
     public Label? hintText;
     /// <summary>The named actions that can be rebound, with the labels of their key and their gamepad button.</summary>
@@ -72,9 +77,11 @@ public class SettingsController : Component, IUpdate
     private static readonly Key[] AllKeys = Enum.GetValues<Key>();
     private static readonly GamepadButton[] AllPadButtons = Enum.GetValues<GamepadButton>();
     private static readonly string[] LookAxes = ["Mouse Y", "Mouse YT"];
-    public const string OnText = "开", OffText = "关", HoldText = "按住", ToggleText = "按一下开关";
+    [Text] public const string HoldText = "按住";
+    [Text] public const string ToggleText = "按一下开关";
 
-    public const string LeftMovesText = "左摇杆移动，右摇杆看", RightMovesText = "右摇杆移动，左摇杆看";
+    [Text] public const string LeftMovesText = "左摇杆移动，右摇杆看";
+    [Text] public const string RightMovesText = "右摇杆移动，左摇杆看";
 
     public bool IsOpen => Shows(panel) || Shows(playPanel) || Shows(movePanel);
 
@@ -178,6 +185,20 @@ public class SettingsController : Component, IUpdate
     {
         Engine.App.FullScreen = !Engine.App.FullScreen;
         Engine.Prefs.SetInt(AppServices.FullScreenKey, Engine.App.FullScreen ? 1 : 0);
+        Refresh();
+    }
+
+    /// <summary>The next language, shown at once everywhere and kept for the next start.</summary>
+    public void nextLanguage()
+    {
+        var translator = Engine.Translator;
+        var languages = translator.Languages;
+        int at = -1;
+        for (int i = 0; i < languages.Count; i++)
+            if (languages[i].Code == translator.Language) at = i;
+        var next = languages[(at + 1) % languages.Count];
+        translator.Use(next.Code);
+        Engine.Prefs.SetString(Translator.PreferenceKey, next.Code);
         Refresh();
     }
 
@@ -428,6 +449,12 @@ public class SettingsController : Component, IUpdate
         var app = Engine.App;
         if (Ref.Exists(fullScreenText)) fullScreenText!.text = app.FullScreen ? OnText : OffText;
         if (Ref.Exists(windowSizeText)) windowSizeText!.text = $"{app.WindowSize.Width} × {app.WindowSize.Height}";
+        if (Ref.Exists(languageText))
+        {
+            var translator = Engine.Translator;
+            var current = translator.Languages.FirstOrDefault(l => l.Code == translator.Language);
+            languageText!.text = current?.Name ?? translator.Language;
+        }
         var b = Engine.Input.Bindings;
         if (Ref.Exists(invertText)) invertText!.text = Inverted(b) ? OnText : OffText;
         RefreshPlay(b);

@@ -3,6 +3,7 @@ using Lockbox.Game.Core;
 using Lockbox.Game.Dialogue;
 using Lockbox.Platform.Animation;
 using Lockbox.Platform.Hosting;
+using Lockbox.Platform.Input;
 using Lockbox.Platform.Particles;
 using Lockbox.Platform.Rendering;
 using Lockbox.Platform.Scene;
@@ -94,6 +95,30 @@ public class PuzzleSceneTests
     }
 
     [Fact]
+    public void Before_the_keypad_the_number_keys_type_the_digits_and_backspace_clears_but_not_from_across_the_room()
+    {
+        var (host, w) = StandAt(-4.1f, 2.8f, Keypad + "/Panel");
+        var script = host.Engine.Input.Script;
+        void Tap(Key key) { script.TapKey(key); host.Run(0.15f); }
+
+        Tap(Key.Alpha2); Tap(Key.Keypad7);
+        Assert.Equal("27", Display(host));
+        Tap(Key.Backspace);
+        Assert.Equal("", Display(host));
+        foreach (var k in new[] { Key.Alpha2, Key.Alpha7, Key.Alpha1, Key.Alpha9 }) Tap(k);
+        Assert.Equal("2719", Display(host));
+        Press(host, Keypad + "/Panel/Clear");
+
+        // From the middle of the room the keypad shows, but it is out of reach: nothing is typed.
+        w.Body.Transform.Position = new Vector3(0.5f, w.Body.Transform.Position.Y, 2.8f);
+        host.Step();
+        w.LookAt(host.Find(Keypad + "/Panel").Transform.Position);
+        Tap(Key.Alpha5);
+        Assert.Equal("", Display(host));
+        Assert.Empty(host.Log);
+    }
+
+    [Fact]
     public void A_wrong_code_clears_the_display_and_blinks_the_error_then_the_right_one_still_opens()
     {
         var (host, _) = StandAt(-4.1f, 2.8f, Keypad + "/Panel");
@@ -164,16 +189,17 @@ public class PuzzleSceneTests
         Press(host, Clock + "/Stop");
         Assert.Equal("在第五秒按下停止", Sign(host, Clock));
 
+        // Every shown number is the whole seconds since the press, and the seconds left what remains of ten.
         host.Click(Clock + "/Start");
-        Assert.Equal("01", ClockText(host));
-        Assert.Equal("9", SecondsLeft(host));
         Assert.Equal("计时中……", Sign(host, Clock));
-        host.Run(2.05f);
-        Assert.Equal("03", ClockText(host));
-        Assert.Equal("7", SecondsLeft(host));
-        host.Run(2f);
+        for (int second = 0; second <= 5; second++)
+        {
+            Assert.Equal(second.ToString("00", System.Globalization.CultureInfo.InvariantCulture), ClockText(host));
+            Assert.Equal((10 - second).ToString(System.Globalization.CultureInfo.InvariantCulture), SecondsLeft(host));
+            if (second < 5) host.Run(second == 0 ? 1.02f : 1f);
+        }
+        host.Run(0.5f);
         Assert.Equal("05", ClockText(host));
-        Assert.Equal("5", SecondsLeft(host));
 
         host.Click(Clock + "/Stop");
         Assert.Equal("正好五秒！", Sign(host, Clock));
@@ -192,13 +218,33 @@ public class PuzzleSceneTests
     }
 
     [Fact]
+    public void Before_the_plates_are_down_the_start_button_says_what_must_come_first_and_the_clock_stays_still()
+    {
+        var (host, _) = StandAt(4.1f, 3.5f, Clock + "/Clock");
+        host.Click(Clock + "/Start");
+        host.Run(1.2f);
+        Assert.Equal("座钟的开关卡住了。也许要先把屋里的两只箱子推到压板上。", GameContent.Text(host, "Canvas/Message"));
+        Assert.Equal("按不动——先把两只箱子推上压板", Sign(host, Clock));
+        Assert.True(host.Get<TimerController>(Clock).finish);
+
+        // Once the plates are down the same button starts the clock, and the excuse is gone.
+        host.Get<Saver>("Progress/Plates").save("down");
+        host.Step();
+        host.Click(Clock + "/Start");
+        host.Run(0.1f);
+        Assert.Equal("计时中……", Sign(host, Clock));
+        Assert.False(host.Get<DelayClick>(Clock + "/Start").Enabled);
+        Assert.Empty(host.Log);
+    }
+
+    [Fact]
     public void Stopping_the_clock_early_or_letting_it_run_out_lets_the_player_start_again()
     {
         var (host, _) = StandAt(4.1f, 3.5f, Clock + "/Clock", ("Study.Plates", "down"));
 
         // Stopped at 03: wrong, and the clock can be started again.
         host.Click(Clock + "/Start");
-        host.Run(2.05f);
+        host.Run(3.05f);
         host.Click(Clock + "/Stop");
         Assert.Equal("没停在五秒，再试一次。", Sign(host, Clock));
         host.Run(2);
@@ -206,8 +252,8 @@ public class PuzzleSceneTests
 
         // Left running it gives up at ten seconds, after showing 09.
         Press(host, Clock + "/Start", wait: 0);
-        Assert.Equal("01", ClockText(host));
-        host.Run(8.05f);
+        Assert.Equal("00", ClockText(host));
+        host.Run(9.05f);
         Assert.Equal("09", ClockText(host));
         Assert.Equal("1", SecondsLeft(host));
         host.Run(1);
@@ -218,7 +264,7 @@ public class PuzzleSceneTests
 
         // And the next run still counts once a second (one tick chain, not two).
         host.Click(Clock + "/Start");
-        host.Run(1.05f);
+        host.Run(2.05f);
         Assert.Equal("02", ClockText(host));
         Assert.Equal("8", SecondsLeft(host));
         Assert.False(host.Find(Clock + "/Prize").ActiveSelf);

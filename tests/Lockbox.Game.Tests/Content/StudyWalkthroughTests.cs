@@ -74,6 +74,9 @@ public class StudyWalkthroughTests
         p.WalkTo("crate A", 0.1f, -3.0f);
         p.Use("Room/Rail A/Crate");
         p.Host.Run(1);
+        // The plate under it has sunk and glows; the other is still up.
+        Assert.True(p.Host.Find("Room/Plates/Plate A Down").ActiveSelf && !p.Host.Find("Room/Plates/Plate A").ActiveSelf, "plate A shows pressed");
+        Assert.True(p.Host.Find("Room/Plates/Plate B").ActiveSelf, "plate B is still up");
         p.WalkTo("crate B", 0.1f, 1.0f);
         p.Use("Room/Rail B/Crate");
         p.Step("both crates on the plates", () => p.Prefs.GetString("Study.Plates", "") == "down", 4);
@@ -205,9 +208,17 @@ public class StudyWalkthroughTests
     {
         const string box = "Puzzles/Lockbox";
         p.WalkTo("the lockbox", 3.7f, 1.2f);
-        foreach (var key in new[] { "Sun", "Moon", "Star" }) p.Press($"{box}/Keys/{key}");
-        p.Step("the ending", () => p.Active("Canvas/Ending"));
+        var pressed = new List<string>();
+        foreach (var key in new[] { "Sun", "Moon", "Star" })
+        {
+            p.Press($"{box}/Keys/{key}");
+            pressed.Add($"{key}: dot on {p.Host.Engine.Pointer.DotHovered?.Name}");
+        }
+        Assert.True(p.Host.StepUntil(() => p.Active("Canvas/Ending"), maxFrames: 180), $"{p.Hands.Name}: stuck at the ending ({string.Join(", ", pressed)})");
         Assert.Equal(1, p.Prefs.GetInt("Study_Complete", 0));
+        // Nothing of the playing screen stays over the ending.
+        foreach (var hud in new[] { "Canvas/Dot", "Canvas/Hint", "Canvas/Back", "Canvas/Clues", "Bag UI/Bag Button" })
+            Assert.False(p.Active(hud), $"{hud} still shows over the ending");
         // The ending's camera takes over from the player's.
         p.Host.Step(2);
         Assert.True(p.Host.Get<Camera>("Decor/Ending Rig/Camera").Enabled);
@@ -255,6 +266,31 @@ public class StudyWalkthroughTests
     }
 
     [Fact]
+    public void The_study_left_and_entered_again_after_every_step_is_as_it_was_left_and_still_finished()
+    {
+        var prefs = PreferencesStore.InMemory();
+        var host = new HeadlessHost(GameContent.Catalog(), prefs);
+        var picture = new RoomPicture(host);
+        host.Load("TitleScene").Step();
+        var p = new Play("keyboard", host, prefs);
+        FromTitleIntoTheStudy(p);
+        var failures = new List<string>();
+        foreach (var step in FirstHalf.Skip(1).Concat(SecondHalf.SkipLast(1)))
+        {
+            step(p);
+            string differences = ReentryScheme.LeaveAndReturn(host, picture, "Study");
+            if (differences.Length > 0) failures.Add($"after {step.Method.Name}:\n{differences}");
+            p.WalkTo("the middle of the room", 0, -3);
+        }
+        Assert.True(failures.Count == 0, string.Join("\n", failures));
+        // Entered again once finished, the study is the room without its ending; the menu leads back to the list.
+        Assert.True(GameContent.LeaveByMenu(host), "back to the level list through the pause menu");
+        host.Step(2);
+        Assert.Equal("已完成", GameContent.Text(host, "Canvas/Levels/Study/Open/Progress"));
+        Assert.Empty(host.Log);
+    }
+
+    [Fact]
     public void A_restart_halfway_with_the_same_preferences_file_finds_every_solved_puzzle_solved()
     {
         var dir = Directory.CreateTempSubdirectory("lockbox-study-");
@@ -276,6 +312,7 @@ public class StudyWalkthroughTests
             var h = again.Host;
             Assert.Equal(-2.2f, h.Find("Room/Rail A/Crate").Transform.Position.X, 1);
             Assert.Equal(-2.2f, h.Find("Room/Rail B/Crate").Transform.Position.X, 1);
+            Assert.True(h.Find("Room/Plates/Plate B Down").ActiveSelf, "the plates show pressed again");
             Assert.Equal("Open", h.Get<Lockbox.Platform.Animation.Animator>("Room/Cabinet").GetCurrentStateName(0));
             Assert.False(h.Find("Puzzles/StopClock/Hatch").ActiveSelf);
             Assert.False(h.Find("Puzzles/StopClock/Prize").ActiveSelf);   // the key was taken

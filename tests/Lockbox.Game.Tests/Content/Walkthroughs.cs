@@ -31,6 +31,7 @@ public static class Walkthroughs
         Assert.True(s.AimAt(ObservatoryTests.SunDisc), "aim at the disc");
         host.Run(3.2f);
         Assert.Equal("日盘亮了！星门打开了，观星台的灯全亮了。", Message());
+        Assert.True(host.Find("Canvas/Gauge/Full").ActiveSelf, "the gauge stays full");
         Assert.Equal(1, host.Engine.Prefs.GetInt("Laser_Complete", 0));
     }
 
@@ -67,8 +68,8 @@ public static class Walkthroughs
     }
 
     /// <summary>
-    /// The radio room, its table service reachable: the radio opens the north door and the conversation runs to its
-    /// end; then out along the corridor.
+    /// The radio room, its table service reachable: the conversation runs to its end, the right password opening the
+    /// north door; then out along the corridor.
     /// </summary>
     public static void RadioRoom(Scheme s)
     {
@@ -77,12 +78,12 @@ public static class Walkthroughs
         Assert.True(s.AimAt(RadioRoomTests.RadioSet), "look at the radio");
         s.Use(RadioRoomTests.RadioSet);
         host.AwaitAnswers("the radio").Run(1.1f);
-        Assert.False(host.Find("Door/Leaf").ActiveSelf, "the door opened");
         foreach (int answer in new[] { 2, 2, 1, 1 })
         {
             s.Confirm($"Canvas/Radio/Answer {answer}");
-            host.Run(0.4f);
+            host.Run(0.5f).Settle().Run(1.3f);
         }
+        Assert.False(host.Find("Door/Leaf").ActiveSelf, $"the door opened: {GameContent.Text(host, "Canvas/Message")}");
         Assert.True(s.WalkTo(0, 2.5f), "walk to the door");
         Assert.True(s.WalkTo(0, 6.3f, seconds: 6), "walk to the end of the corridor");
         host.Run(0.6f);
@@ -93,13 +94,16 @@ public static class Walkthroughs
     public static void Attic(Scheme s)
     {
         var host = s.Host;
-        foreach (var (x, z) in new[] { (0f, -0.5f), (0f, 1.3f), (1.8f, 1.3f), (1.8f, 2.4f) })
+        // From in front of the side table both the piece and the hole in the panel are in view.
+        foreach (var (x, z) in new[] { (0f, -0.5f), (0f, 1.3f), (1.8f, 1.3f), (2.6f, 1.5f) })
             Assert.True(s.WalkTo(x, z, seconds: 8), $"walk to ({x}, {z})");
-        Assert.True(host.Find("Canvas/Slot Frame").ActiveSelf, "the slot frame shows before the panel");
         var piece = host.Find("Room/Picture Piece");
         var onPiece = piece.Transform.Position;
         Assert.True(s.AimAt(onPiece), "look at the piece");
-        s.Drag(onPiece, GameContent.CentreOf(host, "Canvas/Slot Frame"));
+        // Dragged onto the hole in the panel, where the player sees it.
+        var camera = host.Engine.MainCamera!;
+        var hole = camera.WorldToScreenPoint(host.Find("Room/Panel/Hole").Transform.Position);
+        s.Drag(onPiece, new Vector2(hole.X, hole.Y));
         Assert.True(Vector3.Distance(piece.Transform.Position, host.Find("Room/Panel/Slot").Transform.Position) < 1e-4f, $"the piece is at {piece.Transform.Position}");
         host.Run(1.2f);
         Assert.Equal(1, host.Engine.Prefs.GetInt("Attic_Complete"));
@@ -300,13 +304,16 @@ public sealed class FullGameTests : IDisposable
     }
 
     [Theory]
-    [InlineData(Scheme.KeyboardMouse, "keyboard")]
-    [InlineData(Scheme.Keyboard, "keyboard alone")]
-    [InlineData(Scheme.Gamepad, "gamepad")]
-    public void From_the_title_through_every_chapter_in_story_order_to_the_ending_and_the_credits(string scheme, string studyDevice)
+    [InlineData(Scheme.KeyboardMouse, "keyboard", "zh")]
+    [InlineData(Scheme.Keyboard, "keyboard alone", "zh")]
+    [InlineData(Scheme.Gamepad, "gamepad", "zh")]
+    [InlineData(Scheme.Keyboard, "keyboard alone", "en")]
+    public void From_the_title_through_every_chapter_in_story_order_to_the_ending_and_the_credits(string scheme, string studyDevice, string language)
     {
         var moves = Moves.For(scheme);
         var prefs = PreferencesStore.InMemory();
+        // As a player who chose the language in the settings before.
+        prefs.SetString(Lockbox.Platform.Content.Translator.PreferenceKey, language);
         var host = GameContent.Play("TitleScene", prefs);
         host.Engine.Web.ServiceAddress = _service.BaseAddress.ToString();
         StudyWalkthroughTests.PlayTheStudy(host, prefs, studyDevice);
@@ -333,6 +340,7 @@ public sealed class FullGameTests : IDisposable
         EndingTests.ReadToTheCredits(ending);
         ending.Confirm("Canvas/BackButton");
         Assert.True(GameContent.StepUntilActive(host, "TitleScene", maxFrames: 3), "back at the title");
+        Assert.Equal(language, host.Engine.Translator.Language);
         Assert.DoesNotContain(host.Log, l => l.StartsWith("error", StringComparison.Ordinal));
     }
 }
