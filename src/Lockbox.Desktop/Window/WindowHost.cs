@@ -54,8 +54,10 @@ public sealed class WindowHost(Engine engine, WindowOptions options) : GameHost(
         int monitor = Raylib.GetCurrentMonitor();
         int mw = Raylib.GetMonitorWidth(monitor), mh = Raylib.GetMonitorHeight(monitor);
         if (mw > 0 && mh > 0) Engine.App.ScreenSize = (mw, mh);
-        // A size stored on a larger screen would put the window's edges (and the panels' buttons) off this one.
-        Engine.App.WindowSize = Engine.App.Fitted((prefs.GetInt(AppServices.WindowWidthKey, _options.Width), prefs.GetInt(AppServices.WindowHeightKey, _options.Height)));
+        // A size stored on a larger screen would put the window's edges (and the panels' buttons) off this one; a
+        // size the command line asks for is taken as asked.
+        var size = (prefs.GetInt(AppServices.WindowWidthKey, _options.Width), prefs.GetInt(AppServices.WindowHeightKey, _options.Height));
+        Engine.App.WindowSize = prefs.HasKey(AppServices.WindowWidthKey) || prefs.HasKey(AppServices.WindowHeightKey) ? Engine.App.Fitted(size) : size;
         Engine.App.FullScreen = _options.Fullscreen || prefs.GetInt(AppServices.FullScreenKey, 0) == 1;
         ApplyDisplay();
         if (_options.Sound && Engine.Content is { } content)

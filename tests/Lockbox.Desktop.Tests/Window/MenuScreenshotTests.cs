@@ -53,11 +53,13 @@ public sealed class MenuScreenshotTests(ITestOutputHelper output)
     }
 
     [WindowTheory]
-    [InlineData(100f)]
-    [InlineData(150f)]
-    public void Both_settings_pages_fit_the_window_at_the_smallest_and_the_largest_text_size(float textSize)
+    [InlineData(100f, "zh")]
+    [InlineData(150f, "zh")]
+    [InlineData(100f, "en")]
+    [InlineData(150f, "en")]
+    public void Both_settings_pages_fit_the_window_at_the_smallest_and_the_largest_text_size(float textSize, string language)
     {
-        var host = Observatory();
+        var host = Observatory(language);
         host.Tap("Cancel").Step(30);
         var settings = host.Get<SettingsController>("Game UI/Settings");
         settings.open();
@@ -68,12 +70,16 @@ public sealed class MenuScreenshotTests(ITestOutputHelper output)
         Assert.Equal(textSize / 100f, host.Engine.UI.InterfaceScale, 3);
         host.Step(3);
         AssertFits(host, "Game UI/Settings/Play");
-        var play = Take(host, $"settings-play-{textSize:0}");
+        var play = Take(host, $"settings-play-{textSize:0}-{language}");
         Assert.True(play.CountDifferent(0.2f, 0.1f, 0.8f, 0.9f, play.At(0.5f, 0.02f)) > 500, "the rows are drawn");
         settings.showKeys();
         host.Step(3);
         AssertFits(host, "Game UI/Settings/Panel");
-        var keys = Take(host, $"settings-keys-{textSize:0}");
+        var keys = Take(host, $"settings-keys-{textSize:0}-{language}");
+        settings.showMove();
+        host.Step(3);
+        AssertFits(host, "Game UI/Settings/Move");
+        Take(host, $"settings-move-{textSize:0}-{language}");
         Assert.True(keys.CountDifferent(0.2f, 0.1f, 0.8f, 0.9f, keys.At(0.5f, 0.02f)) > 500, "the rows are drawn");
     }
 
