@@ -124,7 +124,14 @@ public class StudyWalkthroughTests
     {
         p.WalkTo("past the chair", 2.2f, 1.6f);
         p.WalkTo("the desk", 0, 2.6f);
-        p.Use("Room/Desk/Drawer/Box/Front");
+        // The key is used from the bag, in front of the desk.
+        p.Hands.Bag("Bag UI/Bag Button");
+        p.Step("the bag open", () => p.Active("Bag UI/List"));
+        p.Host.Run(0.4f);
+        p.Hands.NextInBag(BagRow);
+        p.Step("the key viewed", () => p.Active("Bag UI/Options"));
+        p.Host.Run(0.4f);
+        p.Hands.Confirm("Bag UI/Options/Use");
         p.Step("the drawer open", () => p.Prefs.GetString("Study.Drawer", "") == "open");
         p.Step("the close-up over", () => p.Host.Engine.MainCamera?.SceneObject.Name == "Main Camera", 5);
         p.Use("Room/Desk/Drawer/Box/Note");
