@@ -29,6 +29,41 @@ public class StudyTests
     private static string Prompt(HeadlessHost host) => GameContent.Text(host, "Canvas/Dot/Prompt");
 
     [Fact]
+    public void The_plates_say_they_are_down_once_and_walking_over_them_after_says_nothing_again()
+    {
+        var (host, w) = Study();
+        Assert.True(w.WalkTo(0, -3));
+        Assert.True(w.WalkTo(0.1f, -3f));
+        w.LookAt(host.Find("Room/Rail A/Crate").Transform.Position);
+        host.Engine.Input.Script.TapKey(Key.E);
+        host.Run(1.5f);
+        Assert.True(w.WalkTo(0.1f, 1f));
+        w.LookAt(host.Find("Room/Rail B/Crate").Transform.Position);
+        host.Engine.Input.Script.TapKey(Key.E);
+        Assert.True(host.StepUntil(() => Message(host) == "两块压板都压下去了。右边的柜子里传来咔哒一声。", 120));
+        host.Run(2f);
+        host.Get<Label>("Canvas/Message").setText("");
+        // Up against the crates and over the plates between them.
+        Assert.True(w.WalkTo(-1.6f, -0.5f));
+        Assert.True(w.WalkTo(-1.6f, -2.4f));
+        w.WalkTo(-2.2f, -1f, seconds: 2);
+        host.Run(1f);
+        Assert.True(w.Position.X < -1.9f, $"the player stopped at {w.Position}, short of the plates");
+        Assert.Equal("", Message(host));
+
+        // Nor on a later visit, with the crates found on the plates.
+        Assert.True(host.Engine.Scenes.LoadScene("GameLevelsScene"));
+        host.Step(2);
+        Assert.True(host.Engine.Scenes.LoadScene("Study"));
+        for (int i = 0; i < 120; i++)
+        {
+            host.Step();
+            Assert.NotEqual("两块压板都压下去了。右边的柜子里传来咔哒一声。", Message(host));
+        }
+        Assert.Empty(host.Log);
+    }
+
+    [Fact]
     public void Walking_in_greets_the_player_the_message_fades_and_walking_out_clears_it()
     {
         var (host, w) = Study();
