@@ -203,6 +203,8 @@ public class PuzzleSceneTests
 
         host.Click(Clock + "/Stop");
         Assert.Equal("正好五秒！", Sign(host, Clock));
+        // The room says what happened, not only the clock's small sign.
+        Assert.Equal("正好停在五秒！座钟下面的小门弹开了，里面有一把小钥匙。", GameContent.Text(host, "Canvas/Message"));
         Assert.False(prize.ActiveSelf);
         host.Run(0.5f);
         Assert.True(prize.ActiveSelf);
