@@ -389,7 +389,7 @@ public class PuzzleSceneTests
     [Fact]
     public void Draining_the_tank_in_four_turns_fills_the_bar_down_and_shows_the_key()
     {
-        var (host, _) = StandAt(-3.2f, 4.1f, Tank + "/Valve", ("Study.Wheel", "taken"));
+        var (host, _) = StandAt(-3.2f, 4.1f, Tank + "/Valve", ("Study.Wheel", "fitted"));
         var gauge = host.Find(Tank + "/Gauge");
         var fill = host.Get<Image>(Tank + "/Gauge/Bar/Fill");
         var key = host.Find(Tank + "/Key");

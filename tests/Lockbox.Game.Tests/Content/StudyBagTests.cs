@@ -37,8 +37,8 @@ public class StudyBagTests
 
     private const string KeyRow = "Bag UI/List/View/Viewport/Content/Row(Clone)";
 
-    /// <summary>Opens the bag, chooses the key's row and presses 使用.</summary>
-    private static void UseTheKeyFromTheBag(HeadlessHost host)
+    /// <summary>Opens the bag, chooses its one row and presses 使用.</summary>
+    private static void UseTheOnlyItem(HeadlessHost host)
     {
         GameContent.ClickWidget(host, "Bag UI/Bag Button");
         GameContent.ClickWidget(host, KeyRow);
@@ -64,7 +64,7 @@ public class StudyBagTests
         Assert.Equal("Bags", key.Parent?.Name);
         Assert.True(w.WalkTo(0, -3));
         // Used from the bag away from the desk, it says where it belongs and stays in the bag.
-        UseTheKeyFromTheBag(host);
+        UseTheOnlyItem(host);
         Assert.StartsWith("这里用不上小钥匙", GameContent.Text(host, "Canvas/Message"));
         host.Run(1.5f);
         Assert.Equal("", prefs.GetString("Study.Drawer", ""));
@@ -77,7 +77,7 @@ public class StudyBagTests
         Assert.Equal("", prefs.GetString("Study.Drawer", ""));
 
         // Chosen in the bag and used in front of the desk, it turns: the drawer opens and the key leaves the bag.
-        UseTheKeyFromTheBag(host);
+        UseTheOnlyItem(host);
         Assert.Equal("小钥匙插进锁孔，一转——", GameContent.Text(host, "Canvas/Message"));
         Assert.True(host.StepUntil(() => prefs.GetString("Study.Drawer", "") == "open", 120));
         Assert.True(host.StepUntil(() => host.Find("Room/Desk/Drawer/Box/Note").ActiveSelf, 10));
@@ -94,6 +94,33 @@ public class StudyBagTests
         Assert.Equal("0", GameContent.Text(host, "Bag UI/Bag Button/Count"));
         Assert.NotEqual("Bags", host.Find("Small Key").Parent?.Name);
         Assert.True(host.Find("Room/Desk/Drawer/Box/Note").ActiveSelf);
+        Assert.Empty(host.Log);
+    }
+
+    [Fact]
+    public void The_valve_wheel_goes_into_the_bag_and_fits_the_tank_only_when_used_in_front_of_it()
+    {
+        var prefs = PreferencesStore.InMemory();
+        var (host, w) = Study(prefs, ("Study.Wheel", "taken"));
+        var wheel = host.Find("Player/Bags").Children.Single(c => c.Name == "Wheel");   // from the dials' cabinet
+        Assert.Equal("Bags", wheel.Parent?.Name);
+        Assert.False(host.Find("Puzzles/WaterTank/Valve/Wheel").ActiveSelf);
+
+        Assert.True(w.WalkTo(0, -3));
+        UseTheOnlyItem(host);
+        Assert.StartsWith("这里用不上阀门手轮", GameContent.Text(host, "Canvas/Message"));
+        host.Run(1f);
+        Assert.Equal("taken", prefs.GetString("Study.Wheel", ""));
+        Assert.Equal("Bags", wheel.Parent?.Name);
+
+        Assert.True(w.WalkTo(-3.2f, 3.5f));
+        UseTheOnlyItem(host);
+        Assert.Equal("手轮装上了阀门。拧开它放水。", GameContent.Text(host, "Canvas/Message"));
+        Assert.Equal("fitted", prefs.GetString("Study.Wheel", ""));
+        Assert.True(host.Find("Puzzles/WaterTank/Valve/Wheel").ActiveSelf);
+        Assert.True(host.Get<DelayClick>("Puzzles/WaterTank/Valve").Enabled);
+        Assert.False(wheel.ActiveSelf);
+        Assert.Equal("0", GameContent.Text(host, "Bag UI/Bag Button/Count"));
         Assert.Empty(host.Log);
     }
 
@@ -154,7 +181,7 @@ public class StudyBagTests
         host.Engine.Input.Script.TapKey(Key.E);
         Assert.True(host.StepUntil(() => key.Parent?.Name == "Bags", 60), $"the key at {key.Transform.Position}, dot on {host.Engine.Pointer.DotHovered?.Path}");
         Assert.True(w.WalkTo(0, 2.6f));
-        UseTheKeyFromTheBag(host);
+        UseTheOnlyItem(host);
         Assert.True(host.StepUntil(() => prefs.GetString("Study.Drawer", "") == "open", 120));
         Assert.Empty(host.Log);
     }
