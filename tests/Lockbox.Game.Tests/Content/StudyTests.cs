@@ -64,6 +64,32 @@ public class StudyTests
     }
 
     [Fact]
+    public void By_touch_the_open_bag_shows_no_prompt_for_the_room_behind_it_and_closed_the_dot_is_back()
+    {
+        var (host, w) = Study(made: ("Study.ClockKey", "taken"));
+        Assert.True(w.WalkTo(0, -3));
+        Assert.True(w.WalkTo(0.1f, -3f));
+        w.LookAt(host.Find("Room/Rail A/Crate").Transform.Position);
+        var script = host.Engine.Input.Script;
+        void Tap(string path)
+        {
+            script.BeginTouch(1, GameContent.CentreOf(host, path));
+            host.Step();
+            script.EndTouch(1);
+            host.Run(0.3f);
+        }
+        Tap("Bag UI/Bag Button");
+        Tap("Bag UI/List/View/Viewport/Content/Row(Clone)");
+        Assert.True(host.Find("Bag UI/Options").ActiveInHierarchy);
+        Assert.False(host.Find("Canvas/Dot").ActiveInHierarchy, "the dot and its prompt stay over the open bag");
+        Tap("Bag UI/Bag Button");
+        Assert.True(host.Find("Canvas/Dot").ActiveInHierarchy);
+        host.Step();
+        Assert.Equal("点按  推箱子", Prompt(host));
+        Assert.Empty(host.Log);
+    }
+
+    [Fact]
     public void Walking_in_greets_the_player_the_message_fades_and_walking_out_clears_it()
     {
         var (host, w) = Study();
