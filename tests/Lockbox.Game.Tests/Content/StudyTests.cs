@@ -356,6 +356,30 @@ public class StudyTests
     }
 
     [Fact]
+    public void A_tap_on_a_crate_at_the_feet_pushes_it_while_the_dot_is_elsewhere()
+    {
+        var (host, w) = Study();
+        Assert.True(w.WalkTo(0, -3));
+        Assert.True(w.WalkTo(-0.1f, -3.7f));
+        var crate = host.Find("Room/Rail A/Crate");
+        // Looking down at the floor beside it: the crate shows low on the left, the dot on the bare floor.
+        w.LookAt(crate.Transform.Position + new Vector3(1.0f, -0.3f, 0.2f));
+        host.Step();
+        Assert.Null(host.Get<AimController>("Canvas/Dot").Target);
+        var at = w.OnScreen(crate.Transform.Position + new Vector3(0, 0.2f, 0));
+        Assert.InRange(at.X, 0, 640);
+        Assert.InRange(at.Y, 0, 720);
+        var script = host.Engine.Input.Script;
+        script.BeginTouch(3, at);
+        host.Step();
+        script.EndTouch(3);
+        host.Step();
+        Assert.NotEqual("太远了，走近一点", Prompt(host));
+        Assert.False(host.Get<DelayClick>("Room/Rail A/Crate").click, "the crate the tap touched was pushed");
+        Assert.Empty(host.Log);
+    }
+
+    [Fact]
     public void A_tap_on_something_out_of_reach_says_too_far()
     {
         var (host, w) = Study();
