@@ -113,9 +113,18 @@ public class StudyBagTests
         Assert.Equal("taken", prefs.GetString("Study.Wheel", ""));
         Assert.Equal("Bags", wheel.Parent?.Name);
 
+        // The bare valve, pressed, says what it lacks and how the wheel goes on.
         Assert.True(w.WalkTo(-3.2f, 3.5f));
+        w.LookAt(host.Find("Puzzles/WaterTank/Valve").Transform.Position);
+        host.Engine.Input.Script.TapKey(Key.E);
+        host.Step();
+        Assert.StartsWith("阀门上少了手轮", GameContent.Text(host, "Canvas/Message"));
+        host.Run(1f);
+        Assert.Equal("taken", prefs.GetString("Study.Wheel", ""));
+
         UseTheOnlyItem(host);
         Assert.Equal("手轮装上了阀门。拧开它放水。", GameContent.Text(host, "Canvas/Message"));
+        Assert.False(host.Find("Puzzles/WaterTank/Valve/Stuck").ActiveSelf);
         Assert.Equal("fitted", prefs.GetString("Study.Wheel", ""));
         Assert.True(host.Find("Puzzles/WaterTank/Valve/Wheel").ActiveSelf);
         Assert.True(host.Get<DelayClick>("Puzzles/WaterTank/Valve").Enabled);
