@@ -89,6 +89,9 @@ public class PlayerController : Component, IUpdate
     public const string RunButton = "Run";
     public const float WalkSpeed = 14f, RunSpeed = 20f;
 
+    /// <summary>How much faster the "Run" button goes than the walk it started from (a 3 m/s walk runs at 6).</summary>
+    public const float RunFactor = 2f;
+
     private CharacterController? _controller;
     private Vector2 _pendingLook;   // (pitch, yaw) still to turn under smoothing
     private bool _running;
@@ -225,7 +228,7 @@ public class PlayerController : Component, IUpdate
         if (run)
         {
             _speedBeforeRun = moveSpeed;
-            moveSpeed = Math.Max(moveSpeed, RunSpeed);
+            moveSpeed *= RunFactor;
         }
         else moveSpeed = _speedBeforeRun;
     }

@@ -82,7 +82,7 @@ public class AtticTests
         float most = 0;
         var script = host.Engine.Input.Script;
         script.SetAxis("Vertical", 0.4f);
-        for (int i = 0; i < 60 && w.Position.Y < 1.6f; i++) { host.Step(); most = MathF.Max(most, Sway(host)); }
+        for (int i = 0; i < 240 && w.Position.Y < 1.6f; i++) { host.Step(); most = MathF.Max(most, Sway(host)); }
         script.SetAxis("Vertical", 0);
         Assert.True(w.Position.Y > 1.0f, $"the player stopped at {w.Position}");
         Assert.True(most > 0.3f, $"the curtain moved only {most}");

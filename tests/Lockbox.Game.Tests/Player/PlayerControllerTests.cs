@@ -63,18 +63,18 @@ public class PlayerControllerTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void Run_is_held_or_toggled_and_letting_go_walks_at_the_speed_from_before(bool toggle)
+    public void Run_doubles_the_walk_held_or_toggled_and_letting_go_walks_at_the_speed_from_before(bool toggle)
     {
         var rig = new PlayerRig();
         rig.Player.toggleRun = toggle;
         rig.Player.setMoveSpeed(12f);
         rig.Script.Press(PlayerController.RunButton);
         rig.Step(2);
-        Assert.Equal(PlayerController.RunSpeed, rig.Player.moveSpeed);
+        Assert.Equal(12f * PlayerController.RunFactor, rig.Player.moveSpeed);
         rig.Script.Release(PlayerController.RunButton);
         rig.Step(2);
         // Held, letting go walks; toggled, it runs on until the next press.
-        Assert.Equal(toggle ? PlayerController.RunSpeed : 12f, rig.Player.moveSpeed);
+        Assert.Equal(toggle ? 12f * PlayerController.RunFactor : 12f, rig.Player.moveSpeed);
         // A tap: toggled, back to walking; held, a run of one frame that ends in a walk.
         rig.Script.Tap(PlayerController.RunButton);
         rig.Step(2);
