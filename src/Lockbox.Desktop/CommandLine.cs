@@ -12,6 +12,7 @@ public sealed class CommandLine
     public bool Check { get; private set; }
     public string? ProfileDirectory { get; private set; }
     public string? Schema { get; private set; }
+    public string? Reference { get; private set; }
     public bool Fullscreen { get; private set; }
     public string? Screenshot { get; private set; }
     public bool Touch { get; private set; }
@@ -46,6 +47,7 @@ public sealed class CommandLine
                               "online" block of content/project.json; "embedded" runs one beside the game)
           --check             check every file under content/, print each problem, exit 1 if there is one
           --schema [FILE]     write a JSON Schema of the scene format with every component kind (default: stdout)
+          --reference DIR     write the component reference (Markdown pages) into DIR, e.g. docs/reference
           --watch             reload the scene when a scene, prefab, material or animator file is saved
                               (authors; not in a published build)
           --trace-events FILE write every event-list firing to FILE (source object.list → target.operation(argument))
@@ -79,7 +81,7 @@ public sealed class CommandLine
                     options.Watch = true;
                     break;
                 case "--schema": options.Schema = Next() ?? "-"; break;
-                case "--scene" or "--profile" or "--content" or "--screenshot" or "--frames" or "--service" or "--trace-events":
+                case "--scene" or "--profile" or "--content" or "--screenshot" or "--frames" or "--service" or "--trace-events" or "--reference":
                 {
                     var v = Next();
                     if (v is null) { error = $"{a} needs a value"; return false; }
@@ -90,6 +92,7 @@ public sealed class CommandLine
                         case "--content": options.ContentDirectory = v; break;
                         case "--screenshot": options.Screenshot = v; break;
                         case "--trace-events": options.TraceEvents = v; break;
+                        case "--reference": options.Reference = v; break;
                         case "--service":
                             if (v != Lockbox.Platform.Web.OnlineSettings.Embedded && !Lockbox.Platform.Web.OnlineSettings.IsHttpAddress(v))
                             { error = $"--service needs an http or https address or \"embedded\", not \"{v}\""; return false; }

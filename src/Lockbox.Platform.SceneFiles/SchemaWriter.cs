@@ -11,20 +11,27 @@ namespace Lockbox.Platform.Content;
 
 /// <summary>
 /// Writes a JSON Schema (draft 2020-12) of scene and prefab files with every component kind and its settings, so an
-/// editor can complete and check them. The loader remains the judge: paths, operations and assets are checked there.
+/// editor can complete and check them, with the code's descriptions of kinds, settings and operations. The schema
+/// refuses what the loader refuses where a schema can say it (kinds, settings, prefab names, the form of object paths,
+/// operation names); whether a path reaches an object and an asset exists stays the loader's to judge.
 /// </summary>
 public static class SchemaWriter
 {
     public const string Draft = "https://json-schema.org/draft/2020-12/schema";
 
     /// <summary>The schema as indented JSON text.</summary>
-    public static string Build(ProjectSettings? project = null, IEnumerable<Type>? kinds = null) =>
-        BuildSchema(project ?? ProjectSettings.Default, kinds).ToJsonString(new JsonSerializerOptions { WriteIndented = true });
+    /// <param name="prefabs">The prefab names a placement may use; null allows any name.</param>
+    public static string Build(ProjectSettings? project = null, IEnumerable<Type>? kinds = null, IEnumerable<string>? prefabs = null) =>
+        BuildSchema(project ?? ProjectSettings.Default, kinds, prefabs).ToJsonString(new JsonSerializerOptions
+        {
+            WriteIndented = true,
+            Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
+        });
 
     /// <summary>Writes the schema to a file (the program's --schema option).</summary>
     public static void WriteFile(string path, ProjectSettings? project = null) => File.WriteAllText(path, Build(project) + "\n");
 
-    public static JsonObject BuildSchema(ProjectSettings project, IEnumerable<Type>? kinds = null)
+    public static JsonObject BuildSchema(ProjectSettings project, IEnumerable<Type>? kinds = null, IEnumerable<string>? prefabs = null)
     {
         var all = new List<Type>(kinds ?? ComponentTypes.All.Values);
         all.Sort((a, b) => string.CompareOrdinal(a.Name, b.Name));
@@ -41,14 +48,20 @@ public static class SchemaWriter
                 new JsonObject { ["type"] = "string" },
                 new JsonObject { ["type"] = "array", ["items"] = new JsonObject { ["type"] = "number" }, ["minItems"] = 3, ["maxItems"] = 4 }),
         };
+        defs["target"] = new JsonObject
+        {
+            ["type"] = "string",
+            ["pattern"] = PathPattern,
+            ["description"] = "object path: names joined by '/' (from the scene's roots; in a prefab from its root, \".\" = the root)",
+        };
         defs["path"] = new JsonObject
         {
-            ["type"] = new JsonArray("string", "null"),
+            ["anyOf"] = new JsonArray(Ref("target"), new JsonObject { ["type"] = "null" }),
             ["description"] = "object path: names joined by '/' (from the scene's roots; in a prefab from its root, \".\" = the root)",
         };
         defs["componentPath"] = new JsonObject
         {
-            ["type"] = new JsonArray("string", "null"),
+            ["anyOf"] = new JsonArray(new JsonObject { ["type"] = "string", ["pattern"] = ComponentPathPattern }, new JsonObject { ["type"] = "null" }),
             ["description"] = "object path, optionally with #Kind or #Kind[n] to pick the component",
         };
         var layers = new JsonArray();
@@ -70,24 +83,29 @@ public static class SchemaWriter
         defs["tag"] = tag;
 
         var kindNames = new JsonArray(all.Select(t => (JNode)t.Name).ToArray());
-        defs["entry"] = Entry(kindNames);
+        defs["entry"] = Entry(kindNames, all);
 
         var dispatch = new JsonArray();
         var overrideKinds = new JsonObject();
         foreach (var kind in all)
         {
-            defs["settings." + kind.Name] = context.Settings(kind, withEnabled: true);
+            var reference = KindReference.Of(kind);
+            // A setting called "type" is the kind's name unless "$type" names the kind: it is left out of the shared
+            // settings and added where it is the component's own.
+            var settings = context.Settings(kind, withEnabled: true, reference);
+            var ownType = ((JsonObject)settings["properties"]!)["type"]?.DeepClone();
+            ((JsonObject)settings["properties"]!).Remove("type");
+            defs["settings." + kind.Name] = settings;
             defs["component." + kind.Name] = new JsonObject
             {
                 ["$ref"] = "#/$defs/settings." + kind.Name,
                 ["properties"] = new JsonObject { ["type"] = new JsonObject { ["const"] = kind.Name } },
                 ["unevaluatedProperties"] = false,
             };
-            // With "$type" naming the kind, "type" is the component's own setting.
             defs["component$." + kind.Name] = new JsonObject
             {
                 ["$ref"] = "#/$defs/settings." + kind.Name,
-                ["properties"] = new JsonObject { ["$type"] = new JsonObject { ["const"] = kind.Name } },
+                ["properties"] = WithOwnType(new JsonObject { ["$type"] = new JsonObject { ["const"] = kind.Name } }, ownType),
                 ["unevaluatedProperties"] = false,
             };
             dispatch.Add(new JsonObject
@@ -111,6 +129,7 @@ public static class SchemaWriter
             overrideKinds["^" + kind.Name + @"(\[[0-9]+\])?$"] = new JsonObject
             {
                 ["$ref"] = "#/$defs/settings." + kind.Name,
+                ["properties"] = WithOwnType(new JsonObject(), ownType?.DeepClone()),
                 ["unevaluatedProperties"] = false,
             };
         }
@@ -124,7 +143,7 @@ public static class SchemaWriter
         };
 
         defs["object"] = ObjectDef(placement: false);
-        defs["placement"] = ObjectDef(placement: true);
+        defs["placement"] = ObjectDef(placement: true, prefabs);
         var objectKeys = ObjectProperties();
         defs["override"] = new JsonObject
         {
@@ -169,6 +188,17 @@ public static class SchemaWriter
 
     private static JsonObject Ref(string name) => new() { ["$ref"] = "#/$defs/" + name };
 
+    /// <summary>Names joined by '/', each made of characters other than '/', '#' and '\\' or of '\\'-escaped ones.</summary>
+    private const string Name = @"(?:[^/#\\]|\\.)+";
+    private const string PathPattern = "^" + Name + "(?:/" + Name + ")*$";
+    private const string ComponentPathPattern = "^" + Name + "(?:/" + Name + @")*(?:#[A-Za-z_][A-Za-z0-9_]*(?:\[[0-9]+\])?)?$";
+
+    private static JsonObject WithOwnType(JsonObject properties, JNode? ownType)
+    {
+        if (ownType is not null) properties["type"] = ownType;
+        return properties;
+    }
+
     private static JsonObject Numbers(int count) => new()
     {
         ["type"] = "array",
@@ -188,7 +218,7 @@ public static class SchemaWriter
         ["scale"] = Ref("vec3"),
     };
 
-    private static JsonObject ObjectDef(bool placement)
+    private static JsonObject ObjectDef(bool placement, IEnumerable<string>? prefabs = null)
     {
         var properties = ObjectProperties();
         properties["components"] = new JsonObject { ["type"] = "array", ["items"] = Ref("component") };
@@ -197,6 +227,8 @@ public static class SchemaWriter
         if (placement)
         {
             properties["prefab"] = new JsonObject { ["type"] = "string", ["description"] = "content/prefabs/NAME.prefab.json" };
+            if (prefabs is not null)
+                properties["prefab"]!["enum"] = new JsonArray(prefabs.Order(StringComparer.Ordinal).Select(p => (JNode)p).ToArray());
             properties["overrides"] = new JsonObject
             {
                 ["type"] = "object",
@@ -208,17 +240,43 @@ public static class SchemaWriter
         return def;
     }
 
-    private static JsonObject Entry(JsonArray kindNames)
+    private static JsonObject Entry(JsonArray kindNames, List<Type> all)
     {
         var kinds = (JsonArray)kindNames.DeepClone();
         kinds.Add(ComponentTypes.SceneObjectKind);
+        // The operation must be one the called kind has: a kind named in "component" (or one derived from it, as the
+        // target's component may be), or the object itself when "component" is left out.
+        var byKind = new JsonArray
+        {
+            new JsonObject
+            {
+                ["if"] = new JsonObject
+                {
+                    ["anyOf"] = new JsonArray(
+                        new JsonObject { ["not"] = new JsonObject { ["required"] = new JsonArray("component") } },
+                        new JsonObject { ["properties"] = new JsonObject { ["component"] = new JsonObject { ["const"] = ComponentTypes.SceneObjectKind } } }),
+                },
+                ["then"] = new JsonObject { ["properties"] = new JsonObject { ["op"] = OperationNames([typeof(SceneObject)]) } },
+            },
+        };
+        foreach (var kind in all)
+            byKind.Add(new JsonObject
+            {
+                ["if"] = new JsonObject
+                {
+                    ["required"] = new JsonArray("component"),
+                    ["properties"] = new JsonObject { ["component"] = new JsonObject { ["const"] = kind.Name } },
+                },
+                ["then"] = new JsonObject { ["properties"] = new JsonObject { ["op"] = OperationNames(all.Where(kind.IsAssignableFrom)) } },
+            });
         return new JsonObject
         {
             ["type"] = "object",
             ["required"] = new JsonArray("target", "op"),
+            ["allOf"] = byKind,
             ["properties"] = new JsonObject
             {
-                ["target"] = Ref("path"),
+                ["target"] = Ref("target"),
                 ["component"] = new JsonObject { ["enum"] = kinds, ["description"] = "left out: the target object itself" },
                 ["op"] = new JsonObject { ["type"] = "string", ["minLength"] = 1 },
                 ["on"] = new JsonObject { ["type"] = "boolean" },
@@ -237,14 +295,44 @@ public static class SchemaWriter
         };
     }
 
+    /// <summary>The operation names the loader binds on these kinds, each with its description where the code gives one.</summary>
+    private static JsonObject OperationNames(IEnumerable<Type> kinds)
+    {
+        var described = new SortedDictionary<string, string?>(StringComparer.Ordinal);
+        foreach (var kind in kinds)
+        {
+            foreach (var (name, _, _) in OperationBinder.Operations(kind)) described.TryAdd(name, null);
+            foreach (var o in kind == typeof(SceneObject) ? KindReference.ObjectOperations() : KindReference.Of(kind).Operations)
+                if (o.Description is not null) described[o.Name] ??= o.Description;
+        }
+        var choices = new JsonArray();
+        foreach (var (name, text) in described)
+            choices.Add(text is null ? new JsonObject { ["const"] = name } : new JsonObject { ["const"] = name, ["description"] = text });
+        return new JsonObject { ["anyOf"] = choices };
+    }
+
     private sealed class Context(JsonObject defs)
     {
-        public JsonObject Settings(Type type, bool withEnabled)
+        public JsonObject Settings(Type type, bool withEnabled, KindReference? reference = null)
         {
             var properties = new JsonObject();
-            if (withEnabled) properties["enabled"] = new JsonObject { ["type"] = "boolean" };
-            foreach (var s in TypeModel.Of(type).Settings) properties[s.Name] = Value(s.Type, s.Asset);
-            return new JsonObject { ["type"] = "object", ["properties"] = properties };
+            if (withEnabled) properties["enabled"] = new JsonObject { ["type"] = "boolean", ["description"] = "false: the component starts switched off" };
+            foreach (var s in TypeModel.Of(type).Settings)
+            {
+                var value = Value(s.Type, s.Asset);
+                var described = reference?.Settings.FirstOrDefault(r => r.Name == s.Name);
+                var text = described?.Description ?? DescriptionAttribute.Of(s.Member);
+                if (text is not null)
+                {
+                    // A $ref keeps its sibling keywords in draft 2020-12; the asset folder follows the meaning.
+                    value["description"] = value["description"] is { } kindText ? $"{text} ({kindText})" : text;
+                }
+                if (described?.Default is { } d && d != "null" && JNode.Parse(d) is { } parsed) value["default"] = parsed;
+                properties[s.Name] = value;
+            }
+            var def = new JsonObject { ["type"] = "object", ["properties"] = properties };
+            if ((reference?.Description ?? DescriptionAttribute.Of(type)) is { } about) def["description"] = about;
+            return def;
         }
 
         private JsonObject Value(Type type, AssetAttribute? asset)
