@@ -8,6 +8,7 @@ namespace Lockbox.Platform.Animation;
 /// Each layer plays one state at a time; later layers write over earlier ones. A state that does not loop holds its
 /// last frame once it ends and then stops writing, so other code may move what it animated.
 /// </summary>
+[Description("Plays a state machine on its object and the object's descendants. The machine comes from content/animators/controller.json or is set in code through Definition. Each layer plays one state at a time; later layers write over earlier ones. A state that does not loop holds its last frame once it ends and then stops writing, so other code may move what it animated.")]
 public class Animator : Component
 {
     /// <summary>Name of the controller file in content/animators (without ".json").</summary>

@@ -4,6 +4,7 @@ using Lockbox.Platform.Scene;
 namespace Lockbox.Platform.Audio;
 
 /// <summary>Plays a sound clip from content/sounds. Without a sound device it keeps its state and stays silent.</summary>
+[Description("Plays a sound clip from content/sounds. Without a sound device it keeps its state and stays silent.")]
 public class AudioSource : Component
 {
     [Asset(ContentRoot.SoundsFolder)] public string clip = "";

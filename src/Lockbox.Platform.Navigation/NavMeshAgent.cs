@@ -9,6 +9,7 @@ namespace Lockbox.Platform.Navigation;
 /// <see cref="stoppingDistance"/> of the destination. A destination that moves is planned for again, at most once
 /// per <see cref="replanInterval"/>; one off the grid or out of reach is replaced by the nearest reachable point.
 /// </summary>
+[Description("Walks its object along a path on the scene's navigation grid, each frame: it speeds up and brakes with acceleration, turns towards where it goes at angularSpeed and stops within stoppingDistance of the destination. A destination that moves is planned for again, at most once per replanInterval; one off the grid or out of reach is replaced by the nearest reachable point.")]
 public sealed class NavMeshAgent : Component, IUpdate
 {
     public float speed = 1.5f;

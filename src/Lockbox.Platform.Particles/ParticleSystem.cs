@@ -14,6 +14,7 @@ namespace Lockbox.Platform.Particles;
 /// and restarts with every Play, so runs repeat exactly. Live particles sit in one reused array: nothing is allocated
 /// per frame once it has been sized.
 /// </summary>
+[Description("Emits particles from its object (rate over time and bursts, from a cone or a sphere) and moves them in world space under gravity until their life ends. Particle systems on descendants are child systems: Play, Stop and Clear reach them too, and they emit from their own objects, so they follow the parent. With collision each particle's motion of a frame is cast against the colliders; the objects hit are told through IParticleCollision. Randomness is seeded per system (randomSeed, or the object's path), and restarts with every Play, so runs repeat exactly. Live particles sit in one reused array: nothing is allocated per frame once it has been sized.")]
 public class ParticleSystem : Component, IUpdate
 {
     public const float Gravity = 9.81f;

@@ -1,9 +1,11 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
+using Lockbox.Platform.Scene;
 
 namespace Lockbox.Platform.Physics;
 
 /// <summary>A box collider; <see cref="size"/> is the full size in the object's own space.</summary>
+[Description("A box collider; size is the full size in the object's own space.")]
 public sealed class BoxCollider : Collider
 {
     public Vector3 size = Vector3.One;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
+using Lockbox.Platform.Scene;
 
 namespace Lockbox.Platform.Physics;
 
@@ -8,6 +9,7 @@ namespace Lockbox.Platform.Physics;
 /// A capsule collider: <see cref="height"/> is the full length including both caps, laid along the local axis
 /// <see cref="direction"/> (0 = X, 1 = Y, 2 = Z). A height below twice the radius gives a sphere.
 /// </summary>
+[Description("A capsule collider: height is the full length including both caps, laid along the local axis direction (0 = X, 1 = Y, 2 = Z). A height below twice the radius gives a sphere.")]
 public sealed class CapsuleCollider : Collider
 {
     public float radius = 0.5f;

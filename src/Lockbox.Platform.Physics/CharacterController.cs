@@ -1,5 +1,6 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
+using Lockbox.Platform.Scene;
 
 namespace Lockbox.Platform.Physics;
 
@@ -8,6 +9,7 @@ namespace Lockbox.Platform.Physics;
 /// up to <see cref="stepOffset"/> and slopes up to <see cref="slopeLimit"/> degrees, and reports where it touched.
 /// Other bodies see it as a kinematic collider (it enters triggers, blocks rays, pushes dynamic bodies).
 /// </summary>
+[Description("An upright capsule moved by code with collisions: Move slides along walls and floors, climbs steps up to stepOffset and slopes up to slopeLimit degrees, and reports where it touched. Other bodies see it as a kinematic collider (it enters triggers, blocks rays, pushes dynamic bodies).")]
 public sealed class CharacterController : Collider
 {
     /// <summary>Full height including both caps.</summary>

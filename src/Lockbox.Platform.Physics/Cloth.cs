@@ -11,6 +11,7 @@ namespace Lockbox.Platform.Physics;
 /// capsule and character-controller colliders push the cloth aside; the cloth pushes nothing back.
 /// A size or grid of zero or below is logged once and the cloth stays still until fixed.
 /// </summary>
+[Description("A sheet of cloth hanging from its object: a grid of particles in the object's local XY plane, width across (centred on the object) and height down from it, held by stretch, shear and bend constraints and solved position-based each physics step. The top row is pinned to the object and moves with it. Sphere, capsule and character-controller colliders push the cloth aside; the cloth pushes nothing back. A size or grid of zero or below is logged once and the cloth stays still until fixed.")]
 public sealed class Cloth : Component
 {
     public float width = 2f;

@@ -8,6 +8,7 @@ namespace Lockbox.Platform.Physics;
 /// dynamic bodies; a dynamic one falls, collides and writes its pose back to the transform after each step.
 /// Forces act during the next physics step; moving the transform from code teleports the body.
 /// </summary>
+[Description("Makes its object's colliders move under physics. A kinematic body is moved only by code (its transform) and pushes dynamic bodies; a dynamic one falls, collides and writes its pose back to the transform after each step. Forces act during the next physics step; moving the transform from code teleports the body.")]
 public sealed class Rigidbody : Component
 {
     public float mass = 1f;

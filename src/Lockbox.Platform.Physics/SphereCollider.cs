@@ -1,9 +1,11 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
+using Lockbox.Platform.Scene;
 
 namespace Lockbox.Platform.Physics;
 
 /// <summary>A sphere collider; the radius grows with the largest axis of the object's scale.</summary>
+[Description("A sphere collider; the radius grows with the largest axis of the object's scale.")]
 public sealed class SphereCollider : Collider
 {
     public float radius = 0.5f;

@@ -3,6 +3,7 @@ using Lockbox.Platform.Scene;
 namespace Lockbox.Platform.Rendering;
 
 /// <summary>A camera image effect: bright parts of the picture glow. Switched on and off by its enabled flag.</summary>
+[Description("A camera image effect: bright parts of the picture glow. Switched on and off by its enabled flag.")]
 public class Bloom : Component
 {
     public float intensity = 1f;

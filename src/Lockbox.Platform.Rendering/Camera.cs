@@ -4,6 +4,7 @@ using Lockbox.Platform.Scene;
 namespace Lockbox.Platform.Rendering;
 
 /// <summary>A camera: looks along its object's +Z. Higher depth draws later, on top.</summary>
+[Description("A camera: looks along its object's +Z. Higher depth draws later, on top.")]
 public class Camera : Component
 {
     public float depth;

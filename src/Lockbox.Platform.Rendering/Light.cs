@@ -3,6 +3,7 @@ using Lockbox.Platform.Scene;
 namespace Lockbox.Platform.Rendering;
 
 /// <summary>A light: point (range), spot (range and cone along the object's +Z) or directional (along +Z).</summary>
+[Description("A light: point (range), spot (range and cone along the object's +Z) or directional (along +Z).")]
 public class Light : Component
 {
     public LightType type = LightType.Point;

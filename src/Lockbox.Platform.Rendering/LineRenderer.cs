@@ -1,8 +1,10 @@
 using System.Numerics;
+using Lockbox.Platform.Scene;
 
 namespace Lockbox.Platform.Rendering;
 
 /// <summary>A straight thick line between two points in world space (point 0 and point 1), e.g. a laser beam.</summary>
+[Description("A straight thick line between two points in world space (point 0 and point 1), e.g. a laser beam.")]
 public class LineRenderer : Renderer
 {
     public Vector3[] positions = [Vector3.Zero, Vector3.UnitZ];

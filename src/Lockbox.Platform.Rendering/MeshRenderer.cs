@@ -8,6 +8,7 @@ namespace Lockbox.Platform.Rendering;
 /// Draws a mesh: a primitive ("cube", "sphere", "plane", "quad", "cylinder", "capsule") or a model file in content/
 /// ("models/chair.glb"). Without materials it draws lit in <see cref="color"/>.
 /// </summary>
+[Description("Draws a mesh: a primitive (\"cube\", \"sphere\", \"plane\", \"quad\", \"cylinder\", \"capsule\") or a model file in content/ (\"models/chair.glb\"). Without materials it draws lit in color.")]
 public class MeshRenderer : Renderer
 {
     [Asset("", Builtins = ["cube", "sphere", "plane", "quad", "cylinder", "capsule"])]

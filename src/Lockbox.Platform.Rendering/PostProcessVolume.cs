@@ -3,6 +3,7 @@ using Lockbox.Platform.Scene;
 namespace Lockbox.Platform.Rendering;
 
 /// <summary>Applies its profile's effects to the picture, scaled by <see cref="weight"/> (0 = no effect).</summary>
+[Description("Applies its profile's effects to the picture, scaled by weight (0 = no effect).")]
 public class PostProcessVolume : Component
 {
     public float weight = 1f;

@@ -1,6 +1,8 @@
+using Lockbox.Platform.Scene;
 namespace Lockbox.Platform.Rendering;
 
 /// <summary>Scene-wide light settings; the scene that carries one sets the ambient light when it wakes.</summary>
+[Description("Scene-wide light settings; the scene that carries one sets the ambient light when it wakes.")]
 public class RenderSettings : Scene.Component
 {
     public Color ambientLight = RenderWorld.DefaultAmbient;

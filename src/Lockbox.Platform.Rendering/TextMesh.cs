@@ -1,8 +1,10 @@
 using System.Numerics;
+using Lockbox.Platform.Scene;
 
 namespace Lockbox.Platform.Rendering;
 
 /// <summary>Text drawn flat in the world, in the object's XY plane facing -Z (towards a camera looking along +Z).</summary>
+[Description("Text drawn flat in the world, in the object's XY plane facing -Z (towards a camera looking along +Z).")]
 public class TextMesh : Renderer
 {
     public string text = "";

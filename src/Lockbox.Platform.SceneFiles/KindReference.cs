@@ -97,9 +97,11 @@ public sealed class KindReference
         ArgumentKind.String => "text",
         ArgumentKind.Bool => "true or false",
         ArgumentKind.Object => "object path",
-        ArgumentKind.Component => parameter == typeof(Component) ? "any component" : $"a {parameter.Name}",
+        ArgumentKind.Component => parameter == typeof(Component) ? "any component" : Article(parameter.Name),
         _ => parameter.GetCustomAttribute<AssetAttribute>() is { } a ? $"a file under {a.Describe("")}" : parameter.Name,
     };
+
+    private static string Article(string name) => ("AEIOU".Contains(name[0], StringComparison.Ordinal) ? "an " : "a ") + name;
 
     private static object? Fresh(Type type)
     {
@@ -128,9 +130,9 @@ public sealed class KindReference
         if (type == typeof(Quaternion)) return "rotation [x, y, z] in degrees";
         if (type == typeof(Color)) return "colour";
         if (type == typeof(SceneObject)) return "object path";
-        if (typeof(Component).IsAssignableFrom(type)) return type == typeof(Component) ? "component path" : $"path of an object with a {type.Name}";
+        if (typeof(Component).IsAssignableFrom(type)) return type == typeof(Component) ? "component path" : $"path of an object with {Article(type.Name)}";
         if (typeof(EventListBase).IsAssignableFrom(type))
-            return type.IsGenericType ? $"event list carrying a {KindOf(type.GetGenericArguments()[0])}" : "event list";
+            return type.IsGenericType ? $"event list carrying {Article(KindOf(type.GetGenericArguments()[0]))}" : "event list";
         if (type.IsArray) return "list of " + KindOf(type.GetElementType()!, asset);
         if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>)) return "list of " + KindOf(type.GetGenericArguments()[0], asset);
         if (type.GetCustomAttribute<AssetAttribute>() is { } a) return $"file under {a.Describe("")}";

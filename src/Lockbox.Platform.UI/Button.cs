@@ -1,9 +1,11 @@
 using Lockbox.Platform.Events;
 using Lockbox.Platform.Input;
+using Lockbox.Platform.Scene;
 
 namespace Lockbox.Platform.UI;
 
 /// <summary>A button: a pointer click, or a submit while selected, fires <see cref="onClick"/> when interactable.</summary>
+[Description("A button: a pointer click, or a submit while selected, fires onClick when interactable.")]
 public class Button : Selectable, IPointerClickHandler
 {
     public EventList onClick = new();

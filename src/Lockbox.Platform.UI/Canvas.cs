@@ -8,6 +8,7 @@ namespace Lockbox.Platform.UI;
 /// Canvases draw (and catch the pointer) in <see cref="sortingOrder"/>, higher on top; equal orders in the order
 /// they were enabled. A canvas below another canvas is part of that one: laid out, scaled and sorted with it.
 /// </summary>
+[Description("A screen-space interface root; its widgets are laid out against a reference resolution scaled to the screen. Canvases draw (and catch the pointer) in sortingOrder, higher on top; equal orders in the order they were enabled. A canvas below another canvas is part of that one: laid out, scaled and sorted with it.")]
 public class Canvas : Component
 {
     public Vector2 referenceResolution = new(1280, 720);

@@ -11,6 +11,7 @@ namespace Lockbox.Platform.UI;
 /// <see cref="fillOrigin"/> is where the fill starts: Horizontal 0 left, 1 right; Vertical 0 bottom, 1 top;
 /// Radial360 0 bottom, 1 right, 2 top, 3 left, sweeping clockwise when <see cref="fillClockwise"/>.
 /// </remarks>
+[Description("An image: a sprite (a texture path under content/) or, without one, a plain rectangle of color; with filled only part of it shows (a progress bar or gauge). fillOrigin is where the fill starts: Horizontal 0 left, 1 right; Vertical 0 bottom, 1 top; Radial360 0 bottom, 1 right, 2 top, 3 left, sweeping clockwise when fillClockwise.")]
 public class Image : Widget
 {
     [Asset("")] public string sprite = "";

@@ -1,4 +1,5 @@
 using Lockbox.Platform.Rendering;
+using Lockbox.Platform.Scene;
 
 namespace Lockbox.Platform.UI;
 
@@ -7,6 +8,7 @@ namespace Lockbox.Platform.UI;
 /// styles it (see <see cref="RichText"/>); the markup stays part of <see cref="text"/>, so lengths and comparisons see it.
 /// Drawing reads <see cref="Runs"/>: the text cut at line breaks and style changes, worked out once per text.
 /// </summary>
+[Description("A text label. With richText on (the default) colour, bold, italic and size markup in the text styles it (see RichText); the markup stays part of text, so lengths and comparisons see it. Drawing reads Runs: the text cut at line breaks and style changes, worked out once per text.")]
 public class Label : Widget
 {
     public string text = "";

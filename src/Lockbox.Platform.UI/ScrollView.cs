@@ -16,6 +16,7 @@ namespace Lockbox.Platform.UI;
 /// from <see cref="normalizedPosition"/> alone (its anchored position on that axis is not used); content no larger
 /// than the viewport sits at the top (or left) edge. Only the vertical axis scrolls unless <see cref="horizontal"/> is set.
 /// </remarks>
+[Description("A scrolled list: content moves inside viewport, which clips it (drawing and the pointer). The scroll state is normalizedPosition, each axis 0..1; vertically 1 shows the content's top edge at the viewport's top and 0 its bottom edge at the viewport's bottom. The mouse wheel over the view and dragging it (rows included; a drag is never a click) scroll it. Unset, the viewport is the first child (or the view itself when it has none) and the content the viewport's first child: ScrollView / Viewport / Content / rows. While an axis scrolls, the content's place on it follows from normalizedPosition alone (its anchored position on that axis is not used); content no larger than the viewport sits at the top (or left) edge. Only the vertical axis scrolls unless horizontal is set.")]
 public class ScrollView : Component, IBeginDragHandler, IDragHandler, IEndDragHandler
 {
     public UIRect? content;

@@ -17,6 +17,7 @@ namespace Lockbox.Platform.UI;
 /// A frame in which code already changed the value (a menu that steps the slider itself) takes no key step, so the
 /// two never add up.
 /// </remarks>
+[Description("A value in minValue..maxValue, set by dragging the pointer along the slider's rectangle, by the interface's adjust axis (exactly 1 or -1) or the arrow keys while it is the selected widget, or from code. Every change fires onValueChanged with the new value. fillRect and handleRect follow the value through their anchors, so drawing only draws them. Key stepping moves by stepSize (0: 1 for whole numbers, a tenth of the range otherwise) when the direction is first pressed, then every 0.1 s after a 0.4 s hold, in real time (menus run with the game paused). A frame in which code already changed the value (a menu that steps the slider itself) takes no key step, so the two never add up.")]
 public class Slider : Selectable, IDragHandler, ILateUpdate
 {
     public float minValue;

@@ -8,6 +8,7 @@ namespace Lockbox.Platform.UI;
 /// An on/off switch: a pointer click or a submit while selected flips <see cref="isOn"/>; every change fires
 /// <see cref="onValueChanged"/> with the new state. The <see cref="graphic"/> (the check mark) is enabled exactly while on.
 /// </summary>
+[Description("An on/off switch: a pointer click or a submit while selected flips isOn; every change fires onValueChanged with the new state. The graphic (the check mark) is enabled exactly while on.")]
 public class Toggle : Selectable, IPointerClickHandler
 {
     public EventList<bool> onValueChanged = new();

@@ -4,6 +4,7 @@ using Lockbox.Platform.Scene;
 namespace Lockbox.Platform.UI;
 
 /// <summary>Layout of an interface object inside its parent's rectangle: anchors, pivot, position and size in reference units.</summary>
+[Description("Layout of an interface object inside its parent's rectangle: anchors, pivot, position and size in reference units.")]
 public class UIRect : Component
 {
     public Vector2 anchorMin = new(0.5f, 0.5f);

@@ -4,6 +4,7 @@ namespace Lockbox.Game.Dialogue;
 /// Plays a state on a group of state machines, chosen by a list or by a tag, optionally only on those that are in a
 /// given state; also sets the update mode of the state machine on its own object.
 /// </summary>
+[Description("Plays a state on a group of state machines, chosen by a list or by a tag, optionally only on those that are in a given state; also sets the update mode of the state machine on its own object.")]
 public class AnimatorController : Component
 {
     public string lastAniName = "";

@@ -5,6 +5,7 @@ namespace Lockbox.Game.Dialogue;
 /// (doors, drawers, switches), stops it and sets its parameters. Disabled, it ignores the plays but still takes the
 /// setters, <see cref="stop"/> and the parameters.
 /// </summary>
+[Description("Drives one state machine: plays a state on a named layer, alternates between a forward and a backward state (doors, drawers, switches), stops it and sets its parameters. Disabled, it ignores the plays but still takes the setters, stop and the parameters.")]
 public class AnimatorOptController : Component
 {
     public const float RandomDelayMin = 0.1f, RandomDelayMax = 3f;

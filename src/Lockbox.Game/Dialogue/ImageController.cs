@@ -1,6 +1,7 @@
 namespace Lockbox.Game.Dialogue;
 
 /// <summary>Sets or changes the fill fraction of the UI image on its own object; the image keeps it within 0..1.</summary>
+[Description("Sets or changes the fill fraction of the UI image on its own object; the image keeps it within 0..1.")]
 public class ImageController : Component
 {
     public void setFill(float value)

@@ -14,6 +14,7 @@ namespace Lockbox.Game.Dialogue;
 /// Panel layout: a button on the panel itself; the line label under child 0; child 1 holds the choices, its child 0
 /// being the inactive choice template (a row with a button and a label).
 /// </remarks>
+[Description("A talk point: lines shown one at a time in a shared talk panel, each in its own colour, then optional choices that lead to other talk points, then the end events. Whether the bag holds an item named conditionBagHaveName decides the lines (at the start) and the end events (at the end). The panel's button is the player's advance; while choices are on screen \"Up\"/\"Down\" (or the dpad) move between them and \"Click\" takes the one selected. Panel layout: a button on the panel itself; the line label under child 0; child 1 holds the choices, its child 0 being the inactive choice template (a row with a button and a label).")]
 public class Talk : Component, IUpdate
 {
     /// <summary>How far below the one before each choice sits, in interface units.</summary>

@@ -8,6 +8,7 @@ namespace Lockbox.Game.Dialogue;
 /// its own old text. Lengths count UTF-16 code units, markup included. A rich-text label is not its label: that one
 /// belongs to <see cref="TextTMPController"/>.
 /// </summary>
+[Description("Edits the text of its own object (a UI label, a 3D text, or both) and checks it against an expected answer: the display and checker of code-entry puzzles. Every edit applies to the 3D text first, then to the label, each from its own old text. Lengths count UTF-16 code units, markup included. A rich-text label is not its label: that one belongs to TextTMPController.")]
 public class TextController : Component
 {
     private const string LineBreak = "\r\n";

@@ -1,6 +1,7 @@
 namespace Lockbox.Game.Dialogue;
 
 /// <summary>Plain edits of the rich-text label on its own object; each does nothing without one and fires nothing.</summary>
+[Description("Plain edits of the rich-text label on its own object; each does nothing without one and fires nothing.")]
 public class TextTMPController : Component
 {
     public void clearText()

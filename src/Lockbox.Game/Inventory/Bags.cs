@@ -9,6 +9,7 @@ namespace Lockbox.Game.Inventory;
 /// camera, where it is turned with the mouse or the look axes, and opens the options panel to use or drop it. A talk
 /// point that starts talking becomes the ready object, so <see cref="talk"/> and <see cref="talkEnd"/> reach it.
 /// </summary>
+[Description("The bag: its stored items are the bag object's direct children, each with a Goods. A scroll list has one row per item (copies of an inactive row template); choosing a row shows that item alone in front of the bag camera, where it is turned with the mouse or the look axes, and opens the options panel to use or drop it. A talk point that starts talking becomes the ready object, so talk and talkEnd reach it.")]
 public class Bags : Component, IUpdate
 {
     /// <summary>The tag (and name) of the bag object, by which items and talk points find it.</summary>

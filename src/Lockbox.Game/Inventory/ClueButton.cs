@@ -10,6 +10,7 @@ namespace Lockbox.Game.Inventory;
 /// the shared details panel. Found clues and revealed hints are stored under the clue's object name (and that name
 /// followed by "tips"); every find stores the scene's percentage of found clues while a progress label is present.
 /// </summary>
+[Description("One clue of the clue board. A clue starts not found (\" ?\", grey) and is found by an event list or by combination: the clues of its conditionList, exactly, selected on the board and combined at the combine button, after copies of them have flown there. Selecting a found clue shows its details, picture, eye object and hint in the shared details panel. Found clues and revealed hints are stored under the clue's object name (and that name followed by \"tips\"); every find stores the scene's percentage of found clues while a progress label is present.")]
 public class ClueButton : Component, IUpdate
 {
     public const string NotFoundText = " ?";

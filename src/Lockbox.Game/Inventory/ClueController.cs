@@ -4,6 +4,7 @@ namespace Lockbox.Game.Inventory;
 /// The clue board's combine button: a click finds every clue whose condition clues are exactly the selected ones
 /// (after their copies have flown here); <see cref="supercheck"/> combines the first clue whose conditions are all found.
 /// </summary>
+[Description("The clue board's combine button: a click finds every clue whose condition clues are exactly the selected ones (after their copies have flown here); supercheck combines the first clue whose conditions are all found.")]
 public class ClueController : Component
 {
     /// <summary>Every active clue of the scene when the combine button starts, in scene order.</summary>

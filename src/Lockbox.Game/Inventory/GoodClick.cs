@@ -7,6 +7,7 @@ namespace Lockbox.Game.Inventory;
 /// when the item in hand is named <see cref="objname"/> and <see cref="wrong"/> otherwise, then <see cref="delayEnd"/>
 /// after <see cref="delayCount"/> seconds, and takes no click in between.
 /// </summary>
+[Description("A target for hand-held items: a click within reach (pointer, or any release of \"Click\") fires right when the item in hand is named objname and wrong otherwise, then delayEnd after delayCount seconds, and takes no click in between.")]
 public class GoodClick : Component, IUpdate, IPointerClickHandler
 {
     public float delayCount = 1f;

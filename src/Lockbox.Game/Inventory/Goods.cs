@@ -7,6 +7,7 @@ namespace Lockbox.Game.Inventory;
 /// depends on whether the bag holds an item of a given name. Each use fires at once and again after
 /// <see cref="delayUse"/> seconds; uses never wait for one another.
 /// </summary>
+[Description("An item that can be stored in the bag: its name and description, its sounds, and a use on the world whose outcome depends on whether the bag holds an item of a given name. Each use fires at once and again after delayUse seconds; uses never wait for one another.")]
 public class Goods : Component
 {
     public float delayUse;

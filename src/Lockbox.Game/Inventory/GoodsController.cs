@@ -8,6 +8,7 @@ namespace Lockbox.Game.Inventory;
 /// 12; "Look" (or a click on it while held) brings it to the centre of the view, where the player stands still and
 /// turns it; "DropGoods" drops it back into the world. A used item is destroyed when it is dropped.
 /// </summary>
+[Description("A hand-held item: a click within reach picks it up into the hand anchor (the main camera's child \"Bags\") on layer 12; \"Look\" (or a click on it while held) brings it to the centre of the view, where the player stands still and turns it; \"DropGoods\" drops it back into the world. A used item is destroyed when it is dropped.")]
 public class GoodsController : Component, IUpdate, IPointerClickHandler
 {
     /// <summary>The layer of held items; while one is centred the main camera renders it alone.</summary>

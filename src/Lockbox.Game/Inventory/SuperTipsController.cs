@@ -7,6 +7,7 @@ namespace Lockbox.Game.Inventory;
 /// The super hint: shows or hides its button by a stored text at start, and on request places a marker over every
 /// interactive object of a tag, whose remote text component fetches the text of each clue the object reveals.
 /// </summary>
+[Description("The super hint: shows or hides its button by a stored text at start, and on request places a marker over every interactive object of a tag, whose remote text component fetches the text of each clue the object reveals.")]
 public class SuperTipsController : Component
 {
     public const string DefaultKey = "SuperTips";

@@ -8,6 +8,7 @@ namespace Lockbox.Game.Mechanics;
 /// is empty), in the order the scene lists them, then to every object of <see cref="objs"/>, active or not. A target
 /// without the part a change needs (label, state machine, renderer, light, particle system, trigger) is skipped.
 /// </summary>
+[Description("One change applied to many objects at once: first to the active objects tagged tagname (none while it is empty), in the order the scene lists them, then to every object of objs, active or not. A target without the part a change needs (label, state machine, renderer, light, particle system, trigger) is skipped.")]
 public class Batch : Component
 {
     public List<SceneObject> objs = new();

@@ -8,6 +8,7 @@ namespace Lockbox.Game.Mechanics;
 /// belong to the scene. No more than <see cref="maxAliveCopies"/> of its copies live at once, so a repeating
 /// controller with a short timer cannot fill the scene until the game stalls.
 /// </summary>
+[Description("Copies a template object once, after a delay, or repeatedly, and places each copy at its own object or at the object that a trigger volume last accepted, with any world coordinate optionally held at a fixed value. Copies belong to the scene. No more than maxAliveCopies of its copies live at once, so a repeating controller with a short timer cannot fill the scene until the game stalls.")]
 public class CloneController : Component
 {
     public SceneObject? targetObj;

@@ -3,6 +3,7 @@ using System.Globalization;
 namespace Lockbox.Game.Mechanics;
 
 /// <summary>Sets the colour of the UI image on its own object, from an HTML colour text or from four numbers.</summary>
+[Description("Sets the colour of the UI image on its own object, from an HTML colour text or from four numbers.")]
 public class ColorController : Component
 {
     /// <summary>"#RGB", "#RGBA", "#RRGGBB", "#RRGGBBAA" or a colour name; anything else changes nothing.</summary>

@@ -5,6 +5,7 @@ namespace Lockbox.Game.Mechanics;
 /// starts again from 0 when it would reach its full length, stops where it meets an obstacle and starts again from 0
 /// once the obstacle is gone. Colliders tagged "Player" or "Visual" are no obstacles.
 /// </summary>
+[Description("A laser beam stretched along its object's local z axis. It grows by a fixed step every frame (not every second), starts again from 0 when it would reach its full length, stops where it meets an obstacle and starts again from 0 once the obstacle is gone. Colliders tagged \"Player\" or \"Visual\" are no obstacles.")]
 public class Laser : Component, IUpdate, ITriggerEnter, ITriggerExit
 {
     /// <summary>Growth of the z scale per frame.</summary>

@@ -8,6 +8,7 @@ namespace Lockbox.Game.Mechanics;
 /// the beam, a press of "Click", of the primary mouse button or a two-finger tap runs the delayed response, with an
 /// a/b alternation of its own; a release while the beam is on it fires <see cref="cancelEvent"/>.
 /// </summary>
+[Description("A target that a laser beam can own and that then takes clicks. The beam is a collider tagged \"Laser\"; of the targets it touches, the one of the highest priority owns it, through currentpriority. While it owns the beam, a press of \"Click\", of the primary mouse button or a two-finger tap runs the delayed response, with an a/b alternation of its own; a release while the beam is on it fires cancelEvent.")]
 public class LaserClick : Component, IUpdate, ITriggerEnter, ITriggerStay, ITriggerExit
 {
     /// <summary>Priority of the target that owns the beam, shared by every target of the run; -1 when none does.</summary>

@@ -4,6 +4,7 @@ namespace Lockbox.Game.Mechanics;
 /// A fill gauge on its object's image that counts up to a time-out in fixed steps, empties and fires
 /// <see cref="timeOutEvent"/> when full (deprecated by its authors; kept working for older scenes).
 /// </summary>
+[Description("A fill gauge on its object's image that counts up to a time-out in fixed steps, empties and fires timeOutEvent when full (deprecated by its authors; kept working for older scenes).")]
 public class LaserProcess : Component
 {
     public float timerCount = 5f;

@@ -1,6 +1,7 @@
 namespace Lockbox.Game.Mechanics;
 
 /// <summary>Sets the colour of the light on its own object from an RRGGBBAA text.</summary>
+[Description("Sets the colour of the light on its own object from an RRGGBBAA text.")]
 public class LightController : Component
 {
     /// <summary>

@@ -5,6 +5,7 @@ namespace Lockbox.Game.Mechanics;
 /// (per frame, not per second), with optional random skipping and a pause at each turn. A stop asked for by
 /// <see cref="stopit"/> waits for the low end of the swing, so the light always stops near its start values.
 /// </summary>
+[Description("Makes the light on its object pulse: range and intensity swing up and down by offset every frame (per frame, not per second), with optional random skipping and a pause at each turn. A stop asked for by stopit waits for the low end of the swing, so the light always stops near its start values.")]
 public class LightShakeAni : Component, IUpdate
 {
     /// <summary>Step per frame; its sign is the direction of the swing.</summary>

@@ -1,6 +1,7 @@
 namespace Lockbox.Game.Mechanics;
 
 /// <summary>Keeps the two-point line of its object's line renderer drawn between two scene objects.</summary>
+[Description("Keeps the two-point line of its object's line renderer drawn between two scene objects.")]
 public class LineController : Component, IUpdate
 {
     public SceneObject? startObj;

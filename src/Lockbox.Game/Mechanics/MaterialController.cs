@@ -5,6 +5,7 @@ namespace Lockbox.Game.Mechanics;
 /// shader, and back to what the object had when the scene started. Acts on the renderer's own material instances,
 /// so other objects that use the same materials are not affected.
 /// </summary>
+[Description("Changes how an object renders: fade (see-through) or opaque, a material or the shader of one slot, an outline shader, and back to what the object had when the scene started. Acts on the renderer's own material instances, so other objects that use the same materials are not affected.")]
 public class MaterialController : Component
 {
     /// <summary>The object whose renderer is changed; unset: this object.</summary>

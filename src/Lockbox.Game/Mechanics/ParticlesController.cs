@@ -3,6 +3,7 @@ using Lockbox.Platform.Particles;
 namespace Lockbox.Game.Mechanics;
 
 /// <summary>Plays one particle system of a list (numbered from 1) and stops the others.</summary>
+[Description("Plays one particle system of a list (numbered from 1) and stops the others.")]
 public class ParticlesController : Component
 {
     public List<ParticleSystem> particles = new();

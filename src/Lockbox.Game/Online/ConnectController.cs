@@ -5,6 +5,7 @@ namespace Lockbox.Game.Online;
 /// The last answer is kept in the response cache: with <see cref="autorun"/> the scene reacts at once to the cached
 /// copy and refreshes it in the background, so an offline device still reacts.
 /// </summary>
+[Description("Fetches a document and fires the event list of every expected text that its value equals, or a default list. The last answer is kept in the response cache: with autorun the scene reacts at once to the cached copy and refreshes it in the background, so an offline device still reacts.")]
 public class ConnectController : TableRequester
 {
     public const string DefaultBufferKey = "JsonBuffer";

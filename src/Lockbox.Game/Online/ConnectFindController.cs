@@ -1,6 +1,7 @@
 namespace Lockbox.Game.Online;
 
 /// <summary>Asks the service whether the player has a record matching the main value or the columns, and keeps its ID.</summary>
+[Description("Asks the service whether the player has a record matching the main value or the columns, and keeps its ID.")]
 public class ConnectFindController : RecordController
 {
     public EventList hasDataEvent = new();

@@ -4,6 +4,7 @@ namespace Lockbox.Game.Online;
 /// Writes the player's record: at once as a new record (<see cref="add"/>), or after a find that learns the ID of the
 /// existing record, so that the service updates it instead of adding another (<see cref="saveMain"/>, <see cref="save"/>).
 /// </summary>
+[Description("Writes the player's record: at once as a new record (add), or after a find that learns the ID of the existing record, so that the service updates it instead of adding another (saveMain, save).")]
 public class ConnectSaveController : RecordController
 {
     public string urlStr = "";

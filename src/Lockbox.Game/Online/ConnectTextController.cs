@@ -6,6 +6,7 @@ namespace Lockbox.Game.Online;
 /// Fetches a document and shows one value of it in a 3D text and a rich label; it can keep a second value as its
 /// <see cref="ID"/> and pick a random element of an array, the number to pick from read from the document itself.
 /// </summary>
+[Description("Fetches a document and shows one value of it in a 3D text and a rich label; it can keep a second value as its ID and pick a random element of an array, the number to pick from read from the document itself.")]
 public class ConnectTextController : TableRequester
 {
     public const string BufferKey = "JsonBuffer";

@@ -8,6 +8,7 @@ namespace Lockbox.Game.Online;
 /// step, and every other member a further step. Each answer panel is a click target; when its click completes, the
 /// call added to its end list shows the step its talk names in "next".
 /// </summary>
+[Description("A branching conversation whose lines come from a service document: \"strat\" is the opening line, \"talks\" the first step, and every other member a further step. Each answer panel is a click target; when its click completes, the call added to its end list shows the step its talk names in \"next\".")]
 public class DialogueDynamic : TableRequester
 {
     public Label? startText;

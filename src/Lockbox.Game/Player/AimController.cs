@@ -7,6 +7,7 @@ namespace Lockbox.Game.Player;
 /// The feedback of aiming, placed on the aiming dot: what the mouse or the dot is over and can be used is outlined,
 /// the dot lights up, and the prompt names the button and the action ("E  打开抽屉"), or says it is too far.
 /// </summary>
+[Description("The feedback of aiming, placed on the aiming dot: what the mouse or the dot is over and can be used is outlined, the dot lights up, and the prompt names the button and the action (\"E 打开抽屉\"), or says it is too far.")]
 public class AimController : Component, IUpdate
 {
     public Label? prompt;

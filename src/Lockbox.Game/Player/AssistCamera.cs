@@ -5,6 +5,7 @@ namespace Lockbox.Game.Player;
 /// drawing and pointer picking from the main camera and <see cref="otherCameras"/> and hides the aiming dot; when it
 /// is switched off again while the main camera is still off, it hands everything back.
 /// </summary>
+[Description("Sits on an auxiliary camera. When that camera is switched on while the main camera still draws, it takes over drawing and pointer picking from the main camera and otherCameras and hides the aiming dot; when it is switched off again while the main camera is still off, it hands everything back.")]
 public class AssistCamera : Component, IUpdate
 {
     public const string DotTag = "Dot";

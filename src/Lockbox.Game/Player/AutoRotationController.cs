@@ -4,6 +4,7 @@ namespace Lockbox.Game.Player;
 /// Turns its object about the chosen local axes by <see cref="speed"/> degrees each physics step; after each full
 /// turn the axes snap to 0 and, with an <see cref="interval"/>, it rests that long (a negative one: 1 to 9 seconds at random).
 /// </summary>
+[Description("Turns its object about the chosen local axes by speed degrees each physics step; after each full turn the axes snap to 0 and, with an interval, it rests that long (a negative one: 1 to 9 seconds at random).")]
 public class AutoRotationController : Component, IFixedUpdate
 {
     public float speed = 1f;

@@ -4,6 +4,7 @@ namespace Lockbox.Game.Player;
 /// Pulses its object's scale on the chosen axes by <see cref="speed"/> each physics step, the cycle
 /// <see cref="count"/> running from 0 up to 1 and back; <see cref="maxedEvent"/> fires at each top.
 /// </summary>
+[Description("Pulses its object's scale on the chosen axes by speed each physics step, the cycle count running from 0 up to 1 and back; maxedEvent fires at each top.")]
 public class AutoScaleController : Component, IFixedUpdate
 {
     public float speed = 1f;

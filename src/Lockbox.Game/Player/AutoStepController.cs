@@ -6,6 +6,7 @@ namespace Lockbox.Game.Player;
 /// Sends the navigation agent on its object after <see cref="lookAtObj"/>, renewing the destination each physics step
 /// so it keeps chasing a target that moves (the agent itself plans again only a few times a second).
 /// </summary>
+[Description("Sends the navigation agent on its object after lookAtObj, renewing the destination each physics step so it keeps chasing a target that moves (the agent itself plans again only a few times a second).")]
 public class AutoStepController : Component, IFixedUpdate
 {
     public SceneObject? lookAtObj;

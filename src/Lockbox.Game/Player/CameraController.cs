@@ -4,6 +4,7 @@ namespace Lockbox.Game.Player;
 /// Camera effects driven from event lists: which camera draws on top, the culling mask of the camera on this object,
 /// the weights of this object's post-processing volumes and the named effects of the first volume's shared profile.
 /// </summary>
+[Description("Camera effects driven from event lists: which camera draws on top, the culling mask of the camera on this object, the weights of this object's post-processing volumes and the named effects of the first volume's shared profile.")]
 public class CameraController : Component
 {
     /// <summary>The main camera; unset: the main camera's object when the component starts.</summary>

@@ -1,6 +1,7 @@
 namespace Lockbox.Game.Player;
 
 /// <summary>Sets the wind on the cloth of its object.</summary>
+[Description("Sets the wind on the cloth of its object.")]
 public class ClothController : Component
 {
     private Cloth? Cloth => GetComponent<Cloth>();

@@ -7,6 +7,7 @@ namespace Lockbox.Game.Player;
 /// first copy on x, y and z (both ways with <see cref="abCopy"/>), <see cref="padding"/> apart. Counts of 1 or less
 /// make no row on that axis.
 /// </summary>
+[Description("Before its first frame, copies copyObj once at offset and then along rows through that first copy on x, y and z (both ways with abCopy), padding apart. Counts of 1 or less make no row on that axis.")]
 public class CopyController : Component
 {
     public EventList preCopyEvent = new();

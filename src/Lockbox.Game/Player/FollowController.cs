@@ -7,6 +7,7 @@ namespace Lockbox.Game.Player;
 /// The pointer is the mouse, the first touch, or on a gamepad a virtual pointer that the right stick moves while
 /// "Click" is held (letting go of "Click" then ends the drag).
 /// </summary>
+[Description("Drags its object (a 3D object or an interface element) under the pointer at the object's own depth while following, locked and limited per axis; a drag that ends over one of eventAreaObjs fires eventAreaEvent and, delayCount seconds later, eventDelayAreaEvent. The pointer is the mouse, the first touch, or on a gamepad a virtual pointer that the right stick moves while \"Click\" is held (letting go of \"Click\" then ends the drag).")]
 public class FollowController : Component, IUpdate
 {
     /// <summary>Pixels per second the virtual pointer moves at full stick.</summary>

@@ -1,6 +1,7 @@
 namespace Lockbox.Game.Player;
 
 /// <summary>Gives its object's rigid body one push of <see cref="forces"/>, each axis spread by <see cref="randomArea"/>.</summary>
+[Description("Gives its object's rigid body one push of forces, each axis spread by randomArea.")]
 public class Force : Component
 {
     public bool auto;

@@ -4,6 +4,7 @@ namespace Lockbox.Game.Player;
 /// Slides its object horizontally away from where the main camera stood at <see cref="play"/>: a unit step each
 /// frame until <see cref="destinceOffset"/> is used up at |<see cref="offset"/>| per frame.
 /// </summary>
+[Description("Slides its object horizontally away from where the main camera stood at play: a unit step each frame until destinceOffset is used up at |offset| per frame.")]
 public class Move : Component, IUpdate
 {
     public float destinceOffset;

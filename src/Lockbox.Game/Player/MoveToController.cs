@@ -7,6 +7,7 @@ namespace Lockbox.Game.Player;
 /// Moves <see cref="sourceObj"/> to <see cref="targetObj"/> (or to what a trigger volume holds) with per-axis locks,
 /// places the player, and sends the player to a place and back with the view they had.
 /// </summary>
+[Description("Moves sourceObj to targetObj (or to what a trigger volume holds) with per-axis locks, places the player, and sends the player to a place and back with the view they had.")]
 public class MoveToController : Component
 {
     public float delayCount = 1f;

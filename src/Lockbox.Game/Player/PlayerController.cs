@@ -8,6 +8,7 @@ namespace Lockbox.Game.Player;
 /// (pitch): by touch (on-screen stick and drags on the right half) while a finger is on the screen, otherwise by
 /// keyboard and mouse (look while the right button is held) and gamepad.
 /// </summary>
+[Description("The first-person player on the body object (with a character controller and an animator; the main camera is a descendant). Each frame it eases the camera's zoom, moves the body and turns the body (yaw) and the camera (pitch): by touch (on-screen stick and drags on the right half) while a finger is on the screen, otherwise by keyboard and mouse (look while the right button is held) and gamepad.")]
 public class PlayerController : Component, IUpdate
 {
     public const int PoseLayer = 2;

@@ -1,6 +1,7 @@
 namespace Lockbox.Game.Player;
 
 /// <summary>Pushes and frees a list of rigid bodies on command.</summary>
+[Description("Pushes and frees a list of rigid bodies on command.")]
 public class RigiBodyController : Component
 {
     public List<Rigidbody> rigibodys = new();

@@ -4,6 +4,7 @@ namespace Lockbox.Game.Player;
 /// Jitters its object's local position while enabled: each frame the last offset is taken back and a new one, at
 /// most 0.2 units long, is put on. Disabling it leaves the last offset in place.
 /// </summary>
+[Description("Jitters its object's local position while enabled: each frame the last offset is taken back and a new one, at most 0.2 units long, is put on. Disabling it leaves the last offset in place.")]
 public class ShakeCameraController : Component, IUpdate
 {
     /// <summary>The offset put on in the last frame.</summary>

@@ -5,6 +5,7 @@ namespace Lockbox.Game.Player;
 /// turning and <see cref="rotationEndEvent"/> when it has stood still for a step; <see cref="check"/> tests its scale
 /// and angles against two open ranges.
 /// </summary>
+[Description("Watches its object's local rotation each physics step and fires rotationStartEvent when it starts turning and rotationEndEvent when it has stood still for a step; check tests its scale and angles against two open ranges.")]
 public class TransformCheck : Component, IFixedUpdate
 {
     public EventList checkOK = new();

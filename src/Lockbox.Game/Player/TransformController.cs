@@ -1,6 +1,7 @@
 namespace Lockbox.Game.Player;
 
 /// <summary>Scales, turns and resets its object on command, and keeps an x-scale under <see cref="saveKey"/> across visits.</summary>
+[Description("Scales, turns and resets its object on command, and keeps an x-scale under saveKey across visits.")]
 public class TransformController : Component
 {
     public Quaternion rotation = Quaternion.Identity;

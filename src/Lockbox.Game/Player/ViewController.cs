@@ -5,6 +5,7 @@ namespace Lockbox.Game.Player;
 /// turns it while the left button is held, and the movement axes (keys, left stick) and the gamepad's look axes turn
 /// it by <see cref="axisSpeed"/>. Up travel pitches it forward (+), right travel yaws it left (−).
 /// </summary>
+[Description("Turns its object in the hand: every finger that moved turns it by its travel, or, without fingers, the mouse turns it while the left button is held, and the movement axes (keys, left stick) and the gamepad's look axes turn it by axisSpeed. Up travel pitches it forward (+), right travel yaws it left (−).")]
 public class ViewController : Component, IUpdate
 {
     /// <summary>Degrees per unit of "Mouse X".</summary>

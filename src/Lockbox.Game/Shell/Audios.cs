@@ -1,6 +1,7 @@
 namespace Lockbox.Game.Shell;
 
 /// <summary>Stops every sound directly under its object.</summary>
+[Description("Stops every sound directly under its object.")]
 public class Audios : Component
 {
     public void stopAll()

@@ -7,6 +7,7 @@ namespace Lockbox.Game.Shell;
 /// of <see cref="closeButtons"/> whose object is shown) is closed first, as its own button would close it; only when
 /// none is open does <see cref="onBack"/> fire (e.g. to leave the level).
 /// </summary>
+[Description("The way back, by Escape, the gamepad's back buttons (\"Cancel\") or back: an open close-up (the first of closeButtons whose object is shown) is closed first, as its own button would close it; only when none is open does onBack fire (e.g. to leave the level).")]
 public class BackController : Component, IUpdate
 {
     public List<Button> closeButtons = new();

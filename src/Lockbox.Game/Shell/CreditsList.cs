@@ -8,6 +8,7 @@ namespace Lockbox.Game.Shell;
 /// read when the screen starts and written into <see cref="text"/>, whose <see cref="content"/> rectangle grows to
 /// hold it so the scroll view scrolls over all of it. A file added beside a new asset shows up without a change here.
 /// </summary>
+[Description("The credits screen's list: every credits or licence file in the content folder (CREDITS*, LICENSE*, LICENCE*), read when the screen starts and written into text, whose content rectangle grows to hold it so the scroll view scrolls over all of it. A file added beside a new asset shows up without a change here.")]
 public class CreditsList : Component
 {
     /// <summary>The label the credits are written into.</summary>

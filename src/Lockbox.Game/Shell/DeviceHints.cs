@@ -7,6 +7,7 @@ namespace Lockbox.Game.Shell;
 /// touch is used. Hidden, they are only see-through: they keep taking touches, so the first touch on the stick holds
 /// it although the stick was not yet shown.
 /// </summary>
+[Description("Names the controls of the device the player uses now in a hint label, and shows the touch controls only while touch is used. Hidden, they are only see-through: they keep taking touches, so the first touch on the stick holds it although the stick was not yet shown.")]
 public class DeviceHints : Component, IUpdate
 {
     public Label? label;

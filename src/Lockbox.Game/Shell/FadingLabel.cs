@@ -6,6 +6,7 @@ namespace Lockbox.Game.Shell;
 /// A message line that fades: every new text on the label shows fully for <see cref="hold"/> seconds, then fades out
 /// over <see cref="fade"/> seconds, and is then cleared, so old news never sits on the screen.
 /// </summary>
+[Description("A message line that fades: every new text on the label shows fully for hold seconds, then fades out over fade seconds, and is then cleared, so old news never sits on the screen.")]
 public class FadingLabel : Component, IUpdate
 {
     public Label? label;

@@ -14,6 +14,7 @@ namespace Lockbox.Game.Shell;
 /// held axis repeats its step once per pause. The pause is counted in real time: the menu stops game time, and a lock
 /// counted in game time would never end while it is open.
 /// </remarks>
+[Description("The in-game interface of a level, on the interface's root object (which also carries the animator with \"GUIAni_ShowMenu\" and \"GUIAni_HideMenu\"): opens and closes the pause menu, freezing and releasing the players; restores and stores the look sensitivity and the music and effect levels; and lets a keyboard or gamepad open the bag and step through it, press the laser buttons, switch the character and step through and adjust the menu. Every key action takes a short input lock (keyrun false) that intervalTime ends, so a held axis repeats its step once per pause. The pause is counted in real time: the menu stops game time, and a lock counted in game time would never end while it is open.")]
 public class GUIController : Component, IUpdate
 {
     public const string MouseSensitivityKey = "MouseSensitivity";

@@ -5,6 +5,7 @@ namespace Lockbox.Game.Shell;
 /// over <see cref="buttons"/> with a half-second repeat lock, and <see cref="clickAnyKey"/> fired by <see cref="startGame"/>.
 /// Once "Click" has been released it does nothing more.
 /// </summary>
+[Description("The title screen's start prompt: a start hint that depends on whether a gamepad is present, gamepad navigation over buttons with a half-second repeat lock, and clickAnyKey fired by startGame. Once \"Click\" has been released it does nothing more.")]
 public class MainController : Component, IUpdate
 {
     public const string TapHint = "点击开始游戏";

@@ -9,6 +9,7 @@ namespace Lockbox.Game.Shell;
 /// changes (at once, in the background behind a progress bar, from a stored value, in turn or at random), links,
 /// time scale and quitting, and fires <see cref="escDown"/> when Escape (the back key) goes down.
 /// </summary>
+[Description("Sits in every scene: wakes the analytics service, applies the frame-rate and landscape rules, offers the scene changes (at once, in the background behind a progress bar, from a stored value, in turn or at random), links, time scale and quitting, and fires escDown when Escape (the back key) goes down.")]
 public class SceneController : Component, IUpdate
 {
     /// <summary>Progress at which a held-back background load has finished preparing.</summary>

@@ -1,6 +1,7 @@
 namespace Lockbox.Game.Shell;
 
 /// <summary>Remembers the vertical scroll position of the scroll view on its object under "NormalizedPositionY".</summary>
+[Description("Remembers the vertical scroll position of the scroll view on its object under \"NormalizedPositionY\".")]
 public class ScrollViewController : Component
 {
     public const string PositionKey = "NormalizedPositionY";

@@ -6,6 +6,7 @@ namespace Lockbox.Game.Shell;
 /// The bridge to the native mail, rating and picture-path functions of an iOS build. Everywhere else each operation
 /// reads the running platform and does nothing more.
 /// </summary>
+[Description("The bridge to the native mail, rating and picture-path functions of an iOS build. Everywhere else each operation reads the running platform and does nothing more.")]
 public class SendMessageToiOS : Component
 {
     public static void MailIniOS()

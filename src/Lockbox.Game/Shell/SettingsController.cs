@@ -9,6 +9,7 @@ namespace Lockbox.Game.Shell;
 /// A rebinding waits for the next key (or gamepad button) that goes down; Escape, or five seconds without one, leaves
 /// the binding as it was. A key taken from another action swaps: that action gets this one's old key.
 /// </remarks>
+[Description("The settings panel of the title screen and the pause menu: full screen, the window size, the look inversion and the keyboard key and gamepad button of each named action, all kept in the preferences store and applied at once. It steps through rows itself (Up/Down, the dpad), and \"Cancel\" closes it. A rebinding waits for the next key (or gamepad button) that goes down; Escape, or five seconds without one, leaves the binding as it was. A key taken from another action swaps: that action gets this one's old key.")]
 public class SettingsController : Component, IUpdate
 {
     public const float CaptureSeconds = 5f;

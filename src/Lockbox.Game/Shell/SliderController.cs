@@ -3,6 +3,7 @@ using System.Globalization;
 namespace Lockbox.Game.Shell;
 
 /// <summary>Shows its slider's value in a label: the general number format, up to 7 significant digits.</summary>
+[Description("Shows its slider's value in a label: the general number format, up to 7 significant digits.")]
 public class SliderController : Component
 {
     public Label? text;

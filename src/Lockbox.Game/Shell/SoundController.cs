@@ -1,6 +1,7 @@
 namespace Lockbox.Game.Shell;
 
 /// <summary>Plays one sound of a list, stopping the others first.</summary>
+[Description("Plays one sound of a list, stopping the others first.")]
 public class SoundController : Component
 {
     public List<AudioSource> audios = new();

@@ -4,6 +4,7 @@ namespace Lockbox.Game.Shell;
 /// Opens a store link: the update link when the store app is installed, the download link otherwise. On the desktop
 /// the store app counts as installed when a program is registered for its link scheme.
 /// </summary>
+[Description("Opens a store link: the update link when the store app is installed, the download link otherwise. On the desktop the store app counts as installed when a program is registered for its link scheme.")]
 public class TapController : Component
 {
     /// <summary>The store app's package on phones.</summary>

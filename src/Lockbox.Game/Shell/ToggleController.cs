@@ -1,6 +1,7 @@
 namespace Lockbox.Game.Shell;
 
 /// <summary>Fires <see cref="onEvent"/> when the toggle on its object turns on and <see cref="offEvent"/> when it turns off.</summary>
+[Description("Fires onEvent when the toggle on its object turns on and offEvent when it turns off.")]
 public class ToggleController : Component
 {
     public EventList offEvent = new();

@@ -3,6 +3,7 @@ using Lockbox.Platform.Scene;
 namespace Lockbox.Platform.Hosting;
 
 /// <summary>Notes what event lists call on it, in order, so tests and tools can read which lists fired.</summary>
+[Description("Notes what event lists call on it, in order, so tests and tools can read which lists fired.")]
 public class Recorder : Component
 {
     private readonly List<string> _records = new();
