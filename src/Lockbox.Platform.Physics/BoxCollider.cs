@@ -8,6 +8,7 @@ namespace Lockbox.Platform.Physics;
 [Description("A box collider; size is the full size in the object's own space.")]
 public sealed class BoxCollider : Collider
 {
+    [Description("Full size of the box in the object's own space.")]
     public Vector3 size = Vector3.One;
 
     internal override ShapeKey Key => new(size, center, 0, isTrigger);

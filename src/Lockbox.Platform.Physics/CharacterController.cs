@@ -13,13 +13,18 @@ namespace Lockbox.Platform.Physics;
 public sealed class CharacterController : Collider
 {
     /// <summary>Full height including both caps.</summary>
+    [Description("Full height including both caps.")]
     public float height = 2f;
+    [Description("Radius of the capsule.")]
     public float radius = 0.5f;
     /// <summary>Steepest slope, in degrees, that counts as ground and can be walked up.</summary>
+    [Description("Steepest slope, in degrees, that counts as ground and can be walked up.")]
     public float slopeLimit = 45f;
     /// <summary>Highest ledge the controller steps onto while walking.</summary>
+    [Description("Highest ledge the controller steps onto while walking.")]
     public float stepOffset = 0.3f;
     /// <summary>Gap kept between the capsule and what it touches.</summary>
+    [Description("Gap kept between the capsule and what it touches.")]
     public float skinWidth = 0.01f;
 
     /// <summary>Whether the last <see cref="Move"/> ended standing on ground.</summary>

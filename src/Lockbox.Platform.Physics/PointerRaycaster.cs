@@ -10,5 +10,6 @@ namespace Lockbox.Platform.Physics;
 public sealed class PointerRaycaster : Component
 {
     /// <summary>Layers that can be picked, further limited by the camera's culling mask.</summary>
+    [Description("Layers that can be picked, further limited by the camera's culling mask.")]
     public int eventMask = -1;
 }

@@ -8,6 +8,7 @@ namespace Lockbox.Platform.Physics;
 [Description("A sphere collider; the radius grows with the largest axis of the object's scale.")]
 public sealed class SphereCollider : Collider
 {
+    [Description("Radius of the sphere.")]
     public float radius = 0.5f;
 
     internal override ShapeKey Key => new(new Vector3(radius, 0, 0), center, 0, isTrigger);

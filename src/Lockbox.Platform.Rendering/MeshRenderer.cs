@@ -12,7 +12,9 @@ namespace Lockbox.Platform.Rendering;
 public class MeshRenderer : Renderer
 {
     [Asset("", Builtins = ["cube", "sphere", "plane", "quad", "cylinder", "capsule"])]
+    [Description("A built-in shape (\"cube\", \"sphere\", \"plane\", \"quad\", \"cylinder\", \"capsule\") or a model file under content/ (\"models/Chair.obj\").")]
     public string mesh = "cube";
+    [Description("Colour the mesh is drawn in when it has no material.")]
     public Color color = Color.White;
 
     public override Bounds LocalBounds => mesh switch

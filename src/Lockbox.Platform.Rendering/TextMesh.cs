@@ -7,12 +7,17 @@ namespace Lockbox.Platform.Rendering;
 [Description("Text drawn flat in the world, in the object's XY plane facing -Z (towards a camera looking along +Z).")]
 public class TextMesh : Renderer
 {
+    [Description("The text shown.")]
     public string text = "";
     /// <summary>World height of one line at the object's scale 1.</summary>
+    [Description("World height of one line at the object's scale 1.")]
     public float characterSize = 0.2f;
+    [Description("Colour of the text.")]
     public Color color = Color.White;
+    [Description("Which point of the text sits at the object's position.")]
     public TextAlign anchor = TextAlign.MiddleCenter;
 
+    [Description("Changes the text shown.")]
     public void setText(string value) => text = value ?? "";
 
     public override Bounds LocalBounds

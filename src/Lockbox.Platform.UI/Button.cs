@@ -8,6 +8,7 @@ namespace Lockbox.Platform.UI;
 [Description("A button: a pointer click, or a submit while selected, fires onClick when interactable.")]
 public class Button : Selectable, IPointerClickHandler
 {
+    [Description("Fires when the button is clicked or submitted (while interactable).")]
     public EventList onClick = new();
 
     public void OnPointerClick(PointerEvent e)
@@ -17,6 +18,7 @@ public class Button : Selectable, IPointerClickHandler
     }
 
     /// <summary>Fires the click as if the player had pressed the button.</summary>
+    [Description("Fires the click as if the player had pressed the button.")]
     public void Press()
     {
         if (IsInteractable) onClick.Invoke();

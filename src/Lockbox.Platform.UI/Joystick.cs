@@ -18,9 +18,12 @@ namespace Lockbox.Platform.UI;
 public class Joystick : Component, IPointerDownHandler, IPointerUpHandler, IDragHandler
 {
     /// <summary>Travel of the handle from the centre at full deflection, in reference units; 0: half the stick's smaller side.</summary>
+    [Description("Travel of the handle from the centre at full deflection, in reference units; 0: half the stick's smaller side.")]
     public float handleRadius;
     /// <summary>Deflections of at most this length read as 0.</summary>
+    [Description("Deflections of at most this length read as 0.")]
     public float deadZone;
+    [Description("The knob that follows the finger.")]
     public UIRect? handle;
 
     private int? _pointer;

@@ -11,9 +11,13 @@ namespace Lockbox.Platform.UI;
 [Description("A text label. With richText on (the default) colour, bold, italic and size markup in the text styles it (see RichText); the markup stays part of text, so lengths and comparisons see it. Drawing reads Runs: the text cut at line breaks and style changes, worked out once per text.")]
 public class Label : Widget
 {
+    [Description("The text shown.")]
     public string text = "";
+    [Description("Size of the letters, in reference units.")]
     public int fontSize = 28;
+    [Description("Where the text sits in the label's rectangle.")]
     public TextAlign alignment = TextAlign.MiddleCenter;
+    [Description("true: colour, bold, italic and size markup in the text styles it.")]
     public bool richText = true;
 
     private readonly List<TextRun> _runs = new();
@@ -23,6 +27,7 @@ public class Label : Widget
 
     public Label() => raycastTarget = false;
 
+    [Description("Changes the text shown.")]
     public void setText(string value) => text = value ?? "";
 
     /// <summary>Whether markup in the text is read as markup.</summary>

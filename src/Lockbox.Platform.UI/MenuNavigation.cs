@@ -12,13 +12,16 @@ namespace Lockbox.Platform.UI;
 public class MenuNavigation : Component, IUpdate
 {
     /// <summary>Selected when the component starts; unset selects the first selectable.</summary>
+    [Description("Selected when the component starts; unset selects the first selectable.")]
     public Selectable? firstSelected;
+    [Description("Seconds a held direction waits before it steps again.")]
     public float repeatDelay = 0.25f;
 
     /// <summary>
     /// Set: only the widgets at or below it are stepped through, and only while its canvas is shown; once the canvas
     /// is hidden, a selection left below it is cleared, so a submit cannot press a widget nobody sees.
     /// </summary>
+    [Description("Set: only the widgets at or below it are stepped through, and only while its canvas is shown; once the canvas is hidden, a selection left below it is cleared, so a submit cannot press a widget nobody sees.")]
     public SceneObject? within;
 
     private double _lockedUntil;

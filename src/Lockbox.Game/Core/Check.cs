@@ -41,6 +41,7 @@ public class Check : Component
     /// channel, alpha ignored; each match fires its colour's list) or an accepted start size (exactly). A colour or
     /// size set as a range or over time is read as its single value (the range's first end, the first key).
     /// </summary>
+    [Description("Tests the particle system on the given object: true when its start colour or size is an accepted one; each matching colour fires its list.")]
     public bool checkRun(SceneObject value)
     {
         var system = Ref.Exists(value) ? value.GetComponent<ParticleSystem>() : null;
