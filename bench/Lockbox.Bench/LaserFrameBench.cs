@@ -16,7 +16,7 @@ public class LaserFrameBench
     [GlobalSetup]
     public void Setup()
     {
-        _empty = BenchHosts.New().Build(e => e.CreateObject("Nothing"));
+        _empty = BenchHosts.New().Build(e => { e.CreateObject("Nothing"); });
         _lasers = BenchHosts.New().Build(LaserField.Build);
         // Warm up: every beam has wrapped a few times, every pair and message list has reached its size.
         _lasers.Step(120);

@@ -34,7 +34,7 @@ public class LogicFrameBench
     [GlobalSetup]
     public void Setup()
     {
-        _empty = BenchHosts.New().Build(e => e.CreateObject("Nothing"));
+        _empty = BenchHosts.New().Build(e => { e.CreateObject("Nothing"); });
 
         var swing = new AnimatorDefinition("Swing");
         swing.AddLayer("Base").AddState("Swing", new AnimationClip("Swing")

@@ -74,7 +74,7 @@ public class MotionFrameBench
     [GlobalSetup]
     public void Setup()
     {
-        _empty = BenchHosts.New().Build(e => e.CreateObject("Nothing"));
+        _empty = BenchHosts.New().Build(e => { e.CreateObject("Nothing"); });
         _motion = BenchHosts.New().Build(WalkersAndCloth.Build);
         _motion.Step(240);
         _empty.Step(120);

@@ -19,6 +19,7 @@ public sealed class Engine
     private readonly Action<Component, Action<Component>> _runScheduled;
     private readonly Action[][] _phases = new Action[(int)FramePhase.Count][];
     private object?[] _services = new object?[8];
+    private readonly Dictionary<Type, object> _runState = new();
     private float _fixedAccumulator;
 
     /// <summary>A kernel alone, with no room attached; <c>EngineFactory.Create</c> makes a whole engine.</summary>
@@ -50,6 +51,16 @@ public sealed class Engine
 
     /// <summary>The scene objects, their components' lifecycle and the systems' registrations.</summary>
     public World World { get; }
+
+    /// <summary>
+    /// The one <typeparamref name="T"/> of this run, made on first use: values the whole game shares, which outlive
+    /// scene loads and end with the engine.
+    /// </summary>
+    public T RunState<T>() where T : class, new()
+    {
+        if (!_runState.TryGetValue(typeof(T), out var state)) _runState.Add(typeof(T), state = new T());
+        return (T)state;
+    }
 
     // ---- the systems' table ----------------------------------------------------------------------------
 

@@ -26,6 +26,17 @@ public sealed class SceneManager
 
     public event Action<string>? SceneLoaded;
 
+    /// <summary>Whether a background load is still reading its scene.</summary>
+    public bool Preparing
+    {
+        get
+        {
+            for (int i = 0; i < _loads.Count; i++)
+                if (!_loads[i].Task!.IsCompleted) return true;
+            return false;
+        }
+    }
+
     /// <summary>Whether <paramref name="name"/> names a scene of the catalog (plain names only, no path characters).</summary>
     public bool Exists(string? name) => ValidationError(name) is null;
 

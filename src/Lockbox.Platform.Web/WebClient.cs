@@ -34,6 +34,9 @@ public sealed class WebClient : IDisposable
     /// <summary>The access value components send unless a scene gives its own.</summary>
     public string AccessValue => Settings.AccessValue;
 
+    /// <summary>Which request failures the game logs now, shared by every component of this engine.</summary>
+    public RepeatFilter Failures { get; } = new();
+
     /// <summary>Requests sent and not yet completed.</summary>
     public int UnderWay => Volatile.Read(ref _underWay);
 

@@ -10,8 +10,9 @@ namespace Lockbox.TableService;
 
 /// <summary>
 /// Records in two SQL tables: one row per record (its table name) and one per key/value pair. The same parameterised
-/// statements run on SQLite and PostgreSQL; only the row lock of an update differs. An update holds its record's row
-/// (PostgreSQL) or runs in the single writer's transaction (SQLite), so racing writers lose nothing.
+/// statements run on SQLite and PostgreSQL; only the locks differ. An update holds its record's row (PostgreSQL) or runs
+/// in the single writer's transaction (SQLite), so racing writers lose nothing; nothing of a PostgreSQL store lives in
+/// the process, so several service processes can share one database.
 /// </summary>
 public sealed class SqlTableStore : ITableStore
 {
@@ -21,10 +22,15 @@ public sealed class SqlTableStore : ITableStore
     private readonly Channel<PendingWrite>? _writes;
     private readonly ConcurrentBag<SqliteReader>? _readers;
     private readonly Task? _writeLoop;
+    private readonly Limits _limits;
+    private readonly string? _sqliteFile;
+    private FileIdentity? _file;
 
-    private SqlTableStore(Func<DbConnection> connect, bool postgres, NpgsqlDataSource? dataSource)
+    private SqlTableStore(Func<DbConnection> connect, bool postgres, NpgsqlDataSource? dataSource, Limits limits, string? sqliteFile)
     {
         _connect = connect;
+        _limits = limits;
+        _sqliteFile = sqliteFile;
         _postgres = postgres;
         _dataSource = dataSource;
         if (!postgres)
@@ -38,7 +44,7 @@ public sealed class SqlTableStore : ITableStore
 
     public string Kind => _postgres ? "postgresql" : "sqlite";
 
-    public static SqlTableStore Sqlite(string file)
+    public static SqlTableStore Sqlite(string file, Limits? limits = null)
     {
         var dir = Path.GetDirectoryName(Path.GetFullPath(file));
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
@@ -50,16 +56,16 @@ public sealed class SqlTableStore : ITableStore
             Pooling = true,
             DefaultTimeout = 10,
         }.ToString();
-        return new SqlTableStore(() => new SqliteConnection(connection), postgres: false, null);
+        return new SqlTableStore(() => new SqliteConnection(connection), postgres: false, null, limits ?? new Limits(), file);
     }
 
-    public static SqlTableStore Postgres(string connectionString)
+    public static SqlTableStore Postgres(string connectionString, Limits? limits = null)
     {
         var builder = new NpgsqlDataSourceBuilder(connectionString);
         // The same few statements run again and again: let the server keep them prepared.
         if (builder.ConnectionStringBuilder.MaxAutoPrepare == 0) builder.ConnectionStringBuilder.MaxAutoPrepare = 32;
         var source = builder.Build();
-        return new SqlTableStore(() => source.CreateConnection(), postgres: true, source);
+        return new SqlTableStore(() => source.CreateConnection(), postgres: true, source, limits ?? new Limits(), null);
     }
 
     public async Task Initialise(CancellationToken cancel)
@@ -75,16 +81,17 @@ public sealed class SqlTableStore : ITableStore
                 PRIMARY KEY (rid, key));
             CREATE INDEX IF NOT EXISTS fields_match ON fields (key, value, rid);
             """, cancel);
+        if (_sqliteFile is not null) _file = new FileIdentity(_sqliteFile);
     }
 
-    public async Task<IReadOnlyList<Record>> Find(string table, IReadOnlyList<KeyValuePair<string, string>> pairs, long? id,
-                                                  int limit, CancellationToken cancel)
+    public async Task<int> Find(string table, IReadOnlyList<KeyValuePair<string, string>> pairs, long? id,
+                                int limit, AnswerWriter answer, CancellationToken cancel)
     {
         if (_readers is null)
         {
             await using var c = await Open(cancel);
             await using var cmd = FindCommand(c, pairs.Count, id is not null);
-            return await RunFind(cmd, table, pairs, id, limit, cancel);
+            return await RunFind(cmd, table, pairs, id, limit, answer, cancel);
         }
         // SQLite: a connection of our own with its statements prepared, one per shape of find.
         if (!_readers.TryTake(out var reader)) reader = new SqliteReader((SqliteConnection)await Open(cancel));
@@ -97,9 +104,14 @@ public sealed class SqlTableStore : ITableStore
                 cmd.Prepare();
                 reader.Finds[key] = cmd;
             }
-            var found = await RunFind(cmd, table, pairs, id, limit, cancel);
+            int found = await RunFind(cmd, table, pairs, id, limit, answer, cancel);
             _readers.Add(reader);
             return found;
+        }
+        catch (LimitException)
+        {
+            _readers.Add(reader);
+            throw;
         }
         catch
         {
@@ -108,13 +120,12 @@ public sealed class SqlTableStore : ITableStore
         }
     }
 
-    // The matching records, then their fields, in one statement. Only placeholders are written into it, never a
-    // pair's own text. With pairs, the first pair's index leads (a CROSS JOIN keeps SQLite from walking the whole table
-    // in ID order instead), the other pairs are looked up by record, and the table is checked last.
-    private static DbCommand FindCommand(DbConnection c, int pairs, bool byId)
+    // The IDs of the records that hold every pair, oldest first. Only placeholders are written into it, never a pair's
+    // own text. With pairs, the first pair's index leads (a CROSS JOIN keeps SQLite from walking the whole table in ID
+    // order instead), the other pairs are looked up by record, and the table is checked last.
+    private static string MatchSql(int pairs, bool byId)
     {
-        var cmd = c.CreateCommand();
-        var sql = new StringBuilder("SELECT m.id, f.key, f.value FROM (SELECT r.id FROM ");
+        var sql = new StringBuilder("SELECT r.id FROM ");
         if (pairs == 0) sql.Append("records r WHERE r.tbl = @t");
         else
         {
@@ -125,9 +136,21 @@ public sealed class SqlTableStore : ITableStore
         }
         if (byId) sql.Append(" AND r.id = @id");
         sql.Append(pairs == 0 ? " ORDER BY r.id" : " ORDER BY f0.rid");
-        sql.Append(" LIMIT @n) m LEFT JOIN fields f ON f.rid = m.id ORDER BY m.id, f.pos");
-        cmd.CommandText = sql.ToString();
-        // Parameters in a fixed order: the pairs' keys and values, the table, the ID, the row limit.
+        return sql.Append(" LIMIT @n").ToString();
+    }
+
+    // The matching records, then their fields, in one statement.
+    private static DbCommand FindCommand(DbConnection c, int pairs, bool byId)
+    {
+        var cmd = c.CreateCommand();
+        cmd.CommandText = $"SELECT m.id, f.key, f.value FROM ({MatchSql(pairs, byId)}) m LEFT JOIN fields f ON f.rid = m.id ORDER BY m.id, f.pos";
+        AddMatchParameters(cmd, pairs, byId);
+        return cmd;
+    }
+
+    // Parameters in a fixed order: the pairs' keys and values, the table, the ID, the row limit.
+    private static void AddMatchParameters(DbCommand cmd, int pairs, bool byId)
+    {
         for (int i = 0; i < pairs; i++)
         {
             Add(cmd, $"k{i}", "");
@@ -136,11 +159,9 @@ public sealed class SqlTableStore : ITableStore
         Add(cmd, "t", "");
         if (byId) Add(cmd, "id", 0L);
         Add(cmd, "n", 0);
-        return cmd;
     }
 
-    private static async Task<IReadOnlyList<Record>> RunFind(DbCommand cmd, string table, IReadOnlyList<KeyValuePair<string, string>> pairs,
-                                                             long? id, int limit, CancellationToken cancel)
+    private static void SetMatch(DbCommand cmd, string table, IEnumerable<KeyValuePair<string, string>> pairs, long? id, int limit)
     {
         var p = cmd.Parameters;
         int at = 0;
@@ -152,22 +173,28 @@ public sealed class SqlTableStore : ITableStore
         p[at++].Value = table;
         if (id is { } wanted) p[at++].Value = wanted;
         p[at].Value = limit;
-        var records = new List<Record>();
-        List<KeyValuePair<string, string>>? fields = null;
+    }
+
+    private static async Task<int> RunFind(DbCommand cmd, string table, IReadOnlyList<KeyValuePair<string, string>> pairs,
+                                           long? id, int limit, AnswerWriter answer, CancellationToken cancel)
+    {
+        SetMatch(cmd, table, pairs, id, limit);
         long current = 0;
+        int count = 0;
         await using var reader = await cmd.ExecuteReaderAsync(cancel);
         while (await reader.ReadAsync(cancel))
         {
             long rid = reader.GetInt64(0);
-            if (fields is null || rid != current)
+            if (count == 0 || rid != current)
             {
-                fields = [];
                 current = rid;
-                records.Add(new Record(rid, fields));
+                count++;
+                answer.Record(rid);
             }
-            if (!reader.IsDBNull(1)) fields.Add(new(reader.GetString(1), reader.GetString(2)));
+            if (!reader.IsDBNull(1)) answer.Field(reader.GetString(1), reader.GetString(2));
         }
-        return records;
+        answer.EndRecord();
+        return count;
     }
 
     private sealed class SqliteReader(SqliteConnection connection) : IDisposable
@@ -182,21 +209,22 @@ public sealed class SqlTableStore : ITableStore
         }
     }
 
-    public Task<WriteResult?> Write(string table, IReadOnlyList<KeyValuePair<string, string>> pairs, long? id, CancellationToken cancel)
+    public Task<WriteResult?> Write(string table, IReadOnlyList<KeyValuePair<string, string>> pairs, long? id, IReadOnlyList<string> unique,
+                                    CancellationToken cancel)
     {
-        if (_writes is null) return WriteAlone(table, pairs, id, cancel);
-        var pending = new PendingWrite(table, pairs, id);
-        if (!_writes.Writer.TryWrite(pending)) throw new ObjectDisposedException(nameof(SqlTableStore));
-        return pending.Done.Task.WaitAsync(cancel);
+        var write = new PendingWrite(table, pairs, id, unique);
+        if (_writes is null) return WriteAlone(write, cancel);
+        if (!_writes.Writer.TryWrite(write)) throw new ObjectDisposedException(nameof(SqlTableStore));
+        return write.Done.Task.WaitAsync(cancel);
     }
 
     // PostgreSQL: each write its own transaction, the record's row locked while it is written.
-    private async Task<WriteResult?> WriteAlone(string table, IReadOnlyList<KeyValuePair<string, string>> pairs, long? id, CancellationToken cancel)
+    private async Task<WriteResult?> WriteAlone(PendingWrite write, CancellationToken cancel)
     {
         await using var c = await Open(cancel);
         await using var tx = await c.BeginTransactionAsync(IsolationLevel.ReadCommitted, cancel);
-        await using var commands = new WriteCommands(c, tx, _postgres);
-        var result = await commands.Write(table, pairs, id, cancel);
+        await using var commands = new WriteCommands(c, tx, _postgres, _limits);
+        var result = await commands.Write(write, cancel);
         await tx.CommitAsync(cancel);
         return result;
     }
@@ -208,6 +236,7 @@ public sealed class SqlTableStore : ITableStore
         var reader = _writes!.Reader;
         var batch = new List<PendingWrite>(MaxBatch);
         SqliteConnection? c = null;
+        WriteCommands? commands = null;
         while (await reader.WaitToReadAsync())
         {
             batch.Clear();
@@ -221,21 +250,37 @@ public sealed class SqlTableStore : ITableStore
                     await Execute(c, null, "PRAGMA synchronous=NORMAL; PRAGMA wal_autocheckpoint=0;", CancellationToken.None);
                 }
                 await using var tx = await c.BeginTransactionAsync(CancellationToken.None);
-                await using var commands = new WriteCommands(c, tx, postgres: false);
+                // The statements stay prepared from one transaction to the next.
+                if (commands is null) commands = new WriteCommands(c, tx, postgres: false, _limits);
+                else commands.Use(tx);
                 var results = new WriteResult?[batch.Count];
+                var refused = new LimitException?[batch.Count];
                 for (int i = 0; i < batch.Count; i++)
-                    results[i] = await commands.Write(batch[i].Table, batch[i].Pairs, batch[i].Id, CancellationToken.None);
+                {
+                    // A refused write changed nothing yet, so the others of its batch go on.
+                    try { results[i] = await commands.Write(batch[i], CancellationToken.None); }
+                    catch (LimitException e) { refused[i] = e; }
+                }
+                // Committing into a file that is no longer at its path would lose every write at the next start.
+                if (_file?.Problem() is { } problem) throw new IOException(problem);
                 await tx.CommitAsync();
                 Interlocked.Increment(ref _commits);
-                for (int i = 0; i < batch.Count; i++) batch[i].Done.TrySetResult(results[i]);
+                for (int i = 0; i < batch.Count; i++)
+                {
+                    if (refused[i] is { } e) batch[i].Done.TrySetException(e);
+                    else batch[i].Done.TrySetResult(results[i]);
+                }
             }
             catch (Exception e)
             {
                 foreach (var p in batch) p.Done.TrySetException(e);
+                if (commands is not null) await commands.DisposeAsync();
+                commands = null;
                 if (c is not null) await c.DisposeAsync();
                 c = null;
             }
         }
+        if (commands is not null) await commands.DisposeAsync();
         if (c is not null) await c.DisposeAsync();
     }
 
@@ -271,7 +316,7 @@ public sealed class SqlTableStore : ITableStore
         catch (SqliteException) { }
     }
 
-    private sealed record PendingWrite(string Table, IReadOnlyList<KeyValuePair<string, string>> Pairs, long? Id)
+    private sealed record PendingWrite(string Table, IReadOnlyList<KeyValuePair<string, string>> Pairs, long? Id, IReadOnlyList<string> Unique)
     {
         public TaskCompletionSource<WriteResult?> Done { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
     }
@@ -279,71 +324,138 @@ public sealed class SqlTableStore : ITableStore
     /// <summary>The statements of a write, made once per transaction and run with new values for each write.</summary>
     private sealed class WriteCommands : IAsyncDisposable
     {
-        private readonly DbCommand _lookup, _insert, _upsert, _load;
+        private readonly DbCommand _load, _insert, _upsert;
+        private readonly DbCommand? _lock;
+        private readonly Dictionary<int, DbCommand> _matches = new();
         private readonly DbConnection _connection;
-        private readonly DbTransaction _transaction;
+        private DbTransaction _transaction;
+        private readonly Limits _limits;
         private DbBatch? _batch;
 
-        public WriteCommands(DbConnection c, DbTransaction tx, bool postgres)
+        public WriteCommands(DbConnection c, DbTransaction tx, bool postgres, Limits limits)
         {
             _connection = c;
             _transaction = tx;
-            _lookup = Make(c, tx, "SELECT id FROM records WHERE id = @id AND tbl = @t" + (postgres ? " FOR UPDATE" : ""), "id", "t");
+            _limits = limits;
+            // No rows: no such record. One row with no key: a record without fields.
+            _load = Make(c, tx, "SELECT f.key, f.value FROM records r LEFT JOIN fields f ON f.rid = r.id WHERE r.id = @id AND r.tbl = @t ORDER BY f.pos"
+                                + (postgres ? " FOR UPDATE OF r" : ""), "id", "t");
             _insert = Make(c, tx, "INSERT INTO records (tbl) VALUES (@t) RETURNING id", "t");
-            _upsert = Make(c, tx, """
-                INSERT INTO fields (rid, key, value, pos)
-                VALUES (@r, @k, @v, (SELECT COUNT(*) FROM fields WHERE rid = @r))
-                ON CONFLICT (rid, key) DO UPDATE SET value = excluded.value
-                """, "r", "k", "v");
-            _load = Make(c, tx, "SELECT key, value FROM fields WHERE rid = @r ORDER BY pos", "r");
+            _upsert = Make(c, tx, "INSERT INTO fields (rid, key, value, pos) VALUES (@r, @k, @v, @p) ON CONFLICT (rid, key) DO UPDATE SET value = excluded.value",
+                           "r", "k", "v", "p");
+            // Writers of one unique value, in any service process, take turns until their transactions end.
+            if (postgres) _lock = Make(c, tx, "SELECT pg_advisory_xact_lock(hashtextextended(@l, 0))", "l");
         }
 
-        public async Task<WriteResult?> Write(string table, IReadOnlyList<KeyValuePair<string, string>> pairs, long? id, CancellationToken cancel)
+        /// <summary>Runs the same prepared statements in the next transaction of their connection.</summary>
+        public void Use(DbTransaction tx)
         {
-            long rid;
-            if (id is { } existing)
+            _transaction = tx;
+            foreach (var cmd in new[] { _load, _insert, _upsert, _lock }.Concat(_matches.Values))
+                if (cmd is not null) cmd.Transaction = tx;
+        }
+
+        public async Task<WriteResult?> Write(PendingWrite write, CancellationToken cancel)
+        {
+            var (table, pairs, id, unique) = (write.Table, write.Pairs, write.Id, write.Unique);
+            if (id is null && unique.Count > 0) id = await Unique(table, pairs, unique, cancel);
+            var fields = new List<KeyValuePair<string, string>>();
+            if (id is { } existing && !await Load(existing, table, fields, cancel)) return null;
+
+            // The record as it will stand, checked before anything is written.
+            var changed = new List<(int Pos, string Key, string Value)>(pairs.Count);
+            foreach (var (key, value) in pairs)
             {
-                _lookup.Parameters[0].Value = existing;
-                _lookup.Parameters[1].Value = table;
-                if (await _lookup.ExecuteScalarAsync(cancel) is null) return null;
-                rid = existing;
+                int at = fields.FindIndex(f => f.Key == key);
+                if (at < 0)
+                {
+                    at = fields.Count;
+                    fields.Add(new(key, value));
+                }
+                else fields[at] = new(key, value);
+                changed.Add((at, key, value));
             }
+            if (fields.Count > _limits.MaxFieldsPerRecord)
+                throw new LimitException($"a record holds at most {_limits.MaxFieldsPerRecord} keys; this write would make it {fields.Count}");
+            long bytes = 0;
+            foreach (var (key, value) in fields) bytes += Encoding.UTF8.GetByteCount(key) + Encoding.UTF8.GetByteCount(value);
+            if (bytes > _limits.MaxRecordBytes)
+                throw new LimitException($"a record holds at most {_limits.MaxRecordBytes} bytes of keys and values; this write would make it {bytes}");
+
+            long rid;
+            if (id is { } known) rid = known;
             else
             {
                 _insert.Parameters[0].Value = table;
                 rid = Convert.ToInt64(await _insert.ExecuteScalarAsync(cancel), System.Globalization.CultureInfo.InvariantCulture);
             }
-            var fields = new List<KeyValuePair<string, string>>();
-            await using (var reader = _connection.CanCreateBatch
-                             ? await Batched(rid, pairs, cancel)
-                             : await OneByOne(rid, pairs, cancel))
-                while (await reader.ReadAsync(cancel)) fields.Add(new(reader.GetString(0), reader.GetString(1)));
-            return new WriteResult(new Record(rid, fields), id is null);
+            if (_connection.CanCreateBatch) await Batched(rid, changed, cancel);
+            else await OneByOne(rid, changed, cancel);
+            return new WriteResult(rid, fields, id is null);
+        }
+
+        private async Task<bool> Load(long id, string table, List<KeyValuePair<string, string>> fields, CancellationToken cancel)
+        {
+            _load.Parameters[0].Value = id;
+            _load.Parameters[1].Value = table;
+            bool exists = false;
+            await using var reader = await _load.ExecuteReaderAsync(cancel);
+            while (await reader.ReadAsync(cancel))
+            {
+                exists = true;
+                if (!reader.IsDBNull(0)) fields.Add(new(reader.GetString(0), reader.GetString(1)));
+            }
+            return exists;
+        }
+
+        // The oldest record of the table with the request's values of the unique keys, looked up under a lock on
+        // those values, so two racing writers cannot both miss it and both add one.
+        private async Task<long?> Unique(string table, IReadOnlyList<KeyValuePair<string, string>> pairs, IReadOnlyList<string> unique, CancellationToken cancel)
+        {
+            var keyed = unique.Select(k => pairs.First(p => p.Key == k)).ToList();
+            if (_lock is not null)
+            {
+                var name = new StringBuilder().Append(table.Length).Append(':').Append(table);
+                foreach (var (k, v) in keyed) name.Append(k.Length).Append(':').Append(k).Append(v.Length).Append(':').Append(v);
+                _lock.Parameters[0].Value = name.ToString();
+                await _lock.ExecuteNonQueryAsync(cancel);
+            }
+            if (!_matches.TryGetValue(keyed.Count, out var match))
+            {
+                match = _connection.CreateCommand();
+                match.Transaction = _transaction;
+                match.CommandText = MatchSql(keyed.Count, byId: false);
+                AddMatchParameters(match, keyed.Count, byId: false);
+                _matches[keyed.Count] = match;
+            }
+            SetMatch(match, table, keyed, null, 1);
+            return await match.ExecuteScalarAsync(cancel) is { } found and not DBNull
+                ? Convert.ToInt64(found, System.Globalization.CultureInfo.InvariantCulture) : null;
         }
 
         // In process (SQLite) each statement is a call; the prepared ones are reused.
-        private async Task<DbDataReader> OneByOne(long rid, IReadOnlyList<KeyValuePair<string, string>> pairs, CancellationToken cancel)
+        private async Task OneByOne(long rid, List<(int Pos, string Key, string Value)> changed, CancellationToken cancel)
         {
             _upsert.Parameters[0].Value = rid;
-            foreach (var (key, value) in pairs)
+            foreach (var (pos, key, value) in changed)
             {
                 _upsert.Parameters[1].Value = key;
                 _upsert.Parameters[2].Value = value;
+                _upsert.Parameters[3].Value = pos;
                 await _upsert.ExecuteNonQueryAsync(cancel);
             }
-            _load.Parameters[0].Value = rid;
-            return await _load.ExecuteReaderAsync(cancel);
         }
 
-        // Over the network (PostgreSQL) the pairs and the read-back travel together: one round trip.
-        private async Task<DbDataReader> Batched(long rid, IReadOnlyList<KeyValuePair<string, string>> pairs, CancellationToken cancel)
+        // Over the network (PostgreSQL) the pairs travel together: one round trip.
+        private async Task Batched(long rid, List<(int Pos, string Key, string Value)> changed, CancellationToken cancel)
         {
+            if (changed.Count == 0) return;
             if (_batch is not null) await _batch.DisposeAsync();
             var batch = _batch = _connection.CreateBatch();
             batch.Transaction = _transaction;
-            foreach (var (key, value) in pairs) batch.BatchCommands.Add(BatchCommand(batch, _upsert.CommandText, ("r", rid), ("k", key), ("v", value)));
-            batch.BatchCommands.Add(BatchCommand(batch, _load.CommandText, ("r", rid)));
-            return await batch.ExecuteReaderAsync(cancel);
+            foreach (var (pos, key, value) in changed)
+                batch.BatchCommands.Add(BatchCommand(batch, _upsert.CommandText, ("r", rid), ("k", key), ("v", value), ("p", pos)));
+            await batch.ExecuteNonQueryAsync(cancel);
         }
 
         private static DbBatchCommand BatchCommand(DbBatch batch, string sql, params (string Name, object Value)[] values)
@@ -372,23 +484,25 @@ public sealed class SqlTableStore : ITableStore
         public async ValueTask DisposeAsync()
         {
             if (_batch is not null) await _batch.DisposeAsync();
-            await _lookup.DisposeAsync();
+            foreach (var m in _matches.Values) await m.DisposeAsync();
+            if (_lock is not null) await _lock.DisposeAsync();
+            await _load.DisposeAsync();
             await _insert.DisposeAsync();
             await _upsert.DisposeAsync();
-            await _load.DisposeAsync();
         }
     }
 
-    public async Task<bool> IsHealthy(CancellationToken cancel)
+    public async Task<string?> Problem(CancellationToken cancel)
     {
+        if (_file?.Problem() is { } problem) return problem;
         try
         {
             await using var c = await Open(cancel);
             await using var cmd = c.CreateCommand();
             cmd.CommandText = "SELECT 1";
-            return Convert.ToInt64(await cmd.ExecuteScalarAsync(cancel), System.Globalization.CultureInfo.InvariantCulture) == 1;
+            return Convert.ToInt64(await cmd.ExecuteScalarAsync(cancel), System.Globalization.CultureInfo.InvariantCulture) == 1 ? null : "the store answered wrongly";
         }
-        catch (DbException) { return false; }
+        catch (DbException e) { return $"the store does not answer: {e.Message}"; }
     }
 
     private async Task<DbConnection> Open(CancellationToken cancel)
@@ -434,5 +548,6 @@ public sealed class SqlTableStore : ITableStore
             while (_readers.TryTake(out var reader)) reader.Dispose();
         if (_dataSource is not null) await _dataSource.DisposeAsync();
         else SqliteConnection.ClearAllPools();
+        _file?.Dispose();
     }
 }

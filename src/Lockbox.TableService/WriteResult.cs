@@ -1,4 +1,4 @@
 namespace Lockbox.TableService;
 
-/// <summary>What a write did: the record as stored now, and whether it was added.</summary>
-public sealed record WriteResult(Record Record, bool Created);
+/// <summary>What a write did: the record's ID and its key/value pairs as stored now, in the order first written, and whether it was added.</summary>
+public sealed record WriteResult(long Id, IReadOnlyList<KeyValuePair<string, string>> Fields, bool Created);

@@ -7,15 +7,16 @@ namespace Lockbox.TableService.Tests;
 [Collection("service")]
 public sealed class ServiceTests
 {
-    private static async Task<(TableServer Server, HttpClient Http)> Open(string store, Limits? limits = null)
+    internal static async Task<(TableServer Server, HttpClient Http)> Open(string store, Limits? limits = null, ClientRateLimit? rate = null,
+                                                                                    string[]? proxies = null)
     {
-        var server = await Stores.Start(store, limits);
+        var server = await Stores.Start(store, limits, rate, proxies);
         var http = new HttpClient { BaseAddress = server.BaseAddress };
         http.DefaultRequestHeaders.Add("vostrela", Stores.Access);
         return (server, http);
     }
 
-    private static async Task<(HttpStatusCode Status, JsonElement Body)> Get(HttpClient http, string path)
+    internal static async Task<(HttpStatusCode Status, JsonElement Body)> Get(HttpClient http, string path)
     {
         using var response = await http.GetAsync(path);
         var text = await response.Content.ReadAsStringAsync();
@@ -136,7 +137,7 @@ public sealed class ServiceTests
     [Theory, InlineData("sqlite"), PostgresData]
     public async Task A_hundred_writers_racing_on_one_record_lose_nothing(string store)
     {
-        var (server, http) = await Open(store);
+        var (server, http) = await Open(store, new Limits { MaxFieldsPerRecord = 128 });
         await using var _ = server;
         var (_, added) = await Get(http, "/write?table=race&key=UID&value=u");
         var id = added.GetProperty("ID").GetString();

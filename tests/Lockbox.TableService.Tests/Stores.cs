@@ -10,7 +10,7 @@ public static class Stores
 
     public const string Access = "t3st,Key";
 
-    public static async Task<TableServer> Start(string store, Limits? limits = null)
+    public static async Task<TableServer> Start(string store, Limits? limits = null, ClientRateLimit? rate = null, string[]? proxies = null)
     {
         var dir = Directory.CreateTempSubdirectory("lockbox-service-");
         var docs = Path.Combine(dir.FullName, "online");
@@ -31,11 +31,13 @@ public static class Stores
             AccessValue = Access,
             DocumentsFolder = docs,
             Limits = limits ?? new Limits(),
+            RateLimit = rate ?? new ClientRateLimit(),
+            TrustedProxies = proxies ?? [],
         });
     }
 
     // Each test gets empty tables; the tests of one class run one after another.
-    private static async Task Reset(string connection)
+    public static async Task Reset(string connection)
     {
         await using var source = Npgsql.NpgsqlDataSource.Create(connection);
         await using var cmd = source.CreateCommand("DROP TABLE IF EXISTS fields; DROP TABLE IF EXISTS records;");

@@ -1,5 +1,5 @@
+using Lockbox.Game.Core;
 using Lockbox.Game.Dialogue;
-using Lockbox.Game.Mechanics;
 
 namespace Lockbox.Game.Inventory;
 
@@ -38,9 +38,15 @@ public class Bags : Component, IUpdate
     public EventList intoBaged = new();
 
     /// <summary>Game-wide, for the whole run: written by the bag's operations, read by nothing of the bag itself.</summary>
-#pragma warning disable MA0069 // scenes reach this run-wide value by this name
-    public static bool BagsViewing;
-#pragma warning restore MA0069
+    public bool BagsViewing
+    {
+        get => Shared.BagsViewing;
+        set => Shared.BagsViewing = value;
+    }
+
+    // A component stays with one engine, so its run state is looked up once.
+    private GameWideState? _shared;
+    private GameWideState Shared => _shared ??= Engine.RunState<GameWideState>();
 
     protected override void Start() => refreshBags();
 
@@ -136,7 +142,7 @@ public class Bags : Component, IUpdate
         {
             var item = readyGoods!;
             Items.SetColliders(item, on: false);
-            LaserClick.currentpriority = -1;
+            Shared.currentpriority = GameWideState.NoOwner;
             item.GetComponent<Goods>()?.geted();
             oldLayer = item.Layer;
             Items.SetLayer(item, Engine.Layers.LayerOf(BagLayer));
@@ -177,7 +183,7 @@ public class Bags : Component, IUpdate
         {
             var item = readyGoods!;
             BagsViewing = false;
-            LaserClick.currentpriority = -1;
+            Shared.currentpriority = GameWideState.NoOwner;
             item.GetComponent<Goods>()?.drop();
             Items.SetLayer(item, oldLayer);
             item.SetParent(null, worldPositionStays: true);
@@ -197,7 +203,7 @@ public class Bags : Component, IUpdate
     private void Use(bool hide)
     {
         BagsViewing = false;
-        LaserClick.currentpriority = -1;
+        Shared.currentpriority = GameWideState.NoOwner;
         if (!Ref.Exists(readyGoods) || readyGoods!.GetComponent<Goods>() is not { } goods) return;
         goods.use();
         HideOptions();
@@ -216,7 +222,7 @@ public class Bags : Component, IUpdate
     private void Talk(bool end)
     {
         BagsViewing = false;
-        LaserClick.currentpriority = -1;
+        Shared.currentpriority = GameWideState.NoOwner;
         if (!Ref.Exists(readyGoods) || readyGoods!.GetComponent<Talk>() is not { } point) return;
         if (end) point.talkEnd(); else point.talk();
         HideOptions();

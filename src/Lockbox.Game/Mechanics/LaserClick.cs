@@ -11,13 +11,19 @@ namespace Lockbox.Game.Mechanics;
 [Description("A target that a laser beam can own and that then takes clicks. The beam is a collider tagged \"Laser\"; of the targets it touches, the one of the highest priority owns it, through currentpriority. While it owns the beam, a press of \"Click\", of the primary mouse button or a two-finger tap runs the delayed response, with an a/b alternation of its own; a release while the beam is on it fires cancelEvent.")]
 public class LaserClick : Component, IUpdate, ITriggerEnter, ITriggerStay, ITriggerExit
 {
-    /// <summary>Priority of the target that owns the beam, shared by every target of the run; -1 when none does.</summary>
-#pragma warning disable MA0069 // scenes reach this run-wide value by this name
-    public static int currentpriority = -1;
-#pragma warning restore MA0069
-
     /// <summary>No target owns the beam.</summary>
-    public const int NoOwner = -1;
+    public const int NoOwner = GameWideState.NoOwner;
+
+    /// <summary>Priority of the target that owns the beam, shared by every target of the run; <see cref="NoOwner"/> when none does.</summary>
+    public int currentpriority
+    {
+        get => Shared.currentpriority;
+        set => Shared.currentpriority = value;
+    }
+
+    // A component stays with one engine, so its run state is looked up once.
+    private GameWideState? _shared;
+    private GameWideState Shared => _shared ??= Engine.RunState<GameWideState>();
 
     public const string BeamTag = "Laser";
     public const string HiddenWhileLaseredTag = "LaserOpts";

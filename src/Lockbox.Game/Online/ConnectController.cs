@@ -43,31 +43,36 @@ public class ConnectController : TableRequester
 
     public void doEvent()
     {
-        if (!TryParse(buffer, out var item)) return;
-        if (!Expression.TryEvaluate(item, expression ?? "", ExpressionVariant.Strict, out var value)) return;
+        if (TryParse(buffer, out var item)) Act(item);
+    }
+
+    // False on an evaluation error: nothing fired.
+    private bool Act(System.Text.Json.JsonElement item)
+    {
+        if (!Expression.TryEvaluate(item, expression ?? "", ExpressionVariant.Strict, out var value)) return false;
         bool matched = false;
         for (int i = 0; i < values.Count; i++)
         {
             if (values[i] != value) continue;
             // An expected text without its event list ends the operation there.
-            if (i >= events.Count) return;
+            if (i >= events.Count) return true;
             matched = true;
             events[i].Invoke();
         }
         if (!matched) defaultEvent.Invoke();
+        return true;
     }
 
-    private void Keep(string text)
+    // An answer whose value cannot be read is not kept: the cache holds the last usable one.
+    private string? Keep(string text, System.Text.Json.JsonElement item)
     {
+        if (!Expression.TryEvaluate(item, expression ?? "", ExpressionVariant.Strict, out _)) return Unusable(expression ?? "");
         buffer = text;
         Engine.Prefs.SetString(bufferKey, text);
+        return null;
     }
 
-    private void KeepAndAct(string text)
-    {
-        Keep(text);
-        doEvent();
-    }
+    private string? KeepAndAct(string text, System.Text.Json.JsonElement item) => Keep(text, item) ?? (Act(item) ? null : Unusable(expression ?? ""));
 
     // With a cached copy the scene has already reacted, so a failure stays silent.
     private void Failed()

@@ -14,11 +14,12 @@ public class ConnectFindController : RecordController
         Request(address, Found, defaultEvent.Invoke);
     }
 
-    private void Found(string text)
+    private string? Found(string text, System.Text.Json.JsonElement item)
     {
-        if (!TryFoundId(text, out var id)) return;
+        if (FoundId(item, out var id) is { } cause) return cause;
         ID = id;
         if (id.Length > 0) hasDataEvent.Invoke();
         else noDataEvent.Invoke();
+        return null;
     }
 }

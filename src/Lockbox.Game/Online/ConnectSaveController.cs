@@ -39,19 +39,21 @@ public class ConnectSaveController : RecordController
         Request(address, FoundThenWrite, defaultEvent.Invoke);
     }
 
-    private void FoundThenWrite(string text)
+    private string? FoundThenWrite(string text, System.Text.Json.JsonElement item)
     {
-        if (!TryFoundId(text, out var id)) return;
+        if (FoundId(item, out var id) is { } cause) return cause;
         ID = id;
         // The main value and the column values are read now, when the find has answered.
         if (Address(urlStr, main: true, withColumns: true, id) is { } address) Write(address);
+        return null;
     }
 
     private void Write(string address) => Request(address, Written, defaultEvent.Invoke);
 
-    private void Written(string text)
+    private string? Written(string text, System.Text.Json.JsonElement item)
     {
         buffer = text;
-        doEvent();
+        savedEvent.Invoke();
+        return null;
     }
 }

@@ -38,7 +38,11 @@ public class ConnectTextController : TableRequester
         if (autorun) connectUrlAndDoEvent();
     }
 
-    public void connectUrl() => Request(urlStr, text => buffer = text, defaultEvent.Invoke);
+    public void connectUrl() => Request(urlStr, (text, _) =>
+    {
+        buffer = text;
+        return null;
+    }, defaultEvent.Invoke);
 
     public void connectUrlAndDoEvent() => Request(urlStr, KeepAndShow, defaultEvent.Invoke);
 
@@ -46,31 +50,37 @@ public class ConnectTextController : TableRequester
 
     public void doEvent()
     {
-        if (!TryParse(buffer, out var item)) return;
+        if (TryParse(buffer, out var item)) Show(item);
+    }
+
+    // The expression that could not be evaluated, or null; the steps before it keep their effect.
+    private string? Show(System.Text.Json.JsonElement item)
+    {
         if (!string.IsNullOrEmpty(expressionRandom))
         {
-            if (!Evaluate(item, expressionRandom, out var count)) return;
+            if (!Evaluate(item, expressionRandom, out var count)) return expressionRandom;
             randomCount = int.TryParse(count, NumberStyles.AllowLeadingSign | NumberStyles.AllowLeadingWhite | NumberStyles.AllowTrailingWhite,
                                        CultureInfo.InvariantCulture, out var n) ? n : 0;
         }
         if (!string.IsNullOrEmpty(expressionID))
         {
-            if (!Evaluate(item, expressionID, out var id)) return;
+            if (!Evaluate(item, expressionID, out var id)) return expressionID;
             ID = id;
         }
-        if (!Evaluate(item, expression ?? "", out var value)) return;
+        if (!Evaluate(item, expression ?? "", out var value)) return expression ?? "";
         if (value.Length > 0) hasValueEvent.Invoke();
         if (Ref.Exists(text3D)) text3D!.text = value;
         if (Ref.Exists(advancedText)) advancedText!.text = value;
+        return null;
     }
 
     private bool Evaluate(System.Text.Json.JsonElement item, string expr, out string value) =>
         Expression.TryEvaluate(item, expr, ExpressionVariant.RandomIndex, out value, randomCount, Random);
 
-    private void KeepAndShow(string text)
+    private string? KeepAndShow(string text, System.Text.Json.JsonElement item)
     {
         buffer = text;
         Engine.Prefs.SetString(BufferKey, text);
-        doEvent();
+        return Show(item) is { } failed ? Unusable(failed) : null;
     }
 }

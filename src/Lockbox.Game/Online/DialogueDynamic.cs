@@ -67,11 +67,13 @@ public class DialogueDynamic : TableRequester
         }
     }
 
-    private void send() => Request(urlStr, Loaded, () => Engine.Log.Write("network error"));
+    // A failure is logged by the request, with the address and the cause; the conversation keeps the document it has.
+    private void send() => Request(urlStr, Loaded, static () => { });
 
-    private void Loaded(string text)
+    private string? Loaded(string text, JsonElement document)
     {
-        if (TryParse(text, out var document)) jsonData = document;
+        jsonData = document;
+        return null;
     }
 
     private static void SetLabel(SceneObject panel, int child, string text)

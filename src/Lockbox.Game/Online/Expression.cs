@@ -12,9 +12,15 @@ public static class Expression
 {
     /// <summary>Evaluates <paramref name="expression"/> on <paramref name="item"/>; false is an evaluation error.</summary>
     public static bool TryEvaluate(JsonElement item, string expression, ExpressionVariant variant, out string value,
+                                   int randomCount = 0, Random? random = null) =>
+        TryEvaluate(item, expression, variant, out value, out _, randomCount, random);
+
+    /// <summary>Evaluates as above, and tells the kind of the value found (<see cref="JsonValueKind.Undefined"/> for a missing one).</summary>
+    public static bool TryEvaluate(JsonElement item, string expression, ExpressionVariant variant, out string value, out JsonValueKind kind,
                                    int randomCount = 0, Random? random = null)
     {
         value = "";
+        kind = JsonValueKind.Undefined;
         var current = item;
         var rest = expression.AsSpan();
         while (true)
@@ -56,6 +62,7 @@ public static class Expression
                 current = member;
                 continue;
             }
+            kind = member.ValueKind;
             value = ValueText(member);
             return true;
         }
@@ -73,18 +80,63 @@ public static class Expression
     };
 
     /// <summary>Parses a whole text as one JSON object within the nesting limit; anything else is a parse error.</summary>
-    public static bool TryParseObject(string? text, int maxDepth, out JsonElement item)
+    public static bool TryParseObject(string? text, int maxDepth, out JsonElement item) => TryParseObject(text, maxDepth, out item, out _);
+
+    /// <summary>As above, with why a text is not one usable JSON object.</summary>
+    public static bool TryParseObject(string? text, int maxDepth, out JsonElement item, out string cause)
     {
         item = default;
-        if (string.IsNullOrEmpty(text)) return false;
+        cause = "";
+        if (string.IsNullOrEmpty(text))
+        {
+            cause = "an empty answer";
+            return false;
+        }
         try
         {
             using var document = JsonDocument.Parse(text, new JsonDocumentOptions { MaxDepth = maxDepth });
-            if (document.RootElement.ValueKind != JsonValueKind.Object) return false;
+            if (document.RootElement.ValueKind != JsonValueKind.Object)
+            {
+                cause = $"a JSON {document.RootElement.ValueKind.ToString().ToLowerInvariant()}, not an object";
+                return false;
+            }
+            if (!AllTexts(document.RootElement))
+            {
+                cause = "a text that is not valid Unicode (a lone surrogate)";
+                return false;
+            }
             item = document.RootElement.Clone();
             return true;
         }
-        catch (JsonException) { return false; }
+        catch (JsonException e)
+        {
+            cause = e.Message.Contains("depth", StringComparison.OrdinalIgnoreCase) ? $"JSON nested deeper than {maxDepth} levels" : "not JSON";
+            return false;
+        }
+    }
+
+    // A lone surrogate escape ("\ud800") is valid JSON but no text: reading it later would throw out of a component.
+    private static bool AllTexts(JsonElement e)
+    {
+        try
+        {
+            switch (e.ValueKind)
+            {
+                case JsonValueKind.String: e.GetString(); return true;
+                case JsonValueKind.Array:
+                    foreach (var x in e.EnumerateArray()) if (!AllTexts(x)) return false;
+                    return true;
+                case JsonValueKind.Object:
+                    foreach (var p in e.EnumerateObject())
+                    {
+                        _ = p.Name;
+                        if (!AllTexts(p.Value)) return false;
+                    }
+                    return true;
+                default: return true;
+            }
+        }
+        catch (InvalidOperationException) { return false; }
     }
 
     private static string NumberText(JsonElement value)

@@ -38,10 +38,18 @@ public abstract class RecordController : TableRequester
         TableQuery.Build(baseAddress ?? "", TableName, UID, MainName, main ? MainValueNow() : null,
                          withColumns ? columns : null, withColumns ? values : null, id);
 
-    /// <summary>The record ID out of a find answer; false when the answer does not parse or the expression fails.</summary>
-    protected bool TryFoundId(string text, out string id)
+    /// <summary>
+    /// The record ID out of a find answer, or null with why there is none usable: the expression fails, or it names an
+    /// array or object, which no record is known by.
+    /// </summary>
+    protected string? FoundId(System.Text.Json.JsonElement item, out string id)
     {
-        id = "";
-        return TryParse(text, out var item) && Expression.TryEvaluate(item, expressionID ?? "", ExpressionVariant.Lenient, out id);
+        if (!Expression.TryEvaluate(item, expressionID ?? "", ExpressionVariant.Lenient, out id, out var kind)) return Unusable(expressionID ?? "");
+        if (kind is System.Text.Json.JsonValueKind.Array or System.Text.Json.JsonValueKind.Object)
+        {
+            id = "";
+            return $"the record ID at \"{expressionID}\" is a JSON {kind.ToString().ToLowerInvariant()}";
+        }
+        return null;
     }
 }

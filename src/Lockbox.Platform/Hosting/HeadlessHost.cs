@@ -74,6 +74,35 @@ public sealed class HeadlessHost : GameHost
         return this;
     }
 
+    /// <summary>Builds a scene from code as <see cref="Build(Action{Engine})"/> does, and returns what the build made.</summary>
+    public T Build<T>(Func<Engine, T> build)
+    {
+        Engine.BeginBuild();
+        try { return build(Engine); }
+        finally { Engine.EndBuild(); }
+    }
+
+    /// <summary>
+    /// Holds a build open until the result is disposed: everything made meanwhile, by several builds and set-up code
+    /// between them, wakes together, like a loaded scene.
+    /// </summary>
+    public IDisposable Building()
+    {
+        Engine.BeginBuild();
+        return new OpenBuild(Engine);
+    }
+
+    private sealed class OpenBuild(Engine engine) : IDisposable
+    {
+        private Engine? _engine = engine;
+
+        public void Dispose()
+        {
+            _engine?.EndBuild();
+            _engine = null;
+        }
+    }
+
     public HeadlessHost Step(int frames = 1, float delta = DefaultDelta)
     {
         _clock.Delta = delta;
@@ -91,7 +120,8 @@ public sealed class HeadlessHost : GameHost
     /// <summary>
     /// Steps frames until <paramref name="done"/> holds, at most <paramref name="maxFrames"/> of them and for at most
     /// <paramref name="limit"/> of real time (default 30 s). Between frames it gives way to worker threads, since a
-    /// background scene load prepares on one and headless frames run far faster than a busy machine reads a scene.
+    /// background scene load prepares on one and headless frames run far faster than a busy machine reads a scene;
+    /// frames that begin while a scene is still being read do not count towards <paramref name="maxFrames"/>.
     /// </summary>
     /// <returns>Whether <paramref name="done"/> held in the end.</returns>
     public bool StepUntil(Func<bool> done, int maxFrames = int.MaxValue, TimeSpan? limit = null, Action? eachFrame = null)
@@ -101,6 +131,8 @@ public sealed class HeadlessHost : GameHost
         for (int i = 0; i < maxFrames && Running && !done() && clock.Elapsed < until; i++)
         {
             eachFrame?.Invoke();
+            // Reading a scene takes real time, however many frames it spans: frames spent waiting for it do not count.
+            if (Engine.Scenes.Preparing) i--;
             Step();
             if (!done()) Thread.Sleep(1);
         }

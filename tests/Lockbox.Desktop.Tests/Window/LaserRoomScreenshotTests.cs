@@ -15,7 +15,6 @@ public sealed class LaserRoomScreenshotTests(ITestOutputHelper output)
     [WindowFact]
     public void The_beam_is_drawn_red_from_the_pen_to_the_lens()
     {
-        LaserClick.currentpriority = LaserClick.NoOwner;
         Lockbox.Platform.Scene.ComponentTypes.Register(typeof(PlayerController).Assembly);
         var host = new HeadlessHost(new ContentSceneCatalog(Screenshot.Root), options: new EngineOptions { ScreenWidth = 960, ScreenHeight = 540 });
         host.Load("Observatory").Step();

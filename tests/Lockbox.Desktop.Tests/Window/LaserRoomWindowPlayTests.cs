@@ -24,7 +24,6 @@ public sealed class LaserRoomWindowPlayTests(ITestOutputHelper output)
     [WindowFact]
     public void The_laser_room_is_played_in_the_window_from_the_title_with_keys_and_the_mouse_button()
     {
-        LaserClick.currentpriority = LaserClick.NoOwner;
         ComponentTypes.Register(typeof(PlayerController).Assembly);
         var prefs = PreferencesStore.InMemory();
         prefs.SetInt("Study_Complete", 1);

@@ -16,7 +16,6 @@ public sealed class LodgeScreenshotTests(ITestOutputHelper output)
     private static HeadlessHost Lodge()
     {
         ComponentTypes.Register(typeof(Bags).Assembly);
-        Bags.BagsViewing = false;
         return new HeadlessHost(new ContentSceneCatalog(Screenshot.Root)).Load("CaretakerLodge").Step();
     }
 

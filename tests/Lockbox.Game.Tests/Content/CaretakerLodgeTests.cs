@@ -37,7 +37,6 @@ public sealed class Pad : IInputDevice
 }
 
 /// <summary>The caretaker's lodge as shipped, played headless through the player, real picking and the interface.</summary>
-[Collection(GameWide.Name)]
 public class CaretakerLodgeTests
 {
     private const string Scene = "CaretakerLodge";
@@ -50,7 +49,6 @@ public class CaretakerLodgeTests
 
     private static (HeadlessHost Host, Walker Walker) Lodge(PreferencesStore? prefs = null)
     {
-        GameWide.Reset();
         var host = GameContent.Play(Scene, prefs);
         return (host, new Walker(host));
     }
@@ -101,7 +99,7 @@ public class CaretakerLodgeTests
         Assert.True(host.Get<ClueButton>("Clue Board/Frame/Clues/Lodge.Key").founded);
         Assert.True(host.Get<Lockbox.Platform.Audio.AudioSource>("Bag UI/Sounds/Take").isPlaying);
         Assert.True(host.Get<Lockbox.Platform.Audio.AudioSource>("Clue Board/Sounds/Found").isPlaying);
-        Assert.Equal(-1, LaserClick.currentpriority);
+        Assert.Equal(-1, GameWide.Of(host).currentpriority);
 
         // Open the bag and choose the key's row: the key alone before the bag camera, its description shown.
         GameContent.ClickWidget(host, "Bag UI/Bag Button");

@@ -13,8 +13,7 @@ using Lockbox.Platform.UI;
 namespace Lockbox.Game.Tests.Content;
 
 /// <summary>The laser room as shipped, played headless through the player body, real picking and the click paths.</summary>
-[Collection(LaserCollection.Name)]
-public class ObservatoryTests : LaserTestBase
+public class ObservatoryTests
 {
     private const string Cracked = "这块镜片裂了，光从裂缝里漏走了。";
     private const string Charging = "月镜正在聚光……按住不要松手。";
@@ -79,7 +78,7 @@ public class ObservatoryTests : LaserTestBase
         // Through the pane onto the lens: both hold the beam, the lens owns it.
         Aim(host, w, MoonLens);
         Assert.True(Target(host, "Moon Lens").lasering);
-        Assert.Equal(1, LaserClick.currentpriority);
+        Assert.Equal(1, GameWide.Of(host).currentpriority);
         Assert.False(Beam(host).shoot);
 
         // Letting go too soon cancels; the response still ends, but charges nothing.
@@ -183,14 +182,14 @@ public class ObservatoryTests : LaserTestBase
         TakePen(host, w, pointer: false);
         Assert.True(w.WalkTo(-2.5f, 0f), "walk in front of the lens");
         Aim(host, w, MoonLens);
-        Assert.Equal(1, LaserClick.currentpriority);
+        Assert.Equal(1, GameWide.Of(host).currentpriority);
 
         // Every way a player confirms the menu's button is also a click, which lets the lens go: the menu's return
         // operation is called directly, since the value must outlive the scene change itself.
         host.Get<Lockbox.Game.Shell.GUIController>("Game UI").toTitle();
         Assert.True(GameContent.StepUntilActive(host, "GameLevelsScene", maxFrames: 3));
         host.Step(10);
-        Assert.Equal(1, LaserClick.currentpriority);
+        Assert.Equal(1, GameWide.Of(host).currentpriority);
     }
 
     [Fact]
@@ -273,7 +272,7 @@ public class ObservatoryTests : LaserTestBase
 
         Assert.True(p.WalkTo(-2.5f, 0f), "walk in front of the lens");
         Assert.True(p.AimAt(MoonLens), "aim at the lens");
-        Assert.Equal(1, LaserClick.currentpriority);
+        Assert.Equal(1, GameWide.Of(host).currentpriority);
         p.Press(GamepadButton.A, frames: 75);
         Assert.Equal(Charged, Message(host));
 

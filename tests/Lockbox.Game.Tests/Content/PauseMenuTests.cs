@@ -8,14 +8,12 @@ using Lockbox.Platform.UI;
 namespace Lockbox.Game.Tests.Content;
 
 /// <summary>The pause menu as placed in the shipped levels, driven by the keyboard or a gamepad alone.</summary>
-[Collection(GameWide.Name)]
 public class PauseMenuTests
 {
     private const string Menu = "Game UI/Menu";
 
     private static (HeadlessHost Host, Pad Pad) WithPad(string scene, PreferencesStore? prefs = null)
     {
-        GameWide.Reset();
         var pad = new Pad();
         var host = new HeadlessHost(GameContent.Catalog(), prefs);
         host.Engine.Device = pad;

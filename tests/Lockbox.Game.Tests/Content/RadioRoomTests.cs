@@ -85,7 +85,7 @@ public sealed class RadioRoomTests : IDisposable
         // A half turn and a look down: the first turn leaves the pitch short, a second one settles it.
         w.LookAt(RadioSet);
         Assert.Equal("Radio", w.PointAndClick(RadioSet)?.Path);
-        host.Settle("the radio").Run(1.1f);
+        host.AwaitAnswers("the radio").Run(1.1f);
         Assert.False(host.Find("Door/Leaf").ActiveSelf);
         Assert.Equal("电台收到了信号，北边的门开了。", Message(host));
         Assert.True(host.Find("Canvas/Radio").ActiveSelf);
@@ -130,7 +130,8 @@ public sealed class RadioRoomTests : IDisposable
         Assert.True(host.Find("Door/Leaf").ActiveSelf);
         Assert.Equal("沙沙……电台没有声音。", GameContent.Text(host, "Canvas/Radio/Line"));
         Assert.Equal("", Asks(host));
-        Assert.Contains("network error", host.Log);
+        Assert.Contains(host.Log, l => l.StartsWith("online: ", StringComparison.Ordinal) && l.Contains("/docs/radio: no answer"));
+        Assert.DoesNotContain(host.Log, l => l.StartsWith("online: ", StringComparison.Ordinal) && l.Contains('?'));
         Assert.DoesNotContain(host.Log, l => l.StartsWith("error", StringComparison.Ordinal));
 
         // A run with the service up fills the caches; the next run without it shows the cached riddle and the door open.
@@ -139,7 +140,7 @@ public sealed class RadioRoomTests : IDisposable
         Assert.True(w2.WalkTo(2.2f, 0));
         w2.LookAt(RadioSet);
         w2.PointAndClick(RadioSet);
-        online.Settle().Run(1.1f);
+        online.AwaitAnswers().Run(1.1f);
         Assert.False(online.Find("Door/Leaf").ActiveSelf);
 
         var (offline, _) = Play(prefs, serviceUp: false);

@@ -7,7 +7,6 @@ using Lockbox.Platform.UI;
 namespace Lockbox.Game.Tests.Content;
 
 /// <summary>The settings panel of the title screen and the pause menu, by keyboard and gamepad, across runs.</summary>
-[Collection(GameWide.Name)]
 public class SettingsTests
 {
     private const string Panel = "Settings/Panel";

@@ -9,14 +9,12 @@ using Lockbox.Platform.UI;
 namespace Lockbox.Game.Tests.Content;
 
 /// <summary>The study's bag and clue board, played through the player's own input on the shipped scene.</summary>
-[Collection(GameWide.Name)]
 public class StudyBagTests
 {
     private const string Clues = "Clue Board/Frame/Clues/";
 
     private static (HeadlessHost Host, Walker Walker) Study(PreferencesStore prefs, params (string, string)[] made)
     {
-        GameWide.Reset();
         foreach (var (k, v) in made) prefs.SetString(k, v);
         var host = GameContent.Play("Study", prefs);
         return (host, new Walker(host));

@@ -11,7 +11,6 @@ namespace Lockbox.Game.Tests.Content;
 /// The study played from the title screen to the level marked complete, by one device at a time and with nothing
 /// but that device's input. Each step of the chain is named, so a failure says where the player got stuck.
 /// </summary>
-[Collection(GameWide.Name)]
 public class StudyWalkthroughTests
 {
     /// <summary>A player with one device in one run of the game.</summary>

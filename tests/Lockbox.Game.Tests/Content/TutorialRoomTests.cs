@@ -6,7 +6,6 @@ using Lockbox.Platform.Storage;
 namespace Lockbox.Game.Tests.Content;
 
 /// <summary>The room docs/tutorial.md builds, as shipped, played headless with the input a player has.</summary>
-[Collection(GameWide.Name)]
 public class TutorialRoomTests
 {
     private static readonly Vector3 KeyOnTable = new(-2f, 0.76f, 0.5f);
@@ -17,7 +16,6 @@ public class TutorialRoomTests
     [Fact]
     public void The_guide_talks_the_key_goes_into_the_bag_with_its_clue_and_opens_the_door_to_the_end()
     {
-        GameWide.Reset();
         var prefs = PreferencesStore.InMemory();
         var host = GameContent.Play("TutorialRoom", prefs);
         var w = new Walker(host);

@@ -76,7 +76,7 @@ public static class Walkthroughs
         Assert.True(s.WalkTo(2.2f, 0), "walk to the radio");
         Assert.True(s.AimAt(RadioRoomTests.RadioSet), "look at the radio");
         s.Use(RadioRoomTests.RadioSet);
-        host.Settle("the radio").Run(1.1f);
+        host.AwaitAnswers("the radio").Run(1.1f);
         Assert.False(host.Find("Door/Leaf").ActiveSelf, "the door opened");
         foreach (int answer in new[] { 2, 2, 1, 1 })
         {
@@ -108,8 +108,7 @@ public static class Walkthroughs
 }
 
 /// <summary>The levels' walkthroughs on their real scene files, once per input scheme.</summary>
-[Collection(Lockbox.Game.Tests.Mechanics.LaserCollection.Name)]
-public class WalkthroughTests : Lockbox.Game.Tests.Mechanics.LaserTestBase
+public class WalkthroughTests
 {
     [Theory]
     [MemberData(nameof(Scheme.All), MemberType = typeof(Scheme))]
@@ -124,7 +123,6 @@ public class WalkthroughTests : Lockbox.Game.Tests.Mechanics.LaserTestBase
     [MemberData(nameof(Scheme.All), MemberType = typeof(Scheme))]
     public void The_caretaker_s_lodge_is_finished(string scheme)
     {
-        GameWide.Reset();
         var host = GameContent.Play("CaretakerLodge", PreferencesStore.InMemory());
         Walkthroughs.CaretakerLodge(Scheme.For(scheme, host));
         Assert.Empty(host.Log);
@@ -163,8 +161,7 @@ public class WalkthroughTests : Lockbox.Game.Tests.Mechanics.LaserTestBase
 /// alone and by a gamepad alone, each chapter played by its own walkthrough and entered from the level list like a
 /// player does.
 /// </summary>
-[Collection(Lockbox.Game.Tests.Mechanics.LaserCollection.Name)]
-public sealed class FullGameTests : Lockbox.Game.Tests.Mechanics.LaserTestBase, IDisposable
+public sealed class FullGameTests : IDisposable
 {
     // The radio room talks to the table service; it runs beside the game on a loopback port, as for a player.
     private readonly TableServer _service;
@@ -253,7 +250,6 @@ public sealed class FullGameTests : Lockbox.Game.Tests.Mechanics.LaserTestBase, 
         Walkthroughs.Observatory(Scheme.For(scheme, host));
         Leave(host, moves);
 
-        GameWide.Reset();
         Enter(host, "Lodge", "CaretakerLodge", moves);
         Walkthroughs.CaretakerLodge(Scheme.For(scheme, host));
         Leave(host, moves);

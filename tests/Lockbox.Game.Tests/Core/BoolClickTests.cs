@@ -10,12 +10,11 @@ public class BoolClickTests
     /// <summary>A lamp switch whose lists record "init", "preT", "preF", "T", "F".</summary>
     private static (HeadlessHost Host, BoolClick Switch, Recorder Log) Make(float delay = 1f, float? cameraDistance = null)
     {
-        BoolClick s = null!;
-        Recorder log = null!;
-        var host = new HeadlessHost().Build(e =>
+        var host = new HeadlessHost();
+        var (s, log) = host.Build(e =>
         {
-            log = e.CreateObject("Log").AddComponent<Recorder>();
-            s = e.CreateObject("Switch").AddComponent<BoolClick>();
+            var log = e.CreateObject("Log").AddComponent<Recorder>();
+            var s = e.CreateObject("Switch").AddComponent<BoolClick>();
             s.delay = delay;
             s.initEvent.Add(log, "record", "init");
             s.precClickBoolTrue.Add(log, "record", "preT");
@@ -28,6 +27,7 @@ public class BoolClickTests
                 cam.Transform.Position = new Vector3(d, 0, 0);
                 s.mainCamera = cam.AddComponent<Camera>();
             }
+            return (s, log);
         });
         host.Step();
         log.clear();
@@ -37,11 +37,12 @@ public class BoolClickTests
     [Fact]
     public void initEvent_fires_once_before_the_first_frame()
     {
-        Recorder log = null!;
-        var host = new HeadlessHost().Build(e =>
+        var host = new HeadlessHost();
+        var log = host.Build(e =>
         {
-            log = e.CreateObject("Log").AddComponent<Recorder>();
+            var log = e.CreateObject("Log").AddComponent<Recorder>();
             e.CreateObject("Switch").AddComponent<BoolClick>().initEvent.Add(log, "record", "init");
+            return log;
         });
         Assert.Equal("", log.ToString());
         host.Step(3);

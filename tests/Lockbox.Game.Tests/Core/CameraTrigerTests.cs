@@ -13,22 +13,21 @@ public class CameraTrigerTests
     /// <summary>A camera looking along +Z and a drawn box behind it carrying the trigger; lists record "in", "inEnd", "out", "outEnd".</summary>
     private static (HeadlessHost Host, CameraTriger Trigger, SceneObject Box, Recorder Log) Make(bool enabled = true)
     {
-        CameraTriger t = null!;
-        Recorder log = null!;
-        SceneObject box = null!;
-        var host = new HeadlessHost().Build(e =>
+        var host = new HeadlessHost();
+        var (t, log, box) = host.Build(e =>
         {
-            log = e.CreateObject("Log").AddComponent<Recorder>();
+            var log = e.CreateObject("Log").AddComponent<Recorder>();
             e.CreateObject("Camera").AddComponent<Camera>();
-            box = e.CreateObject("Box");
+            var box = e.CreateObject("Box");
             box.Transform.Position = Behind;
             box.AddComponent<MeshRenderer>();
-            t = box.AddComponent<CameraTriger>();
+            var t = box.AddComponent<CameraTriger>();
             t.Enabled = enabled;
             t.delayStart.Add(log, "record", "in");
             t.delayEnd.Add(log, "record", "inEnd");
             t.delayExitStart.Add(log, "record", "out");
             t.delayExitEnd.Add(log, "record", "outEnd");
+            return (t, log, box);
         });
         host.Step();
         return (host, t, box, log);

@@ -92,19 +92,17 @@ public class CountControllerTests
     [Fact]
     public void The_display_shows_count_plus_base_and_fills_the_bar_set_count_at_once_reset_next_frame()
     {
-        TextMesh mesh = null!;
-        Label label = null!;
-        Image bar = null!;
         var rig = new Rig<CountController>((c, r) =>
         {
             var e = r.Host.Engine;
-            c.text = mesh = e.CreateObject("Mesh").AddComponent<TextMesh>();
-            c.textUI = label = e.CreateObject("Label").AddComponent<Label>();
-            c.processImage = bar = e.CreateObject("Bar").AddComponent<Image>();
+            c.text = e.CreateObject("Mesh").AddComponent<TextMesh>();
+            c.textUI = e.CreateObject("Label").AddComponent<Label>();
+            c.processImage = e.CreateObject("Bar").AddComponent<Image>();
             c.max = 4;
             c.count = 1;
             c.baseCount = 10;
         });
+        var (mesh, label, bar) = (rig.Host.Get<TextMesh>("Mesh"), rig.Host.Get<Label>("Label"), rig.Host.Get<Image>("Bar"));
         Assert.Equal(("11", "11", 0.25f), (mesh.text, label.text, bar.fillAmount));
 
         rig.Part.add();

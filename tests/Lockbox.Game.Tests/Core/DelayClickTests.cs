@@ -10,39 +10,35 @@ namespace Lockbox.Game.Tests.Core;
 public class DelayClickTests
 {
     /// <summary>A drawer with a click trigger whose lists all record on one recorder: "start", "end", "a", "b", "g1".. .</summary>
-    private sealed class Rig
+    private sealed class Rig : SceneRig
     {
-        public readonly HeadlessHost Host = GameHosts.New();
-        public DelayClick Trigger = null!;
-        public Recorder Log = null!;
-        public Camera? Camera;
+        public readonly DelayClick Trigger;
+        public readonly Camera? Camera;
 
         public Rig(int groups = 0, bool abcheck = false, float delay = 1f, float? cameraDistance = null, float reach = 6f)
+            : base(GameHosts.New())
         {
-            Host.Build(e =>
+            (Trigger, Camera) = Build<(DelayClick, Camera?)>((e, _) =>
             {
-                Log = e.CreateObject("Log").AddComponent<Recorder>();
-                Trigger = e.CreateObject("Drawer").AddComponent<DelayClick>();
-                Trigger.delayCount = delay;
-                Trigger.abcheck = abcheck;
-                Trigger.operateDistance = reach;
-                Trigger.delayStart.Add(Log, "record", "start");
-                Trigger.delayEnd.Add(Log, "record", "end");
-                Trigger.aCheck.Add(Log, "record", "a");
-                Trigger.bCheck.Add(Log, "record", "b");
-                for (int i = 1; i <= groups; i++) Trigger.clickGroup.Add(new EventList().Add(Log, "record", "g" + i));
-                if (cameraDistance is { } d)
-                {
-                    var cam = e.CreateObject("Camera");
-                    cam.Tag = "MainCamera";
-                    cam.Transform.Position = new Vector3(0, 0, -d);
-                    Camera = Trigger.mainCamera = cam.AddComponent<Camera>();
-                }
+                var trigger = e.CreateObject("Drawer").AddComponent<DelayClick>();
+                trigger.delayCount = delay;
+                trigger.abcheck = abcheck;
+                trigger.operateDistance = reach;
+                Wire(trigger.delayStart, "start");
+                Wire(trigger.delayEnd, "end");
+                Wire(trigger.aCheck, "a");
+                Wire(trigger.bCheck, "b");
+                for (int i = 1; i <= groups; i++) trigger.clickGroup.Add(Records("g" + i));
+                if (cameraDistance is not { } d) return (trigger, null);
+                var cam = e.CreateObject("Camera");
+                cam.Tag = "MainCamera";
+                cam.Transform.Position = new Vector3(0, 0, -d);
+                return (trigger, trigger.mainCamera = cam.AddComponent<Camera>());
             });
             Host.Step();
         }
 
-        public string Records => Log.ToString();
+        public new string Records => Text;
     }
 
     [Theory]

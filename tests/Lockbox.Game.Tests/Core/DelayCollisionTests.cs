@@ -15,29 +15,29 @@ public class DelayCollisionTests
     /// A target whose lists record "hit", "hitLater", "fail", "right", "rightLater" (delay 1), and two idle particle
     /// systems: "Red" tagged "Paint" and "Blue" tagged "Water".
     /// </summary>
-    private sealed class Rig
+    private sealed class Rig : SceneRig
     {
-        public readonly HeadlessHost Host = new();
-        public DelayCollision Target = null!;
-        public Recorder Log = null!;
-        public SceneObject Red = null!, Blue = null!;
+        public readonly DelayCollision Target;
+        public readonly SceneObject Red, Blue;
 
         public Rig(Action<Rig>? setup = null)
         {
-            Host.Build(e =>
+            // The set-up's objects and settings wake with the rest, as in a loaded scene.
+            using (Host.Building())
             {
-                Log = e.CreateObject("Log").AddComponent<Recorder>();
-                Target = e.CreateObject("Target").AddComponent<DelayCollision>();
-                Target.delayCount = 1f;
-                Target.collisionEvent.Add(Log, "record", "hit");
-                Target.collisionDelayEvent.Add(Log, "record", "hitLater");
-                Target.conditionFailEvent.Add(Log, "record", "fail");
-                Target.conditionRightEvent.Add(Log, "record", "right");
-                Target.conditionRightDelayEvent.Add(Log, "record", "rightLater");
-                Red = Source(e, "Red", "Paint", Color.Red);
-                Blue = Source(e, "Blue", "Water", Color.Blue);
+                (Target, Red, Blue) = Build((e, _) =>
+                {
+                    var target = e.CreateObject("Target").AddComponent<DelayCollision>();
+                    target.delayCount = 1f;
+                    Wire(target.collisionEvent, "hit");
+                    Wire(target.collisionDelayEvent, "hitLater");
+                    Wire(target.conditionFailEvent, "fail");
+                    Wire(target.conditionRightEvent, "right");
+                    Wire(target.conditionRightDelayEvent, "rightLater");
+                    return (target, Source(e, "Red", "Paint", Color.Red), Source(e, "Blue", "Water", Color.Blue));
+                });
                 setup?.Invoke(this);
-            });
+            }
             Host.Step();
         }
 
@@ -51,7 +51,7 @@ public class DelayCollisionTests
             return o;
         }
 
-        public string Records => Log.ToString();
+        public new string Records => Text;
         public void Hit(SceneObject by) => Target.OnParticleCollision(by);
     }
 

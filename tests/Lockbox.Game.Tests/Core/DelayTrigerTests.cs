@@ -139,16 +139,16 @@ public class DelayTrigerTests
     [Fact]
     public void The_distance_watch_is_inclusive_going_in_exclusive_going_out_and_rests_a_second_after_each_change()
     {
-        SceneObject watched = null!;
         var rig = Rig((t, r) =>
         {
-            r.Host.Build(e => watched = e.CreateObject("Watched"));
+            var watched = r.Host.Build(e => e.CreateObject("Watched"));
             watched.Transform.Position = new Vector3(6, 1, 0);
             t.distanceObj = watched;
             t.distance = 5;
             t.distancedIn = r.Records("in");
             t.distancedOut = r.Records("out");
         });
+        var watched = rig.Host.Find("Watched");
         rig.Step(5);
         Assert.Equal("", rig.Text);
 

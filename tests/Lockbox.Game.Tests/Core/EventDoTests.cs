@@ -9,19 +9,20 @@ public class EventDoTests
     /// <summary>A hub whose list i records "i" and, from its second entry on, "i.1", "i.2", ...</summary>
     private static (EventDo Hub, Recorder Log) Hub(params int[] entriesPerList)
     {
-        EventDo hub = null!;
-        Recorder log = null!;
-        new HeadlessHost().Build(e =>
+        var host = new HeadlessHost();
+        var (hub, log) = host.Build(e =>
         {
-            log = e.CreateObject("Log").AddComponent<Recorder>();
-            hub = e.CreateObject("Hub").AddComponent<EventDo>();
+            var log = e.CreateObject("Log").AddComponent<Recorder>();
+            var hub = e.CreateObject("Hub").AddComponent<EventDo>();
             for (int i = 0; i < entriesPerList.Length; i++)
             {
                 var list = new EventList().Add(log, "record", i.ToString(System.Globalization.CultureInfo.InvariantCulture));
                 for (int j = 1; j < entriesPerList[i]; j++) list.Add(log, "record", $"{i}.{j}");
                 hub.events.Add(list);
             }
-        }).Step();
+            return (hub, log);
+        });
+        host.Step();
         return (hub, log);
     }
 
@@ -89,14 +90,15 @@ public class OnceRunTests
     [Fact]
     public void Runs_once_also_after_being_switched_off_and_on_or_run_from_its_own_list()
     {
-        OnceRun once = null!;
-        Recorder log = null!;
-        var host = new HeadlessHost().Build(e =>
+        var host = new HeadlessHost();
+        var (once, log) = host.Build(e =>
         {
-            log = e.CreateObject("Log").AddComponent<Recorder>();
-            once = e.CreateObject("Once").AddComponent<OnceRun>();
+            var log = e.CreateObject("Log").AddComponent<Recorder>();
+            var once = e.CreateObject("Once").AddComponent<OnceRun>();
             once.runEvent.Add(log, "record", "run").Add(once, "run");
-        }).Step();
+            return (once, log);
+        });
+        host.Step();
 
         once.run();
         once.Enabled = false;

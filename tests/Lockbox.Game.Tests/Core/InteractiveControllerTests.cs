@@ -15,19 +15,19 @@ public class InteractiveControllerTests
     private sealed class Rig
     {
         public readonly PointerRig Pointer;
-        public InteractiveController Key = null!, Lock = null!;
-        public SceneObject Plain = null!;
+        public readonly InteractiveController Key, Lock;
+        public readonly SceneObject Plain;
 
         public Rig(bool raycaster = true)
         {
-            Pointer = new PointerRig((e, r) =>
+            (Pointer, (Key, Lock, Plain)) = PointerRig.With((e, r) =>
             {
                 if (!raycaster) r.Raycaster.Enabled = false;
-                r.Box.AddComponent<PointTriger>().poinClick.Add(r.Log, "record", "box");
-                Key = Controller(e.CreateObject("Key"), "key", r.Log, 5f);
-                Lock = Controller(e.CreateObject("Lock"), "lock", r.Log, 1f);
-                Plain = e.CreateObject("Plain");
-                Key.currentObj = Lock.SceneObject;
+                r.Wire(r.Box.AddComponent<PointTriger>().poinClick, "box");
+                var key = Controller(e.CreateObject("Key"), "key", r.Log, 5f);
+                var lck = Controller(e.CreateObject("Lock"), "lock", r.Log, 1f);
+                key.currentObj = lck.SceneObject;
+                return (key, lck, e.CreateObject("Plain"));
             });
         }
 

@@ -141,16 +141,15 @@ public class PatternCheckTests
 
     private static Rig<Check> ParticleCheck(out SceneObject stream, Color[] colours, float[] sizes)
     {
-        SceneObject s = null!;
         var rig = new Rig<Check>((c, r) =>
         {
             c.particleStartColor.AddRange(colours);
             c.particleSize.AddRange(sizes);
             c.particleStartColorEvent.Add(r.Records("red"));
             c.particleStartColorEvent.Add(r.Records("blue"));
-            s = r.Host.Engine.CreateObject("Stream");
+            r.Host.Engine.CreateObject("Stream");
         });
-        stream = s;
+        stream = rig.Host.Find("Stream");
         return rig;
     }
 }

@@ -6,10 +6,9 @@ public class PointTrigerTests
 {
     private static (PointerRig Rig, PointTriger Trigger) Make()
     {
-        PointTriger t = null!;
-        var rig = new PointerRig((e, r) =>
+        return PointerRig.With((e, r) =>
         {
-            t = r.Box.AddComponent<PointTriger>();
+            var t = r.Box.AddComponent<PointTriger>();
             t.delayCount = 0.5f;
             t.poinClick.Add(r.Log, "record", "click");
             t.pointEnter.Add(r.Log, "record", "enter");
@@ -18,8 +17,8 @@ public class PointTrigerTests
             t.onDrag.Add(r.Log, "record", "drag");
             t.endDrag.Add(r.Log, "record", "end");
             t.endDragDelay.Add(r.Log, "record", "delayed");
+            return t;
         });
-        return (rig, t);
     }
 
     [Fact]

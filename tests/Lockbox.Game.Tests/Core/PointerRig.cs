@@ -11,34 +11,45 @@ namespace Lockbox.Game.Tests.Core;
 /// A main camera at the origin looking along +Z that picks 3D objects, and a one-unit box 5 units ahead of it, in
 /// the middle of the screen. The pointer helpers go through real picking and the pointer system.
 /// </summary>
-internal sealed class PointerRig
+internal sealed class PointerRig : SceneRig
 {
     public static readonly Vector2 Centre = new(640, 360);
 
-    public readonly HeadlessHost Host = new();
-    public Recorder Log = null!;
-    public SceneObject Box = null!;
-    public Camera Camera = null!;
+    public readonly SceneObject Box;
+    public readonly Camera Camera;
 
-    public PointerRig(Action<Engine, PointerRig> build)
+    /// <param name="build">Adds to the scene, which wakes with the camera and the box.</param>
+    public PointerRig(Action<Engine, PointerRig> build) : this((e, r) => { build(e, r); return null; }, out _) { }
+
+    private PointerRig(Func<Engine, PointerRig, object?> build, out object? made)
     {
-        Host.Build(e =>
+        using (Host.Building())
         {
-            Log = e.CreateObject("Log").AddComponent<Recorder>();
-            var cam = e.CreateObject("Camera");
-            cam.Tag = "MainCamera";
-            Camera = cam.AddComponent<Camera>();
-            cam.AddComponent<PointerRaycaster>();
-            Box = e.CreateObject("Box");
-            Box.Transform.Position = new Vector3(0, 0, 5);
-            Box.AddComponent<BoxCollider>();
-            build(e, this);
-        });
+            (Camera, Box) = Build((e, _) =>
+            {
+                var cam = e.CreateObject("Camera");
+                cam.Tag = "MainCamera";
+                var camera = cam.AddComponent<Camera>();
+                cam.AddComponent<PointerRaycaster>();
+                var box = e.CreateObject("Box");
+                box.Transform.Position = new Vector3(0, 0, 5);
+                box.AddComponent<BoxCollider>();
+                return (camera, box);
+            });
+            made = build(Host.Engine, this);
+        }
         Host.Step();
     }
 
+    /// <summary>A rig whose <paramref name="build"/> returns what it made besides the camera and the box.</summary>
+    public static (PointerRig Rig, T Made) With<T>(Func<Engine, PointerRig, T> build)
+    {
+        var rig = new PointerRig((e, r) => build(e, r), out var made);
+        return (rig, (T)made!);
+    }
+
     public PointerRaycaster Raycaster => Camera.SceneObject.GetComponent<PointerRaycaster>()!;
-    public string Records => Log.ToString();
+    public new string Records => Text;
 
     public PointerRig Click() { Host.ClickAt(Centre); return this; }
 

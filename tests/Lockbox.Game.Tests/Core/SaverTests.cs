@@ -11,39 +11,42 @@ public class SaverTests
     private const string Key = "drawer";
 
     /// <summary>A Saver on "drawer" (store prepared by <paramref name="stored"/>) whose lists record "target" / "noEmpty".</summary>
-    private sealed class Rig
+    private sealed class Rig : SceneRig
     {
-        public readonly PreferencesStore Prefs = PreferencesStore.InMemory();
-        public readonly HeadlessHost Host;
-        public Saver Saver = null!;
-        public Recorder Log = null!;
-        public Label Label = null!;
+        public readonly PreferencesStore Prefs;
+        public readonly Saver Saver;
+        public readonly Label Label;
 
         public Rig(string? stored = null, string value = "", string target = "", string key = Key,
                    int min = 0, int max = 0, Action<Saver>? setup = null)
+            : this(PreferencesStore.InMemory(), stored, value, target, key, min, max, setup) { }
+
+        private Rig(PreferencesStore prefs, string? stored, string value, string target, string key, int min, int max, Action<Saver>? setup)
+            : base(new HeadlessHost(prefs: prefs))
         {
+            Prefs = prefs;
             if (stored is not null) Prefs.SetString(key, stored);
-            Host = new HeadlessHost(prefs: Prefs).Build(e =>
+            (Saver, Label) = Build((e, _) =>
             {
-                Log = e.CreateObject("Log").AddComponent<Recorder>();
-                Label = e.CreateObject("Label").AddComponent<Label>();
-                Label.text = "author";
-                Saver = e.CreateObject("Saver").AddComponent<Saver>();
-                Saver.key = key;
-                Saver.value = value;
-                Saver.targetValue = target;
-                Saver.valueMin = min;
-                Saver.valueMax = max;
-                Saver.text = Label;
-                Saver.onTarget.Add(Log, "record", "target");
-                Saver.onNoEmpty.Add(Log, "record", "noEmpty");
-                setup?.Invoke(Saver);
+                var label = e.CreateObject("Label").AddComponent<Label>();
+                label.text = "author";
+                var saver = e.CreateObject("Saver").AddComponent<Saver>();
+                saver.key = key;
+                saver.value = value;
+                saver.targetValue = target;
+                saver.valueMin = min;
+                saver.valueMax = max;
+                saver.text = label;
+                Wire(saver.onTarget, "target");
+                Wire(saver.onNoEmpty, "noEmpty");
+                setup?.Invoke(saver);
+                return (saver, label);
             });
             Host.Step();
         }
 
         public string? Stored => Prefs.HasKey(Key) ? Prefs.GetString(Key) : null;
-        public string Records => Log.ToString();
+        public new string Records => Text;
     }
 
     [Theory]
@@ -220,17 +223,19 @@ public class PrefsControllerTests
     {
         var prefs = PreferencesStore.InMemory();
         prefs.SetInt("Level1", stored);
-        Label label = null!;
-        new HeadlessHost(prefs: prefs).Build(e =>
+        var host = new HeadlessHost(prefs: prefs);
+        var label = host.Build(e =>
         {
-            label = e.CreateObject("Progress").AddComponent<Label>();
+            var label = e.CreateObject("Progress").AddComponent<Label>();
             label.text = "author";
             var p = e.CreateObject("Prefs").AddComponent<PrefsController>();
             p.type = type;
             p.pname = "Level1";
             p.prifx = "%";
             p.text = label;
-        }).Step();
+            return label;
+        });
+        host.Step();
         Assert.Equal(expected, label.text);
     }
 }

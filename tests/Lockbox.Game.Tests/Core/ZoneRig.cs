@@ -23,18 +23,16 @@ public sealed class ZoneRig<T> where T : Component, new()
 
     public ZoneRig(Action<T, ZoneRig<T>>? setup = null)
     {
-        T part = null!;
-        Recorder log = null!;
-        SceneObject zone = null!;
-        Host.Build(e =>
+        var (part, log, zone) = Host.Build(e =>
         {
-            log = e.CreateObject("Log").AddComponent<Recorder>();
-            zone = e.CreateObject("Zone");
+            var log = e.CreateObject("Log").AddComponent<Recorder>();
+            var zone = e.CreateObject("Zone");
             zone.Transform.Position = Inside;
             var box = zone.AddComponent<BoxCollider>();
             box.size = new Vector3(2, 2, 2);
             box.isTrigger = true;
-            part = zone.AddComponent<T>();
+            var part = zone.AddComponent<T>();
+            return (part, log, zone);
         });
         (Part, Log, Zone) = (part, log, zone);
         setup?.Invoke(Part, this);
@@ -46,13 +44,13 @@ public sealed class ZoneRig<T> where T : Component, new()
     /// <summary>A visitor waiting outside the zone.</summary>
     public SceneObject Visitor(string name, string tag = "Untagged")
     {
-        SceneObject v = null!;
-        Host.Build(e =>
+        var v = Host.Build(e =>
         {
-            v = e.CreateObject(name);
+            var v = e.CreateObject(name);
             v.Tag = tag;
             v.Transform.Position = Outside;
             v.AddComponent<SphereCollider>().radius = 0.25f;
+            return v;
         });
         return v;
     }

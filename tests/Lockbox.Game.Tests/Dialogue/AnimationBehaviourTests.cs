@@ -8,12 +8,14 @@ public class AnimationBehaviourTests
     [Fact]
     public void Entering_its_state_sets_the_bool_every_time()
     {
-        Animator door = null!;
-        var host = new HeadlessHost().Build(e =>
+        var host = new HeadlessHost();
+        var door = host.Build(e =>
         {
-            door = e.CreateObject("Door").AddComponent<Animator>();
+            var door = e.CreateObject("Door").AddComponent<Animator>();
             door.Definition = DoorMachine.Create();
-        }).Step();
+            return door;
+        });
+        host.Step();
         Assert.False(door.GetBool("isOpen"));
 
         door.Play("Open", 0);

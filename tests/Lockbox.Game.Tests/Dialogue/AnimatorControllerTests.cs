@@ -12,27 +12,27 @@ public class AnimatorControllerTests
     /// Doors "A" (tagged "Door"), "B" (tagged "Door", inactive) and "D" (untagged, in <c>animators</c> with "A"), an
     /// object "C" tagged "Door" without a state machine, and the controller on "Group", which has a machine of its own.
     /// </summary>
-    private sealed class Rig
+    private sealed class Rig : SceneRig
     {
-        public readonly HeadlessHost Host = new();
-        public AnimatorController Controller = null!;
-        public Animator A = null!, B = null!, D = null!, Own = null!;
+        public readonly AnimatorController Controller;
+        public readonly Animator A, B, D, Own;
 
         public Rig(string tagName = "", string lastAniName = "")
         {
-            Host.Build(e =>
+            (Controller, A, B, D, Own) = Build(e =>
             {
-                A = Door(e, "A", "Door");
-                B = Door(e, "B", "Door");
-                D = Door(e, "D", "Untagged");
+                var a = Door(e, "A", "Door");
+                var b = Door(e, "B", "Door");
+                var d = Door(e, "D", "Untagged");
                 e.CreateObject("C").Tag = "Door";
                 var group = e.CreateObject("Group");
-                Own = group.AddComponent<Animator>();
-                Controller = group.AddComponent<AnimatorController>();
-                Controller.tagName = tagName;
-                Controller.lastAniName = lastAniName;
-                Controller.animators.Add(A);
-                Controller.animators.Add(D);
+                var own = group.AddComponent<Animator>();
+                var controller = group.AddComponent<AnimatorController>();
+                controller.tagName = tagName;
+                controller.lastAniName = lastAniName;
+                controller.animators.Add(a);
+                controller.animators.Add(d);
+                return (controller, a, b, d, own);
             });
             B.SceneObject.SetActive(false);
             Host.Step();

@@ -10,15 +10,13 @@ public class AnimatorOptControllerTests
     private static (HeadlessHost Host, AnimatorOptController Opt, Animator Door, Recorder Log) Make(
         Action<AnimatorOptController>? setup = null)
     {
-        AnimatorOptController opt = null!;
-        Animator door = null!;
-        Recorder log = null!;
-        var host = new HeadlessHost().Build(e =>
+        var host = new HeadlessHost();
+        var (opt, door, log) = host.Build(e =>
         {
-            log = e.CreateObject("Log").AddComponent<Recorder>();
-            door = e.CreateObject("Door").AddComponent<Animator>();
+            var log = e.CreateObject("Log").AddComponent<Recorder>();
+            var door = e.CreateObject("Door").AddComponent<Animator>();
             door.Definition = DoorMachine.Create();
-            opt = e.CreateObject("Opt").AddComponent<AnimatorOptController>();
+            var opt = e.CreateObject("Opt").AddComponent<AnimatorOptController>();
             opt.animator = door;
             opt.key = "isOpen";
             opt.aniname = "Open";
@@ -27,6 +25,7 @@ public class AnimatorOptControllerTests
             opt.aniEvent.Add(log, "record", "F");
             opt.anibackEvent.Add(log, "record", "B");
             setup?.Invoke(opt);
+            return (opt, door, log);
         });
         host.Step();
         return (host, opt, door, log);

@@ -9,44 +9,44 @@ namespace Lockbox.Game.Tests.Dialogue;
 public class TextControllerTests
 {
     /// <summary>A panel whose lists record "change", "max", "right", "delayRight", "wrong", "checked".</summary>
-    private sealed class Rig
+    private sealed class Rig : SceneRig
     {
-        public readonly HeadlessHost Host = new();
-        public TextController Panel = null!;
-        public Label? Label;
-        public TextMesh? Mesh;
-        public Recorder Log = null!;
+        public readonly TextController Panel;
+        public readonly Label? Label;
+        public readonly TextMesh? Mesh;
         public readonly List<Label> Objs = new();
 
         public Rig(string? label = "", string? mesh = null, int maxlength = 0, float delayRight = 0f, params string[] textObjs)
         {
-            Host.Build(e =>
+            (Panel, Label, Mesh) = Build((e, _) =>
             {
-                Log = e.CreateObject("Log").AddComponent<Recorder>();
                 var o = e.CreateObject("Panel");
-                if (mesh is not null) (Mesh = o.AddComponent<TextMesh>()).text = mesh;
-                if (label is not null) (Label = o.AddComponent<Label>()).text = label;
-                Panel = o.AddComponent<TextController>();
-                Panel.maxlength = maxlength;
-                Panel.delayRight = delayRight;
-                Panel.onTextChange.Add(Log, "record", "change");
-                Panel.onTextMaxLength.Add(Log, "record", "max");
-                Panel.onRight.Add(Log, "record", "right");
-                Panel.onDelayRight.Add(Log, "record", "delayRight");
-                Panel.onWrong.Add(Log, "record", "wrong");
-                Panel.onCheckText.Add(Log, "record", "checked");
+                TextMesh? m = null;
+                Label? l = null;
+                if (mesh is not null) (m = o.AddComponent<TextMesh>()).text = mesh;
+                if (label is not null) (l = o.AddComponent<Label>()).text = label;
+                var panel = o.AddComponent<TextController>();
+                panel.maxlength = maxlength;
+                panel.delayRight = delayRight;
+                Wire(panel.onTextChange, "change");
+                Wire(panel.onTextMaxLength, "max");
+                Wire(panel.onRight, "right");
+                Wire(panel.onDelayRight, "delayRight");
+                Wire(panel.onWrong, "wrong");
+                Wire(panel.onCheckText, "checked");
                 foreach (var t in textObjs)
                 {
-                    var l = e.CreateObject("Obj" + Objs.Count).AddComponent<Label>();
-                    l.text = t;
-                    Objs.Add(l);
+                    var obj = e.CreateObject("Obj" + Objs.Count).AddComponent<Label>();
+                    obj.text = t;
+                    Objs.Add(obj);
                 }
-                Panel.textObjs.AddRange(Objs);
+                panel.textObjs.AddRange(Objs);
+                return (panel, l, m);
             });
             Host.Step();
         }
 
-        public string Records => Log.ToString();
+        public new string Records => Text;
     }
 
     [Theory]

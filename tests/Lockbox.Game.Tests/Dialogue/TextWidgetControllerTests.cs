@@ -12,14 +12,15 @@ public class TextWidgetControllerTests
     [InlineData(0.5f, new[] { -0.3f, 0.3f }, 0.5f)]
     public void Add_fill_stays_within_zero_and_one(float start, float[] steps, float expected)
     {
-        Image image = null!;
-        ImageController controller = null!;
-        new HeadlessHost().Build(e =>
+        var host = new HeadlessHost();
+        var (image, controller) = host.Build(e =>
         {
             var o = e.CreateObject("Bar");
-            image = o.AddComponent<Image>();
-            controller = o.AddComponent<ImageController>();
-        }).Step();
+            var image = o.AddComponent<Image>();
+            var controller = o.AddComponent<ImageController>();
+            return (image, controller);
+        });
+        host.Step();
         controller.setFill(start);
         foreach (var s in steps) controller.addFill(s);
         Assert.Equal(expected, image.fillAmount, 5);
@@ -33,14 +34,15 @@ public class TextWidgetControllerTests
     [Fact]
     public void Image_and_rich_text_operations_without_their_widget_do_nothing()
     {
-        ImageController image = null!;
-        TextTMPController text = null!;
-        var host = new HeadlessHost().Build(e =>
+        var host = new HeadlessHost();
+        var (image, text) = host.Build(e =>
         {
             var o = e.CreateObject("Empty");
-            image = o.AddComponent<ImageController>();
-            text = o.AddComponent<TextTMPController>();
-        }).Step();
+            var image = o.AddComponent<ImageController>();
+            var text = o.AddComponent<TextTMPController>();
+            return (image, text);
+        });
+        host.Step();
         image.setFill(0.5f);
         image.addFill(0.5f);
         text.addText("a");
@@ -53,20 +55,18 @@ public class TextWidgetControllerTests
     [Fact]
     public void Rich_text_edits_append_prepend_and_clear_the_rich_label_only()
     {
-        Label plain = null!;
-        RichLabel rich = null!;
-        TextTMPController text = null!;
-        TextController panel = null!;
-        new HeadlessHost().Build(e =>
+        var host = new HeadlessHost();
+        var (plain, rich, text, panel) = host.Build(e =>
         {
             var o = e.CreateObject("Rich");
-            plain = o.AddComponent<Label>();
+            var plain = o.AddComponent<Label>();
             plain.text = "plain";
-            rich = o.AddComponent<RichLabel>();
+            var rich = o.AddComponent<RichLabel>();
             rich.text = "<b>b</b>";
-            text = o.AddComponent<TextTMPController>();
-            panel = o.AddComponent<TextController>();
-        }).Step();
+            var text = o.AddComponent<TextTMPController>();
+            return (plain, rich, text, o.AddComponent<TextController>());
+        });
+        host.Step();
         text.addText("c");
         text.insertText("a");
         Assert.Equal(("a<b>b</b>c", "plain"), (rich.text, plain.text));

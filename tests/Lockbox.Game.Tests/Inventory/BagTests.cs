@@ -11,32 +11,26 @@ using Lockbox.Platform.UI;
 namespace Lockbox.Game.Tests.Inventory;
 
 /// <summary>A bag with its list (content and row template), count label, options panel and bag camera, in code.</summary>
-internal sealed class BagRig
+internal sealed class BagRig : SceneRig
 {
-    public readonly HeadlessHost Host = new(options: new Lockbox.Platform.EngineOptions
-    {
-        Layers = new LayerNames(new Dictionary<int, string> { [8] = Bags.BagLayer }),
-        FallbackBindings = GameBindings.Shipped,
-    });
     public readonly Bags Bag;
-    public readonly Recorder Log;
     public readonly SceneObject Content, Template, Options;
     public readonly Camera Camera;
 
     public BagRig(bool template = true)
-    {
-        Bags bag = null!;
-        Recorder log = null!;
-        SceneObject content = null!, row = null!, options = null!;
-        Camera camera = null!;
-        Host.Build(e =>
+        : base(new HeadlessHost(options: new Lockbox.Platform.EngineOptions
         {
-            log = e.CreateObject("Log").AddComponent<Recorder>();
+            Layers = new LayerNames(new Dictionary<int, string> { [8] = Bags.BagLayer }),
+            FallbackBindings = GameBindings.Shipped,
+        }))
+    {
+        (Bag, Content, Template, Options, Camera) = Build((e, _) =>
+        {
             var canvas = e.CreateObject("Canvas");
             canvas.AddComponent<Canvas>();
-            content = e.CreateObject("Content", canvas);
+            var content = e.CreateObject("Content", canvas);
             content.AddComponent<UIRect>().sizeDelta = new(300, 999);
-            row = e.CreateObject("Row", content);
+            var row = e.CreateObject("Row", content);
             row.AddComponent<UIRect>().sizeDelta = new(280, 40);
             row.AddComponent<Image>();
             row.AddComponent<Button>();
@@ -44,22 +38,21 @@ internal sealed class BagRig
             row.SetActive(false);
             var count = e.CreateObject("Count", canvas);
             count.AddComponent<Label>();
-            options = e.CreateObject("Options", canvas);
+            var options = e.CreateObject("Options", canvas);
             options.SetActive(false);
             var o = e.CreateObject("Bags");
             o.Tag = Bags.BagTag;
             o.Transform.Position = new Vector3(0, 1, 2);
-            camera = e.CreateObject("Bag Camera").AddComponent<Camera>();
+            var camera = e.CreateObject("Bag Camera").AddComponent<Camera>();
             camera.Enabled = false;
-            bag = o.AddComponent<Bags>();
+            var bag = o.AddComponent<Bags>();
             bag.bagScrollViewItem = template ? row : null;
             bag.bagBtn = count;
             bag.itemOpts = options;
             bag.bagsCamera = camera;
             bag.bagsDescText = e.CreateObject("Desc", canvas).AddComponent<Label>();
+            return (bag, content, row, options, camera);
         });
-        (Bag, Log, Content, Template, Options, Camera) = (bag, log, content, row, options, camera);
-        GameWide.Reset();
         Host.Step();
     }
 
@@ -75,16 +68,16 @@ internal sealed class BagRig
 
     public Goods Item(string name, int layer = 0, bool body = false)
     {
-        Goods goods = null!;
-        Host.Build(e =>
+        var goods = Host.Build(e =>
         {
             var o = e.CreateObject(name);
             o.Layer = layer;
             o.AddComponent<BoxCollider>();
             if (body) o.AddComponent<Rigidbody>();
-            goods = o.AddComponent<Goods>();
+            var goods = o.AddComponent<Goods>();
             goods.nameText = name + " name";
             goods.descText = name + " desc";
+            return goods;
         });
         Host.Step();
         return goods;
@@ -96,10 +89,8 @@ internal sealed class BagRig
 
     public string Count => Host.Find("Count").GetComponent<Label>()!.text;
 
-    public EventList Records(string name) => new EventList().Add(Log, "record", name);
 }
 
-[Collection(GameWide.Name)]
 public class BagTests
 {
     [Fact]
@@ -132,7 +123,7 @@ public class BagTests
     public void Storing_takes_the_item_under_the_bag_on_its_layer_without_colliders_and_kinematic()
     {
         var rig = new BagRig();
-        LaserClick.currentpriority = 3;
+        GameWide.Of(rig.Host).currentpriority = 3;
         var key = rig.Store("Key", layer: 4, body: true);
         var o = key.SceneObject;
         Assert.Same(rig.Bag.SceneObject, o.Parent);
@@ -142,7 +133,7 @@ public class BagTests
         Assert.True(o.GetComponent<Rigidbody>()!.isKinematic);
         Assert.False(o.ActiveSelf);
         Assert.Equal(4, rig.Bag.oldLayer);
-        Assert.Equal(-1, LaserClick.currentpriority);
+        Assert.Equal(-1, GameWide.Of(rig.Host).currentpriority);
         Assert.Null(rig.Bag.readyGoods);
     }
 
@@ -281,11 +272,11 @@ public class BagTests
         rig.Bag.setReadyGoods(null);
         foreach (var op in new Action[] { rig.Bag.use, rig.Bag.useInbag, rig.Bag.talk, rig.Bag.talkEnd })
         {
-            Bags.BagsViewing = true;
-            LaserClick.currentpriority = 2;
+            rig.Bag.BagsViewing = true;
+            GameWide.Of(rig.Host).currentpriority = 2;
             op();
-            Assert.False(Bags.BagsViewing);
-            Assert.Equal(-1, LaserClick.currentpriority);
+            Assert.False(rig.Bag.BagsViewing);
+            Assert.Equal(-1, GameWide.Of(rig.Host).currentpriority);
             Assert.True(rig.Camera.Enabled);   // the view stays open
         }
     }

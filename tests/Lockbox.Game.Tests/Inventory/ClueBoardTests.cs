@@ -8,22 +8,17 @@ using Lockbox.Platform.UI;
 namespace Lockbox.Game.Tests.Inventory;
 
 /// <summary>A clue board in code: clues A, B, C (C combines from A and B), a combine button and a progress label.</summary>
-internal sealed class BoardRig
+internal sealed class BoardRig : SceneRig
 {
-    public readonly HeadlessHost Host;
     public readonly Dictionary<string, ClueButton> Clues = new();
     public readonly ClueController Combine;
-    public readonly Recorder Log;
 
     public BoardRig(PreferencesStore? prefs = null, Action<PreferencesStore>? stored = null, int extra = 0)
+        : base(new HeadlessHost(prefs: prefs))
     {
-        Host = new HeadlessHost(prefs: prefs);
         stored?.Invoke(Host.Engine.Prefs);
-        ClueController combine = null!;
-        Recorder log = null!;
-        Host.Build(e =>
+        Combine = Build((e, _) =>
         {
-            log = e.CreateObject("Log").AddComponent<Recorder>();
             var canvas = e.CreateObject("Board");
             canvas.AddComponent<Canvas>();
             var progress = e.CreateObject("Progress", canvas);
@@ -46,17 +41,13 @@ internal sealed class BoardRig
             button.AddComponent<UIRect>().anchoredPosition = new(0, -250);
             button.AddComponent<Image>();
             button.AddComponent<Button>();
-            combine = button.AddComponent<ClueController>();
+            return button.AddComponent<ClueController>();
         });
-        Combine = combine;
-        Log = log;
         Combine.right = Records("right");
         Combine.wrong = Records("wrong");
         Combine.nocondition = Records("none");
         Host.Step();
     }
-
-    public EventList Records(string name) => new EventList().Add(Log, "record", name);
 
     public void Click(string clue) => Host.ClickAt(UIRect.Layout(Clues[clue].SceneObject).Center);
 
@@ -227,19 +218,18 @@ public class ClueBoardTests
         var prefs = PreferencesStore.InMemory();
         prefs.SetInt("A", 1);
         var host = new HeadlessHost(prefs: prefs);
-        Recorder log = null!;
-        ClueButton a = null!;
-        host.Build(e =>
+        var (log, a) = host.Build(e =>
         {
-            log = e.CreateObject("Log").AddComponent<Recorder>();
+            var log = e.CreateObject("Log").AddComponent<Recorder>();
             var o = e.CreateObject("A");
             o.AddComponent<Image>();
             o.AddComponent<Label>();
-            a = o.AddComponent<ClueButton>();
+            var a = o.AddComponent<ClueButton>();
             a.targetColor = Lockbox.Platform.Rendering.Color.Red;
             a.startRight.Add(log, "record", "start");
             a.right.Add(log, "record", "right");
             a.firstRight.Add(log, "record", "first");
+            return (log, a);
         });
         host.Step();
         Assert.Equal("start right", log.ToString());

@@ -1,19 +1,10 @@
-using Lockbox.Game.Inventory;
-using Lockbox.Game.Mechanics;
+using Lockbox.Game.Core;
+using Lockbox.Platform.Hosting;
 
 namespace Lockbox.Game.Tests;
 
-/// <summary>
-/// The run-wide values a test may read or write (<see cref="Bags.BagsViewing"/>, <see cref="LaserClick.currentpriority"/>):
-/// such tests belong to <see cref="Mechanics.LaserCollection"/>, which runs alone, and start from the values a run starts with.
-/// </summary>
+/// <summary>The values a running game shares across its scenes (the bag's flag, the beam's owner), read from its engine.</summary>
 public static class GameWide
 {
-    public const string Name = Mechanics.LaserCollection.Name;
-
-    public static void Reset()
-    {
-        Bags.BagsViewing = false;
-        LaserClick.currentpriority = LaserClick.NoOwner;
-    }
+    public static GameWideState Of(HeadlessHost host) => host.Engine.RunState<GameWideState>();
 }

@@ -10,42 +10,35 @@ using Lockbox.Platform.Scene;
 namespace Lockbox.Game.Tests.Inventory;
 
 /// <summary>A player whose main camera has the hand anchor "Bags", two hand-held items within reach and a target.</summary>
-internal sealed class HandRig
+internal sealed class HandRig : SceneRig
 {
-    public readonly HeadlessHost Host = GameHosts.New();
     public readonly GoodsController Lamp, Letter;
     public readonly GoodClick Hook;
     public readonly PlayerController Player;
     public readonly Camera Camera;
-    public readonly Recorder Log;
 
     public HandRig()
+        : base(GameHosts.New())
     {
-        GoodsController lamp = null!, letter = null!;
-        GoodClick hook = null!;
-        PlayerController player = null!;
-        Camera camera = null!;
-        Recorder log = null!;
-        Host.Build(e =>
+        (Lamp, Letter, Hook, Player, Camera) = Build((e, _) =>
         {
-            log = e.CreateObject("Log").AddComponent<Recorder>();
             var room = e.CreateObject("Room");
             var body = e.CreateObject("Player", room);
-            player = body.AddComponent<PlayerController>();
+            var player = body.AddComponent<PlayerController>();
             var eye = e.CreateObject("Main Camera", body);
             eye.Tag = "MainCamera";
-            camera = eye.AddComponent<Camera>();
+            var camera = eye.AddComponent<Camera>();
             camera.cullingMask = -257;
             eye.AddComponent<Bloom>();
             e.CreateObject("Bags", eye);
-            lamp = Item(e, "Lamp", new Vector3(0.5f, 0, 1));
-            letter = Item(e, "Letter", new Vector3(-0.5f, 0, 1));
+            var lamp = Item(e, "Lamp", new Vector3(0.5f, 0, 1));
+            var letter = Item(e, "Letter", new Vector3(-0.5f, 0, 1));
             var target = e.CreateObject("Hook");
             target.Transform.Position = new Vector3(0, 0, 2);
-            hook = target.AddComponent<GoodClick>();
+            var hook = target.AddComponent<GoodClick>();
             hook.objname = "Lamp";
+            return (lamp, letter, hook, player, camera);
         });
-        (Lamp, Letter, Hook, Player, Camera, Log) = (lamp, letter, hook, player, camera, log);
         Hook.right = Records("right");
         Hook.wrong = Records("wrong");
         Hook.delayEnd = Records("delayEnd");
@@ -62,8 +55,6 @@ internal sealed class HandRig
         o.AddComponent<Rigidbody>().isKinematic = true;   // resting where placed until dropped
         return o.AddComponent<GoodsController>();
     }
-
-    public EventList Records(string name) => new EventList().Add(Log, "record", name);
 
     public void Click(Component c) => Host.Click(c.SceneObject.Path);
 }

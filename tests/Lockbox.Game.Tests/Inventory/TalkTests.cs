@@ -9,35 +9,27 @@ using Lockbox.Platform.UI;
 namespace Lockbox.Game.Tests.Inventory;
 
 /// <summary>A talk point with the shared panel (line label under child 0, choice template under child 1) and a bag.</summary>
-internal sealed class TalkRig
+internal sealed class TalkRig : SceneRig
 {
-    public readonly HeadlessHost Host = new();
     public readonly Talk Talk;
     public readonly Bags Bag;
-    public readonly Recorder Log;
     public readonly SceneObject Panel;
     public readonly Label Line;
 
     public TalkRig(Action<Talk, TalkRig>? setup = null)
     {
-        Talk talk = null!;
-        Bags bag = null!;
-        Recorder log = null!;
-        SceneObject panel = null!;
-        Label line = null!;
-        Host.Build(e =>
+        (Talk, Bag, Panel, Line) = Build((e, _) =>
         {
-            log = e.CreateObject("Log").AddComponent<Recorder>();
             var o = e.CreateObject("Bags");
             o.Tag = Bags.BagTag;
-            bag = o.AddComponent<Bags>();
+            var bag = o.AddComponent<Bags>();
             var canvas = e.CreateObject("Canvas");
             canvas.AddComponent<Canvas>();
-            panel = e.CreateObject("Panel", canvas);
+            var panel = e.CreateObject("Panel", canvas);
             panel.AddComponent<UIRect>();
             panel.AddComponent<Image>();
             panel.AddComponent<Button>();
-            line = e.CreateObject("Line", panel).AddComponent<Label>();
+            var line = e.CreateObject("Line", panel).AddComponent<Label>();
             line.color = new Color(0.2f, 0.3f, 0.4f);
             var choices = e.CreateObject("Choices", panel);
             var template = e.CreateObject("Choice", choices);
@@ -49,27 +41,23 @@ internal sealed class TalkRig
             e.CreateObject("Text", template).AddComponent<Label>();
             template.SetActive(false);
             panel.SetActive(false);
-            talk = e.CreateObject("Talker").AddComponent<Talk>();
+            var talk = e.CreateObject("Talker").AddComponent<Talk>();
             talk.talkPanel = panel;
+            return (talk, bag, panel, line);
         });
-        (Talk, Bag, Log, Panel, Line) = (talk, bag, log, panel, line);
         Talk.onTalk = Records("talk");
         Talk.onTalkEnd = Records("end");
         Talk.onConditionTalkEnd = Records("conditionEnd");
         Talk.onChoose = Records("choose");
         setup?.Invoke(Talk, this);
-        GameWide.Reset();
         Host.Step();
     }
-
-    public EventList Records(string name) => new EventList().Add(Log, "record", name);
 
     public List<SceneObject> Choices => Panel.Children[1].Children.Where(c => c.ActiveSelf && !c.IsDestroyed).ToList();
 
     public void Give(string item) => Host.Engine.CreateObject(item, Bag.SceneObject);
 }
 
-[Collection(GameWide.Name)]
 public class TalkTests
 {
     [Fact]
@@ -127,16 +115,16 @@ public class TalkTests
     [Fact]
     public void A_choice_ends_this_talk_and_starts_the_one_it_leads_to_and_one_without_a_talk_point_just_ends()
     {
-        Talk next = null!;
         var rig = new TalkRig((t, r) =>
         {
-            next = r.Host.Engine.CreateObject("Next").AddComponent<Talk>();
+            var next = r.Host.Engine.CreateObject("Next").AddComponent<Talk>();
             next.talkPanel = r.Panel;
             next.descTexts = ["next line"];
             t.descTexts = ["hi"];
             t.chooseTexts = ["go on", "leave"];
             t.chooseTalks = [next];   // one talk point for two choices
         });
+        var next = rig.Host.Get<Talk>("Next");
         rig.Talk.talk();
         rig.Talk.talkEnd();
         rig.Host.ClickAt(UIRect.Layout(rig.Choices[0]).Center);

@@ -17,26 +17,25 @@ public class BatchTests
     /// Objects with every part a batch changes: "T1" and "T2" tagged "Lamp", "T3" tagged but inactive, "L1" listed and
     /// inactive, "L2" listed; "Bare" tagged and listed without any part, to be skipped.
     /// </summary>
-    private sealed class Rig
+    private sealed class Rig : SceneRig
     {
-        public readonly HeadlessHost Host = GameHosts.New();
         public readonly Batch Batch;
         private readonly Dictionary<string, SceneObject> _objects = new();
 
         public Rig(string tagname = "Lamp")
+            : base(GameHosts.New())
         {
-            Batch batch = null!;
-            Host.Build(e =>
+            Batch = Build(e =>
             {
                 foreach (var name in new[] { "T1", "T2", "T3", "L1", "L2" }) _objects[name] = Full(e, name, name[0] == 'T' ? "Lamp" : "Untagged");
                 var bare = e.CreateObject("Bare");
                 bare.Tag = "Lamp";
                 _objects["Bare"] = bare;
-                batch = e.CreateObject("Batch").AddComponent<Batch>();
+                var batch = e.CreateObject("Batch").AddComponent<Batch>();
                 batch.tagname = tagname;
                 batch.objs.AddRange([_objects["L1"], _objects["L2"], bare, null!]);
+                return batch;
             });
-            Batch = batch;
             this["T3"].SetActive(false);
             this["L1"].SetActive(false);
             Host.Step();
@@ -180,14 +179,16 @@ public class BatchTests
     [Fact]
     public void setDelayCollisionInvalid_marks_every_collision_trigger_on_an_active_object()
     {
-        DelayCollision on = null!, off = null!, disabled = null!;
-        var host = GameHosts.New().Build(e =>
+        var host = GameHosts.New();
+        var (on, off, disabled) = host.Build(e =>
         {
-            on = e.CreateObject("On").AddComponent<DelayCollision>();
-            off = e.CreateObject("Off").AddComponent<DelayCollision>();
-            disabled = e.CreateObject("Disabled").AddComponent<DelayCollision>();
+            var on = e.CreateObject("On").AddComponent<DelayCollision>();
+            var off = e.CreateObject("Off").AddComponent<DelayCollision>();
+            var disabled = e.CreateObject("Disabled").AddComponent<DelayCollision>();
             e.CreateObject("Batch").AddComponent<Batch>();
-        }).Step();
+            return (on, off, disabled);
+        });
+        host.Step();
         off.SceneObject.SetActive(false);
         disabled.Enabled = false;
         host.Get<Batch>("Batch").setDelayCollisionInvalid();

@@ -13,19 +13,16 @@ public class CloneControllerTests
     /// (9, 9, 9); a trigger volume "Zone" whose last accepted object "Seen" stands at (4, 0.8, -2); a recorder for the
     /// controller's lists ("ready", "cloned").
     /// </summary>
-    private sealed class Rig
+    private sealed class Rig : SceneRig
     {
-        public readonly HeadlessHost Host = new();
         public readonly CloneController Spawner;
         public readonly SceneObject Template, Room, Seen;
         public readonly DelayTriger Zone;
-        public readonly Recorder Log;
 
         public Rig(Action<Rig>? setup = null)
         {
-            (Spawner, Template, Room, Seen, Zone, Log) = Build(e =>
+            (Spawner, Template, Room, Seen, Zone) = Build((e, log) =>
             {
-                var log = e.CreateObject("Log").AddComponent<Recorder>();
                 var room = e.CreateObject("Room");
                 var spawner = e.CreateObject("Spawner", room);
                 spawner.Transform.Position = new Vector3(1, 2, 3);
@@ -40,18 +37,11 @@ public class CloneControllerTests
                 c.targetObj = template;
                 c.readyCloneEvent.Add(log, "record", "ready");
                 c.cloneEvent.Add(log, "record", "cloned");
-                return (c, template, room, seen, zone, log);
+                return (c, template, room, seen, zone);
             });
             Template.SetActive(false);
             setup?.Invoke(this);
             Host.Step();
-        }
-
-        private T Build<T>(Func<Lockbox.Platform.Engine, T> make)
-        {
-            T made = default!;
-            Host.Build(e => made = make(e));
-            return made;
         }
 
         /// <summary>Every copy in the scene: active objects named like the template, the template itself left out.</summary>

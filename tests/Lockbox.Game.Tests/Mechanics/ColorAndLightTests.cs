@@ -11,15 +11,16 @@ public class ColorAndLightTests
 
     private static (Image, ColorController) ImageRig()
     {
-        Image image = null!;
-        ColorController part = null!;
-        new HeadlessHost().Build(e =>
+        var host = new HeadlessHost();
+        var (image, part) = host.Build(e =>
         {
             var o = e.CreateObject("Swatch");
-            image = o.AddComponent<Image>();
+            var image = o.AddComponent<Image>();
             image.color = Start;
-            part = o.AddComponent<ColorController>();
-        }).Step();
+            var part = o.AddComponent<ColorController>();
+            return (image, part);
+        });
+        host.Step();
         return (image, part);
     }
 
@@ -76,15 +77,16 @@ public class ColorAndLightTests
     [InlineData("", new float[0])]
     public void Light_colour_from_an_rrggbbaa_text(string hex, float[] expected)
     {
-        Light light = null!;
-        LightController part = null!;
-        new HeadlessHost().Build(e =>
+        var host = new HeadlessHost();
+        var (light, part) = host.Build(e =>
         {
             var o = e.CreateObject("Lamp");
-            light = o.AddComponent<Light>();
+            var light = o.AddComponent<Light>();
             light.color = Start;
-            part = o.AddComponent<LightController>();
-        }).Step();
+            var part = o.AddComponent<LightController>();
+            return (light, part);
+        });
+        host.Step();
 
         part.setLightColor(hex);
 
@@ -94,14 +96,15 @@ public class ColorAndLightTests
     [Fact]
     public void Without_an_image_or_a_light_the_colour_operations_do_nothing()
     {
-        ColorController colour = null!;
-        LightController lamp = null!;
-        var host = new HeadlessHost().Build(e =>
+        var host = new HeadlessHost();
+        var (colour, lamp) = host.Build(e =>
         {
             var o = e.CreateObject("Empty");
-            colour = o.AddComponent<ColorController>();
-            lamp = o.AddComponent<LightController>();
-        }).Step();
+            var colour = o.AddComponent<ColorController>();
+            var lamp = o.AddComponent<LightController>();
+            return (colour, lamp);
+        });
+        host.Step();
         colour.setImageColor("1,1,1,1");
         colour.setImageColorHex("#fff");
         lamp.setLightColor("FFFFFFFF");

@@ -12,8 +12,8 @@ public class EffectAllocationTests
     [Fact]
     public void Turning_views_assist_cameras_shakes_and_pulsing_lights_allocate_nothing_per_frame()
     {
-        Camera assist = null!;
-        var host = new HeadlessHost().Build(e =>
+        var host = new HeadlessHost();
+        var assist = host.Build(e =>
         {
             e.CreateObject("Inspected").AddComponent<ViewController>();
             var main = e.CreateObject("Main Camera");
@@ -22,7 +22,7 @@ public class EffectAllocationTests
             main.AddComponent<PointerRaycaster>();
             main.AddComponent<ShakeCameraController>().Random = new Random(3);
             var close = e.CreateObject("Close-up");
-            assist = close.AddComponent<Camera>();
+            var assist = close.AddComponent<Camera>();
             assist.Enabled = false;
             close.AddComponent<AssistCamera>();
             for (int i = 0; i < 3; i++)
@@ -32,6 +32,7 @@ public class EffectAllocationTests
                 var pulse = lamp.AddComponent<LightShakeAni>();
                 (pulse.random, pulse.continued, pulse.Random) = (i == 1, i == 2 ? 0.1f : 0f, new Random(i));
             }
+            return assist;
         });
         var script = host.Engine.Input.Script;
         script.BeginTouch(1, new Vector2(100, 100));

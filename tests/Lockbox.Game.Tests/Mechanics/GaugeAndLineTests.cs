@@ -84,13 +84,14 @@ public class GaugeAndLineTests
 
         public LineRig()
         {
-            Lockbox.Platform.Scene.SceneObject a = null!, b = null!;
-            Rig.Host.Build(e =>
+            (A, B) = Rig.Host.Build(e =>
             {
-                (a = e.CreateObject("A")).Transform.Position = new Vector3(1, 2, 3);
-                (b = e.CreateObject("B")).Transform.Position = new Vector3(-4, 0, 5);
+                var a = e.CreateObject("A");
+                a.Transform.Position = new Vector3(1, 2, 3);
+                var b = e.CreateObject("B");
+                b.Transform.Position = new Vector3(-4, 0, 5);
+                return (a, b);
             });
-            (A, B) = (a, b);
         }
 
         public LineController Line => Rig.Part;

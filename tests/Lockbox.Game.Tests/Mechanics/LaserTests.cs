@@ -4,8 +4,7 @@ using Lockbox.Platform.Input;
 
 namespace Lockbox.Game.Tests.Mechanics;
 
-[Collection(LaserCollection.Name)]
-public class LaserTests : LaserTestBase
+public class LaserTests
 {
     // ---- the beam ------------------------------------------------------------------------------------
 
@@ -97,15 +96,15 @@ public class LaserTests : LaserTestBase
             rig.Target("near", 2, near, "Visual");
         }
         rig.Step(15);
-        Assert.Equal(Math.Max(near, far), LaserClick.currentpriority);
+        Assert.Equal(Math.Max(near, far), GameWide.Of(rig.Host).currentpriority);
         rig.Take();
 
         rig.Host.Engine.Input.Script.PressMouse(0);
         rig.Step();
         Assert.Equal(started, rig.Take());
-        Assert.Equal(LaserClick.NoOwner, LaserClick.currentpriority);
+        Assert.Equal(LaserClick.NoOwner, GameWide.Of(rig.Host).currentpriority);
         rig.Step();
-        Assert.Equal(Math.Max(near, far), LaserClick.currentpriority);   // the next stay step claims it again
+        Assert.Equal(Math.Max(near, far), GameWide.Of(rig.Host).currentpriority);   // the next stay step claims it again
     }
 
     [Fact]
@@ -116,16 +115,16 @@ public class LaserTests : LaserTestBase
         var high = rig.Target("high", 4, 2, "Visual");
         rig.Box("Wall", 6, trigger: false);
         rig.Step(15);
-        Assert.Equal(2, LaserClick.currentpriority);
+        Assert.Equal(2, GameWide.Of(rig.Host).currentpriority);
         rig.Take();
 
         high.SceneObject.Transform.Position = new Vector3(5, 0, 4);
         rig.Step();
         Assert.Equal("high.outA", rig.Take());
         Assert.False(high.lasering);
-        Assert.Equal(LaserClick.NoOwner, LaserClick.currentpriority);   // freed by the leave, after this step's stays
+        Assert.Equal(LaserClick.NoOwner, GameWide.Of(rig.Host).currentpriority);   // freed by the leave, after this step's stays
         rig.Step();
-        Assert.Equal(1, LaserClick.currentpriority);   // claimed by the low one's next stay
+        Assert.Equal(1, GameWide.Of(rig.Host).currentpriority);   // claimed by the low one's next stay
         rig.Host.Tap("Click");
         Assert.Equal("low.start low.cancel", rig.Take());
     }
@@ -138,14 +137,14 @@ public class LaserTests : LaserTestBase
         var walker = rig.Box("Walker", 3, "Player", trigger: false);   // stands in the target's volume, not in the beam's way
         walker.Transform.Position = new Vector3(0.4f, 0, 3);
         rig.Step(10);
-        Assert.Equal(5, LaserClick.currentpriority);
+        Assert.Equal(5, GameWide.Of(rig.Host).currentpriority);
 
         target.Enabled = false;
         walker.Transform.Position = new Vector3(9, 0, 3);
         rig.Step();
-        Assert.Equal(LaserClick.NoOwner, LaserClick.currentpriority);
+        Assert.Equal(LaserClick.NoOwner, GameWide.Of(rig.Host).currentpriority);
         rig.Step(3);
-        Assert.Equal(LaserClick.NoOwner, LaserClick.currentpriority);   // disabled, it claims nothing again
+        Assert.Equal(LaserClick.NoOwner, GameWide.Of(rig.Host).currentpriority);   // disabled, it claims nothing again
     }
 
     // ---- clicks ----------------------------------------------------------------------------------------

@@ -17,21 +17,22 @@ public class LightShakeAniTests
 
     private static (HeadlessHost, Light, LightShakeAni) Rig(Action<LightShakeAni>? setup = null, bool withLight = true)
     {
-        Light light = null!;
-        LightShakeAni part = null!;
-        var host = new HeadlessHost().Build(e =>
+        var host = new HeadlessHost();
+        var (light, part) = host.Build<(Light?, LightShakeAni)>(e =>
         {
             var o = e.CreateObject("Lamp");
+            Light? light = null;
             if (withLight)
             {
                 light = o.AddComponent<Light>();
                 light.range = Range;
                 light.intensity = Intensity;
             }
-            part = o.AddComponent<LightShakeAni>();
+            var part = o.AddComponent<LightShakeAni>();
             setup?.Invoke(part);
+            return (light, part);
         });
-        return (host, light, part);
+        return (host, light!, part);   // without a light the tests read none
     }
 
     /// <summary>Height of the default swing after frame <paramref name="frame"/> (from 1): 10 up, hold, 10 down, hold.</summary>

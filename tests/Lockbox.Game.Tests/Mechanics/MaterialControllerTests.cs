@@ -11,25 +11,26 @@ public class MaterialControllerTests
     private static readonly Material Brass = new("Brass") { color = new Color(0.8f, 0.7f, 0.3f) };
 
     /// <summary>A drawer with two slots (wood, brass), a shelf that shares both assets, and the controller.</summary>
-    private sealed class Rig
+    private sealed class Rig : SceneRig
     {
-        public readonly HeadlessHost Host = new();
-        public MeshRenderer Drawer = null!, Shelf = null!;
-        public MaterialController Part = null!;
+        public readonly MeshRenderer Drawer, Shelf;
+        public readonly MaterialController Part;
 
         public Rig(int materialIndex = 0, bool onOtherObject = false)
         {
-            Host.Build(e =>
+            (Drawer, Shelf, Part) = Build(e =>
             {
-                Drawer = e.CreateObject("Drawer").AddComponent<MeshRenderer>();
-                Drawer.materials.AddRange([Wood, Brass]);
-                Shelf = e.CreateObject("Shelf").AddComponent<MeshRenderer>();
-                Shelf.materials.AddRange([Wood, Brass]);
-                var holder = onOtherObject ? e.CreateObject("Switch") : Drawer.SceneObject;
-                Part = holder.AddComponent<MaterialController>();
-                Part.materialIndex = materialIndex;
-                if (onOtherObject) Part.sourceObj = Drawer.SceneObject;
-            }).Step();
+                var drawer = e.CreateObject("Drawer").AddComponent<MeshRenderer>();
+                drawer.materials.AddRange([Wood, Brass]);
+                var shelf = e.CreateObject("Shelf").AddComponent<MeshRenderer>();
+                shelf.materials.AddRange([Wood, Brass]);
+                var holder = onOtherObject ? e.CreateObject("Switch") : drawer.SceneObject;
+                var part = holder.AddComponent<MaterialController>();
+                part.materialIndex = materialIndex;
+                if (onOtherObject) part.sourceObj = drawer.SceneObject;
+                return (drawer, shelf, part);
+            });
+            Host.Step();
         }
 
         public Material Slot(int i) => Drawer.PeekMaterial(i)!;
@@ -119,8 +120,9 @@ public class MaterialControllerTests
         Assert.Same(Brass, outside.Drawer.materials[1]);
         Assert.Same(Shader.Standard, outside.Slot(0).shader);
 
-        MaterialController bare = null!;
-        var host = new HeadlessHost().Build(e => bare = e.CreateObject("Bare").AddComponent<MaterialController>()).Step();
+        var host = new HeadlessHost();
+        var bare = host.Build(e => e.CreateObject("Bare").AddComponent<MaterialController>());
+        host.Step();
         bare.fadeMaterial();
         bare.resumeMaterial();
         bare.changeMaterial(Wood);

@@ -17,16 +17,17 @@ public class ParticlesAndDayTests
     [InlineData(3, false, false)]     // entry 3 is missing
     public void Playing_one_system_stops_the_others(int number, bool smokeOn, bool sparksOn)
     {
-        ParticleSystem smoke = null!, sparks = null!, child = null!;
-        ParticlesController part = null!;
-        var host = new HeadlessHost().Build(e =>
+        var host = new HeadlessHost();
+        var (smoke, sparks, child, part) = host.Build(e =>
         {
-            smoke = e.CreateObject("Smoke").AddComponent<ParticleSystem>();
-            sparks = e.CreateObject("Sparks").AddComponent<ParticleSystem>();
-            child = e.CreateObject("Embers", smoke.SceneObject).AddComponent<ParticleSystem>();
-            part = e.CreateObject("Switch").AddComponent<ParticlesController>();
+            var smoke = e.CreateObject("Smoke").AddComponent<ParticleSystem>();
+            var sparks = e.CreateObject("Sparks").AddComponent<ParticleSystem>();
+            var child = e.CreateObject("Embers", smoke.SceneObject).AddComponent<ParticleSystem>();
+            var part = e.CreateObject("Switch").AddComponent<ParticlesController>();
             part.particles.AddRange([smoke, sparks, null!]);
-        }).Step(10);
+            return (smoke, sparks, child, part);
+        });
+        host.Step(10);
         Assert.True(smoke.isEmitting && sparks.isEmitting && child.isEmitting);     // all play on wake
         Assert.True(smoke.particleCount > 0);
 
@@ -42,13 +43,15 @@ public class ParticlesAndDayTests
     [Fact]
     public void Day_and_night_can_be_wired_and_change_nothing()
     {
-        DayController day = null!;
         Material dayMat = new("Day"), nightMat = new("Night");
-        var host = new HeadlessHost().Build(e =>
+        var host = new HeadlessHost();
+        var day = host.Build(e =>
         {
-            day = e.CreateObject("Sky").AddComponent<DayController>();
+            var day = e.CreateObject("Sky").AddComponent<DayController>();
             (day.dayMat, day.nightMat) = (dayMat, nightMat);
-        }).Step();
+            return day;
+        });
+        host.Step();
         var list = new EventList().Add(day, "toDay").Add(day, "toNight");
 
         list.Invoke();

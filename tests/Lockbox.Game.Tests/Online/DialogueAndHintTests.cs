@@ -34,12 +34,10 @@ public sealed class DialogueAndHintTests : IDisposable
 
     private (DialogueDynamic Dialogue, List<SceneObject> Panels, Recorder Log) Dialogue(int panels, bool autoLoad = true)
     {
-        DialogueDynamic d = null!;
-        Recorder log = null!;
         var list = new List<SceneObject>();
-        _host.Build(e =>
+        var (d, log) = _host.Build(e =>
         {
-            log = e.CreateObject("Log").AddComponent<Recorder>();
+            var log = e.CreateObject("Log").AddComponent<Recorder>();
             var start = e.CreateObject("Start").AddComponent<Label>();
             for (int k = 0; k < panels; k++)
             {
@@ -51,11 +49,12 @@ public sealed class DialogueAndHintTests : IDisposable
                 click.delayEnd.Add(log, "record", $"end{k}");
                 list.Add(p);
             }
-            d = e.CreateObject("Dialogue").AddComponent<DialogueDynamic>();
+            var d = e.CreateObject("Dialogue").AddComponent<DialogueDynamic>();
             d.startText = start;
             d.talkPanel = list;
             d.urlStr = "service:/docs/talk";
             d.autoLoad = autoLoad;
+            return (d, log);
         });
         _host.Step();
         return (d, list, log);
@@ -117,14 +116,15 @@ public sealed class DialogueAndHintTests : IDisposable
     }
 
     [Fact]
-    public void A_failed_load_writes_network_error_and_nothing_else()
+    public void A_failed_load_logs_one_line_with_the_address_and_cause_and_changes_nothing()
     {
         var (d, panels, _) = Dialogue(2, autoLoad: false);
         d.urlStr = "http://127.0.0.1:1/docs/talk";
         d.load();
         _host.Settle();
         d.startDialog();
-        Assert.Contains("network error", _host.Log);
+        var line = Assert.Single(_host.Log, l => l.StartsWith("online: ", StringComparison.Ordinal));
+        Assert.StartsWith("online: http://127.0.0.1:1/docs/talk: no answer: ", line);
         Assert.Null(d.jsonData);
         // The panels are as the scene made them: shown, with empty labels.
         Assert.Equal("/ /", Shown(panels));
@@ -133,12 +133,10 @@ public sealed class DialogueAndHintTests : IDisposable
     [Fact]
     public void Super_hints_place_a_marker_over_each_interactive_object_and_fetch_its_clues_text()
     {
-        SuperTipsController tips = null!;
-        Recorder log = null!;
         _host.Engine.Prefs.SetString("SuperTips", "1");
-        _host.Build(e =>
+        var (tips, log) = _host.Build(e =>
         {
-            log = e.CreateObject("Log").AddComponent<Recorder>();
+            var log = e.CreateObject("Log").AddComponent<Recorder>();
             var templates = e.CreateObject("Templates");
             templates.SetActive(false);
             var marker = e.CreateObject("Marker", templates);
@@ -161,12 +159,13 @@ public sealed class DialogueAndHintTests : IDisposable
             var noController = e.CreateObject("Lamp");
             noController.Tag = "Hint";
 
-            tips = e.CreateObject("Tips").AddComponent<SuperTipsController>();
+            var tips = e.CreateObject("Tips").AddComponent<SuperTipsController>();
             tips.urlStr = "service:/docs/";
             tips.toObjTagName = "Hint";
             tips.sourceObj = marker;
             tips.showEvent.Add(log, "record", "show");
             tips.hideEvent.Add(log, "record", "hide");
+            return (tips, log);
         });
         _host.Step();
         Assert.Equal("show", log.ToString());

@@ -14,17 +14,16 @@ public sealed class HostileServerTests : IDisposable
     private (HeadlessHost Host, ConnectController Part, Recorder Log) Rig(string path, double timeout = 15)
     {
         var host = OnlineRig.Host(_server.Base, timeout);
-        ConnectController part = null!;
-        Recorder log = null!;
-        host.Build(e =>
+        var (part, log) = host.Build(e =>
         {
-            log = e.CreateObject("Log").AddComponent<Recorder>();
-            part = e.CreateObject("Connect").AddComponent<ConnectController>();
+            var log = e.CreateObject("Log").AddComponent<Recorder>();
+            var part = e.CreateObject("Connect").AddComponent<ConnectController>();
             part.urlStr = "service:" + path;
             part.expression = "data.v";
             part.values = ["1"];
             part.events = [new Lockbox.Platform.Events.EventList().Add(log, "record", "matched")];
             part.defaultEvent.Add(log, "record", "default");
+            return (part, log);
         });
         host.Step();
         return (host, part, log);
@@ -33,13 +32,15 @@ public sealed class HostileServerTests : IDisposable
     private static string Nested(int depth) =>
         "{\"data\":{\"v\":\"1\",\"x\":" + string.Concat(Enumerable.Repeat("[", depth)) + new string(']', depth) + "}}";
 
-    // "default": the request failed; "": it succeeded but the answer did not parse or evaluate, so nothing fires.
+    // "default": the request failed, or its answer did not parse or evaluate: either way the failure path, once.
     public static TheoryData<string, Action<ScriptedServer>, string> Answers => new()
     {
-        { "not JSON", s => s.Json("/a", "<html>Service Unavailable</html>"), "" },
-        { "wrong types", s => s.Json("/a", """{ "data": { "v": { "a": 1 } } }"""), "" },
-        { "an array at the top", s => s.Json("/a", """[ { "data": { "v": "1" } } ]"""), "" },
-        { "10,000 levels of nesting", s => s.Json("/a", Nested(10_000)), "" },
+        { "not JSON", s => s.Json("/a", "<html>Service Unavailable</html>"), "default" },
+        { "wrong types", s => s.Json("/a", """{ "data": { "v": { "a": 1 } } }"""), "default" },
+        { "an array at the top", s => s.Json("/a", """[ { "data": { "v": "1" } } ]"""), "default" },
+        { "10,000 levels of nesting", s => s.Json("/a", Nested(10_000)), "default" },
+        { "an empty body", s => s.Json("/a", ""), "default" },
+        { "a lone surrogate", s => s.Json("/a", """{ "data": { "v": "\ud800" } }"""), "default" },
         { "invalid UTF-8", s => s.Bytes("/a", [.. Encoding.UTF8.GetBytes("{\"data\":{\"v\":\""), 0xC3, 0x28, 0xFF, .. Encoding.UTF8.GetBytes("\"}}")]), "default" },
         { "a server error with a good body", s => s.Json("/a", """{ "data": { "v": "1" } }""", status: 500), "default" },
         { "a 50 MB body", s => s.Huge("/a", 50L << 20), "default" },
@@ -57,6 +58,44 @@ public sealed class HostileServerTests : IDisposable
         part.connectUrlAndDoEvent();
         host.Settle(what);
         Assert.Equal(expected, log.ToString());
+    }
+
+    [Fact]
+    public void A_find_answer_with_wrong_member_types_fires_each_record_components_default_list_once()
+    {
+        _server.Json("/find", """{ "ID": [1, 2], "count": "many", "records": { "ID": {} } }""");
+        var host = OnlineRig.Host(_server.Base);
+        Recorder log = null!;
+        ConnectSaveController save = null!;
+        ConnectFindController find = null!;
+        host.Build(e =>
+        {
+            log = e.CreateObject("Log").AddComponent<Recorder>();
+            save = e.CreateObject("Save").AddComponent<ConnectSaveController>();
+            find = e.CreateObject("Find").AddComponent<ConnectFindController>();
+            foreach (var part in new RecordController[] { save, find })
+            {
+                part.urlFindStr = "service:/find";
+                part.TableName = "guestbook";
+                part.MainName = "sign";
+                part.MainValue = "x";
+                part.expressionID = "ID";
+                part.defaultEvent.Add(log, "record", part.SceneObject.Name + ":default");
+            }
+            save.urlStr = "service:/write";
+            save.savedEvent.Add(log, "record", "saved");
+            find.hasDataEvent.Add(log, "record", "has");
+            find.noDataEvent.Add(log, "record", "none");
+        });
+        host.Step();
+        save.saveMain();
+        find.find();
+        host.Settle();
+        Assert.Equal("Save:default Find:default", log.ToString());
+        Assert.Equal("", save.ID + find.ID);
+        // Both asked the same address and failed the same way: one line, then the count at the second.
+        Assert.Equal(["online: service:/find: HTTP 200: the record ID at \"ID\" is a JSON array",
+                      "online: service:/find: HTTP 200: the record ID at \"ID\" is a JSON array (2 times)"], host.Log);
     }
 
     [Fact]
@@ -135,11 +174,11 @@ public sealed class OnlineAllocationTests
         using var server = new ScriptedServer();
         server.On("/hold", (_, cancel) => Task.Delay(Timeout.Infinite, cancel));
         var host = OnlineRig.Host(server.Base);
-        ConnectTextController text = null!;
-        host.Build(e =>
+        var text = host.Build(e =>
         {
-            text = e.CreateObject("Text").AddComponent<ConnectTextController>();
+            var text = e.CreateObject("Text").AddComponent<ConnectTextController>();
             text.urlStr = "service:/hold";
+            return text;
         });
         host.Step();
         for (int i = 0; i < 100; i++) text.connectUrlAndDoEvent();

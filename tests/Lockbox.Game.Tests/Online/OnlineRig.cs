@@ -56,4 +56,17 @@ public static class OnlineRig
                     because ?? "requests still under way");
         return host;
     }
+
+    /// <summary>
+    /// As <see cref="Settle"/>, but no frame runs while a request is on the wire: a headless frame takes microseconds
+    /// and an answer on a busy machine far longer, so stepping meanwhile lets a scene's own delay (the radio's second
+    /// of warming up) run out before any answer could have come.
+    /// </summary>
+    public static HeadlessHost AwaitAnswers(this HeadlessHost host, string? because = null)
+    {
+        var web = host.Engine.Web;
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (web.UnderWay > 0 && clock.Elapsed < TimeSpan.FromSeconds(20)) Thread.Sleep(1);
+        return host.Settle(because);
+    }
 }

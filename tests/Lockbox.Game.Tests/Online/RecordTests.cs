@@ -17,8 +17,7 @@ public sealed class RecordTests : IDisposable
     public RecordTests()
     {
         _host = OnlineRig.Host(_service.BaseAddress.ToString());
-        Recorder log = null!;
-        _host.Build(e => log = e.CreateObject("Log").AddComponent<Recorder>());
+        var log = _host.Build(e => e.CreateObject("Log").AddComponent<Recorder>());
         _log = log;
     }
 
@@ -26,10 +25,9 @@ public sealed class RecordTests : IDisposable
 
     private T Add<T>(string name, Action<T> setup) where T : RecordController, new()
     {
-        T part = null!;
-        _host.Build(e =>
+        var part = _host.Build(e =>
         {
-            part = e.CreateObject(name).AddComponent<T>();
+            var part = e.CreateObject(name).AddComponent<T>();
             part.urlFindStr = "service:/find";
             part.TableName = "book";
             part.MainName = "name";
@@ -46,6 +44,7 @@ public sealed class RecordTests : IDisposable
                 find.noDataEvent.Add(_log, "record", name + ":none");
             }
             setup(part);
+            return part;
         });
         _host.Step();
         return part;
@@ -133,8 +132,7 @@ public sealed class RecordTests : IDisposable
     public void The_main_value_comes_from_the_label_then_the_fixed_text_then_the_linked_ID()
     {
         var save = Add<ConnectSaveController>("Save", s => s.MainValue = "fixed");
-        Label label = null!;
-        _host.Build(e => label = e.CreateObject("Label").AddComponent<Label>());
+        var label = _host.Build(e => e.CreateObject("Label").AddComponent<Label>());
         save.textx = label;
         label.text = "from label";
         save.add();
@@ -143,8 +141,7 @@ public sealed class RecordTests : IDisposable
         save.add();
         _host.Settle();
         save.MainValue = "";
-        ConnectTextController linked = null!;
-        _host.Build(e => linked = e.CreateObject("Linked").AddComponent<ConnectTextController>());
+        var linked = _host.Build(e => e.CreateObject("Linked").AddComponent<ConnectTextController>());
         save.connectTextControllerx = linked;
         save.add();
         _host.Settle();
@@ -169,6 +166,24 @@ public sealed class RecordTests : IDisposable
         Assert.Equal(0, _host.Engine.Web.UnderWay);
         _host.Step(3);
         Assert.Equal("", _log.ToString());
+    }
+
+    [Fact]
+    public void Thirty_two_sign_ins_at_once_through_the_unique_write_leave_one_record()
+    {
+        // The guest book's pattern: every find answers "none yet", so every write goes out without an ID; the unique
+        // path makes the service update the one record instead of adding 32.
+        var saves = Enumerable.Range(0, 32).Select(i => Add<ConnectSaveController>($"Save{i}", s =>
+        {
+            s.urlStr = "service:/write/by/UID/name";
+            s.MainValue = "来过";
+            s.columns = ["room"];
+            s.values = [$"{i}"];
+        })).ToList();
+        foreach (var s in saves) s.saveMain();
+        _host.Settle();
+        Assert.Equal(32, _log.ToString().Split(' ').Count(e => e.EndsWith(":saved", StringComparison.Ordinal)));
+        Assert.Equal(1, Records("table=book").GetProperty("count").GetInt32());
     }
 
     [Fact]

@@ -16,8 +16,7 @@ public sealed class RemoteValueTests : IDisposable
     public RemoteValueTests()
     {
         _host = OnlineRig.Host(_server.Base);
-        Recorder log = null!;
-        _host.Build(e => log = e.CreateObject("Log").AddComponent<Recorder>());
+        var log = _host.Build(e => e.CreateObject("Log").AddComponent<Recorder>());
         _log = log;
         _server.Json("/one", """{ "data": { "v": "1" } }""").Json("/three", """{ "data": { "v": "3" } }""")
                .Json("/list", """{ "n": 3, "bad": "x", "id": "r7", "items": [ { "t": "甲" }, { "t": "乙" }, { "t": "丙" } ], "none": "" }""");
@@ -27,16 +26,16 @@ public sealed class RemoteValueTests : IDisposable
 
     private ConnectController Controller(string path, Action<ConnectController>? setup = null, bool start = true)
     {
-        ConnectController c = null!;
-        _host.Build(e =>
+        var c = _host.Build(e =>
         {
-            c = e.CreateObject("Connect").AddComponent<ConnectController>();
+            var c = e.CreateObject("Connect").AddComponent<ConnectController>();
             c.urlStr = "service:" + path;
             c.expression = "data.v";
             c.values = ["1", "2", "1"];
             for (int i = 0; i < 3; i++) c.events.Add(new EventList().Add(_log, "record", $"e{i}"));
             c.defaultEvent.Add(_log, "record", "default");
             setup?.Invoke(c);
+            return c;
         });
         if (start) _host.Step();
         return c;
@@ -105,34 +104,64 @@ public sealed class RemoteValueTests : IDisposable
     }
 
     [Theory]
-    [InlineData("""{ "data": { "v": { "deep": 1 } } }""")]
-    [InlineData("""{ "other": { "v": "1" } }""")]
-    [InlineData("""[ "not", "an", "object" ]""")]
-    [InlineData("not json at all")]
-    public void An_answer_that_does_not_parse_or_evaluate_fires_nothing_not_even_the_default(string answer)
+    [InlineData("""{ "data": { "v": { "deep": 1 } } }""", "no usable value at \"data.v\"")]
+    [InlineData("""{ "other": { "v": "1" } }""", "no usable value at \"data.v\"")]
+    [InlineData("""[ "not", "an", "object" ]""", "a JSON array, not an object")]
+    [InlineData("not json at all", "not JSON")]
+    [InlineData("", "an empty answer")]
+    [InlineData("""{ "data": { "v": "\ud800" } }""", "not valid Unicode")]
+    public void A_fresh_answer_that_does_not_parse_or_evaluate_takes_the_failure_path_once_and_is_not_cached(string answer, string cause)
     {
         _server.Json("/odd", answer);
-        var c = Controller("/odd");
+        var c = Controller("/odd?table=t&key=UID&value=secret-player");
         c.connectUrlAndDoEvent();
         _host.Settle();
+        Assert.Equal("default", _log.ToString());
+        var line = Assert.Single(_host.Log);
+        Assert.StartsWith("online: service:/odd: HTTP 200: ", line);
+        Assert.Contains(cause, line);
+        Assert.Equal("", _host.Engine.Prefs.GetString("JsonBuffer"));
+    }
+
+    [Fact]
+    public void A_cached_copy_that_does_not_evaluate_fires_nothing_as_an_expression_error_does()
+    {
+        _host.Engine.Prefs.SetString("JsonBuffer", """{ "data": { "v": { "x": 1 } } }""");
+        Controller("/none", c => c.autorun = true);
+        _host.Settle();
+        // The refresh failed too, but with a cached copy that stays silent (its line is in the log).
         Assert.Equal("", _log.ToString());
+    }
+
+    [Fact]
+    public void A_failure_that_repeats_is_logged_at_each_doubling_of_its_count()
+    {
+        var c = Controller("/missing");
+        for (int i = 0; i < 20; i++)
+        {
+            c.connectUrl();
+            _host.Settle();
+        }
+        Assert.Equal(["", " (2 times)", " (4 times)", " (8 times)", " (16 times)"],
+                     _host.Log.Select(l => l.Split(": an error status")[1]));
+        Assert.All(_host.Log, l => Assert.StartsWith("online: service:/missing: HTTP 404: an error status", l));
     }
 
     private ConnectTextController Text(Action<ConnectTextController> setup)
     {
-        ConnectTextController t = null!;
-        _host.Build(e =>
+        var t = _host.Build(e =>
         {
             var o = e.CreateObject("Text");
             var mesh = o.AddComponent<TextMesh>();
             var label = e.CreateObject("Rich").AddComponent<RichLabel>();
-            t = o.AddComponent<ConnectTextController>();
+            var t = o.AddComponent<ConnectTextController>();
             t.urlStr = "service:/list";
             t.text3D = mesh;
             t.advancedText = label;
             t.hasValueEvent.Add(_log, "record", "value");
             t.defaultEvent.Add(_log, "record", "default");
             setup(t);
+            return t;
         });
         _host.Step();
         return t;

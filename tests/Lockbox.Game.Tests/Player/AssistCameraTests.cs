@@ -9,29 +9,29 @@ namespace Lockbox.Game.Tests.Player;
 
 public class AssistCameraTests
 {
-    private sealed class Rig
+    private sealed class Rig : SceneRig
     {
-        public readonly HeadlessHost Host = new();
-        public Camera Main = null!, Other = null!, Assist = null!;
-        public PointerRaycaster MainPick = null!, OtherPick = null!, AssistPick = null!;
-        public Image Dot = null!;
-        public AssistCamera Part = null!;
+        public readonly Camera Main, Other, Assist;
+        public readonly PointerRaycaster MainPick, OtherPick, AssistPick;
+        public readonly Image Dot;
+        public readonly AssistCamera Part;
 
         public Rig()
         {
-            Host.Build(e =>
+            (Main, MainPick, Other, OtherPick, Assist, AssistPick, Dot, Part) = Build(e =>
             {
-                (Main, MainPick) = CameraObject(e, "Main Camera");
-                Main.SceneObject.Tag = "MainCamera";
-                (Other, OtherPick) = CameraObject(e, "Overview");
-                (Assist, AssistPick) = CameraObject(e, "Drawer Close-up");
-                Assist.Enabled = AssistPick.Enabled = false;
-                Part = Assist.SceneObject.AddComponent<AssistCamera>();
-                Part.otherCameras.Add(Other.SceneObject);
+                var (main, mainPick) = CameraObject(e, "Main Camera");
+                main.SceneObject.Tag = "MainCamera";
+                var (other, otherPick) = CameraObject(e, "Overview");
+                var (assist, assistPick) = CameraObject(e, "Drawer Close-up");
+                assist.Enabled = assistPick.Enabled = false;
+                var part = assist.SceneObject.AddComponent<AssistCamera>();
+                part.otherCameras.Add(other.SceneObject);
                 var dot = e.CreateObject("Dot");
                 dot.Tag = "Dot";
-                Dot = dot.AddComponent<Image>();
-            }).Step();
+                return (main, mainPick, other, otherPick, assist, assistPick, dot.AddComponent<Image>(), part);
+            });
+            Host.Step();
         }
 
         private static (Camera, PointerRaycaster) CameraObject(Engine e, string name)
@@ -99,19 +99,19 @@ public class AssistCameraTests
     public void Missing_dot_raycasters_and_other_cameras_are_skipped()
     {
         var host = new HeadlessHost();
-        Camera main = null!, assist = null!;
-        AssistCamera part = null!;
-        host.Build(e =>
+        var (main, assist, part) = host.Build(e =>
         {
             var m = e.CreateObject("Main Camera");
             m.Tag = "MainCamera";
-            main = m.AddComponent<Camera>();
-            assist = e.CreateObject("Assist").AddComponent<Camera>();
+            var main = m.AddComponent<Camera>();
+            var assist = e.CreateObject("Assist").AddComponent<Camera>();
             assist.Enabled = false;
-            part = assist.SceneObject.AddComponent<AssistCamera>();
+            var part = assist.SceneObject.AddComponent<AssistCamera>();
             part.otherCameras.Add(null!);
             part.otherCameras.Add(e.CreateObject("No camera here"));
-        }).Step();
+            return (main, assist, part);
+        });
+        host.Step();
 
         assist.Enabled = true;
         host.Step();

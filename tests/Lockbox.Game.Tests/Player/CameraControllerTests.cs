@@ -7,30 +7,31 @@ namespace Lockbox.Game.Tests.Player;
 public class CameraControllerTests
 {
     /// <summary>A main camera, a second camera, and the controller on a camera with two post-processing volumes.</summary>
-    private sealed class Rig
+    private sealed class Rig : SceneRig
     {
-        public readonly HeadlessHost Host = new();
-        public Camera Main = null!, Other = null!, Own = null!;
-        public PostProcessVolume First = null!, Second = null!;
-        public CameraController Part = null!;
+        public readonly Camera Main, Other, Own;
+        public readonly PostProcessVolume First, Second;
+        public readonly CameraController Part;
 
         public Rig(bool mainSet = false)
         {
-            Host.Build(e =>
+            (Main, Other, Own, First, Second, Part) = Build(e =>
             {
                 var main = e.CreateObject("Main Camera");
                 main.Tag = "MainCamera";
-                Main = main.AddComponent<Camera>();
-                Main.depth = -1;
-                Other = e.CreateObject("Close-up").AddComponent<Camera>();
-                Other.depth = 5;
+                var mainCamera = main.AddComponent<Camera>();
+                mainCamera.depth = -1;
+                var other = e.CreateObject("Close-up").AddComponent<Camera>();
+                other.depth = 5;
                 var own = e.CreateObject("Effects");
-                Own = own.AddComponent<Camera>();
-                First = own.AddComponent<PostProcessVolume>();
-                Second = own.AddComponent<PostProcessVolume>();
-                Part = own.AddComponent<CameraController>();
-                if (mainSet) Part.mainCameraObj = main;
-            }).Step();
+                var ownCamera = own.AddComponent<Camera>();
+                var first = own.AddComponent<PostProcessVolume>();
+                var second = own.AddComponent<PostProcessVolume>();
+                var part = own.AddComponent<CameraController>();
+                if (mainSet) part.mainCameraObj = main;
+                return (mainCamera, other, ownCamera, first, second, part);
+            });
+            Host.Step();
         }
 
         public PostProcessProfile Profile => First.sharedProfile;
@@ -77,8 +78,7 @@ public class CameraControllerTests
     {
         var rig = new Rig();
         var shared = rig.First.sharedProfile;
-        PostProcessVolume elsewhere = null!;
-        rig.Host.Build(e => elsewhere = e.CreateObject("Elsewhere").AddComponent<PostProcessVolume>());
+        var elsewhere = rig.Host.Build(e => e.CreateObject("Elsewhere").AddComponent<PostProcessVolume>());
         elsewhere.sharedProfile = shared;
         // A profile without grain takes the other entries.
         rig.Second.sharedProfile = new PostProcessProfile(new PostProcessEffect(PostProcessEffect.DepthOfField, false));

@@ -15,18 +15,18 @@ public class FollowAndMoveToTests
     /// <summary>A camera at the origin looking along +Z, a 1280 x 720 screen, a cube 10 ahead with a FollowController.</summary>
     private static (HeadlessHost Host, FollowController Follow, Recorder Log) Drag(Action<FollowController, Engine>? setup = null)
     {
-        FollowController f = null!;
-        Recorder log = null!;
-        var host = GameHosts.New().Build(e =>
+        var host = GameHosts.New();
+        var (f, log) = host.Build(e =>
         {
-            log = MotionComponentTests.LogAndCamera(e, Vector3.Zero);
+            var log = MotionComponentTests.LogAndCamera(e, Vector3.Zero);
             var piece = e.CreateObject("Picture");
             piece.Transform.Position = new Vector3(0, 0, 10);
-            f = piece.AddComponent<FollowController>();
+            var f = piece.AddComponent<FollowController>();
             f.eventAreaEvent.Add(log, "record", "area");
             f.eventDelayAreaEvent.Add(log, "record", "later");
             f.delayCount = 0.5f;
             setup?.Invoke(f, e);
+            return (f, log);
         });
         host.Step();
         return (host, f, log);
@@ -110,16 +110,16 @@ public class FollowAndMoveToTests
     [Fact]
     public void An_interface_element_follows_the_pointer_in_screen_pixels_keeping_its_grab_offset_and_drops_on_an_area()
     {
-        FollowController f = null!;
-        Recorder log = null!;
-        var host = GameHosts.New().Build(e =>
+        var host = GameHosts.New();
+        var (f, log) = host.Build(e =>
         {
-            log = e.CreateObject("Log").AddComponent<Recorder>();
+            var log = e.CreateObject("Log").AddComponent<Recorder>();
             var card = Area(e, "Card", new Vector2(200, 200), new Vector2(80, 60));
-            f = card.AddComponent<FollowController>();
+            var f = card.AddComponent<FollowController>();
             f.offset = true;
             f.eventAreaObjs.Add(Area(e, "Bowl", new Vector2(900, 300), new Vector2(150, 150)));
             f.eventAreaEvent.Add(log, "record", "fed");
+            return (f, log);
         });
         host.Step();
         host.Engine.Input.Script.SetMouse(new Vector2(210, 190));   // grabbed 10 px right of and below the middle
@@ -217,14 +217,13 @@ public class FollowAndMoveToTests
     [Fact]
     public void Move_to_an_empty_trigger_volume_returns_the_source_home_with_its_colliders_on_and_no_events()
     {
-        MoveToController m = null!;
-        Recorder log = null!;
-        var host = GameHosts.New().Build(e =>
+        var host = GameHosts.New();
+        var (m, log) = host.Build(e =>
         {
-            log = e.CreateObject("Log").AddComponent<Recorder>();
+            var log = e.CreateObject("Log").AddComponent<Recorder>();
             var mover = e.CreateObject("Mover");
             mover.Transform.Position = new Vector3(1, 2, 3);
-            m = mover.AddComponent<MoveToController>();
+            var m = mover.AddComponent<MoveToController>();
             var src = e.CreateObject("Vase");
             src.AddComponent<BoxCollider>();
             src.Transform.Position = new Vector3(9, 9, 9);
@@ -234,6 +233,7 @@ public class FollowAndMoveToTests
             vol.AddComponent<BoxCollider>().isTrigger = true;
             m.positionDelayTriger = vol.AddComponent<DelayTriger>();
             m.moveEnd.Add(log, "record", "end");
+            return (m, log);
         });
         host.Step();
         m.move();
@@ -245,15 +245,15 @@ public class FollowAndMoveToTests
     /// <summary>A move-to of a vase onto a shelf, with a recorder for its lists; <paramref name="arrange"/> sets the rest.</summary>
     private static (HeadlessHost Host, MoveToController Mover, Recorder Log) VaseToShelf(Action<Engine, MoveToController, Recorder> arrange)
     {
-        MoveToController m = null!;
-        Recorder log = null!;
-        var host = GameHosts.New().Build(e =>
+        var host = GameHosts.New();
+        var (m, log) = host.Build(e =>
         {
-            log = e.CreateObject("Log").AddComponent<Recorder>();
-            m = e.CreateObject("Mover").AddComponent<MoveToController>();
+            var log = e.CreateObject("Log").AddComponent<Recorder>();
+            var m = e.CreateObject("Mover").AddComponent<MoveToController>();
             m.sourceObj = e.CreateObject("Vase");
             m.targetObj = e.CreateObject("Shelf");
             arrange(e, m, log);
+            return (m, log);
         });
         return (host, m, log);
     }
@@ -307,13 +307,13 @@ public class FollowAndMoveToTests
     {
         var rig = new PlayerRig();
         var host = rig.Host;
-        MoveToController m = null!;
-        host.Build(e =>
+        var m = host.Build(e =>
         {
-            m = e.CreateObject("Lookout").AddComponent<MoveToController>();
+            var m = e.CreateObject("Lookout").AddComponent<MoveToController>();
             m.sourceObj = rig.Body;
             m.targetObj = e.CreateObject("Window");
             m.targetObj.Transform.Position = new Vector3(3, 1.02f, 4);
+            return m;
         });
         host.Step(3, PlayerRig.Dt);
         rig.Body.Transform.EulerAngles = new Vector3(0, 37.25f, 0);
@@ -335,19 +335,19 @@ public class FollowAndMoveToTests
     [Fact]
     public void Move_takes_an_item_out_of_the_bag_before_placing_it()
     {
-        MoveToController m = null!;
-        SceneObject bag = null!;
-        var host = GameHosts.New().Build(e =>
+        var host = GameHosts.New();
+        var (m, bag) = host.Build(e =>
         {
-            bag = e.CreateObject("Bags");
+            var bag = e.CreateObject("Bags");
             bag.Tag = Lockbox.Game.Inventory.Bags.BagTag;
             bag.AddComponent<Lockbox.Game.Inventory.Bags>();
             var fish = e.CreateObject("Fish", bag);
             fish.AddComponent<BoxCollider>();
-            m = e.CreateObject("Mover").AddComponent<MoveToController>();
+            var m = e.CreateObject("Mover").AddComponent<MoveToController>();
             m.sourceObj = fish;
             m.targetObj = e.CreateObject("Bowl");
             m.targetObj.Transform.Position = new Vector3(2, 0.1f, 3);
+            return (m, bag);
         });
         host.Step();
         m.move();
@@ -361,13 +361,14 @@ public class FollowAndMoveToTests
     [Fact]
     public void Comeback_does_nothing_for_a_source_not_tagged_Player()
     {
-        MoveToController m = null!;
-        var host = GameHosts.New().Build(e =>
+        var host = GameHosts.New();
+        var m = host.Build(e =>
         {
-            m = e.CreateObject("Mover").AddComponent<MoveToController>();
+            var m = e.CreateObject("Mover").AddComponent<MoveToController>();
             m.sourceObj = e.CreateObject("Vase");
             m.targetObj = e.CreateObject("Shelf");
             m.targetObj.Transform.Position = Vector3.One;
+            return m;
         });
         host.Step();
         m.comeback();

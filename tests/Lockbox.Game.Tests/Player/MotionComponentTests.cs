@@ -25,13 +25,13 @@ public class MotionComponentTests
 
     private static (HeadlessHost Host, T Part, Recorder Log) One<T>(Action<T, Recorder, Engine>? setup = null) where T : Component, new()
     {
-        T part = null!;
-        Recorder log = null!;
-        var host = new HeadlessHost().Build(e =>
+        var host = new HeadlessHost();
+        var (part, log) = host.Build(e =>
         {
-            log = LogAndCamera(e, new Vector3(0, 0, -10));
-            part = e.CreateObject("Thing").AddComponent<T>();
+            var log = LogAndCamera(e, new Vector3(0, 0, -10));
+            var part = e.CreateObject("Thing").AddComponent<T>();
             setup?.Invoke(part, log, e);
+            return (part, log);
         });
         return (host, part, log);
     }
@@ -170,10 +170,9 @@ public class MotionComponentTests
     [Fact]
     public void CopyController_makes_a_cross_of_rows_through_the_first_copy_and_hides_the_template()
     {
-        SceneObject template = null!;
         var (host, copy, log) = One<CopyController>((c, l, e) =>
         {
-            template = e.CreateObject("Vase");
+            var template = e.CreateObject("Vase");
             template.AddComponent<MeshRenderer>();
             c.copyObj = template;
             c.countX = 3;
@@ -185,6 +184,7 @@ public class MotionComponentTests
             c.copyItemEvent.Add(l, "record", "item");
             c.batch = e.CreateObject("Batch").AddComponent<Lockbox.Game.Mechanics.Batch>();
         });
+        var template = copy.copyObj!;
         host.Step(1, Dt);
         Assert.False(template.ActiveSelf);
         var xs = new List<float>();
@@ -223,8 +223,12 @@ public class MotionComponentTests
     {
         var host = new HeadlessHost();
         host.Engine.Prefs.SetFloat("Lamp:scale.x", stored);
-        TransformController tc = null!;
-        host.Build(e => { tc = e.CreateObject("Lamp").AddComponent<TransformController>(); tc.saveKey = "Lamp"; });
+        var tc = host.Build(e =>
+        {
+            var tc = e.CreateObject("Lamp").AddComponent<TransformController>();
+            tc.saveKey = "Lamp";
+            return tc;
+        });
         host.Step(1, Dt);
         Assert.Equal(expected, tc.Transform.LocalScale.X);
         tc.addScaleX(0.5f);
@@ -288,13 +292,13 @@ public class MotionComponentTests
     [Fact]
     public void LookAt_faces_its_target_and_stays_put_once_the_target_is_destroyed()
     {
-        SceneObject target = null!;
         var (host, look, _) = One<LookAtController>((l, _, e) =>
         {
-            target = e.CreateObject("Bird");
+            var target = e.CreateObject("Bird");
             target.Transform.Position = new Vector3(5, 0, 5);
             l.obj = target;
         });
+        var target = look.obj!;
         host.Step(1, Dt);
         Assert.Equal(45, look.Transform.EulerAngles.Y, 2);
         host.Engine.Destroy(target);

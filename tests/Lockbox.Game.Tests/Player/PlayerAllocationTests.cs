@@ -12,23 +12,23 @@ public class PlayerAllocationTests
     [Fact]
     public void Walking_looking_and_crossing_triggers_allocate_nothing_per_frame()
     {
-        DelayTriger area = null!;
-        MutilTriger plate = null!;
         var rig = new PlayerRig(stick: true, setup: (p, r) => r.Host.Build(e =>
         {
             var zone = e.CreateObject("Zone");
             zone.Transform.Position = new Vector3(0, 1, 3);
             var box = zone.AddComponent<BoxCollider>();
             (box.size, box.isTrigger) = (new Vector3(8, 2, 1), true);
-            area = zone.AddComponent<DelayTriger>();
+            var area = zone.AddComponent<DelayTriger>();
             (area.tagname, area.delayCount, area.distanceObj, area.distance) = ("Player", 0.1f, p.SceneObject, 2);
             area.delayStart.Add(p, "setGravitys", 9.81f);
             area.distancedIn.Add(p, "setZoom", true);
-            plate = zone.AddComponent<MutilTriger>();
+            var plate = zone.AddComponent<MutilTriger>();
             plate.targetObjs.Add(p.SceneObject);
             plate.onMatch.Add(p, "runwalk");
             p.gravity = 9.8f;
         }));
+        var area = rig.Host.Get<DelayTriger>("Zone");
+        var plate = rig.Host.Get<MutilTriger>("Zone");
 
         void Walk(int frames)
         {

@@ -174,13 +174,13 @@ public class PlayerControllerTests
     [Fact]
     public void The_mouse_looks_only_while_the_right_button_is_held_and_moves_the_sync_object()
     {
-        SceneObject sync = null!;
         var rig = new PlayerRig(setup: (p, r) =>
         {
-            r.Host.Build(e => sync = e.CreateObject("Sync"));
+            var sync = r.Host.Build(e => e.CreateObject("Sync"));
             sync.Transform.LocalEulerAngles = new Vector3(0, 30, 0);
             p.syncRotation = sync;
         });
+        var sync = rig.Host.Find("Sync");
         Assert.Equal(30f, rig.Player.syncRotationDefault.Y, 3);
         rig.Host.SetAxis("Mouse X", 1).SetAxis("Mouse Y", -1);
         rig.Step(2);
@@ -229,8 +229,8 @@ public class PlayerControllerTests
     [Fact]
     public void The_sync_object_limits_the_body_yaw_until_resume_drops_it()
     {
-        SceneObject sync = null!;
-        var rig = new PlayerRig(setup: (p, r) => r.Host.Build(e => sync = e.CreateObject("Sync")));
+        var rig = new PlayerRig(setup: (p, r) => r.Host.Build(e => { e.CreateObject("Sync"); }));
+        var sync = rig.Host.Find("Sync");
         rig.Player.setSyncRotation(sync);
         rig.Host.SetAxis("Mouse XT", 1);
         rig.Step(10);
@@ -335,8 +335,8 @@ public class PlayerControllerTests
     [Fact]
     public void returnMe_removes_roll_and_parenting_keeps_the_world_placement()
     {
-        SceneObject boat = null!;
-        var rig = new PlayerRig(camera: false, setup: (_, r) => r.Host.Build(e => boat = e.CreateObject("Boat")));
+        var rig = new PlayerRig(camera: false, setup: (_, r) => r.Host.Build(e => { e.CreateObject("Boat"); }));
+        var boat = rig.Host.Find("Boat");
         rig.Body.Transform.EulerAngles = new Vector3(10, 20, 30);
         rig.Player.returnMe();
         var e = rig.Body.Transform.EulerAngles;

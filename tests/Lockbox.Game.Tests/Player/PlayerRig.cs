@@ -34,37 +34,33 @@ public sealed class PlayerRig
     public PlayerRig(bool camera = true, bool controller = true, bool stick = false, float floorEnd = 10,
         Action<PlayerController, PlayerRig>? setup = null)
     {
-        PlayerController player = null!;
-        SceneObject body = null!;
-        Camera? cam = null;
-        CharacterController? cc = null;
-        Joystick? joystick = null;
-        Recorder log = null!;
-        Host.Build(e =>
+        (Player, Body, Camera, Controller, Stick, Log) = Host.Build<(PlayerController, SceneObject, Camera?, CharacterController?, Joystick?, Recorder)>(e =>
         {
-            log = e.CreateObject("Log").AddComponent<Recorder>();
+            var log = e.CreateObject("Log").AddComponent<Recorder>();
             var floor = e.CreateObject("Floor");
             floor.Transform.Position = new Vector3(0, -0.5f, floorEnd - 10);
             floor.AddComponent<BoxCollider>().size = new Vector3(20, 1, 20);
 
-            body = e.CreateObject("Player");
+            var body = e.CreateObject("Player");
             body.Tag = "Player";
             body.Transform.Position = new Vector3(0, 1.02f, 0);
-            if (controller) cc = body.AddComponent<CharacterController>();
+            var cc = controller ? body.AddComponent<CharacterController>() : null;
             // The player's clips animate the camera, so the animator comes only with one.
             if (camera) body.AddComponent<Animator>().controller = "Player";
             var eye = e.CreateObject("Main Camera", body);
             eye.Transform.LocalPosition = new Vector3(0, 0.8f, 0);
+            Camera? cam = null;
             if (camera)
             {
                 eye.Tag = "MainCamera";
                 cam = eye.AddComponent<Camera>();
             }
-            player = body.AddComponent<PlayerController>();
+            var player = body.AddComponent<PlayerController>();
             player.moveStart.Add(log, "record", "moveStart");
             player.moveEnd.Add(log, "record", "moveEnd");
             player.deadStart.Add(log, "record", "deadStart");
 
+            Joystick? joystick = null;
             if (stick)
             {
                 var canvas = e.CreateObject("Canvas");
@@ -77,8 +73,8 @@ public sealed class PlayerRig
                 s.AddComponent<Image>();
                 joystick = s.AddComponent<Joystick>();
             }
+            return (player, body, cam, cc, joystick, log);
         });
-        (Player, Body, Camera, Controller, Stick, Log) = (player, body, cam, cc, joystick, log);
         setup?.Invoke(Player, this);
         // A few frames with no touch settle the body on the floor, so it reads as grounded.
         Step(3);

@@ -9,8 +9,9 @@ public class ViewAndShakeTests
 {
     private static (HeadlessHost, ViewController) View()
     {
-        ViewController view = null!;
-        var host = GameHosts.New().Build(e => view = e.CreateObject("Inspected").AddComponent<ViewController>()).Step();
+        var host = GameHosts.New();
+        var view = host.Build(e => e.CreateObject("Inspected").AddComponent<ViewController>());
+        host.Step();
         return (host, view);
     }
 
@@ -61,15 +62,16 @@ public class ViewAndShakeTests
     [Fact]
     public void Shaking_offsets_stay_within_a_fifth_of_a_unit_and_disabling_keeps_the_last_one()
     {
-        ShakeCameraController shake = null!;
-        var host = GameHosts.New().Build(e =>
+        var host = GameHosts.New();
+        var shake = host.Build(e =>
         {
             var rig = e.CreateObject("Rig");
             rig.Transform.Position = new Vector3(10, 0, 0);
             var cam = e.CreateObject("Camera", rig);
             cam.Transform.LocalPosition = new Vector3(0, 1.6f, 0);
-            shake = cam.AddComponent<ShakeCameraController>();
+            var shake = cam.AddComponent<ShakeCameraController>();
             shake.Random = new Random(7);
+            return shake;
         });
         var home = new Vector3(0, 1.6f, 0);
         var seen = new HashSet<Vector3>();

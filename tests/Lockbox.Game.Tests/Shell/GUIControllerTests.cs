@@ -16,52 +16,53 @@ public class GUIControllerTests
     /// viewport's first child holds a template row and <paramref name="items"/> item rows, child 2 two option
     /// buttons) and a menu of three items, the middle one a slider.
     /// </summary>
-    private sealed class Rig
+    private sealed class Rig : SceneRig
     {
-        public readonly HeadlessHost Host = GameHosts.New();
-        public GUIController Gui = null!;
-        public ScrollView View = null!;
-        public SceneObject Content = null!;
+        public readonly GUIController Gui;
+        public readonly ScrollView View;
+        public readonly SceneObject Content;
         public readonly List<int> Clicked = new();
         public readonly List<string> Options = new();
-        public Slider Slider = null!;
+        public readonly Slider Slider;
 
         public Rig(int items = 5)
+            : base(GameHosts.New())
         {
-            Host.Build(e =>
+            (Gui, View, Content, Slider) = Build(e =>
             {
-                Gui = e.CreateObject("GUI").AddComponent<GUIController>();
-                var bags = e.CreateObject("Bags", Gui.SceneObject);
+                var gui = e.CreateObject("GUI").AddComponent<GUIController>();
+                var bags = e.CreateObject("Bags", gui.SceneObject);
                 e.CreateObject("Bag Button", bags).AddComponent<BoolClick>();
-                var view = e.CreateObject("View", bags);
-                View = view.AddComponent<ScrollView>();
-                var viewport = e.CreateObject("Viewport", view);
-                Content = e.CreateObject("Content", viewport);
-                View.viewport = viewport.AddComponent<UIRect>();
-                View.content = Content.AddComponent<UIRect>();
+                var view = e.CreateObject("View", bags).AddComponent<ScrollView>();
+                var viewport = e.CreateObject("Viewport", view.SceneObject);
+                var content = e.CreateObject("Content", viewport);
+                view.viewport = viewport.AddComponent<UIRect>();
+                view.content = content.AddComponent<UIRect>();
                 for (int i = 0; i <= items; i++)
                 {
                     int at = i;
-                    var row = e.CreateObject("Row" + i, Content);
+                    var row = e.CreateObject("Row" + i, content);
                     row.AddComponent<Button>().onClick.AddListener(() => Clicked.Add(at));
                 }
                 var options = e.CreateObject("Options", bags);
                 foreach (var name in new[] { "Use", "Drop" })
                     e.CreateObject(name, options).AddComponent<Button>().onClick.AddListener(() => Options.Add(name));
                 options.SetActive(false);
-                Gui.bagsForder = bags;
+                gui.bagsForder = bags;
 
+                Slider? slider = null;
                 foreach (var name in new[] { "Resume", "Level", "Quit" })
                 {
-                    var item = e.CreateObject(name, Gui.SceneObject);
+                    var item = e.CreateObject(name, gui.SceneObject);
                     if (name == "Level")
                     {
-                        Slider = item.AddComponent<Slider>();
-                        Slider.maxValue = 10;
+                        slider = item.AddComponent<Slider>();
+                        slider.maxValue = 10;
                     }
                     else item.AddComponent<Button>();
-                    Gui.itemGroup.Add(item);
+                    gui.itemGroup.Add(item);
                 }
+                return (gui, view, content, slider!);
             });
             Host.Step();
         }
@@ -209,11 +210,11 @@ public class GUIControllerTests
     public void playSound_stops_every_source_and_plays_the_one_counted_from_1(int i, int playing)
     {
         var host = GameHosts.New();
-        SoundController sounds = null!;
-        host.Build(e =>
+        var sounds = host.Build(e =>
         {
-            sounds = e.CreateObject("Sounds").AddComponent<SoundController>();
+            var sounds = e.CreateObject("Sounds").AddComponent<SoundController>();
             for (int k = 0; k < 3; k++) sounds.audios.Add(e.CreateObject("S" + k).AddComponent<AudioSource>());
+            return sounds;
         });
         host.Step();
         foreach (var a in sounds.audios) a.Play();
@@ -245,8 +246,7 @@ public class GUIControllerTests
         host.Engine.App.LinkHandlers = handlers;
         var launched = new List<string>();
         host.Engine.Links.Launcher = (_, url) => { launched.Add(url); return true; };
-        TapController tap = null!;
-        host.Build(e => tap = e.CreateObject("Store").AddComponent<TapController>());
+        var tap = host.Build(e => e.CreateObject("Store").AddComponent<TapController>());
         tap.updateURL = update;
         tap.downloadURL = download;
         tap.autoCheckTap();

@@ -8,31 +8,31 @@ namespace Lockbox.Game.Tests.Shell;
 public class MainControllerTests
 {
     /// <summary>A title screen with <paramref name="buttons"/> buttons; the first carries the hint label below a frame.</summary>
-    private sealed class Rig
+    private sealed class Rig : SceneRig
     {
-        public readonly HeadlessHost Host = GameHosts.New();
-        public MainController Main = null!;
-        public Label Hint = null!;
+        public readonly MainController Main;
+        private readonly Label? _hint;
 
         public Rig(int buttons = 3, params string[] joysticks)
+            : base(GameHosts.New())
         {
             Host.Engine.Input.Script.SetJoysticks(joysticks);
-            Host.Build(e =>
+            (Main, _hint) = Build<(MainController, Label?)>(e =>
             {
-                Main = e.CreateObject("Main").AddComponent<MainController>();
+                var main = e.CreateObject("Main").AddComponent<MainController>();
                 for (int i = 0; i < buttons; i++)
-                    Main.buttons.Add(e.CreateObject("Button" + i).AddComponent<Button>());
-                if (buttons > 0)
-                {
-                    var frame = e.CreateObject("Frame", Main.buttons[0].SceneObject);
-                    Hint = e.CreateObject("Hint", frame).AddComponent<Label>();
-                    Hint.text = "author";
-                    e.CreateObject("Other", Main.buttons[0].SceneObject).AddComponent<Label>();
-                }
+                    main.buttons.Add(e.CreateObject("Button" + i).AddComponent<Button>());
+                if (buttons == 0) return (main, null);
+                var frame = e.CreateObject("Frame", main.buttons[0].SceneObject);
+                var hint = e.CreateObject("Hint", frame).AddComponent<Label>();
+                hint.text = "author";
+                e.CreateObject("Other", main.buttons[0].SceneObject).AddComponent<Label>();
+                return (main, hint);
             });
             Host.Step();
         }
 
+        public Label Hint => _hint ?? throw new InvalidOperationException("a rig without buttons has no hint");
         public SceneObject? Selected => Host.Engine.UI.Selected;
         public SceneObject Button(int i) => Main.buttons[i].SceneObject;
         public void Joysticks(params string[] names) => Host.Engine.Input.Script.SetJoysticks(names);

@@ -55,8 +55,8 @@ public class SceneControllerTests
     [Fact]
     public void escDown_fires_when_Escape_goes_down_not_while_held()
     {
-        Recorder log = null!;
-        var host = Title(f => f.escDown.Add(log = f.SceneObject.AddComponent<Recorder>(), "record", "esc"));
+        var host = Title(f => f.escDown.Add(f.SceneObject.AddComponent<Recorder>(), "record", "esc"));
+        var log = host.Get<Recorder>("Flow");
         var keys = host.Engine.Input.Script;
         keys.PressKey(Key.Escape);
         host.Step(3);

@@ -20,14 +20,13 @@ public class OperationOnEnterTests
         layer.AddState("Idle");
         layer.AddState("Show").AddBehaviour(() => new OperationOnEnter { operation = "timeStop" });
         var host = new HeadlessHost();
-        Animator animator = null!;
-        Pauser pauser = null!;
-        host.Build(e =>
+        var (animator, pauser) = host.Build(e =>
         {
             var o = e.CreateObject("UI");
-            animator = o.AddComponent<Animator>();
+            var animator = o.AddComponent<Animator>();
             animator.Definition = def;
-            pauser = o.AddComponent<Pauser>();
+            var pauser = o.AddComponent<Pauser>();
+            return (animator, pauser);
         });
         host.Step();
         animator.Play("Show");

@@ -118,7 +118,7 @@ public sealed class GameHostTests
     [Fact]
     public void The_test_host_is_the_same_loop_and_stops_stepping_when_the_game_quits()
     {
-        GameHost host = new HeadlessHost().Build(e => e.CreateObject("Shell").AddComponent<QuitAt>().frame = 3);
+        GameHost host = new HeadlessHost().Build(e => { e.CreateObject("Shell").AddComponent<QuitAt>().frame = 3; });
         var test = (HeadlessHost)host;
         test.Step(10);
         Assert.Equal(HostEnd.QuitRequested, host.Ended);

@@ -11,8 +11,8 @@ public class NavigationTests
     /// <summary>A 10 x 10 floor with top at y = 0, a wall from x = -3 to 3 at z = 0, an agent at (0, 0, -3).</summary>
     private static (HeadlessHost Host, NavMeshAgent Agent) Room(Action<Engine>? extra = null)
     {
-        NavMeshAgent agent = null!;
-        var host = new HeadlessHost().Build(e =>
+        var host = new HeadlessHost();
+        var agent = host.Build(e =>
         {
             var floor = e.CreateObject("Floor");
             floor.Transform.Position = new Vector3(0, -0.5f, 0);
@@ -23,9 +23,10 @@ public class NavigationTests
             extra?.Invoke(e);
             var walker = e.CreateObject("Cat");
             walker.Transform.Position = new Vector3(0, 0, -3);
-            agent = walker.AddComponent<NavMeshAgent>();
+            var agent = walker.AddComponent<NavMeshAgent>();
             agent.speed = 2;
             agent.stoppingDistance = 0.1f;
+            return agent;
         });
         host.Step();
         return (host, agent);
@@ -118,8 +119,8 @@ public class NavigationTests
     [Fact]
     public void A_scene_without_static_colliders_has_no_grid_and_the_agent_stays_put_with_one_log_line()
     {
-        NavMeshAgent agent = null!;
-        var host = new HeadlessHost().Build(e => agent = e.CreateObject("Cat").AddComponent<NavMeshAgent>());
+        var host = new HeadlessHost();
+        var agent = host.Build(e => e.CreateObject("Cat").AddComponent<NavMeshAgent>());
         agent.SetDestination(new Vector3(5, 0, 5));
         host.Run(1);
         Assert.Equal(Vector3.Zero, agent.Transform.Position);

@@ -29,8 +29,7 @@ public class AllocationTests
     [Fact]
     public void A_busy_physics_scene_allocates_nothing_per_frame_after_warm_up()
     {
-        CharacterController cc = null!;
-        var host = Host(e =>
+        var (host, cc) = Host(e =>
         {
             Floor(e, 30);
             var cam = e.CreateObject("Eye");
@@ -50,8 +49,9 @@ public class AllocationTests
             Box(e, "Shelf", new Vector3(0, 0.5f, 6), new Vector3(30, 1, 4), trigger: true).AddComponent<Counter>();
             var p = e.CreateObject("Player");
             p.Transform.Position = new Vector3(0, 1.1f, -5);
-            cc = p.AddComponent<CharacterController>();
+            var cc = p.AddComponent<CharacterController>();
             p.AddComponent<Counter>();
+            return cc;
         });
         var hits = new List<RaycastHit>(64);
         var found = new List<Collider>(64);

@@ -12,14 +12,14 @@ public class CharacterControllerTests
     /// <summary>A player-like capsule (height 2, radius 0.5) standing at the origin on a floor that ends at x = 10.</summary>
     private static (HeadlessHost Host, CharacterController Cc) Scene(Action<Engine>? more = null)
     {
-        CharacterController cc = null!;
-        var host = Host(e =>
+        var (host, cc) = Host(e =>
         {
             Floor(e);
             var p = e.CreateObject("Player");
             p.Transform.Position = new Vector3(0, 1.05f, 0);
-            cc = p.AddComponent<CharacterController>();
+            var cc = p.AddComponent<CharacterController>();
             more?.Invoke(e);
+            return cc;
         });
         host.Steps(1);
         return (host, cc);

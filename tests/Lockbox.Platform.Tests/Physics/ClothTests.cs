@@ -9,15 +9,16 @@ public class ClothTests
 {
     private static (HeadlessHost Host, Cloth Cloth) Curtain(Action<Cloth>? setup = null, Action<Engine>? extra = null)
     {
-        Cloth cloth = null!;
-        var host = new HeadlessHost().Build(e =>
+        var host = new HeadlessHost();
+        var cloth = host.Build(e =>
         {
             var rail = e.CreateObject("Rail");
             rail.Transform.Position = new Vector3(0, 2, 0);
-            cloth = rail.AddComponent<Cloth>();
+            var cloth = rail.AddComponent<Cloth>();
             cloth.columns = cloth.rows = 12;
             setup?.Invoke(cloth);
             extra?.Invoke(e);
+            return cloth;
         });
         return (host, cloth);
     }
@@ -48,13 +49,13 @@ public class ClothTests
     [Fact]
     public void A_capsule_walking_through_pushes_the_cloth_aside()
     {
-        SceneObject body = null!;
         var (host, cloth) = Curtain(extra: e =>
         {
-            body = e.CreateObject("Player");
+            var body = e.CreateObject("Player");
             body.Transform.Position = new Vector3(0, 1, -1);
             body.AddComponent<CharacterController>().radius = 0.3f;
         });
+        var body = host.Find("Player");
         host.Run(2, 0.02f);
         for (int i = 0; i < 30; i++) { body.Transform.Position += new Vector3(0, 0, 0.05f); host.Step(1, 0.02f); }
         var p = body.Transform.Position;

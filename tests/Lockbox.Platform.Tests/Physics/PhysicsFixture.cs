@@ -26,6 +26,13 @@ internal static class PhysicsFixture
 
     public static HeadlessHost Host(Action<Engine> build) => new HeadlessHost().Build(build);
 
+    /// <summary>A host with the scene <paramref name="build"/> made, and what it returned.</summary>
+    public static (HeadlessHost Host, T Made) Host<T>(Func<Engine, T> build)
+    {
+        var host = new HeadlessHost();
+        return (host, host.Build(build));
+    }
+
     public static HeadlessHost Steps(this HeadlessHost host, int steps) => host.Step(steps, Dt);
 
     public static SceneObject Box(Engine e, string name, Vector3 position, Vector3 size, bool trigger = false, int layer = 0)

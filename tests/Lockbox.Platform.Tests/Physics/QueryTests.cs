@@ -140,18 +140,19 @@ public class QueryTests
     [InlineData("sphere radius huge", 1e7f)]
     public void Bad_sizes_are_logged_once_and_the_collider_is_ignored(string kind, float value)
     {
-        Collider c = null!;
-        var host = Host(e =>
+        var (host, c) = Host(e =>
         {
             var o = e.CreateObject("Odd");
             o.Transform.Position = new Vector3(0, 0, 3);
             o.AddComponent<Rigidbody>();
+            Collider c;
             switch (kind)
             {
                 case var k when k.StartsWith("box", StringComparison.Ordinal): var b = o.AddComponent<BoxCollider>(); b.size = new Vector3(1, value, 1); c = b; break;
                 case var k when k.StartsWith("sphere", StringComparison.Ordinal): var s = o.AddComponent<SphereCollider>(); s.radius = value; c = s; break;
                 default: var cap = o.AddComponent<CapsuleCollider>(); cap.radius = value; c = cap; break;
             }
+            return c;
         });
         host.Steps(10);
         Assert.Single(host.Log);

@@ -9,11 +9,11 @@ public class RigidbodyTests
     [Fact]
     public void A_dropped_box_comes_to_rest_on_the_floor_and_sleeps()
     {
-        Rigidbody rb = null!;
-        var host = Host(e =>
+        var (host, rb) = Host(e =>
         {
             Floor(e);
-            rb = Dynamic(Box(e, "Crate", new Vector3(0, 3, 0), Vector3.One));
+            var rb = Dynamic(Box(e, "Crate", new Vector3(0, 3, 0), Vector3.One));
+            return rb;
         });
         host.Steps(50);
         Assert.True(rb.Transform.Position.Y < 2.5f, "the box falls and its pose is written back");
@@ -26,12 +26,12 @@ public class RigidbodyTests
     [Fact]
     public void Kinematic_switches_at_run_time_and_a_kinematic_body_follows_its_transform()
     {
-        Rigidbody rb = null!;
-        var host = Host(e =>
+        var (host, rb) = Host(e =>
         {
             Floor(e);
-            rb = Dynamic(Box(e, "Crate", new Vector3(0, 3, 0), Vector3.One));
+            var rb = Dynamic(Box(e, "Crate", new Vector3(0, 3, 0), Vector3.One));
             rb.isKinematic = true;
+            return rb;
         });
         host.Steps(30);
         Assert.Equal(3f, rb.Transform.Position.Y, 3);
@@ -58,11 +58,11 @@ public class RigidbodyTests
     [InlineData(ForceMode.VelocityChange, 10f)]
     public void A_force_acts_for_one_step_only(ForceMode mode, float expectedSpeed)
     {
-        Rigidbody rb = null!;
-        var host = Host(e =>
+        var (host, rb) = Host(e =>
         {
-            rb = Dynamic(Box(e, "Puck", Vector3.Zero, Vector3.One), mass: 2);
+            var rb = Dynamic(Box(e, "Puck", Vector3.Zero, Vector3.One), mass: 2);
             rb.useGravity = false;
+            return rb;
         });
         host.Steps(1);
         rb.AddForce(new Vector3(10, 0, 0), mode);
@@ -77,13 +77,13 @@ public class RigidbodyTests
     [Fact]
     public void A_relative_force_is_turned_by_the_body_rotation()
     {
-        Rigidbody rb = null!;
-        var host = Host(e =>
+        var (host, rb) = Host(e =>
         {
             var o = Box(e, "Puck", Vector3.Zero, Vector3.One);
             o.Transform.EulerAngles = new Vector3(0, 90, 0);
-            rb = Dynamic(o);
+            var rb = Dynamic(o);
             rb.useGravity = false;
+            return rb;
         });
         host.Steps(1);
         rb.AddRelativeForce(new Vector3(0, 0, 50));   // its forward is world +X
@@ -95,13 +95,13 @@ public class RigidbodyTests
     [Fact]
     public void Solid_contacts_report_enter_once_to_both_objects()
     {
-        ContactLog crate = null!, floor = null!;
-        var host = Host(e =>
+        var (host, (crate, floor)) = Host(e =>
         {
-            floor = Floor(e).AddComponent<ContactLog>();
+            var floor = Floor(e).AddComponent<ContactLog>();
             var o = Box(e, "Crate", new Vector3(0, 1, 0), Vector3.One);
             Dynamic(o);
-            crate = o.AddComponent<ContactLog>();
+            var crate = o.AddComponent<ContactLog>();
+            return (crate, floor);
         });
         host.Steps(150);
         Assert.Equal(["hit Floor"], crate.Events);

@@ -11,12 +11,10 @@ public class TriggerTests
     /// <summary>A trigger volume at x = 5 and a visitor that starts at the origin, made to pass through it.</summary>
     private static (HeadlessHost Host, ContactLog Zone, ContactLog Visitor, SceneObject VisitorObject) Scene(string kind)
     {
-        ContactLog zone = null!, visitor = null!;
-        SceneObject v = null!;
-        var host = Host(e =>
+        var (host, (zone, visitor, v)) = Host(e =>
         {
-            zone = Box(e, "Zone", new Vector3(5, 1, 0), new Vector3(2, 2, 2), trigger: true).AddComponent<ContactLog>();
-            v = e.CreateObject("Visitor");
+            var zone = Box(e, "Zone", new Vector3(5, 1, 0), new Vector3(2, 2, 2), trigger: true).AddComponent<ContactLog>();
+            var v = e.CreateObject("Visitor");
             v.Transform.Position = new Vector3(0, 1, 0);
             if (kind == "character")
             {
@@ -32,7 +30,8 @@ public class TriggerTests
                     rb.isKinematic = kind == "kinematic";
                 }
             }
-            visitor = v.AddComponent<ContactLog>();
+            var visitor = v.AddComponent<ContactLog>();
+            return (zone, visitor, v);
         });
         return (host, zone, visitor, v);
     }
@@ -90,13 +89,12 @@ public class TriggerTests
     [Fact]
     public void A_body_that_falls_asleep_inside_a_trigger_stays_inside()
     {
-        ContactLog zone = null!;
-        Rigidbody crate = null!;
-        var host = Host(e =>
+        var (host, (zone, crate)) = Host(e =>
         {
             Floor(e);
-            zone = Box(e, "Plate", new Vector3(0, 0.5f, 0), new Vector3(2, 1, 2), trigger: true).AddComponent<ContactLog>();
-            crate = Dynamic(Box(e, "Crate", new Vector3(0, 2, 0), new Vector3(0.5f, 0.5f, 0.5f)));
+            var zone = Box(e, "Plate", new Vector3(0, 0.5f, 0), new Vector3(2, 1, 2), trigger: true).AddComponent<ContactLog>();
+            var crate = Dynamic(Box(e, "Crate", new Vector3(0, 2, 0), new Vector3(0.5f, 0.5f, 0.5f)));
+            return (zone, crate);
         });
         host.Steps(300);
         Assert.True(crate.IsSleeping);
@@ -109,11 +107,11 @@ public class TriggerTests
     [Fact]
     public void Static_scenery_inside_a_trigger_reports_nothing()
     {
-        ContactLog zone = null!;
-        var host = Host(e =>
+        var (host, zone) = Host(e =>
         {
             Floor(e);
-            zone = Box(e, "Room", new Vector3(0, 1, 0), new Vector3(4, 4, 4), trigger: true).AddComponent<ContactLog>();
+            var zone = Box(e, "Room", new Vector3(0, 1, 0), new Vector3(4, 4, 4), trigger: true).AddComponent<ContactLog>();
+            return zone;
         });
         host.Steps(10);
         Assert.Empty(zone.Events);

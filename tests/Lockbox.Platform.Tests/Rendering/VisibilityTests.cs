@@ -17,17 +17,15 @@ public class VisibilityTests
     [Fact]
     public void Renderers_become_visible_and_invisible_as_they_enter_and_leave_a_camera_view()
     {
-        SightLog log = null!;
-        MeshRenderer mesh = null!;
-        Camera cam = null!;
-        var host = Host(e =>
+        var (host, (log, mesh, cam)) = Host(e =>
         {
-            cam = e.CreateObject("Eye").AddComponent<Camera>();
+            var cam = e.CreateObject("Eye").AddComponent<Camera>();
             cam.farClipPlane = 50;
             var o = e.CreateObject("Vase");
             o.Transform.Position = new Vector3(0, 0, 10);
-            mesh = o.AddComponent<MeshRenderer>();
-            log = o.AddComponent<SightLog>();
+            var mesh = o.AddComponent<MeshRenderer>();
+            var log = o.AddComponent<SightLog>();
+            return (log, mesh, cam);
         });
         host.Steps(2);
         Assert.True(mesh.IsVisible);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Lockbox.Platform;
+using Lockbox.Platform.Content;
 using Lockbox.Platform.Events;
 using Lockbox.Platform.Hosting;
 using Lockbox.Platform.Scene;
@@ -187,5 +188,22 @@ public class EngineContractTests
         Probe.Calls.Clear();
         list.Invoke();
         Assert.Equal(["p.tick"], Probe.Calls);
+    }
+
+    public sealed class Shared
+    {
+        public int value;
+    }
+
+    [Fact]
+    public void Run_state_is_one_per_engine_made_on_first_use_and_outlives_scene_loads()
+    {
+        var host = new HeadlessHost(new CodeSceneCatalog().Add("A", _ => { }).Add("B", _ => { })).Load("A");
+        var state = host.Engine.RunState<Shared>();
+        state.value = 7;
+        host.Load("B").Step();
+        Assert.Same(state, host.Engine.RunState<Shared>());
+        Assert.Equal(7, host.Engine.RunState<Shared>().value);
+        Assert.Equal(0, new HeadlessHost().Engine.RunState<Shared>().value);
     }
 }

@@ -8,17 +8,16 @@ public class JoystickAndImageTests
     /// <summary>A 200x200 stick centred at (200, 200) on a 1280x720 screen, radius 100 (half its side).</summary>
     private static (UIRig Rig, Joystick Stick, UIRect Handle) Stick(int width = 1280, int height = 720)
     {
-        Joystick stick = null!;
-        UIRect handle = null!;
-        var rig = new UIRig(width, height, r =>
+        var (rig, (stick, handle)) = UIRig.With(r =>
         {
             var o = r.Panel("Stick", null, new Vector2(200, 200), new Vector2(200, 200), anchor: Vector2.Zero);
-            stick = o.AddComponent<Joystick>();
+            var stick = o.AddComponent<Joystick>();
             var h = r.Box("Handle", o, Vector2.Zero, new Vector2(60, 60));
             h.AddComponent<Image>().raycastTarget = false;
-            handle = h.GetComponent<UIRect>()!;
+            var handle = h.GetComponent<UIRect>()!;
             stick.handle = handle;
-        });
+            return (stick, handle);
+        }, width, height);
         return (rig, stick, handle);
     }
 

@@ -25,8 +25,7 @@ public class LayoutAndHitTests
     {
         foreach (var (w, h, s) in new[] { (1280, 720, 1f), (1920, 1080, 1.5f) })
         {
-            UIRig rig = null!;
-            rig = new UIRig(w, h, r =>
+            var rig = new UIRig(w, h, r =>
             {
                 // A 200x100 box 40 units in from the top-right corner, pivot at its top-right.
                 var corner = r.Box("Corner", null, new Vector2(-40, -40), new Vector2(200, 100), anchor: Vector2.One, pivot: Vector2.One);

@@ -12,24 +12,23 @@ public class ScrollViewTests
     /// </summary>
     private static (UIRig Rig, ScrollView View, Recorder Log) List(int rows)
     {
-        ScrollView view = null!;
-        Recorder log = null!;
-        var rig = new UIRig(build: r =>
+        var (rig, (view, log)) = UIRig.With(r =>
         {
             var o = r.Panel("View", null, Vector2.Zero, new Vector2(200, 300));
-            view = o.AddComponent<ScrollView>();
+            var view = o.AddComponent<ScrollView>();
             var viewport = r.Box("Viewport", o, Vector2.Zero, Vector2.Zero);
             viewport.GetComponent<UIRect>()!.anchorMin = Vector2.Zero;
             viewport.GetComponent<UIRect>()!.anchorMax = Vector2.One;
             var content = r.Box("Content", viewport, Vector2.Zero, new Vector2(0, rows * 100), anchor: new Vector2(0.5f, 1f), pivot: new Vector2(0.5f, 1f));
             content.GetComponent<UIRect>()!.anchorMin = new Vector2(0, 1);
             content.GetComponent<UIRect>()!.anchorMax = new Vector2(1, 1);
-            log = r.Engine.CreateObject("Log").AddComponent<Recorder>();
+            var log = r.Engine.CreateObject("Log").AddComponent<Recorder>();
             for (int i = 0; i < rows; i++)
             {
                 var row = r.Panel("Row" + i, content, new Vector2(0, -50 - i * 100), new Vector2(200, 100), anchor: new Vector2(0.5f, 1f));
                 row.AddComponent<Button>();
             }
+            return (view, log);
         });
         for (int i = 0; i < rows; i++) rig.Host.Get<Button>("Row" + i).onClick.Add(log, "record", "Row" + i);
         return (rig, view, log);

@@ -19,15 +19,13 @@ public class SelectableTests
 
         public TwoButtons()
         {
-            Button a = null!, b = null!;
-            Recorder log = null!;
-            Rig = new UIRig(build: r =>
+            (Rig, (A, B, Log)) = UIRig.With(r =>
             {
-                a = r.Panel("A", null, Vector2.Zero, new Vector2(100, 100)).AddComponent<Button>();
-                b = r.Panel("B", null, new Vector2(200, 0), new Vector2(100, 100)).AddComponent<Button>();
-                log = r.Engine.CreateObject("Log").AddComponent<Recorder>();
+                var a = r.Panel("A", null, Vector2.Zero, new Vector2(100, 100)).AddComponent<Button>();
+                var b = r.Panel("B", null, new Vector2(200, 0), new Vector2(100, 100)).AddComponent<Button>();
+                var log = r.Engine.CreateObject("Log").AddComponent<Recorder>();
+                return (a, b, log);
             });
-            (A, B, Log) = (a, b, log);
             A.onClick.Add(Log, "record", "A");
             B.onClick.Add(Log, "record", "B");
         }
@@ -121,17 +119,16 @@ public class SelectableTests
         var bindings = ShippedBindings.Default.WithButton("Click",
             new Lockbox.Platform.Input.ButtonBinding { Keys = [Lockbox.Platform.Input.Key.E], MouseButtons = [0] });
         var host = new HeadlessHost(options: new EngineOptions { Bindings = bindings });
-        Button a = null!;
-        Recorder log = null!;
-        host.Build(e =>
+        var (a, log) = host.Build(e =>
         {
             var canvas = e.CreateObject("Canvas");
             canvas.AddComponent<Canvas>();
             var o = e.CreateObject("A", canvas);
             o.AddComponent<UIRect>();
             o.AddComponent<Image>();
-            a = o.AddComponent<Button>();
-            log = e.CreateObject("Log").AddComponent<Recorder>();
+            var a = o.AddComponent<Button>();
+            var log = e.CreateObject("Log").AddComponent<Recorder>();
+            return (a, log);
         });
         a.onClick.Add(log, "record", "A");
         host.ClickAt(Centre);
@@ -166,17 +163,15 @@ public class SelectableTests
     [Fact]
     public void Toggle_flips_on_click_and_submit_and_reports_each_change()
     {
-        Toggle toggle = null!;
-        Image check = null!;
-        Recorder log = null!;
-        var rig = new UIRig(build: r =>
+        var (rig, (toggle, check, log)) = UIRig.With(r =>
         {
             var o = r.Panel("T", null, Vector2.Zero, new Vector2(50, 50));
-            toggle = o.AddComponent<Toggle>();
-            check = r.Box("Check", o, Vector2.Zero, new Vector2(30, 30)).AddComponent<Image>();
+            var toggle = o.AddComponent<Toggle>();
+            var check = r.Box("Check", o, Vector2.Zero, new Vector2(30, 30)).AddComponent<Image>();
             toggle.graphic = check;
             toggle.isOn = false;
-            log = r.Engine.CreateObject("Log").AddComponent<Recorder>();
+            var log = r.Engine.CreateObject("Log").AddComponent<Recorder>();
+            return (toggle, check, log);
         });
         Assert.False(check.Enabled);
         toggle.onValueChanged.AddDynamic(log, "recordBool");
@@ -203,12 +198,12 @@ public class SelectableTests
     [Fact]
     public void A_copied_toggle_keeps_its_state_and_its_entries_aim_at_the_copy()
     {
-        Toggle toggle = null!;
-        var rig = new UIRig(build: r =>
+        var (rig, toggle) = UIRig.With(r =>
         {
             var o = r.Panel("T", null, Vector2.Zero, new Vector2(50, 50));
-            toggle = o.AddComponent<Toggle>();
+            var toggle = o.AddComponent<Toggle>();
             toggle.isOn = false;
+            return toggle;
         });
         toggle.onValueChanged.AddDynamicObjectCall(toggle.SceneObject, "SetActive");
         var copy = rig.Engine.Copy(toggle.SceneObject, rig.Root).GetComponent<Toggle>()!;

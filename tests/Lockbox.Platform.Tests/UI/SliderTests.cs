@@ -10,18 +10,17 @@ public class SliderTests
     /// <summary>A 200x20 slider centred on the screen (x 540..740) with a fill and a handle, and a recorder.</summary>
     private static (UIRig Rig, Slider Slider, Recorder Log) Rig(float min = 0, float max = 10, bool whole = false, float start = 0)
     {
-        Slider slider = null!;
-        Recorder log = null!;
-        var rig = new UIRig(build: r =>
+        var (rig, (slider, log)) = UIRig.With(r =>
         {
             var o = r.Panel("S", null, Vector2.Zero, new Vector2(200, 20));
-            slider = o.AddComponent<Slider>();
+            var slider = o.AddComponent<Slider>();
             (slider.minValue, slider.maxValue, slider.wholeNumbers) = (min, max, whole);
             slider.value = start;
             var fill = r.Box("Fill", o, Vector2.Zero, Vector2.Zero);
             fill.AddComponent<Image>().raycastTarget = false;
             slider.fillRect = fill.GetComponent<UIRect>();
-            log = r.Engine.CreateObject("Log").AddComponent<Recorder>();
+            var log = r.Engine.CreateObject("Log").AddComponent<Recorder>();
+            return (slider, log);
         });
         slider.onValueChanged.AddDynamic(log, "recordFloat");
         return (rig, slider, log);

@@ -10,18 +10,33 @@ public sealed class UIRig
 {
     public HeadlessHost Host { get; }
     public Engine Engine => Host.Engine;
-    public SceneObject Root { get; private set; } = null!;
-    public Canvas Canvas { get; private set; } = null!;
+    public SceneObject Root { get; }
+    public Canvas Canvas { get; }
 
+    /// <param name="build">Adds to the scene, which wakes with the canvas.</param>
     public UIRig(int width = 1280, int height = 720, Action<UIRig>? build = null)
+        : this(width, height, r => { build?.Invoke(r); return null; }, out _) { }
+
+    private UIRig(int width, int height, Func<UIRig, object?> build, out object? made)
     {
         Host = new HeadlessHost(options: new EngineOptions { ScreenWidth = width, ScreenHeight = height, FallbackBindings = ShippedBindings.Default });
-        Host.Build(e =>
+        // What the caller builds wakes with the canvas.
+        using (Host.Building())
         {
-            Root = e.CreateObject("Canvas");
-            Canvas = Root.AddComponent<Canvas>();
-            build?.Invoke(this);
-        });
+            (Root, Canvas) = Host.Build(e =>
+            {
+                var root = e.CreateObject("Canvas");
+                return (root, root.AddComponent<Canvas>());
+            });
+            made = build(this);
+        }
+    }
+
+    /// <summary>A rig whose <paramref name="build"/> returns what it made on the canvas.</summary>
+    public static (UIRig Rig, T Made) With<T>(Func<UIRig, T> build, int width = 1280, int height = 720)
+    {
+        var rig = new UIRig(width, height, r => build(r), out var made);
+        return (rig, (T)made!);
     }
 
     /// <summary>An object with a UIRect anchored at one point of its parent (a fixed-size box).</summary>
