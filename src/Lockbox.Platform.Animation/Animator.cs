@@ -66,12 +66,14 @@ public class Animator : Component
     [Description("Plays stateName from its start on the first layer that holds it.")]
     public void Play(string stateName) => Play(stateName, -1, 0);
 
+    [Description("Plays stateName from its start on the first layer that holds it.")]
     public void Play(string stateName, int layer) => Play(stateName, layer, 0);
 
     /// <summary>
     /// Plays a state on a layer (-1: the first layer that holds it) from a normalized time (0 = its start).
     /// An unknown state or layer changes nothing and is reported once per name.
     /// </summary>
+    [Description("Plays a state on a layer (-1: the first layer that holds it) from a normalized time (0 = its start). An unknown state or layer changes nothing and is reported once per name.")]
     public void Play(string stateName, int layer, float normalizedTime)
     {
         EnsureBound();

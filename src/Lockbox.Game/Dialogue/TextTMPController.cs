@@ -4,18 +4,21 @@ namespace Lockbox.Game.Dialogue;
 [Description("Plain edits of the rich-text label on its own object; each does nothing without one and fires nothing.")]
 public class TextTMPController : Component
 {
+    [Description("Empties the label.")]
     public void clearText()
     {
         var label = RichText();
         if (label is not null) label.text = "";
     }
 
+    [Description("Adds the text at the end of the label's text.")]
     public void addText(string value)
     {
         var label = RichText();
         if (label is not null) label.text += value;
     }
 
+    [Description("Puts the text at the start of the label's text.")]
     public void insertText(string value)
     {
         var label = RichText();

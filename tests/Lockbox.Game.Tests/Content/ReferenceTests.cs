@@ -18,7 +18,7 @@ public class ReferenceTests
     /// written up; a namespace leaves this list once its members are done, and the list only shrinks.
     /// </summary>
     private static readonly string[] MembersPending =
-        ["Lockbox.Game.Dialogue", "Lockbox.Game.Inventory", "Lockbox.Game.Mechanics", "Lockbox.Game.Online", "Lockbox.Game.Player", "Lockbox.Game.Shell"];
+        ["Lockbox.Game.Mechanics", "Lockbox.Game.Online", "Lockbox.Game.Player", "Lockbox.Game.Shell"];
 
     [Fact]
     public void Every_kind_setting_operation_and_event_list_has_a_description()
