@@ -50,7 +50,7 @@ public class Saver : Component
     }
 
     /// <summary>Stores <paramref name="value"/> and tests the target; the field <see cref="value"/> and the label stay.</summary>
-    [Description("Stores value and tests the target; the field value and the label stay.")]
+    [Description("Stores the given text under the key, firing onTarget when it is targetValue; the value setting and the label keep what they show.")]
     public void save(string value)
     {
         if (!HasKey) return;

@@ -15,13 +15,17 @@ public class Laser : Component, IUpdate, ITriggerEnter, ITriggerExit
     public const float FullLength = 2f;
 
     /// <summary>The beam grows; cleared while an obstacle blocks it.</summary>
+    [Description("The beam grows; cleared while an obstacle blocks it.")]
     public bool shoot = true;
 
     /// <summary>Growth frozen by <see cref="stopLaser"/>.</summary>
+    [Description("Growth frozen by stopLaser.")]
     public bool stop;
 
+    [Description("Freezes the beam's growth where it is.")]
     public void stopLaser() => stop = true;
 
+    [Description("Starts the beam again from length 0.")]
     public void resetLaser()
     {
         stop = false;

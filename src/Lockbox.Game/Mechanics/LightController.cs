@@ -8,6 +8,7 @@ public class LightController : Component
     /// Eight hexadecimal digits, red, green, blue and alpha, without "#" (blanks around the digits of a pair allowed,
     /// characters after the eighth ignored). A shorter text or a pair that is not hexadecimal changes nothing.
     /// </summary>
+    [Description("Eight hexadecimal digits, red, green, blue and alpha, without \"#\" (blanks around the digits of a pair allowed, characters after the eighth ignored). A shorter text or a pair that is not hexadecimal changes nothing.")]
     public void setLightColor(string hex)
     {
         var light = GetComponent<Light>();

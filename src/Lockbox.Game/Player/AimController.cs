@@ -10,14 +10,23 @@ namespace Lockbox.Game.Player;
 [Description("The feedback of aiming, placed on the aiming dot: what the mouse or the dot is over and can be used is outlined, the dot lights up, and the prompt names the button and the action (\"E 打开抽屉\"), or says it is too far.")]
 public class AimController : Component, IUpdate
 {
+    [Description("The label that names the button and the action of what is aimed at.")]
     public Label? prompt;
+    [Description("The aiming dot, coloured idleColor or activeColor.")]
     public Image? dot;
+    [Description("The action named when the aimed object has no InteractPrompt.")]
     public string defaultAction = "使用";
+    [Description("Shown instead when the aimed object is out of reach.")]
     public string tooFarText = "太远了，走近一点";
+    [Description("The button named while the keyboard is used.")]
     public string keyboardButton = "E";
+    [Description("The button named while a gamepad is used.")]
     public string gamepadButton = "A";
+    [Description("The word for the action while touch is used.")]
     public string touchButton = "点按";
+    [Description("Colour of the dot while nothing usable is aimed at.")]
     public Color idleColor = new(1f, 1f, 1f, 0.55f);
+    [Description("Colour of the dot while something usable within reach is aimed at.")]
     public Color activeColor = new(1f, 0.86f, 0.35f, 1f);
 
     private readonly List<Renderer> _lit = new();

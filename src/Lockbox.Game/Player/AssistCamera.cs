@@ -11,10 +11,13 @@ public class AssistCamera : Component, IUpdate
     public const string DotTag = "Dot";
 
     /// <summary>The camera this one replaces; unset: the main camera's object when the component starts.</summary>
+    [Description("The camera this one replaces; unset: the main camera's object when the component starts.")]
     public SceneObject? mainCameraObj;
     /// <summary>Further cameras switched off and on together with the main camera.</summary>
+    [Description("Further cameras switched off and on together with the main camera.")]
     public List<SceneObject> otherCameras = new();
     /// <summary>This camera has taken over.</summary>
+    [Description("This camera has taken over.")]
     public bool showed;
 
     protected override void Start()

@@ -4,6 +4,7 @@ namespace Lockbox.Game.Player;
 [Description("Keeps its object's forward axis on obj each frame, world up kept up. A missing or destroyed target leaves it as it is.")]
 public class LookAtController : Component, IUpdate
 {
+    [Description("The object looked at.")]
     public SceneObject? obj;
 
     public void Update()

@@ -8,6 +8,7 @@ namespace Lockbox.Game.Player;
 public class ShakeCameraController : Component, IUpdate
 {
     /// <summary>The offset put on in the last frame.</summary>
+    [Description("The offset put on in the last frame.")]
     public Vector3 deltaPos;
 
     /// <summary>Where the offsets come from; tests give a seeded one.</summary>

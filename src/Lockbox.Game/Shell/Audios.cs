@@ -4,6 +4,7 @@ namespace Lockbox.Game.Shell;
 [Description("Stops every sound directly under its object.")]
 public class Audios : Component
 {
+    [Description("Stops every sound source directly under this object.")]
     public void stopAll()
     {
         var children = SceneObject.Children;

@@ -12,15 +12,19 @@ namespace Lockbox.Game.Shell;
 public class CreditsList : Component
 {
     /// <summary>The label the credits are written into.</summary>
+    [Description("The label the credits are written into.")]
     public Label? text;
 
     /// <summary>The scroll view's content rectangle, made as tall as the text.</summary>
+    [Description("The scroll view's content rectangle, made as tall as the text.")]
     public UIRect? content;
 
     /// <summary>Height of one line of <see cref="text"/>, in reference units.</summary>
+    [Description("Height of one line of text, in reference units.")]
     public float lineHeight = 30f;
 
     /// <summary>What heads the list, before the files' entries.</summary>
+    [Description("What heads the list, before the files' entries.")]
     public string heading = "";
 
     /// <summary>The entries read at start, for tests and the scene.</summary>

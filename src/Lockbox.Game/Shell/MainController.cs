@@ -14,18 +14,24 @@ public class MainController : Component, IUpdate
     /// <summary>How long a move locks navigation, so a held stick repeats at most twice a second.</summary>
     private const float RepeatLock = 0.5f;
 
+    [Description("Fires when startGame is called (the title's start).")]
     public EventList clickAnyKey = new();
 
     /// <summary>Set once "Click" has been released.</summary>
+    [Description("Set once \"Click\" has been released.")]
     public bool start;
 
     /// <summary>Index of the selected button.</summary>
+    [Description("Index of the selected button.")]
     public int index;
+    [Description("The title's buttons, stepped through by the keyboard and gamepad.")]
     public List<Button> buttons = new();
 
     /// <summary>Key-repeat lock: true = navigation accepted.</summary>
+    [Description("Key-repeat lock: true = navigation accepted.")]
     public bool keyrun = true;
 
+    [Description("Fires clickAnyKey.")]
     public void startGame() => clickAnyKey.Invoke();
 
     protected override void Start()

@@ -14,10 +14,12 @@ public class ScrollViewController : Component
         if (y != 0f) view.normalizedPosition = new Vector2(view.normalizedPosition.X, y);
     }
 
+    [Description("Stores the scroll view's vertical position (restored when the scene starts).")]
     public void savePosition()
     {
         if (GetComponent<ScrollView>() is { } view) Engine.Prefs.SetFloat(PositionKey, view.verticalNormalizedPosition);
     }
 
+    [Description("Forgets the stored scroll position.")]
     public void resetPosition() => Engine.Prefs.DeleteKey(PositionKey);
 }

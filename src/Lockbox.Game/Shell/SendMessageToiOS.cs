@@ -20,6 +20,7 @@ public class SendMessageToiOS : Component
         _ = OperatingSystem.IsIOS();
     }
 
+    [Description("Opens the store's rating page on iOS; does nothing elsewhere.")]
     public void rateInIOS() => RateIniOS();
 
     public static void SentPicturePathToiOS(string path)

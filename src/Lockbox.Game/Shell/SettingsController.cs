@@ -19,18 +19,28 @@ public class SettingsController : Component, IUpdate
     /// <summary>The window sizes the size row goes through, in pixels.</summary>
     public static readonly (int Width, int Height)[] WindowSizes = [(1280, 720), (1600, 900), (1920, 1080), (960, 540)];
 
+    [Description("The settings panel.")]
     public SceneObject? panel;
     /// <summary>The selectable rows in navigation order.</summary>
+    [Description("The selectable rows in navigation order.")]
     public List<SceneObject> rows = new();
+    [Description("The label that shows whether full screen is on.")]
     public Label? fullScreenText;
+    [Description("The label that shows the window size.")]
     public Label? windowSizeText;
+    [Description("The label that shows whether looking up and down is inverted.")]
     public Label? invertText;
+    [Description("The label for hints while a key or button is being rebound.")]
     public Label? hintText;
     /// <summary>The named actions that can be rebound, with the labels of their key and their gamepad button.</summary>
+    [Description("The named actions that can be rebound, with the labels of their key and their gamepad button.")]
     public List<string> actions = new();
+    [Description("The labels of the actions' keys, at the same positions as actions.")]
     public List<Label> keyTexts = new();
+    [Description("The labels of the actions' gamepad buttons, at the same positions as actions.")]
     public List<Label> padTexts = new();
     /// <summary>Fired when the panel closes (to give the focus back to the menu that opened it).</summary>
+    [Description("Fired when the panel closes (to give the focus back to the menu that opened it).")]
     public EventList onClose = new();
 
     private int _index;
@@ -45,6 +55,7 @@ public class SettingsController : Component, IUpdate
 
     public bool IsOpen => Ref.Exists(panel) && panel!.ActiveInHierarchy;
 
+    [Description("Opens the panel.")]
     public void open()
     {
         if (!Ref.Exists(panel)) return;
@@ -55,6 +66,7 @@ public class SettingsController : Component, IUpdate
         SelectRow();
     }
 
+    [Description("Closes the panel and fires onClose.")]
     public void close()
     {
         if (!Ref.Exists(panel)) return;
@@ -63,6 +75,7 @@ public class SettingsController : Component, IUpdate
         onClose.Invoke();
     }
 
+    [Description("Switches full screen on or off and stores it.")]
     public void toggleFullScreen()
     {
         Engine.App.FullScreen = !Engine.App.FullScreen;
@@ -70,6 +83,7 @@ public class SettingsController : Component, IUpdate
         Refresh();
     }
 
+    [Description("Switches to the next window size and stores it.")]
     public void nextWindowSize()
     {
         int at = Array.IndexOf(WindowSizes, Engine.App.WindowSize);
@@ -80,6 +94,7 @@ public class SettingsController : Component, IUpdate
         Refresh();
     }
 
+    [Description("Switches the inverted look on or off and stores it.")]
     public void toggleInvert()
     {
         var b = Engine.Input.Bindings;
@@ -91,11 +106,14 @@ public class SettingsController : Component, IUpdate
     }
 
     /// <summary>Waits for the key that action <paramref name="index"/> (of <see cref="actions"/>) should have.</summary>
+    [Description("Waits for the key that action index (of actions) should have.")]
     public void rebindKey(int index) => Capture(index, pad: false);
 
     /// <summary>Waits for the gamepad button that action <paramref name="index"/> should have.</summary>
+    [Description("Waits for the gamepad button that action index should have.")]
     public void rebindPad(int index) => Capture(index, pad: true);
 
+    [Description("Gives every action its standard key and button again.")]
     public void restoreDefaults()
     {
         PlayerBindings.Restore(Engine.Input, Engine.Prefs);

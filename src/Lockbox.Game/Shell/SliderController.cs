@@ -6,6 +6,7 @@ namespace Lockbox.Game.Shell;
 [Description("Shows its slider's value in a label: the general number format, up to 7 significant digits.")]
 public class SliderController : Component
 {
+    [Description("The label that shows the slider's value.")]
     public Label? text;
     private Slider? slider;
 
@@ -21,6 +22,7 @@ public class SliderController : Component
         if (slider is not null) Slider_onValueChanged(slider.value);
     }
 
+    [Description("Shows the value in the label (wire the slider's onValueChanged here with \"value\": true).")]
     public void Slider_onValueChanged(float f_number)
     {
         if (Ref.Exists(text)) text!.text = Format(f_number, CultureInfo.CurrentCulture);

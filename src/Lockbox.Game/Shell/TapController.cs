@@ -13,9 +13,12 @@ public class TapController : Component
     /// <summary>The link scheme the store app registers on a desktop.</summary>
     public const string StoreScheme = "taptap";
 
+    [Description("The store's download page, opened when the store app is not installed.")]
     public string downloadURL = "";
+    [Description("The game's store page, opened when the store app is installed.")]
     public string updateURL = "";
 
+    [Description("Opens the store link that fits the player's device.")]
     public void autoCheckTap()
     {
         if (check() && !string.IsNullOrEmpty(updateURL)) Engine.Links.Open(updateURL);

@@ -13,13 +13,6 @@ public class ReferenceTests
         return ReferenceWriter.ShippedKinds().OrderBy(t => t.Name, StringComparer.Ordinal).Select(KindReference.Of).ToList();
     }
 
-    /// <summary>
-    /// Game namespaces whose kinds are described but whose settings, operations and event lists are still being
-    /// written up; a namespace leaves this list once its members are done, and the list only shrinks.
-    /// </summary>
-    private static readonly string[] MembersPending =
-        ["Lockbox.Game.Mechanics", "Lockbox.Game.Online", "Lockbox.Game.Player", "Lockbox.Game.Shell"];
-
     [Fact]
     public void Every_kind_setting_operation_and_event_list_has_a_description()
     {
@@ -27,7 +20,6 @@ public class ReferenceTests
         foreach (var kind in Kinds())
         {
             if (string.IsNullOrWhiteSpace(kind.Description)) missing.Add(kind.Name);
-            if (Array.IndexOf(MembersPending, kind.Type.Namespace) >= 0) continue;
             foreach (var s in kind.Settings)
                 if (string.IsNullOrWhiteSpace(s.Description)) missing.Add($"{kind.Name}.{s.Name} ({(s.IsEventList ? "event list" : "setting")}, declared by {s.DeclaredBy.Name})");
             foreach (var o in kind.Operations)
