@@ -15,6 +15,22 @@ internal sealed class ScenePlan(string name, ObjectPlan[] objects, ComponentPlan
     /// <summary>Files the scene names but content/ lacks; logged when the scene is built.</summary>
     public IReadOnlyList<string> Warnings { get; set; } = [];
 
+    public IReadOnlyCollection<string> AnimatorControllers
+    {
+        get
+        {
+            var names = new SortedSet<string>(StringComparer.Ordinal);
+            foreach (var c in components)
+            {
+                if (!typeof(Animation.Animator).IsAssignableFrom(c.Model.Type)) continue;
+                foreach (var (setting, value) in c.Values)
+                    if (setting.Name == nameof(Animation.Animator.controller) && value is ConstantValue { Value: string { Length: > 0 } name })
+                        names.Add(name);
+            }
+            return names;
+        }
+    }
+
     public void Build(Engine engine)
     {
         // The bracket nests, so building inside SceneManager's own bracket wakes nothing early either way.
