@@ -22,13 +22,29 @@ internal sealed partial class SceneCompiler
                 continue;
             }
             var value = ReadValue(source.Value, setting.Type, setting.Asset, source.Scope, c.Object, setting.Label);
-            if (value is not null) values.Add((setting, value));
+            if (value is null) continue;
+            if (source.Append && Appended(values, setting, value, source, c.Object)) continue;
+            values.Add((setting, value));
         }
         // Marked properties keep invariants across other settings, so they go after every field.
         var ordered = values.ToArray();
         if (values.Exists(v => v.Item1.IsProperty))
             ordered = [.. values.FindAll(v => !v.Item1.IsProperty), .. values.FindAll(v => v.Item1.IsProperty)];
         c.Values = ordered;
+    }
+
+    /// <summary>Adds an override's "list+" entries to the list already read; false when there is none to add to.</summary>
+    private bool Appended(List<(SettingModel, ValuePlan)> values, SettingModel setting, ValuePlan value, SettingSource source, int owner)
+    {
+        if (value is not EventListValue more)
+        {
+            ProblemAt(source.Value.Source, source.KeyOffset, owner, $"\"{source.Key}+\" adds entries to an event list, and {setting.Label} is not one");
+            return true;
+        }
+        int at = values.FindLastIndex(v => v.Item1 == setting);
+        if (at < 0 || values[at].Item2 is not EventListValue list) return false;
+        values[at] = (setting, list.Then(more));
+        return true;
     }
 
     private static IEnumerable<string> SettingNames(TypeModel model)
@@ -39,6 +55,7 @@ internal sealed partial class SceneCompiler
     /// <summary>Reads a value for a setting of type <paramref name="type"/>; null (with a problem noted) when it does not fit.</summary>
     private ValuePlan? ReadValue(JsonNode v, Type type, AssetAttribute? asset, Scope scope, int owner, string what)
     {
+        if (IsParameter(v) && !BindParameter(ref v, ref scope, owner)) return null;
         if (type == typeof(string))
         {
             if (v.Kind != JsonKind.String) return Fail(v, owner, what, "text");

@@ -118,13 +118,20 @@ internal sealed class ComponentPlan
 }
 
 /// <summary>A setting as written in some file: its key, value and the scope its paths are read in.</summary>
-internal readonly record struct SettingSource(string Key, int KeyOffset, JsonNode Value, Scope Scope);
+/// <param name="Append">Written "list+" in an override: the entries go after the list's own instead of replacing them.</param>
+internal readonly record struct SettingSource(string Key, int KeyOffset, JsonNode Value, Scope Scope, bool Append = false);
 
 /// <summary>Where paths start: the scene's roots, or the root of a placed prefab.</summary>
 internal sealed record Scope(SourceText Source, int Base)
 {
     public bool InPrefab => Base >= 0;
+
+    /// <summary>Inside a placed prefab: what its parameters stand for in this placement (null: it declares none).</summary>
+    public IReadOnlyDictionary<string, ParameterValue>? Parameters { get; init; }
 }
+
+/// <summary>A parameter's value for one placement, read where it was written: the placement's scope or the prefab's own (a default).</summary>
+internal readonly record struct ParameterValue(JsonNode Value, Scope Scope);
 
 /// <summary>A checked value, made fresh for each build so no two scenes share a list.</summary>
 internal abstract class ValuePlan
@@ -177,12 +184,17 @@ internal sealed class RecordValue(TypeModel model, (SettingModel Setting, ValueP
 /// <summary>An event list of the given type; its entries bind with the rest once everything exists.</summary>
 internal sealed class EventListValue(Type type, EntryPlan[] entries, int owner, string name) : ValuePlan
 {
+    /// <summary>This list's entries followed by <paramref name="more"/>'s.</summary>
+    public EventListValue Then(EventListValue more) => new(type, [.. _entries, .. more._entries], owner, name);
+
+    private readonly EntryPlan[] _entries = entries;
+
     public override object? Make(BuildContext context)
     {
         var list = type == typeof(EventList) ? new EventList() : (EventListBase)Activator.CreateInstance(type)!;
         list.Source = context.Objects[owner];
         list.Name = name;
-        foreach (var e in entries)
+        foreach (var e in _entries)
         {
             var entry = e.Make(context);
             list.Add(entry);

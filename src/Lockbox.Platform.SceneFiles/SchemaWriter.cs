@@ -82,6 +82,14 @@ public static class SchemaWriter
         }
         defs["tag"] = tag;
 
+        defs["param"] = new JsonObject
+        {
+            ["type"] = "object",
+            ["description"] = "inside a prefab: stands for the value of one of the prefab's parameters",
+            ["required"] = new JsonArray("$param"),
+            ["properties"] = new JsonObject { ["$param"] = new JsonObject { ["type"] = "string", ["minLength"] = 1 } },
+            ["additionalProperties"] = false,
+        };
         var kindNames = new JsonArray(all.Select(t => (JNode)t.Name).ToArray());
         defs["entry"] = Entry(kindNames, all);
 
@@ -126,10 +134,20 @@ public static class SchemaWriter
                 },
                 ["then"] = new JsonObject { ["$ref"] = "#/$defs/component." + kind.Name },
             });
+            // An override may add entries to an event list ("list+") instead of replacing it.
+            var overridden = WithOwnType(new JsonObject(), ownType?.DeepClone());
+            foreach (var s in reference.Settings)
+                if (s.IsEventList)
+                    overridden[s.Name + "+"] = new JsonObject
+                    {
+                        ["type"] = "array",
+                        ["items"] = Ref("entry"),
+                        ["description"] = $"entries added after the list's own: {s.Description}",
+                    };
             overrideKinds["^" + kind.Name + @"(\[[0-9]+\])?$"] = new JsonObject
             {
                 ["$ref"] = "#/$defs/settings." + kind.Name,
-                ["properties"] = WithOwnType(new JsonObject(), ownType?.DeepClone()),
+                ["properties"] = overridden,
                 ["unevaluatedProperties"] = false,
             };
         }
@@ -144,6 +162,7 @@ public static class SchemaWriter
 
         defs["object"] = ObjectDef(placement: false);
         defs["placement"] = ObjectDef(placement: true, prefabs);
+        defs["prefab"] = ObjectDef(placement: false, prefabRoot: true);
         var objectKeys = ObjectProperties();
         defs["override"] = new JsonObject
         {
@@ -181,7 +200,13 @@ public static class SchemaWriter
             ["allowTrailingCommas"] = true,
             ["if"] = new JsonObject { ["required"] = new JsonArray("objects") },
             ["then"] = Ref("scene"),
-            ["else"] = Ref("node"),
+            // A prefab file's root may declare parameters; a root that places a prefab is a placement.
+            ["else"] = new JsonObject
+            {
+                ["if"] = new JsonObject { ["required"] = new JsonArray("prefab") },
+                ["then"] = Ref("placement"),
+                ["else"] = Ref("prefab"),
+            },
             ["$defs"] = defs,
         };
     }
@@ -192,6 +217,9 @@ public static class SchemaWriter
     private const string Name = @"(?:[^/#\\]|\\.)+";
     private const string PathPattern = "^" + Name + "(?:/" + Name + ")*$";
     private const string ComponentPathPattern = "^" + Name + "(?:/" + Name + @")*(?:#[A-Za-z_][A-Za-z0-9_]*(?:\[[0-9]+\])?)?$";
+
+    /// <summary>A value, or (inside a prefab) a parameter standing for one.</summary>
+    private static JsonObject OrParameter(JsonObject value) => new() { ["anyOf"] = new JsonArray(value, Ref("param")) };
 
     private static JsonObject WithOwnType(JsonObject properties, JNode? ownType)
     {
@@ -218,9 +246,21 @@ public static class SchemaWriter
         ["scale"] = Ref("vec3"),
     };
 
-    private static JsonObject ObjectDef(bool placement, IEnumerable<string>? prefabs = null)
+    private static JsonObject ObjectDef(bool placement, IEnumerable<string>? prefabs = null, bool prefabRoot = false)
     {
         var properties = ObjectProperties();
+        if (prefabRoot)
+            properties["parameters"] = new JsonObject
+            {
+                ["type"] = "object",
+                ["description"] = "named values a placement sets once; { \"$param\": NAME } stands for one inside the prefab",
+                ["additionalProperties"] = new JsonObject
+                {
+                    ["type"] = "object",
+                    ["properties"] = new JsonObject { ["default"] = new JsonObject(), ["description"] = new JsonObject { ["type"] = "string" } },
+                    ["additionalProperties"] = false,
+                },
+            };
         properties["components"] = new JsonObject { ["type"] = "array", ["items"] = Ref("component") };
         properties["children"] = new JsonObject { ["type"] = "array", ["items"] = Ref("node") };
         var def = new JsonObject { ["type"] = "object", ["properties"] = properties, ["additionalProperties"] = false };
@@ -229,6 +269,11 @@ public static class SchemaWriter
             properties["prefab"] = new JsonObject { ["type"] = "string", ["description"] = "content/prefabs/NAME.prefab.json" };
             if (prefabs is not null)
                 properties["prefab"]!["enum"] = new JsonArray(prefabs.Order(StringComparer.Ordinal).Select(p => (JNode)p).ToArray());
+            properties["parameters"] = new JsonObject
+            {
+                ["type"] = "object",
+                ["description"] = "values of the prefab's parameters (paths start from where the placement stands)",
+            };
             properties["overrides"] = new JsonObject
             {
                 ["type"] = "object",
@@ -276,18 +321,18 @@ public static class SchemaWriter
             ["allOf"] = byKind,
             ["properties"] = new JsonObject
             {
-                ["target"] = Ref("target"),
+                ["target"] = OrParameter(Ref("target")),
                 ["component"] = new JsonObject { ["enum"] = kinds, ["description"] = "left out: the target object itself" },
                 ["op"] = new JsonObject { ["type"] = "string", ["minLength"] = 1 },
                 ["on"] = new JsonObject { ["type"] = "boolean" },
                 ["value"] = new JsonObject { ["type"] = "boolean", ["description"] = "in a slider's or toggle's change event: the call receives the new value" },
-                ["int"] = new JsonObject { ["type"] = "integer" },
-                ["float"] = new JsonObject { ["type"] = "number" },
-                ["text"] = new JsonObject { ["type"] = "string" },
-                ["bool"] = new JsonObject { ["type"] = "boolean" },
-                ["object"] = Ref("path"),
-                ["componentArg"] = Ref("componentPath"),
-                ["asset"] = new JsonObject { ["type"] = "string" },
+                ["int"] = OrParameter(new JsonObject { ["type"] = "integer" }),
+                ["float"] = OrParameter(new JsonObject { ["type"] = "number" }),
+                ["text"] = OrParameter(new JsonObject { ["type"] = "string" }),
+                ["bool"] = OrParameter(new JsonObject { ["type"] = "boolean" }),
+                ["object"] = OrParameter(Ref("path")),
+                ["componentArg"] = OrParameter(Ref("componentPath")),
+                ["asset"] = OrParameter(new JsonObject { ["type"] = "string" }),
             },
             ["additionalProperties"] = false,
             // At most one argument key.
@@ -327,8 +372,16 @@ public static class SchemaWriter
                     // A $ref keeps its sibling keywords in draft 2020-12; the asset folder follows the meaning.
                     value["description"] = value["description"] is { } kindText ? $"{text} ({kindText})" : text;
                 }
-                if (described?.Default is { } d && d != "null" && JNode.Parse(d) is { } parsed) value["default"] = parsed;
-                properties[s.Name] = value;
+                // Inside a prefab the value may be a parameter; the meaning and default stay on the setting.
+                var setting = new JsonObject();
+                if (value["description"] is { } meaning)
+                {
+                    value.Remove("description");
+                    setting["description"] = meaning;
+                }
+                if (described?.Default is { } d && d != "null" && JNode.Parse(d) is { } parsed) setting["default"] = parsed;
+                setting["anyOf"] = new JsonArray(value, Ref("param"));
+                properties[s.Name] = setting;
             }
             var def = new JsonObject { ["type"] = "object", ["properties"] = properties };
             if ((reference?.Description ?? DescriptionAttribute.Of(type)) is { } about) def["description"] = about;

@@ -57,6 +57,7 @@ public class SchemaAgreementTests
     [InlineData("empty name in a path", """{ "objects": [ { "name": "A", "components": [ { "type": "BoolClick", "clickBoolTrue": [ { "target": "A//B", "op": "SetActive", "bool": true } ] } ] } ] }""")]
     [InlineData("unknown operation of the kind", """{ "objects": [ { "name": "A", "components": [ { "type": "BoolClick", "clickBoolTrue": [ { "target": "A", "component": "BoolClick", "op": "flyAway" } ] } ] } ] }""")]
     [InlineData("unknown operation of an object", """{ "objects": [ { "name": "A", "components": [ { "type": "BoolClick", "clickBoolTrue": [ { "target": "A", "op": "Explode" } ] } ] } ] }""")]
+    [InlineData("entries added to a setting that is no event list", """{ "objects": [ { "prefab": "Keypad", "overrides": { "": { "Saver": { "key+": [] } } } } ] }""")]
     [InlineData("setting of another kind", """{ "objects": [ { "name": "A", "components": [ { "type": "PrefsController", "intensity": 2 } ] } ] }""")]
     public void What_the_loader_refuses_the_schema_refuses(string what, string scene)
     {
