@@ -77,6 +77,14 @@ for r in $(seq 1 "$repeats"); do
   row "load 10,000: total, warm (peer: its cold)" "$r" "$l" "$pt" "$(echo "$warm" | field total_ms)"
   parse=$($headless parse "$tmp/ours-load" | grep ^warm | field parse_ms)
   row "load 10,000: ours warm read+check / parse" "$r" "$l" "$parse" "$(echo "$warm" | field load_ms)"
+  # Through the compiled-scene cache: a first run fills it (a miss), the next process loads from it.
+  rm -rf "$tmp/scene-cache"
+  miss=$($headless load-cache "$tmp/ours-load" "$tmp/scene-cache" | grep ^first)
+  cached=$($headless load-cache "$tmp/ours-load" "$tmp/scene-cache")
+  row "load 10,000: cache miss, cold" "$r" "$l" "$pt" "$(echo "$miss" | field total_ms)"
+  row "load 10,000: from cache, cold process" "$r" "$l" "$pt" "$(echo "$cached" | grep ^first | field total_ms)"
+  row "load 10,000: from cache, warm" "$r" "$l" "$pt" "$(echo "$cached" | grep ^warm | field total_ms)"
+  row "load 10,000: cache miss, warm" "$r" "$l" "$pt" "$(echo "$cached" | grep ^miss | field total_ms)"
 
   l=$(load1)
   pe=$(peak_kib godot3-server --path "$tmp/idle" n=0); pf=$(peak_kib godot3-server --path "$tmp/idle" n=10000)
@@ -97,9 +105,17 @@ for r in $(seq 1 "$repeats"); do
   l=$(load1)
   study=$(screen taskset -c 0-7 $window room 600 "$tmp/content" Study 2>/dev/null | grep ^engine-ms)
   echo "Study frame ms (ours only, target p50 <= 8): $study  load1 $l" | tee -a "$results"
+  # Process start to the first drawn title frame, published (ours only): the scene read from its text, then from
+  # the compiled-scene cache a first start filled.
+  l=$(load1)
+  title=$(screen taskset -c 0-7 $window title 0 "$tmp/content" 2>/dev/null | field start-to-first-frame-ms)
+  rm -rf "$tmp/title-cache"
+  screen taskset -c 0-7 $window title 0 "$tmp/content" "$tmp/title-cache" >/dev/null 2>&1 || true
+  cached=$(screen taskset -c 0-7 $window title 0 "$tmp/content" "$tmp/title-cache" 2>/dev/null | field start-to-first-frame-ms)
+  echo "Start to first title frame ms (ours only, target <= 300): $title, from the scene cache $cached  load1 $l" | tee -a "$results"
 done
 
 echo
 echo "== median ratio over the repeats"
-grep -v '^Study' "$results" | awk '{ key = substr($0, 1, 44); r[key] = r[key] " " $NF } END { for (k in r) print k "|" r[k] }' | sort |
+grep -v -E '^(Study|Start)' "$results" | awk '{ key = substr($0, 1, 44); r[key] = r[key] " " $NF } END { for (k in r) print k "|" r[k] }' | sort |
   while IFS='|' read -r k v; do printf '%s %s\n' "$k" "$(echo $v | tr ' ' '\n' | sort -g | awk '{ a[NR] = $1 } END { print a[int((NR + 1) / 2)] }')"; done

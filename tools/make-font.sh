@@ -1,7 +1,7 @@
 #!/usr/bin/env bash
 # Regenerates content/fonts/ui-font.ttf: a subset of WenQuanYi Micro Hei (Apache-2.0) covering ASCII, common
 # Chinese punctuation, the 3,755 most common hanzi (GB2312 level 1) and every character used in content/ (scene
-# texts and the credits files).
+# texts, the translation catalogues and the credits files).
 # Needs Debian's fonts-wqy-microhei and python3-fonttools:
 #   apt-get install fonts-wqy-microhei python3-fonttools
 # Run it again whenever content/ gains characters outside that set (a test tells you so).
@@ -27,8 +27,8 @@ for row in range(0xB0, 0xD8):                         # GB2312 level 1: the comm
         try: cs.add(bytes([row, cell]).decode("gb2312"))
         except UnicodeDecodeError: pass
 for p in pathlib.Path("content").rglob("*"):
-    # Scene texts, and the credits and licence files the credits screen shows.
-    if p.is_file() and (p.suffix == ".json" or p.name.upper().startswith(("CREDITS", "LICENSE", "LICENCE"))):
+    # Scene texts, the catalogues' translations, and the credits and licence files the credits screen shows.
+    if p.is_file() and (p.suffix in (".json", ".po") or p.name.upper().startswith(("CREDITS", "LICENSE", "LICENCE"))):
         cs.update(ch for ch in p.read_text(encoding="utf-8") if ch >= " ")
 pathlib.Path(sys.argv[1]).write_text("".join(sorted(cs)), encoding="utf-8")
 print(f"{len(cs)} characters", file=sys.stderr)

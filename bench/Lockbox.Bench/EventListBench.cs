@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using BenchmarkDotNet.Attributes;
 using Lockbox.Platform.Events;
 using Lockbox.Platform.Hosting;
@@ -34,7 +35,9 @@ public class EventListBench
         _direct = [hit, () => add(2), hit, () => add(3)];
     }
 
+    // Neither side is inlined into a caller's loop, as BenchmarkDotNet calls each through a delegate.
     [Benchmark(Baseline = true)]
+    [MethodImpl(MethodImplOptions.NoInlining)]
     public void Direct()
     {
         var d = _direct;
@@ -42,5 +45,54 @@ public class EventListBench
     }
 
     [Benchmark]
+    [MethodImpl(MethodImplOptions.NoInlining)]
     public void EventList() => _list.Invoke();
+
+    /// <summary>
+    /// Short rounds of each side in turn (the machine is shared: each pair sees the same load), after a warm-up; prints
+    /// each side's median time per firing and the median of the pairs' ratios.
+    /// </summary>
+    public static int PrintRatio(int rounds)
+    {
+        var bench = new EventListBench();
+        bench.Setup();
+        const int Calls = 200_000;
+        var direct = new List<double>();
+        var list = new List<double>();
+        var ratios = new List<double>();
+        for (int r = -30; r < rounds; r++)
+        {
+            bool listFirst = (r & 1) == 0;
+            double l = listFirst ? TimeList(bench) : 0, d = TimeDirect(bench);
+            if (!listFirst) l = TimeList(bench);
+            if (r < 0) continue; // the first rounds only warm the code up
+            direct.Add(d);
+            list.Add(l);
+            ratios.Add(l / d);
+        }
+        Console.WriteLine($"eventlist_ns {Median(list):0.00} direct_ns {Median(direct):0.00} ratio {Median(ratios):0.000} " +
+                          $"(medians of {rounds} pairs; counter {bench._counter.Count})");
+        return 0;
+
+        // Two loops written out, so that neither side pays a delegate call of the timing's own.
+        static double TimeDirect(EventListBench b)
+        {
+            var sw = System.Diagnostics.Stopwatch.StartNew();
+            for (int i = 0; i < Calls; i++) b.Direct();
+            return sw.Elapsed.TotalNanoseconds / Calls;
+        }
+
+        static double TimeList(EventListBench b)
+        {
+            var sw = System.Diagnostics.Stopwatch.StartNew();
+            for (int i = 0; i < Calls; i++) b.EventList();
+            return sw.Elapsed.TotalNanoseconds / Calls;
+        }
+
+        static double Median(List<double> xs)
+        {
+            xs.Sort();
+            return xs[xs.Count / 2];
+        }
+    }
 }

@@ -13,7 +13,11 @@ using Lockbox.Platform.Scene;
 //   load DIR [REPEATS]       read and check, then build, DIR/scenes/Big.scene.json (10,000 plain objects on a
 //                            100-wide grid, written first if absent): the first load in the process, then warm ones
 //   cost [N]                 managed bytes per scene object and per typical component, over N of them
-//   parse DIR                a bare JSON parse of the same file, cold and warm, for the load-to-parse ratio
+//   parse DIR                a bare JSON parse of the same file, cold and warm, for the load-to-parse ratio, and our
+//                            reader's tree alone (the part of a load before the check)
+//   load-cache DIR CACHE     the same scene through a compiled-scene cache in CACHE: the first load in the process
+//                            (from the entry when one is there, else read and written), warm loads from the entry,
+//                            and a warm miss (the entry removed first)
 string mode = args.Length > 0 ? args[0] : "idle";
 switch (mode)
 {
@@ -21,6 +25,7 @@ switch (mode)
     case "load": return Load(args[1], args.Length > 2 ? int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 10);
     case "cost": return Cost(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 10_000);
     case "parse": return Parse(args[1], args.Length > 2 ? int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 10);
+    case "load-cache": return LoadCached(args[1], args[2], args.Length > 3 ? int.Parse(args[3], System.Globalization.CultureInfo.InvariantCulture) : 10);
     default: Console.Error.WriteLine($"unknown mode {mode}"); return 2;
 }
 
@@ -116,6 +121,29 @@ static int Load(string dir, int repeats)
     return 0;
 }
 
+static int LoadCached(string dir, string cacheDir, int repeats)
+{
+    BigScene(dir);
+    var cache = new SceneCache(cacheDir);
+    var catalog = new ContentSceneCatalog(new ContentRoot(dir), ProjectSettings.Default) { Cache = cache };
+    for (int r = 0; r <= repeats + 1; r++)
+    {
+        // The last round is a miss: its entry is gone, so the text is read, checked and the entry written again.
+        if (r == repeats + 1) File.Delete(cache.EntryPath("Big"));
+        var sw = Stopwatch.StartNew();
+        var plan = catalog.Prepare("Big");
+        double load = sw.Elapsed.TotalMilliseconds;
+        var engine = EngineFactory.Create();
+        sw.Restart();
+        plan.Build(engine);
+        double build = sw.Elapsed.TotalMilliseconds;
+        if (r == 0 || r >= repeats)
+            Console.WriteLine($"{(r == 0 ? "first" : r == repeats ? "warm" : "miss")} load_ms {load:0.00} instance_ms {build:0.00} " +
+                              $"total_ms {load + build:0.00} outcome {cache.LastOutcome} objects {engine.ObjectCount}");
+    }
+    return 0;
+}
+
 static int Parse(string dir, int repeats)
 {
     var file = BigScene(dir);
@@ -125,7 +153,13 @@ static int Parse(string dir, int repeats)
         var sw = Stopwatch.StartNew();
         using var doc = JsonDocument.Parse(File.ReadAllBytes(file), options);
         int count = doc.RootElement.GetProperty("objects")[0].GetProperty("children").GetArrayLength();
-        if (r == 0 || r == repeats) Console.WriteLine($"{(r == 0 ? "cold" : "warm")} parse_ms {sw.Elapsed.TotalMilliseconds:0.00} objects {count}");
+        double parse = sw.Elapsed.TotalMilliseconds;
+        // Our own reader's first step alone: the text read into its tree, before any check; the rest of a load is the check.
+        sw.Restart();
+        var tree = JsonTree.Parse("scenes/Big.scene.json", File.ReadAllBytes(file));
+        double read = sw.Elapsed.TotalMilliseconds;
+        if (r == 0 || r == repeats)
+            Console.WriteLine($"{(r == 0 ? "cold" : "warm")} parse_ms {parse:0.00} tree_ms {read:0.00} objects {count} tree {tree.Kind}");
     }
     return 0;
 }

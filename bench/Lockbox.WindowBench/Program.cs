@@ -11,7 +11,8 @@ using Raylib_cs;
 // Window benchmarks, run by bench/window-bench.sh under a virtual screen, on the shipped scenes of content/:
 //   room [frames] [content] [scene]  a room (default the first, Study; Boxes is the drawing peer's 200-box room) at
 //                  1280x720, unpaced: engine frames, then the same meshes drawn with plain raylib calls
-//   title          process start to the first drawn frame of the title screen (TitleScene, read and built from its file)
+//   title 0 [content] [cache]  process start to the first drawn frame of the title screen (TitleScene, read and
+//                  built from its file, or from a compiled-scene cache folder when one is named), with its phases
 string mode = args.Length > 0 ? args[0] : "room";
 var content = args.Length > 2 ? new ContentRoot(args[2]) : ContentRoot.Locate() ?? throw new DirectoryNotFoundException("content/");
 var log = new List<string>();
@@ -21,17 +22,24 @@ var windowCheck = Task.Run(() => Lockbox.Desktop.Window.DesktopApp.WindowProblem
 
 if (mode == "title")
 {
-    var engine = Load(content, "TitleScene");
+    // Where the time goes, each phase in milliseconds from the process start, for the profile of the first frame.
+    var started = Process.GetCurrentProcess().StartTime;
+    double Since() => (DateTime.Now - started).TotalMilliseconds;
+    var phases = new List<string> { $"main {Since():0}" };
+    var engine = Load(content, "TitleScene", args.Length > 3 ? args[3] : null, step => phases.Add($"{step} {Since():0}"));
     if (WindowReady(windowCheck) != 0) return 3;
+    phases.Add($"checked {Since():0}");
     Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
     Raylib.InitWindow(1280, 720, "Lockbox");
+    phases.Add($"window {Since():0}");
     var renderer = new SceneRenderer(content, log.Add);
     engine.Renderer = renderer;
+    phases.Add($"renderer {Since():0}");
     Raylib.BeginDrawing();
     engine.Step(1 / 60f);
     Raylib.EndDrawing();
-    var ms = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
-    Console.WriteLine($"start-to-first-frame-ms {ms:0}");
+    var ms = Since();
+    Console.WriteLine($"start-to-first-frame-ms {ms:0} ({string.Join(", ", phases)})");
     renderer.Dispose();
     Raylib.CloseWindow();
     return 0;
@@ -76,19 +84,27 @@ static int WindowReady(Task<string?> check)
 }
 
 // The scene as the game loads it: the game's component kinds, the content catalog, the project's layers.
-static Engine Load(ContentRoot content, string scene)
+static Engine Load(ContentRoot content, string scene, string? cache = null, Action<string>? done = null)
 {
     ComponentTypes.Register(typeof(Lockbox.Game.Core.Reactions).Assembly);
+    done?.Invoke("kinds");
     var project = ProjectSettings.Load(content);
+    var catalog = new ContentSceneCatalog(content, project) { Cache = cache is null ? null : new SceneCache(cache) };
+    // As the game does: the scene is read and checked while the engine is made.
+    var ahead = Task.Run(() => catalog.Prepare(scene));
     var engine = EngineFactory.Create(new EngineOptions
     {
         Content = content,
         Project = project,
-        Scenes = new ContentSceneCatalog(content, project),
+        Scenes = catalog,
         FallbackBindings = Lockbox.Game.GameBindings.Shipped,
     });
     engine.Log.LineWritten += line => Console.WriteLine($"log: {line}");
-    if (!engine.Scenes.LoadNow(scene)) throw new InvalidOperationException($"scene {scene} did not load");
+    done?.Invoke("engine");
+    var plan = ahead.Result;
+    done?.Invoke("read");
+    engine.Scenes.LoadPrepared(plan);
+    done?.Invoke("built");
     return engine;
 }
 

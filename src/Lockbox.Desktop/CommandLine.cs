@@ -19,6 +19,8 @@ public sealed class CommandLine
     public string? ContentDirectory { get; private set; }
     public bool Watch { get; private set; }
     public string? TraceEvents { get; private set; }
+    public string? ExtractTexts { get; private set; }
+    public string? Language { get; private set; }
 
     /// <summary>A published build (tools/publish.sh) is for players: no hot reload.</summary>
     public static bool Published { get; } =
@@ -46,6 +48,9 @@ public sealed class CommandLine
           --service URL       the table service that "service:/path" addresses of scenes reach (default: the
                               "online" block of content/project.json; "embedded" runs one beside the game)
           --check             check every file under content/, print each problem, exit 1 if there is one
+          --extract-texts [FILE]  write every text a player can see into a template catalogue (default:
+                              content/locale/messages.pot); translators make each language's .po from it
+          --language CODE     show the game in this language (zh, en ...), whatever the settings say
           --schema [FILE]     write a JSON Schema of the scene format with every component kind (default: stdout)
           --reference DIR     write the component reference (Markdown pages) into DIR, e.g. docs/reference
           --watch             reload the scene when a scene, prefab, material or animator file is saved
@@ -81,7 +86,8 @@ public sealed class CommandLine
                     options.Watch = true;
                     break;
                 case "--schema": options.Schema = Next() ?? "-"; break;
-                case "--scene" or "--profile" or "--content" or "--screenshot" or "--frames" or "--service" or "--trace-events" or "--reference":
+                case "--extract-texts": options.ExtractTexts = Next() ?? ""; break;
+                case "--scene" or "--profile" or "--content" or "--screenshot" or "--frames" or "--service" or "--trace-events" or "--language" or "--reference":
                 {
                     var v = Next();
                     if (v is null) { error = $"{a} needs a value"; return false; }
@@ -93,6 +99,7 @@ public sealed class CommandLine
                         case "--screenshot": options.Screenshot = v; break;
                         case "--trace-events": options.TraceEvents = v; break;
                         case "--reference": options.Reference = v; break;
+                        case "--language": options.Language = v; break;
                         case "--service":
                             if (v != Lockbox.Platform.Web.OnlineSettings.Embedded && !Lockbox.Platform.Web.OnlineSettings.IsHttpAddress(v))
                             { error = $"--service needs an http or https address or \"embedded\", not \"{v}\""; return false; }

@@ -72,9 +72,11 @@ public static class Program
             return 0;
         }
 
+        if (options.ExtractTexts is { } templatePath) return ExtractTexts(content, templatePath, output, errors);
+
         if (options.Check)
         {
-            var found = ContentChecker.Check(content, GameBindings.Shipped);
+            var found = ContentChecker.Check(content, GameBindings.Shipped, GameTexts.OnlineKeys);
             foreach (var p in found) output.WriteLine(p);
             output.WriteLine(found.Count == 0 ? $"content OK: {content}" : $"{found.Count} problem(s) in {content}");
             return found.Count == 0 ? 0 : 1;
@@ -86,13 +88,21 @@ public static class Program
         // The store reports to the engine's log from the engine's construction on: damage found now, write failures later.
         var prefs = PreferencesStore.Open(prefsPath);
 
+        // Checked scenes are kept compiled in the profile, so an unchanged scene skips its text on the next run.
+        var catalog = new ContentSceneCatalog(content, project) { Cache = new SceneCache(Path.Combine(Path.GetDirectoryName(prefsPath)!, "cache", "scenes")) };
+        var scene = options.Scene ?? project.StartScene;
+        // A window run's display check and the read and check of its first scene start now, beside the set-up of the
+        // engine, the service and the overlay; nothing else touches the display before the check is done.
+        var start = options.Headless ? null : new WindowStart(catalog, scene, options.Watch);
         var engine = EngineFactory.Create(new EngineOptions
         {
             Prefs = prefs,
             FallbackBindings = GameBindings.Shipped,
             Content = content,
             Project = project,
-            Scenes = new ContentSceneCatalog(content, project),
+            Scenes = catalog,
+            Language = options.Language,
+            SystemLanguages = SystemLocale.Languages(),
         });
         // What the engine logged while it was built (a damaged prefs.json, input.json) comes first.
         foreach (var line in engine.Log.Lines) output.WriteLine(line);
@@ -108,6 +118,7 @@ public static class Program
             }
         }
         using var service = EmbeddedService.Start(engine, content, Path.GetDirectoryName(prefsPath)!, options.Service);
+        using var signals = StopSignals.Listen(engine);
 
         // F3 shows it; hidden it costs one key check a frame.
         engine.Authoring.Overlay = new DebugOverlay(engine);
@@ -115,15 +126,41 @@ public static class Program
         if (watch is not null) output.WriteLine($"watching {content} for changed scene files");
         try
         {
-            var scene = options.Scene ?? project.StartScene;
-            if (options.Headless) return RunHeadless(engine, scene, options.Frames ?? 60, watch, output);
-            return RunWindow(engine, scene, options, project, prefsPath, watch, output, errors);
+            if (start is null) return RunHeadless(engine, scene, options.Frames ?? 60, watch, output);
+            return RunWindow(engine, scene, start, options, project, prefsPath, watch, output, errors);
         }
-        finally { engine.Authoring.Trace?.Dispose(); }
+        finally
+        {
+            engine.Authoring.Trace?.Dispose();
+            if (signals.Received is { } signal) output.WriteLine($"stopped by {signal}");
+        }
     }
 
-    private static int RunWindow(Engine engine, string scene, CommandLine options, ProjectSettings project, string prefsPath,
-                                 HotReload? watch, TextWriter output, TextWriter errors)
+    /// <summary>--extract-texts: the template catalogue of every text a player can see.</summary>
+    private static int ExtractTexts(ContentRoot content, string path, TextWriter output, TextWriter errors)
+    {
+        if (path.Length == 0) path = content.LocaleTemplate;
+        var problems = new List<string>();
+        var texts = TextInventory.Collect(content, GameTexts.OnlineKeys, problems);
+        foreach (var p in problems) errors.WriteLine(p);
+        try
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (dir is not null) Directory.CreateDirectory(dir);
+            using var w = new StreamWriter(path, append: false, new System.Text.UTF8Encoding(false)) { NewLine = "\n" };
+            TextInventory.WriteTemplate(w, texts, new Translator(content).Source);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            errors.WriteLine($"Cannot write the texts to {path}: {e.Message}");
+            return 1;
+        }
+        output.WriteLine($"{TextInventory.Distinct(texts).Count} texts written to {path}");
+        return problems.Count == 0 ? 0 : 1;
+    }
+
+    private static int RunWindow(Engine engine, string scene, WindowStart start, CommandLine options, ProjectSettings project,
+                                 string prefsPath, HotReload? watch, TextWriter output, TextWriter errors)
     {
         var window = new WindowOptions
         {
@@ -134,14 +171,10 @@ public static class Program
             Touch = options.Touch,
             ScreenshotDirectory = Path.GetDirectoryName(prefsPath)!,
         };
-        // The window check (a display connection and a trial OpenGL context, some 100 ms) runs while the scene
-        // loads; nothing else touches the display before it is done.
-        var refusals = new ConcurrentQueue<string>();
-        var check = Task.Run(() => DesktopApp.WindowProblem(refusals.Enqueue));
         engine.Scenes.SceneLoaded += name => output.WriteLine($"scene: {name}");
-        bool loaded = LoadFirst(engine, scene, watch);
-        var cannot = check.Result;
-        foreach (var line in refusals) engine.Log.Write(line);
+        bool loaded = start.TakePlan() is { } plan ? Loaded(engine, plan) : LoadFirst(engine, scene, watch);
+        var cannot = start.Check.Result;
+        foreach (var line in start.Refusals) engine.Log.Write(line);
         if (cannot is not null)
         {
             errors.WriteLine(cannot);
@@ -149,6 +182,39 @@ public static class Program
         }
         if (!loaded) return 1;
         return DesktopApp.Run(engine, window, errors, watch);
+    }
+
+    private static bool Loaded(Engine engine, IScenePlan plan)
+    {
+        engine.Scenes.LoadPrepared(plan);
+        return true;
+    }
+
+    /// <summary>
+    /// What a window run starts before its engine exists: the window check (a display connection and a trial OpenGL
+    /// context, some 100 ms) and, unless watching, the read and check of the first scene. A scene that could not be
+    /// prepared so is loaded the usual way, which reports why.
+    /// </summary>
+    private sealed class WindowStart
+    {
+        private readonly Task<IScenePlan>? _plan;
+
+        public WindowStart(ISceneCatalog catalog, string scene, bool watching)
+        {
+            Check = Task.Run(() => DesktopApp.WindowProblem(Refusals.Enqueue));
+            if (!watching) _plan = Task.Run(() => catalog.Prepare(scene));
+        }
+
+        public ConcurrentQueue<string> Refusals { get; } = new();
+        public Task<string?> Check { get; }
+
+        public IScenePlan? TakePlan()
+        {
+            if (_plan is null) return null;
+            try { _plan.Wait(); }
+            catch (AggregateException) { return null; }
+            return _plan.Result;
+        }
     }
 
     /// <summary>The first scene; while watching, one with mistakes starts the game anyway, its problems on screen.</summary>

@@ -22,6 +22,7 @@ public static class AnimatedProperties
     {
         private Vector3 _euler;
         private int _mask;
+        private Quaternion? _written;
 
         internal void SetAxis(int axis, float v)
         {
@@ -32,16 +33,32 @@ public static class AnimatedProperties
         public void Commit()
         {
             if (_mask == 0) return;
-            if (_mask != 7)
+            // Read back, a pitch past 90 comes as (180 - x, y + 180, z + 180): the same turn in other numbers, which
+            // would flip the axes the clip does not key. While nothing else has turned the object they keep the
+            // numbers last written here.
+            if (_mask != 7 && !(_written is { } last && transform.LocalRotation == last))
             {
-                // Axes the clip does not key keep what the object has now.
+                // Axes the clip does not key keep what the object has now, in whichever of its two spellings is
+                // nearer the keyed axes (a lid put back open at 105 reads as (75, 180, 180)).
                 var now = transform.LocalEulerAngles;
+                var other = new Vector3(180 - now.X, now.Y + 180, now.Z + 180);
+                if (Gap(other) < Gap(now)) now = other;
                 if ((_mask & 1) == 0) _euler.X = now.X;
                 if ((_mask & 2) == 0) _euler.Y = now.Y;
                 if ((_mask & 4) == 0) _euler.Z = now.Z;
             }
             transform.LocalRotation = Angles.FromEuler(_euler);
+            _written = transform.LocalRotation;
             _mask = 0;
+        }
+
+        private float Gap(Vector3 e)
+        {
+            float gap = 0;
+            if ((_mask & 1) != 0) gap += MathF.Abs(Angles.Wrap180(e.X - _euler.X));
+            if ((_mask & 2) != 0) gap += MathF.Abs(Angles.Wrap180(e.Y - _euler.Y));
+            if ((_mask & 4) != 0) gap += MathF.Abs(Angles.Wrap180(e.Z - _euler.Z));
+            return gap;
         }
     }
 

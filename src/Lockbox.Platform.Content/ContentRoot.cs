@@ -20,6 +20,10 @@ public sealed class ContentRoot
     public const string TexturesFolder = "textures";
     public const string SoundsFolder = "sounds";
     public const string OnlineFolder = "online";
+    /// <summary>The catalogues of translations, one PO file per language, and the template of every text.</summary>
+    public const string LocaleFolder = "locale";
+    public const string CatalogueSuffix = ".po";
+    public const string TemplateFileName = "messages.pot";
 
     /// <summary>The game font, a path from the content folder.</summary>
     public const string FontFile = "fonts/ui-font.ttf";
@@ -46,6 +50,11 @@ public sealed class ContentRoot
     public string Sounds => PathOf(SoundsFolder);
     /// <summary>The table service's documents (the embedded service serves them).</summary>
     public string Online => PathOf(OnlineFolder);
+    public string Locale => PathOf(LocaleFolder);
+    /// <summary>The catalogue of one language ("locale/en.po").</summary>
+    public string CatalogueOf(string language) => PathOf($"{LocaleFolder}/{language}{CatalogueSuffix}");
+    /// <summary>The template every catalogue is made from (locale/messages.pot).</summary>
+    public string LocaleTemplate => PathOf($"{LocaleFolder}/{TemplateFileName}");
     public string ProjectFile => PathOf(ProjectFileName);
     public string InputFile => PathOf(InputFileName);
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Jitter2;
 using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 using Lockbox.Platform.Rendering;
@@ -33,7 +34,8 @@ public sealed partial class PhysicsWorld
     internal PhysicsWorld(Engine engine)
     {
         _engine = engine;
-        _world = new Jitter2.World { BroadPhaseFilter = new TriggerFilter() };
+        _filter = new PairFilter(this);
+        _world = new Jitter2.World { BroadPhaseFilter = _filter };
         _contacts = new ContactTracker();
     }
 
@@ -49,6 +51,22 @@ public sealed partial class PhysicsWorld
     /// <summary>Objects that take part in physics now.</summary>
     public int BodyCount => _bodies.Count;
 
+    /// <summary>Contacts (touching pairs of bodies) the world may hold per body, and over that, for any world.</summary>
+    public const int ContactsPerBody = 8, ContactBudgetFloor = 256;
+
+    /// <summary>
+    /// The most contacts the world keeps at once. Bodies piled into one another (thousands placed at one point) would
+    /// otherwise touch pairwise, n(n-1)/2 contacts to solve in one step; over the budget, pairs not yet in contact
+    /// wait (they pass through one another for that step) while the pairs in contact push the pile apart, so a
+    /// pile-up costs a bounded step and comes apart over several.
+    /// </summary>
+    public int ContactBudget => ContactsPerBody * _bodies.Count + ContactBudgetFloor;
+
+    /// <summary>Contacts the world holds after the last step.</summary>
+    public int ContactCount => _world.RawData.Contacts.Length;
+
+    private readonly PairFilter _filter;
+
     /// <summary>Trigger overlaps held after the last step.</summary>
     public int TriggerPairCount => _contacts.TriggerPairCount;
 
@@ -61,7 +79,11 @@ public sealed partial class PhysicsWorld
         {
             for (int i = 0; i < _bodies.Count; i++) SyncBody(_bodies[i], dt);
             // An empty world has nothing to simulate; its step still costs several microseconds.
-            if (_bodies.Count > 0) _world.Step(dt, Multithreaded);
+            if (_bodies.Count > 0)
+            {
+                _filter.BeginStep(ContactBudget - ContactCount);
+                _world.Step(dt, Multithreaded);
+            }
             for (int i = 0; i < _bodies.Count; i++) WriteBack(_bodies[i]);
             _contacts.Update(_world.DynamicTree, _triggers, _bodies);
             for (int i = 0; i < _cloths.Count; i++) _cloths[i].Step(dt, Gravity);
@@ -377,9 +399,21 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Triggers make no contacts: they only report overlaps, found after the step.</summary>
-    private sealed class TriggerFilter : IBroadPhaseFilter
+    /// <summary>Keeps triggers out of contacts, and new contacts within the step's share of the budget.</summary>
+    private sealed class PairFilter(PhysicsWorld physics) : IBroadPhaseFilter
     {
-        public bool Filter(IDynamicTreeProxy a, IDynamicTreeProxy b) =>
-            !(a is IColliderShape sa && sa.Collider.AppliedTrigger) && !(b is IColliderShape sb && sb.Collider.AppliedTrigger);
+        private int _left;
+
+        public void BeginStep(int newContacts) => _left = Math.Max(0, newContacts);
+
+        public bool Filter(IDynamicTreeProxy a, IDynamicTreeProxy b)
+        {
+            if (a is IColliderShape sa && sa.Collider.AppliedTrigger || b is IColliderShape sb && sb.Collider.AppliedTrigger) return false;
+            if (a is not RigidBodyShape ra || b is not RigidBodyShape rb) return true;
+            // A pair in contact keeps it; a new pair takes one of the step's places (filters may run on workers).
+            ulong first = Math.Min(ra.ShapeId, rb.ShapeId), second = Math.Max(ra.ShapeId, rb.ShapeId);
+            if (physics._world.GetArbiter(first, second, out _)) return true;
+            return Interlocked.Decrement(ref _left) >= 0;
+        }
     }
 }

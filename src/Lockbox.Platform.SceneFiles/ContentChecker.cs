@@ -12,8 +12,8 @@ public static class ContentChecker
     private static readonly List<IContentCheck> Registered = new();
 
     /// <summary>The engine's own checks; other rooms of the engine add theirs here.</summary>
-    private static IContentCheck[] Builtin(InputBindings? gameBindings) =>
-        [new ProjectCheck(), new SceneCheck(), new InputCheck(gameBindings), new AnimatorCheck(), new MaterialCheck()];
+    private static IContentCheck[] Builtin(InputBindings? gameBindings, IReadOnlyCollection<string> onlineTextKeys) =>
+        [new ProjectCheck(), new SceneCheck(), new InputCheck(gameBindings), new AnimatorCheck(), new MaterialCheck(), new LanguageCheck(onlineTextKeys)];
 
     /// <summary>Adds a check for files that the engine does not know (e.g. from the game).</summary>
     public static void Register(IContentCheck check)
@@ -27,11 +27,12 @@ public static class ContentChecker
     /// that breaks a check is itself a problem, named with its file, and every file after it is still checked.
     /// </summary>
     /// <param name="gameBindings">The game's own bindings, which input.json is read onto; none: it brings its names.</param>
-    public static IReadOnlyList<string> Check(ContentRoot content, InputBindings? gameBindings = null)
+    /// <param name="onlineTextKeys">The members of the table service's documents whose texts players see (the game's).</param>
+    public static IReadOnlyList<string> Check(ContentRoot content, InputBindings? gameBindings = null, IReadOnlyCollection<string>? onlineTextKeys = null)
     {
         var problems = new List<string>();
         IContentCheck[] checks;
-        lock (Gate) checks = [.. Builtin(gameBindings), .. Registered];
+        lock (Gate) checks = [.. Builtin(gameBindings, onlineTextKeys ?? []), .. Registered];
         foreach (var check in checks)
             Guard(check.GetType().Name, problems, () => check.Check(content, problems));
         // A prefab's problem shows in every scene that places it; once is enough.

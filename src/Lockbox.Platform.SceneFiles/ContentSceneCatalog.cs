@@ -20,6 +20,9 @@ public sealed class ContentSceneCatalog : IProjectCatalog, IContentSource
     public ContentRoot Root { get; }
     public ProjectSettings Project { get; }
 
+    /// <summary>Where checked scenes are kept in compiled form between runs; none, every load reads the scene's text.</summary>
+    public SceneCache? Cache { get; init; }
+
     AssetFiles? IContentSource.Assets => null;
 
     public IReadOnlyCollection<string> Names => NamesIn(ContentRoot.ScenesFolder, SceneSuffix);
@@ -27,13 +30,26 @@ public sealed class ContentSceneCatalog : IProjectCatalog, IContentSource
 
     public bool Contains(string name) => ContentRoot.Unsafe(name) is null && !name.Contains('/') && File.Exists(ScenePath(name));
 
-    public IScenePlan Prepare(string name, Action<float>? progress = null)
+    public IScenePlan Prepare(string name, Action<float>? progress = null) => Prepare(name, progress, texts: false);
+
+    /// <summary>The texts a player can see in a scene, each with where it is written; throws as loading it would.</summary>
+    public IReadOnlyList<UsedText> TextsOf(string scene) => ((ScenePlan)Prepare(scene, null, texts: true)).Texts;
+
+    /// <summary>The texts of a prefab placed alone.</summary>
+    public IReadOnlyList<UsedText> TextsOfPrefab(string prefab) =>
+        SceneCompiler.CompilePrefab(prefab, new Source(this, AssetFiles.FromDirectory(Root), prefab), texts: true).Texts;
+
+    private IScenePlan Prepare(string name, Action<float>? progress, bool texts)
     {
         if (!Contains(name)) throw new SceneLoadException(name, [$"no scene named \"{name}\" (content/scenes/{name}{SceneSuffix})"]);
         // Asset listings are read afresh for each scene, so files added while the game runs are seen.
         var source = new Source(this, AssetFiles.FromDirectory(Root), name);
         var file = ContentRoot.SceneFileOf(name);
-        return SceneCompiler.Compile(name, file, Read(name, ScenePath(name), file, ContentFile.SceneLimit), source, progress);
+        var text = Read(name, ScenePath(name), file, ContentFile.SceneLimit);
+        // Collecting texts walks the source itself; only a plain load may come from the compiled cache.
+        return Cache is { } cache && !texts
+            ? cache.Prepare(name, file, text, source, progress)
+            : SceneCompiler.Compile(name, file, text, source, progress, texts);
     }
 
     /// <summary>Checks a prefab on its own, as if placed alone in a scene; throws with every problem.</summary>

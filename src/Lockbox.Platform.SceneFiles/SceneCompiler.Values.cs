@@ -258,7 +258,8 @@ internal sealed partial class SceneCompiler
         if (type == typeof(Material)) return ReadMaterial(v, asset.FromContent(resolved), owner, what);
         var ctor = type.GetConstructor([typeof(string)]);
         if (ctor is null) return FailWith(v, owner, $"{what}: asset class {type.Name} has no constructor taking its path");
-        try { return new ConstantValue(ctor.Invoke([asset.FromContent(resolved)])); }
+        var file = asset.FromContent(resolved);
+        try { return new ConstantValue(ctor.Invoke([file]), file); }
         catch (TargetInvocationException e)
         {
             return FailWith(v, owner, $"{what}: {type.Name} \"{resolved}\" could not be read: {e.InnerException?.Message}");
@@ -279,7 +280,7 @@ internal sealed partial class SceneCompiler
     /// </summary>
     private ValuePlan? ReadMaterial(JsonNode v, string path, int owner, string what)
     {
-        if (_materials.TryGetValue(path, out var known)) return known is null && _badMaterials.Contains(path) ? null : new ConstantValue(known);
+        if (_materials.TryGetValue(path, out var known)) return known is null && _badMaterials.Contains(path) ? null : new ConstantValue(known, path);
         var text = _source.ReadAsset(path);
         Material? material = null;
         if (text is not null)
@@ -297,6 +298,6 @@ internal sealed partial class SceneCompiler
             }
         }
         _materials[path] = material;
-        return new ConstantValue(material);
+        return new ConstantValue(material, path);
     }
 }

@@ -48,20 +48,22 @@ internal sealed partial class SceneCompiler
     private SceneCompiler(IContentSource source) => _source = source;
 
     /// <summary>Reads and checks a whole scene; throws <see cref="SceneLoadException"/> with every problem found.</summary>
-    public static ScenePlan Compile(string scene, string file, byte[] text, IContentSource source, Action<float>? progress)
+    /// <param name="texts">Also note the texts a player can see (<see cref="ScenePlan.Texts"/>).</param>
+    public static ScenePlan Compile(string scene, string file, byte[] text, IContentSource source, Action<float>? progress, bool texts = false)
     {
-        var compiler = new SceneCompiler(source);
+        var compiler = new SceneCompiler(source) { _texts = texts ? new List<UsedText>() : null };
         var plan = compiler.Run(scene, file, text, progress);
         if (compiler._problems.Count > 0) throw new SceneLoadException(scene, compiler._problems);
         plan!.Warnings = compiler._warnings.ToArray();
+        if (compiler._texts is { } found) plan.Texts = found;
         return plan;
     }
 
     /// <summary>Checks a prefab on its own, placed alone at the root of an empty scene.</summary>
-    public static ScenePlan CompilePrefab(string prefab, IContentSource source)
+    public static ScenePlan CompilePrefab(string prefab, IContentSource source, bool texts = false)
     {
         var text = Encoding.UTF8.GetBytes($"{{ \"objects\": [ {{ \"prefab\": {System.Text.Json.JsonSerializer.Serialize(prefab)} }} ] }}");
-        return Compile(prefab, $"(placement of prefab {prefab})", text, source, null);
+        return Compile(prefab, $"(placement of prefab {prefab})", text, source, null, texts);
     }
 
     private ScenePlan? Run(string scene, string file, byte[] text, Action<float>? progress)
@@ -105,6 +107,7 @@ internal sealed partial class SceneCompiler
         }
         progress?.Invoke(1f);
         if (_problems.Count > 0) return null;
+        if (_texts is not null) CollectTexts(_texts);
         // The plan outlives the file's text; letting go of the JSON nodes frees most of what reading took.
         foreach (var c in _components)
         {

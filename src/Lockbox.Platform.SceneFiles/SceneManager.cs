@@ -26,6 +26,20 @@ public sealed class SceneManager
 
     public event Action<string>? SceneLoaded;
 
+    /// <summary>
+    /// Raised while the running scene is still whole, just before it is replaced or the game stops: the last moment
+    /// to note what the player has done in it.
+    /// </summary>
+    public event Action<string>? SceneEnding;
+
+    /// <summary>Tells listeners the running scene ends (before a switch, and once when the engine shuts down).</summary>
+    internal void EndActive()
+    {
+        if (ActiveSceneName.Length == 0) return;
+        try { SceneEnding?.Invoke(ActiveSceneName); }
+        catch (Exception e) { _engine.ReportFault($"scene \"{ActiveSceneName}\" ending", e); }
+    }
+
     /// <summary>Whether a background load is still reading its scene.</summary>
     public bool Preparing
     {
@@ -126,6 +140,7 @@ public sealed class SceneManager
 
     private void Switch(IScenePlan plan)
     {
+        EndActive();
         // The scene that ends has its progress on disk before the next one starts.
         _engine.Prefs.Flush();
         _engine.UnloadAll();

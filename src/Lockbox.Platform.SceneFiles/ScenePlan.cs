@@ -9,11 +9,16 @@ namespace Lockbox.Platform.Content;
 internal sealed class ScenePlan(string name, ObjectPlan[] objects, ComponentPlan[] components) : IScenePlan
 {
     public string Name { get; } = name;
+    internal ObjectPlan[] Objects => objects;
+    internal ComponentPlan[] Components => components;
     public int ObjectCount => objects.Length;
     public int ComponentCount => components.Length;
 
     /// <summary>Files the scene names but content/ lacks; logged when the scene is built.</summary>
     public IReadOnlyList<string> Warnings { get; set; } = [];
+
+    /// <summary>The texts a player can see, when the scene was read for them.</summary>
+    public IReadOnlyList<UsedText> Texts { get; set; } = [];
 
     public IReadOnlyCollection<string> AnimatorControllers
     {
@@ -139,24 +144,33 @@ internal abstract class ValuePlan
     public abstract object? Make(BuildContext context);
 }
 
-internal sealed class ConstantValue(object? value) : ValuePlan
+internal sealed class ConstantValue(object? value, string? file = null) : ValuePlan
 {
     public object? Value { get; } = value;
+
+    /// <summary>The content file an asset or material value was made from, so a compiled copy can make it again.</summary>
+    public string? File { get; } = file;
     public override object? Make(BuildContext context) => Value;
 }
 
 internal sealed class ObjectValue(int index) : ValuePlan
 {
+    public int Index => index;
     public override object? Make(BuildContext context) => context.Objects[index];
 }
 
 internal sealed class ComponentValue(int index) : ValuePlan
 {
+    public int Index => index;
     public override object? Make(BuildContext context) => context.Components[index];
 }
 
 internal sealed class ListValue(Type collectionType, Type elementType, ValuePlan[] items) : ValuePlan
 {
+    public Type CollectionType => collectionType;
+    public Type ElementType => elementType;
+    public ValuePlan[] Items => items;
+
     public override object? Make(BuildContext context)
     {
         if (collectionType.IsArray)
@@ -173,6 +187,9 @@ internal sealed class ListValue(Type collectionType, Type elementType, ValuePlan
 
 internal sealed class RecordValue(TypeModel model, (SettingModel Setting, ValuePlan Value)[] values) : ValuePlan
 {
+    public TypeModel Model => model;
+    public (SettingModel Setting, ValuePlan Value)[] Values => values;
+
     public override object? Make(BuildContext context)
     {
         var record = Activator.CreateInstance(model.Type)!;
@@ -184,17 +201,20 @@ internal sealed class RecordValue(TypeModel model, (SettingModel Setting, ValueP
 /// <summary>An event list of the given type; its entries bind with the rest once everything exists.</summary>
 internal sealed class EventListValue(Type type, EntryPlan[] entries, int owner, string name) : ValuePlan
 {
-    /// <summary>This list's entries followed by <paramref name="more"/>'s.</summary>
-    public EventListValue Then(EventListValue more) => new(type, [.. _entries, .. more._entries], owner, name);
+    public Type Type => type;
+    public EntryPlan[] Entries => entries;
+    public int Owner => owner;
+    public string Name => name;
 
-    private readonly EntryPlan[] _entries = entries;
+    /// <summary>This list's entries followed by <paramref name="more"/>'s.</summary>
+    public EventListValue Then(EventListValue more) => new(type, [.. entries, .. more.Entries], owner, name);
 
     public override object? Make(BuildContext context)
     {
         var list = type == typeof(EventList) ? new EventList() : (EventListBase)Activator.CreateInstance(type)!;
         list.Source = context.Objects[owner];
         list.Name = name;
-        foreach (var e in _entries)
+        foreach (var e in entries)
         {
             var entry = e.Make(context);
             list.Add(entry);

@@ -19,10 +19,15 @@ public sealed class AppServices
     /// <summary>"LinuxPlayer", "WindowsPlayer", "OSXPlayer", or the name given to the constructor.</summary>
     public string Platform { get; }
 
-    /// <summary>Set by <see cref="Quit"/>; the host ends the frame loop after the frame in which it was set.</summary>
-    public bool QuitRequested { get; private set; }
+    /// <summary>
+    /// Set by <see cref="Quit"/>; the host ends the frame loop after the frame in which it was set. A stop signal may
+    /// set it from another thread, so it is read fresh each frame.
+    /// </summary>
+    public bool QuitRequested => Volatile.Read(ref _quitRequested);
 
-    public void Quit() => QuitRequested = true;
+    private bool _quitRequested;
+
+    public void Quit() => Volatile.Write(ref _quitRequested, true);
 
     public ScreenOrientation Orientation { get; set; } = ScreenOrientation.AutoRotation;
     public bool AutorotateToPortrait { get; set; } = true;

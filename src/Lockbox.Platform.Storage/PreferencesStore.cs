@@ -1,3 +1,4 @@
+using Lockbox.Platform.Content;
 using System.Collections.Concurrent;
 
 namespace Lockbox.Platform.Storage;
@@ -45,7 +46,7 @@ public sealed class PreferencesStore
     }
 
     /// <summary>The short notice the player sees while progress cannot be saved.</summary>
-    public const string CannotSaveNotice = "无法保存进度";
+    [Text] public const string CannotSaveNotice = "无法保存进度";
 
     /// <summary>Most messages kept for listeners that come later (the engine's log, made after the store).</summary>
     private const int HistoryLimit = 100;

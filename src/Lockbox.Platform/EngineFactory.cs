@@ -37,6 +37,7 @@ public static class EngineFactory
         engine.Set(prefs);
         var content = options.Content;
         engine.Set(content);
+        engine.Set(StartLanguage(new Translator(content, log.Write), options, prefs, log.Write));
         var fallback = options.FallbackBindings;
         var bindings = options.Bindings ?? LoadBindings(content, fallback, log.Write) ?? fallback ?? InputBindings.Empty;
         var input = new InputState(PlayerBindings.Apply(bindings, prefs, log.Write), log.Write) { Defaults = bindings };
@@ -101,10 +102,32 @@ public static class EngineFactory
         engine.Hook(FramePhase.Unload, ui.Clear);
         engine.Hook(FramePhase.Unload, pointer.Clear);
 
+        // The running scene notes what the player did in it before the preferences are written.
+        engine.Hook(FramePhase.Shutdown, scenes.EndActive);
         engine.Hook(FramePhase.Shutdown, prefs.Flush);
         // Requests still under way are cancelled; a later request makes a new client.
         engine.Hook(FramePhase.Shutdown, web.Dispose);
         return engine;
+    }
+
+    /// <summary>
+    /// The language of the first frame: the one asked for, else the player's choice, else on a first start the
+    /// system's; a system language the game lacks falls back to English when there is an English catalogue.
+    /// </summary>
+    private static Translator StartLanguage(Translator translator, EngineOptions options, PreferencesStore prefs, Action<string> log)
+    {
+        var chosen = options.Language ?? prefs.GetString(Translator.PreferenceKey);
+        if (chosen.Length > 0)
+        {
+            if (translator.Use(chosen)) return translator;
+            log($"there is no language \"{chosen}\" (content/locale has {string.Join(", ", translator.Languages.Select(l => l.Code))}); showing {translator.Language}");
+        }
+        if (options.SystemLanguages.Count > 0)
+        {
+            var otherwise = translator.Has("en") ? "en" : translator.Source.Code;
+            translator.Use(SystemLanguage.Pick(options.SystemLanguages, translator.Languages, otherwise));
+        }
+        return translator;
     }
 
     private static InputBindings? LoadBindings(ContentRoot? content, InputBindings? fallback, Action<string> log) =>

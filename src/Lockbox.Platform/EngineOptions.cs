@@ -31,6 +31,17 @@ public sealed class EngineOptions
     public LayerNames? Layers { get; init; }
     /// <summary>The table service settings; by default those of <see cref="Project"/>.</summary>
     public OnlineSettings? Online { get; init; }
+    /// <summary>
+    /// The language to show, whatever the player chose before (the program's <c>--language</c>); none: the player's
+    /// choice kept in the preferences, or on a first start the best fit for <see cref="SystemLanguages"/>.
+    /// </summary>
+    public string? Language { get; init; }
+
+    /// <summary>
+    /// The languages the system asks for, most wanted first (<c>SystemLanguage.OfThisMachine()</c> in the program);
+    /// none (tests): the source language, unless the player chose another.
+    /// </summary>
+    public IReadOnlyList<string> SystemLanguages { get; init; } = [];
     public int ScreenWidth { get; init; } = 1280;
     public int ScreenHeight { get; init; } = 720;
 }

@@ -26,6 +26,7 @@ internal sealed class GameFont : IDisposable
     {
         _log = log;
         for (int c = 32; c < 127; c++) AddCodepoint(c);
+        _ascii = _codepoints.Count;
         var path = content.PathOf(ContentRoot.FontFile);
         if (!File.Exists(path)) log($"font \"{path}\": file not found; texts use raylib's built-in font (Latin only)");
         else
@@ -41,7 +42,7 @@ internal sealed class GameFont : IDisposable
                 _bytes = null;
             }
         }
-        Build();
+        Build(mipmaps: false);
     }
 
     public Font Font => _font;
@@ -49,17 +50,42 @@ internal sealed class GameFont : IDisposable
     /// <summary>Whether the real game font is in use (not raylib's fallback).</summary>
     public bool Loaded => _bytes is not null && _own;
 
-    /// <summary>Characters of every text found under <paramref name="content"/>, loaded up front.</summary>
+    /// <summary>
+    /// Characters of every text found under <paramref name="content"/>: the files are read in the background and their
+    /// characters join the atlas from the second frame on (<see cref="Refresh"/>), so the first frame waits only for
+    /// the scene it shows (<see cref="PreloadScene"/>).
+    /// </summary>
     public void Preload(ContentRoot content)
     {
-        if (!Directory.Exists(content.Directory)) return;
-        foreach (var file in Directory.EnumerateFiles(content.Directory, "*.json", SearchOption.AllDirectories))
+        if (_bytes is null || !Directory.Exists(content.Directory)) return;
+        _rest = Task.Run(() =>
         {
-            try { Want(ContentFile.ReadText(file, ContentFile.SceneLimit, content.Directory)); }
+            var texts = new List<string>();
+            foreach (var file in Directory.EnumerateFiles(content.Directory, "*.json", SearchOption.AllDirectories))
+            {
+                try { texts.Add(ContentFile.ReadText(file, ContentFile.SceneLimit, content.Directory)); }
+                catch (IOException) { }
+            }
+            return texts;
+        });
+    }
+
+    /// <summary>Characters of one scene's file and of the prefabs, read now, for the scene about to be drawn first.</summary>
+    public void PreloadScene(ContentRoot content, string scene)
+    {
+        if (_bytes is null || !Directory.Exists(content.Directory)) return;
+        var files = new List<string> { content.PathOf(ContentRoot.SceneFileOf(scene)) };
+        if (Directory.Exists(content.Prefabs)) files.AddRange(Directory.EnumerateFiles(content.Prefabs, "*.json"));
+        foreach (var file in files)
+        {
+            try { if (File.Exists(file)) Want(ContentFile.ReadText(file, ContentFile.SceneLimit, content.Directory)); }
             catch (IOException) { }
         }
-        Refresh();
     }
+
+    // The texts of the whole content folder, being read; null once their characters are in.
+    private Task<List<string>>? _rest;
+    private readonly int _ascii;
 
     /// <summary>Notes the characters of <paramref name="text"/>; allocation-free once they are known.</summary>
     public void Want(string text)
@@ -80,9 +106,46 @@ internal sealed class GameFont : IDisposable
     /// <summary>Rebuilds the atlas if texts brought new characters.</summary>
     public void Refresh()
     {
-        if (!_dirty) return;
-        _dirty = false;
-        Build();
+        bool first = !_refreshed;
+        _refreshed = true;
+        // The rest of the content's characters join from the second frame on, waited for if need be, so every frame
+        // after the first draws with the atlas it always had.
+        if (!first && _rest is { } rest) Join(rest);
+        if (_dirty)
+        {
+            _dirty = false;
+            Build(mipmaps: !first);
+        }
+        else if (!first && _own && !_mipmapped) Mipmap(ref _font);
+    }
+
+    private void Join(Task<List<string>> rest)
+    {
+        _rest = null;
+        try { rest.Wait(); }
+        catch (AggregateException) { return; }
+        // The atlas keeps the order of a start that read every text first: the ASCII range, the characters of the
+        // content in file order, then those that only texts drawn so far brought.
+        bool dirty = _dirty;
+        var earlier = _codepoints.GetRange(_ascii, _codepoints.Count - _ascii);
+        _codepoints.RemoveRange(_ascii, earlier.Count);
+        foreach (var cp in earlier)
+            if (cp < 0x10000) _inAtlas[cp] = false; else _inAtlasWide.Remove(cp);
+        foreach (var text in rest.Result) Want(text);
+        foreach (var cp in earlier)
+            if (cp < 0x10000 ? !_inAtlas[cp] : !_inAtlasWide.Contains(cp)) AddCodepoint(cp);
+        _dirty = dirty || _codepoints.Count != _ascii + earlier.Count || !_codepoints.GetRange(_ascii, earlier.Count).SequenceEqual(earlier);
+    }
+
+    // The first frame's atlas goes without mipmaps: on a software renderer the first mipmap generation costs some
+    // 60 ms, more than the rest of the font, so the title shows first and the atlas gets its mipmaps the frame after.
+    private bool _refreshed, _mipmapped;
+
+    private void Mipmap(ref Font f)
+    {
+        Raylib.GenTextureMipmaps(ref f.Texture);
+        Raylib.SetTextureFilter(f.Texture, TextureFilter.Trilinear);
+        _mipmapped = true;
     }
 
     private void AddCodepoint(int cp)
@@ -96,17 +159,18 @@ internal sealed class GameFont : IDisposable
         if (cp < 0x10000) _inAtlas[cp] = true; else _inAtlasWide.Add(cp);
     }
 
-    private void Build()
+    private void Build(bool mipmaps)
     {
         if (_own) Raylib.UnloadFont(_font);
         _own = false;
+        _mipmapped = false;
         if (_bytes is not null)
         {
             var f = Raylib.LoadFontFromMemory(".ttf", _bytes, AtlasSize, _codepoints.ToArray(), _codepoints.Count);
             if (f.BaseSize == AtlasSize && f.GlyphCount > 0)
             {
-                Raylib.GenTextureMipmaps(ref f.Texture);
-                Raylib.SetTextureFilter(f.Texture, TextureFilter.Trilinear);
+                if (mipmaps) Mipmap(ref f);
+                else Raylib.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
                 _font = f;
                 _own = true;
                 return;

@@ -115,7 +115,7 @@ internal sealed class InterfaceRenderer : IDisposable
     private void DrawLabel(Label label, ScreenRect rect, Engine engine)
     {
         if (string.IsNullOrEmpty(label.text) || label.DrawColor.A <= 0) return;
-        _font.Want(label.text);
+        _font.Want(label.ShownText);
         var box = ToScreen(rect);
         float scale = label.SceneObject.GetComponentInParent<Canvas>()?.ScaleFactor ?? 1f;
         float size = Math.Max(1f, label.fontSize * scale);

@@ -42,11 +42,17 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
 
     /// <param name="content">The content folder (models, textures, fonts).</param>
     /// <param name="log">Where problems with files are reported, once each.</param>
+    // Set until the first frame, whose scene's characters are read then.
+    private ContentRoot? _firstContent;
+
     public SceneRenderer(ContentRoot content, Action<string> log)
     {
         _assets = new Assets(content, log);
         _font = new GameFont(content, log);
+        // The characters of every text the content has are gathered in the background; the first frame waits only
+        // for those of the scene it shows.
         _font.Preload(content);
+        _firstContent = content;
         _ui = new InterfaceRenderer(_assets, _font);
         _lit = new LitShader();
         _particles = new ParticlePass();
@@ -67,6 +73,11 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
     public void Render(Engine engine)
     {
         int w = Math.Max(1, engine.Screen.Width), h = Math.Max(1, engine.Screen.Height);
+        if (_firstContent is { } firstContent)
+        {
+            _firstContent = null;
+            _font.PreloadScene(firstContent, engine.Scenes.ActiveSceneName);
+        }
         _font.Refresh();
         Camera.ActiveByDepth(engine.Cameras, _cameras);
 

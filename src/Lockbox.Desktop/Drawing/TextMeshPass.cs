@@ -67,17 +67,18 @@ internal sealed class TextMeshPass(GameFont gameFont)
     {
         if (!_textRuns.TryGetValue(tm, out var r)) _textRuns[tm] = r = new TextMeshRuns();
         r.LastDrawn = frame;
-        if (!ReferenceEquals(r.Text, tm.text))
+        var shown = tm.ShownText;
+        if (!ReferenceEquals(r.Text, shown))
         {
-            r.Lines = RichText.Parse(tm.text, markup: true, r.Runs);
-            r.Text = tm.text;
+            r.Lines = RichText.Parse(shown, markup: true, r.Runs);
+            r.Text = shown;
         }
         return r;
     }
 
     private unsafe void DrawTextMesh(TextMesh tm, long frame)
     {
-        _font.Want(tm.text);
+        _font.Want(tm.ShownText);
         var parsed = RunsOf(tm, frame);
         var font = _font.Font;
         float size = font.BaseSize;

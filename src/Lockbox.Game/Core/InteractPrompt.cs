@@ -1,3 +1,4 @@
+using Lockbox.Platform.Content;
 namespace Lockbox.Game.Core;
 
 /// <summary>
@@ -8,8 +9,8 @@ namespace Lockbox.Game.Core;
 public class InteractPrompt : Component
 {
     [Description("The action's name shown in the prompt.")]
-    public string text = "";
+    [Text] public string text = "";
 
     [Description("Changes the action's name.")]
-    public void setText(string value) => text = value ?? "";
+    public void setText([Text] string value) => text = value ?? "";
 }

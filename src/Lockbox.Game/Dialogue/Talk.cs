@@ -1,3 +1,4 @@
+using Lockbox.Platform.Content;
 using Lockbox.Game.Core;
 using Lockbox.Game.Inventory;
 using Lockbox.Game.Mechanics;
@@ -42,15 +43,15 @@ public class Talk : Component, IUpdate
     [Description("Name of an item: while the bag holds it, the talk speaks descConditonTexts and ends with onConditionTalkEnd.")]
     public string conditionBagHaveName = "";
     [Description("The lines spoken while the bag holds conditionBagHaveName, in order.")]
-    public List<string> descConditonTexts = new();
+    [Text] public List<string> descConditonTexts = new();
     [Description("Colour of the condition line at the same position.")]
     public List<Color> descConditonColor = new();
     [Description("The lines spoken, one per advance, in order.")]
-    public List<string> descTexts = new();
+    [Text] public List<string> descTexts = new();
     [Description("Colour of the line at the same position.")]
     public List<Color> descColor = new();
     [Description("The lines still to come in the running talk (filled when it starts).")]
-    public List<string> descTextsRun = new();
+    [Text] public List<string> descTextsRun = new();
     [Description("The colours still to come in the running talk.")]
     public List<Color> descColorRun = new();
     [Description("A sound played at every next line.")]
@@ -66,13 +67,13 @@ public class Talk : Component, IUpdate
     [Description("true: the talk starts by itself when the scene starts.")]
     public bool autoTalk;
     [Description("Texts of the choices shown after the last line (none: the talk ends).")]
-    public List<string> chooseTexts = new();
+    [Text] public List<string> chooseTexts = new();
     [Description("The talk each choice leads to, at the same position.")]
     public List<Talk> chooseTalks = new();
     [Description("The choice rows on screen (made from the panel's template while choosing).")]
     public List<SceneObject> chooseBtns = new();
     [Description("The choices still to be shown in the running talk.")]
-    public List<string> chooseTextsRun = new();
+    [Text] public List<string> chooseTextsRun = new();
 
     private bool _begun;
     private double _stepLockedUntil;

@@ -1,3 +1,4 @@
+using Lockbox.Platform.Content;
 using Lockbox.Game.Core;
 
 namespace Lockbox.Game.Dialogue;
@@ -36,7 +37,7 @@ public class TextController : Component
     [Description("Length at which onTextMaxLength fires; 0 or less switches it off.")]
     public int maxlength;
     [Description("Put before each line of insertPrefixColorLine.")]
-    public string prefix = "";
+    [Text] public string prefix = "";
 
     /// <summary>Hexadecimal digits (no "#") of the colour tag around lines of <see cref="insertPrefixColorLine(string)"/>.</summary>
     [Description("Hexadecimal digits (no \"#\") of the colour tag around lines of insertPrefixColorLine(string).")]
@@ -45,15 +46,15 @@ public class TextController : Component
     private enum Edit { Set, Append, Prepend }
 
     [Description("Replaces the text.")]
-    public void setText(string value) => Apply(Edit.Set, value);
+    public void setText([Text] string value) => Apply(Edit.Set, value);
     [Description("Adds the text at the end.")]
-    public void addText(string value) => Apply(Edit.Append, value);
+    public void addText([Text] string value) => Apply(Edit.Append, value);
     [Description("Puts the text at the start.")]
-    public void insertText(string value) => Apply(Edit.Prepend, value);
+    public void insertText([Text] string value) => Apply(Edit.Prepend, value);
 
     /// <summary>Puts <paramref name="value"/> on a new line at the top.</summary>
     [Description("Puts value on a new line at the top.")]
-    public void insertLine(string value) => Apply(Edit.Prepend, value + LineBreak);
+    public void insertLine([Text] string value) => Apply(Edit.Prepend, Translate(value) + LineBreak);
 
     /// <summary>Puts the label's current text on a new line at the top; a missing label changes nothing.</summary>
     [Description("Puts the label's current text on a new line at the top; a missing label changes nothing.")]
@@ -64,9 +65,9 @@ public class TextController : Component
 
     /// <summary>Puts the line, after <see cref="prefix"/> and inside the <see cref="hexColor"/> tag, at the top.</summary>
     [Description("Puts the line, after prefix and inside the hexColor tag, at the top.")]
-    public void insertPrefixColorLine(string value)
+    public void insertPrefixColorLine([Text] string value)
     {
-        string line = string.IsNullOrEmpty(prefix) ? value ?? "" : prefix + value;
+        string line = string.IsNullOrEmpty(prefix) ? Translate(value) : Translate(prefix) + Translate(value);
         if (!string.IsNullOrEmpty(hexColor)) line = "<color=#" + hexColor + ">" + line + "</color>";
         insertLine(line);
     }
@@ -120,6 +121,12 @@ public class TextController : Component
 
     private void successTextRight() => onDelayRight.Invoke();
 
+    /// <summary>
+    /// A piece of a text put together here, in the current language: the whole is no source text a catalogue knows.
+    /// A plain replacement stays in the source language, and the label shows its translation.
+    /// </summary>
+    private string Translate(string? value) => Engine.Translator.Translate(value ?? "");
+
     private Label? OwnLabel()
     {
         var components = SceneObject.Components;
@@ -150,10 +157,10 @@ public class TextController : Component
         ChangeCheck(mesh, label);
     }
 
-    private static string Edited(Edit edit, string? old, string value) => edit switch
+    private string Edited(Edit edit, string? old, string value) => edit switch
     {
-        Edit.Append => old + value,
-        Edit.Prepend => value + old,
+        Edit.Append => Translate(old) + Translate(value),
+        Edit.Prepend => Translate(value) + Translate(old),
         _ => value,
     };
 

@@ -76,11 +76,11 @@ public class ClueButton : Component, IUpdate
     [Description("The button that reveals the hint.")]
     public SceneObject? bpShow;
     [Description("The clue's name on the board once found.")]
-    public string titleText = "";
+    [Text] public string titleText = "";
     [Description("The clue's details, shown in the details panel.")]
-    public string moreText = "";
+    [Text] public string moreText = "";
     [Description("The clue's hint.")]
-    public string tipsText = "";
+    [Text] public string tipsText = "";
     [Description("An object shown with the details (its siblings are hidden).")]
     public SceneObject? eyeObj;
     [Description("A picture file under content/ shown in the details panel.")]

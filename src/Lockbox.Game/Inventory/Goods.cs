@@ -1,3 +1,4 @@
+using Lockbox.Platform.Content;
 using Lockbox.Game.Core;
 
 namespace Lockbox.Game.Inventory;
@@ -27,9 +28,9 @@ public class Goods : Component
     [Description("Name of an item the bag must hold for a use to work; empty: uses always work.")]
     public string conditionBagHaveName = "";
     [Description("The item's name, shown in the bag.")]
-    public string nameText = "";
+    [Text] public string nameText = "";
     [Description("The item's description, shown in the bag.")]
-    public string descText = "";
+    [Text] public string descText = "";
     [Description("With abCheck: fires on every other successful use, starting with the first.")]
     public EventList checkA = new();
     [Description("With abCheck: fires on the successful uses in between.")]

@@ -3,7 +3,11 @@ namespace Lockbox.Game.Inventory;
 /// <summary>What the bag, the hand and the talk points do to the scene objects they hold.</summary>
 internal static class Items
 {
-    /// <summary>Switches the colliders on <paramref name="o"/> and its active descendants on or off.</summary>
+    /// <summary>
+    /// Switches the colliders on <paramref name="o"/> and its descendants that are switched on themselves, on or
+    /// off. A stored item is hidden, so its parts are inactive in the hierarchy while it is in the bag; they count by
+    /// their own flag, or an item dropped without being viewed would keep half its parts without colliders.
+    /// </summary>
     public static void SetColliders(SceneObject o, bool on)
     {
         var comps = o.Components;
@@ -11,17 +15,20 @@ internal static class Items
             if (comps[i] is Collider c && !c.IsDestroyed) c.Enabled = on;
         var children = o.Children;
         for (int i = 0; i < children.Count; i++)
-            if (children[i].ActiveInHierarchy) SetColliders(children[i], on);
+            if (children[i].ActiveSelf) SetColliders(children[i], on);
     }
 
-    /// <summary>Puts <paramref name="o"/> and its active descendants on <paramref name="layer"/>; a layer outside 0..31 changes nothing.</summary>
+    /// <summary>
+    /// Puts <paramref name="o"/> and its descendants that are switched on themselves on <paramref name="layer"/>
+    /// (as for colliders, a hidden stored item's parts count); a layer outside 0..31 changes nothing.
+    /// </summary>
     public static void SetLayer(SceneObject o, int layer)
     {
         if (layer is < 0 or > 31) return;
         o.Layer = layer;
         var children = o.Children;
         for (int i = 0; i < children.Count; i++)
-            if (children[i].ActiveInHierarchy) SetLayer(children[i], layer);
+            if (children[i].ActiveSelf) SetLayer(children[i], layer);
     }
 
     /// <summary>Makes the object's rigid body kinematic or not; an object without one is left alone.</summary>

@@ -1,3 +1,4 @@
+using Lockbox.Platform.Content;
 using Lockbox.Game.Core;
 using Lockbox.Platform.Particles;
 
@@ -28,7 +29,7 @@ public class Batch : Component
     public void setTagname(string value) => Apply(value ?? "", static (o, v) => o.Tag = v);
 
     [Description("Sets the text of every target's label.")]
-    public void setTextValue(string value) => Apply(value, static (o, v) => o.GetComponent<Label>()?.setText(v));
+    public void setTextValue([Text] string value) => Apply(value, static (o, v) => o.GetComponent<Label>()?.setText(v));
 
     /// <summary>Plays the state on the first layer that holds it; a state machine without it names it once in the log.</summary>
     [Description("Plays the state on the first layer that holds it; a state machine without it names it once in the log.")]

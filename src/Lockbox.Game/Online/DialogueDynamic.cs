@@ -34,6 +34,9 @@ public class DialogueDynamic : TableRequester
     [Description("Shows the opening line and the first step (\"talks\").")]
     public void startDialog()
     {
+        // Asked for while its document is still on the way (a slow service), the conversation starts when it comes,
+        // rather than never.
+        if (jsonData is null && _loading > 0) { _startWhenLoaded = true; return; }
         if (jsonData is not { } document) return;
         if (!document.TryGetProperty("strat", out var opening)) return;
         if (Ref.Exists(startText)) startText!.text = Expression.ValueText(opening);
@@ -74,12 +77,39 @@ public class DialogueDynamic : TableRequester
         }
     }
 
+    private int _loading;
+    private bool _startWhenLoaded;
+
     // A failure is logged by the request, with the address and the cause; the conversation keeps the document it has.
-    private void send() => Request(urlStr, Loaded, static () => { });
+    private void send()
+    {
+        if (!SceneObject.ActiveInHierarchy) return;
+        _loading++;
+        Request(urlStr, Loaded, Failed);
+    }
+
+    // A deactivated object's requests are abandoned: nothing is on the way any more.
+    protected override void OnDisable()
+    {
+        _loading = 0;
+        _startWhenLoaded = false;
+    }
+
+    private void Failed()
+    {
+        _loading--;
+        if (_loading == 0) _startWhenLoaded = false;
+    }
 
     private string? Loaded(string text, JsonElement document)
     {
+        _loading--;
         jsonData = document;
+        if (_startWhenLoaded)
+        {
+            _startWhenLoaded = false;
+            startDialog();
+        }
         return null;
     }
 

@@ -1,3 +1,4 @@
+using Lockbox.Platform.Content;
 using Lockbox.Game.Core;
 using Lockbox.Platform.UI;
 
@@ -15,15 +16,15 @@ public class AimController : Component, IUpdate
     [Description("The aiming dot, coloured idleColor or activeColor.")]
     public Image? dot;
     [Description("The action named when the aimed object has no InteractPrompt.")]
-    public string defaultAction = "使用";
+    [Text] public string defaultAction = "使用";
     [Description("Shown instead when the aimed object is out of reach.")]
-    public string tooFarText = "太远了，走近一点";
+    [Text] public string tooFarText = "太远了，走近一点";
     [Description("The button named while the keyboard is used.")]
     public string keyboardButton = "E";
     [Description("The button named while a gamepad is used.")]
     public string gamepadButton = "A";
     [Description("The word for the action while touch is used.")]
-    public string touchButton = "点按";
+    [Text] public string touchButton = "点按";
     [Description("Colour of the dot while nothing usable is aimed at.")]
     public Color idleColor = new(1f, 1f, 1f, 0.55f);
     [Description("Colour of the dot while something usable within reach is aimed at.")]
@@ -35,6 +36,7 @@ public class AimController : Component, IUpdate
     private bool _inReach;
     private InputDevice _device;
     private string? _action;
+    private int _language = -1;
 
     /// <summary>The object whose click trigger the player aims at now, if any.</summary>
     public SceneObject? Target => Ref.Exists(_target) ? _target : null;
@@ -48,16 +50,22 @@ public class AimController : Component, IUpdate
         bool inReach = use is not null && use.InReach;
         var device = Engine.Input.Device;
         string? action = target is null ? null : ActionOf(target);
-        if (target == _target && inReach == _inReach && device == _device && ReferenceEquals(action, _action)) return;
+        var translator = Engine.Translator;
+        if (target == _target && inReach == _inReach && device == _device && ReferenceEquals(action, _action) &&
+            translator.Version == _language)
+            return;
 
         if (target != _target) Outline(target);
         _target = target;
         _inReach = inReach;
         _device = device;
         _action = action;
+        _language = translator.Version;
         if (Ref.Exists(dot)) dot!.color = target is not null && inReach ? activeColor : idleColor;
         if (!Ref.Exists(prompt)) return;
-        prompt!.text = target is null ? "" : !inReach ? tooFarText : ButtonName(device) + "  " + action;
+        // The prompt is put together from two texts, so each is translated before they are joined.
+        prompt!.text = target is null ? "" : !inReach ? tooFarText :
+            translator.Translate(ButtonName(device)) + "  " + translator.Translate(action!);
     }
 
     private string ButtonName(InputDevice device) => device switch

@@ -17,7 +17,7 @@ public sealed record CreditsEntry(string File, string Text)
         && Path.GetExtension(name).ToLowerInvariant() is "" or ".txt" or ".md";
 
     /// <summary>Every credits file under the content folder, ordered by path; unreadable ones are logged and left out.</summary>
-    public static IReadOnlyList<CreditsEntry> ReadAll(ContentRoot root, Action<string> log)
+    public static IReadOnlyList<CreditsEntry> ReadAll(ContentRoot root, Action<string> log, string? licenceLabel = null)
     {
         var files = new List<string>();
         foreach (var f in Directory.EnumerateFiles(root.Directory, "*", SearchOption.AllDirectories))
@@ -29,7 +29,7 @@ public sealed record CreditsEntry(string File, string Text)
             try
             {
                 var body = ContentFile.ReadText(Path.Combine(root.Directory, file), ContentFile.SettingsLimit, root.Directory);
-                entries.Add(new CreditsEntry(file, Summarise(file, body)));
+                entries.Add(new CreditsEntry(file, Summarise(file, body, licenceLabel)));
             }
             catch (ContentFileException e) { log($"credits: {file}: {e.Reason}"); }
         }
@@ -40,7 +40,10 @@ public sealed record CreditsEntry(string File, string Text)
     /// A machine-readable copyright file (the Debian format: "Format:", "Upstream-Name:", "Copyright:", "License:")
     /// becomes its name, licence and copyright holders; any other file is shown as written, up to <see cref="MaxLines"/>.
     /// </summary>
-    public static string Summarise(string file, string body)
+    /// <summary>What names a file's licence; its translation is handed to <see cref="Summarise"/>.</summary>
+    [Text] public const string LicenceLabel = "许可";
+
+    public static string Summarise(string file, string body, string? licenceLabel = null)
     {
         var lines = body.Replace("\r\n", "\n").TrimEnd().Split('\n');
         var sb = new StringBuilder();
@@ -48,7 +51,7 @@ public sealed record CreditsEntry(string File, string Text)
         {
             string name = Field(lines, "Upstream-Name:") ?? file;
             sb.Append(name).Append('\n');
-            if (Field(lines, "License:") is { } licence) sb.Append("许可 License: ").Append(licence).Append('\n');
+            if (Field(lines, "License:") is { } licence) sb.Append(licenceLabel ?? LicenceLabel).Append(": ").Append(licence).Append('\n');
             bool inCopyright = false;
             foreach (var l in lines)
             {
@@ -62,6 +65,8 @@ public sealed record CreditsEntry(string File, string Text)
         }
         else
         {
+            // Markdown reads as text: headings, tables and emphasis without their marks.
+            if (Path.GetExtension(file).Equals(".md", StringComparison.OrdinalIgnoreCase)) lines = MarkdownText(lines);
             int shown = 0;
             foreach (var l in lines)
             {
@@ -72,6 +77,45 @@ public sealed record CreditsEntry(string File, string Text)
         }
         sb.Append('(').Append(file).Append(')');
         return sb.ToString();
+    }
+
+    /// <summary>
+    /// The lines of a Markdown file as plain text: "#" headings lose their marks, a table's rows become their cells
+    /// joined by " · " (its rule row dropped), list marks become "· ", and emphasis, code marks and links
+    /// ("[text](address)" reads "text (address)") lose their punctuation.
+    /// </summary>
+    public static string[] MarkdownText(string[] lines)
+    {
+        var result = new List<string>(lines.Length);
+        foreach (var raw in lines)
+        {
+            var l = raw.TrimEnd();
+            var t = l.TrimStart();
+            if (t.StartsWith('#')) { result.Add(Inline(t.TrimStart('#').Trim())); continue; }
+            if (t.StartsWith('|'))
+            {
+                var cells = t.Trim('|').Split('|');
+                bool rule = true;
+                foreach (var c in cells) rule &= c.Trim().Trim(':').Trim('-').Length == 0 && c.Contains('-');
+                if (rule) continue;
+                result.Add(string.Join(" · ", Array.ConvertAll(cells, c => Inline(c.Trim()))));
+                continue;
+            }
+            if (t.StartsWith("- ", StringComparison.Ordinal) || t.StartsWith("* ", StringComparison.Ordinal))
+            {
+                result.Add(l[..(l.Length - t.Length)] + "· " + Inline(t[2..]));
+                continue;
+            }
+            result.Add(Inline(l));
+        }
+        return result.ToArray();
+    }
+
+    private static string Inline(string text)
+    {
+        var links = System.Text.RegularExpressions.Regex.Replace(text, @"\[(?<text>[^\]]*)\]\((?<to>[^)]*)\)", "${text} (${to})",
+            System.Text.RegularExpressions.RegexOptions.ExplicitCapture, TimeSpan.FromMilliseconds(100));
+        return links.Replace("**", "").Replace("__", "").Replace("`", "");
     }
 
     private static string? Field(string[] lines, string key)

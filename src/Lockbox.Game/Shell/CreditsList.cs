@@ -25,15 +25,16 @@ public class CreditsList : Component
 
     /// <summary>What heads the list, before the files' entries.</summary>
     [Description("What heads the list, before the files' entries.")]
-    public string heading = "";
+    [Text] public string heading = "";
 
     /// <summary>The entries read at start, for tests and the scene.</summary>
     public IReadOnlyList<CreditsEntry> Entries { get; private set; } = [];
 
     protected override void Start()
     {
-        Entries = Engine.Content is { } root ? CreditsEntry.ReadAll(root, Engine.Log.Write) : [];
-        var sb = new StringBuilder(heading);
+        Entries = Engine.Content is { } root ? CreditsEntry.ReadAll(root, Engine.Log.Write, Engine.Translator.Translate(CreditsEntry.LicenceLabel)) : [];
+        // The list is put together here, so its heading is translated before it is joined with the files.
+        var sb = new StringBuilder(Engine.Translator.Translate(heading));
         foreach (var e in Entries)
         {
             if (sb.Length > 0) sb.Append("\n\n");

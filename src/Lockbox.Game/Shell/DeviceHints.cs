@@ -1,3 +1,4 @@
+using Lockbox.Platform.Content;
 using Lockbox.Platform.UI;
 
 namespace Lockbox.Game.Shell;
@@ -13,11 +14,11 @@ public class DeviceHints : Component, IUpdate
     [Description("The label that names the controls.")]
     public Label? label;
     [Description("The hint shown while the keyboard and mouse are used.")]
-    public string keyboardText = "";
+    [Text] public string keyboardText = "";
     [Description("The hint shown while a gamepad is used.")]
-    public string gamepadText = "";
+    [Text] public string gamepadText = "";
     [Description("The hint shown while touch is used.")]
-    public string touchText = "";
+    [Text] public string touchText = "";
     /// <summary>Objects whose widgets show only while touch is used (the on-screen stick, touch buttons).</summary>
     [Description("Objects whose widgets show only while touch is used (the on-screen stick, touch buttons).")]
     public List<SceneObject> touchOnly = new();

@@ -1,3 +1,4 @@
+using Lockbox.Platform.Content;
 namespace Lockbox.Game.Shell;
 
 /// <summary>
@@ -8,8 +9,8 @@ namespace Lockbox.Game.Shell;
 [Description("The title screen's start prompt: a start hint that depends on whether a gamepad is present, gamepad navigation over buttons with a half-second repeat lock, and clickAnyKey fired by startGame. Once \"Click\" has been released it does nothing more.")]
 public class MainController : Component, IUpdate
 {
-    public const string TapHint = "点击开始游戏";
-    public const string GamepadHint = "按下 A 键开始游戏";
+    [Text] public const string TapHint = "点击开始游戏";
+    [Text] public const string GamepadHint = "按下 A 键开始游戏";
 
     /// <summary>How long a move locks navigation, so a held stick repeats at most twice a second.</summary>
     private const float RepeatLock = 0.5f;

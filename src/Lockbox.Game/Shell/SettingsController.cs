@@ -1,7 +1,8 @@
+using Lockbox.Platform.Content;
 namespace Lockbox.Game.Shell;
 
 /// <summary>
-/// The settings panel of the title screen and the pause menu: full screen, the window size, the look inversion and
+/// The settings panel of the title screen and the pause menu: full screen, the window size, the language, the look inversion and
 /// the keyboard key and gamepad button of each named action, all kept in the preferences store and applied at once.
 /// It steps through <see cref="rows"/> itself (Up/Down, the dpad), and "Cancel" closes it.
 /// </summary>
@@ -9,12 +10,14 @@ namespace Lockbox.Game.Shell;
 /// A rebinding waits for the next key (or gamepad button) that goes down; Escape, or five seconds without one, leaves
 /// the binding as it was. A key taken from another action swaps: that action gets this one's old key.
 /// </remarks>
-[Description("The settings panel of the title screen and the pause menu: full screen, the window size, the look inversion and the keyboard key and gamepad button of each named action, all kept in the preferences store and applied at once. It steps through rows itself (Up/Down, the dpad), and \"Cancel\" closes it. A rebinding waits for the next key (or gamepad button) that goes down; Escape, or five seconds without one, leaves the binding as it was. A key taken from another action swaps: that action gets this one's old key.")]
+[Description("The settings panel of the title screen and the pause menu: full screen, the window size, the language, the look inversion and the keyboard key and gamepad button of each named action, all kept in the preferences store and applied at once. It steps through rows itself (Up/Down, the dpad), and \"Cancel\" closes it. A rebinding waits for the next key (or gamepad button) that goes down; Escape, or five seconds without one, leaves the binding as it was. A key taken from another action swaps: that action gets this one's old key.")]
 public class SettingsController : Component, IUpdate
 {
     public const float CaptureSeconds = 5f;
-    public const string WaitingText = "请按下新的按键……";
-    public const string WaitingPadText = "请按下手柄上的新按钮……";
+    [Text] public const string WaitingText = "请按下新的按键……";
+    [Text] public const string WaitingPadText = "请按下手柄上的新按钮……";
+    [Text] public const string OnText = "开";
+    [Text] public const string OffText = "关";
 
     /// <summary>The window sizes the size row goes through, in pixels.</summary>
     public static readonly (int Width, int Height)[] WindowSizes = [(1280, 720), (1600, 900), (1920, 1080), (960, 540)];
@@ -28,6 +31,9 @@ public class SettingsController : Component, IUpdate
     public Label? fullScreenText;
     [Description("The label that shows the window size.")]
     public Label? windowSizeText;
+    /// <summary>Shows the current language by its own name.</summary>
+    [Description("The label that shows the current language by its own name.")]
+    public Label? languageText;
     [Description("The label that shows whether looking up and down is inverted.")]
     public Label? invertText;
     [Description("The label for hints while a key or button is being rebound.")]
@@ -80,6 +86,21 @@ public class SettingsController : Component, IUpdate
     {
         Engine.App.FullScreen = !Engine.App.FullScreen;
         Engine.Prefs.SetInt(AppServices.FullScreenKey, Engine.App.FullScreen ? 1 : 0);
+        Refresh();
+    }
+
+    /// <summary>The next language, shown at once everywhere and kept for the next start.</summary>
+    [Description("Switches to the next language: shown at once everywhere and kept for the next start.")]
+    public void nextLanguage()
+    {
+        var translator = Engine.Translator;
+        var languages = translator.Languages;
+        int at = -1;
+        for (int i = 0; i < languages.Count; i++)
+            if (languages[i].Code == translator.Language) at = i;
+        var next = languages[(at + 1) % languages.Count];
+        translator.Use(next.Code);
+        Engine.Prefs.SetString(Translator.PreferenceKey, next.Code);
         Refresh();
     }
 
@@ -243,10 +264,16 @@ public class SettingsController : Component, IUpdate
     private void Refresh()
     {
         var app = Engine.App;
-        if (Ref.Exists(fullScreenText)) fullScreenText!.text = app.FullScreen ? "开" : "关";
+        if (Ref.Exists(fullScreenText)) fullScreenText!.text = app.FullScreen ? OnText : OffText;
         if (Ref.Exists(windowSizeText)) windowSizeText!.text = $"{app.WindowSize.Width} × {app.WindowSize.Height}";
+        if (Ref.Exists(languageText))
+        {
+            var translator = Engine.Translator;
+            var current = translator.Languages.FirstOrDefault(l => l.Code == translator.Language);
+            languageText!.text = current?.Name ?? translator.Language;
+        }
         var b = Engine.Input.Bindings;
-        if (Ref.Exists(invertText)) invertText!.text = Inverted(b) ? "开" : "关";
+        if (Ref.Exists(invertText)) invertText!.text = Inverted(b) ? OnText : OffText;
         if (Ref.Exists(hintText)) hintText!.text = "";
         for (int i = 0; i < actions.Count; i++)
         {

@@ -15,7 +15,37 @@ public sealed class EventEntry
     internal Type? ComponentType { get; set; }
     public string Operation { get; internal set; } = "";
     public ArgumentKind ArgumentKind { get; internal set; }
-    public object? Argument { get; internal set; }
+
+    /// <summary>The fixed argument; a number or flag is kept unboxed (set <see cref="ArgumentKind"/> first).</summary>
+    public object? Argument
+    {
+        get => _scalarArgument ? ArgumentKind switch
+        {
+            ArgumentKind.Int => _scalar,
+            ArgumentKind.Float => BitConverter.Int32BitsToSingle(_scalar),
+            _ => _scalar != 0,
+        } : _reference;
+        internal set
+        {
+            _scalarArgument = true;
+            _reference = null;
+            switch (ArgumentKind, value)
+            {
+                case (ArgumentKind.Int, int i): _scalar = i; break;
+                case (ArgumentKind.Float, float f): _scalar = BitConverter.SingleToInt32Bits(f); break;
+                case (ArgumentKind.Bool, bool b): _scalar = b ? 1 : 0; break;
+                default:
+                    _scalarArgument = false;
+                    _reference = value;
+                    break;
+            }
+        }
+    }
+
+    // The argument as firing passes it: a reference, or the bits of a number or flag.
+    private object? _reference;
+    private int _scalar;
+    private bool _scalarArgument;
 
     /// <summary>The call receives the value its list fires with instead of a fixed argument (<c>"value": true</c>).</summary>
     public bool Dynamic { get; internal set; }
@@ -40,11 +70,11 @@ public sealed class EventEntry
     /// <summary>The component (or scene object) that the entry calls, once bound.</summary>
     public object? BoundTarget { get; private set; }
 
-    /// <summary>The bound call as one delegate: a parameterless operation is called straight, without the invoker.</summary>
-    internal Action? Fire { get; private set; }
-
-    /// <summary>The bound call of an entry that receives the value: an Action of the list's value type.</summary>
-    internal Delegate? FireValue { get; private set; }
+    /// <summary>The bound call, a typed delegate on <see cref="BoundTarget"/> called as <see cref="Shape"/> says.</summary>
+    internal Delegate? Call { get; private set; }
+    internal CallShape Shape { get; private set; }
+    internal object? ReferenceArgument => _reference;
+    internal int ScalarArgument => _scalar;
 
     internal bool IsBound => BoundTarget is not null;
 
@@ -69,10 +99,9 @@ public sealed class EventEntry
     /// <summary>Resolves the target and operation to a compiled call; returns an error text instead on failure.</summary>
     public string? Bind()
     {
-        Fire = null;
-        FireValue = null;
+        Call = null;
+        Shape = CallShape.None;
         BoundTarget = null;
-        Life = null;
         if (Target is null) return "entry has no target object";
         object instance;
         Type type;
@@ -96,12 +125,14 @@ public sealed class EventEntry
         }
         else
         {
-            var (invoker, error) = OperationBinder.Bind(instance, type, Operation, ArgumentKind, Argument);
-            if (invoker is null) return error;
-            Fire = invoker is Call0 direct ? direct.Call : invoker.Invoke;
+            var argument = Argument;
+            var (call, shape, error) = OperationBinder.Bind(instance, type, Operation, ArgumentKind, ref argument);
+            if (call is null) return error;
+            Argument = argument;
+            Call = call;
+            Shape = shape;
         }
         BoundTarget = instance;
-        Life = instance is Component c ? c.Life : ((SceneObject)instance).Life;
         Owner?.EntriesChanged();
         return null;
     }
@@ -115,12 +146,18 @@ public sealed class EventEntry
         if (ArgumentKind != valueKind) return $"{this}: a dynamic entry of a {valueType.Name} event takes a {kindName} argument";
         var method = OperationBinder.Find(type, Operation, valueKind.Value);
         if (method is null) return $"{type.Name} has no operation \"{Operation}\" taking a {kindName}";
-        FireValue = OperationBinder.CompileValueCall(method, instance, valueType);
+        Call = OperationBinder.CompileValueCall(method, instance, valueType);
+        Shape = CallShape.Value;
         return null;
     }
 
-    /// <summary>The bound target's destroyed flag. A destroyed object marks its components destroyed too.</summary>
-    internal LifeFlag? Life { get; private set; }
+    /// <summary>Whether the bound target was destroyed (a destroyed object marks its components destroyed too).</summary>
+    internal bool TargetDestroyed => BoundTarget switch
+    {
+        Component c => c.IsDestroyed,
+        SceneObject o => o.IsDestroyed,
+        _ => true,
+    };
 
     /// <summary>A copy aiming at the mapped objects, unbound: the list it joins binds it.</summary>
     internal EventEntry CloneRemapped(Func<SceneObject, SceneObject> mapObject, Func<Component, Component> mapComponent)
@@ -134,7 +171,9 @@ public sealed class EventEntry
             ArgumentKind = ArgumentKind,
             Dynamic = Dynamic,
             Enabled = Enabled,
-            Argument = Argument switch
+            _scalar = _scalar,
+            _scalarArgument = _scalarArgument,
+            _reference = _reference switch
             {
                 SceneObject o => mapObject(o),
                 Component c => mapComponent(c),

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Lockbox.Platform.Scene;
 
 namespace Lockbox.Platform.Events;
@@ -8,26 +9,25 @@ namespace Lockbox.Platform.Events;
 /// </summary>
 public sealed class EventList : EventListBase
 {
-    private List<Action>? _runtime;
 
     public override Type? ValueType => null;
-    public int RuntimeCount => _runtime?.Count ?? 0;
+    public int RuntimeCount => (Runtime as List<Action>)?.Count ?? 0;
 
     public void Invoke()
     {
         FireEntries(default(NoValue));
-        var runtime = _runtime;
+        var runtime = Unsafe.As<List<Action>?>(Runtime);
         if (runtime is null) return;
         for (int r = 0; r < runtime.Count; r++) runtime[r]();
     }
 
     /// <summary>Adds a call at run time; it runs after the author's entries.</summary>
-    public void AddListener(Action call) => (_runtime ??= new()).Add(call);
+    public void AddListener(Action call) => RuntimeList<List<Action>>().Add(call);
 
-    public void RemoveListener(Action call) => _runtime?.Remove(call);
+    public void RemoveListener(Action call) => (Runtime as List<Action>)?.Remove(call);
 
     /// <summary>Removes every call added at run time; the author's entries stay.</summary>
-    public void RemoveAllListeners() => _runtime?.Clear();
+    public void RemoveAllListeners() => (Runtime as List<Action>)?.Clear();
 
     /// <summary>Adds a bound entry calling <paramref name="operation"/> on <paramref name="target"/> (code-built scenes and tests).</summary>
     public EventList Add(Component target, string operation, ArgumentKind kind = ArgumentKind.None, object? argument = null)

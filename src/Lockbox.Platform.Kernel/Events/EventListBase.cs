@@ -1,57 +1,97 @@
+using System.Collections;
+using System.Runtime.CompilerServices;
 using Lockbox.Platform.Scene;
 
 namespace Lockbox.Platform.Events;
 
 /// <summary>
-/// What every event list is: the author's entries with their on/off states, bound once to compiled calls and packed
+/// What every event list is: the author's entries with their on/off states, bound once to typed calls and packed
 /// for firing, then the calls added at run time. <see cref="EventList"/> fires without a value; <see cref="EventList{T}"/>
 /// fires with one (a slider's number, a toggle's flag), which its entries marked as receiving the value are given.
 /// </summary>
 public abstract class EventListBase
 {
     // Most lists of a scene stay empty (a click trigger carries five, a stored value two), so an empty list is one
-    // small object: the entries and what firing needs are made with the first entry.
+    // object with one field: the entries, the run-time calls and what firing needs are made with the first of them.
     private Packed? _packed;
 
-    public IReadOnlyList<EventEntry> Entries => _packed?.Entries ?? (IReadOnlyList<EventEntry>)[];
+    public IReadOnlyList<EventEntry> Entries => _packed ?? (IReadOnlyList<EventEntry>)[];
 
     /// <summary>The object whose component holds this list, and the list's setting name, for traces; null when built by code.</summary>
-    public SceneObject? Source { get; internal set; }
-    public string Name { get; internal set; } = "";
-    public int Count => _packed?.Entries.Count ?? 0;
+    public SceneObject? Source
+    {
+        get => _packed?.Source;
+        internal set { if (value is not null || _packed is not null) State.Source = value; }
+    }
+
+    public string Name
+    {
+        get => _packed?.Name ?? "";
+        internal set { if (value.Length > 0 || _packed is not null) State.Name = value; }
+    }
+
+    public int Count => _packed?.Count ?? 0;
 
     /// <summary>The type of the value the list fires with; null for a list that carries none.</summary>
     public abstract Type? ValueType { get; }
 
-    // What firing walks: the bound calls whose state is on and whose target lives, packed together and rebuilt only
-    // when an entry is added, bound or switched, or something was destroyed, so the loop only reads and calls.
+    private Packed State => _packed ??= new Packed();
+
+    /// <summary>The calls added at run time (a List of the list's Action type), kept with the rest of the list's state.</summary>
+    private protected object? Runtime => _packed?.Runtime;
+
+    private protected TList RuntimeList<TList>() where TList : class, new() => (TList)(State.Runtime ??= new TList());
+
+    // One call as firing makes it: the entry's typed delegate and its argument, copied from the entry when packed.
     private struct Slot
     {
-        public Action? Fire;
-        public Delegate? FireValue;
+        public Delegate Call;
+        public object? Reference;
+        public int Scalar;
+        public CallShape Shape;
         public EventEntry Entry;
     }
 
-    private sealed class Packed
+    // The author's entries (the list itself, as Entries shows them) and what firing walks: the bound calls whose state
+    // is on and whose target lives, packed together and rebuilt only when an entry is added, bound or switched, or
+    // something was destroyed, so the loop only reads and calls.
+    private sealed class Packed : IReadOnlyList<EventEntry>
     {
-        public readonly List<EventEntry> Entries = new();
-        public Slot[] Slots = [];
+        public EventEntry[] All = [];
         public int Count;
-        public bool Dirty = true;
+        public Slot[] Slots = [];
+        public int SlotCount;
 
-        // Targets are destroyed only at the end of a frame, and every destroy bumps the engine's epoch; the packed
-        // calls leave out destroyed targets, so a list needs no check per call while its epoch still holds.
+        // Targets are destroyed only at the end of a frame, and every destroy bumps the world's epoch; the packed
+        // calls leave out destroyed targets, so a list needs no check per call while its epoch still holds. A change
+        // of the entries sets the epoch to -1, which no world has, so one test covers both.
+        public World? World;
         public Engine? Engine;
-        public int Epoch;
+        public int Epoch = -1;
         public int Firing;
 
         // Index of the call being made, so a fault can name it and firing go on after it.
         public int Cursor;
+
+        public SceneObject? Source;
+        public string Name = "";
+        public object? Runtime;
+
+        public EventEntry this[int index] => (uint)index < (uint)Count ? All[index] : throw new ArgumentOutOfRangeException(nameof(index));
+
+        int IReadOnlyCollection<EventEntry>.Count => Count;
+
+        public IEnumerator<EventEntry> GetEnumerator()
+        {
+            for (int i = 0; i < Count; i++) yield return All[i];
+        }
+
+        IEnumerator IEnumerable.GetEnumerator() => GetEnumerator();
     }
 
     internal void EntriesChanged()
     {
-        if (_packed is { } p) p.Dirty = true;
+        if (_packed is { } p) p.Epoch = -1;
     }
 
     /// <summary>What a list without a value fires with.</summary>
@@ -61,29 +101,31 @@ public abstract class EventListBase
     private protected void FireEntries<T>(T value)
     {
         if (_packed is not { } p) return;
-        if (p.Dirty || (p.Engine is not null && p.Epoch != p.Engine.DestroyEpoch)) Rebuild(p);
-        var slots = p.Slots;
-        int count = p.Count;
+        if (p.World is not { } world || p.Epoch != world.DestroyEpoch) Rebuild(p);
+        int count = p.SlotCount;
         if (count == 0) return;
+        // The author tools' trace: off, this is the one test firing pays.
+        if (p.Engine!.FiringTrace is { } trace)
+        {
+            FireTraced(p, value, trace);
+            return;
+        }
+        var slots = p.Slots;
         int outer = p.Cursor;
         p.Firing++;
-        // The author tools' trace: off, this is the one check firing pays.
-        var trace = p.Engine?.FiringTrace;
         for (int next = 0; next < count;)
         {
-            // The calls run in a loop without a try region of its own, so the common path stays tight; a faulting
-            // entry is reported and the list carries on with the next one.
+            // The calls run in a loop without a try region of its own, so the common path stays in registers; a
+            // faulting entry is reported and the list carries on with the next one.
             try
             {
-                if (trace is null) FireFrom(p, slots, next, count, value);
-                else FireTraced(p, slots, next, count, value, trace);
+                FireFrom(p, slots, next, count, value);
                 break;
             }
             catch (Exception ex)
             {
-                var e = slots[p.Cursor].Entry;
                 next = p.Cursor + 1;
-                e.Target?.Engine.ReportFault(e.ToString(), ex);
+                Faulted(slots[p.Cursor].Entry, ex);
             }
         }
         p.Firing--;
@@ -95,66 +137,95 @@ public abstract class EventListBase
         for (; i < count; i++)
         {
             p.Cursor = i;
-            ref var s = ref slots[i];
-            // For a list without a value the test folds away when the loop is compiled: every call is a plain one.
-            if (typeof(T) == typeof(NoValue)) s.Fire!();
-            else if (s.Fire is { } fire) fire();
-            else ((Action<T>)s.FireValue!)(value);
+            Call(ref slots[i], value);
         }
     }
 
-    private void FireTraced<T>(Packed p, Slot[] slots, int i, int count, T value, IFiringTrace trace)
+    // The binding checked each delegate's type against its shape, and the argument's against the parameter, so the
+    // calls are made without a cast. The two common shapes are tested first, the rest in a call of their own.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void Call<T>(ref Slot s, T value)
     {
-        for (; i < count; i++)
+        if (s.Shape == CallShape.Plain) Unsafe.As<Action>(s.Call)();
+        else if (s.Shape == CallShape.Int) Unsafe.As<Action<int>>(s.Call)(s.Scalar);
+        else CallOther(ref s, value);
+    }
+
+    private static void CallOther<T>(ref Slot s, T value)
+    {
+        switch (s.Shape)
         {
-            p.Cursor = i;
-            trace.Fired(this, slots[i].Entry);
-            FireFrom(p, slots, i, i + 1, value);
+            case CallShape.Float: Unsafe.As<Action<float>>(s.Call)(BitConverter.Int32BitsToSingle(s.Scalar)); break;
+            case CallShape.Bool: Unsafe.As<Action<bool>>(s.Call)(s.Scalar != 0); break;
+            case CallShape.Reference: Unsafe.As<Action<object?>>(s.Call)(s.Reference); break;
+            default: Unsafe.As<Action<T>>(s.Call)(value); break;
         }
+    }
+
+    private static void Faulted(EventEntry e, Exception ex) => e.Target?.Engine.ReportFault(e.ToString(), ex);
+
+    // The traced walk: each call recorded before it is made, one slot at a time, faults reported as untraced.
+    private void FireTraced<T>(Packed p, T value, IFiringTrace trace)
+    {
+        var slots = p.Slots;
+        int count = p.SlotCount;
+        p.Firing++;
+        for (int i = 0; i < count; i++)
+        {
+            trace.Fired(this, slots[i].Entry);
+            try { Call(ref slots[i], value); }
+            catch (Exception ex) { Faulted(slots[i].Entry, ex); }
+        }
+        p.Firing--;
     }
 
     private static void Rebuild(Packed p)
     {
-        p.Dirty = false;
-        p.Engine = null;
+        Engine? engine = null;
         int n = 0;
-        foreach (var e in p.Entries)
+        for (int i = 0; i < p.Count; i++)
         {
-            if (!Fires(e)) continue;
-            p.Engine ??= e.Target?.Engine;
-            n++;
+            var e = p.All[i];
+            engine ??= e.Target?.Engine;
+            if (Fires(e)) n++;
         }
-        p.Epoch = p.Engine?.DestroyEpoch ?? 0;
+        p.World = engine?.World;
+        p.Engine = engine;
+        p.Epoch = p.World?.DestroyEpoch ?? -1;
         // A list rebuilt while it fires (an entry fired it again) leaves the walking firing its own array.
         if (p.Firing > 0 || p.Slots.Length < n) p.Slots = new Slot[n];
         int w = 0;
-        foreach (var e in p.Entries)
-            if (Fires(e)) p.Slots[w++] = new Slot { Fire = e.Fire, FireValue = e.FireValue, Entry = e };
+        for (int i = 0; i < p.Count; i++)
+        {
+            var e = p.All[i];
+            if (Fires(e))
+                p.Slots[w++] = new Slot { Call = e.Call!, Shape = e.Shape, Reference = e.ReferenceArgument, Scalar = e.ScalarArgument, Entry = e };
+        }
         Array.Clear(p.Slots, w, p.Slots.Length - w);
-        p.Count = w;
+        p.SlotCount = w;
     }
 
-    private static bool Fires(EventEntry e) =>
-        e.Enabled && (e.Fire is not null || e.FireValue is not null) && e.Life is { Destroyed: false };
+    private static bool Fires(EventEntry e) => e.Enabled && e.Call is not null && !e.TargetDestroyed;
 
     /// <summary>Switches the call state of entry <paramref name="index"/>; an index outside the list does nothing.</summary>
     public void SetEntryState(int index, bool on)
     {
-        if (_packed is { } p && index >= 0 && index < p.Entries.Count) p.Entries[index].Enabled = on;
+        if (_packed is { } p && index >= 0 && index < p.Count) p.All[index].Enabled = on;
     }
 
-    public bool GetEntryState(int index) => _packed is { } p && index >= 0 && index < p.Entries.Count && p.Entries[index].Enabled;
+    public bool GetEntryState(int index) => _packed is { } p && index >= 0 && index < p.Count && p.All[index].Enabled;
 
     /// <summary>Whether entry <paramref name="index"/> receives the value the list fires with.</summary>
-    public bool IsDynamic(int index) => _packed is { } p && index >= 0 && index < p.Entries.Count && p.Entries[index].Dynamic;
+    public bool IsDynamic(int index) => _packed is { } p && index >= 0 && index < p.Count && p.All[index].Dynamic;
 
     /// <summary>Adds an author's entry; unbound entries are bound by the scene loader once every object exists.</summary>
     public void Add(EventEntry entry)
     {
         entry.Owner = this;
-        var p = _packed ??= new Packed();
-        p.Entries.Add(entry);
-        p.Dirty = true;
+        var p = State;
+        if (p.Count == p.All.Length) Array.Resize(ref p.All, Math.Max(1, p.Count * 2));
+        p.All[p.Count++] = entry;
+        p.Epoch = -1;
     }
 
     /// <summary>Adds an entry and binds it at once (code-built scenes and tests); a call that cannot bind is refused.</summary>
@@ -163,7 +234,8 @@ public abstract class EventListBase
         Add(entry);
         if (entry.Bind() is not { } error) return;
         entry.Owner = null;
-        _packed!.Entries.RemoveAt(_packed.Entries.Count - 1);
+        var p = _packed!;
+        p.All[--p.Count] = null!;
         throw new ArgumentException(error);
     }
 
@@ -173,11 +245,12 @@ public abstract class EventListBase
     internal EventListBase CloneRemapped(Func<SceneObject, SceneObject> mapObject, Func<Component, Component> mapComponent)
     {
         var copy = CreateEmpty();
-        copy.Source = Source is null ? null : mapObject(Source);
-        copy.Name = Name;
         if (_packed is not { } p) return copy;
-        foreach (var e in p.Entries)
+        copy.Source = p.Source is null ? null : mapObject(p.Source);
+        copy.Name = p.Name;
+        for (int i = 0; i < p.Count; i++)
         {
+            var e = p.All[i];
             var c = e.CloneRemapped(mapObject, mapComponent);
             copy.Add(c);
             if (e.IsBound) c.Bind();

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Lockbox.Platform.Scene;
 
 namespace Lockbox.Platform.Events;
@@ -10,25 +11,24 @@ namespace Lockbox.Platform.Events;
 public sealed class EventList<T> : EventListBase
 {
     private static readonly ArgumentKind ValueKind = OperationBinder.KindOf(typeof(T)) ?? ArgumentKind.None;
-    private List<Action<T>>? _runtime;
 
     public override Type ValueType => typeof(T);
-    public int RuntimeCount => _runtime?.Count ?? 0;
+    public int RuntimeCount => (Runtime as List<Action<T>>)?.Count ?? 0;
 
     public void Invoke(T value)
     {
         FireEntries(value);
-        var runtime = _runtime;
+        var runtime = Unsafe.As<List<Action<T>>?>(Runtime);
         if (runtime is null) return;
         for (int i = 0; i < runtime.Count; i++) runtime[i](value);
     }
 
     /// <summary>Adds a call at run time; it runs after the author's entries and receives the value.</summary>
-    public void AddListener(Action<T> call) => (_runtime ??= new()).Add(call);
+    public void AddListener(Action<T> call) => RuntimeList<List<Action<T>>>().Add(call);
 
-    public void RemoveListener(Action<T> call) => _runtime?.Remove(call);
+    public void RemoveListener(Action<T> call) => (Runtime as List<Action<T>>)?.Remove(call);
 
-    public void RemoveAllListeners() => _runtime?.Clear();
+    public void RemoveAllListeners() => (Runtime as List<Action<T>>)?.Clear();
 
     /// <summary>Adds a bound entry with a fixed argument (code-built scenes and tests).</summary>
     public EventList<T> Add(Component target, string operation, ArgumentKind kind = ArgumentKind.None, object? argument = null)

@@ -3,33 +3,6 @@ using Lockbox.Platform.Scene;
 
 namespace Lockbox.Platform.Events;
 
-/// <summary>A bound call: a closed delegate and its fixed argument. Firing it costs one delegate call and allocates nothing.</summary>
-internal abstract class Invoker
-{
-    public abstract void Invoke();
-}
-
-internal sealed class Call0(Action call) : Invoker
-{
-    public Action Call { get; } = call;
-    public override void Invoke() => Call();
-}
-
-internal sealed class Call1<T>(Action<T> call, T argument) : Invoker
-{
-    public override void Invoke() => call(argument);
-}
-
-internal sealed class Func0<TResult>(Func<TResult> call) : Invoker
-{
-    public override void Invoke() => call();
-}
-
-internal sealed class Func1<T, TResult>(Func<T, TResult> call, T argument) : Invoker
-{
-    public override void Invoke() => call(argument);
-}
-
 /// <summary>Finds public operations by name and argument kind, and binds them to compiled delegates.</summary>
 public static class OperationBinder
 {
@@ -106,7 +79,12 @@ public static class OperationBinder
         : p.IsValueType || p.IsByRef ? null
         : ArgumentKind.Asset;
 
-    internal static (Invoker? Invoker, string? Error) Bind(object instance, Type type, string name, ArgumentKind kind, object? argument)
+    /// <summary>
+    /// Binds an operation to a typed delegate on <paramref name="instance"/>: an Action, or an Action of the one
+    /// parameter, whose argument the caller keeps beside it (see <see cref="CallShape"/>); null and an error text when
+    /// the operation does not exist or does not take the argument. <paramref name="argument"/> comes back converted.
+    /// </summary>
+    internal static (Delegate? Call, CallShape Shape, string? Error) Bind(object instance, Type type, string name, ArgumentKind kind, ref object? argument)
     {
         var method = Find(type, name, kind, argument?.GetType());
         if (method is null)
@@ -114,41 +92,54 @@ public static class OperationBinder
             var others = new List<string>();
             foreach (var (n, k, _) in Operations(type))
                 if (n == name) others.Add(k.ToString().ToLowerInvariant());
-            return (null, others.Count == 0
+            return (null, default, others.Count == 0
                 ? $"{type.Name} has no operation \"{name}\""
                 : $"{type.Name}.{name} takes no {kind.ToString().ToLowerInvariant()} argument (it takes: {string.Join(", ", others)})");
         }
         if (kind is ArgumentKind.Component or ArgumentKind.Asset or ArgumentKind.Object && argument is null)
-            return (null, $"{type.Name}.{name} needs an argument");
-        var factory = Factories.GetOrAdd(method, MakeFactory);
-        return (factory(instance, kind == ArgumentKind.None ? null : ConvertArgument(kind, argument)), null);
+            return (null, default, $"{type.Name}.{name} needs an argument");
+        argument = kind == ArgumentKind.None ? null : ConvertArgument(kind, argument);
+        var (factory, shape) = Factories.GetOrAdd(method, MakeFactory);
+        return (factory(instance, argument), shape, null);
     }
 
-    // Building an invoker through reflection costs microseconds; a scene binds thousands, so each operation gets a
+    // Making a delegate through reflection costs microseconds; a scene binds thousands, so each operation gets a
     // typed factory once and later binds are one delegate creation.
-    private static readonly System.Collections.Concurrent.ConcurrentDictionary<MethodInfo, Func<object, object?, Invoker>> Factories = new();
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<MethodInfo, (Func<object, object?, Delegate> Make, CallShape Shape)> Factories = new();
 
-    private static Func<object, object?, Invoker> MakeFactory(MethodInfo method)
+    private static (Func<object, object?, Delegate>, CallShape) MakeFactory(MethodInfo method)
     {
         var ps = method.GetParameters();
-        var ret = method.ReturnType;
-        var (helper, types) = (ps.Length, ret == typeof(void)) switch
+        if (ps.Length == 0)
         {
-            (0, true) => (nameof(Action0), Type.EmptyTypes),
-            (0, false) => (nameof(Function0), new[] { ret }),
-            (_, true) => (nameof(Action1), new[] { ps[0].ParameterType }),
-            _ => (nameof(Function1), new[] { ps[0].ParameterType, ret }),
-        };
-        var make = typeof(OperationBinder).GetMethod(helper, BindingFlags.NonPublic | BindingFlags.Static)!;
-        if (types.Length > 0) make = make.MakeGenericMethod(types);
-        return (Func<object, object?, Invoker>)make.Invoke(null, [method])!;
+            if (method.ReturnType == typeof(void)) return ((target, _) => method.CreateDelegate<Action>(target), CallShape.Plain);
+            return (Generic(nameof(Function0), method.ReturnType), CallShape.Plain);
+        }
+        var p = ps[0].ParameterType;
+        if (method.ReturnType != typeof(void)) return (Generic(nameof(Function1), p, method.ReturnType), CallShape.Plain);
+        // The argument travels beside the delegate, so one delegate per entry is all a bound call costs.
+        var shape = p == typeof(int) ? CallShape.Int : p == typeof(float) ? CallShape.Float : p == typeof(bool) ? CallShape.Bool : CallShape.Reference;
+        var delegateType = typeof(Action<>).MakeGenericType(p);
+        return ((target, _) => method.CreateDelegate(delegateType, target), shape);
+
+        Func<object, object?, Delegate> Generic(string helper, params Type[] types) =>
+            (Func<object, object?, Delegate>)typeof(OperationBinder).GetMethod(helper, BindingFlags.NonPublic | BindingFlags.Static)!
+                .MakeGenericMethod(types).Invoke(null, [method])!;
     }
 
-    private static Func<object, object?, Invoker> Action0(MethodInfo m) => (target, _) => new Call0(m.CreateDelegate<Action>(target));
-    private static Func<object, object?, Invoker> Function0<TResult>(MethodInfo m) => (target, _) => new Func0<TResult>(m.CreateDelegate<Func<TResult>>(target));
-    private static Func<object, object?, Invoker> Action1<T>(MethodInfo m) => (target, arg) => new Call1<T>(m.CreateDelegate<Action<T>>(target), (T)arg!);
-    private static Func<object, object?, Invoker> Function1<T, TResult>(MethodInfo m) =>
-        (target, arg) => new Func1<T, TResult>(m.CreateDelegate<Func<T, TResult>>(target), (T)arg!);
+    // An operation with a result is rare on a list; its result is dropped, and its argument captured with the call.
+    private static Func<object, object?, Delegate> Function0<TResult>(MethodInfo m) => (target, _) =>
+    {
+        var call = m.CreateDelegate<Func<TResult>>(target);
+        return new Action(() => call());
+    };
+
+    private static Func<object, object?, Delegate> Function1<T, TResult>(MethodInfo m) => (target, arg) =>
+    {
+        var call = m.CreateDelegate<Func<T, TResult>>(target);
+        var argument = (T)arg!;
+        return new Action(() => call(argument));
+    };
 
     /// <summary>A call of a one-argument operation as an Action of <paramref name="valueType"/>; a result is dropped.</summary>
     internal static Delegate CompileValueCall(MethodInfo method, object target, Type valueType)

@@ -16,8 +16,15 @@ namespace Lockbox.Platform.Scene;
 /// </remarks>
 public abstract class Component
 {
-    private bool _enabled = true;
+    // The on/off state and the engine's lifecycle marks share one byte, so the base part of a component stays small.
+    [Flags]
+    private enum Marks : byte { Enabled = 1, Destroyed = 2, Awoken = 4, Started = 8, Live = 16, StartQueued = 32 }
+
+    private Marks _marks = Marks.Enabled;
     private SceneObject? _sceneObject;
+
+    private bool Has(Marks m) => (_marks & m) != 0;
+    private void Mark(Marks m, bool on) => _marks = on ? _marks | m : _marks & ~m;
 
     public SceneObject SceneObject
     {
@@ -25,35 +32,36 @@ public abstract class Component
         internal set => _sceneObject = value;
     }
 
+    /// <summary>Whether the component sits on a scene object yet (one made with <c>new</c> does not).</summary>
+    internal bool IsAttached => _sceneObject is not null;
+
     public Transform Transform => SceneObject.Transform;
     public Engine Engine => SceneObject.Engine;
     public string Name => SceneObject.Name;
 
     public bool Enabled
     {
-        get => _enabled;
+        get => Has(Marks.Enabled);
         set
         {
-            if (_enabled == value) return;
-            _enabled = value;
+            if (Enabled == value) return;
+            Mark(Marks.Enabled, value);
             if (_sceneObject is not null) Engine.World.RefreshComponent(this);
         }
     }
 
     /// <summary>Enabled and on an object that is active in the hierarchy.</summary>
-    public bool IsActiveAndEnabled => _enabled && _sceneObject is { ActiveInHierarchy: true, IsDestroyed: false } && !IsDestroyed;
+    public bool IsActiveAndEnabled => Enabled && _sceneObject is { ActiveInHierarchy: true, IsDestroyed: false } && !IsDestroyed;
 
-    public bool IsDestroyed { get => _life?.Destroyed ?? false; internal set { if (value || _life is not null) Life.Destroyed = value; } }
-
-    // Made when an event-list entry first aims here; most objects and components are never a target.
-    private LifeFlag? _life;
-    internal LifeFlag Life => _life ??= new();
+    public bool IsDestroyed { get => Has(Marks.Destroyed); internal set => Mark(Marks.Destroyed, value); }
 
     // Engine bookkeeping.
-    internal bool Awoken;
-    internal bool Started;
-    internal bool Live;          // OnEnable has run and OnDisable has not
-    internal bool StartQueued;
+    internal bool Awoken { get => Has(Marks.Awoken); set => Mark(Marks.Awoken, value); }
+    internal bool Started { get => Has(Marks.Started); set => Mark(Marks.Started, value); }
+
+    /// <summary>OnEnable has run and OnDisable has not.</summary>
+    internal bool Live { get => Has(Marks.Live); set => Mark(Marks.Live, value); }
+    internal bool StartQueued { get => Has(Marks.StartQueued); set => Mark(Marks.StartQueued, value); }
     internal int UpdateSlot = -1, FixedSlot = -1, LateSlot = -1;
 
     /// <summary>Switches the component on or off; callable from event lists.</summary>

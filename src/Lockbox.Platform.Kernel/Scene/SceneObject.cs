@@ -3,13 +3,22 @@ namespace Lockbox.Platform.Scene;
 /// <summary>An object of a scene: name, tag, layer, active flag, parent and ordered children, transform and components.</summary>
 public sealed class SceneObject
 {
-    // Most objects are leaves: they share one empty list until their first child comes.
+    // Most objects are leaves: they share one empty list until their first child comes. The component list is made
+    // with the first component, sized for the one or two most objects carry.
     private static readonly List<SceneObject> NoChildren = new();
+    private static readonly List<Component> NoComponents = new();
     private List<SceneObject> _children = NoChildren;
-    private readonly List<Component> _components = new();
+    private List<Component> _components = NoComponents;
     private SceneObject? _parent;
-    private bool _activeSelf = true;
+    // The active flags and the engine's marks share one byte, so an object stays small.
+    [Flags]
+    private enum Marks : byte { ActiveSelf = 1, ActiveInHierarchy = 2, Destroyed = 4, DestroyPending = 8, InWorld = 16 }
+
+    private Marks _marks = Marks.ActiveSelf;
     private int _layer;
+
+    private bool Has(Marks m) => (_marks & m) != 0;
+    private void Mark(Marks m, bool on) => _marks = on ? _marks | m : _marks & ~m;
 
     internal SceneObject(Engine engine, string name)
     {
@@ -30,19 +39,15 @@ public sealed class SceneObject
         set => _layer = value is >= 0 and <= 31 ? value : throw new ArgumentOutOfRangeException(nameof(value), "layers are 0..31");
     }
 
-    public bool ActiveSelf => _activeSelf;
-    public bool ActiveInHierarchy { get; internal set; }
+    public bool ActiveSelf => Has(Marks.ActiveSelf);
+    public bool ActiveInHierarchy { get => Has(Marks.ActiveInHierarchy); internal set => Mark(Marks.ActiveInHierarchy, value); }
 
     /// <summary>True once destroyed at the end of a frame; a destroyed object reads as missing.</summary>
-    public bool IsDestroyed { get => _life?.Destroyed ?? false; internal set { if (value || _life is not null) Life.Destroyed = value; } }
-
-    // Made when an event-list entry first aims here; most objects and components are never a target.
-    private LifeFlag? _life;
-    internal LifeFlag Life => _life ??= new();
-    internal bool DestroyPending { get; set; }
+    public bool IsDestroyed { get => Has(Marks.Destroyed); internal set => Mark(Marks.Destroyed, value); }
+    internal bool DestroyPending { get => Has(Marks.DestroyPending); set => Mark(Marks.DestroyPending, value); }
 
     /// <summary>Set when the object has been placed in the engine's world (it was built or spawned).</summary>
-    internal bool InWorld { get; set; }
+    internal bool InWorld { get => Has(Marks.InWorld); set => Mark(Marks.InWorld, value); }
 
     public SceneObject? Parent => _parent;
     public IReadOnlyList<SceneObject> Children => _children;
@@ -58,8 +63,8 @@ public sealed class SceneObject
     [Description("Shows and wakes the object with everything under it (true), or hides and stops it (false).")]
     public void SetActive(bool value)
     {
-        if (_activeSelf == value) return;
-        _activeSelf = value;
+        if (ActiveSelf == value) return;
+        Mark(Marks.ActiveSelf, value);
         Engine.World.RefreshActive(this);
     }
 
@@ -104,6 +109,7 @@ public sealed class SceneObject
     internal Component AddComponent(Component component)
     {
         component.SceneObject = this;
+        if (_components == NoComponents) _components = new List<Component>(2);
         _components.Add(component);
         Engine.World.ComponentAdded(component);
         return component;

@@ -51,6 +51,8 @@ public sealed class HeadlessHost : GameHost
             FallbackBindings = options?.FallbackBindings,
             Layers = options?.Layers,
             Online = options?.Online,
+            Language = options?.Language,
+            SystemLanguages = options?.SystemLanguages ?? [],
             ScreenWidth = options?.ScreenWidth ?? 1280,
             ScreenHeight = options?.ScreenHeight ?? 720,
         });

@@ -13,10 +13,10 @@ public sealed class FontCoverageTests
     {
         var cmap = TrueTypeCmap.Read(File.ReadAllBytes(FontPath));
         var missing = new SortedDictionary<int, string>();
-        // Scene texts, and the credits files the credits screen shows.
+        // Scene texts, the catalogues' translations, and the credits files the credits screen shows.
         foreach (var file in Directory.EnumerateFiles(Screenshot.Content, "*", SearchOption.AllDirectories))
         {
-            if (!file.EndsWith(".json", StringComparison.Ordinal) && !Lockbox.Game.Shell.CreditsEntry.IsCreditsFile(Path.GetFileName(file))) continue;
+            if (!file.EndsWith(".json", StringComparison.Ordinal) && !file.EndsWith(".po", StringComparison.Ordinal) && !Lockbox.Game.Shell.CreditsEntry.IsCreditsFile(Path.GetFileName(file))) continue;
             var text = File.ReadAllText(file);
             foreach (var rune in text.EnumerateRunes())
                 if (rune.Value >= 0x20 && !cmap.Contains(rune.Value))

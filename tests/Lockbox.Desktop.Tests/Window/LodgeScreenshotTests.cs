@@ -13,10 +13,11 @@ namespace Lockbox.Desktop.Tests.Window;
 [Collection(WindowCollection.Name)]
 public sealed class LodgeScreenshotTests(ITestOutputHelper output)
 {
-    private static HeadlessHost Lodge()
+    private static HeadlessHost Lodge(string language = "zh")
     {
         ComponentTypes.Register(typeof(Bags).Assembly);
-        return new HeadlessHost(new ContentSceneCatalog(Screenshot.Root)).Load("CaretakerLodge").Step();
+        return new HeadlessHost(new ContentSceneCatalog(Screenshot.Root), options: new Lockbox.Platform.EngineOptions { Language = language })
+            .Load("CaretakerLodge").Step();
     }
 
     private Shot Take(HeadlessHost host, string name)
@@ -29,17 +30,19 @@ public sealed class LodgeScreenshotTests(ITestOutputHelper output)
 
     private static void ClickWidget(HeadlessHost host, string path) => host.ClickAt(UIRect.Layout(host.Find(path)).Center);
 
-    [WindowFact]
-    public void The_bag_camera_draws_the_turned_key_over_the_room()
+    [WindowTheory]
+    [InlineData("zh")]
+    [InlineData("en")]
+    public void The_bag_camera_draws_the_turned_key_over_the_room(string language)
     {
-        var host = Lodge();
+        var host = Lodge(language);
         var bag = host.Get<Bags>("Player/Bags");
         bag.setReadyGoods(host.Find("Room/Key"));
         bag.intoBags();
         ClickWidget(host, "Bag UI/Bag Button");
         ClickWidget(host, "Bag UI/List/View/Viewport/Content/Row(Clone)");
         host.SetAxis("Mouse XT", 1).Step(20).SetAxis("Mouse YT", 1).Step(10).SetAxis("Mouse XT", 0).SetAxis("Mouse YT", 0).Step();
-        var shot = Take(host, "lodge-bag");
+        var shot = Take(host, language == "zh" ? "lodge-bag" : "lodge-bag-" + language);
         // The brass key fills the middle of the picture, in front of the room.
         int brass = 0;
         for (int y = (int)(0.3f * shot.Height); y < (int)(0.7f * shot.Height); y += 2)
@@ -52,10 +55,12 @@ public sealed class LodgeScreenshotTests(ITestOutputHelper output)
         Assert.True(brass > 60, $"the key shows in the middle ({brass} brass pixels)");
     }
 
-    [WindowFact]
-    public void The_clue_board_shows_its_clues_progress_and_the_details_of_the_chosen_one()
+    [WindowTheory]
+    [InlineData("zh")]
+    [InlineData("en")]
+    public void The_clue_board_shows_its_clues_progress_and_the_details_of_the_chosen_one(string language)
     {
-        var host = Lodge();
+        var host = Lodge(language);
         const string clues = "Clue Board/Frame/Clues/";
         foreach (var name in new[] { "Lodge.Key", "Lodge.Letter", "Lodge.Caretaker" })
             host.Get<ClueButton>(clues + name).foundCondition();
@@ -64,21 +69,23 @@ public sealed class LodgeScreenshotTests(ITestOutputHelper output)
         ClickWidget(host, clues + "Lodge.Letter");
         ClickWidget(host, "Clue Board/Frame/More Panel/Bp Show");
         host.Step(30);
-        var shot = Take(host, "lodge-clues");
+        var shot = Take(host, language == "zh" ? "lodge-clues" : "lodge-clues-" + language);
         Assert.True(shot.CountDifferent(0.55f, 0.2f, 0.8f, 0.5f, shot.At(0.6f, 0.15f)) > 100, "the details panel has text");
     }
 
-    [WindowFact]
-    public void The_talk_panel_shows_the_choices_one_below_the_other()
+    [WindowTheory]
+    [InlineData("zh")]
+    [InlineData("en")]
+    public void The_talk_panel_shows_the_choices_one_below_the_other(string language)
     {
-        var host = Lodge();
+        var host = Lodge(language);
         var greet = host.Get<Talk>("Room/Caretaker/Talks/Greet");
         greet.talk();
         greet.talkEnd();
         greet.talkEnd();
         host.Step();
         Assert.Equal(2, greet.chooseBtns.Count);
-        var shot = Take(host, "lodge-talk");
+        var shot = Take(host, language == "zh" ? "lodge-talk" : "lodge-talk-" + language);
         Assert.True(shot.CountDifferent(0.25f, 0.75f, 0.75f, 0.95f, shot.At(0.1f, 0.9f)) > 100, "the choices are drawn");
     }
 

@@ -10,10 +10,13 @@ namespace Lockbox.Desktop.Tests.Window;
 [Collection(WindowCollection.Name)]
 public sealed class MenuScreenshotTests(ITestOutputHelper output)
 {
-    private static HeadlessHost Observatory()
+    private static HeadlessHost Observatory(string language = "zh") => Scene("Observatory", language);
+
+    private static HeadlessHost Scene(string scene, string language)
     {
         ComponentTypes.Register(typeof(GUIController).Assembly);
-        return new HeadlessHost(new ContentSceneCatalog(Screenshot.Root)).Load("Observatory").Step();
+        return new HeadlessHost(new ContentSceneCatalog(Screenshot.Root), options: new Lockbox.Platform.EngineOptions { Language = language })
+            .Load(scene).Step();
     }
 
     private Shot Take(HeadlessHost host, string name)
@@ -36,14 +39,36 @@ public sealed class MenuScreenshotTests(ITestOutputHelper output)
         Assert.True(shot.CountDifferent(0.02f, 0.1f, 0.26f, 0.9f, shot.At(0.27f, 0.02f)) > 200, "the menu's items are drawn");
     }
 
-    [WindowFact]
-    public void The_settings_panel_lists_the_window_and_the_bindings()
+    [WindowTheory]
+    [InlineData("zh")]
+    [InlineData("en")]
+    public void The_settings_panel_lists_the_window_and_the_bindings(string language)
     {
-        var host = Observatory();
+        var host = Observatory(language);
         host.Tap("Cancel").Step(30);
         host.Get<SettingsController>("Game UI/Settings").open();
         host.Step(3);
-        var shot = Take(host, "settings");
+        var shot = Take(host, $"settings-{language}");
         Assert.True(shot.CountDifferent(0.2f, 0.1f, 0.8f, 0.9f, shot.At(0.5f, 0.02f)) > 500, "the rows are drawn");
+    }
+
+    /// <summary>The title, the level list, the pause menu and a room's hint bar in English: open the pictures to see that the text fits.</summary>
+    [WindowFact]
+    public void In_English_the_title_the_level_list_the_pause_menu_and_the_hint_bar_are_drawn()
+    {
+        var title = Scene("TitleScene", "en");
+        var shot = Take(title, "title-en");
+        Assert.True(shot.CountDifferent(0.3f, 0.2f, 0.7f, 0.8f, shot.At(0.02f, 0.02f)) > 500, "the title's texts are drawn");
+
+        var levels = Take(Scene("GameLevelsScene", "en"), "levels-en");
+        Assert.True(levels.CountDifferent(0.1f, 0.1f, 0.9f, 0.9f, levels.At(0.02f, 0.5f)) > 500, "the chapters are listed");
+
+        var study = Scene("Study", "en");
+        study.Step(10);
+        Take(study, "study-en");
+        study.Tap("Cancel").Step(30);
+        study.Tap("Down").Step(10);
+        var menu = Take(study, "pause-menu-en");
+        Assert.True(menu.CountDifferent(0.02f, 0.1f, 0.26f, 0.9f, menu.At(0.27f, 0.02f)) > 200, "the menu's items are drawn");
     }
 }

@@ -23,12 +23,14 @@ public sealed class StudyScreenshotTests(ITestOutputHelper output)
 {
     private static readonly string ShotDir = Path.Combine(Path.GetTempPath(), "lockbox-study-shots");
 
-    private static HeadlessHost Study(params (string Key, string Value)[] made)
+    private static HeadlessHost Study(params (string Key, string Value)[] made) => Study("zh", made);
+
+    private static HeadlessHost Study(string language, params (string Key, string Value)[] made)
     {
         ComponentTypes.Register(typeof(Lockbox.Game.Core.Reactions).Assembly);
         var prefs = PreferencesStore.InMemory();
         foreach (var (k, v) in made) prefs.SetString(k, v);
-        return new HeadlessHost(new ContentSceneCatalog(Screenshot.Root), prefs, new EngineOptions { Content = Screenshot.Root })
+        return new HeadlessHost(new ContentSceneCatalog(Screenshot.Root), prefs, new EngineOptions { Content = Screenshot.Root, Language = language })
             .Load("Study").Step();
     }
 
@@ -77,17 +79,19 @@ public sealed class StudyScreenshotTests(ITestOutputHelper output)
             Assert.True(Shot.Brightness(shot.At(fx, fy)) > 25, $"dark at ({fx}, {fy}): {shot.At(fx, fy)}");
     }
 
-    [StudyShot]
-    public void Aiming_at_a_key_of_the_keypad_outlines_it_and_names_the_action()
+    [StudyShotTheory]
+    [InlineData("zh")]
+    [InlineData("en")]
+    public void Aiming_at_a_key_of_the_keypad_outlines_it_and_names_the_action(string language)
     {
-        var host = Study();
+        var host = Study(language);
         var key = host.Find("Puzzles/Keypad/Panel/5").Transform.Position;
         var eye = new Vector3(-3.9f, 1.7f, 2.8f);
         var d = key - eye;
         float yaw = MathF.Atan2(d.X, d.Z) * 180 / MathF.PI;
         float pitch = -MathF.Atan2(d.Y, new Vector2(d.X, d.Z).Length()) * 180 / MathF.PI;
         Stand(host, eye.X, eye.Z, yaw, pitch);
-        var shot = Take(host, "study-aiming-at-the-keypad");
+        var shot = Take(host, language == "zh" ? "study-aiming-at-the-keypad" : "study-aiming-at-the-keypad-" + language);
 
         // The outline's gold shows near the dot, and the prompt's text below it.
         int gold = Count(shot, 580, 300, 700, 420, c => c.R > 200 && c.G > 160 && c.B < 140);
@@ -118,10 +122,15 @@ public sealed class StudyScreenshotTests(ITestOutputHelper output)
 /// <summary>A full-size window test of the study: skipped, with the reason, when there is no display or it is turned off.</summary>
 public sealed class StudyShotAttribute : FactAttribute
 {
-    public StudyShotAttribute()
-    {
-        if (Screenshot.SkipReason is { } why) Skip = why;
-        else if (Environment.GetEnvironmentVariable("LOCKBOX_STUDY_SHOTS") == "0")
-            Skip = "full-size study screenshots turned off by LOCKBOX_STUDY_SHOTS=0";
-    }
+    public StudyShotAttribute() => Skip = SkipReason;
+
+    internal static string? SkipReason =>
+        Screenshot.SkipReason ?? (Environment.GetEnvironmentVariable("LOCKBOX_STUDY_SHOTS") == "0"
+            ? "full-size study screenshots turned off by LOCKBOX_STUDY_SHOTS=0" : null);
+}
+
+/// <summary>A study screenshot taken once per row (each language, say).</summary>
+public sealed class StudyShotTheoryAttribute : TheoryAttribute
+{
+    public StudyShotTheoryAttribute() => Skip = StudyShotAttribute.SkipReason;
 }

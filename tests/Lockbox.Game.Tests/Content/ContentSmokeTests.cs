@@ -8,7 +8,7 @@ public class ContentSmokeTests
     [Fact]
     public void The_content_checker_finds_nothing_wrong()
     {
-        Assert.Empty(ContentChecker.Check(GameContent.Root));
+        Assert.Empty(ContentChecker.Check(GameContent.Root, GameBindings.Shipped, GameTexts.OnlineKeys));
     }
 
     [Theory]

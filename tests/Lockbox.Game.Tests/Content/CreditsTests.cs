@@ -28,13 +28,38 @@ public class CreditsTests
             .Select(f => Path.GetRelativePath(GameContent.Dir, f).Replace('\\', '/')).Order(StringComparer.Ordinal);
         Assert.Equal(files, list.Entries.Select(e => e.File));
         Assert.Contains("models/CREDITS.md", list.Entries.Select(e => e.File));
-        Assert.Contains("Crate.obj | Crate | GyngaNynja | CC0 1.0", text);
+        Assert.Contains("Crate.obj · Crate · GyngaNynja · CC0 1.0", text);
         Assert.DoesNotContain(list.Entries, e => e.File.EndsWith(".json", StringComparison.Ordinal));
         // The list is taller than its view, so it scrolls.
         Assert.True(host.Get<ScrollView>("Canvas/List").ScrollRange.Y > 0);
 
         GameContent.ClickWidget(host, "Canvas/BackButton");
         Assert.True(GameContent.StepUntilActive(host, "TitleScene", 120));
+    }
+
+    [Fact]
+    public void A_markdown_credits_file_reads_as_text_without_its_marks()
+    {
+        var shown = Lockbox.Game.Shell.CreditsEntry.Summarise("models/CREDITS.md", """
+            # Furniture models
+
+            From **the** `CC0` collection, see [its page](https://example.com/cc0).
+
+            | file | model | author |
+            |---|:---:|---|
+            | Crate.obj | Crate | GyngaNynja |
+            - one more
+            """);
+        Assert.Equal("""
+            Furniture models
+
+            From the CC0 collection, see its page (https://example.com/cc0).
+
+            file · model · author
+            Crate.obj · Crate · GyngaNynja
+            · one more
+            (models/CREDITS.md)
+            """, shown);
     }
 
     [Fact]

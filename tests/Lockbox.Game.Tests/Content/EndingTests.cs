@@ -1,3 +1,4 @@
+using Lockbox.Platform;
 using Lockbox.Platform.Animation;
 using Lockbox.Platform.Hosting;
 using Lockbox.Platform.Physics;
@@ -16,6 +17,9 @@ public class EndingTests
         host.Run(2f);
         Assert.False(host.Find("Room/Lockbox/Lock").ActiveSelf);
         Assert.Equal("Open", host.Get<Animator>("Room/Lockbox").GetCurrentStateName(0));
+        // The lid stands open: its front edge has swung up above the hinge on the back.
+        var lid = host.Find("Room/Lockbox/Hinge/Lid").Transform.Position;
+        Assert.True(lid.Y > host.Find("Room/Lockbox/Hinge").Transform.Position.Y + 0.15f, $"the lid is at {lid}");
         Assert.False(host.Get<Rigidbody>("Room/Letters/Letter A").isKinematic);
         Assert.Equal("Canvas/Next", host.Engine.UI.Selected?.Path);
 
@@ -24,9 +28,11 @@ public class EndingTests
             s.Confirm("Canvas/Next");
             Assert.Equal(page * 0.2f, host.Get<Image>("Canvas/Pages/Bar").fillAmount, 3);
         }
-        var text = GameContent.Text(host, "Canvas/Epilogue");
-        Assert.StartsWith("锁匣的最后一道锁，开了。\n匣子里", text);
-        Assert.EndsWith("这座宅子，是你的了。”", text);
+        // The pages are joined as they come, each in the language shown.
+        var text = host.Get<Label>("Canvas/Epilogue").ShownText;
+        var tr = host.Engine.Translator;
+        Assert.StartsWith(tr.Translate("锁匣的最后一道锁，开了。") + tr.Translate("\n匣子里没有金子，只有一叠信和一张旧照片。"), text);
+        Assert.EndsWith(tr.Translate("\n“钥匙都在你手里了。这座宅子，是你的了。”"), text);
         Assert.Equal(6, text.Split('\n').Length);
         Assert.False(host.Find("Canvas/Next").ActiveSelf);
         // The last line brings the photo up close for a moment.

@@ -14,12 +14,12 @@ public class LevelListTests
         list.Find($"Canvas/Levels/{row}/Open").ActiveSelf ? GameContent.Text(list, $"Canvas/Levels/{row}/Open/Progress") : "锁着";
 
     [Theory]
-    // stored values: the rows study, observatory, lodge, radio room, attic and the ending; the total
-    [InlineData("", "未开始 锁着 锁着 锁着 锁着 锁着", "0 / 5")]
-    [InlineData("Study_Started", "进行中 锁着 锁着 锁着 锁着 锁着", "0 / 5")]
-    [InlineData("Study_Started Study_Complete", "已完成 未开始 锁着 锁着 锁着 锁着", "1 / 5")]
-    [InlineData("Study_Complete Observatory_Started", "已完成 进行中 锁着 锁着 锁着 锁着", "1 / 5")]
-    [InlineData("Study_Complete Laser_Complete CaretakerLodge_Started", "已完成 已完成 进行中 锁着 锁着 锁着", "2 / 5")]
+    // The radio room is always open. Stored values: the rows study, observatory, lodge, radio room, attic and the ending; the total
+    [InlineData("", "未开始 锁着 锁着 未开始 锁着 锁着", "0 / 5")]
+    [InlineData("Study_Started", "进行中 锁着 锁着 未开始 锁着 锁着", "0 / 5")]
+    [InlineData("Study_Started Study_Complete", "已完成 未开始 锁着 未开始 锁着 锁着", "1 / 5")]
+    [InlineData("Study_Complete Observatory_Started", "已完成 进行中 锁着 未开始 锁着 锁着", "1 / 5")]
+    [InlineData("Study_Complete Laser_Complete CaretakerLodge_Started", "已完成 已完成 进行中 未开始 锁着 锁着", "2 / 5")]
     [InlineData("Study_Complete Laser_Complete Caretaker_Complete", "已完成 已完成 已完成 未开始 锁着 锁着", "3 / 5")]
     [InlineData("Study_Complete Laser_Complete Caretaker_Complete RadioRoom_Started", "已完成 已完成 已完成 进行中 锁着 锁着", "3 / 5")]
     [InlineData("Study_Complete Laser_Complete Caretaker_Complete Online_Complete", "已完成 已完成 已完成 已完成 未开始 锁着", "4 / 5")]

@@ -225,9 +225,10 @@ public class ObservatoryTests
         Assert.Equal(!studyDone, host.Engine.Find("Canvas/Levels/Observatory/Locked") is { ActiveInHierarchy: true });
         Assert.Equal(shown, GameContent.Text(host, "Canvas/Levels/Observatory/Open/Progress"));
 
-        // The keyboard steps from the study to the observatory when it is open, past the locked row when it is not.
+        // The keyboard steps from the study to the observatory when it is open, past the locked rows to the
+        // always open radio room when it is not.
         host.Tap("Down");
-        Assert.Equal(studyDone ? "Canvas/Levels/Observatory/Open" : "Canvas/Continue", host.Engine.UI.Selected?.Path);
+        Assert.Equal(studyDone ? "Canvas/Levels/Observatory/Open" : "Canvas/Levels/RadioRoom/Open", host.Engine.UI.Selected?.Path);
         Assert.Empty(host.Log);
     }
 

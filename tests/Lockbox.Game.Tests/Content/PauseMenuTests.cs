@@ -132,6 +132,8 @@ public class PauseMenuTests
             Assert.Equal(-10f, SliderOf(again, "Music").value);
             Assert.True(again.Engine.Audio.GetFloat("Music", out float music));
             Assert.Equal(-10f, music);
+            // The second run's writer must be done with the folder before it is removed.
+            again.Engine.Shutdown();
         }
         finally { dir.Delete(recursive: true); }
     }

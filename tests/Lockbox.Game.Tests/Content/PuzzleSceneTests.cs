@@ -164,16 +164,17 @@ public class PuzzleSceneTests
         Press(host, Clock + "/Stop");
         Assert.Equal("在第五秒按下停止", Sign(host, Clock));
 
+        // Every shown number is the whole seconds since the press, and the seconds left what remains of ten.
         host.Click(Clock + "/Start");
-        Assert.Equal("01", ClockText(host));
-        Assert.Equal("9", SecondsLeft(host));
         Assert.Equal("计时中……", Sign(host, Clock));
-        host.Run(2.05f);
-        Assert.Equal("03", ClockText(host));
-        Assert.Equal("7", SecondsLeft(host));
-        host.Run(2f);
+        for (int second = 0; second <= 5; second++)
+        {
+            Assert.Equal(second.ToString("00", System.Globalization.CultureInfo.InvariantCulture), ClockText(host));
+            Assert.Equal((10 - second).ToString(System.Globalization.CultureInfo.InvariantCulture), SecondsLeft(host));
+            if (second < 5) host.Run(second == 0 ? 1.02f : 1f);
+        }
+        host.Run(0.5f);
         Assert.Equal("05", ClockText(host));
-        Assert.Equal("5", SecondsLeft(host));
 
         host.Click(Clock + "/Stop");
         Assert.Equal("正好五秒！", Sign(host, Clock));
@@ -198,7 +199,7 @@ public class PuzzleSceneTests
 
         // Stopped at 03: wrong, and the clock can be started again.
         host.Click(Clock + "/Start");
-        host.Run(2.05f);
+        host.Run(3.05f);
         host.Click(Clock + "/Stop");
         Assert.Equal("没停在五秒，再试一次。", Sign(host, Clock));
         host.Run(2);
@@ -206,8 +207,8 @@ public class PuzzleSceneTests
 
         // Left running it gives up at ten seconds, after showing 09.
         Press(host, Clock + "/Start", wait: 0);
-        Assert.Equal("01", ClockText(host));
-        host.Run(8.05f);
+        Assert.Equal("00", ClockText(host));
+        host.Run(9.05f);
         Assert.Equal("09", ClockText(host));
         Assert.Equal("1", SecondsLeft(host));
         host.Run(1);
@@ -218,7 +219,7 @@ public class PuzzleSceneTests
 
         // And the next run still counts once a second (one tick chain, not two).
         host.Click(Clock + "/Start");
-        host.Run(1.05f);
+        host.Run(2.05f);
         Assert.Equal("02", ClockText(host));
         Assert.Equal("8", SecondsLeft(host));
         Assert.False(host.Find(Clock + "/Prize").ActiveSelf);

@@ -42,10 +42,17 @@ public sealed class RadioRoomTests : IDisposable
         return http.GetFromJsonAsync<JsonElement>("/find?table=guestbook").GetAwaiter().GetResult();
     }
 
-    private static void Answer(HeadlessHost host, int panel)
+    /// <summary>Picks an answer: its reply shows under it (and only then), then the next step comes.</summary>
+    private static string Answer(HeadlessHost host, int panel)
     {
+        var reply = host.Find($"Canvas/Radio/Answer {panel}/Ans");
+        Assert.False(reply.ActiveInHierarchy, "a reply shows before its answer is chosen");
         GameContent.ClickWidget(host, $"Canvas/Radio/Answer {panel}");
-        host.Run(0.4f);
+        host.Run(0.5f);
+        Assert.True(reply.ActiveInHierarchy, "the chosen answer's reply shows");
+        string text = reply.GetComponent<Lockbox.Platform.UI.Label>()!.text;
+        host.Settle().Run(1.3f);
+        return text;
     }
 
     private static string Asks(HeadlessHost host) => string.Join(" / ",
@@ -80,22 +87,24 @@ public sealed class RadioRoomTests : IDisposable
         var markers = host.Find("Hints").Children.Where(c => c.Name == "Marker(Clone)").Select(c => c.GetComponent<TextMesh>()!.text).ToArray();
         Assert.Equal(["留言簿：点一下，写下你来过。", "谜题板：答案就是暗号。", "电台：和守门人说话，说出暗号。"], markers);
 
-        // The radio: the door opens on the service's word, and the conversation runs from its document.
+        // The radio: the conversation runs from the service's document, and the door opens on the right password.
         Assert.True(w.WalkTo(2.2f, 0));
         // A half turn and a look down: the first turn leaves the pitch short, a second one settles it.
         w.LookAt(RadioSet);
         Assert.Equal("Radio", w.PointAndClick(RadioSet)?.Path);
         host.AwaitAnswers("the radio").Run(1.1f);
-        Assert.False(host.Find("Door/Leaf").ActiveSelf);
-        Assert.Equal("电台收到了信号，北边的门开了。", Message(host));
         Assert.True(host.Find("Canvas/Radio").ActiveSelf);
         Assert.Equal("沙沙……这里是守门人的电台。听得到吗？", GameContent.Text(host, "Canvas/Radio/Line"));
         Assert.Equal("听得到。你是谁？ / 我想出去。", Asks(host));
-        Answer(host, 2);
+        Assert.Equal("那就先说出暗号。", Answer(host, 2));
+        Assert.True(host.Find("Door/Leaf").ActiveSelf, "the door waits for the password");
         Assert.Equal("暗号是：水。 / 暗号是：火。", Asks(host));
-        Answer(host, 2);
+        Assert.Equal("不对，再看看墙上的谜题。", Answer(host, 2));
+        Assert.True(host.Find("Door/Leaf").ActiveSelf, "a wrong password opens nothing");
         Assert.Equal("暗号是：水。 / 暗号是：火。", Asks(host));
-        Answer(host, 1);
+        Assert.Equal("对了！门已经为你打开。", Answer(host, 1));
+        Assert.False(host.Find("Door/Leaf").ActiveSelf);
+        Assert.Equal("电台收到了信号，北边的门开了。", Message(host));
         Assert.Equal("谢谢你！", Asks(host));
         Answer(host, 1);
         Assert.Equal("", Asks(host));
@@ -105,7 +114,11 @@ public sealed class RadioRoomTests : IDisposable
         Assert.True(w.WalkTo(0, 6.3f, seconds: 6));
         host.Run(0.6f);
         Assert.Equal(1, prefs.GetInt("Online_Complete"));
-        Assert.Equal("电台室完成！按 Esc 打开菜单，回到关卡列表。", Message(host));
+        // A clear end: the room's panel, its button selected for keys and pads, leads back to the level list.
+        Assert.True(host.Find("Canvas/Done").ActiveSelf);
+        Assert.Equal("Canvas/Done/Leave", host.Engine.UI.Selected?.Path);
+        host.Tap("Click");
+        Assert.True(GameContent.StepUntilActive(host, "GameLevelsScene", 10));
         Assert.DoesNotContain(host.Log, l => l.StartsWith("error", StringComparison.Ordinal));
     }
 
@@ -126,7 +139,6 @@ public sealed class RadioRoomTests : IDisposable
         w.LookAt(RadioSet);
         w.PointAndClick(RadioSet);
         host.Settle().Run(1.1f);
-        Assert.Equal("联系不上电台，门还锁着。", Message(host));
         Assert.True(host.Find("Door/Leaf").ActiveSelf);
         Assert.Equal("沙沙……电台没有声音。", GameContent.Text(host, "Canvas/Radio/Line"));
         Assert.Equal("", Asks(host));
@@ -141,6 +153,8 @@ public sealed class RadioRoomTests : IDisposable
         w2.LookAt(RadioSet);
         w2.PointAndClick(RadioSet);
         online.AwaitAnswers().Run(1.1f);
+        Answer(online, 2);
+        Answer(online, 1);
         Assert.False(online.Find("Door/Leaf").ActiveSelf);
 
         var (offline, _) = Play(prefs, serviceUp: false);

@@ -1,4 +1,5 @@
 using Lockbox.Game.Shell;
+using Lockbox.Platform;
 using Lockbox.Platform.Hosting;
 using Lockbox.Platform.Input;
 using Lockbox.Platform.Storage;
@@ -51,8 +52,8 @@ public class SettingsTests
         {
             var host = GameContent.Play("TitleScene", open());
             OpenFromTitle(host);
-            // Rows: full screen, size, inversion, then each action's key and pad button; "Opt" is the second action.
-            for (int i = 0; i < 5; i++) Key(host, Lockbox.Platform.Input.Key.Down, 14);
+            // Rows: full screen, size, language, inversion, then each action's key and pad button; "Opt" is the second action.
+            for (int i = 0; i < 6; i++) Key(host, Lockbox.Platform.Input.Key.Down, 14);
             Assert.Equal($"{Panel}/Opt Key", Selected(host));
             Key(host, Lockbox.Platform.Input.Key.Enter, 2);
             Assert.Equal(SettingsController.WaitingText, GameContent.Text(host, $"{Panel}/Hint"));
@@ -125,7 +126,7 @@ public class SettingsTests
         Press(GamepadButton.A);                    // window size
         Assert.Equal((1600, 900), host.Engine.App.WindowSize);
 
-        for (int i = 0; i < 9; i++) Press(GamepadButton.DpadDown);
+        for (int i = 0; i < 10; i++) Press(GamepadButton.DpadDown);
         Assert.Equal($"Game UI/{Panel}/ChangeRole Pad", Selected(host));
         Press(GamepadButton.A, 2);
         Press(GamepadButton.RightStick, 2);
@@ -138,6 +139,34 @@ public class SettingsTests
         Press(GamepadButton.B);
         Assert.False(host.Get<GUIController>("Game UI").menuon);
         Assert.Equal(1f, host.Engine.Time.TimeScale);
+    }
+
+    [Fact]
+    public void The_language_row_switches_every_text_at_once_and_the_choice_outlives_a_restart()
+    {
+        WithPrefsFile(open =>
+        {
+            var host = GameContent.Play("TitleScene", open());
+            Assert.Equal("点击开始游戏", host.Get<Label>("Canvas/StartButton/Hint").ShownText);
+            OpenFromTitle(host);
+            Key(host, Lockbox.Platform.Input.Key.Down);
+            Key(host, Lockbox.Platform.Input.Key.Down);
+            Assert.Equal($"{Panel}/Language", Selected(host));
+            Key(host, Lockbox.Platform.Input.Key.Enter);
+            // The scene is not reloaded: labels already on screen show the new language in the next frame.
+            Assert.Equal("English", host.Get<Label>($"{Panel}/Language/Text").ShownText);
+            Assert.Equal("Settings", host.Get<Label>($"{Panel}/Title").ShownText);
+            Assert.Equal("设置", GameContent.Text(host, $"{Panel}/Title"));
+            Assert.Equal("Off", host.Get<Label>($"{Panel}/Full Screen/Text").ShownText);
+            host.Engine.Shutdown();
+
+            var again = GameContent.Play("TitleScene", open());
+            Assert.Equal("en", again.Engine.Translator.Language);
+            Assert.Equal("Click to start", again.Get<Label>("Canvas/StartButton/Hint").ShownText);
+            again.Get<SettingsController>("Settings").nextLanguage();
+            Assert.Equal("点击开始游戏", again.Get<Label>("Canvas/StartButton/Hint").ShownText);
+            again.Engine.Shutdown();
+        });
     }
 
     [Fact]

@@ -59,9 +59,16 @@ public class ShellFlowTests
         Assert.Equal([$"quit: the game asked to quit after {frames} frames"], host.Log);
     }
 
+    [Fact]
+    public void A_fresh_profile_is_offered_no_level_to_continue()
+    {
+        var host = GameContent.Play("GameLevelsScene", PreferencesStore.InMemory());
+        Assert.False(host.Find("Canvas/Continue").ActiveSelf);
+    }
+
     [Theory]
-    [InlineData(null, "Study")]             // nothing played yet: the first level
     [InlineData("Study", "Study")]
+    [InlineData("CaretakerLodge", "CaretakerLodge")]
     [InlineData("TitleScene", "TitleScene")] // whatever scene name is stored
     public void Continue_loads_the_stored_level(string? stored, string expected)
     {
@@ -78,8 +85,13 @@ public class ShellFlowTests
     [Fact]
     public void The_level_list_is_played_with_the_keyboard_alone()
     {
-        var host = GameContent.Play("GameLevelsScene", PreferencesStore.InMemory());
+        var prefs = PreferencesStore.InMemory();
+        prefs.SetString("LastLevel", "Study");
+        var host = GameContent.Play("GameLevelsScene", prefs);
         Assert.Equal("Canvas/Levels/Study/Open", host.Engine.UI.Selected?.Path);
+        host.Tap("Down");
+        Assert.Equal("Canvas/Levels/RadioRoom/Open", host.Engine.UI.Selected?.Path);
+        host.Run(0.3f);   // past the navigation's repeat delay
         host.Tap("Down");
         Assert.Equal("Continue", host.Engine.UI.Selected?.Name);
         host.Tap("Click");

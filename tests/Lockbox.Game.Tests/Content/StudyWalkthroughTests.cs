@@ -255,6 +255,31 @@ public class StudyWalkthroughTests
     }
 
     [Fact]
+    public void The_study_left_and_entered_again_after_every_step_is_as_it_was_left_and_still_finished()
+    {
+        var prefs = PreferencesStore.InMemory();
+        var host = new HeadlessHost(GameContent.Catalog(), prefs);
+        var picture = new RoomPicture(host);
+        host.Load("TitleScene").Step();
+        var p = new Play("keyboard", host, prefs);
+        FromTitleIntoTheStudy(p);
+        var failures = new List<string>();
+        foreach (var step in FirstHalf.Skip(1).Concat(SecondHalf.SkipLast(1)))
+        {
+            step(p);
+            string differences = ReentryScheme.LeaveAndReturn(host, picture, "Study");
+            if (differences.Length > 0) failures.Add($"after {step.Method.Name}:\n{differences}");
+            p.WalkTo("the middle of the room", 0, -3);
+        }
+        Assert.True(failures.Count == 0, string.Join("\n", failures));
+        // Entered again once finished, the study is the room without its ending; the menu leads back to the list.
+        Assert.True(GameContent.LeaveByMenu(host), "back to the level list through the pause menu");
+        host.Step(2);
+        Assert.Equal("已完成", GameContent.Text(host, "Canvas/Levels/Study/Open/Progress"));
+        Assert.Empty(host.Log);
+    }
+
+    [Fact]
     public void A_restart_halfway_with_the_same_preferences_file_finds_every_solved_puzzle_solved()
     {
         var dir = Directory.CreateTempSubdirectory("lockbox-study-");

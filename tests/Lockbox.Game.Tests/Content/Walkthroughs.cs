@@ -67,8 +67,8 @@ public static class Walkthroughs
     }
 
     /// <summary>
-    /// The radio room, its table service reachable: the radio opens the north door and the conversation runs to its
-    /// end; then out along the corridor.
+    /// The radio room, its table service reachable: the conversation runs to its end, the right password opening the
+    /// north door; then out along the corridor.
     /// </summary>
     public static void RadioRoom(Scheme s)
     {
@@ -77,12 +77,12 @@ public static class Walkthroughs
         Assert.True(s.AimAt(RadioRoomTests.RadioSet), "look at the radio");
         s.Use(RadioRoomTests.RadioSet);
         host.AwaitAnswers("the radio").Run(1.1f);
-        Assert.False(host.Find("Door/Leaf").ActiveSelf, "the door opened");
         foreach (int answer in new[] { 2, 2, 1, 1 })
         {
             s.Confirm($"Canvas/Radio/Answer {answer}");
-            host.Run(0.4f);
+            host.Run(0.5f).Settle().Run(1.3f);
         }
+        Assert.False(host.Find("Door/Leaf").ActiveSelf, $"the door opened: {GameContent.Text(host, "Canvas/Message")}");
         Assert.True(s.WalkTo(0, 2.5f), "walk to the door");
         Assert.True(s.WalkTo(0, 6.3f, seconds: 6), "walk to the end of the corridor");
         host.Run(0.6f);
@@ -235,13 +235,16 @@ public sealed class FullGameTests : IDisposable
     }
 
     [Theory]
-    [InlineData(Scheme.KeyboardMouse, "keyboard")]
-    [InlineData(Scheme.Keyboard, "keyboard alone")]
-    [InlineData(Scheme.Gamepad, "gamepad")]
-    public void From_the_title_through_every_chapter_in_story_order_to_the_ending_and_the_credits(string scheme, string studyDevice)
+    [InlineData(Scheme.KeyboardMouse, "keyboard", "zh")]
+    [InlineData(Scheme.Keyboard, "keyboard alone", "zh")]
+    [InlineData(Scheme.Gamepad, "gamepad", "zh")]
+    [InlineData(Scheme.Keyboard, "keyboard alone", "en")]
+    public void From_the_title_through_every_chapter_in_story_order_to_the_ending_and_the_credits(string scheme, string studyDevice, string language)
     {
         var moves = Moves.For(scheme);
         var prefs = PreferencesStore.InMemory();
+        // As a player who chose the language in the settings before.
+        prefs.SetString(Lockbox.Platform.Content.Translator.PreferenceKey, language);
         var host = GameContent.Play("TitleScene", prefs);
         host.Engine.Web.ServiceAddress = _service.BaseAddress.ToString();
         StudyWalkthroughTests.PlayTheStudy(host, prefs, studyDevice);
@@ -268,6 +271,7 @@ public sealed class FullGameTests : IDisposable
         EndingTests.ReadToTheCredits(ending);
         ending.Confirm("Canvas/BackButton");
         Assert.True(GameContent.StepUntilActive(host, "TitleScene", maxFrames: 3), "back at the title");
+        Assert.Equal(language, host.Engine.Translator.Language);
         Assert.DoesNotContain(host.Log, l => l.StartsWith("error", StringComparison.Ordinal));
     }
 }

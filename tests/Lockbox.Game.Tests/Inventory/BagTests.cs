@@ -57,22 +57,28 @@ internal sealed class BagRig : SceneRig
     }
 
     /// <summary>An item in the world, with a collider (and a body if asked), stored into the bag.</summary>
-    public Goods Store(string name, int layer = 0, bool body = false)
+    public Goods Store(string name, int layer = 0, bool body = false, bool part = false)
     {
-        var goods = Item(name, layer, body);
+        var goods = Item(name, layer, body, part);
         Bag.setReadyGoods(goods.SceneObject);
         Bag.intoBags();
         Host.Step();
         return goods;
     }
 
-    public Goods Item(string name, int layer = 0, bool body = false)
+    public Goods Item(string name, int layer = 0, bool body = false, bool part = false)
     {
         var goods = Host.Build(e =>
         {
             var o = e.CreateObject(name);
             o.Layer = layer;
             o.AddComponent<BoxCollider>();
+            if (part)
+            {
+                var p = e.CreateObject("Part", o);
+                p.Layer = layer;
+                p.AddComponent<BoxCollider>();
+            }
             if (body) o.AddComponent<Rigidbody>();
             var goods = o.AddComponent<Goods>();
             goods.nameText = name + " name";
@@ -195,6 +201,23 @@ public class BagTests
         Assert.Null(rig.Bag.readyGoods);
         Assert.Single(rig.Rows);
         Assert.Equal("1", rig.Count);
+    }
+
+    [Fact]
+    public void An_item_dropped_straight_from_the_bag_unseen_gets_every_part_back_on_its_layer_with_its_colliders()
+    {
+        var rig = new BagRig();
+        var a = rig.Store("A", layer: 3, body: true, part: true);
+        var part = a.SceneObject.FindChild("Part")!;
+        Assert.Equal(8, part.Layer);
+        Assert.False(part.GetComponent<BoxCollider>()!.Enabled);
+
+        rig.Bag.drop(a.SceneObject);
+        rig.Host.Step();
+        Assert.True(part.ActiveInHierarchy);
+        Assert.Equal(3, part.Layer);
+        Assert.True(part.GetComponent<BoxCollider>()!.Enabled);
+        Assert.True(a.GetComponent<BoxCollider>()!.Enabled);
     }
 
     [Fact]

@@ -67,11 +67,14 @@ public sealed class DialogueAndHintTests : IDisposable
     public void The_conversation_starts_once_its_document_has_arrived_and_moves_on_by_the_panels_clicks()
     {
         var (d, panels, log) = Dialogue(4);
+        // Asked for while the document is on the way (a slow service), it starts as soon as the document comes.
         d.startDialog();
         Assert.Null(d.jsonData);
+        Assert.Equal("", _host.Find("Start").GetComponent<Label>()!.text);
         _host.Settle();
-        d.startDialog();
         Assert.Equal("你好", _host.Find("Start").GetComponent<Label>()!.text);
+        Assert.Equal("a0/b0 a1/b1 - -", Shown(panels));
+        d.startDialog();
         Assert.Equal("a0/b0 a1/b1 - -", Shown(panels));
 
         // No "next": the author's entries run and the panels stay.

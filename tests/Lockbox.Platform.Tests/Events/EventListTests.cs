@@ -13,6 +13,31 @@ public class EventListTests
         public void failWith(float value) => throw new InvalidOperationException("broken on purpose");
     }
 
+    /// <summary>Operations of every shape a list binds: a component parameter, a result to drop, with and without an argument.</summary>
+    public class Shapes : Component
+    {
+        public Recorder log = null!;
+        public void recordName(Recorder value) => log.record("component:" + value.Name);
+        public int count() { log.record("count"); return 1; }
+        public string echo(int value) { log.record("echo:" + value); return ""; }
+    }
+
+    [Fact]
+    public void Each_kind_of_argument_reaches_its_operation_in_order_and_a_result_is_dropped()
+    {
+        var (host, log, _, gone) = Rig();
+        var shapes = host.Engine.CreateObject("Shapes").AddComponent<Shapes>();
+        shapes.log = log;
+        var list = new EventList().Add(log, "record").Add(log, "recordInt", 7).Add(log, "recordFloat", 0.25f)
+            .Add(log, "recordBool", true).Add(log, "record", "text").Add(log, "recordObject", gone.SceneObject)
+            .Add(shapes, "recordName", (Component)gone).Add(shapes, "count").Add(shapes, "echo", 3);
+        list.Invoke();
+        var valued = new EventList<int>().AddDynamic(log, "recordInt").Add(log, "recordBool", ArgumentKind.Bool, false).AddDynamic(shapes, "echo");
+        valued.Invoke(9);
+        Assert.Equal("Log 7 0.25 true text Gone component:Gone count echo:3 9 false echo:9", log.ToString());
+        Assert.Equal([7, 0.25f, true], list.Entries.Skip(1).Take(3).Select(e => e.Argument));
+    }
+
     private static (HeadlessHost Host, Recorder Log, Faulty Faulty, Recorder Gone) Rig()
     {
         var host = new HeadlessHost();
