@@ -46,6 +46,26 @@ public sealed class KindReference
         return new KindReference(type, DescriptionAttribute.Of(type), settings, OperationsOf(type));
     }
 
+    /// <summary>
+    /// The type of a setting that is a group of settings of its own (or a list of them), written as a JSON object
+    /// (a particle system's start size); null for plain values, references, assets and event lists.
+    /// </summary>
+    public static Type? GroupOf(Type type)
+    {
+        if (type.IsArray) return GroupOf(type.GetElementType()!);
+        if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>)) return GroupOf(type.GetGenericArguments()[0]);
+        if (type.IsPrimitive || type.IsEnum || type == typeof(string) || type.Namespace?.StartsWith("System", StringComparison.Ordinal) == true
+            || type == typeof(Color) || type == typeof(SceneObject) || typeof(Component).IsAssignableFrom(type)
+            || typeof(EventListBase).IsAssignableFrom(type) || type.GetCustomAttribute<AssetAttribute>() is not null || type.IsInterface || type.IsAbstract)
+            return null;
+        return TypeModel.Of(type).Settings.Count > 0 ? type : null;
+    }
+
+    /// <summary>The settings of a group of settings, each with its description.</summary>
+    public static IReadOnlyList<SettingReference> GroupSettings(Type group) =>
+        TypeModel.Of(group).Settings.Select(s => new SettingReference(s.Name, KindOf(s.Type, s.Asset), null, DescriptionAttribute.Of(s.Member),
+            typeof(EventListBase).IsAssignableFrom(s.Type), s.Member.DeclaringType!)).ToArray();
+
     /// <summary>The operations of any object (an entry without "component"), such as SetActive.</summary>
     public static IReadOnlyList<OperationReference> ObjectOperations() => OperationsOf(typeof(SceneObject)).Where(o => o.Description is not null).ToArray();
 

@@ -83,6 +83,18 @@ public static class ReferenceWriter
                 page.Append("| `").Append(s.Name).Append("` | ").Append(Cell(s.Kind)).Append(" | ")
                     .Append(s.Default is null ? "" : $"`{Cell(s.Default)}`").Append(" | ").Append(Cell(s.Description ?? "")).Append(" |\n");
             page.Append('\n');
+            // A setting that is a group of settings is written as an object of these.
+            var groups = new List<Type>();
+            foreach (var s in kind.Type.GetFields().Select(f => f.FieldType).Concat(kind.Type.GetProperties().Select(p => p.PropertyType)))
+                if (KindReference.GroupOf(s) is { } g && !groups.Contains(g) && plain.Exists(p => p.Kind.Contains($"({g.Name})", StringComparison.Ordinal)))
+                    groups.Add(g);
+            foreach (var g in groups)
+            {
+                page.Append("`").Append(g.Name).Append("`, written as an object of:\n\n| Setting | Kind | Meaning |\n|---|---|---|\n");
+                foreach (var s in KindReference.GroupSettings(g))
+                    page.Append("| `").Append(s.Name).Append("` | ").Append(Cell(s.Kind)).Append(" | ").Append(Cell(s.Description ?? "")).Append(" |\n");
+                page.Append('\n');
+            }
         }
         var lists = kind.Settings.Where(s => s.IsEventList).ToList();
         if (lists.Count > 0)

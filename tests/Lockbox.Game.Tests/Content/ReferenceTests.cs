@@ -22,6 +22,11 @@ public class ReferenceTests
             if (string.IsNullOrWhiteSpace(kind.Description)) missing.Add(kind.Name);
             foreach (var s in kind.Settings)
                 if (string.IsNullOrWhiteSpace(s.Description)) missing.Add($"{kind.Name}.{s.Name} ({(s.IsEventList ? "event list" : "setting")}, declared by {s.DeclaredBy.Name})");
+            // Settings that are groups of settings of their own (a particle system's start size) are written too.
+            foreach (var member in kind.Type.GetFields().Select(f => f.FieldType).Concat(kind.Type.GetProperties().Select(p => p.PropertyType)))
+                if (KindReference.GroupOf(member) is { } group)
+                    foreach (var s in KindReference.GroupSettings(group))
+                        if (string.IsNullOrWhiteSpace(s.Description)) missing.Add($"{group.Name}.{s.Name} (in a setting of {kind.Name})");
             foreach (var o in kind.Operations)
                 if (string.IsNullOrWhiteSpace(o.Description)) missing.Add($"{kind.Name}.{o.Name}({o.Argument}) (operation, declared by {o.DeclaredBy.Name})");
         }
