@@ -57,7 +57,8 @@ public static class Program
 
         if (options.Schema is not null)
         {
-            var schema = SchemaWriter.Build(project, prefabs: new ContentSceneCatalog(content, project).PrefabNames);
+            var prefabs = new ContentSceneCatalog(content, project);
+            var schema = SchemaWriter.Build(project, prefabs: prefabs.PrefabNames, parameters: prefabs.PrefabParameters());
             if (options.Schema == "-") output.Write(schema);
             else
             {

@@ -123,6 +123,9 @@ public static class ReferenceWriter
     {
         if (string.IsNullOrEmpty(text)) return "(no description)";
         int end = text.IndexOf(". ", StringComparison.Ordinal);
+        // "e.g. " and "i.e. " end no sentence.
+        while (end > 2 && text[end - 2] == '.' && (text[end - 3] is 'e' or 'i'))
+            end = text.IndexOf(". ", end + 1, StringComparison.Ordinal);
         return Cell(end < 0 ? text : text[..(end + 1)]);
     }
 }

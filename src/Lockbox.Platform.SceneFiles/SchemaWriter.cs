@@ -21,8 +21,10 @@ public static class SchemaWriter
 
     /// <summary>The schema as indented JSON text.</summary>
     /// <param name="prefabs">The prefab names a placement may use; null allows any name.</param>
-    public static string Build(ProjectSettings? project = null, IEnumerable<Type>? kinds = null, IEnumerable<string>? prefabs = null) =>
-        BuildSchema(project ?? ProjectSettings.Default, kinds, prefabs).ToJsonString(new JsonSerializerOptions
+    /// <param name="parameters">The parameters each prefab declares, which its placements may set; null allows any.</param>
+    public static string Build(ProjectSettings? project = null, IEnumerable<Type>? kinds = null, IEnumerable<string>? prefabs = null,
+                               IReadOnlyDictionary<string, string[]>? parameters = null) =>
+        BuildSchema(project ?? ProjectSettings.Default, kinds, prefabs, parameters).ToJsonString(new JsonSerializerOptions
         {
             WriteIndented = true,
             Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
@@ -31,7 +33,8 @@ public static class SchemaWriter
     /// <summary>Writes the schema to a file (the program's --schema option).</summary>
     public static void WriteFile(string path, ProjectSettings? project = null) => File.WriteAllText(path, Build(project) + "\n");
 
-    public static JsonObject BuildSchema(ProjectSettings project, IEnumerable<Type>? kinds = null, IEnumerable<string>? prefabs = null)
+    public static JsonObject BuildSchema(ProjectSettings project, IEnumerable<Type>? kinds = null, IEnumerable<string>? prefabs = null,
+                                         IReadOnlyDictionary<string, string[]>? parameters = null)
     {
         var all = new List<Type>(kinds ?? ComponentTypes.All.Values);
         all.Sort((a, b) => string.CompareOrdinal(a.Name, b.Name));
@@ -162,6 +165,7 @@ public static class SchemaWriter
 
         defs["object"] = ObjectDef(placement: false);
         defs["placement"] = ObjectDef(placement: true, prefabs);
+        if (parameters is not null) defs["placement"]!["allOf"] = PlacementParameters(parameters);
         defs["prefab"] = ObjectDef(placement: false, prefabRoot: true);
         var objectKeys = ObjectProperties();
         defs["override"] = new JsonObject
@@ -217,6 +221,25 @@ public static class SchemaWriter
     private const string Name = @"(?:[^/#\\]|\\.)+";
     private const string PathPattern = "^" + Name + "(?:/" + Name + ")*$";
     private const string ComponentPathPattern = "^" + Name + "(?:/" + Name + @")*(?:#[A-Za-z_][A-Za-z0-9_]*(?:\[[0-9]+\])?)?$";
+
+    /// <summary>A placement of a prefab may set only the parameters that prefab declares.</summary>
+    private static JsonArray PlacementParameters(IReadOnlyDictionary<string, string[]> parameters)
+    {
+        var rules = new JsonArray();
+        foreach (var (prefab, names) in parameters)
+            rules.Add(new JsonObject
+            {
+                ["if"] = new JsonObject { ["properties"] = new JsonObject { ["prefab"] = new JsonObject { ["const"] = prefab } } },
+                ["then"] = new JsonObject
+                {
+                    ["properties"] = new JsonObject
+                    {
+                        ["parameters"] = new JsonObject { ["propertyNames"] = new JsonObject { ["enum"] = new JsonArray(names.Select(n => (JNode)n).ToArray()) } },
+                    },
+                },
+            });
+        return rules;
+    }
 
     /// <summary>A value, or (inside a prefab) a parameter standing for one.</summary>
     private static JsonObject OrParameter(JsonObject value) => new() { ["anyOf"] = new JsonArray(value, Ref("param")) };

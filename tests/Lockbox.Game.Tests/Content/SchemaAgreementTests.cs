@@ -14,7 +14,8 @@ public class SchemaAgreementTests
     private static readonly Lazy<JsonSchema> Schema = new(() =>
     {
         ComponentTypes.Register(typeof(PlayerController).Assembly);
-        var text = SchemaWriter.Build(ProjectSettings.Load(GameContent.Root), prefabs: GameContent.Catalog().PrefabNames);
+        var catalog = GameContent.Catalog();
+        var text = SchemaWriter.Build(ProjectSettings.Load(GameContent.Root), prefabs: catalog.PrefabNames, parameters: catalog.PrefabParameters());
         return JsonSchema.FromText(text, new BuildOptions { SchemaRegistry = new SchemaRegistry() });
     });
 
@@ -57,6 +58,8 @@ public class SchemaAgreementTests
     [InlineData("empty name in a path", """{ "objects": [ { "name": "A", "components": [ { "type": "BoolClick", "clickBoolTrue": [ { "target": "A//B", "op": "SetActive", "bool": true } ] } ] } ] }""")]
     [InlineData("unknown operation of the kind", """{ "objects": [ { "name": "A", "components": [ { "type": "BoolClick", "clickBoolTrue": [ { "target": "A", "component": "BoolClick", "op": "flyAway" } ] } ] } ] }""")]
     [InlineData("unknown operation of an object", """{ "objects": [ { "name": "A", "components": [ { "type": "BoolClick", "clickBoolTrue": [ { "target": "A", "op": "Explode" } ] } ] } ] }""")]
+    [InlineData("unknown parameter of the prefab", """{ "objects": [ { "prefab": "Keypad", "parameters": { "cod": "1" } } ] }""")]
+    [InlineData("parameter of a prefab that declares none", """{ "objects": [ { "prefab": "Vase", "parameters": { "code": "1" } } ] }""")]
     [InlineData("entries added to a setting that is no event list", """{ "objects": [ { "prefab": "Keypad", "overrides": { "": { "Saver": { "key+": [] } } } } ] }""")]
     [InlineData("setting of another kind", """{ "objects": [ { "name": "A", "components": [ { "type": "PrefsController", "intensity": 2 } ] } ] }""")]
     public void What_the_loader_refuses_the_schema_refuses(string what, string scene)
