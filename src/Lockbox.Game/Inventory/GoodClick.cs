@@ -8,7 +8,7 @@ namespace Lockbox.Game.Inventory;
 /// after <see cref="delayCount"/> seconds, and takes no click in between.
 /// </summary>
 [Description("A target for hand-held items: a click within reach (pointer, or any release of \"Click\") fires right when the item in hand is named objname and wrong otherwise, then delayEnd after delayCount seconds, and takes no click in between.")]
-public class GoodClick : Component, IUpdate, IPointerClickHandler
+public class GoodClick : Component, IUpdate, IPointerClickHandler, IInteractable
 {
     [Description("Seconds between right or wrong and delayEnd.")]
     public float delayCount = 1f;
@@ -29,7 +29,7 @@ public class GoodClick : Component, IUpdate, IPointerClickHandler
 
     public void Update()
     {
-        if (Engine.Input.GetButtonUp("Click")) Clicked();
+        if (Reactions.ButtonClicked(Engine)) Clicked();
     }
 
     public void OnPointerClick(PointerEvent e) => Clicked();
@@ -43,6 +43,9 @@ public class GoodClick : Component, IUpdate, IPointerClickHandler
         bool expected = held is not null && held.SceneObject.Name == objname;
         Reactions.StartDelayed(this, ref click, expected ? right : wrong, delayCount, nameof(delaySuccess));
     }
+
+    bool IInteractable.CanUse => IsActiveAndEnabled;
+    bool IInteractable.InReach => Reactions.InReach(Engine.MainCamera, this, operateDistance);
 
     private void delaySuccess() => Reactions.EndDelayed(ref click, delayEnd);
 }
