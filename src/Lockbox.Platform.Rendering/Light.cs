@@ -17,4 +17,10 @@ public class Light : Component
     /// <summary>Full cone angle of a spot light, in degrees.</summary>
     [Description("Full cone angle of a spot light, in degrees.")]
     public float spotAngle = 30f;
+    /// <summary>Bit n set: objects on layer n take this light (the player's lamp lights only the bag and the hand, 256 + 4096).</summary>
+    [Description("Layers this light reaches: bit n set lights objects on layer n (-1: all; the player's lamp lights only the bag and the hand, 256 + 4096).")]
+    public int cullingMask = -1;
+    /// <summary>Never moves or changes: baked into the static meshes, which then skip it per pixel.</summary>
+    [Description("true: the light never moves or changes, so it is baked into the static meshes (docs/lighting.md).")]
+    public bool isStatic;
 }

@@ -16,6 +16,9 @@ public class MeshRenderer : Renderer
     public string mesh = "cube";
     [Description("Colour the mesh is drawn in when it has no material.")]
     public Color color = Color.White;
+    /// <summary>Never moves: its light comes from the scene's bake (see docs/lighting.md) when the scene has one.</summary>
+    [Description("true: the mesh never moves, so its light comes from the scene's bake when the scene has one (docs/lighting.md).")]
+    public bool isStatic;
 
     public override Bounds LocalBounds => mesh switch
     {
