@@ -92,21 +92,21 @@ public class HotReloadTests : IDisposable
     [Fact]
     public void A_broken_animator_file_keeps_the_last_good_scene_and_its_animators()
     {
-        var door = DoorAnimator();
-        _content.Edit("animators/Door.json", t => t.Replace("\"layers\"", "\"layers\": 3, \"more\"", StringComparison.Ordinal));
+        var drawer = DrawerAnimator();
+        _content.Edit("animators/Drawer.json", t => t.Replace("\"layers\"", "\"layers\": 3, \"more\"", StringComparison.Ordinal));
         Assert.True(StepUntilError(), string.Join("\n", _host.Log));
-        Assert.Contains("animators/Door.json", _host.Engine.Authoring.LoadError, StringComparison.Ordinal);
+        Assert.Contains("animators/Drawer.json", _host.Engine.Authoring.LoadError, StringComparison.Ordinal);
         Assert.Equal(0, _watch.Reloads);
-        // The world is the one from before: the same door, still driven by its controller.
-        Assert.Same(door, DoorAnimator());
-        Assert.NotNull(door.Definition);
+        // The world is the one from before: the same drawer, still driven by its controller.
+        Assert.Same(drawer, DrawerAnimator());
+        Assert.NotNull(drawer.Definition);
     }
 
-    private Platform.Animation.Animator DoorAnimator()
+    private Platform.Animation.Animator DrawerAnimator()
     {
         var all = new List<Platform.Animation.Animator>();
         _host.Engine.FindObjectsOfType(all);
-        return all.First(a => a.controller == "Door");
+        return all.First(a => a.controller == "Drawer");
     }
 
     [Theory]
