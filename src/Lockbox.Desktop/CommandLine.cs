@@ -15,6 +15,7 @@ public sealed class CommandLine
     public string? Tour { get; private set; }
     public string? ProfileDirectory { get; private set; }
     public string? Schema { get; private set; }
+    public string? Reference { get; private set; }
     public bool Fullscreen { get; private set; }
     public string? Screenshot { get; private set; }
     public bool Touch { get; private set; }
@@ -60,6 +61,7 @@ public sealed class CommandLine
                               content/locale/messages.pot); translators make each language's .po from it
           --language CODE     show the game in this language (zh, en ...), whatever the settings say
           --schema [FILE]     write a JSON Schema of the scene format with every component kind (default: stdout)
+          --reference DIR     write the component reference (Markdown pages) into DIR, e.g. docs/reference
           --watch             reload the scene when a scene, prefab, material or animator file is saved
                               (authors; not in a published build)
           --edit [SCENE]      open SCENE (default: --scene, else the start scene) in the scene editor, in the window
@@ -110,7 +112,7 @@ public sealed class CommandLine
                 case "--schema": options.Schema = Next() ?? "-"; break;
                 case "--bake": options.Bake = Next() ?? ""; break;
                 case "--extract-texts": options.ExtractTexts = Next() ?? ""; break;
-                case "--scene" or "--profile" or "--content" or "--screenshot" or "--frames" or "--service" or "--trace-events" or "--language" or "--tour":
+                case "--scene" or "--profile" or "--content" or "--screenshot" or "--frames" or "--service" or "--trace-events" or "--language" or "--tour" or "--reference":
                 {
                     var v = Next();
                     if (v is null) { error = $"{a} needs a value"; return false; }
@@ -122,6 +124,7 @@ public sealed class CommandLine
                         case "--screenshot": options.Screenshot = v; break;
                         case "--tour": options.Tour = v; break;
                         case "--trace-events": options.TraceEvents = v; break;
+                        case "--reference": options.Reference = v; break;
                         case "--language": options.Language = v; break;
                         case "--service":
                             if (v != Lockbox.Platform.Web.OnlineSettings.Embedded && !Lockbox.Platform.Web.OnlineSettings.IsHttpAddress(v))

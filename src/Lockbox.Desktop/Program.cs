@@ -43,9 +43,23 @@ public static class Program
         var problems = new List<string>();
         var project = ProjectSettings.Load(content, problems);
 
+        // The game's kinds belong in the schema and the reference though nothing has touched its assembly yet.
+        ComponentTypes.Register(typeof(GameBindings).Assembly);
+        if (options.Reference is not null)
+        {
+            try { output.WriteLine($"{ReferenceWriter.Write(options.Reference)} reference pages written to {options.Reference}"); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+            {
+                errors.WriteLine($"Cannot write the reference to {options.Reference}: {e.Message}");
+                return 1;
+            }
+            return 0;
+        }
+
         if (options.Schema is not null)
         {
-            var schema = SchemaWriter.Build(project);
+            var prefabs = new ContentSceneCatalog(content, project);
+            var schema = SchemaWriter.Build(project, prefabs: prefabs.PrefabNames, parameters: prefabs.PrefabParameters());
             if (options.Schema == "-") output.Write(schema);
             else
             {

@@ -8,12 +8,16 @@ namespace Lockbox.Platform.Animation;
 /// Each layer plays one state at a time; later layers write over earlier ones. A state that does not loop holds its
 /// last frame once it ends and then stops writing, so other code may move what it animated.
 /// </summary>
+[Description("Plays a state machine on its object and the object's descendants. The machine comes from content/animators/controller.json or is set in code through Definition. Each layer plays one state at a time; later layers write over earlier ones. A state that does not loop holds its last frame once it ends and then stops writing, so other code may move what it animated.")]
 public class Animator : Component
 {
     /// <summary>Name of the controller file in content/animators (without ".json").</summary>
+    [Description("Name of the controller file in content/animators (without \".json\").")]
     [Content.Asset(Content.ContentRoot.AnimatorsFolder, Extension = ".json")] public string controller = "";
+    [Description("How time runs for the machine: Normal (game time), AnimatePhysics (physics steps) or UnscaledTime (runs on while the game is paused).")]
     public AnimatorUpdateMode updateMode = AnimatorUpdateMode.Normal;
     /// <summary>Playback speed of every layer; 0 freezes the machine.</summary>
+    [Description("Playback speed of every layer; 0 freezes the machine.")]
     public float speed = 1;
 
     private const int MaxNestedEnters = 8;
@@ -59,14 +63,17 @@ public class Animator : Component
     // ---- playing -------------------------------------------------------------------------------------
 
     /// <summary>Plays <paramref name="stateName"/> from its start on the first layer that holds it.</summary>
+    [Description("Plays stateName from its start on the first layer that holds it.")]
     public void Play(string stateName) => Play(stateName, -1, 0);
 
+    [Description("Plays stateName from its start on the first layer that holds it.")]
     public void Play(string stateName, int layer) => Play(stateName, layer, 0);
 
     /// <summary>
     /// Plays a state on a layer (-1: the first layer that holds it) from a normalized time (0 = its start).
     /// An unknown state or layer changes nothing and is reported once per name.
     /// </summary>
+    [Description("Plays a state on a layer (-1: the first layer that holds it) from a normalized time (0 = its start). An unknown state or layer changes nothing and is reported once per name.")]
     public void Play(string stateName, int layer, float normalizedTime)
     {
         EnsureBound();
@@ -88,6 +95,7 @@ public class Animator : Component
         Enter(layer, stateIndex, normalizedTime * TimingLength(def.Layers[layer].States[stateIndex]));
     }
 
+    [Description("Reads the number of a layer by its name (nothing happens when called from an event list).")]
     public int GetLayerIndex(string layerName)
     {
         var def = Definition;
@@ -97,6 +105,7 @@ public class Animator : Component
         return -1;
     }
 
+    [Description("Reads the name of a layer by its number (nothing happens when called from an event list).")]
     public string GetLayerName(int layer) =>
         Definition is { } def && layer >= 0 && layer < def.Layers.Count ? def.Layers[layer].Name : "";
 
@@ -104,6 +113,7 @@ public class Animator : Component
         Definition is { } def && layer >= 0 && layer < def.Layers.Count && def.Layers[layer].IndexOf(stateName) >= 0;
 
     /// <summary>The state a layer plays now; a default (empty name) for a layer that plays nothing or does not exist.</summary>
+    [Description("The state a layer plays now; a default (empty name) for a layer that plays nothing or does not exist.")]
     public AnimatorStateInfo GetCurrentAnimatorStateInfo(int layer)
     {
         var def = Definition;
@@ -115,17 +125,23 @@ public class Animator : Component
     }
 
     /// <summary>Name of the state a layer plays now, "" when none.</summary>
+    [Description("Name of the state a layer plays now, \"\" when none.")]
     public string GetCurrentStateName(int layer) => GetCurrentAnimatorStateInfo(layer).Name;
 
     // ---- parameters ----------------------------------------------------------------------------------
 
     public void SetBool(string name, bool value) => SetParam(name, value ? 1 : 0, AnimatorParameterType.Bool);
+    [Description("Reads a flag parameter (nothing happens when called from an event list).")]
     public bool GetBool(string name) => GetParam(name, AnimatorParameterType.Bool) != 0;
     public void SetFloat(string name, float value) => SetParam(name, value, AnimatorParameterType.Float);
+    [Description("Reads a number parameter (nothing happens when called from an event list).")]
     public float GetFloat(string name) => GetParam(name, AnimatorParameterType.Float);
     public void SetInteger(string name, int value) => SetParam(name, value, AnimatorParameterType.Int);
+    [Description("Reads a whole-number parameter (nothing happens when called from an event list).")]
     public int GetInteger(string name) => (int)GetParam(name, AnimatorParameterType.Int);
+    [Description("Sets a trigger parameter: the next transition that waits for it runs, and it clears itself.")]
     public void SetTrigger(string name) => SetParam(name, 1, AnimatorParameterType.Trigger);
+    [Description("Clears a trigger parameter that has not been used yet.")]
     public void ResetTrigger(string name) => SetParam(name, 0, AnimatorParameterType.Trigger);
 
     private void SetParam(string name, float value, AnimatorParameterType type)
@@ -286,6 +302,7 @@ public class Animator : Component
     // ---- binding -------------------------------------------------------------------------------------
 
     /// <summary>Binds the clips to the object tree again (after objects were added or renamed) and restarts the layers.</summary>
+    [Description("Binds the clips to the object tree again (after objects were added or renamed) and restarts the layers.")]
     public void Rebind()
     {
         _bound = false;

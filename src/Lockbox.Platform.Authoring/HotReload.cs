@@ -32,6 +32,7 @@ public sealed class HotReload : IDisposable
             w.Changed += OnChanged;
             w.Created += OnChanged;
             w.Renamed += OnChanged;
+            w.Deleted += OnChanged;
             w.EnableRaisingEvents = true;
             _watchers.Add(w);
         }
@@ -96,6 +97,8 @@ public sealed class HotReload : IDisposable
         var name = scenes.ActiveSceneName.Length > 0 ? scenes.ActiveSceneName : _firstScene;
         if (name.Length == 0) return false;
         if (changedFile.Length > 0) _engine.Log.Write($"watch: {Relative(changedFile)} changed; reloading scene \"{name}\"");
+        // A scene file that is gone leaves nothing to load: the running scene stays, and the author is told why.
+        if (_engine.Content is { } content && SceneFileGone(content, name) is { } gone) return Refuse(name, gone);
         // Animator files are read once and kept; a reload reads them afresh.
         _engine.Animation.Library.Forget();
         IScenePlan plan;
@@ -112,12 +115,44 @@ public sealed class HotReload : IDisposable
             _engine.Log.Write($"watch: scene \"{name}\" not reloaded: {e.Message}");
             return false;
         }
+        // An animator reads its file only once built; a broken one would leave the new world's animators playing
+        // nothing, so it keeps the last good scene as a broken scene file does.
+        if (_engine.Content is { } root && BrokenAnimators(root, plan) is { } broken) return Refuse(name, broken);
         var kept = View.Of(_engine);
         scenes.LoadPrepared(plan);
         kept.Apply(_engine);
         _engine.Authoring.LoadError = null;
         Reloads++;
         return true;
+    }
+
+    private bool Refuse(string scene, string problems)
+    {
+        _engine.Authoring.LoadError = problems;
+        _engine.Log.Write($"watch: scene \"{scene}\" not reloaded: {problems.Replace('\n', ' ')}");
+        return false;
+    }
+
+    private static string? SceneFileGone(ContentRoot content, string scene)
+    {
+        var file = ContentRoot.SceneFileOf(scene);
+        var path = content.PathOf(file);
+        if (Directory.Exists(path)) return $"{file} is a folder now, not a scene file; the scene runs on as it was";
+        if (!File.Exists(path)) return $"{file} was deleted or renamed; the scene runs on as it was until the file is back";
+        return null;
+    }
+
+    private static string? BrokenAnimators(ContentRoot content, IScenePlan plan)
+    {
+        var problems = new List<string>();
+        foreach (var name in plan.AnimatorControllers)
+        {
+            var path = Path.Combine(content.Animators, name + ".json");
+            if (!File.Exists(path)) continue;
+            Animation.AnimatorFile.Load(path, out var found);
+            problems.AddRange(found);
+        }
+        return problems.Count == 0 ? null : string.Join("\n", problems);
     }
 
     private string Relative(string path) =>

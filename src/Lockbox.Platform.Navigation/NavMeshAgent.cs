@@ -9,14 +9,20 @@ namespace Lockbox.Platform.Navigation;
 /// <see cref="stoppingDistance"/> of the destination. A destination that moves is planned for again, at most once
 /// per <see cref="replanInterval"/>; one off the grid or out of reach is replaced by the nearest reachable point.
 /// </summary>
+[Description("Walks its object along a path on the scene's navigation grid, each frame: it speeds up and brakes with acceleration, turns towards where it goes at angularSpeed and stops within stoppingDistance of the destination. A destination that moves is planned for again, at most once per replanInterval; one off the grid or out of reach is replaced by the nearest reachable point.")]
 public sealed class NavMeshAgent : Component, IUpdate
 {
+    [Description("Top walking speed, in metres per second.")]
     public float speed = 1.5f;
+    [Description("How fast it speeds up and brakes, in metres per second per second.")]
     public float acceleration = 6f;
     /// <summary>Degrees per second.</summary>
+    [Description("How fast it turns towards where it goes, in degrees per second.")]
     public float angularSpeed = 360f;
+    [Description("It stops this near to the destination, in metres.")]
     public float stoppingDistance = 0.3f;
     /// <summary>Least seconds between two plans for a moving destination.</summary>
+    [Description("Least seconds between two plans for a moving destination.")]
     public float replanInterval = 0.25f;
 
     private readonly List<Vector3> _corners = new(32);

@@ -1,3 +1,4 @@
+using Lockbox.Platform.Scene;
 using System.Numerics;
 using Lockbox.Platform.Animation;
 using Lockbox.Platform.Rendering;
@@ -7,10 +8,15 @@ namespace Lockbox.Platform.Particles;
 /// <summary>A colour that is one colour, random between two, or a gradient over the system's duration (0..1).</summary>
 public struct MinMaxColor
 {
+    [Description("How the colour is given: one colour, random between colorMin and colorMax, or a gradient over each cycle.")]
     public ColorMode mode;
+    [Description("The colour, when it is one colour.")]
     public Color color;
+    [Description("One end, when it is random between two colours.")]
     public Color colorMin;
+    [Description("The other end, when it is random between two colours.")]
     public Color colorMax;
+    [Description("Colour keys over each cycle (time 0 its start, 1 its end), when it is a gradient; a scene file cannot write keys, so gradients come from code.")]
     public GradientKey[]? gradient;
 
     public static MinMaxColor Solid(Color c) => new() { mode = ColorMode.Color, color = c };

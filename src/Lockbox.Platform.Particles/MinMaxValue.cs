@@ -1,3 +1,4 @@
+using Lockbox.Platform.Scene;
 using System.Numerics;
 using Lockbox.Platform.Animation;
 using Lockbox.Platform.Rendering;
@@ -7,11 +8,16 @@ namespace Lockbox.Platform.Particles;
 /// <summary>A number that is constant, random between two values, or a curve over the system's duration (0..1).</summary>
 public struct MinMaxValue
 {
+    [Description("How the number is given: one constant, random between constantMin and constantMax, or a curve over each cycle.")]
     public ValueMode mode;
+    [Description("The number, when it is one constant.")]
     public float constant;
+    [Description("The smallest number, when it is random between two.")]
     public float constantMin;
+    [Description("The largest number, when it is random between two.")]
     public float constantMax;
     /// <summary>Keys over the normalized system time (0 = start of a cycle, 1 = its end).</summary>
+    [Description("Keys over each cycle (time 0 its start, 1 its end), when it is a curve; a scene file cannot write keys, so curves come from code.")]
     public Keyframe[]? curve;
 
     public static MinMaxValue Constant(float value) => new() { mode = ValueMode.Constant, constant = value };

@@ -14,40 +14,62 @@ namespace Lockbox.Platform.Particles;
 /// and restarts with every Play, so runs repeat exactly. Live particles sit in one reused array: nothing is allocated
 /// per frame once it has been sized.
 /// </summary>
+[Description("Emits particles from its object (rate over time and bursts, from a cone or a sphere) and moves them in world space under gravity until their life ends. Particle systems on descendants are child systems: Play, Stop and Clear reach them too, and they emit from their own objects, so they follow the parent. With collision each particle's motion of a frame is cast against the colliders; the objects hit are told through IParticleCollision. Randomness is seeded per system (randomSeed, or the object's path), and restarts with every Play, so runs repeat exactly. Live particles sit in one reused array: nothing is allocated per frame once it has been sized.")]
 public class ParticleSystem : Component, IUpdate
 {
     public const float Gravity = 9.81f;
     public const int MaxParticleLimit = 100_000;
 
     // Main settings.
+    [Description("Seconds one cycle of emission lasts.")]
     public float duration = 5;
+    [Description("true: emission starts a new cycle when one ends.")]
     public bool looping = true;
+    [Description("true: starts emitting as soon as the object wakes.")]
     public bool playOnAwake = true;
+    [Description("Seconds each particle lives.")]
     public float startLifetime = 5;
+    [Description("Speed each particle starts with, in metres per second.")]
     public float startSpeed = 5;
+    [Description("Size each particle starts with: a constant, or a range or curve.")]
     public MinMaxValue startSize = MinMaxValue.Constant(1);
+    [Description("Colour each particle starts with: a colour, or a range or gradient.")]
     public MinMaxColor startColor = MinMaxColor.Solid(Color.White);
+    [Description("Share of gravity that pulls the particles (0: none, 1: full).")]
     public float gravityModifier;
+    [Description("Most particles alive at once.")]
     public int maxParticles = 1000;
+    [Description("true: particles move on while the game is paused.")]
     public bool useUnscaledTime;
     /// <summary>0: derived from the object's path.</summary>
+    [Description("0: derived from the object's path.")]
     public int randomSeed;
 
     // Emission.
+    [Description("Particles emitted per second.")]
     public float rateOverTime = 10;
+    [Description("Extra particles emitted at set times of each cycle.")]
     public List<ParticleBurst> bursts = new();
 
     // Shape: a cone along the object's +Z from a disc of <see cref="radius"/>, or a sphere of <see cref="radius"/>.
+    [Description("Where particles start and where they fly: from a cone along the object's +Z, or from a sphere outwards.")]
     public ParticleShape shape = ParticleShape.Cone;
+    [Description("Opening angle of the cone, in degrees.")]
     public float angle = 25;
+    [Description("Radius of the cone's base or of the sphere, in metres.")]
     public float radius = 1;
 
     // Collision against colliders on the layers of <see cref="collidesWith"/> (triggers let particles through).
+    [Description("true: particles hit colliders (and tell the objects they hit).")]
     public bool collision;
+    [Description("What a particle does when it hits: Die or Bounce.")]
     public ParticleHitResponse onHit = ParticleHitResponse.Die;
     /// <summary>Share of speed kept by a bouncing particle.</summary>
+    [Description("Share of speed kept by a bouncing particle.")]
     public float bounce = 0.5f;
+    [Description("Layers the particles hit (bit n set: layer n).")]
     public int collidesWith = PhysicsWorld.DefaultRaycastLayers;
+    [Description("true: objects hit are told, so their particle triggers react.")]
     public bool sendCollisionMessages = true;
 
     private Particle[] _particles = [];
@@ -87,24 +109,28 @@ public class ParticleSystem : Component, IUpdate
     // ---- operations ----------------------------------------------------------------------------------
 
     /// <summary>Starts (or resumes, when paused) emitting, on this system and its child systems.</summary>
+    [Description("Starts (or resumes, when paused) emitting, on this system and its child systems.")]
     public void Play()
     {
         foreach (var s in Family()) s.PlayThis();
     }
 
     /// <summary>Ends emission; particles already emitted live out their lifetime.</summary>
+    [Description("Ends emission; particles already emitted live out their lifetime.")]
     public void Stop()
     {
         foreach (var s in Family()) s.StopThis();
     }
 
     /// <summary>Removes every live particle at once; emission goes on if playing.</summary>
+    [Description("Removes every live particle at once; emission goes on if playing.")]
     public void Clear()
     {
         foreach (var s in Family()) s._count = 0;
     }
 
     /// <summary>Freezes emission and particles until the next Play.</summary>
+    [Description("Freezes emission and particles until the next Play.")]
     public void Pause()
     {
         foreach (var s in Family())
@@ -112,6 +138,7 @@ public class ParticleSystem : Component, IUpdate
     }
 
     /// <summary>Emits <paramref name="count"/> particles at once from this system.</summary>
+    [Description("Emits count particles at once from this system.")]
     public void Emit(int count)
     {
         EnsureCapacity();

@@ -1,11 +1,14 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
+using Lockbox.Platform.Scene;
 
 namespace Lockbox.Platform.Physics;
 
 /// <summary>A box collider; <see cref="size"/> is the full size in the object's own space.</summary>
+[Description("A box collider; size is the full size in the object's own space.")]
 public sealed class BoxCollider : Collider
 {
+    [Description("Full size of the box in the object's own space.")]
     public Vector3 size = Vector3.One;
 
     internal override ShapeKey Key => new(size, center, 0, isTrigger);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
+using Lockbox.Platform.Scene;
 
 namespace Lockbox.Platform.Physics;
 
@@ -8,10 +9,14 @@ namespace Lockbox.Platform.Physics;
 /// A capsule collider: <see cref="height"/> is the full length including both caps, laid along the local axis
 /// <see cref="direction"/> (0 = X, 1 = Y, 2 = Z). A height below twice the radius gives a sphere.
 /// </summary>
+[Description("A capsule collider: height is the full length including both caps, laid along the local axis direction (0 = X, 1 = Y, 2 = Z). A height below twice the radius gives a sphere.")]
 public sealed class CapsuleCollider : Collider
 {
+    [Description("Radius of the capsule.")]
     public float radius = 0.5f;
+    [Description("Full length including both caps.")]
     public float height = 2f;
+    [Description("The axis the capsule lies along: 0 = X, 1 = Y, 2 = Z.")]
     public int direction = 1;
 
     internal override ShapeKey Key => new(new Vector3(radius, height, 0), center, direction, isTrigger);

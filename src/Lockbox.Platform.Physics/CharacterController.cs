@@ -1,5 +1,6 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
+using Lockbox.Platform.Scene;
 
 namespace Lockbox.Platform.Physics;
 
@@ -8,16 +9,22 @@ namespace Lockbox.Platform.Physics;
 /// up to <see cref="stepOffset"/> and slopes up to <see cref="slopeLimit"/> degrees, and reports where it touched.
 /// Other bodies see it as a kinematic collider (it enters triggers, blocks rays, pushes dynamic bodies).
 /// </summary>
+[Description("An upright capsule moved by code with collisions: Move slides along walls and floors, climbs steps up to stepOffset and slopes up to slopeLimit degrees, and reports where it touched. Other bodies see it as a kinematic collider (it enters triggers, blocks rays, pushes dynamic bodies).")]
 public sealed class CharacterController : Collider
 {
     /// <summary>Full height including both caps.</summary>
+    [Description("Full height including both caps.")]
     public float height = 2f;
+    [Description("Radius of the capsule.")]
     public float radius = 0.5f;
     /// <summary>Steepest slope, in degrees, that counts as ground and can be walked up.</summary>
+    [Description("Steepest slope, in degrees, that counts as ground and can be walked up.")]
     public float slopeLimit = 45f;
     /// <summary>Highest ledge the controller steps onto while walking.</summary>
+    [Description("Highest ledge the controller steps onto while walking.")]
     public float stepOffset = 0.3f;
     /// <summary>Gap kept between the capsule and what it touches.</summary>
+    [Description("Gap kept between the capsule and what it touches.")]
     public float skinWidth = 0.01f;
 
     /// <summary>Whether the last <see cref="Move"/> ended standing on ground.</summary>

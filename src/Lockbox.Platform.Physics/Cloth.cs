@@ -11,26 +11,40 @@ namespace Lockbox.Platform.Physics;
 /// capsule and character-controller colliders push the cloth aside; the cloth pushes nothing back.
 /// A size or grid of zero or below is logged once and the cloth stays still until fixed.
 /// </summary>
+[Description("A sheet of cloth hanging from its object: a grid of particles in the object's local XY plane, width across (centred on the object) and height down from it, held by stretch, shear and bend constraints and solved position-based each physics step. The top row is pinned to the object and moves with it. Sphere, capsule and character-controller colliders push the cloth aside; the cloth pushes nothing back. A size or grid of zero or below is logged once and the cloth stays still until fixed.")]
 public sealed class Cloth : Component
 {
+    [Description("Width of the sheet, in metres, centred on the object.")]
     public float width = 2f;
+    [Description("Height of the sheet, in metres, hanging down from the object.")]
     public float height = 2f;
     /// <summary>Particles across and down (at least 2 each).</summary>
+    [Description("Particles across and down (at least 2 each).")]
     public int columns = 16;
+    [Description("Particles down (at least 2).")]
     public int rows = 16;
     /// <summary>0..1: how hard the stretch and shear constraints pull back per iteration.</summary>
+    [Description("0..1: how hard the stretch and shear constraints pull back per iteration.")]
     public float stretchingStiffness = 1f;
+    [Description("0..1: how stiffly the sheet resists folding.")]
     public float bendingStiffness = 0.3f;
     /// <summary>Share of the velocity lost per step.</summary>
+    [Description("Share of the velocity lost per step.")]
     public float damping = 0.02f;
+    [Description("true: gravity pulls the sheet down.")]
     public bool useGravity = true;
     /// <summary>A steady acceleration on every particle, in world space (wind).</summary>
+    [Description("A steady acceleration on every particle, in world space (wind).")]
     public Vector3 externalAcceleration;
     /// <summary>Per-axis spread of a random acceleration drawn anew every step (gusts).</summary>
+    [Description("Per-axis spread of a random acceleration drawn anew every step (gusts).")]
     public Vector3 randomAcceleration;
     /// <summary>Distance the cloth keeps from the colliders that push it.</summary>
+    [Description("Distance the cloth keeps from the colliders that push it.")]
     public float thickness = 0.04f;
+    [Description("Solver passes per step: more is stiffer and costs more.")]
     public int iterations = 4;
+    [Description("Colour the sheet is drawn in.")]
     public Color color = new(0.7f, 0.2f, 0.2f);
 
     /// <summary>Where the gusts come from; tests give a seeded one.</summary>
@@ -66,6 +80,7 @@ public sealed class Cloth : Component
     protected internal override void OnEnable() => Rebuild();
 
     /// <summary>Lays the sheet out flat again from the settings and the object's pose.</summary>
+    [Description("Lays the sheet out flat again from the settings and the object's pose.")]
     public void Rebuild()
     {
         if (!IsValid)

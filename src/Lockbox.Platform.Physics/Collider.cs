@@ -13,8 +13,10 @@ namespace Lockbox.Platform.Physics;
 /// </summary>
 public abstract class Collider : Component
 {
+    [Description("true: nothing bumps into it; objects pass through and set off trigger components (DelayTriger, MutilTriger).")]
     public bool isTrigger;
     /// <summary>Centre of the shape in the object's own space.</summary>
+    [Description("Centre of the shape in the object's own space.")]
     public Vector3 center;
 
     private static int _nextId;

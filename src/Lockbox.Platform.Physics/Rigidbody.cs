@@ -8,15 +8,22 @@ namespace Lockbox.Platform.Physics;
 /// dynamic bodies; a dynamic one falls, collides and writes its pose back to the transform after each step.
 /// Forces act during the next physics step; moving the transform from code teleports the body.
 /// </summary>
+[Description("Makes its object's colliders move under physics. A kinematic body is moved only by code (its transform) and pushes dynamic bodies; a dynamic one falls, collides and writes its pose back to the transform after each step. Forces act during the next physics step; moving the transform from code teleports the body.")]
 public sealed class Rigidbody : Component
 {
+    [Description("Mass in kilograms: heavier bodies push lighter ones.")]
     public float mass = 1f;
     /// <summary>Linear drag per second (0 = none).</summary>
+    [Description("Linear drag per second (0 = none).")]
     public float drag;
+    [Description("Turning drag per second.")]
     public float angularDrag = 0.05f;
+    [Description("true: the body falls.")]
     public bool useGravity = true;
+    [Description("true: physics does not move the body; it moves only with its object and pushes dynamic bodies.")]
     public bool isKinematic;
     /// <summary>Stops physics from turning the body.</summary>
+    [Description("Stops physics from turning the body.")]
     public bool freezeRotation;
 
     internal PhysicsBody? Body;
@@ -74,8 +81,10 @@ public sealed class Rigidbody : Component
 
     public void MoveRotation(Quaternion rotation) => Transform.Rotation = rotation;
 
+    [Description("Wakes a resting body.")]
     public void WakeUp() => Body?.Wake();
 
+    [Description("Lets the body rest until something touches it.")]
     public void Sleep() => RequestSleep = true;
 
     internal void ClearPending()

@@ -1,11 +1,14 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
+using Lockbox.Platform.Scene;
 
 namespace Lockbox.Platform.Physics;
 
 /// <summary>A sphere collider; the radius grows with the largest axis of the object's scale.</summary>
+[Description("A sphere collider; the radius grows with the largest axis of the object's scale.")]
 public sealed class SphereCollider : Collider
 {
+    [Description("Radius of the sphere.")]
     public float radius = 0.5f;
 
     internal override ShapeKey Key => new(new Vector3(radius, 0, 0), center, 0, isTrigger);

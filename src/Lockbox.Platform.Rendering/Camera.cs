@@ -4,21 +4,32 @@ using Lockbox.Platform.Scene;
 namespace Lockbox.Platform.Rendering;
 
 /// <summary>A camera: looks along its object's +Z. Higher depth draws later, on top.</summary>
+[Description("A camera: looks along its object's +Z. Higher depth draws later, on top.")]
 public class Camera : Component
 {
+    [Description("Order of drawing: a camera with higher depth draws later, on top.")]
     public float depth;
+    [Description("Vertical field of view, in degrees.")]
     public float fieldOfView = 60f;
+    [Description("Nearest distance drawn, in metres.")]
     public float nearClipPlane = 0.1f;
+    [Description("Farthest distance drawn, in metres.")]
     public float farClipPlane = 1000f;
     /// <summary>Bit n set: objects on layer n are drawn (and picked).</summary>
+    [Description("Bit n set: objects on layer n are drawn (and picked).")]
     public int cullingMask = -1;
+    [Description("What is drawn behind everything: Skybox, SolidColor (backgroundColor), Depth (only depth is cleared: draws over cameras below) or Nothing.")]
     public CameraClear clearFlags = CameraClear.SolidColor;
+    [Description("Colour behind everything with clearFlags SolidColor.")]
     public Color backgroundColor = new(0.12f, 0.13f, 0.16f);
     /// <summary>Viewport in normalised screen coordinates (x, y, width, height).</summary>
+    [Description("Viewport in normalised screen coordinates (x, y, width, height).")]
     public Vector4 rect = new(0, 0, 1, 1);
     /// <summary>Draws into this image instead of the screen when set.</summary>
+    [Description("Draws into this image instead of the screen when set.")]
     public RenderTexture? targetTexture;
 
+    [Description("Reads whether the camera draws a layer (nothing happens when called from an event list).")]
     public bool SeesLayer(int layer) => (cullingMask & (1 << layer)) != 0;
 
     /// <summary>

@@ -1,12 +1,17 @@
 using System.Numerics;
+using Lockbox.Platform.Scene;
 
 namespace Lockbox.Platform.Rendering;
 
 /// <summary>A straight thick line between two points in world space (point 0 and point 1), e.g. a laser beam.</summary>
+[Description("A straight thick line between two points in world space (point 0 and point 1), e.g. a laser beam.")]
 public class LineRenderer : Renderer
 {
+    [Description("The line's two ends, in world space.")]
     public Vector3[] positions = [Vector3.Zero, Vector3.UnitZ];
+    [Description("Thickness of the line, in metres.")]
     public float width = 0.05f;
+    [Description("Colour of the line.")]
     public Color color = Color.Red;
 
     public int positionCount => positions.Length;
@@ -16,6 +21,7 @@ public class LineRenderer : Renderer
         if ((uint)index < (uint)positions.Length) positions[index] = position;
     }
 
+    [Description("Reads one end of the line (nothing happens when called from an event list).")]
     public Vector3 GetPosition(int index) => (uint)index < (uint)positions.Length ? positions[index] : Vector3.Zero;
 
     public override Bounds LocalBounds

@@ -8,12 +8,16 @@ namespace Lockbox.Platform.Rendering;
 /// Draws a mesh: a primitive ("cube", "sphere", "plane", "quad", "cylinder", "capsule") or a model file in content/
 /// ("models/chair.glb"). Without materials it draws lit in <see cref="color"/>.
 /// </summary>
+[Description("Draws a mesh: a primitive (\"cube\", \"sphere\", \"plane\", \"quad\", \"cylinder\", \"capsule\") or a model file in content/ (\"models/chair.glb\"). Without materials it draws lit in color.")]
 public class MeshRenderer : Renderer
 {
     [Asset("", Builtins = ["cube", "sphere", "plane", "quad", "cylinder", "capsule"])]
+    [Description("A built-in shape (\"cube\", \"sphere\", \"plane\", \"quad\", \"cylinder\", \"capsule\") or a model file under content/ (\"models/Chair.obj\").")]
     public string mesh = "cube";
+    [Description("Colour the mesh is drawn in when it has no material.")]
     public Color color = Color.White;
     /// <summary>Never moves: its light comes from the scene's bake (see docs/lighting.md) when the scene has one.</summary>
+    [Description("true: the mesh never moves, so its light comes from the scene's bake when the scene has one (docs/lighting.md).")]
     public bool isStatic;
 
     public override Bounds LocalBounds => mesh switch

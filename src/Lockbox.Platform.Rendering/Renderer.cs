@@ -12,6 +12,7 @@ namespace Lockbox.Platform.Rendering;
 public abstract class Renderer : Component
 {
     /// <summary>The material slots in order (slot 0 is the first material). Scene files fill it with assets.</summary>
+    [Description("The material slots in order (slot 0 is the first material). Scene files fill it with assets.")]
     public List<Material> materials = new();
 
     /// <summary>The box the drawing occupies, in the object's own space.</summary>
@@ -28,6 +29,7 @@ public abstract class Renderer : Component
     public bool Highlighted { get; set; }
 
     /// <summary>The renderer's own instance in <paramref name="slot"/> (copied from a shared asset on first use), or null.</summary>
+    [Description("The renderer's own instance in slot (copied from a shared asset on first use), or null.")]
     public Material? GetMaterial(int slot)
     {
         if ((uint)slot >= (uint)materials.Count || materials[slot] is not { } m) return null;
@@ -49,5 +51,6 @@ public abstract class Renderer : Component
     }
 
     /// <summary>What drawing uses for a slot: the material there as it is now (no copy is made).</summary>
+    [Description("What drawing uses for a slot: the material there as it is now (no copy is made).")]
     public Material? PeekMaterial(int slot) => (uint)slot < (uint)materials.Count ? materials[slot] : null;
 }

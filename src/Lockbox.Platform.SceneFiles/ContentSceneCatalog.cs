@@ -28,6 +28,31 @@ public sealed class ContentSceneCatalog : IProjectCatalog, IContentSource
     public IReadOnlyCollection<string> Names => NamesIn(ContentRoot.ScenesFolder, SceneSuffix);
     public IReadOnlyCollection<string> PrefabNames => NamesIn(ContentRoot.PrefabsFolder, PrefabSuffix);
 
+    /// <summary>Every prefab with the names of the parameters its root declares (none for most), for the schema.</summary>
+    public IReadOnlyDictionary<string, string[]> PrefabParameters()
+    {
+        var found = new SortedDictionary<string, string[]>(StringComparer.Ordinal);
+        foreach (var name in PrefabNames)
+        {
+            string[] declared = [];
+            if (ReadPrefab(name, name) is { } file)
+            {
+                try
+                {
+                    if (JsonTree.Parse(file.File, file.Text)["parameters"] is { Kind: JsonKind.Object } parameters)
+                    {
+                        var names = new List<string>();
+                        foreach (var (key, _, _) in parameters.Members) names.Add(key);
+                        declared = names.ToArray();
+                    }
+                }
+                catch (JsonSyntaxError) { } // --check reports the file; the schema then knows no parameters of it
+            }
+            found[name] = declared;
+        }
+        return found;
+    }
+
     public bool Contains(string name) => ContentRoot.Unsafe(name) is null && !name.Contains('/') && File.Exists(ScenePath(name));
 
     public IScenePlan Prepare(string name, Action<float>? progress = null) => Prepare(name, progress, texts: false);

@@ -7,5 +7,8 @@ public interface IScenePlan
 
     /// <summary>What the scene can start without but an author should fix (files it names that do not exist).</summary>
     IReadOnlyList<string> Warnings => [];
+
+    /// <summary>The animator controller files (content/animators/NAME.json) the scene's animators name.</summary>
+    IReadOnlyCollection<string> AnimatorControllers => [];
     void Build(Engine engine);
 }

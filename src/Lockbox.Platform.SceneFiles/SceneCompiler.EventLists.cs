@@ -50,7 +50,14 @@ internal sealed partial class SceneCompiler
         ok &= ReadEntryValue(e, owner, what, valueKind, argumentKey, out bool dynamic);
         ok &= ReadEntryKind(e, target, owner, what, out var kindName, out var declared, out var called);
 
-        var (argKind, argPlan, argType, argOk) = ReadArgument(argumentKey, argument, called, op ?? "", scope, owner, what, argumentKey);
+        // An argument that stands for a parameter is read where its value was written.
+        var argumentScope = scope;
+        if (argument is { } standIn && IsParameter(standIn))
+        {
+            if (BindParameter(ref standIn, ref argumentScope, owner)) argument = standIn;
+            else ok = false;
+        }
+        var (argKind, argPlan, argType, argOk) = ReadArgument(argumentKey, argument, called, op ?? "", argumentScope, owner, what, argumentKey);
         if (dynamic && valueKind is { } vk) argKind = vk;
         ok &= argOk;
         if (!ok || called is null || op is null) return null;
@@ -90,7 +97,13 @@ internal sealed partial class SceneCompiler
     private bool ReadEntryTarget(JsonNode e, Scope scope, int owner, LazyLabel what, out int target)
     {
         target = -1;
-        if (e["target"] is not { Kind: JsonKind.String } targetNode)
+        var written = e["target"];
+        if (written is { } standIn && IsParameter(standIn))
+        {
+            if (!BindParameter(ref standIn, ref scope, owner)) return false;
+            written = standIn;
+        }
+        if (written is not { Kind: JsonKind.String } targetNode)
         {
             Problem(e["target"] ?? e, owner, $"{what}: an entry needs \"target\": an object path");
             return false;

@@ -26,6 +26,7 @@ internal sealed partial class SceneCompiler
             }
             var value = ReadValue(source.Value, setting.Type, setting.Asset, source.Scope, c.Object, setting.Label);
             if (value is null) continue;
+            if (source.Append && Appended(values, fields, setting, value, source, c.Object)) continue;
             if (setting.IsProperty) values[^++properties] = (setting, value);
             else values[fields++] = (setting, value);
         }
@@ -40,6 +41,22 @@ internal sealed partial class SceneCompiler
         c.Values = values;
     }
 
+    /// <summary>Adds an override's "list+" entries to the list already read; false when there is none to add to.</summary>
+    private bool Appended((SettingModel, ValuePlan)[] values, int fields, SettingModel setting, ValuePlan value, SettingSource source, int owner)
+    {
+        if (value is not EventListValue more)
+        {
+            ProblemAt(source.Value.Source, source.KeyOffset, owner, $"\"{source.Key}+\" adds entries to an event list, and {setting.Label} is not one");
+            return true;
+        }
+        // Event lists are fields: the list read before is among the first ones.
+        int at = fields - 1;
+        while (at >= 0 && values[at].Item1 != setting) at--;
+        if (at < 0 || values[at].Item2 is not EventListValue list) return false;
+        values[at] = (setting, list.Then(more));
+        return true;
+    }
+
     private static IEnumerable<string> SettingNames(TypeModel model)
     {
         foreach (var s in model.Settings) yield return s.Name;
@@ -48,6 +65,7 @@ internal sealed partial class SceneCompiler
     /// <summary>Reads a value for a setting of type <paramref name="type"/>; null (with a problem noted) when it does not fit.</summary>
     private ValuePlan? ReadValue(JsonNode v, Type type, AssetAttribute? asset, Scope scope, int owner, string what)
     {
+        if (IsParameter(v) && !BindParameter(ref v, ref scope, owner)) return null;
         if (type == typeof(string))
         {
             if (v.Kind != JsonKind.String) return Fail(v, owner, what, "text");

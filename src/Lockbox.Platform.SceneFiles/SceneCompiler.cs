@@ -26,7 +26,7 @@ internal interface IContentSource
 internal sealed partial class SceneCompiler
 {
     private static readonly string[] ObjectKeys = ["name", "tag", "layer", "active", "position", "rotation", "scale", "components", "children"];
-    private static readonly string[] PlacementKeys = ["prefab", "name", "tag", "layer", "active", "position", "rotation", "scale", "overrides", "components", "children"];
+    private static readonly string[] PlacementKeys = ["prefab", "name", "tag", "layer", "active", "position", "rotation", "scale", "parameters", "overrides", "components", "children"];
 
     private readonly IContentSource _source;
     private readonly List<string> _problems = new();
@@ -278,6 +278,9 @@ internal sealed partial class SceneCompiler
                 case "overrides" when w.Placement:
                     if (w.Loaded) ReadOverrides(value, o.Index, w.Scope);
                     break;
+                // Read as the prefab is placed: the declarations on its root, the values on the placement.
+                case ParametersKey when w.Placement || (w.Scope.InPrefab && w.Scope.Base == o.Index):
+                    break;
                 default:
                     ProblemAt(node.Source, keyOffset, o.Index, w.Placement
                         ? $"unknown key \"{key}\" in a prefab placement{Suggest(key, PlacementKeys)}"
@@ -404,7 +407,8 @@ internal sealed partial class SceneCompiler
 
     private void ReadComponentMembers(ComponentPlan c, JsonNode node, Scope scope, string? kindKey)
     {
-        // An override replaces the settings it names; they move to the end, in the order it gives them.
+        // An override replaces the settings it names; they move to the end, in the order it gives them. One written
+        // "list+" keeps the list and adds its entries after the list's own.
         if (c.Sources.Count > 0)
         {
             var named = new HashSet<string>(StringComparer.Ordinal);
@@ -420,7 +424,8 @@ internal sealed partial class SceneCompiler
                 else Problem(value, c.Object, $"\"enabled\" must be true or false, not {value.Describe()}");
                 continue;
             }
-            c.Sources.Add(new SettingSource(key, keyOffset, value, scope));
+            if (kindKey is null && key.Length > 1 && key.EndsWith('+')) c.Sources.Add(new SettingSource(key[..^1], keyOffset, value, scope, Append: true));
+            else c.Sources.Add(new SettingSource(key, keyOffset, value, scope));
         }
     }
 
@@ -447,7 +452,9 @@ internal sealed partial class SceneCompiler
         int root = _slots.Count;
         _slots.Add(-1);
         _work.Add(new Work { Step = Step.Placed, Node = node, Object = parent, Scope = scope, Name = prefab, Slot = root, Outer = slot, Loaded = true });
-        _work.Add(new Work { Step = Step.Visit, Node = found.Root, Object = parent, Scope = new Scope(found.Source, _objects.Count), Name = prefab, Slot = root });
+        var inner = new Scope(found.Source, _objects.Count);
+        if (BindParameters(node, found.Root, scope, inner, prefab, parent) is { } parameters) inner = inner with { Parameters = parameters };
+        _work.Add(new Work { Step = Step.Visit, Node = found.Root, Object = parent, Scope = inner, Name = prefab, Slot = root });
     }
 
     private void FinishPlacement(JsonNode node, int parent, Scope scope, int root, bool loaded, int slot)

@@ -20,6 +20,22 @@ internal sealed class ScenePlan(string name, ObjectPlan[] objects, ComponentPlan
     /// <summary>The texts a player can see, when the scene was read for them.</summary>
     public IReadOnlyList<UsedText> Texts { get; set; } = [];
 
+    public IReadOnlyCollection<string> AnimatorControllers
+    {
+        get
+        {
+            var names = new SortedSet<string>(StringComparer.Ordinal);
+            foreach (var c in components)
+            {
+                if (!typeof(Animation.Animator).IsAssignableFrom(c.Model.Type)) continue;
+                foreach (var (setting, value) in c.Values)
+                    if (setting.Name == nameof(Animation.Animator.controller) && value is ConstantValue { Value: string { Length: > 0 } name })
+                        names.Add(name);
+            }
+            return names;
+        }
+    }
+
     public void Build(Engine engine)
     {
         // The bracket nests, so building inside SceneManager's own bracket wakes nothing early either way.
@@ -107,13 +123,20 @@ internal sealed class ComponentPlan
 }
 
 /// <summary>A setting as written in some file: its key, value and the scope its paths are read in.</summary>
-internal readonly record struct SettingSource(string Key, int KeyOffset, JsonNode Value, Scope Scope);
+/// <param name="Append">Written "list+" in an override: the entries go after the list's own instead of replacing them.</param>
+internal readonly record struct SettingSource(string Key, int KeyOffset, JsonNode Value, Scope Scope, bool Append = false);
 
 /// <summary>Where paths start: the scene's roots, or the root of a placed prefab.</summary>
 internal sealed record Scope(SourceText Source, int Base)
 {
     public bool InPrefab => Base >= 0;
+
+    /// <summary>Inside a placed prefab: what its parameters stand for in this placement (null: it declares none).</summary>
+    public IReadOnlyDictionary<string, ParameterValue>? Parameters { get; init; }
 }
+
+/// <summary>A parameter's value for one placement, read where it was written: the placement's scope or the prefab's own (a default).</summary>
+internal readonly record struct ParameterValue(JsonNode Value, Scope Scope);
 
 /// <summary>A checked value, made fresh for each build so no two scenes share a list.</summary>
 internal abstract class ValuePlan
@@ -182,6 +205,9 @@ internal sealed class EventListValue(Type type, EntryPlan[] entries, int owner, 
     public EntryPlan[] Entries => entries;
     public int Owner => owner;
     public string Name => name;
+
+    /// <summary>This list's entries followed by <paramref name="more"/>'s.</summary>
+    public EventListValue Then(EventListValue more) => new(type, [.. entries, .. more.Entries], owner, name);
 
     public override object? Make(BuildContext context)
     {

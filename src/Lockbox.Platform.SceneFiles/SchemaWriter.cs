@@ -11,20 +11,30 @@ namespace Lockbox.Platform.Content;
 
 /// <summary>
 /// Writes a JSON Schema (draft 2020-12) of scene and prefab files with every component kind and its settings, so an
-/// editor can complete and check them. The loader remains the judge: paths, operations and assets are checked there.
+/// editor can complete and check them, with the code's descriptions of kinds, settings and operations. The schema
+/// refuses what the loader refuses where a schema can say it (kinds, settings, prefab names, the form of object paths,
+/// operation names); whether a path reaches an object and an asset exists stays the loader's to judge.
 /// </summary>
 public static class SchemaWriter
 {
     public const string Draft = "https://json-schema.org/draft/2020-12/schema";
 
     /// <summary>The schema as indented JSON text.</summary>
-    public static string Build(ProjectSettings? project = null, IEnumerable<Type>? kinds = null) =>
-        BuildSchema(project ?? ProjectSettings.Default, kinds).ToJsonString(new JsonSerializerOptions { WriteIndented = true });
+    /// <param name="prefabs">The prefab names a placement may use; null allows any name.</param>
+    /// <param name="parameters">The parameters each prefab declares, which its placements may set; null allows any.</param>
+    public static string Build(ProjectSettings? project = null, IEnumerable<Type>? kinds = null, IEnumerable<string>? prefabs = null,
+                               IReadOnlyDictionary<string, string[]>? parameters = null) =>
+        BuildSchema(project ?? ProjectSettings.Default, kinds, prefabs, parameters).ToJsonString(new JsonSerializerOptions
+        {
+            WriteIndented = true,
+            Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
+        });
 
     /// <summary>Writes the schema to a file (the program's --schema option).</summary>
     public static void WriteFile(string path, ProjectSettings? project = null) => File.WriteAllText(path, Build(project) + "\n");
 
-    public static JsonObject BuildSchema(ProjectSettings project, IEnumerable<Type>? kinds = null)
+    public static JsonObject BuildSchema(ProjectSettings project, IEnumerable<Type>? kinds = null, IEnumerable<string>? prefabs = null,
+                                         IReadOnlyDictionary<string, string[]>? parameters = null)
     {
         var all = new List<Type>(kinds ?? ComponentTypes.All.Values);
         all.Sort((a, b) => string.CompareOrdinal(a.Name, b.Name));
@@ -41,14 +51,20 @@ public static class SchemaWriter
                 new JsonObject { ["type"] = "string" },
                 new JsonObject { ["type"] = "array", ["items"] = new JsonObject { ["type"] = "number" }, ["minItems"] = 3, ["maxItems"] = 4 }),
         };
+        defs["target"] = new JsonObject
+        {
+            ["type"] = "string",
+            ["pattern"] = PathPattern,
+            ["description"] = "object path: names joined by '/' (from the scene's roots; in a prefab from its root, \".\" = the root)",
+        };
         defs["path"] = new JsonObject
         {
-            ["type"] = new JsonArray("string", "null"),
+            ["anyOf"] = new JsonArray(Ref("target"), new JsonObject { ["type"] = "null" }),
             ["description"] = "object path: names joined by '/' (from the scene's roots; in a prefab from its root, \".\" = the root)",
         };
         defs["componentPath"] = new JsonObject
         {
-            ["type"] = new JsonArray("string", "null"),
+            ["anyOf"] = new JsonArray(new JsonObject { ["type"] = "string", ["pattern"] = ComponentPathPattern }, new JsonObject { ["type"] = "null" }),
             ["description"] = "object path, optionally with #Kind or #Kind[n] to pick the component",
         };
         var layers = new JsonArray();
@@ -69,25 +85,38 @@ public static class SchemaWriter
         }
         defs["tag"] = tag;
 
+        defs["param"] = new JsonObject
+        {
+            ["type"] = "object",
+            ["description"] = "inside a prefab: stands for the value of one of the prefab's parameters",
+            ["required"] = new JsonArray("$param"),
+            ["properties"] = new JsonObject { ["$param"] = new JsonObject { ["type"] = "string", ["minLength"] = 1 } },
+            ["additionalProperties"] = false,
+        };
         var kindNames = new JsonArray(all.Select(t => (JNode)t.Name).ToArray());
-        defs["entry"] = Entry(kindNames);
+        defs["entry"] = Entry(kindNames, all);
 
         var dispatch = new JsonArray();
         var overrideKinds = new JsonObject();
         foreach (var kind in all)
         {
-            defs["settings." + kind.Name] = context.Settings(kind, withEnabled: true);
+            var reference = KindReference.Of(kind);
+            // A setting called "type" is the kind's name unless "$type" names the kind: it is left out of the shared
+            // settings and added where it is the component's own.
+            var settings = context.Settings(kind, withEnabled: true, reference);
+            var ownType = ((JsonObject)settings["properties"]!)["type"]?.DeepClone();
+            ((JsonObject)settings["properties"]!).Remove("type");
+            defs["settings." + kind.Name] = settings;
             defs["component." + kind.Name] = new JsonObject
             {
                 ["$ref"] = "#/$defs/settings." + kind.Name,
                 ["properties"] = new JsonObject { ["type"] = new JsonObject { ["const"] = kind.Name } },
                 ["unevaluatedProperties"] = false,
             };
-            // With "$type" naming the kind, "type" is the component's own setting.
             defs["component$." + kind.Name] = new JsonObject
             {
                 ["$ref"] = "#/$defs/settings." + kind.Name,
-                ["properties"] = new JsonObject { ["$type"] = new JsonObject { ["const"] = kind.Name } },
+                ["properties"] = WithOwnType(new JsonObject { ["$type"] = new JsonObject { ["const"] = kind.Name } }, ownType),
                 ["unevaluatedProperties"] = false,
             };
             dispatch.Add(new JsonObject
@@ -108,9 +137,20 @@ public static class SchemaWriter
                 },
                 ["then"] = new JsonObject { ["$ref"] = "#/$defs/component." + kind.Name },
             });
+            // An override may add entries to an event list ("list+") instead of replacing it.
+            var overridden = WithOwnType(new JsonObject(), ownType?.DeepClone());
+            foreach (var s in reference.Settings)
+                if (s.IsEventList)
+                    overridden[s.Name + "+"] = new JsonObject
+                    {
+                        ["type"] = "array",
+                        ["items"] = Ref("entry"),
+                        ["description"] = $"entries added after the list's own: {s.Description}",
+                    };
             overrideKinds["^" + kind.Name + @"(\[[0-9]+\])?$"] = new JsonObject
             {
                 ["$ref"] = "#/$defs/settings." + kind.Name,
+                ["properties"] = overridden,
                 ["unevaluatedProperties"] = false,
             };
         }
@@ -124,7 +164,9 @@ public static class SchemaWriter
         };
 
         defs["object"] = ObjectDef(placement: false);
-        defs["placement"] = ObjectDef(placement: true);
+        defs["placement"] = ObjectDef(placement: true, prefabs);
+        if (parameters is not null) defs["placement"]!["allOf"] = PlacementParameters(parameters);
+        defs["prefab"] = ObjectDef(placement: false, prefabRoot: true);
         var objectKeys = ObjectProperties();
         defs["override"] = new JsonObject
         {
@@ -162,12 +204,51 @@ public static class SchemaWriter
             ["allowTrailingCommas"] = true,
             ["if"] = new JsonObject { ["required"] = new JsonArray("objects") },
             ["then"] = Ref("scene"),
-            ["else"] = Ref("node"),
+            // A prefab file's root may declare parameters; a root that places a prefab is a placement.
+            ["else"] = new JsonObject
+            {
+                ["if"] = new JsonObject { ["required"] = new JsonArray("prefab") },
+                ["then"] = Ref("placement"),
+                ["else"] = Ref("prefab"),
+            },
             ["$defs"] = defs,
         };
     }
 
     private static JsonObject Ref(string name) => new() { ["$ref"] = "#/$defs/" + name };
+
+    /// <summary>Names joined by '/', each made of characters other than '/', '#' and '\\' or of '\\'-escaped ones.</summary>
+    private const string Name = @"(?:[^/#\\]|\\.)+";
+    private const string PathPattern = "^" + Name + "(?:/" + Name + ")*$";
+    private const string ComponentPathPattern = "^" + Name + "(?:/" + Name + @")*(?:#[A-Za-z_][A-Za-z0-9_]*(?:\[[0-9]+\])?)?$";
+
+    /// <summary>A placement of a prefab may set only the parameters that prefab declares.</summary>
+    private static JsonArray PlacementParameters(IReadOnlyDictionary<string, string[]> parameters)
+    {
+        var rules = new JsonArray();
+        foreach (var (prefab, names) in parameters)
+            rules.Add(new JsonObject
+            {
+                ["if"] = new JsonObject { ["properties"] = new JsonObject { ["prefab"] = new JsonObject { ["const"] = prefab } } },
+                ["then"] = new JsonObject
+                {
+                    ["properties"] = new JsonObject
+                    {
+                        ["parameters"] = new JsonObject { ["propertyNames"] = new JsonObject { ["enum"] = new JsonArray(names.Select(n => (JNode)n).ToArray()) } },
+                    },
+                },
+            });
+        return rules;
+    }
+
+    /// <summary>A value, or (inside a prefab) a parameter standing for one.</summary>
+    private static JsonObject OrParameter(JsonObject value) => new() { ["anyOf"] = new JsonArray(value, Ref("param")) };
+
+    private static JsonObject WithOwnType(JsonObject properties, JNode? ownType)
+    {
+        if (ownType is not null) properties["type"] = ownType;
+        return properties;
+    }
 
     private static JsonObject Numbers(int count) => new()
     {
@@ -188,15 +269,34 @@ public static class SchemaWriter
         ["scale"] = Ref("vec3"),
     };
 
-    private static JsonObject ObjectDef(bool placement)
+    private static JsonObject ObjectDef(bool placement, IEnumerable<string>? prefabs = null, bool prefabRoot = false)
     {
         var properties = ObjectProperties();
+        if (prefabRoot)
+            properties["parameters"] = new JsonObject
+            {
+                ["type"] = "object",
+                ["description"] = "named values a placement sets once; { \"$param\": NAME } stands for one inside the prefab",
+                ["additionalProperties"] = new JsonObject
+                {
+                    ["type"] = "object",
+                    ["properties"] = new JsonObject { ["default"] = new JsonObject(), ["description"] = new JsonObject { ["type"] = "string" } },
+                    ["additionalProperties"] = false,
+                },
+            };
         properties["components"] = new JsonObject { ["type"] = "array", ["items"] = Ref("component") };
         properties["children"] = new JsonObject { ["type"] = "array", ["items"] = Ref("node") };
         var def = new JsonObject { ["type"] = "object", ["properties"] = properties, ["additionalProperties"] = false };
         if (placement)
         {
             properties["prefab"] = new JsonObject { ["type"] = "string", ["description"] = "content/prefabs/NAME.prefab.json" };
+            if (prefabs is not null)
+                properties["prefab"]!["enum"] = new JsonArray(prefabs.Order(StringComparer.Ordinal).Select(p => (JNode)p).ToArray());
+            properties["parameters"] = new JsonObject
+            {
+                ["type"] = "object",
+                ["description"] = "values of the prefab's parameters (paths start from where the placement stands)",
+            };
             properties["overrides"] = new JsonObject
             {
                 ["type"] = "object",
@@ -208,28 +308,54 @@ public static class SchemaWriter
         return def;
     }
 
-    private static JsonObject Entry(JsonArray kindNames)
+    private static JsonObject Entry(JsonArray kindNames, List<Type> all)
     {
         var kinds = (JsonArray)kindNames.DeepClone();
         kinds.Add(ComponentTypes.SceneObjectKind);
+        // The operation must be one the called kind has: a kind named in "component" (or one derived from it, as the
+        // target's component may be), or the object itself when "component" is left out.
+        var byKind = new JsonArray
+        {
+            new JsonObject
+            {
+                ["if"] = new JsonObject
+                {
+                    ["anyOf"] = new JsonArray(
+                        new JsonObject { ["not"] = new JsonObject { ["required"] = new JsonArray("component") } },
+                        new JsonObject { ["properties"] = new JsonObject { ["component"] = new JsonObject { ["const"] = ComponentTypes.SceneObjectKind } } }),
+                },
+                ["then"] = new JsonObject { ["properties"] = new JsonObject { ["op"] = OperationNames([typeof(SceneObject)]) } },
+            },
+        };
+        foreach (var kind in all)
+            byKind.Add(new JsonObject
+            {
+                ["if"] = new JsonObject
+                {
+                    ["required"] = new JsonArray("component"),
+                    ["properties"] = new JsonObject { ["component"] = new JsonObject { ["const"] = kind.Name } },
+                },
+                ["then"] = new JsonObject { ["properties"] = new JsonObject { ["op"] = OperationNames(all.Where(kind.IsAssignableFrom)) } },
+            });
         return new JsonObject
         {
             ["type"] = "object",
             ["required"] = new JsonArray("target", "op"),
+            ["allOf"] = byKind,
             ["properties"] = new JsonObject
             {
-                ["target"] = Ref("path"),
+                ["target"] = OrParameter(Ref("target")),
                 ["component"] = new JsonObject { ["enum"] = kinds, ["description"] = "left out: the target object itself" },
                 ["op"] = new JsonObject { ["type"] = "string", ["minLength"] = 1 },
                 ["on"] = new JsonObject { ["type"] = "boolean" },
                 ["value"] = new JsonObject { ["type"] = "boolean", ["description"] = "in a slider's or toggle's change event: the call receives the new value" },
-                ["int"] = new JsonObject { ["type"] = "integer" },
-                ["float"] = new JsonObject { ["type"] = "number" },
-                ["text"] = new JsonObject { ["type"] = "string" },
-                ["bool"] = new JsonObject { ["type"] = "boolean" },
-                ["object"] = Ref("path"),
-                ["componentArg"] = Ref("componentPath"),
-                ["asset"] = new JsonObject { ["type"] = "string" },
+                ["int"] = OrParameter(new JsonObject { ["type"] = "integer" }),
+                ["float"] = OrParameter(new JsonObject { ["type"] = "number" }),
+                ["text"] = OrParameter(new JsonObject { ["type"] = "string" }),
+                ["bool"] = OrParameter(new JsonObject { ["type"] = "boolean" }),
+                ["object"] = OrParameter(Ref("path")),
+                ["componentArg"] = OrParameter(Ref("componentPath")),
+                ["asset"] = OrParameter(new JsonObject { ["type"] = "string" }),
             },
             ["additionalProperties"] = false,
             // At most one argument key.
@@ -237,14 +363,52 @@ public static class SchemaWriter
         };
     }
 
+    /// <summary>The operation names the loader binds on these kinds, each with its description where the code gives one.</summary>
+    private static JsonObject OperationNames(IEnumerable<Type> kinds)
+    {
+        var described = new SortedDictionary<string, string?>(StringComparer.Ordinal);
+        foreach (var kind in kinds)
+        {
+            foreach (var (name, _, _) in OperationBinder.Operations(kind)) described.TryAdd(name, null);
+            foreach (var o in kind == typeof(SceneObject) ? KindReference.ObjectOperations() : KindReference.Of(kind).Operations)
+                if (o.Description is not null) described[o.Name] ??= o.Description;
+        }
+        var choices = new JsonArray();
+        foreach (var (name, text) in described)
+            choices.Add(text is null ? new JsonObject { ["const"] = name } : new JsonObject { ["const"] = name, ["description"] = text });
+        return new JsonObject { ["anyOf"] = choices };
+    }
+
     private sealed class Context(JsonObject defs)
     {
-        public JsonObject Settings(Type type, bool withEnabled)
+        public JsonObject Settings(Type type, bool withEnabled, KindReference? reference = null)
         {
             var properties = new JsonObject();
-            if (withEnabled) properties["enabled"] = new JsonObject { ["type"] = "boolean" };
-            foreach (var s in TypeModel.Of(type).Settings) properties[s.Name] = Value(s.Type, s.Asset);
-            return new JsonObject { ["type"] = "object", ["properties"] = properties };
+            if (withEnabled) properties["enabled"] = new JsonObject { ["type"] = "boolean", ["description"] = "false: the component starts switched off" };
+            foreach (var s in TypeModel.Of(type).Settings)
+            {
+                var value = Value(s.Type, s.Asset);
+                var described = reference?.Settings.FirstOrDefault(r => r.Name == s.Name);
+                var text = described?.Description ?? DescriptionAttribute.Of(s.Member);
+                if (text is not null)
+                {
+                    // A $ref keeps its sibling keywords in draft 2020-12; the asset folder follows the meaning.
+                    value["description"] = value["description"] is { } kindText ? $"{text} ({kindText})" : text;
+                }
+                // Inside a prefab the value may be a parameter; the meaning and default stay on the setting.
+                var setting = new JsonObject();
+                if (value["description"] is { } meaning)
+                {
+                    value.Remove("description");
+                    setting["description"] = meaning;
+                }
+                if (described?.Default is { } d && d != "null" && JNode.Parse(d) is { } parsed) setting["default"] = parsed;
+                setting["anyOf"] = new JsonArray(value, Ref("param"));
+                properties[s.Name] = setting;
+            }
+            var def = new JsonObject { ["type"] = "object", ["properties"] = properties };
+            if ((reference?.Description ?? DescriptionAttribute.Of(type)) is { } about) def["description"] = about;
+            return def;
         }
 
         private JsonObject Value(Type type, AssetAttribute? asset)

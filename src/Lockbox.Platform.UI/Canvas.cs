@@ -8,17 +8,22 @@ namespace Lockbox.Platform.UI;
 /// Canvases draw (and catch the pointer) in <see cref="sortingOrder"/>, higher on top; equal orders in the order
 /// they were enabled. A canvas below another canvas is part of that one: laid out, scaled and sorted with it.
 /// </summary>
+[Description("A screen-space interface root; its widgets are laid out against a reference resolution scaled to the screen. Canvases draw (and catch the pointer) in sortingOrder, higher on top; equal orders in the order they were enabled. A canvas below another canvas is part of that one: laid out, scaled and sorted with it.")]
 public class Canvas : Component
 {
+    [Description("The screen size the interface is laid out for; it is scaled to the real screen.")]
     public Vector2 referenceResolution = new(1280, 720);
     /// <summary>0 matches the width, 1 the height, in between a blend.</summary>
+    [Description("0 matches the width, 1 the height, in between a blend.")]
     public float matchWidthOrHeight = 0.5f;
+    [Description("Order of drawing: a canvas with a higher order draws on top and gets the pointer first.")]
     public int sortingOrder;
 
     /// <summary>
     /// The reference units a centred layout (a panel) needs on the screen; (0, 0): none. The text size makes such a
     /// canvas larger only as far as this still fits, so a panel never runs off the screen.
     /// </summary>
+    [Description("The reference units a centred layout (a panel) needs on the screen; (0, 0): none. The text size makes such a canvas larger only as far as this still fits, so a panel never runs off the screen.")]
     public Vector2 fitSize;
 
     /// <summary>Sets its own scale by <see cref="fitSize"/>, also inside another canvas (a panel placed in a level's interface).</summary>

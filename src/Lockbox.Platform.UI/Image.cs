@@ -11,17 +11,24 @@ namespace Lockbox.Platform.UI;
 /// <see cref="fillOrigin"/> is where the fill starts: Horizontal 0 left, 1 right; Vertical 0 bottom, 1 top;
 /// Radial360 0 bottom, 1 right, 2 top, 3 left, sweeping clockwise when <see cref="fillClockwise"/>.
 /// </remarks>
+[Description("An image: a sprite (a texture path under content/) or, without one, a plain rectangle of color; with filled only part of it shows (a progress bar or gauge). fillOrigin is where the fill starts: Horizontal 0 left, 1 right; Vertical 0 bottom, 1 top; Radial360 0 bottom, 1 right, 2 top, 3 left, sweeping clockwise when fillClockwise.")]
 public class Image : Widget
 {
+    [Description("A picture file under content/ (e.g. \"textures/ClueFrame.png\"); empty: a plain rectangle of color.")]
     [Asset("")] public string sprite = "";
+    [Description("How a filled image fills: Horizontal, Vertical or Radial360 (round like a clock).")]
     public FillMethod fillMethod = FillMethod.Horizontal;
+    [Description("true: only fillAmount of the image shows (a bar or gauge).")]
     public bool filled;
+    [Description("Where the fill starts: Horizontal 0 left, 1 right; Vertical 0 bottom, 1 top; Radial360 0 bottom, 1 right, 2 top, 3 left.")]
     public int fillOrigin;
+    [Description("Radial360: true fills clockwise.")]
     public bool fillClockwise = true;
     private float _fill = 1f;
 
     /// <summary>How much of the image shows, 0..1; writes outside are clamped, a non-number is ignored.</summary>
     [Setting]
+    [Description("How much of the image shows, 0..1; writes outside are clamped, a non-number is ignored.")]
     public float fillAmount
     {
         get => _fill;

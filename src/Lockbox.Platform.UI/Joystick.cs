@@ -14,12 +14,16 @@ namespace Lockbox.Platform.UI;
 /// The holding pointer is followed every frame right after the pointer pass, before any Update reads the stick, and
 /// keeps the stick even when it slides off the stick's rectangle. Other pointers going down on a held stick are ignored.
 /// </remarks>
+[Description("An on-screen stick. A pointer (a finger, or the mouse acting as one) that goes down on it holds it; while held, Horizontal and Vertical are its deflection from the stick's centre over the handle radius, limited to the unit circle (so each lies in -1..1); letting go recentres both to 0. The handle is moved to show the deflection. The holding pointer is followed every frame right after the pointer pass, before any Update reads the stick, and keeps the stick even when it slides off the stick's rectangle. Other pointers going down on a held stick are ignored.")]
 public class Joystick : Component, IPointerDownHandler, IPointerUpHandler, IDragHandler
 {
     /// <summary>Travel of the handle from the centre at full deflection, in reference units; 0: half the stick's smaller side.</summary>
+    [Description("Travel of the handle from the centre at full deflection, in reference units; 0: half the stick's smaller side.")]
     public float handleRadius;
     /// <summary>Deflections of at most this length read as 0.</summary>
+    [Description("Deflections of at most this length read as 0.")]
     public float deadZone;
+    [Description("The knob that follows the finger.")]
     public UIRect? handle;
 
     private int? _pointer;

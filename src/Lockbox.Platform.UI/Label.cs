@@ -1,5 +1,6 @@
 using Lockbox.Platform.Content;
 using Lockbox.Platform.Rendering;
+using Lockbox.Platform.Scene;
 
 namespace Lockbox.Platform.UI;
 
@@ -13,13 +14,19 @@ namespace Lockbox.Platform.UI;
 /// so what compares or builds texts sees the same words in every language; what is shown is its translation in the
 /// current language (<see cref="ShownText"/>), looked up again only when the text or the language changes.
 /// </remarks>
+[Description("A text label. With richText on (the default) colour, bold, italic and size markup in the text styles it (see RichText); the markup stays part of text, so lengths and comparisons see it. Drawing reads Runs: the text cut at line breaks and style changes, worked out once per text. text is written in the source language (in scene files, by components and event lists) and stays so, so what compares or builds texts sees the same words in every language; what is shown is its translation in the current language (ShownText), looked up again only when the text or the language changes.")]
 public class Label : Widget
 {
+    [Description("The text shown.")]
     [Text] public string text = "";
     /// <summary>Tells this use of the text from another with the same words that needs another translation (msgctxt).</summary>
+    [Description("Tells this use of the words from another use of the same words that needs another translation (the catalogue's context).")]
     public string textContext = "";
+    [Description("Size of the letters, in reference units.")]
     public int fontSize = 28;
+    [Description("Where the text sits in the label's rectangle.")]
     public TextAlign alignment = TextAlign.MiddleCenter;
+    [Description("true: colour, bold, italic and size markup in the text styles it.")]
     public bool richText = true;
 
     private readonly List<TextRun> _runs = new();
@@ -31,6 +38,7 @@ public class Label : Widget
 
     public Label() => raycastTarget = false;
 
+    [Description("Changes the text shown.")]
     public void setText([Text] string value) => text = value ?? "";
 
     /// <summary>The text as the current language shows it, markup included.</summary>

@@ -8,16 +8,20 @@ namespace Lockbox.Platform.UI;
 /// most once every <see cref="repeatDelay"/> seconds of real time while held (<see cref="Input.InterfaceInput"/>, named
 /// in content/input.json). The submit button then submits the selected widget.
 /// </summary>
+[Description("Lets the keyboard and a gamepad move the selection over the interface's buttons, sliders and toggles: the interface's down and up buttons released step it, and so does its navigate axis at exactly -1 or 1 (the dpad), at most once every repeatDelay seconds of real time while held (InterfaceInput, named in content/input.json). The submit button then submits the selected widget.")]
 public class MenuNavigation : Component, IUpdate
 {
     /// <summary>Selected when the component starts; unset selects the first selectable.</summary>
+    [Description("Selected when the component starts; unset selects the first selectable.")]
     public Selectable? firstSelected;
+    [Description("Seconds a held direction waits before it steps again.")]
     public float repeatDelay = 0.25f;
 
     /// <summary>
     /// Set: only the widgets at or below it are stepped through, and only while its canvas is shown; once the canvas
     /// is hidden, a selection left below it is cleared, so a submit cannot press a widget nobody sees.
     /// </summary>
+    [Description("Set: only the widgets at or below it are stepped through, and only while its canvas is shown; once the canvas is hidden, a selection left below it is cleared, so a submit cannot press a widget nobody sees.")]
     public SceneObject? within;
 
     private double _lockedUntil;

@@ -16,19 +16,26 @@ namespace Lockbox.Platform.UI;
 /// from <see cref="normalizedPosition"/> alone (its anchored position on that axis is not used); content no larger
 /// than the viewport sits at the top (or left) edge. Only the vertical axis scrolls unless <see cref="horizontal"/> is set.
 /// </remarks>
+[Description("A scrolled list: content moves inside viewport, which clips it (drawing and the pointer). The scroll state is normalizedPosition, each axis 0..1; vertically 1 shows the content's top edge at the viewport's top and 0 its bottom edge at the viewport's bottom. The mouse wheel over the view and dragging it (rows included; a drag is never a click) scroll it. Unset, the viewport is the first child (or the view itself when it has none) and the content the viewport's first child: ScrollView / Viewport / Content / rows. While an axis scrolls, the content's place on it follows from normalizedPosition alone (its anchored position on that axis is not used); content no larger than the viewport sits at the top (or left) edge. Only the vertical axis scrolls unless horizontal is set.")]
 public class ScrollView : Component, IBeginDragHandler, IDragHandler, IEndDragHandler
 {
+    [Description("The rectangle that holds the list and moves.")]
     public UIRect? content;
+    [Description("The window the content shows through; it clips the content.")]
     public UIRect? viewport;
+    [Description("true: scrolls sideways.")]
     public bool horizontal;
+    [Description("true: scrolls up and down.")]
     public bool vertical = true;
     /// <summary>Travel of one wheel notch, in reference units.</summary>
+    [Description("Travel of one wheel notch, in reference units.")]
     public float scrollSensitivity = 40f;
 
     private Vector2 _position = new(0f, 1f);
 
     /// <summary>The scroll state, each axis clamped into 0..1.</summary>
     [Setting]
+    [Description("The scroll state, each axis clamped into 0..1.")]
     public Vector2 normalizedPosition
     {
         get => _position;
@@ -111,6 +118,7 @@ public class ScrollView : Component, IBeginDragHandler, IDragHandler, IEndDragHa
     }
 
     /// <summary>Wheel notches, positive away from the player: towards the top.</summary>
+    [Description("Wheel notches, positive away from the player: towards the top.")]
     public void Scroll(float notches)
     {
         float scale = SceneObject.GetComponentInParent<Canvas>()?.RootCanvas.ScaleFactor ?? 1f;

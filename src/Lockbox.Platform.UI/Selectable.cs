@@ -17,13 +17,20 @@ namespace Lockbox.Platform.UI;
 /// </remarks>
 public abstract class Selectable : Component, IPointerEnterHandler, IPointerExitHandler, IPointerDownHandler, IPointerUpHandler
 {
+    [Description("false: the widget ignores the pointer and keys and shows disabledColor.")]
     public bool interactable = true;
     /// <summary>The widget tinted by the state colours; unset, the first widget on the same object.</summary>
+    [Description("The widget tinted by the state colours; unset, the first widget on the same object.")]
     public Widget? targetGraphic;
+    [Description("Tint while nothing happens to it.")]
     public Color normalColor = Color.White;
+    [Description("Tint while the pointer is over it.")]
     public Color highlightedColor = new(0.96f, 0.96f, 0.96f);
+    [Description("Tint while it is pressed.")]
     public Color pressedColor = new(0.78f, 0.78f, 0.78f);
+    [Description("Tint while it is the selected widget (keyboard and gamepad).")]
     public Color selectedColor = new(0.96f, 0.96f, 0.96f);
+    [Description("Tint while it is not interactable.")]
     public Color disabledColor = new(0.78f, 0.78f, 0.78f, 0.5f);
 
     private int _inside, _down;
@@ -62,6 +69,7 @@ public abstract class Selectable : Component, IPointerEnterHandler, IPointerExit
     private bool IsSubmitHeld => Engine.UI.SubmitArmed == this && Engine.Input.GetButton(Engine.Input.Bindings.Interface.Submit);
 
     /// <summary>Makes this the interface's selected widget.</summary>
+    [Description("Makes this the interface's selected widget.")]
     public void Select() => Engine.UI.SetSelected(SceneObject);
 
     public virtual void OnPointerEnter(PointerEvent e) => _inside++;

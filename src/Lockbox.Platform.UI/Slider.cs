@@ -17,15 +17,24 @@ namespace Lockbox.Platform.UI;
 /// A frame in which code already changed the value (a menu that steps the slider itself) takes no key step, so the
 /// two never add up.
 /// </remarks>
+[Description("A value in minValue..maxValue, set by dragging the pointer along the slider's rectangle, by the interface's adjust axis (exactly 1 or -1) or the arrow keys while it is the selected widget, or from code. Every change fires onValueChanged with the new value. fillRect and handleRect follow the value through their anchors, so drawing only draws them. Key stepping moves by stepSize (0: 1 for whole numbers, a tenth of the range otherwise) when the direction is first pressed, then every 0.1 s after a 0.4 s hold, in real time (menus run with the game paused). A frame in which code already changed the value (a menu that steps the slider itself) takes no key step, so the two never add up.")]
 public class Slider : Selectable, IDragHandler, ILateUpdate
 {
+    [Description("Smallest value.")]
     public float minValue;
+    [Description("Largest value.")]
     public float maxValue = 1f;
+    [Description("true: the value is rounded to whole numbers.")]
     public bool wholeNumbers;
+    [Description("Which way the value grows along the slider.")]
     public SliderDirection direction = SliderDirection.LeftToRight;
+    [Description("Step of the arrow keys and the adjust axis; 0: 1 with whole numbers, a tenth of the range otherwise.")]
     public float stepSize;
+    [Description("The bar that stretches with the value.")]
     public UIRect? fillRect;
+    [Description("The knob that moves with the value.")]
     public UIRect? handleRect;
+    [Description("Fires with the new value on every change; entries with \"value\": true receive it.")]
     public EventList<float> onValueChanged = new();
 
     public const float RepeatDelay = 0.4f;
@@ -40,6 +49,7 @@ public class Slider : Selectable, IDragHandler, ILateUpdate
     /// <summary>The value, clamped into the range (and rounded with <see cref="wholeNumbers"/>). Set before the slider
     /// first wakes it just stores the value; later a change fires <see cref="onValueChanged"/>.</summary>
     [Setting]
+    [Description("The value, clamped into the range (and rounded with wholeNumbers). Set before the slider first wakes it just stores the value; later a change fires onValueChanged.")]
     public float value
     {
         get => Clamp(_value);
@@ -54,8 +64,10 @@ public class Slider : Selectable, IDragHandler, ILateUpdate
     }
 
     /// <summary>Sets the value (operation for event lists).</summary>
+    [Description("Sets the value, firing onValueChanged when it changes.")]
     public void setValue(float v) => value = v;
 
+    [Description("Sets the value without firing onValueChanged.")]
     public void SetValueWithoutNotify(float v) => Set(v, notify: false);
 
     private float Clamp(float v)

@@ -8,14 +8,18 @@ namespace Lockbox.Platform.UI;
 /// An on/off switch: a pointer click or a submit while selected flips <see cref="isOn"/>; every change fires
 /// <see cref="onValueChanged"/> with the new state. The <see cref="graphic"/> (the check mark) is enabled exactly while on.
 /// </summary>
+[Description("An on/off switch: a pointer click or a submit while selected flips isOn; every change fires onValueChanged with the new state. The graphic (the check mark) is enabled exactly while on.")]
 public class Toggle : Selectable, IPointerClickHandler
 {
+    [Description("Fires with the new state on every change; entries with \"value\": true receive it.")]
     public EventList<bool> onValueChanged = new();
+    [Description("The check mark, shown while on.")]
     public Widget? graphic;
     private bool _isOn = true;
 
     /// <summary>On or off. Set before the toggle first wakes it just stores the state; later a change fires <see cref="onValueChanged"/>.</summary>
     [Setting]
+    [Description("On or off. Set before the toggle first wakes it just stores the state; later a change fires onValueChanged.")]
     public bool isOn
     {
         get => _isOn;
@@ -23,9 +27,11 @@ public class Toggle : Selectable, IPointerClickHandler
     }
 
     /// <summary>Sets the state without firing <see cref="onValueChanged"/>.</summary>
+    [Description("Sets the state without firing onValueChanged.")]
     public void SetIsOnWithoutNotify(bool value) => Set(value, notify: false);
 
     /// <summary>Sets the state (operation for event lists).</summary>
+    [Description("Sets the state, firing onValueChanged when it changes.")]
     public void setIsOn(bool value) => isOn = value;
 
     public void OnPointerClick(PointerEvent e)

@@ -4,12 +4,18 @@ using Lockbox.Platform.Scene;
 namespace Lockbox.Platform.UI;
 
 /// <summary>Layout of an interface object inside its parent's rectangle: anchors, pivot, position and size in reference units.</summary>
+[Description("Layout of an interface object inside its parent's rectangle: anchors, pivot, position and size in reference units.")]
 public class UIRect : Component
 {
+    [Description("Lower-left anchor, as a share of the parent's rectangle (0..1 each way).")]
     public Vector2 anchorMin = new(0.5f, 0.5f);
+    [Description("Upper-right anchor, as a share of the parent's rectangle; equal anchors pin a point, different ones stretch.")]
     public Vector2 anchorMax = new(0.5f, 0.5f);
+    [Description("The point of the rectangle that its position places and it turns about (0..1 each way).")]
     public Vector2 pivot = new(0.5f, 0.5f);
+    [Description("Position of the pivot from the anchors, in reference units.")]
     public Vector2 anchoredPosition;
+    [Description("Size in reference units (with stretched anchors: how much larger than the anchors' span).")]
     public Vector2 sizeDelta = new(100, 100);
 
     /// <summary>Where this rectangle lies on the screen now.</summary>

@@ -6,7 +6,9 @@ namespace Lockbox.Platform.UI;
 /// <summary>Something drawn in the interface; with <see cref="raycastTarget"/> it catches the pointer.</summary>
 public abstract class Widget : Component
 {
+    [Description("Colour (and see-through alpha) the widget is drawn in.")]
     public Color color = Color.White;
+    [Description("false: the pointer passes through the widget to what lies below.")]
     public bool raycastTarget = true;
 
     /// <summary>Where the widget lies on the screen now.</summary>

@@ -31,11 +31,17 @@ internal sealed class OverlayRenderer(GameFont font)
 
     public void Draw(Engine engine, int width, int height)
     {
-        if (engine.Authoring.LoadError is { } error) DrawError(error, width);
-        if (engine.Authoring.Overlay is not { Visible: true } overlay) return;
+        // The reload error is what an author must see first: the overlay's panels start below its band.
+        var error = engine.Authoring.LoadError;
+        float top = error is null ? 0 : ErrorHeight(error);
+        if (engine.Authoring.Overlay is { Visible: true } overlay) DrawOverlay(overlay, width, top);
+        if (error is not null) DrawError(error, width);
+    }
 
+    private void DrawOverlay(DebugOverlay overlay, int width, float top)
+    {
         // Left: frame times and the object under the pointer. Right: firings, then pending calls.
-        float x = Pad, y = Pad;
+        float x = Pad, y = top + Pad;
         float graphW = 240, graphH = 50;
         int n = overlay.FrameTimeCount;
         float last = n > 0 ? overlay.FrameTime(n - 1) : 0, worst = 0, sum = 0;
@@ -61,7 +67,7 @@ internal sealed class OverlayRenderer(GameFont font)
         foreach (var f in overlay.Firings)
             _sb.Append(string.Create(CultureInfo.InvariantCulture, $"{f.Time,8:0.00}  ")).Append(Firing.Describe(f.List, f.Entry)).Append('\n');
         if (overlay.Firings.Count == 0) _sb.Append("(none yet)\n");
-        float rx = width * 0.45f, ry = Pad;
+        float rx = width * 0.45f, ry = top + Pad;
         ry = DrawBlock($"Event firings (last {EventTrace.Capacity})", _sb.ToString(), rx, ry, maxLines: EventTrace.Capacity);
         _sb.Clear();
         foreach (var p in overlay.Pending)
@@ -84,10 +90,15 @@ internal sealed class OverlayRenderer(GameFont font)
         return y + h;
     }
 
+    private const string ErrorHead = "Scene not reloaded (the game runs on with the last good one):";
+
+    /// <summary>The height of the error band: the heading and one line per line of the error.</summary>
+    private static float ErrorHeight(string error) => (2 + error.AsSpan().Count('\n')) * Line + 2 * Pad;
+
     private void DrawError(string error, int width)
     {
-        var lines = ("Scene not reloaded (the game runs on with the last good one):\n" + error).Split('\n');
-        float h = lines.Length * Line + 2 * Pad, y = 0;
+        var lines = (ErrorHead + "\n" + error).Split('\n');
+        float h = ErrorHeight(error), y = 0;
         Raylib.DrawRectangleRec(new Rectangle(0, y, width, h), Error);
         for (int i = 0; i < lines.Length; i++) Print(lines[i], Pad, y + Pad + i * Line, i == 0 ? Head : Text);
     }

@@ -6,29 +6,44 @@ namespace Lockbox.Game.Core;
 /// An integer counter with a maximum, a below-zero reaction, reactions at chosen values and a display (3D text,
 /// label and fill bar, refreshed every frame).
 /// </summary>
+[Description("A counter with a maximum: counts up and down, fires lists at the maximum, below zero and at chosen values, and shows its value in a 3D text, a label or a fill bar (refreshed every frame).")]
 public class CountController : Component, IUpdate
 {
     /// <summary>Delay of <see cref="delayMaxCounted"/>; 0 or less fires no delayed list.</summary>
+    [Description("Delay of delayMaxCounted; 0 or less fires no delayed list.")]
     public float delay;
+    [Description("Fires when counting up reaches max.")]
     public EventList maxCounted = new();
+    [Description("Fires when counting down below 0 (the count stays 0).")]
     public EventList zeroCounted = new();
+    [Description("Fires delay seconds after maxCounted or zeroCounted.")]
     public EventList delayMaxCounted = new();
+    [Description("The maximum; reaching it fires maxCounted.")]
     public int max;
+    [Description("A 3D text that shows the value.")]
     public TextMesh? text;
+    [Description("A label that shows the value.")]
     public Label? textUI;
+    [Description("The value.")]
     public int count;
 
     /// <summary>Added to <see cref="count"/> for the display only.</summary>
+    [Description("Added to count for the display only.")]
     public int baseCount;
+    [Description("The list at position i fires when the counter reaches alertValue[i].")]
     public List<EventList> alertEvent = new();
+    [Description("Fires after a count up or down that matches no alert value.")]
     public EventList alertEventNone = new();
+    [Description("Values that fire the alert list at the same position.")]
     public List<int> alertValue = new();
+    [Description("An image whose fill shows count / max (a progress bar).")]
     public Image? processImage;
 
     // The display text of the last shown value, so that an unchanged counter costs no string per frame.
     private string? _shown;
     private int _shownValue;
 
+    [Description("Counts up by one (while enabled).")]
     public void add()
     {
         if (!Enabled) return;
@@ -38,6 +53,7 @@ public class CountController : Component, IUpdate
     }
 
     /// <summary>Counts down; a count-down made at 0 stays at 0 and fires <see cref="zeroCounted"/>.</summary>
+    [Description("Counts down; a count-down made at 0 stays at 0 and fires zeroCounted.")]
     public void desc()
     {
         if (!Enabled) return;
@@ -51,6 +67,7 @@ public class CountController : Component, IUpdate
     }
 
     /// <summary>Sets the counter and refreshes the display at once; works also while disabled.</summary>
+    [Description("Sets the counter and refreshes the display at once; works also while disabled.")]
     public void setCount(int value)
     {
         count = value;
@@ -58,6 +75,7 @@ public class CountController : Component, IUpdate
     }
 
     /// <summary>Sets the counter to 0; the display follows in the next frame.</summary>
+    [Description("Sets the counter to 0; the display follows in the next frame.")]
     public void reset() => count = 0;
 
     public void Update() => Refresh();

@@ -7,25 +7,38 @@ namespace Lockbox.Game.Core;
 /// optional particle check, fires the right or fail list at once and delayed lists later, and can copy the hitting
 /// system's look onto another system. A system hits many times a second; every hit schedules its own end steps.
 /// </summary>
+[Description("Reacts to particles hitting its object: tests the particle system's object against names, tags and an optional Check, fires the right or fail list at once and delayed lists later, and can copy the hitting system's colour and size onto another system.")]
 public class DelayCollision : Component, IParticleCollision
 {
+    [Description("Seconds between a hit's lists and its delayed lists.")]
     public float delayCount;
+    [Description("Accepted names of the particle system's object; empty accepts any.")]
     public List<string> conditionNames = new();
+    [Description("Accepted tags of the particle system's object; empty accepts any.")]
     public List<string> conditionTags = new();
+    [Description("Fires on every hit.")]
     public EventList collisionEvent = new();
+    [Description("Fires delayCount seconds after every hit (unless setInvalid was called).")]
     public EventList collisionDelayEvent = new();
+    [Description("Fires on a hit that fails the name, tag or check test.")]
     public EventList conditionFailEvent = new();
+    [Description("Fires on a hit that passes the name, tag and check tests.")]
     public EventList conditionRightEvent = new();
+    [Description("Fires delayCount seconds after a passing hit.")]
     public EventList conditionRightDelayEvent = new();
 
     /// <summary>The particle system's object of the last hit.</summary>
+    [Description("The particle system's object of the last hit.")]
     public SceneObject? currentObj;
 
+    [Description("A Check whose particle test a hit must also pass.")]
     public Check? check;
 
     /// <summary>Suppresses the next delayed collision list, however late it comes.</summary>
+    [Description("Suppresses the next delayed collision list, however late it comes.")]
     public bool invalid;
 
+    [Description("Skips the next delayed collisionDelayEvent.")]
     public void setInvalid() => invalid = true;
 
     public void OnParticleCollision(SceneObject other)
@@ -59,12 +72,14 @@ public class DelayCollision : Component, IParticleCollision
         else collisionDelayEvent.Invoke();
     }
 
+    [Description("Copies the last hitting system's start colour and size onto the given particle system.")]
     public void copyParticle(ParticleSystem value)
     {
         copyParticleColor(value);
         copyParticleSize(value);
     }
 
+    [Description("Copies the last hitting system's start colour onto the given particle system.")]
     public void copyParticleColor(ParticleSystem value)
     {
         if (Source() is not { } from || !Ref.Exists(value)) return;
@@ -73,6 +88,7 @@ public class DelayCollision : Component, IParticleCollision
         value.startColor = c;
     }
 
+    [Description("Copies the last hitting system's start size onto the given particle system.")]
     public void copyParticleSize(ParticleSystem value)
     {
         if (Source() is not { } from || !Ref.Exists(value)) return;

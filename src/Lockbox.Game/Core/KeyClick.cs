@@ -5,9 +5,12 @@ namespace Lockbox.Game.Core;
 /// typed by the number keys instead of aiming at each one. The object's own click trigger still decides (its reach,
 /// whether it takes clicks now), so a key typed from across the room does nothing.
 /// </summary>
+[Description("A keyboard key that presses this object while it shows in the view, as a click on it would: a keypad's digits typed by the number keys instead of aiming at each one. The object's own click trigger still decides (its reach, whether it takes clicks now), so a key typed from across the room does nothing.")]
 public class KeyClick : Component, IUpdate
 {
+    [Description("The key that presses the object (None: no key).")]
     public Key key;
+    [Description("A second key that does the same (the number pad's digit, say).")]
     public Key alternateKey;
 
     public void Update()

@@ -5,20 +5,31 @@ namespace Lockbox.Game.Core;
 /// the set complete, fires a match (or, when the order is wrong, a mismatch) with delayed lists after. It has no
 /// ready flag and handles contacts whether enabled or not.
 /// </summary>
+[Description("The multi-object trigger: keeps the objects inside its trigger volume in order of entry and, when the set of target objects is complete, fires a match (or, with order on and the wrong order, a mismatch), with delayed lists after.")]
 public class MutilTriger : Component, ITriggerEnter, ITriggerExit
 {
+    [Description("Seconds between a match list and its delayed list.")]
     public float delayCount;
+    [Description("The objects that must all be inside.")]
     public List<SceneObject> targetObjs = new();
+    [Description("Fires when all target objects are inside (in order, with order on).")]
     public EventList onMatch = new();
+    [Description("Fires delayCount seconds after onMatch.")]
     public EventList onDelayMatch = new();
+    [Description("Fires when all are inside in the wrong order (with order on).")]
     public EventList onMatchFail = new();
+    [Description("Fires delayCount seconds after onMatchFail.")]
     public EventList onDelayMatchFail = new();
+    [Description("true: the objects must enter in the order of targetObjs.")]
     public bool order;
+    [Description("true: any objects count, as many as there are targets; a wrong order then empties the set.")]
     public bool freeInput;
 
     /// <summary>The objects inside the volume, in order of entry.</summary>
+    [Description("The objects inside the volume, in order of entry.")]
     public List<SceneObject> targetedObjs = new();
 
+    [Description("Forgets the given object as being inside.")]
     public void removeTarget(SceneObject? obj)
     {
         if (obj is not null) targetedObjs.Remove(obj);

@@ -4,22 +4,34 @@ namespace Lockbox.Game.Core;
 /// Turns the pointer events of its object into event lists, with a delayed list after a drag ends. While
 /// <see cref="enable"/> is off every pointer event is ignored, the end of a drag included.
 /// </summary>
+[Description("Turns pointer events on its object (click, hover, drag) into event lists, with a delayed list after a drag ends. The object needs a collider (3D) or a UIRect (interface).")]
 public class PointTriger : Component, IPointerClickHandler, IPointerEnterHandler, IPointerExitHandler,
                            IBeginDragHandler, IDragHandler, IEndDragHandler, IDragIntent, IInteractable
 {
+    [Description("Seconds between endDrag and endDragDelay.")]
     public float delayCount;
+    [Description("false: every pointer event is ignored.")]
     public bool enable = true;
+    [Description("Fires on a click (not on the release that ends a drag).")]
     public EventList poinClick = new();
+    [Description("Fires when the pointer comes over the object.")]
     public EventList pointEnter = new();
+    [Description("Fires when the pointer leaves the object.")]
     public EventList pointExit = new();
+    [Description("Fires when a drag on the object starts.")]
     public EventList beginDrag = new();
+    [Description("Fires every frame the object is dragged.")]
     public EventList onDrag = new();
+    [Description("Fires when a drag ends.")]
     public EventList endDrag = new();
+    [Description("Fires delayCount seconds after a drag ended.")]
     public EventList endDragDelay = new();
 
     /// <summary>A drag is in progress.</summary>
+    [Description("A drag is in progress.")]
     public bool draging;
 
+    [Description("Switches the pointer events on or off.")]
     public void setEnable(bool value) => enable = value;
 
     /// <summary>Only a trigger with something to do on a drag is dragged by the aiming dot; the others stay clicks.</summary>

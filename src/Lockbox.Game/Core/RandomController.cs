@@ -5,17 +5,25 @@ namespace Lockbox.Game.Core;
 /// picks among <see cref="randomEvents"/>, and with <see cref="autoRun"/> repeats every <see cref="delay"/> seconds
 /// until stopped for good.
 /// </summary>
+[Description("Fires randomly chosen lists: each run fires resetEvent and then synccount independent picks among randomEvents; with autoRun it repeats every delay seconds until stopped.")]
 public class RandomController : Component
 {
 
+    [Description("How many picks each run makes.")]
     public int synccount = 1;
+    [Description("Seconds between runs (and before a run started by resetDo).")]
     public float delay;
+    [Description("Fires at the start of every run, before the picks.")]
     public EventList resetEvent = new();
+    [Description("The lists to pick from, each equally likely.")]
     public List<EventList> randomEvents = new();
+    [Description("true: one run when the scene starts.")]
     public bool autoStart;
+    [Description("true: every run schedules the next one.")]
     public bool autoRun = true;
 
     /// <summary>Set by <see cref="stopDo"/>; never cleared.</summary>
+    [Description("Set by stopDo; never cleared.")]
     public bool stop;
 
     /// <summary>The source of the draws; tests put a seeded or scripted one here.</summary>
@@ -30,15 +38,20 @@ public class RandomController : Component
     }
 
     /// <summary>One run now.</summary>
+    [Description("Makes one run now.")]
     public void startDo() => randomDo();
 
+    [Description("Stops all runs for good.")]
     public void stopDo() => stop = true;
 
     /// <summary>A run after <see cref="delay"/> seconds.</summary>
+    [Description("Makes one run after delay seconds.")]
     public void resetDo() => Schedule(nameof(randomDo), delay);
 
+    [Description("Sets delay.")]
     public void setDelat(float value) => delay = value;
 
+    [Description("Sets synccount.")]
     public void setSynccount(int value) => synccount = value;
 
     private void randomDo()

@@ -17,6 +17,7 @@ namespace Lockbox.Game.Core;
 /// closed); what the player holds is. A component with a delayed response still pending when the scene ends starts afresh, since its pending
 /// half will never run. The state is kept in the preferences under "Room." and the scene's name.
 /// </remarks>
+[Description("Makes a level remember what the player did in it. Placed once in a level, it notes the state of every object the scene file made (shown or hidden, parent, layer, pose; each component's switch and plain values; colours and materials, animation states) when the scene ends, and puts it back when the scene is entered again, before any component starts: an opened drawer, a taken key or a pushed crate is as the player left it. The player's body, the interface and the cameras are not kept; what the player carries is. The state is stored under \"Room.\" and the scene's name.")]
 public class RoomMemory : Component, IUpdate
 {
     /// <summary>The preference key prefix; the scene's name follows it.</summary>

@@ -15,6 +15,7 @@ namespace Lockbox.Game.Dialogue;
 /// Panel layout: a button on the panel itself; the line label under child 0; child 1 holds the choices, its child 0
 /// being the inactive choice template (a row with a button and a label).
 /// </remarks>
+[Description("A talk point: lines shown one at a time in a shared talk panel, each in its own colour, then optional choices that lead to other talk points, then the end events. Whether the bag holds an item named conditionBagHaveName decides the lines (at the start) and the end events (at the end). The panel's button is the player's advance; while choices are on screen \"Up\"/\"Down\" (or the dpad) move between them and \"Click\" takes the one selected. Panel layout: a button on the panel itself; the line label under child 0; child 1 holds the choices, its child 0 being the inactive choice template (a row with a button and a label).")]
 public class Talk : Component, IUpdate
 {
     /// <summary>How far below the one before each choice sits, in interface units.</summary>
@@ -23,30 +24,55 @@ public class Talk : Component, IUpdate
     /// <summary>How often a held dpad steps the choice selection, in seconds of real time.</summary>
     private const float StepRepeat = 0.25f;
 
+    [Description("Seconds between onTalk and onDelayTalk, and between an end list and its delayed list.")]
     public float delayTalk;
+    [Description("Fires when the talk ends while the bag holds conditionBagHaveName.")]
     public EventList onConditionTalkEnd = new();
+    [Description("Fires when the talk ends (the bag not holding conditionBagHaveName).")]
     public EventList onTalkEnd = new();
+    [Description("Fires when the talk starts.")]
     public EventList onTalk = new();
+    [Description("Fires delayTalk seconds after the talk started.")]
     public EventList onDelayTalk = new();
+    [Description("Fires delayTalk seconds after onTalkEnd.")]
     public EventList onDelayTalkEnd = new();
+    [Description("Fires delayTalk seconds after onConditionTalkEnd.")]
     public EventList onDelayConditionTalkEnd = new();
+    [Description("Fires when the choices come on screen.")]
     public EventList onChoose = new();
+    [Description("Name of an item: while the bag holds it, the talk speaks descConditonTexts and ends with onConditionTalkEnd.")]
     public string conditionBagHaveName = "";
+    [Description("The lines spoken while the bag holds conditionBagHaveName, in order.")]
     [Text] public List<string> descConditonTexts = new();
+    [Description("Colour of the condition line at the same position.")]
     public List<Color> descConditonColor = new();
+    [Description("The lines spoken, one per advance, in order.")]
     [Text] public List<string> descTexts = new();
+    [Description("Colour of the line at the same position.")]
     public List<Color> descColor = new();
+    [Description("The lines still to come in the running talk (filled when it starts).")]
     [Text] public List<string> descTextsRun = new();
+    [Description("The colours still to come in the running talk.")]
     public List<Color> descColorRun = new();
+    [Description("A sound played at every next line.")]
     public AudioSource? onTalkNextAudio;
+    [Description("A sound played when the talk starts.")]
     public AudioSource? onTalkAudio;
+    [Description("A sound played when the talk ends.")]
     public AudioSource? onTalkEndAudio;
+    [Description("false: talk and talkEnd do nothing (a choice still ends the talk).")]
     public bool talkable = true;
+    [Description("The shared talk panel (e.g. a placed TalkPanel prefab): shown while the talk runs; its button advances.")]
     public SceneObject? talkPanel;
+    [Description("true: the talk starts by itself when the scene starts.")]
     public bool autoTalk;
+    [Description("Texts of the choices shown after the last line (none: the talk ends).")]
     [Text] public List<string> chooseTexts = new();
+    [Description("The talk each choice leads to, at the same position.")]
     public List<Talk> chooseTalks = new();
+    [Description("The choice rows on screen (made from the panel's template while choosing).")]
     public List<SceneObject> chooseBtns = new();
+    [Description("The choices still to be shown in the running talk.")]
     [Text] public List<string> chooseTextsRun = new();
 
     private bool _begun;
@@ -57,8 +83,10 @@ public class Talk : Component, IUpdate
         if (autoTalk && talkable) talk();
     }
 
+    [Description("Switches the talk point on or off (talkable).")]
     public void setTalkable(bool value) => talkable = value;
 
+    [Description("Removes the talk point's object from the scene.")]
     public void Destory() => Engine.Destroy(SceneObject);
 
     /// <summary>Whether the bag (the object tagged "Bags") has a direct child named <see cref="conditionBagHaveName"/>.</summary>
@@ -67,6 +95,7 @@ public class Talk : Component, IUpdate
 
     // ---- the conversation ----------------------------------------------------------------------------
 
+    [Description("Starts the talk: shows the panel and the first line, fires onTalk.")]
     public void talk()
     {
         if (!talkable) return;
@@ -100,6 +129,7 @@ public class Talk : Component, IUpdate
     }
 
     /// <summary>The advance: the next line, then the choices, then the end.</summary>
+    [Description("Advances the talk: the next line, then the choices, then the end (with its end lists).")]
     public void talkEnd()
     {
         if (talkable) Advance();

@@ -9,6 +9,7 @@ namespace Lockbox.Game.Inventory;
 /// camera, where it is turned with the mouse or the look axes, and opens the options panel to use or drop it. A talk
 /// point that starts talking becomes the ready object, so <see cref="talk"/> and <see cref="talkEnd"/> reach it.
 /// </summary>
+[Description("The bag: its stored items are the bag object's direct children, each with a Goods. A scroll list has one row per item (copies of an inactive row template); choosing a row shows that item alone in front of the bag camera, where it is turned with the mouse or the look axes, and opens the options panel to use or drop it. A talk point that starts talking becomes the ready object, so talk and talkEnd reach it.")]
 public class Bags : Component, IUpdate
 {
     /// <summary>The tag (and name) of the bag object, by which items and talk points find it.</summary>
@@ -20,20 +21,29 @@ public class Bags : Component, IUpdate
     /// <summary>The grey of list rows not chosen, and of a chosen row once another is chosen.</summary>
     public static readonly Color RowGrey = new(0.5f, 0.5f, 0.5f, 1f);
 
+    [Description("The options panel (use, drop, talk) shown for the chosen item.")]
     public SceneObject? itemOpts;
+    [Description("The camera that shows the chosen item in front of the bag.")]
     public Camera? bagsCamera;
+    [Description("The scroll list of the bag (its inactive first row is the template of every row).")]
     public SceneObject? bagScrollViewItem;
+    [Description("The bag button, whose label shows how many items the bag holds.")]
     public SceneObject? bagBtn;
+    [Description("The label that shows the chosen item's description.")]
     public Label? bagsDescText;
 
     /// <summary>The layer the most recently stored item had; every dropped item gets it back (one per bag).</summary>
+    [Description("The layer the most recently stored item had; every dropped item gets it back (one per bag).")]
     public int oldLayer;
 
     /// <summary>The item about to be stored or dropped, the item viewed, or the talk point that spoke last.</summary>
+    [Description("The item about to be stored or dropped, the item viewed, or the talk point that spoke last.")]
     public SceneObject? readyGoods;
 
     /// <summary>The list row chosen last.</summary>
+    [Description("The list row chosen last.")]
     public SceneObject? lastItem;
+    [Description("Fires after an item is stored.")]
     public EventList intoBaged = new();
 
     /// <summary>Game-wide, for the whole run: written by the bag's operations, read by nothing of the bag itself.</summary>
@@ -49,10 +59,13 @@ public class Bags : Component, IUpdate
 
     protected override void Start() => refreshBags();
 
+    [Description("Tells the game whether the bag view is open (a game-wide flag other components read).")]
     public void setBagsViewing(bool value) => BagsViewing = value;
 
+    [Description("Makes the given object the one the next store, drop or use acts on.")]
     public void setReadyGoods(SceneObject? obj) => readyGoods = obj;
 
+    [Description("Closes the bag camera and forgets the ready object.")]
     public void clearReadyGoods()
     {
         CloseCamera();
@@ -66,6 +79,7 @@ public class Bags : Component, IUpdate
     /// the template stacked one row height below the last, with the content as tall as its rows. Every stored item is
     /// hidden. Without a template inside a list only the count is shown.
     /// </summary>
+    [Description("Rebuilds the list: the count on the bag button, then one row per stored item in child order, each a copy of the template stacked one row height below the last, with the content as tall as its rows. Every stored item is hidden. Without a template inside a list only the count is shown.")]
     public void refreshBags()
     {
         var items = SceneObject.Children;
@@ -135,6 +149,7 @@ public class Bags : Component, IUpdate
     // ---- storing and dropping ------------------------------------------------------------------------
 
     /// <summary>Stores the ready object: colliders off, on the "Bags" layer, under the bag at its origin, kinematic, hidden.</summary>
+    [Description("Stores the ready object: colliders off, on the \"Bags\" layer, under the bag at its origin, kinematic, hidden.")]
     public void intoBags()
     {
         if (Ref.Exists(readyGoods))
@@ -159,6 +174,7 @@ public class Bags : Component, IUpdate
     }
 
     /// <summary>Makes <paramref name="goods"/> the ready object (none empties it) and drops it, if it exists.</summary>
+    [Description("Makes goods the ready object (none empties it) and drops it, if it exists.")]
     public void drop(SceneObject? goods)
     {
         readyGoods = goods;
@@ -166,6 +182,7 @@ public class Bags : Component, IUpdate
     }
 
     /// <summary>Drops the ready object: colliders on, options panel hidden, bag camera closed, then <see cref="dropGoods"/>.</summary>
+    [Description("Drops the ready object: colliders on, options panel hidden, bag camera closed, then dropGoods.")]
     public void drop()
     {
         if (!Ref.Exists(readyGoods)) return;
@@ -176,6 +193,7 @@ public class Bags : Component, IUpdate
     }
 
     /// <summary>The drop itself: back on its old layer, at the scene root where the bag is, falling if it has a body.</summary>
+    [Description("The drop itself: back on its old layer, at the scene root where the bag is, falling if it has a body.")]
     public void dropGoods()
     {
         if (Ref.Exists(readyGoods))
@@ -195,8 +213,10 @@ public class Bags : Component, IUpdate
 
     // ---- using ---------------------------------------------------------------------------------------
 
+    [Description("Uses the ready item (its Goods' use) and closes the options and the bag camera.")]
     public void use() => Use(hide: false);
 
+    [Description("As use, and the item is hidden again in the bag.")]
     public void useInbag() => Use(hide: true);
 
     private void Use(bool hide)
@@ -213,9 +233,11 @@ public class Bags : Component, IUpdate
     // ---- conversations -------------------------------------------------------------------------------
 
     /// <summary>Starts the conversation of the ready object's talk point and closes the bag view.</summary>
+    [Description("Starts the conversation of the ready object's talk point and closes the bag view.")]
     public void talk() => Talk(end: false);
 
     /// <summary>Advances the conversation of the ready object's talk point and closes the bag view.</summary>
+    [Description("Advances the conversation of the ready object's talk point and closes the bag view.")]
     public void talkEnd() => Talk(end: true);
 
     private void Talk(bool end)

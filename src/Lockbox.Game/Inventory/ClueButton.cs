@@ -10,6 +10,7 @@ namespace Lockbox.Game.Inventory;
 /// the shared details panel. Found clues and revealed hints are stored under the clue's object name (and that name
 /// followed by "tips"); every find stores the scene's percentage of found clues while a progress label is present.
 /// </summary>
+[Description("One clue of the clue board. A clue starts not found (\" ?\", grey) and is found by an event list or by combination: the clues of its conditionList, exactly, selected on the board and combined at the combine button, after copies of them have flown there. Selecting a found clue shows its details, picture, eye object and hint in the shared details panel. Found clues and revealed hints are stored under the clue's object name (and that name followed by \"tips\"); every find stores the scene's percentage of found clues while a progress label is present.")]
 public class ClueButton : Component, IUpdate
 {
     public const string NotFoundText = " ?";
@@ -30,41 +31,77 @@ public class ClueButton : Component, IUpdate
     /// </summary>
     public const float ArriveDistance = 0.1f;
 
+    [Description("The clues that combine into this one: exactly these, selected together and combined, find it.")]
     public List<ClueButton> conditionList = new();
+    [Description("Colour of the clue while selected.")]
     public Color selctedColor = new(1f, 0.85f, 0.4f, 1f);
+    [Description("The clue is selected on the board.")]
     public bool selected;
+    [Description("The clue is found.")]
     public bool founded;
+    [Description("The clue's hint has been revealed.")]
     public bool bpTips;
+    [Description("Seconds between a find and delayRight.")]
     public float delayCount;
+    [Description("Seconds between a click on the details panel and hideMore.")]
     public float delayMoreCount;
+    [Description("Fires on every find.")]
     public EventList right = new();
+    [Description("Fires when the scene starts with the clue already found (stored).")]
     public EventList startRight = new();
+    [Description("Fires the first time the clue is ever found.")]
     public EventList firstRight = new();
+    [Description("Fires when the hint is revealed.")]
     public EventList bpTip = new();
+    [Description("Fires delayCount seconds after a find.")]
     public EventList delayRight = new();
+    [Description("Fires when the shared \"more\" button is clicked for this clue.")]
     public EventList showMore = new();
+    [Description("Fires delayMoreCount seconds after a click on the details panel.")]
     public EventList hideMore = new();
+    [Description("Fires when a clue not found yet is selected.")]
     public EventList noFound = new();
+    [Description("Colour of the clue once found.")]
     public Color targetColor = Color.White;
+    [Description("The shared details panel.")]
     public SceneObject? morePanel;
+    [Description("The shared \"more\" button placed beside the selected clue.")]
     public SceneObject? moreBtn;
+    [Description("The picture of the details panel.")]
     public SceneObject? morePic;
+    [Description("The eye icon of the details panel, shown when the clue has an eye object.")]
     public SceneObject? eyePic;
+    [Description("The hint's text box, shown once the hint is revealed.")]
     public SceneObject? bpResponse;
+    [Description("The button that reveals the hint.")]
     public SceneObject? bpShow;
+    [Description("The clue's name on the board once found.")]
     [Text] public string titleText = "";
+    [Description("The clue's details, shown in the details panel.")]
     [Text] public string moreText = "";
+    [Description("The clue's hint.")]
     [Text] public string tipsText = "";
+    [Description("An object shown with the details (its siblings are hidden).")]
     public SceneObject? eyeObj;
+    [Description("A picture file under content/ shown in the details panel.")]
     [Asset("")] public string morePicSprite = "";
+    [Description("A sound played when the clue is clicked.")]
     public AudioSource? clickAudio;
+    [Description("A sound played when the clue is found.")]
     public AudioSource? foundAudio;
+    [Description("A sound played when the hint is revealed.")]
     public AudioSource? bpTipsAudio;
+    [Description("true: the clue is found as soon as the scene starts.")]
     public bool autoFoundCondition;
+    [Description("With the combine button's conditionValue: 0 combines at any value, another number only at that value.")]
     public int condition;
+    [Description("Background colour while not selected.")]
     public Color defaultColor = Color.White;
+    [Description("Text colour while not selected.")]
     public Color defaultTextColor = Color.White;
+    [Description("Where the flying copies of the condition clues head (the combine button).")]
     public SceneObject? flyTarget;
+    [Description("The flying copies still on their way.")]
     public List<SceneObject> conditionObjs = new();
 
     // A flying copy is a full copy of a clue; it only flies and is counted, so it does not start as a clue itself.
@@ -108,15 +145,19 @@ public class ClueButton : Component, IUpdate
 
     // ---- finding -------------------------------------------------------------------------------------
 
+    [Description("Finds the clue: its sound, its name and colour on the board, right (and firstRight the first time), stored as found.")]
     public void foundCondition() => foundCondition(true, true);
 
+    [Description("Finds the clue without right, only if it is not found yet.")]
     public void foundConditionNoFounded()
     {
         if (!founded) foundCondition(true, false);
     }
 
+    [Description("Finds the clue without firing right.")]
     public void foundConditionNoRight() => foundCondition(true, false);
 
+    [Description("Finds the clue: its sound, its name and colour on the board, right (and firstRight the first time), stored as found.")]
     public void foundCondition(bool sound, bool doRightEvent)
     {
         if (sound) Items.Play(foundAudio);
@@ -171,8 +212,10 @@ public class ClueButton : Component, IUpdate
 
     // ---- hints ---------------------------------------------------------------------------------------
 
+    [Description("Reveals the hint (with its sound), stores that it was revealed and fires bpTip.")]
     public void bpTipsCondition() => bpTipsCondition(true);
 
+    [Description("Reveals the hint (with its sound), stores that it was revealed and fires bpTip.")]
     public void bpTipsCondition(bool sound)
     {
         if (sound) Items.Play(bpTipsAudio);
@@ -204,9 +247,11 @@ public class ClueButton : Component, IUpdate
         if (Ref.Exists(morePanel) && morePanel!.GetComponent<Animator>() is { } animator) animator.Play(state);
     }
 
+    [Description("Forgets the eye object.")]
     public void clearEyeObj() => eyeObj = null;
 
     /// <summary>Forgets that the clue was found and its hint shown; the board shows it at the next start of the scene.</summary>
+    [Description("Forgets that the clue was found and its hint shown; the board shows it at the next start of the scene.")]
     public void clear()
     {
         Engine.Prefs.DeleteKey(Name);
@@ -300,6 +345,7 @@ public class ClueButton : Component, IUpdate
         return true;
     }
 
+    [Description("Sends copies of the condition clues flying to the given object; when they arrive the clue is found.")]
     public void doMe(SceneObject value) => flyTo(value);
 
     /// <summary>Sends a copy of each condition clue flying to <paramref name="value"/> and toggles their selection.</summary>

@@ -4,15 +4,23 @@ namespace Lockbox.Game.Inventory;
 /// The clue board's combine button: a click finds every clue whose condition clues are exactly the selected ones
 /// (after their copies have flown here); <see cref="supercheck"/> combines the first clue whose conditions are all found.
 /// </summary>
+[Description("The clue board's combine button: a click finds every clue whose condition clues are exactly the selected ones (after their copies have flown here); supercheck combines the first clue whose conditions are all found.")]
 public class ClueController : Component
 {
     /// <summary>Every active clue of the scene when the combine button starts, in scene order.</summary>
+    [Description("Every active clue of the scene when the combine button starts, in scene order.")]
     public List<ClueButton> clueList = new();
+    [Description("Fires when the combine button is clicked with no clue selected.")]
     public EventList nocondition = new();
+    [Description("Fires when supercheck finds no clue to combine.")]
     public EventList noautocondition = new();
+    [Description("Fires when supercheck combines a clue.")]
     public EventList autoright = new();
+    [Description("Fires when a combine finds a clue (and when supercheck does).")]
     public EventList right = new();
+    [Description("Fires when the selected clues combine into nothing.")]
     public EventList wrong = new();
+    [Description("The value clues with a condition number must match to combine.")]
     public int conditionValue;
 
     protected override void Start()
@@ -24,8 +32,10 @@ public class ClueController : Component
         if (GetComponent<Button>() is { } button) button.onClick.AddListener(check);
     }
 
+    [Description("Sets conditionValue.")]
     public void setConditionValue(int value) => conditionValue = value;
 
+    [Description("Forgets every clue's find and hint (stored), for a fresh start of the board.")]
     public void clearAll()
     {
         for (int i = 0; i < clueList.Count; i++)
@@ -50,6 +60,7 @@ public class ClueController : Component
         else (matched ? right : wrong).Invoke();
     }
 
+    [Description("Combines the first clue not found whose condition clues are all found (a hint for stuck players).")]
     public void supercheck()
     {
         for (int i = 0; i < clueList.Count; i++)

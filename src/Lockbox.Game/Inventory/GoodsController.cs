@@ -8,6 +8,7 @@ namespace Lockbox.Game.Inventory;
 /// 12; "Look" (or a click on it while held) brings it to the centre of the view, where the player stands still and
 /// turns it; "DropGoods" drops it back into the world. A used item is destroyed when it is dropped.
 /// </summary>
+[Description("A hand-held item: a click within reach picks it up into the hand anchor (the main camera's child \"Bags\") on layer 12; \"Look\" (or a click on it while held) brings it to the centre of the view, where the player stands still and turns it; \"DropGoods\" drops it back into the world. A used item is destroyed when it is dropped.")]
 public class GoodsController : Component, IUpdate, IPointerClickHandler, IInteractable
 {
     /// <summary>The layer of held items; while one is centred the main camera renders it alone.</summary>
@@ -19,24 +20,43 @@ public class GoodsController : Component, IUpdate, IPointerClickHandler, IIntera
     public static readonly Vector3 HandPosition = new(-1.04f, -0.78f, 1.08f);
     public static readonly Vector3 CentrePosition = new(0, 0, 1);
 
+    [Description("How fast sideways mouse or stick movement turns the centred item.")]
     public float sensitivityMouseX = 10f;
+    [Description("How fast up-and-down mouse or stick movement turns the centred item.")]
     public float sensitivityMouseY = 10f;
+    [Description("Fires when the item is picked up into the hand.")]
     public EventList onGet = new();
+    [Description("Fires when the item is dropped back into the world.")]
     public EventList onDrop = new();
+    [Description("Fires when a click picks the item up (before delayGoods).")]
     public EventList onClick = new();
+    [Description("Fires when the item comes to the centre of the view.")]
     public EventList onCenter = new();
+    [Description("Fires when the centred item goes back to the hand.")]
     public EventList onHand = new();
+    [Description("Fires when the item is used (then it is dropped and removed).")]
     public EventList onUse = new();
+    [Description("Factor on the item's size while in the hand.")]
     public float scale = 1f;
+    [Description("The item's size before it was picked up (given back when dropped).")]
     public Vector3 oldScale;
+    [Description("Where the item sits in the hand, from the camera (set to the standard place when the scene starts).")]
     public Vector3 handPosition = HandPosition;
+    [Description("The camera is near enough to pick the item up.")]
     public bool canOperate;
+    [Description("How near the camera must be, in metres, to pick the item up.")]
     public float operateDistance = 3f;
+    [Description("The item is in the hand.")]
     public bool geted;
+    [Description("The item is in the centre of the view.")]
     public bool center;
+    [Description("The item's layer before it was picked up (given back when dropped).")]
     public int oldLayer;
+    [Description("The layer the item is on while in the hand.")]
     public int bagLayer = HandLayer;
+    [Description("Seconds between the click and the pick-up.")]
     public float delayGoods;
+    [Description("The item has been used: it is removed when dropped.")]
     public bool used;
 
     /// <summary>The main camera's culling mask before centring, given back when the item returns to the hand.</summary>
@@ -105,6 +125,7 @@ public class GoodsController : Component, IUpdate, IPointerClickHandler, IIntera
         geted = true;
     }
 
+    [Description("Drops the item back into the world (not while centred); a used item is removed.")]
     public void dropGoods()
     {
         if (center) return;
@@ -118,6 +139,7 @@ public class GoodsController : Component, IUpdate, IPointerClickHandler, IIntera
         if (used) Engine.Destroy(SceneObject);
     }
 
+    [Description("Uses the item: fires onUse, then drops and removes it.")]
     public void use()
     {
         used = true;

@@ -7,16 +7,24 @@ namespace Lockbox.Game.Inventory;
 /// The super hint: shows or hides its button by a stored text at start, and on request places a marker over every
 /// interactive object of a tag, whose remote text component fetches the text of each clue the object reveals.
 /// </summary>
+[Description("The super hint: shows or hides its button by a stored text at start, and on request places a marker over every interactive object of a tag, whose remote text component fetches the text of each clue the object reveals.")]
 public class SuperTipsController : Component
 {
     public const string DefaultKey = "SuperTips";
 
+    [Description("Address the markers fetch a clue's text from; the clue's object name is added at the end.")]
     public string urlStr = "";
+    [Description("Tag of the interactive objects that get a marker.")]
     public string toObjTagName = "";
+    [Description("The marker copied over each object (with a ConnectTextController).")]
     public SceneObject? sourceObj;
+    [Description("Kept for older scenes; markers sit on top of the object's collider.")]
     public Vector3 offset;
+    [Description("Stored key: while it holds a text the super-hint button is shown (showEvent), otherwise hidden (hideEvent).")]
     public string key = DefaultKey;
+    [Description("Fires at the start when the stored key holds a text.")]
     public EventList showEvent = new();
+    [Description("Fires at the start when the stored key is empty.")]
     public EventList hideEvent = new();
 
     private readonly List<SceneObject> _tagged = new();
@@ -27,6 +35,7 @@ public class SuperTipsController : Component
         else hideEvent.Invoke();
     }
 
+    [Description("Places a marker over every interactive object with toObjTagName and has each fetch the texts of the clues the object reveals.")]
     public void distributionSuperTips()
     {
         if (!Ref.Exists(sourceObj)) return;

@@ -9,26 +9,34 @@ namespace Lockbox.Game.Mechanics;
 /// is empty), in the order the scene lists them, then to every object of <see cref="objs"/>, active or not. A target
 /// without the part a change needs (label, state machine, renderer, light, particle system, trigger) is skipped.
 /// </summary>
+[Description("One change applied to many objects at once: first to the active objects tagged tagname (none while it is empty), in the order the scene lists them, then to every object of objs, active or not. A target without the part a change needs (label, state machine, renderer, light, particle system, trigger) is skipped.")]
 public class Batch : Component
 {
+    [Description("Objects changed after the tagged ones, active or not.")]
     public List<SceneObject> objs = new();
+    [Description("Tag of the active objects changed first; empty: none.")]
     public string tagname = "";
 
     private readonly List<SceneObject> _tagged = new();
     private readonly List<DelayCollision> _collisions = new();
     private bool _reportedNoMaterial;
 
+    [Description("Shows (true) or hides (false) every target.")]
     public void setActiveBatch(bool active) => Apply(active, static (o, a) => o.SetActive(a));
 
     /// <summary>Retags the targets; <see cref="tagname"/> stays, so the retagged objects are no tagged targets any more.</summary>
+    [Description("Retags the targets; tagname stays, so the retagged objects are no tagged targets any more.")]
     public void setTagname(string value) => Apply(value ?? "", static (o, v) => o.Tag = v);
 
+    [Description("Sets the text of every target's label.")]
     public void setTextValue([Text] string value) => Apply(value, static (o, v) => o.GetComponent<Label>()?.setText(v));
 
     /// <summary>Plays the state on the first layer that holds it; a state machine without it names it once in the log.</summary>
+    [Description("Plays the state on the first layer that holds it; a state machine without it names it once in the log.")]
     public void setAnimation(string name) => Apply(name ?? "", static (o, n) => o.GetComponent<Animator>()?.Play(n));
 
     /// <summary>Puts <paramref name="material"/> into the first slot of each target's renderer (a renderer without slots gets one).</summary>
+    [Description("Puts material into the first slot of each target's renderer (a renderer without slots gets one).")]
     public void changeMaterial(Material? material)
     {
         if (material is null)
@@ -49,20 +57,25 @@ public class Batch : Component
     /// Recolours each target's light from an HTML colour text. The reading is not tested: a text that is no colour
     /// recolours the lights with what the failed reading leaves, transparent black.
     /// </summary>
+    [Description("Recolours each target's light from an HTML colour text. The reading is not tested: a text that is no colour recolours the lights with what the failed reading leaves, transparent black.")]
     public void setLightColor(string value)
     {
         _ = ColorText.TryParse(value, out var color);
         Apply(color, static (o, c) => { if (o.GetComponent<Light>() is { } l) l.color = c; });
     }
 
+    [Description("Sets the brightness of every target's light.")]
     public void setLightIntensity(float value) =>
         Apply(value, static (o, v) => { if (o.GetComponent<Light>() is { } l) l.intensity = v; });
 
+    [Description("Switches the light of every target on or off.")]
     public void setLightBatch(bool active) => Apply(active, static (o, a) => { if (o.GetComponent<Light>() is { } l) l.Enabled = a; });
 
+    [Description("Switches the pointer trigger (PointTriger) of every target on or off.")]
     public void setPointTrigerBatch(bool active) =>
         Apply(active, static (o, a) => { if (o.GetComponent<PointTriger>() is { } t) t.Enabled = a; });
 
+    [Description("Switches the click trigger (DelayClick) of every target on or off.")]
     public void setDelayClickBatch(bool active) =>
         Apply(active, static (o, a) => { if (o.GetComponent<DelayClick>() is { } t) t.Enabled = a; });
 
@@ -70,6 +83,7 @@ public class Batch : Component
     /// Tagged targets play (true), or stop and lose their particles at once (false); listed targets only stop,
     /// whatever the flag, and keep what they have emitted. Child systems follow their parent.
     /// </summary>
+    [Description("Tagged targets play (true), or stop and lose their particles at once (false); listed targets only stop, whatever the flag, and keep what they have emitted. Child systems follow their parent.")]
     public void setParticle(bool active)
     {
         ApplyTagged(active, static (o, a) =>
@@ -86,6 +100,7 @@ public class Batch : Component
     }
 
     /// <summary>Marks every collision trigger on an active object invalid; neither the tag nor the list is used.</summary>
+    [Description("Marks every collision trigger on an active object invalid; neither the tag nor the list is used.")]
     public void setDelayCollisionInvalid()
     {
         _collisions.Clear();

@@ -8,22 +8,33 @@ namespace Lockbox.Game.Mechanics;
 /// belong to the scene. No more than <see cref="maxAliveCopies"/> of its copies live at once, so a repeating
 /// controller with a short timer cannot fill the scene until the game stalls.
 /// </summary>
+[Description("Copies a template object once, after a delay, or repeatedly, and places each copy at its own object or at the object that a trigger volume last accepted, with any world coordinate optionally held at a fixed value. Copies belong to the scene. No more than maxAliveCopies of its copies live at once, so a repeating controller with a short timer cannot fill the scene until the game stalls.")]
 public class CloneController : Component
 {
+    [Description("The template object that is copied.")]
     public SceneObject? targetObj;
+    [Description("Seconds before a copy with auto, delayCloneRun and repeat.")]
     public float timer = 1f;
+    [Description("Fires after each copy is placed.")]
     public EventList cloneEvent = new();
+    [Description("Fires before each copy is made.")]
     public EventList readyCloneEvent = new();
+    [Description("true: the first copy comes timer seconds after the scene starts.")]
     public bool auto;
+    [Description("true: every copy schedules the next one timer seconds later.")]
     public bool repeat;
 
     /// <summary>A coordinate that is not 0 replaces that world coordinate of each copy's position.</summary>
+    [Description("A coordinate that is not 0 replaces that world coordinate of each copy's position.")]
     public Vector3 lockAxis;
 
+    [Description("The object the copies are put under; unset: this object (or its parent when placed by a trigger).")]
     public SceneObject? cloneToObj;
+    [Description("A trigger volume: each copy is placed at the object it last accepted (none accepted: no copy is placed).")]
     public DelayTriger? positionDelayTriger;
 
     /// <summary>How many of its copies may live at once; at the cap no copy is made (a repeat goes on waiting).</summary>
+    [Description("How many of its copies may live at once; at the cap no copy is made (a repeat goes on waiting).")]
     public int maxAliveCopies = 1000;
 
     private readonly List<SceneObject> _copies = new();
@@ -34,9 +45,11 @@ public class CloneController : Component
         if (auto) Schedule(nameof(cloneRun), timer);
     }
 
+    [Description("Makes one copy after timer seconds.")]
     public void delayCloneRun() => Schedule(nameof(cloneRun), timer);
 
     /// <summary>One copy now; a controller on an inactive object makes none, which also ends its repeat.</summary>
+    [Description("One copy now; a controller on an inactive object makes none, which also ends its repeat.")]
     public void cloneRun()
     {
         // Scheduled calls still come while the object is inactive; the chain of copies lasts only while it is active.

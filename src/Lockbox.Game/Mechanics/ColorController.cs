@@ -3,9 +3,11 @@ using System.Globalization;
 namespace Lockbox.Game.Mechanics;
 
 /// <summary>Sets the colour of the UI image on its own object, from an HTML colour text or from four numbers.</summary>
+[Description("Sets the colour of the UI image on its own object, from an HTML colour text or from four numbers.")]
 public class ColorController : Component
 {
     /// <summary>"#RGB", "#RGBA", "#RRGGBB", "#RRGGBBAA" or a colour name; anything else changes nothing.</summary>
+    [Description("\"#RGB\", \"#RGBA\", \"#RRGGBB\", \"#RRGGBBAA\" or a colour name; anything else changes nothing.")]
     public void setImageColorHex(string value)
     {
         var image = GetComponent<Image>();
@@ -16,6 +18,7 @@ public class ColorController : Component
     /// "r,g,b,a", each a decimal number on the scale 0 to 1 with "." as decimal point; parts after the fourth are
     /// ignored. Fewer parts, or a part that is not a number, change nothing.
     /// </summary>
+    [Description("\"r,g,b,a\", each a decimal number on the scale 0 to 1 with \".\" as decimal point; parts after the fourth are ignored. Fewer parts, or a part that is not a number, change nothing.")]
     public void setImageColor(string value)
     {
         var image = GetComponent<Image>();

@@ -5,6 +5,7 @@ namespace Lockbox.Game.Mechanics;
 /// starts again from 0 when it would reach its full length, stops where it meets an obstacle and starts again from 0
 /// once the obstacle is gone. Colliders tagged "Player" or "Visual" are no obstacles.
 /// </summary>
+[Description("A laser beam stretched along its object's local z axis. It grows by a fixed step every frame (not every second), starts again from 0 when it would reach its full length, stops where it meets an obstacle and starts again from 0 once the obstacle is gone. Colliders tagged \"Player\" or \"Visual\" are no obstacles.")]
 public class Laser : Component, IUpdate, ITriggerEnter, ITriggerExit
 {
     /// <summary>Growth of the z scale per frame.</summary>
@@ -14,13 +15,17 @@ public class Laser : Component, IUpdate, ITriggerEnter, ITriggerExit
     public const float FullLength = 2f;
 
     /// <summary>The beam grows; cleared while an obstacle blocks it.</summary>
+    [Description("The beam grows; cleared while an obstacle blocks it.")]
     public bool shoot = true;
 
     /// <summary>Growth frozen by <see cref="stopLaser"/>.</summary>
+    [Description("Growth frozen by stopLaser.")]
     public bool stop;
 
+    [Description("Freezes the beam's growth where it is.")]
     public void stopLaser() => stop = true;
 
+    [Description("Starts the beam again from length 0.")]
     public void resetLaser()
     {
         stop = false;

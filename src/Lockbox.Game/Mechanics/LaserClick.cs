@@ -9,6 +9,7 @@ namespace Lockbox.Game.Mechanics;
 /// the beam, a press of "Click", of the primary mouse button or a two-finger tap runs the delayed response, with an
 /// a/b alternation of its own; a release while the beam is on it fires <see cref="cancelEvent"/>.
 /// </summary>
+[Description("A target that a laser beam can own and that then takes clicks. The beam is a collider tagged \"Laser\"; of the targets it touches, the one of the highest priority owns it, through currentpriority. While it owns the beam, a press of \"Click\", of the primary mouse button or a two-finger tap runs the delayed response, with an a/b alternation of its own; a release while the beam is on it fires cancelEvent.")]
 public class LaserClick : Component, IUpdate, ITriggerEnter, ITriggerStay, ITriggerExit
 {
     /// <summary>No target owns the beam.</summary>
@@ -28,35 +29,54 @@ public class LaserClick : Component, IUpdate, ITriggerEnter, ITriggerStay, ITrig
     public const string BeamTag = "Laser";
     public const string HiddenWhileLaseredTag = "LaserOpts";
 
+    [Description("Seconds between delayStart and delayEnd.")]
     public float delayCount = 1f;
+    [Description("Fires when a click on the owned beam starts the delayed response.")]
     public EventList delayStart = new();
+    [Description("Fires delayCount seconds after delayStart (after the a/b list, with abCheck).")]
     public EventList delayEnd = new();
+    [Description("Fires when the click is released while the beam is on this target.")]
     public EventList cancelEvent = new();
+    [Description("Fires when the beam comes onto the target on side a.")]
     public EventList laserAEnter = new();
+    [Description("Fires every physics step the beam stays on the target on side a.")]
     public EventList laserAStay = new();
+    [Description("Fires when the beam leaves the target on side a.")]
     public EventList laserAOut = new();
+    [Description("Fires when the beam comes onto the target on side b.")]
     public EventList laserBEnter = new();
+    [Description("Fires every physics step the beam stays on the target on side b.")]
     public EventList laserBStay = new();
+    [Description("Fires when the beam leaves the target on side b.")]
     public EventList laserBOut = new();
+    [Description("With abCheck: fires at the end of a response on side a (then the side flips).")]
     public EventList checkA = new();
+    [Description("With abCheck: fires at the end of a response on side b (then the side flips).")]
     public EventList checkB = new();
+    [Description("true: responses alternate between side a and side b.")]
     public bool abCheck = true;
+    [Description("Where several targets touch one beam, the highest priority owns it.")]
     public int priority;
 
     /// <summary>The holder of the beam that last entered: the object two levels above the beam's collider.</summary>
+    [Description("The holder of the beam that last entered: the object two levels above the beam's collider.")]
     public SceneObject? nowPlayer;
 
     /// <summary>Side of the alternation: true = a.</summary>
+    [Description("Side of the alternation: true = a.")]
     public bool ab = true;
 
     /// <summary>The beam is on this target.</summary>
+    [Description("The beam is on this target.")]
     public bool lasering;
 
     /// <summary>Ready for a click; false while a delayed response runs.</summary>
+    [Description("Ready for a click; false while a delayed response runs.")]
     public bool click = true;
 
     private readonly List<SceneObject> _hidden = new();
 
+    [Description("Acts as a click on the owned beam: starts the delayed response.")]
     public void onClick()
     {
         if (priority < currentpriority) return;
@@ -67,24 +87,28 @@ public class LaserClick : Component, IUpdate, ITriggerEnter, ITriggerStay, ITrig
         currentpriority = NoOwner;
     }
 
+    [Description("Acts as the click's release: fires cancelEvent while the beam is on the target.")]
     public void onClickUp()
     {
         if (Enabled && lasering) cancelEvent.Invoke();
     }
 
     /// <summary>Puts the alternation on side a (true) or b; fires the list of the side it leaves behind.</summary>
+    [Description("Puts the alternation on side a (true) or b; fires the list of the side it leaves behind.")]
     public void setAb(bool value)
     {
         ab = value;
         (value ? checkB : checkA).Invoke();
     }
 
+    [Description("Switches the a/b alternation on or off.")]
     public void setAbCheck(bool value) => abCheck = value;
 
     /// <summary>
     /// Switches off the entries of <see cref="checkA"/> aimed at an object of <paramref name="obj"/>'s name, and the
     /// entries of <see cref="checkB"/> at the same indices; entries of b beyond a's count are left as they are.
     /// </summary>
+    [Description("Switches off the entries of checkA aimed at an object of obj's name, and the entries of checkB at the same indices; entries of b beyond a's count are left as they are.")]
     public void removeAbCheckEvent(SceneObject? obj)
     {
         if (obj is null) return;

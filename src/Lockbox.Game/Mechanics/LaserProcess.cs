@@ -4,19 +4,25 @@ namespace Lockbox.Game.Mechanics;
 /// A fill gauge on its object's image that counts up to a time-out in fixed steps, empties and fires
 /// <see cref="timeOutEvent"/> when full (deprecated by its authors; kept working for older scenes).
 /// </summary>
+[Description("A fill gauge on its object's image that counts up to a time-out in fixed steps, empties and fires timeOutEvent when full (deprecated by its authors; kept working for older scenes).")]
 public class LaserProcess : Component
 {
+    [Description("Seconds the gauge takes to fill.")]
     public float timerCount = 5f;
 
     /// <summary>Seconds of game time between two steps.</summary>
+    [Description("Seconds of game time between two steps.")]
     public float speed = 0.1f;
 
     /// <summary>The gauge is running.</summary>
+    [Description("The gauge is running.")]
     public bool run;
 
     /// <summary>Fill added per step, worked out at the start.</summary>
+    [Description("Fill added per step, worked out at the start.")]
     public float fillAmountCount;
 
+    [Description("Fires when the gauge is full (then it empties).")]
     public EventList timeOutEvent = new();
 
     private Image? _image;
@@ -30,6 +36,7 @@ public class LaserProcess : Component
         fillAmountCount = 1f / (timerCount / speed);
     }
 
+    [Description("Starts the gauge from empty.")]
     public void runProcess()
     {
         if (_image is null) return;
@@ -38,6 +45,7 @@ public class LaserProcess : Component
         timer();
     }
 
+    [Description("Stops the gauge and empties it.")]
     public void resetProcess()
     {
         if (_image is null) return;

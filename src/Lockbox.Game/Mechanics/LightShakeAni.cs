@@ -5,27 +5,38 @@ namespace Lockbox.Game.Mechanics;
 /// (per frame, not per second), with optional random skipping and a pause at each turn. A stop asked for by
 /// <see cref="stopit"/> waits for the low end of the swing, so the light always stops near its start values.
 /// </summary>
+[Description("Makes the light on its object pulse: range and intensity swing up and down by offset every frame (per frame, not per second), with optional random skipping and a pause at each turn. A stop asked for by stopit waits for the low end of the swing, so the light always stops near its start values.")]
 public class LightShakeAni : Component, IUpdate
 {
     /// <summary>Step per frame; its sign is the direction of the swing.</summary>
+    [Description("Step per frame; its sign is the direction of the swing.")]
     public float offset = 0.1f;
     /// <summary>Upper end of the swing counter.</summary>
+    [Description("Upper end of the swing counter.")]
     public float max = 1f;
     /// <summary>The light's range follows the swing.</summary>
+    [Description("The light's range follows the swing.")]
     public bool range = true;
     /// <summary>The light's intensity follows the swing.</summary>
+    [Description("The light's intensity follows the swing.")]
     public bool intensity = true;
     /// <summary>Skip about half of the frames at random.</summary>
+    [Description("Skip about half of the frames at random.")]
     public bool random;
     /// <summary>Pause in seconds at each turn of the swing; 0: none.</summary>
+    [Description("Pause in seconds at each turn of the swing; 0: none.")]
     public float continued;
     /// <summary>A pause is under way.</summary>
+    [Description("A pause is under way.")]
     public bool continuedRunning;
     /// <summary>The swing is stopped; a scene may start it stopped.</summary>
+    [Description("The swing is stopped; a scene may start it stopped.")]
     public bool stop;
     /// <summary>A stop has been asked for and waits for the low end.</summary>
+    [Description("A stop has been asked for and waits for the low end.")]
     public bool readystop;
     /// <summary>The swing counter.</summary>
+    [Description("The swing counter.")]
     public float count;
 
     /// <summary>The light on this object, found when the component starts.</summary>
@@ -36,8 +47,10 @@ public class LightShakeAni : Component, IUpdate
 
     protected override void Start() => lights = GetComponent<Light>();
 
+    [Description("Stops the pulse when it next reaches its low end.")]
     public void stopit() => readystop = true;
 
+    [Description("Starts the pulse again.")]
     public void playit()
     {
         stop = false;

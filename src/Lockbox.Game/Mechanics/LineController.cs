@@ -1,9 +1,12 @@
 namespace Lockbox.Game.Mechanics;
 
 /// <summary>Keeps the two-point line of its object's line renderer drawn between two scene objects.</summary>
+[Description("Keeps the two-point line of its object's line renderer drawn between two scene objects.")]
 public class LineController : Component, IUpdate
 {
+    [Description("The object the line starts at.")]
     public SceneObject? startObj;
+    [Description("The object the line ends at.")]
     public SceneObject? endObj;
 
     private LineRenderer? _line;
@@ -31,6 +34,7 @@ public class LineController : Component, IUpdate
 
     protected override void Start() => _ = Line;
 
+    [Description("Sets the start object and moves the line's start to it.")]
     public void setStartObj(SceneObject? value)
     {
         if (Line is not { } line) return;
@@ -39,6 +43,7 @@ public class LineController : Component, IUpdate
     }
 
     // Each step needs what the one before it set; an unset end stops it there, with the new end already kept.
+    [Description("Sets the end object and draws (and shows) the line from the start to it.")]
     public void setEndObj(SceneObject? value)
     {
         if (Line is not { } line) return;
@@ -50,6 +55,7 @@ public class LineController : Component, IUpdate
         SceneObject.SetActive(true);
     }
 
+    [Description("Forgets the end, shrinks the line to its start and hides it.")]
     public void clear()
     {
         if (Line is not { } line) return;

@@ -5,17 +5,26 @@ namespace Lockbox.Game.Online;
 /// The last answer is kept in the response cache: with <see cref="autorun"/> the scene reacts at once to the cached
 /// copy and refreshes it in the background, so an offline device still reacts.
 /// </summary>
+[Description("Fetches a document and fires the event list of every expected text that its value equals, or a default list. The last answer is kept in the response cache: with autorun the scene reacts at once to the cached copy and refreshes it in the background, so an offline device still reacts.")]
 public class ConnectController : TableRequester
 {
     public const string DefaultBufferKey = "JsonBuffer";
 
+    [Description("Stored key where the last answer is kept (the response cache).")]
     public string bufferKey = DefaultBufferKey;
+    [Description("Address of the document (\"service:/path\" reaches the table service).")]
     public string urlStr = "";
+    [Description("Which value of the document is compared (a path such as \"door.state\").")]
     public string expression = "";
+    [Description("Fires when the value equals none of values, or the request fails without a cached answer.")]
     public EventList defaultEvent = new();
+    [Description("The list at position i fires when the value equals values[i].")]
     public List<EventList> events = new();
+    [Description("Expected texts, each with its list in events.")]
     public List<string> values = new();
+    [Description("true: at the start, reacts at once to the cached answer (or fetches when none) and refreshes it in the background.")]
     public bool autorun;
+    [Description("true: forgets the cached answer when the scene starts.")]
     public bool autoclear;
 
     /// <summary>The response text in use.</summary>
@@ -36,10 +45,13 @@ public class ConnectController : TableRequester
         connectUrl();
     }
 
+    [Description("Fetches the document and keeps it, without reacting.")]
     public void connectUrl() => Request(urlStr, Keep, Failed);
 
+    [Description("Fetches the document, keeps it and reacts to its value.")]
     public void connectUrlAndDoEvent() => Request(urlStr, KeepAndAct, Failed);
 
+    [Description("Reacts to the value of the document kept last.")]
     public void doEvent()
     {
         if (TryParse(buffer, out var item)) Act(item);

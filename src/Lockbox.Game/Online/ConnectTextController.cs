@@ -6,18 +6,28 @@ namespace Lockbox.Game.Online;
 /// Fetches a document and shows one value of it in a 3D text and a rich label; it can keep a second value as its
 /// <see cref="ID"/> and pick a random element of an array, the number to pick from read from the document itself.
 /// </summary>
+[Description("Fetches a document and shows one value of it in a 3D text and a rich label; it can keep a second value as its ID and pick a random element of an array, the number to pick from read from the document itself.")]
 public class ConnectTextController : TableRequester
 {
     public const string BufferKey = "JsonBuffer";
 
+    [Description("Address of the document (\"service:/path\" reaches the table service).")]
     public string urlStr = "";
+    [Description("Fires when the request fails.")]
     public EventList defaultEvent = new();
+    [Description("true: fetches and shows the value when the scene starts.")]
     public bool autorun;
+    [Description("A rich label that shows the value.")]
     public RichLabel? advancedText;
+    [Description("A 3D text that shows the value.")]
     public TextMesh? text3D;
+    [Description("Which value of the document is shown (a path such as \"clues.3.text\").")]
     public string expression = "";
+    [Description("Which value of the document is kept as the ID.")]
     public string expressionID = "";
+    [Description("Which value of the document gives the number of elements a random index is drawn from.")]
     public string expressionRandom = "";
+    [Description("Fires when a shown value is not empty.")]
     public EventList hasValueEvent = new();
 
     /// <summary>The response text in use.</summary>
@@ -37,16 +47,20 @@ public class ConnectTextController : TableRequester
         if (autorun) connectUrlAndDoEvent();
     }
 
+    [Description("Fetches the document and keeps it, without showing.")]
     public void connectUrl() => Request(urlStr, (text, _) =>
     {
         buffer = text;
         return null;
     }, defaultEvent.Invoke);
 
+    [Description("Fetches the document and shows its value.")]
     public void connectUrlAndDoEvent() => Request(urlStr, KeepAndShow, defaultEvent.Invoke);
 
+    [Description("Reads the ID (nothing happens when called from an event list).")]
     public string getID() => ID;
 
+    [Description("Shows the value of the document kept last.")]
     public void doEvent()
     {
         if (TryParse(buffer, out var item)) Show(item);

@@ -8,11 +8,16 @@ namespace Lockbox.Game.Online;
 /// step, and every other member a further step. Each answer panel is a click target; when its click completes, the
 /// call added to its end list shows the step its talk names in "next".
 /// </summary>
+[Description("A branching conversation whose lines come from a service document: \"strat\" is the opening line, \"talks\" the first step, and every other member a further step. Each answer panel is a click target; when its click completes, the call added to its end list shows the step its talk names in \"next\".")]
 public class DialogueDynamic : TableRequester
 {
+    [Description("The label that shows the opening line (\"strat\").")]
     public Label? startText;
+    [Description("The answer panels, each with a DelayClick and two labels (the question and the answer).")]
     public List<SceneObject> talkPanel = new();
+    [Description("Address of the conversation's document.")]
     public string urlStr = "";
+    [Description("true: loads the document when the scene starts.")]
     public bool autoLoad = true;
 
     /// <summary>The loaded document; null until a load succeeds.</summary>
@@ -23,8 +28,10 @@ public class DialogueDynamic : TableRequester
         if (autoLoad) send();
     }
 
+    [Description("Loads the document.")]
     public void load() => send();
 
+    [Description("Shows the opening line and the first step (\"talks\").")]
     public void startDialog()
     {
         // Asked for while its document is still on the way (a slow service), the conversation starts when it comes,
@@ -36,6 +43,7 @@ public class DialogueDynamic : TableRequester
         next("talks");
     }
 
+    [Description("Shows the step of that name on the answer panels (an unknown or empty name hides them).")]
     public void next(string name)
     {
         if (jsonData is not { } document) return;

@@ -6,15 +6,25 @@ namespace Lockbox.Game.Online;
 /// </summary>
 public abstract class RecordController : TableRequester
 {
+    [Description("Address of the find request.")]
     public string urlFindStr = "";
+    [Description("Fires when a request fails.")]
     public EventList defaultEvent = new();
+    [Description("A label whose text is the main value (first choice).")]
     public Label? textx;
+    [Description("The table of the record.")]
     public string TableName = "";
+    [Description("Column name of the main value.")]
     public string MainName = "";
+    [Description("The main value as a fixed text (second choice, after textx).")]
     public string MainValue = "";
+    [Description("Further column names, each with its value in values.")]
     public List<string> columns = new();
+    [Description("Values of the columns at the same positions.")]
     public List<string> values = new();
+    [Description("A remote text component whose ID is the main value (third choice).")]
     public ConnectTextController? connectTextControllerx;
+    [Description("Which value of a find's answer is the record's ID.")]
     public string expressionID = "";
 
     /// <summary>The player identifier, filled when the component starts.</summary>

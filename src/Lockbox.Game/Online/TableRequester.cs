@@ -16,9 +16,11 @@ namespace Lockbox.Game.Online;
 /// </remarks>
 public abstract class TableRequester : Component
 {
+    [Description("Name of the access header sent with every request.")]
     public string headerName = OnlineSettings.DefaultHeaderName;
 
     /// <summary>Empty means the game's access value, a build setting of content/project.json.</summary>
+    [Description("Empty means the game's access value, a build setting of content/project.json.")]
     public string headerValue = "";
 
     /// <summary>

@@ -14,22 +14,38 @@ namespace Lockbox.Game.Player;
 /// an <see cref="InteractPrompt"/> only names the action. The mouse pointer leads instead of the dot only while it
 /// is moved over the view without turning it; a tap or click on something out of reach says so for a moment.
 /// </summary>
+[Description("The feedback of aiming, placed on the aiming dot (the shared prefab \"AimDot\", so every level has it): what the dot is on and can be used is outlined, the dot lights up, and the prompt names the button and the action (\"E 打开抽屉\"), says it is too far, or, on a laser target that charges, asks for a held press and shows its progress. Any click trigger, hand-held item, item target or pointer trigger counts, with no wiring of its own; an InteractPrompt only names the action. The mouse pointer leads instead of the dot only while it is moved over the view without turning it; a tap or click on something out of reach says so for a moment.")]
 public class AimController : Component, IUpdate
 {
+    [Description("The label that names the button and the action of what is aimed at.")]
     public Label? prompt;
+    [Description("The aiming dot, coloured idleColor or activeColor.")]
     public Image? dot;
+    [Description("A bar that fills while the button is held on something that must be held (a laser target charging).")]
     public Image? holdBar;
+    [Description("The action named when the aimed object has no InteractPrompt.")]
     [Text] public string defaultAction = "使用";
+    [Description("Shown instead when the aimed object is out of reach.")]
     [Text] public string tooFarText = "太远了，走近一点";
+    [Description("The word before the button for something that must be held (\"hold E\").")]
     [Text] public string holdText = "按住";
+    [Description("The action named for something that must be held to charge.")]
     [Text] public string chargeAction = "充能";
+    [Description("The action named for an item that can be picked up.")]
     [Text] public string takeAction = "拿起";
+    [Description("The button named while the keyboard is used.")]
     public string keyboardButton = "E";
+    [Description("The button named while a gamepad is used.")]
     public string gamepadButton = "A";
+    [Description("The word for the action while touch is used.")]
     [Text] public string touchButton = "点按";
+    [Description("The words for holding while touch is used.")]
     [Text] public string touchHoldButton = "双指点按";
+    [Description("Seconds the too-far text stays after a press on something out of reach.")]
     public float tooFarSeconds = 1.5f;
+    [Description("Colour of the dot while nothing usable is aimed at.")]
     public Color idleColor = new(1f, 1f, 1f, 0.55f);
+    [Description("Colour of the dot while something usable within reach is aimed at.")]
     public Color activeColor = new(1f, 0.86f, 0.35f, 1f);
 
     private readonly List<Renderer> _lit = new();

@@ -5,15 +5,19 @@ namespace Lockbox.Game.Player;
 /// drawing and pointer picking from the main camera and <see cref="otherCameras"/> and hides the aiming dot; when it
 /// is switched off again while the main camera is still off, it hands everything back.
 /// </summary>
+[Description("Sits on an auxiliary camera. When that camera is switched on while the main camera still draws, it takes over drawing and pointer picking from the main camera and otherCameras and hides the aiming dot; when it is switched off again while the main camera is still off, it hands everything back.")]
 public class AssistCamera : Component, IUpdate
 {
     public const string DotTag = "Dot";
 
     /// <summary>The camera this one replaces; unset: the main camera's object when the component starts.</summary>
+    [Description("The camera this one replaces; unset: the main camera's object when the component starts.")]
     public SceneObject? mainCameraObj;
     /// <summary>Further cameras switched off and on together with the main camera.</summary>
+    [Description("Further cameras switched off and on together with the main camera.")]
     public List<SceneObject> otherCameras = new();
     /// <summary>This camera has taken over.</summary>
+    [Description("This camera has taken over.")]
     public bool showed;
 
     protected override void Start()

@@ -4,11 +4,14 @@ namespace Lockbox.Game.Player;
 /// Camera effects driven from event lists: which camera draws on top, the culling mask of the camera on this object,
 /// the weights of this object's post-processing volumes and the named effects of the first volume's shared profile.
 /// </summary>
+[Description("Camera effects driven from event lists: which camera draws on top, the culling mask of the camera on this object, the weights of this object's post-processing volumes and the named effects of the first volume's shared profile.")]
 public class CameraController : Component
 {
     /// <summary>The main camera; unset: the main camera's object when the component starts.</summary>
+    [Description("The main camera; unset: the main camera's object when the component starts.")]
     public SceneObject? mainCameraObj;
     /// <summary>The camera shown last by <see cref="showCamera"/>.</summary>
+    [Description("The camera shown last by showCamera.")]
     public Camera? nowCameraObj;
 
     private readonly List<PostProcessVolume> _volumes = new();
@@ -19,6 +22,7 @@ public class CameraController : Component
     }
 
     /// <summary>Puts <paramref name="cameraObj"/> on top: it gets depth 1, the main camera depth 0.</summary>
+    [Description("Puts cameraObj on top: it gets depth 1, the main camera depth 0.")]
     public void showCamera(Camera cameraObj)
     {
         nowCameraObj = cameraObj;
@@ -27,6 +31,7 @@ public class CameraController : Component
     }
 
     /// <summary>Puts the main camera back on top: depth 1, and the camera shown last depth 0.</summary>
+    [Description("Puts the main camera back on top: depth 1, and the camera shown last depth 0.")]
     public void hideCamera()
     {
         SetDepth(MainCamera, 1f);
@@ -37,6 +42,7 @@ public class CameraController : Component
     /// The camera on this object draws only the layer named <paramref name="value"/>. An unknown name is layer −1,
     /// which taken modulo 32 is layer 31.
     /// </summary>
+    [Description("The camera on this object draws only the layer named value. An unknown name is layer −1, which taken modulo 32 is layer 31.")]
     public void setCullingMask(string value)
     {
         var camera = GetComponent<Camera>();
@@ -45,8 +51,10 @@ public class CameraController : Component
         camera.cullingMask = 1 << (layer & 31);
     }
 
+    [Description("Sets the weight of this object's post-processing volume number N (from 0) to 1 (full effect).")]
     public void enablePostProcessVolumeWeight(int index) => SetWeight(index, 1f);
 
+    [Description("Sets the weight of this object's post-processing volume number N (from 0) to 0 (no effect).")]
     public void disablePostProcessVolumeWeight(int index) => SetWeight(index, 0f);
 
     /// <summary>
@@ -54,6 +62,7 @@ public class CameraController : Component
     /// order. The name must be "DepthOfField", "ChromaticAberration" or "Grain" exactly; the flag is true or false in
     /// any case, blanks around it ignored. An entry without a colon or with another flag stops the reading there.
     /// </summary>
+    [Description("Switches effects of the first volume's shared profile: \"Name:flag\" entries separated by commas, handled in order. The name must be \"DepthOfField\", \"ChromaticAberration\" or \"Grain\" exactly; the flag is true or false in any case, blanks around it ignored. An entry without a colon or with another flag stops the reading there.")]
     public void setPostProcessVolume(string types)
     {
         var profile = GetComponent<PostProcessVolume>()?.sharedProfile;

@@ -7,22 +7,37 @@ namespace Lockbox.Game.Player;
 /// first copy on x, y and z (both ways with <see cref="abCopy"/>), <see cref="padding"/> apart. Counts of 1 or less
 /// make no row on that axis.
 /// </summary>
+[Description("Before its first frame, copies copyObj once at offset and then along rows through that first copy on x, y and z (both ways with abCopy), padding apart. Counts of 1 or less make no row on that axis.")]
 public class CopyController : Component
 {
+    [Description("Fires after the first copy is placed, before the rows.")]
     public EventList preCopyEvent = new();
+    [Description("Fires after every copy is placed.")]
     public EventList copyEvent = new();
+    [Description("Fires before each row copy.")]
     public EventList preCopyItemEvent = new();
+    [Description("Fires after each row copy.")]
     public EventList copyItemEvent = new();
+    [Description("The template object copied (hidden after the copying).")]
     public SceneObject? copyObj;
+    [Description("true: rows grow both ways from the first copy.")]
     public bool abCopy;
+    [Description("Where the first copy sits from the template.")]
     public Vector3 offset;
+    [Description("Gap between copies in a row, in metres.")]
     public int padding;
+    [Description("Copies in the row along x (the first included).")]
     public int countX;
+    [Description("Copies in the row along y (the first included).")]
     public int countY;
+    [Description("Copies in the row along z (the first included).")]
     public int countZ;
+    [Description("A material for the first copy's first slot (the rows copy it).")]
     public Material? material;
     /// <summary>Collects the row copies (not the first copy) when set.</summary>
+    [Description("Collects the row copies (not the first copy) when set.")]
     public Batch? batch;
+    [Description("The first copy, made when the scene starts.")]
     public SceneObject? instanceObj;
 
     protected override void Start()

@@ -7,6 +7,7 @@ namespace Lockbox.Game.Player;
 /// The pointer is the mouse, the first touch, or on a gamepad a virtual pointer that the right stick moves while
 /// "Click" is held (letting go of "Click" then ends the drag).
 /// </summary>
+[Description("Drags its object (a 3D object or an interface element) under the pointer at the object's own depth while following, locked and limited per axis; a drag that ends over one of eventAreaObjs fires eventAreaEvent and, delayCount seconds later, eventDelayAreaEvent. The pointer is the mouse, the first touch, or on a gamepad a virtual pointer that the right stick moves while \"Click\" is held (letting go of \"Click\" then ends the drag).")]
 public class FollowController : Component, IUpdate
 {
     /// <summary>Pixels per second the virtual pointer moves at full stick.</summary>
@@ -15,17 +16,29 @@ public class FollowController : Component, IUpdate
     public const string StickX = "Mouse XT";
     public const string StickY = "Mouse YT";
 
+    [Description("A coordinate that is not 0 holds that axis of the position at that value.")]
     public Vector3 lockAxis;
+    [Description("Upper limits per axis (0: none); a move past one is not made.")]
     public Vector3 maxAxis;
+    [Description("Lower limits per axis (0: none); a move past one is not made.")]
     public Vector3 minAxis;
+    [Description("true: the object keeps its distance from the pointer where the follow began, instead of jumping under it.")]
     public bool offset;
+    [Description("The object follows the pointer.")]
     public bool following;
+    [Description("Fires when the object is removed.")]
     public EventList destoryEvent = new();
+    [Description("Fires when a follow ends over one of eventAreaObjs.")]
     public EventList eventAreaEvent = new();
+    [Description("Fires delayCount seconds after eventAreaEvent.")]
     public EventList eventDelayAreaEvent = new();
+    [Description("Seconds between eventAreaEvent and eventDelayAreaEvent.")]
     public float delayCount;
+    [Description("Interface drop areas: a follow that ends over one fires eventAreaEvent.")]
     public List<SceneObject> eventAreaObjs = new();
+    [Description("The distance from the pointer kept while following.")]
     public Vector3 offsetPosition;
+    [Description("The place when the scene started (resetPosition goes back there).")]
     public Vector3 oldPosition;
 
     private bool _padPointer;
@@ -58,12 +71,14 @@ public class FollowController : Component, IUpdate
 
     protected override void OnDestroy() => destoryEvent.Invoke();
 
+    [Description("Puts the object back where it was when the scene started.")]
     public void resetPosition()
     {
         if (Rect is { } r) r.anchoredPosition = new Vector2(oldPosition.X, oldPosition.Y);
         else Transform.Position = oldPosition;
     }
 
+    [Description("Starts (true) or ends (false) following the pointer; an end over a drop area fires its lists.")]
     public void follow(bool value)
     {
         if (value && !following) _padPointer = false;
@@ -72,6 +87,7 @@ public class FollowController : Component, IUpdate
         following = value;
     }
 
+    [Description("Fires eventDelayAreaEvent now.")]
     public void successDelayAreaEvent() => eventDelayAreaEvent.Invoke();
 
     private void FireAreas()

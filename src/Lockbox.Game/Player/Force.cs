@@ -1,10 +1,14 @@
 namespace Lockbox.Game.Player;
 
 /// <summary>Gives its object's rigid body one push of <see cref="forces"/>, each axis spread by <see cref="randomArea"/>.</summary>
+[Description("Gives its object's rigid body one push of forces, each axis spread by randomArea.")]
 public class Force : Component
 {
+    [Description("true: pushes once when the scene starts.")]
     public bool auto;
+    [Description("The push along each world axis.")]
     public Vector3 forces;
+    [Description("Per-axis random extra push, from 0 up to this.")]
     public Vector3 randomArea;
 
     /// <summary>Where the spread comes from; tests give a seeded one.</summary>
@@ -15,6 +19,7 @@ public class Force : Component
         if (auto) push();
     }
 
+    [Description("Pushes the body once.")]
     public void push()
     {
         var f = new Vector3(Axis(forces.X, randomArea.X), Axis(forces.Y, randomArea.Y), Axis(forces.Z, randomArea.Z));

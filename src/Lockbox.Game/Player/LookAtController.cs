@@ -1,8 +1,10 @@
 namespace Lockbox.Game.Player;
 
 /// <summary>Keeps its object's forward axis on <see cref="obj"/> each frame, world up kept up. A missing or destroyed target leaves it as it is.</summary>
+[Description("Keeps its object's forward axis on obj each frame, world up kept up. A missing or destroyed target leaves it as it is.")]
 public class LookAtController : Component, IUpdate
 {
+    [Description("The object looked at.")]
     public SceneObject? obj;
 
     public void Update()

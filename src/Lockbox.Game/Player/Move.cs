@@ -4,14 +4,21 @@ namespace Lockbox.Game.Player;
 /// Slides its object horizontally away from where the main camera stood at <see cref="play"/>: a unit step each
 /// frame until <see cref="destinceOffset"/> is used up at |<see cref="offset"/>| per frame.
 /// </summary>
+[Description("Slides its object horizontally away from where the main camera stood at play: a unit step each frame until destinceOffset is used up at |offset| per frame.")]
 public class Move : Component, IUpdate
 {
+    [Description("How far to slide, counted in offset steps.")]
     public float destinceOffset;
+    [Description("Amount counted off destinceOffset each frame.")]
     public float offset = 0.1f;
+    [Description("The slide is running.")]
     public bool run;
+    [Description("How much of destinceOffset is used up.")]
     public float count;
+    [Description("The direction towards the camera when the slide started.")]
     public Vector3 target;
 
+    [Description("Starts the slide away from where the main camera stands.")]
     public void play()
     {
         run = true;

@@ -7,26 +7,41 @@ namespace Lockbox.Game.Player;
 /// Moves <see cref="sourceObj"/> to <see cref="targetObj"/> (or to what a trigger volume holds) with per-axis locks,
 /// places the player, and sends the player to a place and back with the view they had.
 /// </summary>
+[Description("Moves sourceObj to targetObj (or to what a trigger volume holds) with per-axis locks, places the player, and sends the player to a place and back with the view they had.")]
 public class MoveToController : Component
 {
+    [Description("Seconds between moveEnd and moveDelayEnd.")]
     public float delayCount = 1f;
+    [Description("The object moved (or the player).")]
     public SceneObject? sourceObj;
+    [Description("Where it is moved to.")]
     public SceneObject? targetObj;
+    [Description("Fires when comeback starts.")]
     public EventList moveStart = new();
+    [Description("Fires after each move.")]
     public EventList moveEnd = new();
+    [Description("Fires delayCount seconds after moveEnd.")]
     public EventList moveDelayEnd = new();
+    [Description("true until the first comeback (which sends the player to targetObj).")]
     public bool first = true;
+    [Description("Where the player stood before the last comeback.")]
     public Vector3 lastPosition;
+    [Description("How the player looked before the last comeback (pitch, yaw).")]
     public Vector3 lastRotation;
+    [Description("This object's place when the scene started.")]
     public Vector3 oldPosition;
+    [Description("A coordinate that is not 0 holds that axis of the moved position at that value.")]
     public Vector3 lockAxis;
+    [Description("An angle that is not 0 holds that axis of the moved rotation at that value.")]
     public Vector3 lockRotation;
+    [Description("A trigger volume: the object is moved to the object it holds (none held: back to this object's start).")]
     public DelayTriger? positionDelayTriger;
 
     private readonly List<Collider> _colliders = new();
 
     protected override void Start() => oldPosition = Transform.Position;
 
+    [Description("Moves sourceObj to targetObj (or to what the trigger volume holds), out of the bag if it was in it.")]
     public void move()
     {
         if (!Ref.Exists(targetObj) || !Ref.Exists(sourceObj)) return;
@@ -61,6 +76,7 @@ public class MoveToController : Component
         SetColliders(source, true);
     }
 
+    [Description("Sends the player to targetObj, and the next time back to where they stood, looking as they did.")]
     public void comeback()
     {
         if (!Ref.Exists(sourceObj) || sourceObj!.Tag != "Player") return;
@@ -91,11 +107,13 @@ public class MoveToController : Component
         lastPosition = body.Position;
     }
 
+    [Description("Puts sourceObj under targetObj.")]
     public void setParent()
     {
         if (Ref.Exists(sourceObj) && Ref.Exists(targetObj)) sourceObj!.SetParent(targetObj, worldPositionStays: true);
     }
 
+    [Description("Fires moveDelayEnd now.")]
     public void delaySuccess() => moveDelayEnd.Invoke();
 
     private void Moved() => Reactions.StartDelayed(this, moveEnd, delayCount, nameof(delaySuccess));

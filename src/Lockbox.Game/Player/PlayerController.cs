@@ -8,6 +8,7 @@ namespace Lockbox.Game.Player;
 /// (pitch): by touch (on-screen stick and drags on the right half) while a finger is on the screen, otherwise by
 /// keyboard and mouse (look while the right button is held) and gamepad.
 /// </summary>
+[Description("The first-person player on the body object (with a character controller and an animator; the main camera is a descendant). Each frame it eases the camera's zoom, moves the body and turns the body (yaw) and the camera (pitch): by touch (on-screen stick and drags on the right half) while a finger is on the screen, otherwise by keyboard and mouse (look while the right button is held) and gamepad.")]
 public class PlayerController : Component, IUpdate
 {
     public const int PoseLayer = 2;
@@ -27,57 +28,80 @@ public class PlayerController : Component, IUpdate
 
     public const int RightMouseButton = 1;
 
+    [Description("Downward acceleration on the player, in metres per second per second.")]
     public float gravity;
+    [Description("Walking speed.")]
     public float moveSpeed = 10f;
+    [Description("How fast sideways mouse movement turns the view.")]
     public float sensitivityMouseX = 5f;
+    [Description("How fast up-and-down mouse movement turns the view.")]
     public float sensitivityMouseY = 5f;
+    [Description("How fast sideways finger travel turns the view.")]
     public float sensitivityTouchX = 0.2f;
+    [Description("How fast up-and-down finger travel turns the view.")]
     public float sensitivityTouchY = 0.2f;
 
     /// <summary>Degrees per second that a full push of the look stick (or a held look key) turns the view.</summary>
+    [Description("Degrees per second that a full push of the look stick (or a held look key) turns the view.")]
     public float stickTurnSpeed = PlayerSettings.StickBase;
 
     /// <summary>A finger dragged up looks down (the touch form of the look inversion; the mouse and stick invert on their axes).</summary>
+    [Description("A finger dragged up looks down (the touch form of the look inversion; the mouse and stick invert on their axes).")]
     public bool invertTouchY;
 
     /// <summary>Field of view when not zoomed in.</summary>
+    [Description("Field of view when not zoomed in.")]
     public float normalFieldOfView = NormalFieldOfView;
 
     /// <summary>No look smoothing and no eased zoom: the view goes where it is sent at once.</summary>
+    [Description("No look smoothing and no eased zoom: the view goes where it is sent at once.")]
     public bool reducedMotion;
 
     /// <summary>A press of "Run" switches running on and off instead of running while held.</summary>
+    [Description("A press of \"Run\" switches running on and off instead of running while held.")]
     public bool toggleRun;
 
     /// <summary>
     /// Time constant in seconds over which mouse and stick look catch up with the input (0: at once). The whole turn
     /// is still made, only spread over a few frames, so the view glides instead of jumping with every mouse report.
     /// </summary>
+    [Description("Time constant in seconds over which mouse and stick look catch up with the input (0: at once). The whole turn is still made, only spread over a few frames, so the view glides instead of jumping with every mouse report.")]
     public float lookSmoothing;
+    [Description("Fires when the player dies.")]
     public EventList deadStart = new();
+    [Description("Fires when the player starts moving.")]
     public EventList moveStart = new();
+    [Description("Fires when the player stops moving (and on stopMoves and dead).")]
     public EventList moveEnd = new();
 
     /// <summary>Freezes the whole frame step (zoom, movement and look).</summary>
+    [Description("Freezes the whole frame step (zoom, movement and look).")]
     public bool stop;
 
     /// <summary>Ignores movement input; look still works.</summary>
+    [Description("Ignores movement input; look still works.")]
     public bool stopMove;
 
     /// <summary>Turned along with the view; while set, the body's yaw is limited.</summary>
+    [Description("Turned along with the view; while set, the body's yaw is limited.")]
     public SceneObject? syncRotation;
 
     /// <summary>Movement input is non-zero (drives the start and end lists).</summary>
+    [Description("Movement input is non-zero (drives the start and end lists).")]
     public bool moveing;
 
+    [Description("The on-screen stick that moves the player on touch devices.")]
     public Joystick? moveStick;
 
     /// <summary>The touch scheme's velocity in units per second, kept between frames.</summary>
+    [Description("The touch scheme's velocity in units per second, kept between frames.")]
     public Vector3 moveDirection;
 
+    [Description("true: the view zooms in (narrower field of view).")]
     public bool zooming;
 
     /// <summary>The sync object's local Euler angles before the first frame.</summary>
+    [Description("The sync object's local Euler angles before the first frame.")]
     public Vector3 syncRotationDefault;
 
     /// <summary>Highest look angle above or below the horizon: the view stops there rather than turning over.</summary>
@@ -111,22 +135,32 @@ public class PlayerController : Component, IUpdate
 
     // ---- operations ----------------------------------------------------------------------------------
 
+    [Description("Sets moveSpeed.")]
     public void setMoveSpeed(float value) => moveSpeed = value;
+    [Description("Sets the walking speed.")]
     public void walk() => moveSpeed = WalkSpeed;
+    [Description("Sets the running speed.")]
     public void run() => moveSpeed = RunSpeed;
+    [Description("Sets the flying speed.")]
     public void fly() => moveSpeed = 200f;
 
     /// <summary>Running from a walk or a run, walking from anything faster (flying).</summary>
+    [Description("Running from a walk or a run, walking from anything faster (flying).")]
     public void runwalk() => moveSpeed = moveSpeed < 50f ? RunSpeed : WalkSpeed;
 
+    [Description("Sets gravity.")]
     public void setGravitys(float value) => gravity = value;
 
     /// <summary>Sets the sync object; the angles recorded before the first frame stay as they were.</summary>
+    [Description("Sets the sync object; the angles recorded before the first frame stay as they were.")]
     public void setSyncRotation(SceneObject? value) => syncRotation = value;
 
+    [Description("Zooms in if out, out if in.")]
     public void zoomAuto() => zooming = !zooming;
+    [Description("Zooms in (true) or out (false).")]
     public void setZoom(bool value) => zooming = value;
 
+    [Description("Stops movement (look still works) and fires moveEnd.")]
     public void stopMoves()
     {
         ShowStick(false);
@@ -134,12 +168,14 @@ public class PlayerController : Component, IUpdate
         moveEnd.Invoke();
     }
 
+    [Description("Freezes the player: no movement and no look.")]
     public void stopit()
     {
         ShowStick(false);
         stop = true;
     }
 
+    [Description("Lets the player move and look again.")]
     public void resume()
     {
         ShowStick(true);
@@ -149,6 +185,7 @@ public class PlayerController : Component, IUpdate
         moveStick = FindStick();
     }
 
+    [Description("Sets every look sensitivity from a slider value.")]
     public void setMouseSensitivity(float value)
     {
         float s = 0.5f + 0.5f * value;
@@ -156,6 +193,7 @@ public class PlayerController : Component, IUpdate
     }
 
     /// <summary>Removes the body's roll.</summary>
+    [Description("Removes the body's roll.")]
     public void returnMe()
     {
         var e = Transform.EulerAngles;
@@ -163,19 +201,23 @@ public class PlayerController : Component, IUpdate
     }
 
     /// <summary>Lowers the pose from idle, raises it otherwise.</summary>
+    [Description("Lowers the pose from idle, raises it otherwise.")]
     public void putdown()
     {
         if (GetComponent<Animator>() is not { } animator) return;
         animator.Play(animator.GetCurrentStateName(PoseLayer) == PoseIdle ? PoseDown : PoseUp, PoseLayer);
     }
 
+    [Description("Puts the player under the given object (a lift, a vehicle).")]
     public void setParent(SceneObject? parentObj)
     {
         if (Ref.Exists(parentObj)) SceneObject.SetParent(parentObj, worldPositionStays: true);
     }
 
+    [Description("Puts the player back at the scene's root.")]
     public void resetParent() => SceneObject.SetParent(null, worldPositionStays: true);
 
+    [Description("The player dies: fires deadStart, freezes and starts first-run timers again.")]
     public void dead()
     {
         deadStart.Invoke();
@@ -191,6 +233,7 @@ public class PlayerController : Component, IUpdate
     }
 
     /// <summary>Changes the capsule's height; the body sinks by the height removed (rises by the height added).</summary>
+    [Description("Changes the capsule's height; the body sinks by the height removed (rises by the height added).")]
     public void setHeight(float value)
     {
         if (Controller is not { } cc) return;
@@ -200,6 +243,7 @@ public class PlayerController : Component, IUpdate
         Transform.LocalPosition = new Vector3(p.X, p.Y - (before - value), p.Z);
     }
 
+    [Description("Moves the capsule's centre up or down.")]
     public void setCenterY(float value)
     {
         if (Controller is not { } cc) return;

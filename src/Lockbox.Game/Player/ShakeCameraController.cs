@@ -4,9 +4,11 @@ namespace Lockbox.Game.Player;
 /// Jitters its object's local position while enabled: each frame the last offset is taken back and a new one, at
 /// most 0.2 units long, is put on (none with reduced motion). Disabling it leaves the last offset in place.
 /// </summary>
+[Description("Jitters its object's local position while enabled: each frame the last offset is taken back and a new one, at most 0.2 units long, is put on. Disabling it leaves the last offset in place.")]
 public class ShakeCameraController : Component, IUpdate
 {
     /// <summary>The offset put on in the last frame.</summary>
+    [Description("The offset put on in the last frame.")]
     public Vector3 deltaPos;
 
     /// <summary>Where the offsets come from; tests give a seeded one.</summary>

@@ -5,17 +5,23 @@ namespace Lockbox.Game.Player;
 /// turns it while the left button is held, and the movement axes (keys, left stick) and the gamepad's look axes turn
 /// it by <see cref="axisSpeed"/>. Up travel pitches it forward (+), right travel yaws it left (−).
 /// </summary>
+[Description("Turns its object in the hand: every finger that moved turns it by its travel, or, without fingers, the mouse turns it while the left button is held, and the movement axes (keys, left stick) and the gamepad's look axes turn it by axisSpeed. Up travel pitches it forward (+), right travel yaws it left (−).")]
 public class ViewController : Component, IUpdate
 {
     /// <summary>Degrees per unit of "Mouse X".</summary>
+    [Description("Degrees per unit of \"Mouse X\".")]
     public float sensitivityMouseX = 5f;
     /// <summary>Degrees per unit of "Mouse Y".</summary>
+    [Description("Degrees per unit of \"Mouse Y\".")]
     public float sensitivityMouseY = 5f;
     /// <summary>Degrees per pixel of horizontal finger travel.</summary>
+    [Description("Degrees per pixel of horizontal finger travel.")]
     public float sensitivityTouchX = 0.2f;
     /// <summary>Degrees per pixel of vertical finger travel.</summary>
+    [Description("Degrees per pixel of vertical finger travel.")]
     public float sensitivityTouchY = 0.2f;
     /// <summary>Degrees per second at full deflection of an axis.</summary>
+    [Description("Degrees per second at full deflection of an axis.")]
     public float axisSpeed = 120f;
 
     public void Update()

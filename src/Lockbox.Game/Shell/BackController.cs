@@ -7,9 +7,12 @@ namespace Lockbox.Game.Shell;
 /// of <see cref="closeButtons"/> whose object is shown) is closed first, as its own button would close it; only when
 /// none is open does <see cref="onBack"/> fire (e.g. to leave the level).
 /// </summary>
+[Description("The way back, by Escape, the gamepad's back buttons (\"Cancel\") or back: an open close-up (the first of closeButtons whose object is shown) is closed first, as its own button would close it; only when none is open does onBack fire (e.g. to leave the level).")]
 public class BackController : Component, IUpdate
 {
+    [Description("Close buttons of close-ups, in order: the first one shown is pressed by the way back before anything else.")]
     public List<Button> closeButtons = new();
+    [Description("Fires on the way back when no close-up is open (leave the scene, open the menu).")]
     public EventList onBack = new();
 
     /// <summary>The last "Cancel" press closed a close-up, so the pause menu leaves that press alone.</summary>
@@ -21,6 +24,7 @@ public class BackController : Component, IUpdate
         if (Engine.Input.GetButtonDown("Cancel") && !ClosedOnPress) onBack.Invoke();
     }
 
+    [Description("Goes back as Escape does: closes the first open close-up, or fires onBack.")]
     public void back()
     {
         if (!CloseOne()) onBack.Invoke();

@@ -8,18 +8,23 @@ namespace Lockbox.Game.Shell;
 /// read when the screen starts and written into <see cref="text"/>, whose <see cref="content"/> rectangle grows to
 /// hold it so the scroll view scrolls over all of it. A file added beside a new asset shows up without a change here.
 /// </summary>
+[Description("The credits screen's list: every credits or licence file in the content folder (CREDITS*, LICENSE*, LICENCE*), read when the screen starts and written into text, whose content rectangle grows to hold it so the scroll view scrolls over all of it. A file added beside a new asset shows up without a change here.")]
 public class CreditsList : Component
 {
     /// <summary>The label the credits are written into.</summary>
+    [Description("The label the credits are written into.")]
     public Label? text;
 
     /// <summary>The scroll view's content rectangle, made as tall as the text.</summary>
+    [Description("The scroll view's content rectangle, made as tall as the text.")]
     public UIRect? content;
 
     /// <summary>Height of one line of <see cref="text"/>, in reference units.</summary>
+    [Description("Height of one line of text, in reference units.")]
     public float lineHeight = 30f;
 
     /// <summary>What heads the list, before the files' entries.</summary>
+    [Description("What heads the list, before the files' entries.")]
     [Text] public string heading = "";
 
     /// <summary>The entries read at start, for tests and the scene.</summary>

@@ -8,13 +8,19 @@ namespace Lockbox.Game.Shell;
 /// touch is used. Hidden, they are only see-through: they keep taking touches, so the first touch on the stick holds
 /// it although the stick was not yet shown.
 /// </summary>
+[Description("Names the controls of the device the player uses now in a hint label, and shows the touch controls only while touch is used. Hidden, they are only see-through: they keep taking touches, so the first touch on the stick holds it although the stick was not yet shown.")]
 public class DeviceHints : Component, IUpdate
 {
+    [Description("The label that names the controls.")]
     public Label? label;
+    [Description("The hint shown while the keyboard and mouse are used.")]
     [Text] public string keyboardText = "";
+    [Description("The hint shown while a gamepad is used.")]
     [Text] public string gamepadText = "";
+    [Description("The hint shown while touch is used.")]
     [Text] public string touchText = "";
     /// <summary>Objects whose widgets show only while touch is used (the on-screen stick, touch buttons).</summary>
+    [Description("Objects whose widgets show only while touch is used (the on-screen stick, touch buttons).")]
     public List<SceneObject> touchOnly = new();
 
     private readonly List<Widget> _widgets = new();

@@ -6,10 +6,14 @@ namespace Lockbox.Game.Shell;
 /// A message line that fades: every new text on the label shows fully for <see cref="hold"/> seconds, then fades out
 /// over <see cref="fade"/> seconds, and is then cleared, so old news never sits on the screen.
 /// </summary>
+[Description("A message line that fades: every new text on the label shows fully for hold seconds, then fades out over fade seconds, and is then cleared, so old news never sits on the screen.")]
 public class FadingLabel : Component, IUpdate
 {
+    [Description("The label whose texts fade.")]
     public Label? label;
+    [Description("Seconds a new text shows fully.")]
     public float hold = 3.5f;
+    [Description("Seconds it then takes to fade out (then the label is emptied).")]
     public float fade = 1f;
 
     private string _text = "";

@@ -5,8 +5,10 @@ namespace Lockbox.Game.Shell;
 /// rectangle stretches round its parent, drawing only a border) is moved under the selected widget and hidden while
 /// nothing is selected.
 /// </summary>
+[Description("Shows keyboard and gamepad players which button is selected: the frame (an interface object whose rectangle stretches round its parent, drawing only a border) is moved under the selected widget and hidden while nothing is selected.")]
 public class FocusFrame : Component, IUpdate
 {
+    [Description("The frame object that is moved under the selected widget.")]
     public SceneObject? frame;
 
     private SceneObject? _on;

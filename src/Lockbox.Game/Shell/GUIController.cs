@@ -14,6 +14,7 @@ namespace Lockbox.Game.Shell;
 /// held axis repeats its step once per pause. The pause is counted in real time: the menu stops game time, and a lock
 /// counted in game time would never end while it is open.
 /// </remarks>
+[Description("The in-game interface of a level, on the interface's root object (which also carries the animator with \"GUIAni_ShowMenu\" and \"GUIAni_HideMenu\"): opens and closes the pause menu, freezing and releasing the players; restores and stores the look sensitivity and the music and effect levels; and lets a keyboard or gamepad open the bag and step through it, press the laser buttons, switch the character and step through and adjust the menu. Every key action takes a short input lock (keyrun false) that intervalTime ends, so a held axis repeats its step once per pause. The pause is counted in real time: the menu stops game time, and a lock counted in game time would never end while it is open.")]
 public class GUIController : Component, IUpdate
 {
     public const string MouseSensitivityKey = PlayerSettings.MouseSensitivityKey;
@@ -35,41 +36,66 @@ public class GUIController : Component, IUpdate
     public const float ShortLock = 0.1f;
 
     /// <summary>The mixer that takes "Music" and "Effect"; this engine has one, so the name is only a note.</summary>
+    [Description("The mixer that takes \"Music\" and \"Effect\"; this engine has one, so the name is only a note.")]
     public string audioMixer = "";
+    [Description("The slider of the music level (restored and stored).")]
     public Slider? bgmSoundSolid;
+    [Description("The slider of the effect level (restored and stored).")]
     public Slider? effectSoundSolid;
+    [Description("The slider of the look sensitivity (restored and stored, handed to the players).")]
     public Slider? mouseSolid;
+    [Description("The menu button, shown or hidden by setMenuBtn.")]
     public Button? menuBtn;
+    [Description("The character switch button (a BoolClick), pressed by \"ChangeRole\".")]
     public Button? roleBtn;
+    [Description("The on-screen movement stick, shown only while touch is used.")]
     public SceneObject? moveStick;
+    [Description("The tool bar, hidden while the menu is open.")]
     public SceneObject? toolViewOjb;
+    [Description("Sounds paused while the menu is open and played again when it closes.")]
     public List<AudioSource> stopSounds = new();
+    [Description("A sound played when the menu opens.")]
     public AudioSource? clickSound;
+    [Description("A sound played when the menu closes.")]
     public AudioSource? closeSound;
+    [Description("Touch-only objects, shown with the movement stick.")]
     public List<SceneObject> mobileObjs = new();
+    [Description("The group of laser buttons that the keys press.")]
     public SceneObject? laserForder;
+    [Description("The bag interface: its first child's BoolClick opens the bag; its scroll list is stepped by the keys.")]
     public SceneObject? bagsForder;
+    [Description("The pause menu.")]
     public SceneObject? menuForder;
+    [Description("The talk panel: while it shows, the bag and character keys are ignored.")]
     public SceneObject? talkForder;
     /// <summary>The settings panel opened from the menu: while it shows (and in the frame it closes) it has the keys.</summary>
+    [Description("The settings panel opened from the menu: while it shows (and in the frame it closes) it has the keys.")]
     public SceneObject? settingsForder;
 
     /// <summary>The menu is open.</summary>
+    [Description("The menu is open.")]
     public bool menuon;
 
     /// <summary>The input lock: false while a key-repeat pause runs.</summary>
+    [Description("The input lock: false while a key-repeat pause runs.")]
     public bool keyrun = true;
 
     /// <summary>Index of the selected menu item in <see cref="itemGroup"/>.</summary>
+    [Description("Index of the selected menu item in itemGroup.")]
     public int keyindex;
 
     /// <summary>Index of the selected bag item among the bag list's rows.</summary>
+    [Description("Index of the selected bag item among the bag list's rows.")]
     public int bagindex;
 
     /// <summary>The menu items in navigation order; each carries a button or a slider.</summary>
+    [Description("The menu items in navigation order; each carries a button or a slider.")]
     public List<SceneObject> itemGroup = new();
+    [Description("The players frozen while the menu is open.")]
     public List<PlayerController> players = new();
+    [Description("The menu item selected now.")]
     public SceneObject? nowSelectItem;
+    [Description("The bag button's BoolClick (found in bagsForder at the start).")]
     public BoolClick? bagsBoolClick;
 
     // Ends of the pauses taken, in real time; each one due ends the lock, as a scheduled call would.
@@ -101,6 +127,7 @@ public class GUIController : Component, IUpdate
 
     // ---- operations ----------------------------------------------------------------------------------
 
+    [Description("Opens the pause menu: closes the bag, freezes the players, plays the menu's show animation.")]
     public void showMenu()
     {
         if (Ref.Exists(bagsBoolClick))
@@ -122,6 +149,7 @@ public class GUIController : Component, IUpdate
         if (keyindex >= 0 && keyindex < itemGroup.Count) Focus(itemGroup[keyindex]);
     }
 
+    [Description("Closes the pause menu: releases the players, resumes time and the paused sounds.")]
     public void hideMenu()
     {
         if (Ref.Exists(bagsForder))
@@ -148,6 +176,7 @@ public class GUIController : Component, IUpdate
     }
 
     /// <summary>Stores the look speed of <see cref="mouseSolid"/> (percent) and puts it on every player.</summary>
+    [Description("Hands the slider's look sensitivity to the players and stores it.")]
     public void setMouseSensitivity()
     {
         if (!Ref.Exists(mouseSolid)) return;
@@ -156,6 +185,7 @@ public class GUIController : Component, IUpdate
             if (Ref.Exists(p)) PlayerSettings.Apply(p, Engine.Prefs);
     }
 
+    [Description("Applies and stores the music and effect levels of the sliders.")]
     public void setAudio()
     {
         if (Ref.Exists(bgmSoundSolid))
@@ -170,22 +200,27 @@ public class GUIController : Component, IUpdate
         }
     }
 
+    [Description("Makes the given button the character switch button.")]
     public void changeRoleBtn(Button value) => roleBtn = value;
 
+    [Description("Makes the given object the bag interface.")]
     public void changeBagsForder(SceneObject value)
     {
         bagsForder = value;
         bagsBoolClick = FirstBoolClick(value);
     }
 
+    [Description("Shows the menu button (1) or hides it (other values).")]
     public void setMenuBtn(int value)
     {
         if (Ref.Exists(menuBtn)) menuBtn!.SceneObject.SetActive(value == 1);
     }
 
+    [Description("Loads the level list.")]
     public void toTitle() => Engine.Scenes.LoadScene(LevelListScene);
 
     /// <summary>The end of a key-repeat pause.</summary>
+    [Description("The end of a key-repeat pause.")]
     public void intervalTime() => keyrun = true;
 
     /// <summary>Pauses the sounds of <see cref="stopSounds"/> and stops game time; the menu's animation calls it by name.</summary>

@@ -6,6 +6,7 @@ namespace Lockbox.Game.Shell;
 /// over <see cref="buttons"/> with a half-second repeat lock, and <see cref="clickAnyKey"/> fired by <see cref="startGame"/>.
 /// Once "Click" has been released it does nothing more.
 /// </summary>
+[Description("The title screen's start prompt: a start hint that depends on whether a gamepad is present, gamepad navigation over buttons with a half-second repeat lock, and clickAnyKey fired by startGame. Once \"Click\" has been released it does nothing more.")]
 public class MainController : Component, IUpdate
 {
     [Text] public const string TapHint = "点击开始游戏";
@@ -14,18 +15,24 @@ public class MainController : Component, IUpdate
     /// <summary>How long a move locks navigation, so a held stick repeats at most twice a second.</summary>
     private const float RepeatLock = 0.5f;
 
+    [Description("Fires when startGame is called (the title's start).")]
     public EventList clickAnyKey = new();
 
     /// <summary>Set once "Click" has been released.</summary>
+    [Description("Set once \"Click\" has been released.")]
     public bool start;
 
     /// <summary>Index of the selected button.</summary>
+    [Description("Index of the selected button.")]
     public int index;
+    [Description("The title's buttons, stepped through by the keyboard and gamepad.")]
     public List<Button> buttons = new();
 
     /// <summary>Key-repeat lock: true = navigation accepted.</summary>
+    [Description("Key-repeat lock: true = navigation accepted.")]
     public bool keyrun = true;
 
+    [Description("Fires clickAnyKey.")]
     public void startGame() => clickAnyKey.Invoke();
 
     protected override void Start()

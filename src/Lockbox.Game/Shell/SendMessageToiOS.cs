@@ -6,6 +6,7 @@ namespace Lockbox.Game.Shell;
 /// The bridge to the native mail, rating and picture-path functions of an iOS build. Everywhere else each operation
 /// reads the running platform and does nothing more.
 /// </summary>
+[Description("The bridge to the native mail, rating and picture-path functions of an iOS build. Everywhere else each operation reads the running platform and does nothing more.")]
 public class SendMessageToiOS : Component
 {
     public static void MailIniOS()
@@ -19,6 +20,7 @@ public class SendMessageToiOS : Component
         _ = OperatingSystem.IsIOS();
     }
 
+    [Description("Opens the store's rating page on iOS; does nothing elsewhere.")]
     public void rateInIOS() => RateIniOS();
 
     public static void SentPicturePathToiOS(string path)

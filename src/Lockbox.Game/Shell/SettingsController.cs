@@ -12,6 +12,7 @@ namespace Lockbox.Game.Shell;
 /// A rebinding waits for the next key (or gamepad button) that goes down; Escape, or five seconds without one, leaves
 /// the binding as it was. A key taken from another action swaps: that action gets this one's old key.
 /// </remarks>
+[Description("The settings panel of the title screen and the pause menu: full screen, the window size, the language, the look inversion and the keyboard key and gamepad button of each named action, all kept in the preferences store and applied at once. It steps through rows itself (Up/Down, the dpad), and \"Cancel\" closes it. A rebinding waits for the next key (or gamepad button) that goes down; Escape, or five seconds without one, leaves the binding as it was. A key taken from another action swaps: that action gets this one's old key.")]
 public class SettingsController : Component, IUpdate
 {
     public const float CaptureSeconds = 5f;
@@ -23,50 +24,80 @@ public class SettingsController : Component, IUpdate
     /// <summary>The window sizes the size row goes through, in pixels.</summary>
     public static readonly (int Width, int Height)[] WindowSizes = [(1280, 720), (1600, 900), (1920, 1080), (960, 540)];
 
+    [Description("The settings panel.")]
     public SceneObject? panel;
     /// <summary>The selectable rows in navigation order.</summary>
+    [Description("The selectable rows in navigation order.")]
     public List<SceneObject> rows = new();
+    [Description("The label that shows whether full screen is on.")]
     public Label? fullScreenText;
+    [Description("The label that shows the window size.")]
     public Label? windowSizeText;
+    [Description("The label that shows the resolution of the 3D view, in percent.")]
     public Label? renderScaleText;
     /// <summary>Shows the current language by its own name.</summary>
+    [Description("The label that shows the current language by its own name.")]
     public Label? languageText;
+    [Description("The label that shows whether looking up and down is inverted.")]
     public Label? invertText;
+    [Description("The label for hints while a key or button is being rebound.")]
     public Label? hintText;
     /// <summary>The named actions that can be rebound, with the labels of their key and their gamepad button.</summary>
+    [Description("The named actions that can be rebound, with the labels of their key and their gamepad button.")]
     public List<string> actions = new();
+    [Description("The labels of the actions' keys, at the same positions as actions.")]
     public List<Label> keyTexts = new();
+    [Description("The labels of the actions' gamepad buttons, at the same positions as actions.")]
     public List<Label> padTexts = new();
     /// <summary>Fired when the panel closes (to give the focus back to the menu that opened it).</summary>
+    [Description("Fired when the panel closes (to give the focus back to the menu that opened it).")]
     public EventList onClose = new();
 
     // The second page: how the view and the held actions feel, and the text size.
     /// <summary>The page of play settings, shown in place of <see cref="panel"/>'s rows.</summary>
+    [Description("The page of play settings, shown in place of panel's rows.")]
     public SceneObject? playPanel;
     /// <summary>The play page's selectable rows in navigation order.</summary>
+    [Description("The play page's selectable rows in navigation order.")]
     public List<SceneObject> playRows = new();
+    [Description("The play page's slider of the mouse's look speed.")]
     public Slider? mouseSlider;
+    [Description("The play page's slider of the look stick's turning speed.")]
     public Slider? stickSlider;
+    [Description("The play page's slider of the field of view.")]
     public Slider? fieldOfViewSlider;
+    [Description("The play page's slider of the interface's text size.")]
     public Slider? textSizeSlider;
+    [Description("The label that shows whether the mouse's up and down look is inverted.")]
     public Label? invertMouseText;
+    [Description("The label that shows whether the gamepad's up and down look is inverted.")]
     public Label? invertPadText;
+    [Description("The label that shows whether touch's up and down look is inverted.")]
     public Label? invertTouchText;
+    [Description("The label that shows whether charging is a toggle instead of a hold.")]
     public Label? chargeText;
+    [Description("The label that shows whether running is a toggle instead of a hold.")]
     public Label? runText;
+    [Description("The label that shows whether reduced motion is on.")]
     public Label? motionText;
 
     // The third page: the keys of movement, look and running, and which stick moves.
     /// <summary>The page of movement and look keys, shown in place of <see cref="panel"/>'s rows.</summary>
+    [Description("The page of movement and look keys, shown in place of panel's rows.")]
     public SceneObject? movePanel;
     /// <summary>The move page's selectable rows in navigation order.</summary>
+    [Description("The move page's selectable rows in navigation order.")]
     public List<SceneObject> moveRows = new();
     /// <summary>The axis sides that can be rebound, written "Axis+" or "Axis-" ("Vertical+" is forward).</summary>
+    [Description("The axis sides that can be rebound, written \"Axis+\" or \"Axis-\" (\"Vertical+\" is forward).")]
     public List<string> axisKeys = new();
     /// <summary>The labels of their keys, in the order of <see cref="axisKeys"/>.</summary>
+    [Description("The labels of their keys, in the order of axisKeys.")]
     public List<Label> axisKeyTexts = new();
+    [Description("The label that shows which stick moves and which looks.")]
     public Label? sticksText;
     /// <summary>The move page's line for "press the new key".</summary>
+    [Description("The move page's line for \"press the new key\".")]
     public Label? moveHintText;
 
     private int _index;
@@ -96,6 +127,7 @@ public class SettingsController : Component, IUpdate
     /// <summary>The rows of the page that shows.</summary>
     private List<SceneObject> Rows => Shows(playPanel) ? playRows : Shows(movePanel) ? moveRows : rows;
 
+    [Description("Opens the panel.")]
     public void open()
     {
         if (!Ref.Exists(panel)) return;
@@ -108,6 +140,7 @@ public class SettingsController : Component, IUpdate
         SelectRow();
     }
 
+    [Description("Closes the panel and fires onClose.")]
     public void close()
     {
         if (!Ref.Exists(panel)) return;
@@ -120,12 +153,15 @@ public class SettingsController : Component, IUpdate
     }
 
     /// <summary>Shows the play page in place of the first one, on its first row.</summary>
+    [Description("Shows the play page in place of the first one, on its first row.")]
     public void showPlay() => ShowPage(playPanel);
 
     /// <summary>Shows the page of movement and look keys in place of the first one, on its first row.</summary>
+    [Description("Shows the page of movement and look keys in place of the first one, on its first row.")]
     public void showMove() => ShowPage(movePanel);
 
     /// <summary>Goes back from another page to the first one.</summary>
+    [Description("Goes back from another page to the first one.")]
     public void showKeys() => ShowPage(panel);
 
     private void ShowPage(SceneObject? page)
@@ -144,6 +180,7 @@ public class SettingsController : Component, IUpdate
     }
 
     /// <summary>Stores the look speeds and the field of view of the play page's sliders and puts them on the players.</summary>
+    [Description("Stores the look speeds and the field of view of the play page's sliders and puts them on the players.")]
     public void setLook()
     {
         var prefs = Engine.Prefs;
@@ -153,6 +190,7 @@ public class SettingsController : Component, IUpdate
         PlayerSettings.ApplyToAll(Engine);
     }
 
+    [Description("Stores the text size of the play page's slider and applies it to the interface at once.")]
     public void setTextSize()
     {
         if (!Ref.Exists(textSizeSlider)) return;
@@ -160,11 +198,17 @@ public class SettingsController : Component, IUpdate
         PlayerSettings.ApplyTextSize(Engine);
     }
 
+    [Description("Inverts the mouse's up and down look, or back; stored.")]
     public void toggleInvertMouse() => InvertAxis(LookAxes[0]);
+    [Description("Inverts the gamepad's up and down look, or back; stored.")]
     public void toggleInvertPad() => InvertAxis(LookAxes[1]);
+    [Description("Inverts touch's up and down look, or back; stored.")]
     public void toggleInvertTouch() => Flip(PlayerSettings.InvertTouchKey);
+    [Description("Switches charging between holding the button and a press that starts and stops it; stored.")]
     public void toggleCharge() => Flip(PlayerSettings.ToggleChargeKey);
+    [Description("Switches running between holding \"Run\" and a press that starts and stops it; stored.")]
     public void toggleRun() => Flip(PlayerSettings.ToggleRunKey);
+    [Description("Switches reduced motion (no look smoothing, no eased zoom) on or off; stored.")]
     public void toggleReducedMotion() => Flip(PlayerSettings.ReducedMotionKey);
 
     private void Flip(string key)
@@ -182,6 +226,7 @@ public class SettingsController : Component, IUpdate
         Refresh();
     }
 
+    [Description("Switches full screen on or off and stores it.")]
     public void toggleFullScreen()
     {
         Engine.App.FullScreen = !Engine.App.FullScreen;
@@ -190,6 +235,7 @@ public class SettingsController : Component, IUpdate
     }
 
     /// <summary>The next language, shown at once everywhere and kept for the next start.</summary>
+    [Description("Switches to the next language: shown at once everywhere and kept for the next start.")]
     public void nextLanguage()
     {
         var translator = Engine.Translator;
@@ -204,6 +250,7 @@ public class SettingsController : Component, IUpdate
     }
 
     /// <summary>The next size of <see cref="WindowSizes"/> that fits the screen; none fitting, the window stays as it is.</summary>
+    [Description("Switches to the next window size and stores it.")]
     public void nextWindowSize()
     {
         var app = Engine.App;
@@ -221,6 +268,7 @@ public class SettingsController : Component, IUpdate
     }
 
     /// <summary>The next smaller resolution of the 3D view (after the smallest, full resolution again); stored.</summary>
+    [Description("Switches to the next smaller resolution of the 3D view (after the smallest, full resolution again) and stores it.")]
     public void nextRenderScale()
     {
         var scales = AppServices.RenderScales;
@@ -230,6 +278,7 @@ public class SettingsController : Component, IUpdate
         Refresh();
     }
 
+    [Description("Switches the inverted look on or off and stores it.")]
     public void toggleInvert()
     {
         var b = Engine.Input.Bindings;
@@ -241,9 +290,11 @@ public class SettingsController : Component, IUpdate
     }
 
     /// <summary>Waits for the key that action <paramref name="index"/> (of <see cref="actions"/>) should have.</summary>
+    [Description("Waits for the key that action index (of actions) should have.")]
     public void rebindKey(int index) => Capture(index, pad: false);
 
     /// <summary>Waits for the key that axis side <paramref name="index"/> (of <see cref="axisKeys"/>) should have.</summary>
+    [Description("Waits for the key that axis side index (of axisKeys) should have.")]
     public void rebindAxisKey(int index)
     {
         if (index < 0 || index >= axisKeys.Count || SlotOfAxis(index) is not { } slot || !Has(Engine.Input.Bindings, slot)) return;
@@ -251,6 +302,7 @@ public class SettingsController : Component, IUpdate
     }
 
     /// <summary>Moves with the right stick and looks with the left, or back.</summary>
+    [Description("Moves with the right stick and looks with the left, or back.")]
     public void swapSticks()
     {
         var b = Engine.Input.Bindings;
@@ -270,8 +322,10 @@ public class SettingsController : Component, IUpdate
     };
 
     /// <summary>Waits for the gamepad button that action <paramref name="index"/> should have.</summary>
+    [Description("Waits for the gamepad button that action index should have.")]
     public void rebindPad(int index) => Capture(index, pad: true);
 
+    [Description("Gives every action its standard key and button again.")]
     public void restoreDefaults()
     {
         PlayerBindings.Restore(Engine.Input, Engine.Prefs);

@@ -6,10 +6,13 @@ namespace Lockbox.Game.Shell;
 /// Shows its slider's value in a label: the general number format, up to 7 significant digits, or in the unit that
 /// <see cref="format"/> names ("percent": "100%", "dB": "-12 dB", "degrees": "70°"), rounded to whole units.
 /// </summary>
+[Description("Shows its slider's value in a label: the general number format, up to 7 significant digits, or in the unit that format names (\"percent\": \"100%\", \"dB\": \"-12 dB\", \"degrees\": \"70°\"), rounded to whole units.")]
 public class SliderController : Component
 {
+    [Description("The label that shows the slider's value.")]
     public Label? text;
     /// <summary>"", "percent", "dB" or "degrees".</summary>
+    [Description("The unit the value is shown in: \"\" (a plain number), \"percent\", \"dB\" or \"degrees\".")]
     public string format = "";
     private Slider? slider;
 
@@ -25,6 +28,7 @@ public class SliderController : Component
         if (slider is not null) Slider_onValueChanged(slider.value);
     }
 
+    [Description("Shows the value in the label (wire the slider's onValueChanged here with \"value\": true).")]
     public void Slider_onValueChanged(float f_number)
     {
         if (Ref.Exists(text)) text!.text = Format(f_number, format, CultureInfo.CurrentCulture);

@@ -4,6 +4,7 @@ namespace Lockbox.Game.Shell;
 /// Opens a store link: the update link when the store app is installed, the download link otherwise. On the desktop
 /// the store app counts as installed when a program is registered for its link scheme.
 /// </summary>
+[Description("Opens a store link: the update link when the store app is installed, the download link otherwise. On the desktop the store app counts as installed when a program is registered for its link scheme.")]
 public class TapController : Component
 {
     /// <summary>The store app's package on phones.</summary>
@@ -12,9 +13,12 @@ public class TapController : Component
     /// <summary>The link scheme the store app registers on a desktop.</summary>
     public const string StoreScheme = "taptap";
 
+    [Description("The store's download page, opened when the store app is not installed.")]
     public string downloadURL = "";
+    [Description("The game's store page, opened when the store app is installed.")]
     public string updateURL = "";
 
+    [Description("Opens the store link that fits the player's device.")]
     public void autoCheckTap()
     {
         if (check() && !string.IsNullOrEmpty(updateURL)) Engine.Links.Open(updateURL);

@@ -65,6 +65,7 @@ public abstract class Component
     internal int UpdateSlot = -1, FixedSlot = -1, LateSlot = -1;
 
     /// <summary>Switches the component on or off; callable from event lists.</summary>
+    [Description("Switches the component on (true) or off (false); a switched-off component does not update or react.")]
     public void setEnabled(bool value) => Enabled = value;
 
     protected internal virtual void Awake() { }

@@ -60,6 +60,7 @@ public sealed class SceneObject
     /// <summary>Slash-separated names from the root, e.g. "Room/Drawer/Handle".</summary>
     public string Path => _parent is null ? Name : _parent.Path + "/" + Name;
 
+    [Description("Shows and wakes the object with everything under it (true), or hides and stops it (false).")]
     public void SetActive(bool value)
     {
         if (ActiveSelf == value) return;

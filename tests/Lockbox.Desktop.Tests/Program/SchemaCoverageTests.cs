@@ -30,8 +30,11 @@ public sealed class SchemaCoverageTests : IDisposable
         {
             if (!defs.TryGetProperty("settings." + kind.Name, out var settings)) { missing.Add(kind.FullName!); continue; }
             var properties = settings.GetProperty("properties");
+            // A setting called "type" stands where "$type" names the kind.
+            var ownType = defs.GetProperty("component$." + kind.Name).GetProperty("properties");
             foreach (var s in TypeModel.Of(kind).Settings)
-                if (!properties.TryGetProperty(s.Name, out _)) missing.Add($"{kind.Name}.{s.Name}");
+                if (!properties.TryGetProperty(s.Name, out _) && !(s.Name == "type" && ownType.TryGetProperty("type", out _)))
+                    missing.Add($"{kind.Name}.{s.Name}");
         }
         Assert.True(missing.Count == 0, "not in the schema: " + string.Join(", ", missing));
     }

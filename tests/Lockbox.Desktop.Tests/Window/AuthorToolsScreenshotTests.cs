@@ -131,6 +131,17 @@ public sealed class AuthorToolsScreenshotTests(ITestOutputHelper output)
             var shot = Take(host, "reload-error");
             var red = shot.At(0.98f, 0.01f);
             Assert.True(red.R > 90 && red.G < 60, $"the error band across the top ({red})");
+
+            // With F3 open the band stays whole: the overlay's panels start below it.
+            host.Engine.Input.Script.PressKey(Key.F3);
+            host.Step();
+            host.Engine.Input.Script.ReleaseKey(Key.F3);
+            host.Step(5);
+            Assert.True(host.Engine.Authoring.Overlay!.Visible);
+            var both = Take(host, "reload-error-overlay");
+            // Between the band's first two lines, where the graph's and the firings' panels began before.
+            var seen = new[] { 0.011f, 0.46f, 0.6f, 0.98f }.Select(x => both.At(x, 0.0333f)).ToArray();
+            Assert.True(seen.Count(c => c.R > 90 && c.G < 60) >= 3, $"the error band is not covered by the overlay ({string.Join(", ", seen)})");
         }
         finally
         {

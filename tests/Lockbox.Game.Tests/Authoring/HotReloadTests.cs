@@ -88,4 +88,39 @@ public class HotReloadTests : IDisposable
         Assert.True(StepUntilReloaded(0), string.Join("\n", _host.Log));
         Assert.Contains(_host.Log, l => l.Contains($"watch: {file} changed"));
     }
+
+    [Fact]
+    public void A_broken_animator_file_keeps_the_last_good_scene_and_its_animators()
+    {
+        var drawer = DrawerAnimator();
+        _content.Edit("animators/Drawer.json", t => t.Replace("\"layers\"", "\"layers\": 3, \"more\"", StringComparison.Ordinal));
+        Assert.True(StepUntilError(), string.Join("\n", _host.Log));
+        Assert.Contains("animators/Drawer.json", _host.Engine.Authoring.LoadError, StringComparison.Ordinal);
+        Assert.Equal(0, _watch.Reloads);
+        // The world is the one from before: the same drawer, still driven by its controller.
+        Assert.Same(drawer, DrawerAnimator());
+        Assert.NotNull(drawer.Definition);
+    }
+
+    private Platform.Animation.Animator DrawerAnimator()
+    {
+        var all = new List<Platform.Animation.Animator>();
+        _host.Engine.FindObjectsOfType(all);
+        return all.First(a => a.controller == "Drawer");
+    }
+
+    [Theory]
+    // what becomes of the scene file, and what the message says
+    [InlineData("deleted", "was deleted or renamed")]
+    [InlineData("folder", "is a folder now")]
+    public void A_scene_file_that_is_gone_keeps_the_scene_running_and_says_so(string what, string message)
+    {
+        var path = Path.Combine(_content.Root.Directory, "scenes", "Study.scene.json");
+        File.Delete(path);
+        if (what == "folder") Directory.CreateDirectory(path);
+        Assert.True(StepUntilError(), string.Join("\n", _host.Log));
+        Assert.Contains("scenes/Study.scene.json " + message, _host.Engine.Authoring.LoadError, StringComparison.Ordinal);
+        Assert.True(_host.Running);
+        Assert.NotNull(_host.Engine.Find("Player"));
+    }
 }

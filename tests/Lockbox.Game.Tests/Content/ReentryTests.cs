@@ -40,15 +40,26 @@ public sealed class ReentryScheme(Scheme inner, string level, int stopAfter) : S
     /// <summary>The room's picture once settled, then again after a trip to the level list; their differences.</summary>
     public static string LeaveAndReturn(HeadlessHost host, RoomPicture picture, string level)
     {
-        host.Run(4f);
+        Settle(host);
         var before = picture.Take();
         Assert.True(host.Engine.Scenes.LoadScene("GameLevelsScene"));
         Assert.True(GameContent.StepUntilActive(host, "GameLevelsScene", 10));
         host.Step(3);
         Assert.True(host.Engine.Scenes.LoadScene(level));
         Assert.True(GameContent.StepUntilActive(host, level, 10));
-        host.Run(4f);
+        Settle(host);
         return RoomPicture.Diff(before, picture.Take());
+    }
+
+    /// <summary>
+    /// Four seconds of game time, then until the table service has answered what the room asked: on a busy machine an
+    /// answer can take longer in real time than the frames do, and a picture taken before it would differ only by it.
+    /// </summary>
+    private static void Settle(HeadlessHost host)
+    {
+        host.Run(4f);
+        Assert.True(host.StepUntil(() => host.Engine.Web.UnderWay == 0, limit: TimeSpan.FromSeconds(20)), "the table service's answers arrive");
+        host.Step(2);
     }
 }
 

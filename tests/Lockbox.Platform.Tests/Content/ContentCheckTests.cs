@@ -87,9 +87,12 @@ public sealed class ContentCheckTests : IDisposable
         Assert.Equal(SchemaWriter.Draft, root.GetProperty("$schema").GetString());
         var defs = root.GetProperty("$defs");
         var probe = defs.GetProperty("settings.SettingsProbe").GetProperty("properties");
-        Assert.Equal("integer", probe.GetProperty("count").GetProperty("type").GetString());
-        Assert.Equal(["Calm", "Angry"], probe.GetProperty("mood").GetProperty("enum").EnumerateArray().Select(e => e.GetString()));
-        Assert.Equal("#/$defs/entry", probe.GetProperty("onFire").GetProperty("items").GetProperty("$ref").GetString());
+        // Each setting is its value's shape or, inside a prefab, a parameter standing for it.
+        JsonElement Shape(string setting) => probe.GetProperty(setting).GetProperty("anyOf")[0];
+        Assert.Equal("#/$defs/param", probe.GetProperty("count").GetProperty("anyOf")[1].GetProperty("$ref").GetString());
+        Assert.Equal("integer", Shape("count").GetProperty("type").GetString());
+        Assert.Equal(["Calm", "Angry"], Shape("mood").GetProperty("enum").EnumerateArray().Select(e => e.GetString()));
+        Assert.Equal("#/$defs/entry", Shape("onFire").GetProperty("items").GetProperty("$ref").GetString());
         Assert.Contains("content/sounds/", probe.GetProperty("clip").GetProperty("description").GetString());
         Assert.True(defs.TryGetProperty("record." + typeof(ProbePair).FullName, out _));
         Assert.True(defs.TryGetProperty("component.Recorder", out _));
