@@ -11,8 +11,8 @@ Models from BlendSwap-CC-0.sh3f (CC0 1.0) come first; a few come from the packag
 Each model is normalised once, here: the catalog gives its size in centimetres; the model is scaled uniformly so its
 height matches, centred on the Y axis over x and z, and stood on y = 0, then turned half round about Y. The factor
 used is printed and written into CREDITS.md. The catalogue's models do not all face one way: after the turn the
-crate, chair and bookcase face -Z; the armchair, drawers cabinet, cupboard, the caretaker and the cat face +Z. Each
-scene turns its pieces to suit (checked in the window).
+bookcase (its glass doors), armchair, drawers cabinet, stereo amplifier, the caretaker and the cat face +Z. Each
+scene turns its pieces to suit, as checked in the window.
 """
 
 import glob
@@ -38,8 +38,6 @@ MODELS = {
     ("BlendSwap-CC-0", 71): ("AmmoBox", False),
     ("BlendSwap-CC-0", 105): ("Box", False),
     ("BlendSwap-CC-0", 4): ("BedsideTable", False),
-    ("BlendSwap-CC-0", 61): ("VerticalShelves", False),
-    ("BlendSwap-CC-0", 74): ("Cupboard", False),
     ("BlendSwap-CC-0", 29): ("Pallet", False),
     ("BlendSwap-CC-0", 15): ("DeskLamp", False),
     ("BlendSwap-CC-BY", 100): ("SiameseCat", True),
@@ -192,7 +190,8 @@ def main():
         f.write("CC-BY 3.0: Creative Commons Attribution 3.0 (https://creativecommons.org/licenses/by/3.0/; the\n")
         f.write("Reallusion figure under its United States version, https://creativecommons.org/licenses/by/3.0/us/);\n")
         f.write("the models are scaled, centred, turned and their normals recomputed; the Reallusion figure is\n")
-        f.write("(C) Reallusion, www.reallusion.com.\n\n")
+        f.write("(C) Reallusion, www.reallusion.com; the Scopia models (C) Emmanuel Puybaret / eTeks and Scopia Visual\n")
+        f.write("Interfaces Systems.\n\n")
         f.write("| file | model | author | licence | collection | scale to metres |\n|---|---|---|---|---|---|\n")
         f.write("\n".join(credits) + "\n\n")
         f.write("The other models here (vase, floor lamp, books) are written by tools/make-models.py.\n")
