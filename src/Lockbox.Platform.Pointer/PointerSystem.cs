@@ -42,6 +42,9 @@ public sealed class PointerSystem
     /// <summary>The object under the aiming dot after the last frame's pointer pass (none without a dot).</summary>
     public SceneObject? DotHovered => _dot.Hovered;
 
+    /// <summary>Whether the aiming dot's press is dragging something now (its point axes then carry the drag, not the view).</summary>
+    public bool DotDragging => _dot.Event.Dragging;
+
     /// <summary>Where the aiming dot points from, when the scene has an active one.</summary>
     public Vector2? DotPosition => DotObject() is { } d ? UI.UIRect.Layout(d).Center : null;
 
@@ -72,6 +75,9 @@ public sealed class PointerSystem
         {
             var ui = input.Bindings.Interface;
             bool down = input.GetButtonDown(ui.Submit), held = input.GetButton(ui.Submit);
+            // A selected widget on the screen (a menu item, a talk answer, a bag option) takes the submit button;
+            // the dot then presses nothing behind it.
+            if (down && _engine.UI.SelectedSelectable is { IsInteractable: true } selected && selected.SceneObject.ActiveInHierarchy) down = false;
             // A press on something draggable travels with the point axes (a stick, look keys), so a drag can begin
             // without a mouse or a finger; the dot itself stays where it is and the next press starts from it.
             if (down) _dotTravel = Vector2.Zero;

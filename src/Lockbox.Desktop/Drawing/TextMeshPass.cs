@@ -8,7 +8,8 @@ namespace Lockbox.Desktop.Drawing;
 
 /// <summary>
 /// The 3D texts a camera sees: glyph quads of the game font on the text's plane, with colour markup, anchored and
-/// aligned, drawn without depth writes and from both sides.
+/// aligned, drawn without depth writes and from both sides; seen from behind, a text is turned about its own
+/// vertical axis so that it reads the right way round rather than mirrored.
 /// </summary>
 internal sealed class TextMeshPass(GameFont gameFont)
 {
@@ -31,7 +32,7 @@ internal sealed class TextMeshPass(GameFont gameFont)
                 Rlgl.DisableBackfaceCulling();
                 anyText = true;
             }
-            DrawTextMesh(tm, frame);
+            DrawTextMesh(tm, frame, cam.Transform.Position);
         }
         if (anyText)
         {
@@ -76,7 +77,7 @@ internal sealed class TextMeshPass(GameFont gameFont)
         return r;
     }
 
-    private unsafe void DrawTextMesh(TextMesh tm, long frame)
+    private unsafe void DrawTextMesh(TextMesh tm, long frame, Vector3 eye)
     {
         _font.Want(tm.ShownText);
         var parsed = RunsOf(tm, frame);
@@ -91,7 +92,14 @@ internal sealed class TextMeshPass(GameFont gameFont)
         float ox = ((int)tm.anchor % 3) switch { 0 => 0, 1 => -blockW / 2, _ => -blockW };
         float top = ((int)tm.anchor / 3) switch { 0 => 0, 1 => blockH / 2, _ => blockH };
         var world = tm.Transform.LocalToWorld;
-        var normal = Space.Direction(-tm.Transform.Forward);
+        var facing = -tm.Transform.Forward;
+        // The text's face is its -Z side; a viewer on the other side gets it turned half round about its local Y.
+        if (Vector3.Dot(eye - tm.Transform.Position, facing) < 0)
+        {
+            world = Matrix4x4.CreateRotationY(MathF.PI) * world;
+            facing = -facing;
+        }
+        var normal = Space.Direction(facing);
         float tw = font.Texture.Width, th = font.Texture.Height;
         int pad = font.GlyphPadding;
         var pieces = _layout.Pieces;

@@ -43,10 +43,10 @@ public class DelayClick : Component, IUpdate, IPointerClickHandler, IInteractabl
 
     private void delaySuccess() => Reactions.EndDelayed(ref click, delayEnd);
 
-    // The "Click" button reaches every enabled trigger, wherever the pointer is; only clickMe's tests decide.
+    // The "Click" button reaches every enabled trigger, wherever the pointer is, unless an aiming dot carries it.
     public void Update()
     {
-        if (Engine.Input.GetButtonUp("Click")) clickMe();
+        if (Reactions.ButtonClicked(Engine)) clickMe();
     }
 
     public void OnPointerClick(PointerEvent e) => clickMe();

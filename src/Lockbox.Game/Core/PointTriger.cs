@@ -5,7 +5,7 @@ namespace Lockbox.Game.Core;
 /// <see cref="enable"/> is off every pointer event is ignored, the end of a drag included.
 /// </summary>
 public class PointTriger : Component, IPointerClickHandler, IPointerEnterHandler, IPointerExitHandler,
-                           IBeginDragHandler, IDragHandler, IEndDragHandler, IDragIntent
+                           IBeginDragHandler, IDragHandler, IEndDragHandler, IDragIntent, IInteractable
 {
     public float delayCount;
     public bool enable = true;
@@ -25,6 +25,10 @@ public class PointTriger : Component, IPointerClickHandler, IPointerEnterHandler
     /// <summary>Only a trigger with something to do on a drag is dragged by the aiming dot; the others stay clicks.</summary>
     public bool WantsDrag => enable && (beginDrag.Count > 0 || onDrag.Count > 0 || endDrag.Count > 0 || endDragDelay.Count > 0
                                         || beginDrag.RuntimeCount > 0 || onDrag.RuntimeCount > 0 || endDrag.RuntimeCount > 0 || endDragDelay.RuntimeCount > 0);
+
+    // It has no reach of its own: what it does is the scene's (a drag that snaps into place near its slot).
+    bool IInteractable.CanUse => IsActiveAndEnabled && (WantsDrag || (enable && (poinClick.Count > 0 || poinClick.RuntimeCount > 0)));
+    bool IInteractable.InReach => true;
 
     public void OnBeginDrag(PointerEvent e)
     {

@@ -80,11 +80,45 @@ public static class Reactions
     /// Whether <paramref name="self"/> lies strictly nearer than <paramref name="reach"/> to the camera's object.
     /// Without a camera (unset or destroyed) the distance is 0: any positive reach passes, 0 or less blocks.
     /// </summary>
-    public static bool InReach(Camera? camera, Component self, float reach)
+    public static bool InReach(Camera? camera, Component self, float reach) =>
+        (Ref.Exists(camera) ? Distance(camera!.Transform.Position, self.SceneObject) : 0f) < reach;
+
+    /// <summary>
+    /// How far <paramref name="from"/> is from what the player sees of <paramref name="o"/>: the nearest point of the
+    /// solid colliders on it and below it, or its position when it has none. A wide cupboard is then in reach from
+    /// in front of any of its doors, not only from its centre.
+    /// </summary>
+    public static float Distance(Vector3 from, SceneObject o)
     {
-        float distance = Ref.Exists(camera) ? Vector3.Distance(camera!.Transform.Position, self.Transform.Position) : 0f;
-        return distance < reach;
+        float best = float.MaxValue;
+        Nearest(from, o, ref best);
+        return best == float.MaxValue ? Vector3.Distance(from, o.Transform.Position) : best;
     }
+
+    private static void Nearest(Vector3 from, SceneObject o, ref float best)
+    {
+        if (!o.ActiveInHierarchy) return;
+        var comps = o.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is not Collider { isTrigger: false, IsUsable: true } c) continue;
+            var b = c.Bounds;
+            float d = Vector3.Distance(from, Vector3.Clamp(from, b.Min, b.Max));
+            if (d < best) best = d;
+        }
+        var children = o.Children;
+        for (int i = 0; i < children.Count; i++) Nearest(from, children[i], ref best);
+    }
+
+    /// <summary>
+    /// Whether the "Click" button was released as a click of every trigger in reach. With an aiming dot on the
+    /// screen the dot carries the press to what it is on instead, so a press never uses something across the room.
+    /// </summary>
+    public static bool ButtonClicked(Engine engine) =>
+        engine.Input.GetButtonUp(ClickButton) && engine.Pointer.DotPosition is null;
+
+    /// <summary>The interact button.</summary>
+    public const string ClickButton = "Click";
 
     // ---- switching single entries ------------------------------------------------------------------
 

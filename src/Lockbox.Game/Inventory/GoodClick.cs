@@ -7,7 +7,7 @@ namespace Lockbox.Game.Inventory;
 /// when the item in hand is named <see cref="objname"/> and <see cref="wrong"/> otherwise, then <see cref="delayEnd"/>
 /// after <see cref="delayCount"/> seconds, and takes no click in between.
 /// </summary>
-public class GoodClick : Component, IUpdate, IPointerClickHandler
+public class GoodClick : Component, IUpdate, IPointerClickHandler, IInteractable
 {
     public float delayCount = 1f;
     public EventList right = new();
@@ -21,7 +21,7 @@ public class GoodClick : Component, IUpdate, IPointerClickHandler
 
     public void Update()
     {
-        if (Engine.Input.GetButtonUp("Click")) Clicked();
+        if (Reactions.ButtonClicked(Engine)) Clicked();
     }
 
     public void OnPointerClick(PointerEvent e) => Clicked();
@@ -35,6 +35,9 @@ public class GoodClick : Component, IUpdate, IPointerClickHandler
         bool expected = held is not null && held.SceneObject.Name == objname;
         Reactions.StartDelayed(this, ref click, expected ? right : wrong, delayCount, nameof(delaySuccess));
     }
+
+    bool IInteractable.CanUse => IsActiveAndEnabled;
+    bool IInteractable.InReach => Reactions.InReach(Engine.MainCamera, this, operateDistance);
 
     private void delaySuccess() => Reactions.EndDelayed(ref click, delayEnd);
 }

@@ -8,7 +8,7 @@ namespace Lockbox.Game.Inventory;
 /// 12; "Look" (or a click on it while held) brings it to the centre of the view, where the player stands still and
 /// turns it; "DropGoods" drops it back into the world. A used item is destroyed when it is dropped.
 /// </summary>
-public class GoodsController : Component, IUpdate, IPointerClickHandler
+public class GoodsController : Component, IUpdate, IPointerClickHandler, IInteractable
 {
     /// <summary>The layer of held items; while one is centred the main camera renders it alone.</summary>
     public const int HandLayer = 12;
@@ -47,7 +47,7 @@ public class GoodsController : Component, IUpdate, IPointerClickHandler
     public void Update()
     {
         var input = Engine.Input;
-        if (input.GetButtonUp("Click")) Clicked();
+        if (Reactions.ButtonClicked(Engine)) Clicked();
         else if (canOperate && geted && input.GetButtonUp("Look")) ToggleCentre();
 
         if (center) Turn(input);
@@ -57,10 +57,13 @@ public class GoodsController : Component, IUpdate, IPointerClickHandler
             if (input.GetButtonUp("DropGoods") && !center) dropGoods();
             if (geted) return;
         }
-        canOperate = Engine.MainCamera is { } cam && Vector3.Distance(cam.Transform.Position, Transform.Position) < operateDistance;
+        canOperate = Engine.MainCamera is { } cam && Reactions.Distance(cam.Transform.Position, SceneObject) < operateDistance;
     }
 
     public void OnPointerClick(PointerEvent e) => Clicked();
+
+    bool IInteractable.CanUse => IsActiveAndEnabled;
+    bool IInteractable.InReach => geted || canOperate;
 
     private void Clicked()
     {

@@ -1,61 +1,140 @@
 using Lockbox.Platform.Content;
 using Lockbox.Game.Core;
+using Lockbox.Game.Inventory;
+using Lockbox.Game.Mechanics;
 using Lockbox.Platform.UI;
 
 namespace Lockbox.Game.Player;
 
 /// <summary>
-/// The feedback of aiming, placed on the aiming dot: what the mouse or the dot is over and can be used is outlined,
-/// the dot lights up, and the prompt names the button and the action ("E  打开抽屉"), or says it is too far.
+/// The feedback of aiming, placed on the aiming dot (the shared prefab "AimDot", so every level has it): what the dot
+/// is on and can be used is outlined, the dot lights up, and the prompt names the button and the action
+/// ("E  打开抽屉"), says it is too far, or, on a laser target that charges, asks for a held press and shows its
+/// progress. Any click trigger, hand-held item, item target or pointer trigger counts, with no wiring of its own;
+/// an <see cref="InteractPrompt"/> only names the action. The mouse pointer leads instead of the dot only while it
+/// is moved over the view without turning it; a tap or click on something out of reach says so for a moment.
 /// </summary>
 public class AimController : Component, IUpdate
 {
     public Label? prompt;
     public Image? dot;
+    public Image? holdBar;
     [Text] public string defaultAction = "使用";
     [Text] public string tooFarText = "太远了，走近一点";
+    [Text] public string holdText = "按住";
+    [Text] public string chargeAction = "充能";
+    [Text] public string takeAction = "拿起";
     public string keyboardButton = "E";
     public string gamepadButton = "A";
     [Text] public string touchButton = "点按";
+    [Text] public string touchHoldButton = "双指点按";
+    public float tooFarSeconds = 1.5f;
     public Color idleColor = new(1f, 1f, 1f, 0.55f);
     public Color activeColor = new(1f, 0.86f, 0.35f, 1f);
 
     private readonly List<Renderer> _lit = new();
     private readonly List<IInteractable> _found = new();
     private SceneObject? _target;
+    private LaserClick? _charge;
     private bool _inReach;
     private InputDevice _device;
     private string? _action;
+    private bool _mouseLeads;
+    private Quaternion _lastView;
+    private double _tooFarUntil = -1;
+    private float _held;
+    private bool _shown;
     private int _language = -1;
 
-    /// <summary>The object whose click trigger the player aims at now, if any.</summary>
+    /// <summary>The object whose trigger the player aims at now, if any.</summary>
     public SceneObject? Target => Ref.Exists(_target) ? _target : null;
+
+    /// <summary>The thing at <paramref name="hovered"/> that takes a use, and whether it is in reach; null when none.</summary>
+    public SceneObject? UsableAt(SceneObject? hovered, out bool inReach)
+    {
+        var target = Usable(hovered, out var use);
+        inReach = use is not null && use.InReach;
+        return target;
+    }
 
     public void Update()
     {
         var pointer = Engine.Pointer;
-        // The mouse when it is over something usable, the dot otherwise.
-        var target = Usable(pointer.MouseEnabled ? pointer.Hovered : null, out var use)
-                     ?? Usable(pointer.DotHovered, out use);
-        bool inReach = use is not null && use.InReach;
-        var device = Engine.Input.Device;
-        string? action = target is null ? null : ActionOf(target);
-        var translator = Engine.Translator;
-        if (target == _target && inReach == _inReach && device == _device && ReferenceEquals(action, _action) &&
-            translator.Version == _language)
-            return;
+        var input = Engine.Input;
+        FollowMouseOrDot(input);
 
-        if (target != _target) Outline(target);
-        _target = target;
+        var target = Usable(_mouseLeads && pointer.MouseEnabled ? pointer.Hovered : null, out var use)
+                     ?? Usable(pointer.DotHovered, out use);
+        var charge = target is null ? Charging(pointer.DotHovered) : null;
+        bool inReach = charge is not null || (use is not null && use.InReach);
+        if (target is not null && !inReach && Released(input)) _tooFarUntil = Engine.Time.UnscaledTime + tooFarSeconds;
+        NoteTapOutOfReach(input);
+
+        var device = input.Device;
+        var lit = target ?? charge?.SceneObject;
+        string? action = lit is null ? null : ActionOf(lit, charge is not null ? chargeAction : Takes(lit) ? takeAction : defaultAction);
+        bool tooFar = target is not null && !inReach || Engine.Time.UnscaledTime < _tooFarUntil;
+        UpdateHold(input, charge);
+        var translator = Engine.Translator;
+
+        if (lit == _target && charge == _charge && inReach == _inReach && device == _device && ReferenceEquals(action, _action)
+            && tooFar == _shown && translator.Version == _language) return;
+
+        if (lit != _target) Outline(lit);
+        _target = lit;
+        _charge = charge;
         _inReach = inReach;
         _device = device;
         _action = action;
+        _shown = tooFar;
         _language = translator.Version;
-        if (Ref.Exists(dot)) dot!.color = target is not null && inReach ? activeColor : idleColor;
+        if (Ref.Exists(dot)) dot!.color = lit is not null && inReach ? activeColor : idleColor;
         if (!Ref.Exists(prompt)) return;
-        // The prompt is put together from two texts, so each is translated before they are joined.
-        prompt!.text = target is null ? "" : !inReach ? tooFarText :
-            translator.Translate(ButtonName(device)) + "  " + translator.Translate(action!);
+        // The prompt is put together from several texts, so each is translated before they are joined.
+        prompt!.text = tooFar ? tooFarText
+            : lit is null ? ""
+            : charge is not null
+                ? (device == InputDevice.Touch ? translator.Translate(touchHoldButton)
+                    : translator.Translate(holdText) + " " + translator.Translate(ButtonName(device))) + "  " + translator.Translate(action!)
+            : translator.Translate(ButtonName(device)) + "  " + translator.Translate(action!);
+    }
+
+    /// <summary>The mouse leads while it travels over a still view; any turn of the view gives the lead back to the dot.</summary>
+    private void FollowMouseOrDot(InputState input)
+    {
+        var view = Engine.MainCamera?.Transform.Rotation ?? Quaternion.Identity;
+        if (view != _lastView) _mouseLeads = false;
+        else if (input.MouseDelta != Vector2.Zero && !input.GetMouseButton(PlayerController.RightMouseButton)) _mouseLeads = true;
+        if (input.TouchCount > 0) _mouseLeads = false;
+        _lastView = view;
+    }
+
+    /// <summary>A press that would use the target now: the dot's button, or the mouse when it leads.</summary>
+    private bool Released(InputState input) =>
+        input.GetButtonUp(Reactions.ClickButton) || (_mouseLeads && input.GetMouseButtonUp(0));
+
+    /// <summary>A finger lifted from something usable that is out of reach says so, like a press on it.</summary>
+    private void NoteTapOutOfReach(InputState input)
+    {
+        for (int i = 0; i < input.TouchCount; i++)
+        {
+            var t = input.GetTouch(i);
+            if (t.Phase != TouchPhase.Ended || Engine.UI.HitTest(t.Position) is not null) continue;
+            if (!Engine.Physics.Pick(t.Position, out var hit)) continue;
+            if (Usable(hit.Object, out var use) is not null && !use!.InReach) _tooFarUntil = Engine.Time.UnscaledTime + tooFarSeconds;
+        }
+    }
+
+    /// <summary>The progress of a charge: the time the button has been held on the target, of the target's delay.</summary>
+    private void UpdateHold(InputState input, LaserClick? charge)
+    {
+        if (charge is not null && (input.GetButton(Reactions.ClickButton) || input.GetMouseButton(0) || !charge.click))
+            _held += Engine.Time.DeltaTime;
+        else _held = 0f;
+        if (!Ref.Exists(holdBar)) return;
+        bool show = charge is not null && _held > 0f;
+        if (holdBar!.SceneObject.ActiveSelf != show) holdBar.SceneObject.SetActive(show);
+        if (show) holdBar.fillAmount = charge!.delayCount > 0 ? MathF.Min(1f, _held / charge.delayCount) : 1f;
     }
 
     private string ButtonName(InputDevice device) => device switch
@@ -65,25 +144,41 @@ public class AimController : Component, IUpdate
         _ => keyboardButton,
     };
 
-    /// <summary>The object that takes the click for <paramref name="hovered"/>, when a usable click trigger sits there.</summary>
+    /// <summary>The object that takes the click for <paramref name="hovered"/>, when a usable trigger sits there.</summary>
     private SceneObject? Usable(SceneObject? hovered, out IInteractable? use)
     {
         use = null;
         if (!Ref.Exists(hovered)) return null;
-        var handler = PointerSystem.Handler<IPointerClickHandler>(hovered!);
-        if (handler is null) return null;
-        _found.Clear();
-        handler.GetComponents(_found);
-        for (int i = 0; i < _found.Count; i++)
-            if (_found[i].CanUse) { use = _found[i]; return handler; }
+        for (var o = hovered; o is not null; o = o.Parent)
+        {
+            if (PointerSystem.Handler<IPointerClickHandler>(o) is not { } handler) return null;
+            _found.Clear();
+            handler.GetComponents(_found);
+            for (int i = 0; i < _found.Count; i++)
+                if (_found[i].CanUse) { use = _found[i]; return handler; }
+            // A click handler that takes no use now (a switched-off trigger) lets the one above it answer.
+            o = handler;
+        }
         return null;
     }
 
-    private string ActionOf(SceneObject target)
+    /// <summary>The laser target under the dot that the beam rests on and that a held press charges.</summary>
+    private static LaserClick? Charging(SceneObject? hovered)
+    {
+        for (var o = hovered; o is not null; o = o.Parent)
+            if (o.GetComponent<LaserClick>() is { Enabled: true, lasering: true, delayStart.Count: > 0 } l) return l;
+        return null;
+    }
+
+    /// <summary>Whether a use takes the thing: an item for the bag, or one for the hand that is not held yet.</summary>
+    private static bool Takes(SceneObject target) =>
+        target.GetComponent<Goods>() is { Enabled: true } || target.GetComponent<GoodsController>() is { geted: false };
+
+    private static string ActionOf(SceneObject target, string fallback)
     {
         for (var o = target; o is not null; o = o.Parent)
             if (o.GetComponent<InteractPrompt>() is { Enabled: true, text.Length: > 0 } p) return p.text;
-        return defaultAction;
+        return fallback;
     }
 
     private void Outline(SceneObject? target)
@@ -100,6 +195,8 @@ public class AimController : Component, IUpdate
     {
         Outline(null);
         _target = null;
+        _charge = null;
         if (Ref.Exists(prompt)) prompt!.text = "";
+        if (Ref.Exists(holdBar) && holdBar!.SceneObject.ActiveSelf) holdBar.SceneObject.SetActive(false);
     }
 }

@@ -82,16 +82,40 @@ public class FollowController : Component, IUpdate
             var area = eventAreaObjs[i];
             // An area that is not shown has no rectangle on the screen to drop into.
             if (!Ref.Exists(area) || !area.ActiveInHierarchy) continue;
-            if (area.GetComponent<UIRect>() is null)
+            if (!AreaOnScreen(area, out var rect))
             {
-                if (!_reportedNoRect) Engine.Log.Write($"FollowController on '{SceneObject.Path}': drop area '{area.Path}' has no interface rectangle and is skipped");
+                if (!_reportedNoRect) Engine.Log.Write($"FollowController on '{SceneObject.Path}': drop area '{area.Path}' has no interface rectangle or collider and is skipped");
                 _reportedNoRect = true;
                 continue;
             }
-            if (!UIRect.Layout(area).Contains(point)) continue;
+            if (!rect.Contains(point)) continue;
             eventAreaEvent.Invoke();
             Schedule(nameof(successDelayAreaEvent), delayCount);
         }
+    }
+
+    /// <summary>
+    /// Where a drop area shows on the screen: an interface element's rectangle, or the screen box round a 3D
+    /// object's collider (the hole a piece fits into), so a drop counts where the player sees the place.
+    /// </summary>
+    private bool AreaOnScreen(SceneObject area, out ScreenRect rect)
+    {
+        rect = default;
+        if (area.GetComponent<UIRect>() is not null) { rect = UIRect.Layout(area); return true; }
+        if (area.GetComponent<Collider>() is not { } collider || Engine.MainCamera is not { } cam) return false;
+        var b = collider.Bounds;
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        for (int i = 0; i < 8; i++)
+        {
+            var corner = new Vector3((i & 1) == 0 ? b.Min.X : b.Max.X, (i & 2) == 0 ? b.Min.Y : b.Max.Y, (i & 4) == 0 ? b.Min.Z : b.Max.Z);
+            var s = cam.WorldToScreenPoint(corner);
+            if (s.Z <= 0) return false;   // behind the camera: not on the screen
+            min = Vector2.Min(min, new Vector2(s.X, s.Y));
+            max = Vector2.Max(max, new Vector2(s.X, s.Y));
+        }
+        rect = new ScreenRect(min.X, min.Y, max.X - min.X, max.Y - min.Y);
+        return true;
     }
 
     public void Update()
@@ -147,6 +171,9 @@ public class FollowController : Component, IUpdate
         if (Rect is not null) return new Vector3(screen, 0);
         if (Engine.MainCamera is not { } cam) return null;
         float depth = cam.WorldToScreenPoint(Transform.Position).Z;
+        // An object that has come to lie behind the view (the view turned while dragging) has no depth to carry the
+        // pointer to; it waits until it is in front again rather than being thrown out of the world.
+        if (!(depth > 0f)) return null;
         var (origin, dir) = cam.ScreenPointToRay(screen);
         // The ray meets the plane at that view depth, as a screen-to-world conversion at that depth does.
         float along = Vector3.Dot(dir, cam.Transform.Forward);

@@ -256,8 +256,9 @@ public class PlayerController : Component, IUpdate
             else Look(camera, my, mx, keepRoll: true);
         }
 
+        // While the dot's press drags something, the stick (or the look keys) carries the drag and the view holds still.
         float gx = input.GetAxis("Mouse XT"), gy = input.GetAxis("Mouse YT");
-        if (gx != 0 || gy != 0)
+        if ((gx != 0 || gy != 0) && !Engine.Pointer.DotDragging)
         {
             gx *= sensitivityMouseX * 2f;
             gy *= sensitivityMouseY * -2f;

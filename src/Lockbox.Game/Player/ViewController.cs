@@ -35,8 +35,9 @@ public class ViewController : Component, IUpdate
         }
         if (input.GetMouseButton(0))
             Transform.Rotate(new Vector3(input.GetAxis("Mouse Y") * sensitivityMouseY, -(input.GetAxis("Mouse X") * sensitivityMouseX), 0f));
-        float x = input.GetAxis("Horizontal") + input.GetAxis("Mouse XT");
-        float y = input.GetAxis("Vertical") + input.GetAxis("Mouse YT");
+        // The arrow keys turn it too: a player looking at a thing in the hand reaches for them first.
+        float x = input.GetAxis("Horizontal") + input.GetAxis("Mouse XT") + input.GetAxis("LeftRight");
+        float y = input.GetAxis("Vertical") + input.GetAxis("Mouse YT") + (input.GetButton("Up") ? 1 : 0) - (input.GetButton("Down") ? 1 : 0);
         if (x != 0 || y != 0)
         {
             float step = axisSpeed * Engine.Time.DeltaTime;

@@ -270,6 +270,15 @@ public class GUIController : Component, IUpdate
     {
         content.Children[bagindex].GetComponent<Button>()?.onClick.Invoke();
         view.verticalNormalizedPosition = 1f - (float)bagindex / (n - 1);
+        // The item's options are then the interface's selection, so the submit button (E, Enter, A) uses the item
+        // instead of pressing what the aiming dot is on behind the bag.
+        if (bagsForder!.Children.Count > 2 && bagsForder.Children[2] is { ActiveInHierarchy: true } options)
+            for (int i = 0; i < options.Children.Count; i++)
+                if (options.Children[i].GetComponent<Button>() is { IsInteractable: true } first && options.Children[i].ActiveInHierarchy)
+                {
+                    Engine.UI.SetSelected(first.SceneObject);
+                    break;
+                }
     }
 
     private void MenuStep(InputState input)

@@ -45,6 +45,8 @@ public sealed class LaserRoomScreenshotTests(ITestOutputHelper output)
             var p = camera.WorldToScreenPoint(Vector3.Lerp(start, end, f));
             int x = (int)p.X, y = shot.Height - 1 - (int)p.Y;
             if (x < 2 || y < 2 || x >= shot.Width - 2 || y >= shot.Height - 2) continue;
+            // The aiming dot is drawn over the view's centre, where the beam meets the lens.
+            if (MathF.Abs(x - shot.Width / 2f) < 9 && MathF.Abs(y - shot.Height / 2f) < 9) continue;
             tried++;
             bool red = false;
             for (int dy = -2; dy <= 2 && !red; dy++)

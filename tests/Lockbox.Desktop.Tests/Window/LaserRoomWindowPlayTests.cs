@@ -47,15 +47,20 @@ public sealed class LaserRoomWindowPlayTests(ITestOutputHelper output)
         {
             for (int i = 0; i < 20; i++) yield return true;
             foreach (var f in p.WalkTo(0.7f, -3.7f)) yield return f;
+            foreach (var f in p.AimAt(e.Find("Room/Pen Stand/Pen")!.Transform.Position)) yield return f;
             foreach (var f in WindowPilot.Tap(KeyboardKey.E)) yield return f;
             for (int i = 0; i < 20; i++) yield return true;
+            foreach (var f in p.FaceForward()) yield return f;
             foreach (var f in p.WalkTo(-2.5f, 0f)) yield return f;
+            foreach (var f in p.AimAt(e.Find("Room/Moon Lens")!.Transform.Position)) yield return f;
             for (int i = 0; i < 40; i++) yield return true;
             WindowPilot.Mouse(MouseButton.Left, true);
             for (int i = 0; i < 90; i++) yield return true;
             WindowPilot.Mouse(MouseButton.Left, false);
             yield return true;
+            foreach (var f in p.FaceForward()) yield return f;
             foreach (var f in p.WalkTo(2.5f, 0f)) yield return f;
+            foreach (var f in p.AimAt(e.Find("Room/Sun Disc")!.Transform.Position)) yield return f;
             for (int i = 0; i < 600 && e.Find("Canvas/Message")?.GetComponent<Label>()?.text != Solved; i++) yield return true;
             solved = e.Find("Canvas/Message")?.GetComponent<Label>()?.text == Solved;
             e.App.Quit();

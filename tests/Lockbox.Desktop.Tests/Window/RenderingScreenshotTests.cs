@@ -54,6 +54,33 @@ public sealed class RenderingScreenshotTests(ITestOutputHelper output)
         Assert.True(shot.At(0.5f, 0.75f).G < 30, "nothing below");
     }
 
+    [WindowTheory]
+    [InlineData(-4f)]
+    [InlineData(4f)]
+    public void A_3d_text_reads_left_to_right_from_its_front_and_from_behind(float cameraZ)
+    {
+        var e = Screenshot.NewEngine();
+        var cam = AddCamera(e, new Vector3(0, 0, cameraZ), Color.Black);
+        cam.Transform.LookAt(Vector3.Zero);
+        var text = e.CreateObject("Sign").AddComponent<TextMesh>();
+        text.text = "<color=#ff0000>日日</color><color=#00ff00>月月</color>";
+        text.characterSize = 0.6f;
+        text.anchor = TextAlign.MiddleCenter;
+        var shot = Screenshot.Take(e);
+        float redX = 0, greenX = 0;
+        int reds = 0, greens = 0;
+        for (int y = 0; y < shot.Height; y++)
+            for (int x = 0; x < shot.Width; x++)
+            {
+                var c = shot[x, y];
+                if (c.R > 150 && c.G < 80) { redX += x; reds++; }
+                if (c.G > 150 && c.R < 80) { greenX += x; greens++; }
+            }
+        output.WriteLine($"camera at z {cameraZ}: {reds} red at {redX / Math.Max(1, reds)}, {greens} green at {greenX / Math.Max(1, greens)}");
+        Assert.True(reds > 20 && greens > 20, "the text shows");
+        Assert.True(redX / reds < greenX / greens, "the first letters are on the left, not mirrored");
+    }
+
     [WindowFact]
     public void A_lit_surface_is_brighter_near_its_light()
     {

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Lockbox.Game.Player;
 using Lockbox.Platform.Content;
 using Lockbox.Platform.Hosting;
@@ -36,9 +37,12 @@ public sealed class StudyWindowPlayTests(ITestOutputHelper output)
             for (int i = 0; i < 20; i++) yield return true;
             foreach (var f in p.WalkTo(0, -3)) yield return f;
             foreach (var f in p.WalkTo(0.1f, -3.0f)) yield return f;
+            foreach (var f in p.AimAt(new Vector3(-1f, 0.3f, -3f))) yield return f;
             foreach (var f in WindowPilot.Tap(KeyboardKey.E)) yield return f;
             for (int i = 0; i < 60; i++) yield return true;
+            foreach (var f in p.FaceForward()) yield return f;
             foreach (var f in p.WalkTo(0.1f, 1.0f)) yield return f;
+            foreach (var f in p.AimAt(new Vector3(-1f, 0.3f, 1f))) yield return f;
             foreach (var f in WindowPilot.Tap(KeyboardKey.E)) yield return f;
             for (int i = 0; i < 600 && prefs.GetString("Study.Plates", "") != "down"; i++) yield return true;
             done = prefs.GetString("Study.Plates", "") == "down";

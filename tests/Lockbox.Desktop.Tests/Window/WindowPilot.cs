@@ -1,3 +1,4 @@
+using System.Numerics;
 using Lockbox.Desktop.Window;
 using Lockbox.Platform.Hosting;
 using Lockbox.Platform.Scene;
@@ -77,6 +78,33 @@ public sealed class WindowPilot : Component, IUpdate
         foreach (var k in new[] { KeyboardKey.W, KeyboardKey.A, KeyboardKey.S, KeyboardKey.D }) Hold(k, false);
         yield return true;
     }
+
+    /// <summary>
+    /// Frames that turn the view onto <paramref name="point"/> with the look keys (J/L turn, I/K tilt), as a keyboard
+    /// player puts the aiming dot on a thing; near it a key is held only every other frame, so the view settles.
+    /// </summary>
+    public IEnumerable<bool> AimAt(Vector3 point)
+    {
+        for (int frame = 0; frame < 400; frame++)
+        {
+            var eye = Engine.MainCamera!.Transform;
+            var local = Vector3.Transform(point - eye.Position, Quaternion.Inverse(eye.Rotation));
+            float yaw = MathF.Atan2(local.X, local.Z) * (180f / MathF.PI);
+            float pitch = MathF.Atan2(local.Y, new Vector2(local.X, local.Z).Length()) * (180f / MathF.PI);
+            if (MathF.Abs(yaw) < 1f && MathF.Abs(pitch) < 1f) break;
+            bool pulse = (frame & 1) == 0;
+            Hold(KeyboardKey.L, yaw > 1f && (yaw > 6f || pulse));
+            Hold(KeyboardKey.J, yaw < -1f && (yaw < -6f || pulse));
+            Hold(KeyboardKey.I, pitch > 1f && (pitch > 6f || pulse));
+            Hold(KeyboardKey.K, pitch < -1f && (pitch < -6f || pulse));
+            yield return true;
+        }
+        foreach (var k in new[] { KeyboardKey.J, KeyboardKey.L, KeyboardKey.I, KeyboardKey.K }) Hold(k, false);
+        for (int i = 0; i < 10; i++) yield return true;
+    }
+
+    /// <summary>Frames that turn the view back to +z at eye height, the way <see cref="WalkTo"/> walks.</summary>
+    public IEnumerable<bool> FaceForward() => AimAt(Engine.MainCamera!.Transform.Position + new Vector3(0, 0, 20));
 
     private static void Hold(KeyboardKey key, bool down) => Key(key, down);
 }

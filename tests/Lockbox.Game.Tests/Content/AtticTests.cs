@@ -103,19 +103,22 @@ public class AtticTests
         var piece = host.Find("Room/Picture Piece");
 
         Step("walk before the panel", Route(w, (0, -0.5f), (0, 1.3f), (1.8f, 1.3f), (1.8f, 2.4f)));
-        Assert.True(host.Find("Canvas/Slot Frame").ActiveSelf);
         w.LookAt(new Vector3(1.9f, 1.1f, 4.8f));
         var start = w.OnScreen(piece.Transform.Position);
-        var frame = GameContent.CentreOf(host, "Canvas/Slot Frame");
+        var frame = w.OnScreen(host.Find("Room/Panel/Hole").Transform.Position);
+        var rim = host.Find("Room/Panel/Rim");
         var script = host.Engine.Input.Script;
+        Assert.False(rim.ActiveSelf);
 
-        // Dropped outside the frame, the piece stays where it was let go.
+        // Dropped away from the hole, the piece stays where it was let go; the rim round the hole shows on every drag.
         script.SetMouse(start);
         script.PressMouse(0);
         host.Step();
         for (int i = 1; i <= 10; i++) { script.SetMouse(start + new Vector2(0, 12 * i)); host.Step(); }
+        Assert.True(rim.ActiveSelf, "the rim shows while the piece is dragged");
         script.ReleaseMouse(0);
         host.Step();
+        Assert.False(rim.ActiveSelf);
         Assert.False(piece.Transform.Position == host.Find("Room/Panel/Slot").Transform.Position);
         Assert.True(piece.Transform.Position.Y > 1.1f, $"the piece did not follow the pointer: {piece.Transform.Position} from {start}, picked {(host.Engine.Physics.Pick(start, out var hit) ? hit.Object.Path : "nothing")}");
 
@@ -124,6 +127,7 @@ public class AtticTests
         script.PressMouse(0);
         host.Step();
         for (int i = 1; i <= 20; i++) { script.SetMouse(Vector2.Lerp(start, frame, i / 20f)); host.Step(); }
+        Assert.True(rim.ActiveSelf, "the rim shows again on the second drag");
         script.ReleaseMouse(0);
         host.Step();
         Assert.True(Vector3.Distance(piece.Transform.Position, host.Find("Room/Panel/Slot").Transform.Position) < 1e-4f);
@@ -138,6 +142,9 @@ public class AtticTests
     {
         var (host, w) = Attic();
         var fish = host.Find("Room/Fish");
+        // The player starts by the bowl with an empty bag: no frame asks for a fish not yet found.
+        host.Run(0.5f);
+        Assert.False(host.Find("Canvas/Bowl Frame").ActiveSelf);
         Step("walk to the chair", Route(w, (0, -0.5f), (0, 1.3f), (-1.7f, 2.3f)));
         Assert.Equal("Fish", Aim(w, new Vector3(-2.6f, 0.52f, 2.6f))?.Name);
         host.Run(0.5f);

@@ -334,28 +334,31 @@ public class CaretakerLodgeTests
     [Fact]
     public void The_level_is_finished_with_the_gamepad_alone()
     {
-        var (host, w) = Lodge();
-        var pad = new Pad();
-        host.Engine.Device = pad;
+        var host = GameContent.Play(Scene);
+        var p = new GamepadScheme(host);
         var key = host.Find("Room/Key");
         var letter = host.Find("Room/Desk/Drawer/Box/Letter");
-        Step("walk to the shelf", w.WalkTo(-2.3f, 1.2f));
-        pad.Tap(host, GamepadButton.A);
+        Step("walk to the shelf", p.WalkTo(-2.3f, 1.2f));
+        Step("aim at the key", p.AimAt(KeyOnShelf));
+        p.Press(GamepadButton.A);
         host.Run(0.5f);
         Assert.Same(Bag(host).SceneObject, key.Parent);
 
-        Step("walk to the desk", w.WalkTo(2.6f, 1.7f));
-        pad.Tap(host, GamepadButton.A);
+        Step("walk to the desk", p.WalkTo(2.6f, 1.7f));
+        Step("aim at the drawer", p.AimAt(DrawerFront));
+        p.Press(GamepadButton.A);
         host.Run(2f);
         Assert.True(letter.ActiveSelf);
-        pad.Tap(host, GamepadButton.A);
+        Step("aim at the letter", p.AimAt(letter.Transform.Position));
+        p.Press(GamepadButton.A);
         host.Run(0.5f);
         Assert.Same(Bag(host).SceneObject, letter.Parent);
 
-        Step("walk to the caretaker", w.WalkTo(0, 1.0f));
-        pad.Tap(host, GamepadButton.A);
+        Step("walk to the caretaker", p.WalkTo(0, 1.0f));
+        Step("aim at the caretaker", p.AimAt(CaretakerChest));
+        p.Press(GamepadButton.A);
         Assert.Equal("看守人：这……这是我的信！", GameContent.Text(host, "Talk UI/Panel/Line"));
-        for (int i = 0; i < 3; i++) pad.Tap(host, GamepadButton.A);
+        for (int i = 0; i < 3; i++) p.Press(GamepadButton.A);
         Assert.Equal(1, host.Engine.Prefs.GetInt("Caretaker_Complete"));
         Assert.Empty(host.Log);
     }
@@ -448,10 +451,10 @@ public class CaretakerLodgeTests
     public void A_frame_with_the_clue_board_and_the_talk_panel_open_allocates_nothing()
     {
         var (host, w) = Lodge();
+        Greet(host, w);
         host.Get<ClueButton>("Clue Board/Frame/Clues/Lodge.Letter").foundCondition();
         GameContent.ClickWidget(host, "Canvas/Clues");
         GameContent.ClickWidget(host, "Clue Board/Frame/Clues/Lodge.Letter");
-        Greet(host, w);
         host.Tap("Click");
         host.Tap("Click");
         Assert.Equal(2, host.Get<Talk>("Room/Caretaker/Talks/Greet").chooseBtns.Count);

@@ -112,11 +112,11 @@ public sealed class KeyboardMouse(HeadlessHost host) : KeyHands(host)
         Frames(1);
     }
 
-    /// <summary>A left click where the point shows, as a mouse player clicks a key of a keypad.</summary>
+    /// <summary>A left click on the dot turned onto the point, as a mouse player clicks a key of a keypad.</summary>
     public void Click(Vector3 point, Walker walker)
     {
         walker.LookAt(point);
-        Host.ClickAt(walker.OnScreen(point));
+        Host.ClickAt(Host.Engine.Pointer.DotPosition ?? walker.OnScreen(point));
     }
 }
 
@@ -245,7 +245,7 @@ public sealed class Touchscreen(HeadlessHost host) : Hands(host)
     public override void Use(Vector3 point, Walker walker)
     {
         walker.LookAt(point);
-        Tap(walker.OnScreen(point));
+        Tap(Host.Engine.Pointer.DotPosition ?? walker.OnScreen(point));
     }
 
     public override void Confirm(string buttonPath) => Tap(GameContent.CentreOf(Host, buttonPath));

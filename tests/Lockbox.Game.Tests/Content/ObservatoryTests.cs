@@ -38,12 +38,17 @@ public class ObservatoryTests
     private static Laser Beam(HeadlessHost host) => host.Engine.Find("Player/Main Camera/Laser Pen/Beam")!.GetComponent<Laser>()!;
     private static float Gauge(HeadlessHost host) => host.Get<Image>("Canvas/Gauge/Fill").fillAmount;
 
-    /// <summary>Walks to the stand and takes the pen: a pointer click where it shows, or the "Click" button.</summary>
+    /// <summary>Walks to the stand and takes the pen: a pointer click where it shows, or the "Click" button with the dot on it.</summary>
     internal static void TakePen(HeadlessHost host, Walker w, bool pointer = true)
     {
         Assert.True(w.WalkTo(0.7f, -3.7f), "walk to the pen stand");
         if (pointer) Assert.Equal("Pen", w.PointAndClick(PenOnStand)?.Name);
-        else host.Tap("Click");
+        else
+        {
+            w.LookAt(PenOnStand);
+            w.LookAt(PenOnStand);
+            host.Tap("Click");
+        }
         host.Run(0.4f);
         Assert.True(host.Engine.Find("Player/Main Camera/Laser Pen") is { ActiveInHierarchy: true }, "the pen is in the hand");
     }
@@ -54,6 +59,29 @@ public class ObservatoryTests
         w.LookAt(point);
         w.LookAt(point);
         host.Run(0.5f);
+    }
+
+    [Fact]
+    public void On_the_lens_the_dot_asks_for_a_held_press_and_a_bar_fills_while_it_is_held()
+    {
+        var (host, w) = Observatory(PreferencesStore.InMemory());
+        TakePen(host, w);
+        Assert.True(w.WalkTo(-2.5f, 0f), "walk in front of the lens");
+        Aim(host, w, MoonLens);
+        Assert.Equal("按住 E  充能", GameContent.Text(host, "Canvas/Dot/Prompt"));
+        var fill = host.Find("Canvas/Dot/Hold/Fill");
+        Assert.False(fill.ActiveSelf);
+
+        host.Press("Click");
+        host.Run(0.5f);
+        Assert.True(fill.ActiveSelf, "the bar shows while the press is held");
+        float half = host.Get<Image>("Canvas/Dot/Hold/Fill").fillAmount;
+        Assert.InRange(half, 0.3f, 0.7f);
+        host.Run(0.7f);
+        host.Release("Click");
+        host.Step();
+        Assert.Equal(Charged, Message(host));
+        Assert.Empty(host.Log);
     }
 
     [Fact]
@@ -267,6 +295,7 @@ public class ObservatoryTests
         host.Step();
 
         Assert.True(p.WalkTo(0.7f, -3.7f), "walk to the stand");
+        Assert.True(p.AimAt(PenOnStand), "aim at the pen");
         p.Press(GamepadButton.A);
         host.Run(0.4f);
         Assert.True(host.Engine.Find("Player/Main Camera/Laser Pen") is { ActiveInHierarchy: true }, "the pen is in the hand");

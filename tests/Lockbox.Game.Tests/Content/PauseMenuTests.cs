@@ -50,6 +50,7 @@ public class PauseMenuTests
         Assert.Equal(0f, host.Engine.Time.TimeScale);
         Assert.All(gui.players, p => Assert.True(p.stop));
         Assert.Equal(host.Find($"{Menu}/Resume"), host.Engine.UI.Selected);
+        Assert.Equal("十字键 选择 · 左右 调节 · A 确定 · B 返回", GameContent.Text(host, $"{Menu}/Keys"));
         host.Step(8);
 
         // Down the list and back: the menu still answers although game time stands still.
@@ -64,6 +65,21 @@ public class PauseMenuTests
         Assert.Equal(1f, host.Engine.Time.TimeScale);
         Assert.False(host.Find(Menu).ActiveInHierarchy);
         Assert.All(gui.players, p => Assert.False(p.stop));
+    }
+
+    [Fact]
+    public void The_menu_s_keys_line_names_no_keys_to_a_touch_player()
+    {
+        var host = GameContent.Play("Study");
+        GameContent.ClickWidget(host, "Game UI/Menu Button");
+        host.Step(30);
+        Assert.Equal("↑↓ 选择 · ←→ 调节 · E 确定 · Esc 返回", GameContent.Text(host, $"{Menu}/Keys"));
+        var script = host.Engine.Input.Script;
+        script.BeginTouch(1, new System.Numerics.Vector2(5, 5));
+        host.Step();
+        script.EndTouch(1);
+        host.Step();
+        Assert.Equal("点按选项 · 拖动滑块调节 · 点「继续游戏」回到关卡", GameContent.Text(host, $"{Menu}/Keys"));
     }
 
     [Fact]
@@ -132,6 +148,8 @@ public class PauseMenuTests
             Assert.Equal(-10f, SliderOf(again, "Music").value);
             Assert.True(again.Engine.Audio.GetFloat("Music", out float music));
             Assert.Equal(-10f, music);
+            // The second run's writer must be done with the folder before it is removed.
+            again.Engine.Shutdown();
         }
         finally { dir.Delete(recursive: true); }
     }

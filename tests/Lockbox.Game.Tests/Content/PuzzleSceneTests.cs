@@ -3,6 +3,7 @@ using Lockbox.Game.Core;
 using Lockbox.Game.Dialogue;
 using Lockbox.Platform.Animation;
 using Lockbox.Platform.Hosting;
+using Lockbox.Platform.Input;
 using Lockbox.Platform.Particles;
 using Lockbox.Platform.Rendering;
 using Lockbox.Platform.Scene;
@@ -90,6 +91,30 @@ public class PuzzleSceneTests
         Press(host, Keypad + "/Panel/Enter");
         Assert.Equal("密码正确，小抽屉开了", Sign(host, Keypad));
         Assert.False(host.Find(Keypad + "/Panel/Error").ActiveSelf);
+        Assert.Empty(host.Log);
+    }
+
+    [Fact]
+    public void Before_the_keypad_the_number_keys_type_the_digits_and_backspace_clears_but_not_from_across_the_room()
+    {
+        var (host, w) = StandAt(-4.1f, 2.8f, Keypad + "/Panel");
+        var script = host.Engine.Input.Script;
+        void Tap(Key key) { script.TapKey(key); host.Run(0.15f); }
+
+        Tap(Key.Alpha2); Tap(Key.Keypad7);
+        Assert.Equal("27", Display(host));
+        Tap(Key.Backspace);
+        Assert.Equal("", Display(host));
+        foreach (var k in new[] { Key.Alpha2, Key.Alpha7, Key.Alpha1, Key.Alpha9 }) Tap(k);
+        Assert.Equal("2719", Display(host));
+        Press(host, Keypad + "/Panel/Clear");
+
+        // From the middle of the room the keypad shows, but it is out of reach: nothing is typed.
+        w.Body.Transform.Position = new Vector3(0.5f, w.Body.Transform.Position.Y, 2.8f);
+        host.Step();
+        w.LookAt(host.Find(Keypad + "/Panel").Transform.Position);
+        Tap(Key.Alpha5);
+        Assert.Equal("", Display(host));
         Assert.Empty(host.Log);
     }
 
@@ -189,6 +214,26 @@ public class PuzzleSceneTests
         Assert.Equal("05", ClockText(host));
         Assert.False(host.Get<BoolClick>(Clock + "/Start").Enabled);
         Assert.False(host.Get<BoolClick>(Clock + "/Stop").Enabled);
+        Assert.Empty(host.Log);
+    }
+
+    [Fact]
+    public void Before_the_plates_are_down_the_start_button_says_what_must_come_first_and_the_clock_stays_still()
+    {
+        var (host, _) = StandAt(4.1f, 3.5f, Clock + "/Clock");
+        host.Click(Clock + "/Start");
+        host.Run(1.2f);
+        Assert.Equal("座钟的开关卡住了。也许要先把屋里的两只箱子推到压板上。", GameContent.Text(host, "Canvas/Message"));
+        Assert.Equal("按不动——先把两只箱子推上压板", Sign(host, Clock));
+        Assert.True(host.Get<TimerController>(Clock).finish);
+
+        // Once the plates are down the same button starts the clock, and the excuse is gone.
+        host.Get<Saver>("Progress/Plates").save("down");
+        host.Step();
+        host.Click(Clock + "/Start");
+        host.Run(0.1f);
+        Assert.Equal("计时中……", Sign(host, Clock));
+        Assert.False(host.Get<DelayClick>(Clock + "/Start").Enabled);
         Assert.Empty(host.Log);
     }
 

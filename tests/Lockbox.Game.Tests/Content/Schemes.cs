@@ -63,6 +63,9 @@ public abstract class Scheme(HeadlessHost host)
         return (Angles.Wrap180(yaw - w.Body.Transform.EulerAngles.Y), pitch - Angles.Wrap180(w.Camera.Transform.LocalEulerAngles.X));
     }
 
+    /// <summary>Where the aiming dot is on the screen: a click or tap there uses what the player aimed at.</summary>
+    protected Vector2 Dot => Host.Engine.Pointer.DotPosition ?? throw new InvalidOperationException("the level has no aiming dot");
+
     protected bool OnTarget(Vector3 point)
     {
         var c = W.Camera.Transform;
@@ -144,7 +147,12 @@ public sealed class KeyboardMouseScheme(HeadlessHost host) : Scheme(host)
         return OnTarget(point);
     }
 
-    public override void Use(Vector3 point) => Host.ClickAt(W.OnScreen(point));
+    /// <summary>A left click on the dot, once the view is turned onto the point.</summary>
+    public override void Use(Vector3 point)
+    {
+        if (!OnTarget(point)) AimAt(point);
+        Host.ClickAt(Dot);
+    }
 
     public override void Confirm(string path) => GameContent.ClickWidget(Host, path);
 
@@ -293,7 +301,12 @@ public sealed class TouchScheme(HeadlessHost host) : Scheme(host)
         return OnTarget(point);
     }
 
-    public override void Use(Vector3 point) => Tap(W.OnScreen(point));
+    /// <summary>A tap on the dot, once the view is turned onto the point.</summary>
+    public override void Use(Vector3 point)
+    {
+        if (!OnTarget(point)) AimAt(point);
+        Tap(Dot);
+    }
 
     public override void Confirm(string path) => Tap(GameContent.CentreOf(Host, path));
 

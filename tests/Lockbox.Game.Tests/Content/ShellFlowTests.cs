@@ -19,6 +19,31 @@ public class ShellFlowTests
         Assert.Equal(hint, GameContent.Text(host, "Canvas/StartButton/Hint"));
     }
 
+    [Theory]
+    [InlineData("Study")]
+    [InlineData("Observatory")]
+    [InlineData("CaretakerLodge")]
+    [InlineData("RadioRoom")]
+    [InlineData("Attic")]
+    public void The_back_button_asks_before_it_leaves_the_level(string scene)
+    {
+        var host = GameContent.Play(scene);
+        host.Step();
+        GameContent.ClickWidget(host, "Canvas/Back");
+        host.Run(0.5f);
+        Assert.True(host.Find("Canvas/Back/Confirm").ActiveInHierarchy, "the question shows");
+        Assert.Equal(scene, host.Engine.Scenes.ActiveSceneName);
+
+        GameContent.ClickWidget(host, "Canvas/Back/Confirm/Stay");
+        host.Run(0.5f);
+        Assert.False(host.Find("Canvas/Back/Confirm").ActiveInHierarchy);
+        Assert.Equal(scene, host.Engine.Scenes.ActiveSceneName);
+
+        GameContent.ClickWidget(host, "Canvas/Back");
+        GameContent.ClickWidget(host, "Canvas/Back/Confirm/Leave");
+        Assert.True(GameContent.StepUntilActive(host, "GameLevelsScene", maxFrames: 600), "back at the level list");
+    }
+
     [Fact]
     public void Starting_loads_the_level_list_in_the_background_with_the_bar_filling_to_1()
     {

@@ -1,4 +1,6 @@
+using Lockbox.Game.Core;
 using Lockbox.Game.Inventory;
+using Lockbox.Game.Player;
 using Lockbox.Game.Mechanics;
 using Lockbox.Platform.Audio;
 using Lockbox.Platform.Hosting;
@@ -62,6 +64,31 @@ public class StudyBagTests
             Assert.Equal("", prefs.GetString("Study.Drawer", ""));
             Assert.False(host.Find("Room/Desk/Drawer/Box/Note").ActiveSelf);
         }
+        Assert.Empty(host.Log);
+    }
+
+    [Fact]
+    public void By_keyboard_the_bag_s_item_is_chosen_with_down_and_used_with_enter_not_what_the_dot_is_on()
+    {
+        var prefs = PreferencesStore.InMemory();
+        var (host, w) = Study(prefs, ("Study.ClockKey", "taken"));
+        var script = host.Engine.Input.Script;
+        void Tap(Key k) { script.TapKey(k); host.Run(0.3f); }
+        // The dot rests on a crate within reach, which Enter would push.
+        Assert.True(w.WalkTo(0, -3));
+        Assert.True(w.WalkTo(0.1f, -3f));
+        w.LookAt(host.Find("Room/Rail A/Crate").Transform.Position);
+        host.Step();
+        Assert.Equal("Crate", host.Get<AimController>("Canvas/Dot").Target?.Name);
+
+        Tap(Key.Tab);
+        Tap(Key.Down);
+        Assert.True(host.Find("Bag UI/Options").ActiveInHierarchy, "the key's options show");
+        Assert.Equal(host.Find("Bag UI/Options/Use"), host.Engine.UI.Selected);
+        Tap(Key.Enter);
+        Assert.Equal("小钥匙插进锁孔，一转——", GameContent.Text(host, "Canvas/Message"));
+        Assert.False(host.Find("Bag UI/Options").ActiveInHierarchy);
+        Assert.True(host.Get<DelayClick>("Room/Rail A/Crate").click, "the crate was not pushed");
         Assert.Empty(host.Log);
     }
 

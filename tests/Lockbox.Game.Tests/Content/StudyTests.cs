@@ -26,7 +26,7 @@ public class StudyTests
     }
 
     private static string Message(HeadlessHost host) => GameContent.Text(host, "Canvas/Message");
-    private static string Prompt(HeadlessHost host) => GameContent.Text(host, "Canvas/Prompt");
+    private static string Prompt(HeadlessHost host) => GameContent.Text(host, "Canvas/Dot/Prompt");
 
     [Fact]
     public void Walking_in_greets_the_player_the_message_fades_and_walking_out_clears_it()
@@ -232,7 +232,7 @@ public class StudyTests
     [InlineData("keyboard", 0.1f, -3.0f, "Room/Rail A/Crate", "推箱子", false)]
     [InlineData("keyboard", 0.1f, 1.0f, "Room/Rail B/Crate", "推箱子", false)]
     [InlineData("keyboard", 0, 2.6f, "Room/Desk/Drawer/Box/Front", "拉抽屉")]
-    [InlineData("keyboard", -3.9f, 2.8f, "Puzzles/Keypad/Panel/5", "按键")]
+    [InlineData("keyboard", -3.9f, 2.8f, "Puzzles/Keypad/Panel/5", "按 5")]
     [InlineData("keyboard", -4.0f, -2.0f, "Puzzles/Dials/Dial 2", "转动转盘")]
     [InlineData("keyboard", 3.9f, 3.3f, "Puzzles/StopClock/Start", "按下")]
     [InlineData("keyboard", -3.2f, 3.5f, "Puzzles/WaterTank/Valve", "拧阀门")]
@@ -240,7 +240,7 @@ public class StudyTests
     [InlineData("keyboard", 2.6f, 3.4f, "Decor/Ghost Frame/Picture", "细看画像")]
     [InlineData("keyboard", 1.2f, -4.1f, "Puzzles/LampSwitch/Switch", "使用")]
     [InlineData("keyboard", 3.7f, 1.2f, "Puzzles/Lockbox/Keys/Moon", "按下记号")]
-    [InlineData("gamepad", -3.9f, 2.8f, "Puzzles/Keypad/Panel/9", "按键")]
+    [InlineData("gamepad", -3.9f, 2.8f, "Puzzles/Keypad/Panel/9", "按 9")]
     [InlineData("gamepad", 0.1f, 1.0f, "Room/Rail B/Crate", "推箱子", false)]
     [InlineData("gamepad", 3.7f, 1.2f, "Puzzles/Lockbox/Keys/Sun", "按下记号")]
     public void Standing_at_a_puzzle_one_press_acts_on_that_puzzle_only(string device, float x, float z, string aim, string action,
@@ -266,6 +266,52 @@ public class StudyTests
         var handler = PointerSystem.Handler<IPointerClickHandler>(target)!;
         hands.Use(target.Transform.Position, w);
         Assert.Equal([handler.Path], Acting(host));
+    }
+
+    [Fact]
+    public void The_mouse_leads_only_while_it_moves_over_a_still_view_and_after_a_look_the_dot_leads_again()
+    {
+        var (host, w) = Study();
+        Assert.True(w.WalkTo(0, -3));
+        Assert.True(w.WalkTo(1.5f, -3f));
+        var crate = host.Find("Room/Rail A/Crate");
+        var dot = host.Get<AimController>("Canvas/Dot");
+        // The dot off the crate, the crate still in view; the mouse moved onto it, the view still.
+        w.LookAt(new Vector3(-3f, -0.2f, -1.2f));
+        host.Step();
+        Assert.NotEqual(crate, dot.Target);
+        var script = host.Engine.Input.Script;
+        script.SetMouse(w.OnScreen(new Vector3(-3f, 0.3f, -3f)));
+        host.Step();
+        script.SetMouse(w.OnScreen(crate.Transform.Position));
+        host.Step(2);
+        Assert.True(crate == dot.Target, $"mouse on {host.Engine.Pointer.Hovered?.Path} (enabled {host.Engine.Pointer.MouseEnabled}) at {w.OnScreen(crate.Transform.Position)}, dot on {host.Engine.Pointer.DotHovered?.Path}");
+
+        // A look with the right button held: the outline is the dot's again, wherever the pointer was left.
+        w.LookAt(new Vector3(3f, 1.2f, 1f));
+        host.Step(2);
+        Assert.NotEqual(crate, dot.Target);
+        Assert.False(crate.GetComponentInChildren<MeshRenderer>()!.Highlighted);
+    }
+
+    [Fact]
+    public void A_tap_on_something_out_of_reach_says_too_far()
+    {
+        var (host, w) = Study();
+        Assert.True(w.WalkTo(0, -3));
+        Assert.True(w.WalkTo(2f, -3f));
+        var crate = host.Find("Room/Rail A/Crate");
+        w.LookAt(new Vector3(-3f, 1.7f, -1f));
+        var at = w.OnScreen(crate.Transform.Position);
+        var script = host.Engine.Input.Script;
+        script.BeginTouch(3, at);
+        host.Step();
+        script.EndTouch(3);
+        host.Step();
+        Assert.Equal("太远了，走近一点", Prompt(host));
+        Assert.True(host.Get<DelayClick>("Room/Rail A/Crate").click, "nothing was pushed");
+        host.Run(2f);
+        Assert.NotEqual("太远了，走近一点", Prompt(host));
     }
 
     [Fact]

@@ -74,6 +74,9 @@ public class StudyWalkthroughTests
         p.WalkTo("crate A", 0.1f, -3.0f);
         p.Use("Room/Rail A/Crate");
         p.Host.Run(1);
+        // The plate under it has sunk and glows; the other is still up.
+        Assert.True(p.Host.Find("Room/Plates/Plate A Down").ActiveSelf && !p.Host.Find("Room/Plates/Plate A").ActiveSelf, "plate A shows pressed");
+        Assert.True(p.Host.Find("Room/Plates/Plate B").ActiveSelf, "plate B is still up");
         p.WalkTo("crate B", 0.1f, 1.0f);
         p.Use("Room/Rail B/Crate");
         p.Step("both crates on the plates", () => p.Prefs.GetString("Study.Plates", "") == "down", 4);
@@ -205,9 +208,17 @@ public class StudyWalkthroughTests
     {
         const string box = "Puzzles/Lockbox";
         p.WalkTo("the lockbox", 3.7f, 1.2f);
-        foreach (var key in new[] { "Sun", "Moon", "Star" }) p.Press($"{box}/Keys/{key}");
-        p.Step("the ending", () => p.Active("Canvas/Ending"));
+        var pressed = new List<string>();
+        foreach (var key in new[] { "Sun", "Moon", "Star" })
+        {
+            p.Press($"{box}/Keys/{key}");
+            pressed.Add($"{key}: dot on {p.Host.Engine.Pointer.DotHovered?.Name}");
+        }
+        Assert.True(p.Host.StepUntil(() => p.Active("Canvas/Ending"), maxFrames: 180), $"{p.Hands.Name}: stuck at the ending ({string.Join(", ", pressed)})");
         Assert.Equal(1, p.Prefs.GetInt("Study_Complete", 0));
+        // Nothing of the playing screen stays over the ending.
+        foreach (var hud in new[] { "Canvas/Dot", "Canvas/Hint", "Canvas/Back", "Canvas/Clues", "Bag UI/Bag Button" })
+            Assert.False(p.Active(hud), $"{hud} still shows over the ending");
         // The ending's camera takes over from the player's.
         p.Host.Step(2);
         Assert.True(p.Host.Get<Camera>("Decor/Ending Rig/Camera").Enabled);
@@ -301,6 +312,7 @@ public class StudyWalkthroughTests
             var h = again.Host;
             Assert.Equal(-2.2f, h.Find("Room/Rail A/Crate").Transform.Position.X, 1);
             Assert.Equal(-2.2f, h.Find("Room/Rail B/Crate").Transform.Position.X, 1);
+            Assert.True(h.Find("Room/Plates/Plate B Down").ActiveSelf, "the plates show pressed again");
             Assert.Equal("Open", h.Get<Lockbox.Platform.Animation.Animator>("Room/Cabinet").GetCurrentStateName(0));
             Assert.False(h.Find("Puzzles/StopClock/Hatch").ActiveSelf);
             Assert.False(h.Find("Puzzles/StopClock/Prize").ActiveSelf);   // the key was taken

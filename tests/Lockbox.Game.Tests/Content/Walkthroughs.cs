@@ -31,6 +31,7 @@ public static class Walkthroughs
         Assert.True(s.AimAt(ObservatoryTests.SunDisc), "aim at the disc");
         host.Run(3.2f);
         Assert.Equal("日盘亮了！星门打开了，观星台的灯全亮了。", Message());
+        Assert.True(host.Find("Canvas/Gauge/Full").ActiveSelf, "the gauge stays full");
         Assert.Equal(1, host.Engine.Prefs.GetInt("Laser_Complete", 0));
     }
 
@@ -93,13 +94,16 @@ public static class Walkthroughs
     public static void Attic(Scheme s)
     {
         var host = s.Host;
-        foreach (var (x, z) in new[] { (0f, -0.5f), (0f, 1.3f), (1.8f, 1.3f), (1.8f, 2.4f) })
+        // From in front of the side table both the piece and the hole in the panel are in view.
+        foreach (var (x, z) in new[] { (0f, -0.5f), (0f, 1.3f), (1.8f, 1.3f), (2.6f, 1.5f) })
             Assert.True(s.WalkTo(x, z, seconds: 8), $"walk to ({x}, {z})");
-        Assert.True(host.Find("Canvas/Slot Frame").ActiveSelf, "the slot frame shows before the panel");
         var piece = host.Find("Room/Picture Piece");
         var onPiece = piece.Transform.Position;
         Assert.True(s.AimAt(onPiece), "look at the piece");
-        s.Drag(onPiece, GameContent.CentreOf(host, "Canvas/Slot Frame"));
+        // Dragged onto the hole in the panel, where the player sees it.
+        var camera = host.Engine.MainCamera!;
+        var hole = camera.WorldToScreenPoint(host.Find("Room/Panel/Hole").Transform.Position);
+        s.Drag(onPiece, new Vector2(hole.X, hole.Y));
         Assert.True(Vector3.Distance(piece.Transform.Position, host.Find("Room/Panel/Slot").Transform.Position) < 1e-4f, $"the piece is at {piece.Transform.Position}");
         host.Run(1.2f);
         Assert.Equal(1, host.Engine.Prefs.GetInt("Attic_Complete"));

@@ -277,7 +277,10 @@ public class LaserTests
     {
         var host = GameHosts.New().Build(LaserField.Build).Step(120);
         Assert.Equal(0, Lockbox.Platform.Hosting.Allocations.Least(() => host.Step(120)));
-        Assert.Equal(1.9375f, host.Find("Lamp7").GetComponent<Lockbox.Platform.Rendering.Light>()!.intensity, 4);
         Assert.Empty(host.Log);
+        // The field's state after a known number of frames, on a field of its own: the allocation windows above run
+        // once or more (a busy machine can make the first one allocate), so their frame count is not fixed.
+        var counted = GameHosts.New().Build(LaserField.Build).Step(240);
+        Assert.Equal(1.9375f, counted.Find("Lamp7").GetComponent<Lockbox.Platform.Rendering.Light>()!.intensity, 4);
     }
 }

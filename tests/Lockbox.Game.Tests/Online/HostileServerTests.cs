@@ -91,7 +91,8 @@ public sealed class HostileServerTests : IDisposable
         save.saveMain();
         find.find();
         host.Settle();
-        Assert.Equal("Save:default Find:default", log.ToString());
+        // The two requests travel side by side, so either answer may be handled first.
+        Assert.Equal(["Find:default", "Save:default"], log.ToString().Split(' ').Order(StringComparer.Ordinal));
         Assert.Equal("", save.ID + find.ID);
         // Both asked the same address and failed the same way: one line, then the count at the second.
         Assert.Equal(["online: service:/find: HTTP 200: the record ID at \"ID\" is a JSON array",

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Lockbox.Game.Player;
 using Lockbox.Platform.Hosting;
+using Lockbox.Platform.Input;
 using Lockbox.Platform.Scene;
 
 namespace Lockbox.Game.Tests.Player;
@@ -57,6 +58,22 @@ public class ViewAndShakeTests
         if (held) host.Engine.Input.Script.PressMouse(0);
         host.SetAxis("Mouse X", mouseX).SetAxis("Mouse Y", mouseY).Step();
         AssertRotation(Angles.FromEuler(new Vector3(pitch, yaw, 0)), view.Transform.LocalRotation);
+    }
+
+    [Theory]
+    [InlineData(Key.Right, 0f, -1f)]
+    [InlineData(Key.Left, 0f, 1f)]
+    [InlineData(Key.Up, 1f, 0f)]
+    [InlineData(Key.Down, -1f, 0f)]
+    [InlineData(Key.D, 0f, -1f)]
+    [InlineData(Key.W, 1f, 0f)]
+    public void Held_keys_turn_the_object_the_arrow_keys_included(Key key, float pitch, float yaw)
+    {
+        var (host, view) = View();
+        host.Engine.Input.Script.PressKey(key);
+        host.Step();
+        float step = view.axisSpeed * HeadlessHost.DefaultDelta;
+        AssertRotation(Angles.FromEuler(new Vector3(pitch * step, yaw * step, 0)), view.Transform.LocalRotation);
     }
 
     [Fact]
