@@ -26,7 +26,9 @@ import zipfile
 
 # (collection, catalogue id in its PluginFurnitureCatalog.properties) -> (our file name, smooth normals)
 # Few and light: under a software renderer every vertex of every frame counts. Smooth normals (averaged over the
-# faces meeting at a corner) for the rounded figures, where flat faces would read as facets.
+# faces meeting at a corner) for the cat, where flat faces would read as facets. The caretaker keeps a normal per
+# face: the aim outline pushes each face out along its normal, and smooth normals on his layered clothes would push
+# the inner layers' outline through the outer ones.
 MODELS = {
     ("BlendSwap-CC-0", 73): ("Crate", False),
     ("BlendSwap-CC-0", 93): ("Chair", False),
@@ -44,7 +46,7 @@ MODELS = {
     ("BlendSwap-CC-BY", 103): ("Suitcase", False),
     ("Scopia", 148): ("StereoAmplifier", False),
     ("Scopia", 143): ("MiniStereo", False),
-    ("Reallusion", 4): ("Caretaker", True),
+    ("Reallusion", 4): ("Caretaker", False),
 }
 
 # collection -> licence as credited

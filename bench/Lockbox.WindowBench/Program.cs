@@ -10,7 +10,7 @@ using Raylib_cs;
 
 // Window benchmarks, run by bench/window-bench.sh under a virtual screen, on the shipped scenes of content/:
 //   room [frames] [content] [scene]  a room (default the first, Study; Boxes is the drawing peer's 200-box room) at
-//                  1280x720, unpaced: engine frames, then the same meshes drawn with plain raylib calls
+//                  1280x720, unpaced: engine frames, the engine with its bake ignored and the same meshes drawn with plain raylib calls, taking turns
 //   title 0 [content] [cache]  process start to the first drawn frame of the title screen (TitleScene, read and
 //                  built from its file, or from a compiled-scene cache folder when one is named), with its phases
 string mode = args.Length > 0 ? args[0] : "room";
@@ -55,18 +55,35 @@ string scene = args.Length > 3 ? args[3] : "Study";
     Raylib.SetTargetFPS(0);
     var renderer = new SceneRenderer(content, log.Add);
     engine.Renderer = renderer;
+    // RENDER_SCALE=0.75 measures the engine's 3D view at a fraction of the window (plain raylib stays at full size).
+    if (float.TryParse(Environment.GetEnvironmentVariable("RENDER_SCALE"), System.Globalization.CultureInfo.InvariantCulture, out var renderScale))
+        engine.App.RenderScale = renderScale;
 
-    var times = new double[frames];
-    Measure(times, () => engine.Step(1 / 60f));
-    var engineTimes = (double[])times.Clone();
-
+    // The three take turns in rounds of a tenth of the frames each, so that a shared machine's load falls on all of them
+    // alike: the engine, the same engine with its bake ignored (live light throughout, as before there were bakes),
+    // and the same meshes drawn with plain raylib.
     var plain = new PlainDraw(engine, content);
-    Measure(times, plain.Draw);
-    var plainTimes = (double[])times.Clone();
+    var engineTimes = new double[frames];
+    var liveTimes = new double[frames];
+    var plainTimes = new double[frames];
+    const int Rounds = 10;
+    for (int round = 0; round < Rounds; round++)
+    {
+        int from = frames * round / Rounds, count = frames * (round + 1) / Rounds - from;
+        renderer.UseBake = true;
+        Measure(engineTimes.AsSpan(from, count), () => engine.Step(1 / 60f), warm: round == 0 ? 60 : 5);
+        renderer.UseBake = false;
+        Measure(liveTimes.AsSpan(from, count), () => engine.Step(1 / 60f), warm: round == 0 ? 60 : 5);
+        Measure(plainTimes.AsSpan(from, count), plain.Draw, warm: round == 0 ? 60 : 5);
+    }
+    renderer.UseBake = true;
 
     Report("engine", engineTimes);
     Report("plain-raylib", plainTimes);
+    Report("engine-live-light", liveTimes);
     Console.WriteLine($"ratio-median {Percentile(engineTimes, 50) / Percentile(plainTimes, 50):0.00}");
+    Console.WriteLine($"baked-to-live-median {Percentile(engineTimes, 50) / Percentile(liveTimes, 50):0.00}");
+    Console.WriteLine($"ratio-p90 {Percentile(engineTimes, 90) / Percentile(plainTimes, 90):0.00} ratio-p99 {Percentile(engineTimes, 99) / Percentile(plainTimes, 99):0.00}");
     Console.WriteLine($"scene {scene}: meshes {plain.MeshCount} ({plain.ModelCount} from model files), text meshes {plain.TextMeshCount} (engine only), " +
                       $"lights {engine.Rendering.Lights.Count}, interface widgets {plain.WidgetCount}");
     foreach (var l in log) Console.WriteLine($"log: {l}");
@@ -108,9 +125,9 @@ static Engine Load(ContentRoot content, string scene, string? cache = null, Acti
     return engine;
 }
 
-void Measure(double[] into, Action frame)
+void Measure(Span<double> into, Action frame, int warm)
 {
-    for (int i = 0; i < 60; i++) { Raylib.BeginDrawing(); frame(); Raylib.EndDrawing(); }
+    for (int i = 0; i < warm; i++) { Raylib.BeginDrawing(); frame(); Raylib.EndDrawing(); }
     var sw = new Stopwatch();
     for (int i = 0; i < into.Length; i++)
     {
@@ -145,7 +162,15 @@ internal static class RaylibMatrix
 /// </summary>
 internal sealed class PlainDraw : IDisposable
 {
-    private readonly List<(Mesh Mesh, Matrix4x4 Model, Raylib_cs.Color Color)> _items = new();
+    // Baked items carry their lightmap (id 0 for light in the vertex colours); the rest are drawn live.
+    private readonly List<(Mesh Mesh, Matrix4x4 Model, Raylib_cs.Color Color, Texture2D? Lightmap, Vector3 Centre, Texture2D Albedo)> _items = new();
+    // Baked walls and floors are drawn with their material's texture, as the engine draws them (the rest in colour only).
+    private readonly Dictionary<string, Texture2D> _textures = new(StringComparer.Ordinal);
+    private readonly Texture2D _white;
+    private readonly BakedLight _bake;
+    private readonly Raylib_cs.Shader _bakedShader;
+    private Raylib_cs.Material _bakedMaterial, _lightmapMaterial;
+    private readonly Raylib_cs.Shader _lightmapShader;
     private readonly List<Model> _models = new();
     private readonly Raylib_cs.Shader _shader;
     private Raylib_cs.Material _material;
@@ -171,10 +196,29 @@ internal sealed class PlainDraw : IDisposable
             ["capsule"] = ([Raylib.GenMeshCylinder(0.5f, 2, 24)], Matrix4x4.CreateTranslation(0, -1, 0)),
         };
         int models = 0, texts = 0;
+        // A baked scene's static meshes as the engine draws them: world-space meshes with their light in the vertex colours.
+        _bake = new BakedLight(content, _ => { });
+        _bake.Refresh(engine);
+        _bakedShader = Raylib.LoadShaderFromMemory(ShaderSources.BakedVertex, ShaderSources.BakedFragment);
+        _bakedMaterial = Raylib.LoadMaterialDefault();
+        _bakedMaterial.Shader = _bakedShader;
+        _lightmapShader = Raylib.LoadShaderFromMemory(ShaderSources.LightmapVertex, ShaderSources.LightmapFragment);
+        _lightmapMaterial = Raylib.LoadMaterialDefault();
+        _lightmapMaterial.Shader = _lightmapShader;
+        _white = _bakedMaterial.Maps[0].Texture;
         foreach (var r in engine.Rendering.Renderers)
         {
             if (r is TextMesh) { texts++; continue; }
             if (r is not MeshRenderer mr) continue;
+            if (_bake.For(mr, mr.Transform.LocalToWorld) is { } baked)
+            {
+                var bc = mr.PeekMaterial(0)?.color ?? mr.color;
+                var p = mr.Transform.Position;
+                foreach (var (bm, _, _, _, lightmap) in baked.Pieces)
+                    _items.Add((bm, Matrix4x4.Identity, new Raylib_cs.Color((byte)(bc.R * 255), (byte)(bc.G * 255), (byte)(bc.B * 255), (byte)255), lightmap ?? default, new Vector3(p.X, p.Y, -p.Z), Albedo(content, mr.PeekMaterial(0)?.texture ?? "")));
+                if (!MeshRenderer.IsPrimitive(mr.mesh)) models++;
+                continue;
+            }
             if (!meshes.TryGetValue(mr.mesh, out var mesh))
             {
                 var model = Raylib.LoadModel(content.PathOf(mr.mesh));
@@ -188,7 +232,7 @@ internal sealed class PlainDraw : IDisposable
             var color = new Raylib_cs.Color((byte)(c.R * 255), (byte)(c.G * 255), (byte)(c.B * 255), (byte)255);
             var m = mesh.Local * mr.Transform.LocalToWorld;
             var mirrored = Matrix4x4.CreateScale(1, 1, -1) * m * Matrix4x4.CreateScale(1, 1, -1);
-            foreach (var part in mesh.Meshes) _items.Add((part, Matrix4x4.Transpose(mirrored), color));
+            foreach (var part in mesh.Meshes) _items.Add((part, Matrix4x4.Transpose(mirrored), color, null, Matrix4x4.Transpose(mirrored).Translation(), default));
         }
         ModelCount = models;
         TextMeshCount = texts;
@@ -217,7 +261,7 @@ internal sealed class PlainDraw : IDisposable
         var target = cp + cam.Transform.Forward;
         // Near to far once (nothing moves here), as the engine sorts every frame: hidden surfaces fail the depth test early.
         var eye = new Vector3(cp.X, cp.Y, -cp.Z);
-        _items.Sort((a, b) => Vector3.DistanceSquared(a.Model.Translation(), eye).CompareTo(Vector3.DistanceSquared(b.Model.Translation(), eye)));
+        _items.Sort((a, b) => Vector3.DistanceSquared(a.Centre, eye).CompareTo(Vector3.DistanceSquared(b.Centre, eye)));
         _camera = new Camera3D(new Vector3(cp.X, cp.Y, -cp.Z), new Vector3(target.X, target.Y, -target.Z), Vector3.UnitY, cam.fieldOfView, CameraProjection.Perspective);
 
         // The interface as laid out now, drawn as flat panels and single-line labels (screen origin bottom-left).
@@ -245,8 +289,17 @@ internal sealed class PlainDraw : IDisposable
     {
         Raylib.ClearBackground(new Raylib_cs.Color(13, 13, 20, 255));
         Raylib.BeginMode3D(_camera);
-        foreach (var (mesh, model, color) in _items)
+        foreach (var (mesh, model, color, lightmap, _, albedo) in _items)
         {
+            if (lightmap is { } map)
+            {
+                var material = map.Id != 0 ? _lightmapMaterial : _bakedMaterial;
+                material.Maps[0].Color = color;
+                material.Maps[0].Texture = albedo.Id != 0 ? albedo : _white;
+                material.Maps[1].Texture = map;
+                Raylib.DrawMesh(mesh, material, model);
+                continue;
+            }
             _material.Maps[0].Color = color;
             Raylib.DrawMesh(mesh, _material, model);
         }
@@ -255,10 +308,28 @@ internal sealed class PlainDraw : IDisposable
         foreach (var (text, pos, size, color) in _labels) Raylib.DrawTextEx(_font, text, pos, size, 0, color);
     }
 
+    private Texture2D Albedo(ContentRoot content, string name)
+    {
+        if (name.Length == 0) return default;
+        if (_textures.TryGetValue(name, out var t)) return t;
+        var path = content.PathOf(Path.Combine(ContentRoot.TexturesFolder, Path.HasExtension(name) ? name : name + ".png"));
+        t = File.Exists(path) ? Raylib.LoadTexture(path) : default;
+        if (t.Id != 0)
+        {
+            Raylib.GenTextureMipmaps(ref t);
+            Raylib.SetTextureFilter(t, TextureFilter.Bilinear);
+        }
+        return _textures[name] = t;
+    }
+
     public void Dispose()
     {
+        foreach (var t in _textures.Values) if (t.Id != 0) Raylib.UnloadTexture(t);
         foreach (var m in _models) Raylib.UnloadModel(m);
         Raylib.UnloadFont(_font);
         Raylib.UnloadShader(_shader);
+        Raylib.UnloadShader(_bakedShader);
+        Raylib.UnloadShader(_lightmapShader);
+        _bake.Dispose();
     }
 }

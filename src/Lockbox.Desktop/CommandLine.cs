@@ -10,6 +10,9 @@ public sealed class CommandLine
     public bool Headless { get; private set; }
     public int? Frames { get; private set; }
     public bool Check { get; private set; }
+    /// <summary>Bake light: the scene named, or every scene with static meshes (empty).</summary>
+    public string? Bake { get; private set; }
+    public string? Tour { get; private set; }
     public string? ProfileDirectory { get; private set; }
     public string? Schema { get; private set; }
     public bool Fullscreen { get; private set; }
@@ -47,6 +50,9 @@ public sealed class CommandLine
           --service URL       the table service that "service:/path" addresses of scenes reach (default: the
                               "online" block of content/project.json; "embedded" runs one beside the game)
           --check             check every file under content/, print each problem, exit 1 if there is one
+          --tour FILE         look round the scene from a set of viewpoints, save them as one contact sheet (PNG), exit
+          --bake [SCENE]      bake the light of SCENE's static meshes and lights (default: every scene that has
+                              any) into content/scenes/SCENE.bake, on every core, and exit
           --extract-texts [FILE]  write every text a player can see into a template catalogue (default:
                               content/locale/messages.pot); translators make each language's .po from it
           --language CODE     show the game in this language (zh, en ...), whatever the settings say
@@ -84,8 +90,9 @@ public sealed class CommandLine
                     options.Watch = true;
                     break;
                 case "--schema": options.Schema = Next() ?? "-"; break;
+                case "--bake": options.Bake = Next() ?? ""; break;
                 case "--extract-texts": options.ExtractTexts = Next() ?? ""; break;
-                case "--scene" or "--profile" or "--content" or "--screenshot" or "--frames" or "--service" or "--trace-events" or "--language":
+                case "--scene" or "--profile" or "--content" or "--screenshot" or "--frames" or "--service" or "--trace-events" or "--language" or "--tour":
                 {
                     var v = Next();
                     if (v is null) { error = $"{a} needs a value"; return false; }
@@ -95,6 +102,7 @@ public sealed class CommandLine
                         case "--profile": options.ProfileDirectory = v; break;
                         case "--content": options.ContentDirectory = v; break;
                         case "--screenshot": options.Screenshot = v; break;
+                        case "--tour": options.Tour = v; break;
                         case "--trace-events": options.TraceEvents = v; break;
                         case "--language": options.Language = v; break;
                         case "--service":
@@ -114,6 +122,7 @@ public sealed class CommandLine
             }
         }
         if (options.Screenshot is not null && options.Frames is null) options.Frames = 10;
+        if (options.Tour is not null) options.Frames = Window.Tour.FrameCount;
         return true;
     }
 }

@@ -59,10 +59,14 @@ public static class Program
             return 0;
         }
 
+        if (options.Bake is { } bakeScene) return Baking.SceneBakes.Run(content, project, bakeScene, output, errors);
+
         if (options.ExtractTexts is { } templatePath) return ExtractTexts(content, templatePath, output, errors);
 
         if (options.Check)
         {
+            // Bakes are checked against the scenes as built, which takes the whole engine.
+            ContentChecker.Register(new Lockbox.Platform.Lighting.BakeCheck());
             var found = ContentChecker.Check(content, GameBindings.Shipped, GameTexts.OnlineKeys);
             foreach (var p in found) output.WriteLine(p);
             output.WriteLine(found.Count == 0 ? $"content OK: {content}" : $"{found.Count} problem(s) in {content}");
@@ -154,6 +158,7 @@ public static class Program
             Title = project.Name,
             Fullscreen = options.Fullscreen,
             ScreenshotPath = options.Screenshot,
+            TourPath = options.Tour,
             Frames = options.Frames,
             Touch = options.Touch,
             ScreenshotDirectory = Path.GetDirectoryName(prefsPath)!,

@@ -11,4 +11,8 @@ public class Light : Component
     public float range = 10f;
     /// <summary>Full cone angle of a spot light, in degrees.</summary>
     public float spotAngle = 30f;
+    /// <summary>Bit n set: objects on layer n take this light (the player's lamp lights only the bag and the hand, 256 + 4096).</summary>
+    public int cullingMask = -1;
+    /// <summary>Never moves or changes: baked into the static meshes, which then skip it per pixel.</summary>
+    public bool isStatic;
 }

@@ -13,6 +13,8 @@ public class MeshRenderer : Renderer
     [Asset("", Builtins = ["cube", "sphere", "plane", "quad", "cylinder", "capsule"])]
     public string mesh = "cube";
     public Color color = Color.White;
+    /// <summary>Never moves: its light comes from the scene's bake (see docs/lighting.md) when the scene has one.</summary>
+    public bool isStatic;
 
     public override Bounds LocalBounds => mesh switch
     {

@@ -56,6 +56,24 @@ public sealed class AppServices
         }
     }
 
+    /// <summary>Preference key of the 3D view's resolution as a fraction of the window's (see <see cref="RenderScale"/>).</summary>
+    public const string RenderScaleKey = "RenderScale";
+
+    /// <summary>The render scales a player can choose, largest first.</summary>
+    public static readonly float[] RenderScales = [1f, 0.75f, 0.5f];
+
+    /// <summary>
+    /// The 3D view is drawn at this fraction of the window's resolution and scaled up with a filter; the interface is
+    /// always drawn at full resolution. Between 0.25 and 1.
+    /// </summary>
+    public float RenderScale
+    {
+        get => _renderScale;
+        set => _renderScale = float.IsFinite(value) ? Math.Clamp(value, 0.25f, 1f) : 1f;
+    }
+
+    private float _renderScale = 1f;
+
     /// <summary>Goes up whenever <see cref="FullScreen"/> or <see cref="WindowSize"/> changes, so a host knows to apply them.</summary>
     public int DisplayVersion { get; private set; }
 

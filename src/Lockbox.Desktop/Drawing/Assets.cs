@@ -147,7 +147,8 @@ internal sealed class Assets : IDisposable
             if (Raylib.IsTextureValid(tex))
             {
                 Raylib.GenTextureMipmaps(ref tex);
-                Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+                // Bilinear within the nearest mip level: half the texel reads of trilinear, which a software rasteriser pays per pixel.
+                Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
                 t = tex;
             }
             else _log($"texture \"{name}\": unreadable image; drawn magenta");

@@ -7,54 +7,44 @@ using RlMaterial = Raylib_cs.Material;
 namespace Lockbox.Desktop.Drawing;
 
 /// <summary>
-/// The shader meshes are drawn with: per-pixel lighting by up to <see cref="ShaderSources.MaxLights"/> point, spot and
-/// directional lights over an ambient term (or flat colour for unlit surfaces), and the outline shell drawn around a
-/// surface before it. Uniforms that rarely change are sent only when they do.
+/// The shaders meshes are drawn with: per-pixel lighting by up to <see cref="ShaderSources.MaxLights"/> point, spot
+/// and directional lights over an ambient term (or flat colour for unlit surfaces), the highlight only on shiny
+/// surfaces; for static meshes the baked shader (texture times baked light), or, where a light that is not baked
+/// reaches one, the baked light plus that light per pixel; and the outline shell drawn around a surface before it.
+/// Each mesh gets only the lights whose range reaches it. Uniforms that rarely change are sent only when they do.
 /// </summary>
 internal sealed class LitShader : IDisposable
 {
-    private readonly Raylib_cs.Shader _lit, _outline;
-    private RlMaterial _litMaterial, _outlineMaterial;
-    private readonly int _litLoc, _flipLoc, _viewPosLoc, _ambientLoc, _lightCountLoc, _lightTypeLoc, _lightPosLoc,
-        _lightDirLoc, _lightColorLoc, _lightRangeLoc, _lightSpotLoc, _outlineWidthLoc;
-    private int _litState = -1, _flipState = -1;
+    private readonly Raylib_cs.Shader _outline, _baked, _lightmap;
+    private RlMaterial _outlineMaterial, _bakedMaterial, _lightmapMaterial;
+    private readonly int _outlineWidthLoc;
+    private readonly LitProgram _live, _bakedLive, _lightmapLive;
 
-    // The lights of this camera, and what the shader gets for one object: of them, the ones whose range reaches it,
-    // so that a pixel pays only for the lights that can light it.
-    private readonly record struct LightData(int Type, Vector3 World, Vector3 Pos, Vector3 Dir, Vector3 Color, float Range, float Spot);
+    // The lights of this camera; each program gets, per mesh, the ones whose range reaches it.
+    internal readonly record struct LightData(int Type, Vector3 World, Vector3 Pos, Vector3 Dir, Vector3 Color, float Range, float Spot, bool Baked, int Mask);
 
     private readonly LightData[] _lights = new LightData[ShaderSources.MaxLights];
     private int _lightTotal;
-    private int _lightMask = -1;
-
-    private readonly int[] _lightType = new int[ShaderSources.MaxLights];
-    private readonly Vector3[] _lightPos = new Vector3[ShaderSources.MaxLights];
-    private readonly Vector3[] _lightDir = new Vector3[ShaderSources.MaxLights];
-    private readonly Vector3[] _lightColor = new Vector3[ShaderSources.MaxLights];
-    private readonly float[] _lightRange = new float[ShaderSources.MaxLights];
-    private readonly float[] _lightSpot = new float[ShaderSources.MaxLights];
+    private Vector3 _ambient;
 
     public LitShader()
     {
-        _lit = Raylib.LoadShaderFromMemory(ShaderSources.LitVertex, ShaderSources.LitFragment);
-        _litLoc = Loc(_lit, "lit");
-        _flipLoc = Loc(_lit, "flipV");
-        _viewPosLoc = Loc(_lit, "viewPos");
-        _ambientLoc = Loc(_lit, "ambient");
-        _lightCountLoc = Loc(_lit, "lightCount");
-        _lightTypeLoc = Loc(_lit, "lightType");
-        _lightPosLoc = Loc(_lit, "lightPos");
-        _lightDirLoc = Loc(_lit, "lightDir");
-        _lightColorLoc = Loc(_lit, "lightColor");
-        _lightRangeLoc = Loc(_lit, "lightRange");
-        _lightSpotLoc = Loc(_lit, "lightSpotCos");
-        _litMaterial = Raylib.LoadMaterialDefault();
-        _litMaterial.Shader = _lit;
+        _live = new LitProgram(ShaderSources.LitVertex, ShaderSources.LitFragment);
+        _bakedLive = new LitProgram(ShaderSources.BakedLitVertex, ShaderSources.BakedLitFragment);
+        _lightmapLive = new LitProgram(ShaderSources.LightmapLitVertex, ShaderSources.LightmapLitFragment);
 
         _outline = Raylib.LoadShaderFromMemory(ShaderSources.OutlineVertex, ShaderSources.OutlineFragment);
         _outlineWidthLoc = Loc(_outline, "outlineWidth");
         _outlineMaterial = Raylib.LoadMaterialDefault();
         _outlineMaterial.Shader = _outline;
+
+        _baked = Raylib.LoadShaderFromMemory(ShaderSources.BakedVertex, ShaderSources.BakedFragment);
+        _bakedMaterial = Raylib.LoadMaterialDefault();
+        _bakedMaterial.Shader = _baked;
+
+        _lightmap = Raylib.LoadShaderFromMemory(ShaderSources.LightmapVertex, ShaderSources.LightmapFragment);
+        _lightmapMaterial = Raylib.LoadMaterialDefault();
+        _lightmapMaterial.Shader = _lightmap;
     }
 
     internal static int Loc(Raylib_cs.Shader s, string name) => Raylib.GetShaderLocation(s, name);
@@ -70,53 +60,48 @@ internal sealed class LitShader : IDisposable
             if (l.intensity <= 0) continue;
             _lights[n] = new LightData((int)l.type, l.Transform.Position, Space.Point(l.Transform.Position),
                 Vector3.Normalize(Space.Direction(l.Transform.Forward)), new Vector3(l.color.R, l.color.G, l.color.B) * l.intensity,
-                l.range, MathF.Cos(Math.Clamp(l.spotAngle, 1f, 179f) * 0.5f * MathF.PI / 180f));
+                l.range, MathF.Cos(Math.Clamp(l.spotAngle, 1f, 179f) * 0.5f * MathF.PI / 180f), l.isStatic, l.cullingMask);
             n++;
         }
         _lightTotal = n;
-        _lightMask = -1;
         var amb = world.AmbientLight;
-        Raylib.SetShaderValue(_lit, _viewPosLoc, eye, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_lit, _ambientLoc, new Vector3(amb.R, amb.G, amb.B), ShaderUniformDataType.Vec3);
+        _ambient = new Vector3(amb.R, amb.G, amb.B);
+        _live.NewCamera(eye, _ambient);
+        _bakedLive.NewCamera(eye, Vector3.Zero);
+        _lightmapLive.NewCamera(eye, Vector3.Zero);
     }
+
+    /// <summary>The light from all around for the next live meshes: what the bake's probes give at a mesh.</summary>
+    public void UseAmbient(Vector3 light) => _live.Ambient(light);
+
+    /// <summary>Back to the scene's ambient light (after meshes lit by probes).</summary>
+    public void UseSceneAmbient() => _live.Ambient(_ambient);
 
     /// <summary>The largest stretch of a local-to-world matrix along any of its axes.</summary>
     public static float MaxScale(Matrix4x4 world) =>
         MathF.Sqrt(Math.Max(new Vector3(world.M11, world.M12, world.M13).LengthSquared(),
             Math.Max(new Vector3(world.M21, world.M22, world.M23).LengthSquared(), new Vector3(world.M31, world.M32, world.M33).LengthSquared())));
 
-    /// <summary>Hands the shader the lights that reach a mesh of <paramref name="reach"/> under <paramref name="world"/>.</summary>
-    public void UseLightsFor(Matrix4x4 world, float reach)
+    /// <summary>Hands the live shader the lights that reach a mesh of <paramref name="reach"/> under <paramref name="world"/>.</summary>
+    public void UseLightsFor(Matrix4x4 world, float reach, int layer)
     {
-        var centre = world.Translation;
-        float radius = reach * MaxScale(world);
+        float r = reach * MaxScale(world);
+        _live.Use(_lights, Reaching(world.Translation - new Vector3(r), world.Translation + new Vector3(r), layer, bakedToo: true));
+    }
+
+    /// <summary>The lights (the baked ones too, or not) whose range reaches a box in our space and whose mask takes <paramref name="layer"/>: a bit each.</summary>
+    private int Reaching(Vector3 min, Vector3 max, int layer, bool bakedToo)
+    {
         int mask = 0;
         for (int i = 0; i < _lightTotal; i++)
         {
             // Directional lights reach everything; the others as far as their range (the falloff is 0 beyond it).
             ref readonly var l = ref _lights[i];
+            if ((l.Baked && !bakedToo) || (l.Mask & (1 << layer)) == 0) continue;
             if (l.Type == (int)LightType.Directional) { mask |= 1 << i; continue; }
-            float r = l.Range + radius;
-            if (Vector3.DistanceSquared(l.World, centre) < r * r) mask |= 1 << i;
+            if (Vector3.DistanceSquared(l.World, Vector3.Clamp(l.World, min, max)) < l.Range * l.Range) mask |= 1 << i;
         }
-        if (mask == _lightMask) return;
-        _lightMask = mask;
-        int n = 0;
-        for (int i = 0; i < _lightTotal; i++)
-        {
-            if ((mask & (1 << i)) == 0) continue;
-            var l = _lights[i];
-            (_lightType[n], _lightPos[n], _lightDir[n], _lightColor[n], _lightRange[n], _lightSpot[n]) = (l.Type, l.Pos, l.Dir, l.Color, l.Range, l.Spot);
-            n++;
-        }
-        Raylib.SetShaderValue(_lit, _lightCountLoc, n, ShaderUniformDataType.Int);
-        if (n == 0) return;
-        Raylib.SetShaderValueV(_lit, _lightTypeLoc, _lightType, ShaderUniformDataType.Int, n);
-        Raylib.SetShaderValueV(_lit, _lightPosLoc, _lightPos, ShaderUniformDataType.Vec3, n);
-        Raylib.SetShaderValueV(_lit, _lightDirLoc, _lightDir, ShaderUniformDataType.Vec3, n);
-        Raylib.SetShaderValueV(_lit, _lightColorLoc, _lightColor, ShaderUniformDataType.Vec3, n);
-        Raylib.SetShaderValueV(_lit, _lightRangeLoc, _lightRange, ShaderUniformDataType.Float, n);
-        Raylib.SetShaderValueV(_lit, _lightSpotLoc, _lightSpot, ShaderUniformDataType.Float, n);
+        return mask;
     }
 
     /// <summary>The shell of an outline: front faces culled, so only the pushed-out back faces show around the silhouette.</summary>
@@ -130,29 +115,40 @@ internal sealed class LitShader : IDisposable
     }
 
     /// <param name="flip">The texture is a render texture, which comes back upside down.</param>
-    public unsafe void Draw(Mesh mesh, Matrix4x4 model, Color color, Texture2D texture, bool lit, bool flip)
+    /// <param name="shiny">The surface shows a highlight of each light (matte ones skip its cost).</param>
+    public void Draw(Mesh mesh, Matrix4x4 model, Color color, Texture2D texture, bool lit, bool flip, bool shiny = false) =>
+        _live.Draw(mesh, model, color, texture, lit, flip, shiny);
+
+    /// <summary>
+    /// A static mesh in world space (raylib's axes) with its baked light in its <paramref name="lightmap"/> or else in
+    /// its vertex colours; lights that are not baked and reach its box (<paramref name="min"/>, <paramref name="max"/>,
+    /// our space) add per pixel.
+    /// </summary>
+    public unsafe void DrawBaked(Mesh mesh, Color color, Texture2D texture, Texture2D? lightmap, Vector3 min, Vector3 max, int layer)
     {
-        int litValue = lit ? 1 : 0;
-        if (litValue != _litState)
+        int mask = Reaching(min, max, layer, bakedToo: false);
+        if (mask != 0)
         {
-            Raylib.SetShaderValue(_lit, _litLoc, litValue, ShaderUniformDataType.Int);
-            _litState = litValue;
+            var program = lightmap is null ? _bakedLive : _lightmapLive;
+            program.Use(_lights, mask);
+            program.Draw(mesh, Matrix4x4.Identity, color, texture, lit: true, flip: false, shiny: false, lightmap ?? default);
+            return;
         }
-        int flipValue = flip ? 1 : 0;
-        if (flipValue != _flipState)
-        {
-            Raylib.SetShaderValue(_lit, _flipLoc, flipValue, ShaderUniformDataType.Int);
-            _flipState = flipValue;
-        }
-        var albedo = &_litMaterial.Maps[(int)MaterialMapIndex.Albedo];
+        var material = lightmap is null ? _bakedMaterial : _lightmapMaterial;
+        var albedo = &material.Maps[(int)MaterialMapIndex.Albedo];
         albedo->Color = color.ToRaylib();
         albedo->Texture = texture;
-        Raylib.DrawMesh(mesh, _litMaterial, model);
+        material.Maps[(int)MaterialMapIndex.Metalness].Texture = lightmap ?? default;
+        Raylib.DrawMesh(mesh, material, Matrix4x4.Identity);
     }
 
     public void Dispose()
     {
-        Raylib.UnloadShader(_lit);
+        Raylib.UnloadShader(_baked);
+        Raylib.UnloadShader(_lightmap);
+        _live.Dispose();
+        _bakedLive.Dispose();
+        _lightmapLive.Dispose();
         Raylib.UnloadShader(_outline);
     }
 }

@@ -35,7 +35,8 @@ internal sealed class PostEffectPass : IDisposable
     }
 
     /// <param name="time">Unscaled seconds, for the grain's movement.</param>
-    public void End(PostEffects fx, int w, int h, double time)
+    /// <param name="screenW">The width drawn on screen (the picture is scaled up to it; the same as w at full render scale).</param>
+    public void End(PostEffects fx, int w, int h, double time, int screenW, int screenH)
     {
         Raylib.EndTextureMode();
         Raylib.BeginShaderMode(_post);
@@ -47,7 +48,7 @@ internal sealed class PostEffectPass : IDisposable
         Raylib.SetShaderValue(_post, _thresholdLoc, fx.BloomThreshold, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(_post, _timeLoc, (float)(time % 100.0), ShaderUniformDataType.Float);
         // Render textures come back upside down: a negative source height flips them.
-        Raylib.DrawTextureRec(_screen.Texture, new Rectangle(0, 0, w, -h), Vector2.Zero, Raylib_cs.Color.White);
+        Raylib.DrawTexturePro(_screen.Texture, new Rectangle(0, 0, w, -h), new Rectangle(0, 0, screenW, screenH), Vector2.Zero, 0, Raylib_cs.Color.White);
         Raylib.EndShaderMode();
     }
 

@@ -28,6 +28,7 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
     private readonly ParticlePass _particles;
     private readonly OverlayRenderer _overlay;
     private readonly ClothPass _cloths = new();
+    private readonly BakedLight _bake;
     private readonly Action<Mesh, Color, Matrix4x4> _drawLit;
 
     private readonly List<Camera> _cameras = new();
@@ -35,10 +36,13 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
     private readonly List<DrawItem> _opaque = new();
     private readonly Dictionary<RenderTexture, RenderTexture2D> _targets = new();
     private Vector3 _eye;
+    private Frustum _frustum;
+    private RenderTexture2D _scaled;
+    private bool _hasScaled;
     private static readonly Comparison<DrawItem> FarToNear = static (a, b) => b.Distance.CompareTo(a.Distance);
     private static readonly Comparison<DrawItem> NearToFar = static (a, b) => a.Distance.CompareTo(b.Distance);
 
-    private readonly record struct DrawItem(MeshRenderer Renderer, int Part, float Distance);
+    private readonly record struct DrawItem(MeshRenderer Renderer, int Part, float Distance, BakedLight.Entry? Baked = null);
 
     /// <param name="content">The content folder (models, textures, fonts).</param>
     /// <param name="log">Where problems with files are reported, once each.</param>
@@ -55,6 +59,7 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
         _firstContent = content;
         _ui = new InterfaceRenderer(_assets, _font);
         _lit = new LitShader();
+        _bake = new BakedLight(content, log);
         _particles = new ParticlePass();
         _post = new PostEffectPass();
         _texts = new TextMeshPass(_font);
@@ -62,10 +67,13 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
         _drawLit = (mesh, color, model) =>
         {
             // Meshes drawn for other parts of the renderer are lit by every light of the camera.
-            _lit.UseLightsFor(Matrix4x4.Identity, float.PositiveInfinity);
+            _lit.UseLightsFor(Matrix4x4.Identity, float.PositiveInfinity, 0);
             _lit.Draw(mesh, model, color.WithAlpha(1f), _assets.White, lit: true, flip: false);
         };
     }
+
+    /// <summary>Draws with the scene's bake when it has one (off: live light throughout, for comparing).</summary>
+    internal bool UseBake { get; set; } = true;
 
     /// <summary>Whether the game font loaded (otherwise texts fall back to raylib's Latin font).</summary>
     public bool FontLoaded => _font.Loaded;
@@ -79,6 +87,7 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
             _font.PreloadScene(firstContent, engine.Scenes.ActiveSceneName);
         }
         _font.Refresh();
+        _bake.Refresh(engine);
         Camera.ActiveByDepth(engine.Cameras, _cameras);
 
         for (int i = 0; i < _cameras.Count; i++)
@@ -92,21 +101,64 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
         }
 
         var fx = PostEffects.Choose(engine.Rendering.Volumes, _cameras);
-        if (fx.Any) _post.Begin(w, h);
+        // The 3D view at the render scale, scaled up with a filter; the interface below draws at full resolution.
+        float scale = engine.App.RenderScale;
+        int sw = Math.Max(1, (int)MathF.Round(w * scale)), sh = Math.Max(1, (int)MathF.Round(h * scale));
+        bool scaled = sw != w || sh != h;
+        if (fx.Any) _post.Begin(sw, sh);
+        else if (scaled) BeginScaled(sw, sh);
 
         Raylib.ClearBackground(Raylib_cs.Color.Black);
         bool first = true;
-        for (int i = 0; i < _cameras.Count; i++)
+        int from = CoveringCamera(_cameras);
+        for (int i = from; i < _cameras.Count; i++)
         {
             if (_cameras[i].targetTexture is not null) continue;
-            DrawCamera(engine, _cameras[i], w, h, first);
+            DrawCamera(engine, _cameras[i], sw, sh, first);
             first = false;
         }
 
-        if (fx.Any) _post.End(fx, w, h, engine.Time.UnscaledTime);
+        if (fx.Any) _post.End(fx, sw, sh, engine.Time.UnscaledTime, w, h);
+        else if (scaled)
+        {
+            Raylib.EndTextureMode();
+            // Render textures come back upside down: a negative source height flips them.
+            Raylib.DrawTexturePro(_scaled.Texture, new Rectangle(0, 0, sw, -sh), new Rectangle(0, 0, w, h), Vector2.Zero, 0, Raylib_cs.Color.White);
+        }
 
         _ui.Draw(engine, w, h);
         _overlay.Draw(engine, w, h);
+    }
+
+    /// <summary>
+    /// The first screen camera worth drawing: the last one that clears the whole screen to a colour hides everything
+    /// the cameras before it drew (the ending's photo camera under its main camera).
+    /// </summary>
+    internal static int CoveringCamera(List<Camera> byDepth)
+    {
+        for (int i = byDepth.Count - 1; i > 0; i--)
+        {
+            var c = byDepth[i];
+            if (c.targetTexture is null && c.clearFlags is CameraClear.SolidColor or CameraClear.Skybox && c.rect == new Vector4(0, 0, 1, 1))
+                return i;
+        }
+        return 0;
+    }
+
+    private void BeginScaled(int w, int h)
+    {
+        if (_hasScaled && (_scaled.Texture.Width != w || _scaled.Texture.Height != h))
+        {
+            Raylib.UnloadRenderTexture(_scaled);
+            _hasScaled = false;
+        }
+        if (!_hasScaled)
+        {
+            _scaled = Raylib.LoadRenderTexture(w, h);
+            Raylib.SetTextureFilter(_scaled.Texture, TextureFilter.Bilinear);
+            _hasScaled = true;
+        }
+        Raylib.BeginTextureMode(_scaled);
     }
 
     private RenderTexture2D Target(RenderTexture t)
@@ -147,7 +199,7 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
         Raylib.BeginMode3D(view);
         _lit.UploadLights(engine.Rendering, Space.Point(pos));
 
-        var frustum = new Frustum(pos, t.Forward, t.Up, Math.Clamp(cam.fieldOfView, 1f, 179f), (float)w / Math.Max(1, h),
+        var frustum = _frustum = new Frustum(pos, t.Forward, t.Up, Math.Clamp(cam.fieldOfView, 1f, 179f), (float)w / Math.Max(1, h),
             near, Math.Max(near * 2, cam.farClipPlane));
         var renderers = engine.Rendering.Renderers;
         _fading.Clear();
@@ -165,14 +217,19 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
                     if (!frustum.Sees(centre, radius)) break;
                     // By the far side of the bounding sphere: small things in front go first and the room's big
                     // shell (floor, walls, ceiling) last, so that most of its hidden pixels fail the depth test.
-                    _opaque.Add(new DrawItem(mr, 0, Vector3.Distance(centre, pos) + radius));
+                    _opaque.Add(new DrawItem(mr, 0, Vector3.Distance(centre, pos) + radius, UseBake && Bakeable(mr) ? _bake.For(mr, world) : null));
                     break;
                 case LineRenderer lr: DrawLine(lr); break;
             }
         }
         // Near to far, so hidden surfaces fail the depth test before they are shaded.
         _opaque.Sort(NearToFar);
-        for (int i = 0; i < _opaque.Count; i++) DrawOpaque(_opaque[i].Renderer);
+        for (int i = 0; i < _opaque.Count; i++)
+        {
+            if (_opaque[i].Baked is { } baked) DrawBaked(_opaque[i].Renderer, baked);
+            else DrawOpaque(_opaque[i].Renderer);
+        }
+        _lit.UseSceneAmbient();
 
         if (_fading.Count > 0)
         {
@@ -221,11 +278,38 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
         }
     }
 
-    private unsafe void DrawPart(MeshRenderer mr, MeshAsset asset, MeshPart part, Material? mat, Matrix4x4 world)
+    /// <summary>Drawn from the bake: opaque, lit surfaces not under the aim highlight (which keep the live path).</summary>
+    private static bool Bakeable(MeshRenderer mr)
     {
-        Color color;
-        Texture2D tex = _assets.White;
-        bool lit = true, flip = false;
+        if (mr.Highlighted) return false;
+        for (int i = 0; i < mr.MaterialCount; i++)
+            if (mr.PeekMaterial(i) is { } m && (m.IsTransparent || !m.ZWrite || !m.shader.Lit || m.renderTexture is not null || m.shader == Shader.Outline))
+                return false;
+        return true;
+    }
+
+    private void DrawBaked(MeshRenderer mr, BakedLight.Entry baked)
+    {
+        var asset = _assets.Mesh(mr.mesh);
+        var pieces = baked.Pieces;
+        for (int i = 0; i < pieces.Length; i++)
+        {
+            var piece = pieces[i];
+            if (!_frustum.Sees((piece.Min + piece.Max) / 2, Vector3.Distance(piece.Min, piece.Max) / 2)) continue;
+            int slot = asset.Model is null ? 0 : Slot(mr, piece.Material);
+            Surface(mr, asset, piece.Material, mr.PeekMaterial(slot), out var color, out var tex, out _, out _);
+            _lit.DrawBaked(piece.Mesh, color.WithAlpha(1f), tex, piece.Lightmap, piece.Min, piece.Max, mr.SceneObject.Layer);
+        }
+    }
+
+    /// <summary>A surface is shiny when its material asks for gloss ("_Glossiness" of 0.3 or more); the rest are matte.</summary>
+    private static bool Shiny(Material? mat) => mat is not null && mat.GetFloat("_Glossiness", 0f) >= 0.3f;
+
+    private unsafe void Surface(MeshRenderer mr, MeshAsset asset, int modelMaterial, Material? mat, out Color color, out Texture2D tex, out bool lit, out bool flip)
+    {
+        tex = _assets.White;
+        lit = true;
+        flip = false;
         if (asset.Placeholder)
         {
             color = Color.Magenta;
@@ -234,10 +318,10 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
         else if (mat is null)
         {
             color = mr.color;
-            if (asset.Model is { } model && part.ModelMaterial >= 0 && part.ModelMaterial < model.MaterialCount)
+            if (asset.Model is { } model && modelMaterial >= 0 && modelMaterial < model.MaterialCount)
             {
                 // A model without material slots keeps the colours and textures of its file.
-                var map = model.Materials[part.ModelMaterial].Maps[(int)MaterialMapIndex.Albedo];
+                var map = model.Materials[modelMaterial].Maps[(int)MaterialMapIndex.Albedo];
                 color = new Color(color.R * map.Color.R / 255f, color.G * map.Color.G / 255f, color.B * map.Color.B / 255f, color.A * map.Color.A / 255f);
                 if (map.Texture.Id != 0) tex = map.Texture;
             }
@@ -253,6 +337,11 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
             }
             else if (mat.texture.Length > 0) tex = _assets.Texture(mat.texture);
         }
+    }
+
+    private void DrawPart(MeshRenderer mr, MeshAsset asset, MeshPart part, Material? mat, Matrix4x4 world)
+    {
+        Surface(mr, asset, part.ModelMaterial, mat, out var color, out var tex, out bool lit, out bool flip);
         // Opaque surfaces ignore alpha; only blending materials let what is behind them through.
         if (mat is null || !mat.AlphaBlend) color = color.WithAlpha(1f);
         var model4 = Space.Model(part.Local, world);
@@ -264,8 +353,13 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
             float width = outlined ? mat!.GetFloat("_Outline", 0.03f) : Highlight.Width(part.Local, world);
             _lit.DrawOutline(part.Mesh, model4, oc, width);
         }
-        if (lit) _lit.UseLightsFor(world, asset.Reach);
-        _lit.Draw(part.Mesh, model4, color, tex, lit, flip);
+        if (lit)
+        {
+            _lit.UseLightsFor(world, asset.Reach, mr.SceneObject.Layer);
+            // In a baked scene what is drawn live takes its light from all around from the probes.
+            if (UseBake && _bake.Probes is { } probes) _lit.UseAmbient(probes.Sample(world.Translation));
+        }
+        _lit.Draw(part.Mesh, model4, color, tex, lit, flip, Shiny(mat));
     }
 
     private static void DrawLine(LineRenderer lr)
@@ -281,8 +375,11 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
     {
         foreach (var rt in _targets.Values) Raylib.UnloadRenderTexture(rt);
         _targets.Clear();
+        if (_hasScaled) Raylib.UnloadRenderTexture(_scaled);
+        _hasScaled = false;
         _post.Dispose();
         _particles.Dispose();
+        _bake.Dispose();
         _lit.Dispose();
         _ui.Dispose();
         _cloths.Dispose();

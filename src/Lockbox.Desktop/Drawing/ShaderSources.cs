@@ -10,7 +10,6 @@ internal static class ShaderSources
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
-        in vec4 vertexColor;
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
@@ -18,29 +17,29 @@ internal static class ShaderSources
         out vec3 fragPosition;
         out vec2 fragTexCoord;
         out vec3 fragNormal;
-        out vec4 fragColor;
         void main() {
             fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
             // Render textures come back upside down.
             fragTexCoord = flipV == 1 ? vec2(vertexTexCoord.x, 1.0 - vertexTexCoord.y) : vertexTexCoord;
-            fragColor = vertexColor;
             fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
-    // Point, spot and directional lights (type 0 spot, 1 directional, 2 point) with a quadratic range falloff.
+    // Point, spot and directional lights (type 0 spot, 1 directional, 2 point) with a quadratic range falloff. Matte
+    // surfaces (shiny 0) skip the highlight, and with it the view direction and the normal's renormalisation: the
+    // interpolated normal of a box face is already unit length, and of a curved one nearly so.
     public const string LitFragment = """
         #version 330
         in vec3 fragPosition;
         in vec2 fragTexCoord;
         in vec3 fragNormal;
-        in vec4 fragColor;
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
         uniform vec3 viewPos;
         uniform vec3 ambient;
         uniform int lit;
+        uniform int shiny;
         uniform int lightCount;
         uniform int lightType[8];
         uniform vec3 lightPos[8];
@@ -50,11 +49,10 @@ internal static class ShaderSources
         uniform float lightSpotCos[8];
         out vec4 finalColor;
         void main() {
-            vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            vec4 base = texture(texture0, fragTexCoord) * colDiffuse;
             if (lit == 0) { finalColor = base; return; }
-            vec3 n = normalize(fragNormal);
+            vec3 n = shiny == 1 ? normalize(fragNormal) : fragNormal;
             if (!gl_FrontFacing) n = -n;
-            vec3 toView = normalize(viewPos - fragPosition);
             vec3 sum = ambient;
             for (int i = 0; i < lightCount; i++) {
                 vec3 l;
@@ -64,9 +62,9 @@ internal static class ShaderSources
                 } else {
                     vec3 d = lightPos[i] - fragPosition;
                     float dist = length(d);
-                    l = d / max(dist, 0.0001);
-                    float f = clamp(1.0 - dist / max(lightRange[i], 0.0001), 0.0, 1.0);
+                    float f = 1.0 - dist / max(lightRange[i], 0.0001);
                     if (f <= 0.0) continue;
+                    l = d / max(dist, 0.0001);
                     att = f * f;
                     if (lightType[i] == 0) {
                         float c = dot(-l, lightDir[i]);
@@ -75,13 +73,74 @@ internal static class ShaderSources
                 }
                 float diff = dot(n, l);
                 if (diff <= 0.0) continue;
-                // x^32 by squaring: far cheaper than pow() on a software rasteriser.
-                float h = max(dot(n, normalize(l + toView)), 0.0);
-                h *= h; h *= h; h *= h; h *= h; h *= h;
-                float spec = h * 0.25;
+                float spec = 0.0;
+                if (shiny == 1) {
+                    // x^32 by squaring: far cheaper than pow() on a software rasteriser.
+                    float h = max(dot(n, normalize(l + normalize(viewPos - fragPosition))), 0.0);
+                    h *= h; h *= h; h *= h; h *= h; h *= h;
+                    spec = h * 0.25;
+                }
                 sum += lightColor[i] * (diff + spec) * att;
             }
             finalColor = vec4(base.rgb * sum, base.a);
+        }
+        """;
+
+    // Static meshes with baked light: the texture times the light of the bake, carried in the vertex colours at
+    // half strength (BakedLight.Range).
+    public const string BakedVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        out vec2 fragTexCoord;
+        out vec3 fragLight;
+        void main() {
+            fragTexCoord = vertexTexCoord;
+            fragLight = vertexColor.rgb * 2.0;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    // A static mesh that a light which is not baked reaches (a lamp switched on in play): its baked light stands in
+    // for the ambient term of the lit shader, and that light is added per pixel.
+    public static readonly string BakedLitVertex = LitVertex
+        .Replace("in vec3 vertexNormal;", "in vec3 vertexNormal;\nin vec4 vertexColor;\nout vec3 fragLight;", StringComparison.Ordinal)
+        .Replace("gl_Position =", "fragLight = vertexColor.rgb * 2.0;\n    gl_Position =", StringComparison.Ordinal);
+
+    public static readonly string BakedLitFragment = LitFragment
+        .Replace("in vec3 fragNormal;", "in vec3 fragNormal;\nin vec3 fragLight;", StringComparison.Ordinal)
+        .Replace("vec3 sum = ambient;", "vec3 sum = fragLight;", StringComparison.Ordinal);
+
+    // Boxes take their baked light from a lightmap (texture1) through their second texture coordinates.
+    public static readonly string LightmapVertex = BakedVertex
+        .Replace("in vec4 vertexColor;", "in vec2 vertexTexCoord2;", StringComparison.Ordinal)
+        .Replace("out vec3 fragLight;", "out vec2 fragTexCoord2;", StringComparison.Ordinal)
+        .Replace("fragLight = vertexColor.rgb * 2.0;", "fragTexCoord2 = vertexTexCoord2;", StringComparison.Ordinal);
+
+    public static readonly string LightmapFragment = BakedFragment
+        .Replace("in vec3 fragLight;", "in vec2 fragTexCoord2;\nuniform sampler2D texture1;", StringComparison.Ordinal)
+        .Replace("base.rgb * fragLight", "base.rgb * texture(texture1, fragTexCoord2).rgb * 2.0", StringComparison.Ordinal);
+
+    public static readonly string LightmapLitVertex = LitVertex
+        .Replace("in vec3 vertexNormal;", "in vec3 vertexNormal;\nin vec2 vertexTexCoord2;\nout vec2 fragTexCoord2;", StringComparison.Ordinal)
+        .Replace("gl_Position =", "fragTexCoord2 = vertexTexCoord2;\n    gl_Position =", StringComparison.Ordinal);
+
+    public static readonly string LightmapLitFragment = LitFragment
+        .Replace("in vec3 fragNormal;", "in vec3 fragNormal;\nin vec2 fragTexCoord2;\nuniform sampler2D texture1;", StringComparison.Ordinal)
+        .Replace("vec3 sum = ambient;", "vec3 sum = texture(texture1, fragTexCoord2).rgb * 2.0;", StringComparison.Ordinal);
+
+    public const string BakedFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec3 fragLight;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        out vec4 finalColor;
+        void main() {
+            vec4 base = texture(texture0, fragTexCoord) * colDiffuse;
+            finalColor = vec4(base.rgb * fragLight, base.a);
         }
         """;
 

@@ -53,6 +53,8 @@ public sealed class WindowHost(Engine engine, WindowOptions options) : GameHost(
         var prefs = Engine.Prefs;
         Engine.App.WindowSize = (prefs.GetInt(AppServices.WindowWidthKey, _options.Width), prefs.GetInt(AppServices.WindowHeightKey, _options.Height));
         Engine.App.FullScreen = _options.Fullscreen || prefs.GetInt(AppServices.FullScreenKey, 0) == 1;
+        if (_options.TourPath is { } tour) _tour = new Tour(Engine, tour);
+        Engine.App.RenderScale = _options.RenderScale ?? prefs.GetFloat(AppServices.RenderScaleKey, Drawing.Gl.IsSoftware() ? SoftwareRenderScale : 1f);
         ApplyDisplay();
         if (_options.Sound && Engine.Content is { } content)
             _audio = RaylibAudio.Open(content, Engine.Audio, Engine.Log.Write);
@@ -60,6 +62,12 @@ public sealed class WindowHost(Engine engine, WindowOptions options) : GameHost(
         problem = "";
         return true;
     }
+
+    /// <summary>
+    /// The 3D view's scale when no choice is stored and the GL is a software rasteriser (llvmpipe): the frame is its
+    /// pixels there, and three quarters of the width and height draw the Study in well under the frame budget.
+    /// </summary>
+    public const float SoftwareRenderScale = 0.75f;
 
     protected override void CloseWindow()
     {
@@ -89,13 +97,19 @@ public sealed class WindowHost(Engine engine, WindowOptions options) : GameHost(
         // A minimised or 1x1 window still runs the game; the screen never reads as zero-sized.
         Engine.Screen.Width = Math.Max(1, Raylib.GetScreenWidth());
         Engine.Screen.Height = Math.Max(1, Raylib.GetScreenHeight());
+        _tour?.BeginFrame();
         Raylib.BeginDrawing();
     }
 
     protected override void EndFrame(bool last)
     {
         _audio?.Update();
-        if (last && _options.ScreenshotPath is { } path) ExitCode = SaveScreenshot(path) ? 0 : 1;
+        if (_tour is not null)
+        {
+            _tour.EndFrame();
+            if (last) ExitCode = _tour.Saved ? 0 : 1;
+        }
+        else if (last && _options.ScreenshotPath is { } path) ExitCode = SaveScreenshot(path) ? 0 : 1;
         else if (_shotAsked)
         {
             var file = Path.Combine(_options.ScreenshotDirectory, $"screenshot-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
@@ -126,6 +140,7 @@ public sealed class WindowHost(Engine engine, WindowOptions options) : GameHost(
     }
 
     private int _displayVersion = -1;
+    private Tour? _tour;
 
     /// <summary>Brings the window in line with the requested full screen state and window size.</summary>
     private void ApplyDisplay()

@@ -25,4 +25,10 @@ public sealed class WindowOptions
 
     /// <summary>Keep the window hidden (drawing still works); screenshot runs use it.</summary>
     public bool Hidden { get; init; }
+
+    /// <summary>The 3D view's scale, whatever the preferences hold (null: the stored choice, else the default for the GL).</summary>
+    public float? RenderScale { get; init; }
+
+    /// <summary>Look round the level and save a contact sheet of its views here, then exit (see <see cref="Tour"/>).</summary>
+    public string? TourPath { get; init; }
 }

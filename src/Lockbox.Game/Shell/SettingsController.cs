@@ -26,6 +26,7 @@ public class SettingsController : Component, IUpdate
     public List<SceneObject> rows = new();
     public Label? fullScreenText;
     public Label? windowSizeText;
+    public Label? renderScaleText;
     /// <summary>Shows the current language by its own name.</summary>
     public Label? languageText;
     public Label? invertText;
@@ -95,6 +96,16 @@ public class SettingsController : Component, IUpdate
         Engine.App.WindowSize = next;
         Engine.Prefs.SetInt(AppServices.WindowWidthKey, next.Width);
         Engine.Prefs.SetInt(AppServices.WindowHeightKey, next.Height);
+        Refresh();
+    }
+
+    /// <summary>The next smaller resolution of the 3D view (after the smallest, full resolution again); stored.</summary>
+    public void nextRenderScale()
+    {
+        var scales = AppServices.RenderScales;
+        int at = Array.FindIndex(scales, s => MathF.Abs(s - Engine.App.RenderScale) < 0.01f);
+        Engine.App.RenderScale = scales[(at + 1) % scales.Length];
+        Engine.Prefs.SetFloat(AppServices.RenderScaleKey, Engine.App.RenderScale);
         Refresh();
     }
 
@@ -245,6 +256,7 @@ public class SettingsController : Component, IUpdate
         var app = Engine.App;
         if (Ref.Exists(fullScreenText)) fullScreenText!.text = app.FullScreen ? OnText : OffText;
         if (Ref.Exists(windowSizeText)) windowSizeText!.text = $"{app.WindowSize.Width} × {app.WindowSize.Height}";
+        if (Ref.Exists(renderScaleText)) renderScaleText!.text = $"3D {MathF.Round(app.RenderScale * 100):0}%";
         if (Ref.Exists(languageText))
         {
             var translator = Engine.Translator;

@@ -59,6 +59,9 @@ public sealed class DamagedContent : IDisposable
         scene is null ? Run("--headless", "--frames", "3", "--profile", _profile)
                       : Run("--headless", "--frames", "3", "--profile", _profile, "--scene", scene);
 
+    /// <summary>`--bake SCENE` on the folder.</summary>
+    public (int Code, string Output) Bake(string scene) => Run("--bake", scene);
+
     private (int Code, string Output) Run(params string[] args)
     {
         var output = new StringWriter();

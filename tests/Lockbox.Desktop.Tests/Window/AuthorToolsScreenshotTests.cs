@@ -88,6 +88,35 @@ public sealed class AuthorToolsScreenshotTests(ITestOutputHelper output)
     }
 
     [WindowFact]
+    public void A_static_wall_moved_in_the_file_marks_the_bake_stale_and_the_room_keeps_drawing()
+    {
+        var dir = CopyContent();
+        try
+        {
+            var host = Study(new ContentRoot(dir));
+            var log = new List<string>();
+            host.Engine.Log.LineWritten += log.Add;
+            using var watch = new HotReload(host.Engine);
+            var scene = Path.Combine(dir, "scenes", "Study.scene.json");
+            var text = File.ReadAllText(scene);
+            const string wall = "{ \"name\": \"Wall L\", \"position\": [-1.1,";
+            Assert.Contains(wall, text);
+            File.WriteAllText(scene, text.Replace(wall, "{ \"name\": \"Wall L\", \"position\": [-1.0,", StringComparison.Ordinal));
+            var shot = Screenshot.Take(host.Engine, frames: 40, width: 1280, height: 720,
+                                       keepAs: Path.Combine(Path.GetTempPath(), "lockbox-stale-bake.png"), watch: watch);
+            Assert.Equal(1, watch.Reloads);
+            Assert.Contains(log, l => l.Contains("light bake of Study is stale (Corridor/Wall L changed)", StringComparison.Ordinal));
+            // The moved wall draws with live light, the rest from the bake: the corridor is lit, not black.
+            var drawn = shot.At(0.1f, 0.5f);
+            Assert.True(drawn.R + drawn.G + drawn.B > 120, $"the moved wall is drawn lit ({drawn})");
+        }
+        finally
+        {
+            try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
+        }
+    }
+
+    [WindowFact]
     public void A_scene_that_does_not_reload_shows_its_problems_over_the_running_game()
     {
         var dir = CopyContent();

@@ -10,7 +10,7 @@ namespace Lockbox.Desktop.Tests.Window;
 
 /// <summary>
 /// Rooms drawn in a window and compared pixel by pixel with the pictures kept beside this file, so that work on the
-/// renderer's speed keeps the picture: the first room (Study) as shipped, and the 200-box room that the drawing
+/// renderer's speed keeps the picture: every level as shipped, drawn with its committed light bake, and the 200-box room that the drawing
 /// benchmark measures (References/Boxes.scene.json). After a change that is meant to alter the picture, look at the new
 /// one and set LOCKBOX_UPDATE_REFERENCES=1 for one run to keep it.
 /// </summary>
@@ -25,6 +25,11 @@ public sealed class ReferencePictureTests(ITestOutputHelper output)
 
     [WindowTheory]
     [InlineData("Study")]
+    [InlineData("Observatory")]
+    [InlineData("CaretakerLodge")]
+    [InlineData("RadioRoom")]
+    [InlineData("Attic")]
+    [InlineData("Ending")]
     [InlineData("Boxes")]
     public void The_room_draws_as_its_reference_picture(string scene)
     {

@@ -51,8 +51,9 @@ public static class Screenshot
 
     /// <param name="keepAs">Where to keep a copy of the picture (to look at it), or null.</param>
     /// <param name="watch">Hot reload to run between the window's frames, or null.</param>
+    /// <param name="renderScale">The 3D view's scale (full resolution unless a test is about the setting).</param>
     public static Shot Take(Engine engine, int frames = 3, int width = 320, int height = 180, string? keepAs = null,
-                            Platform.Authoring.HotReload? watch = null)
+                            Platform.Authoring.HotReload? watch = null, float? renderScale = 1f)
     {
         var path = Path.Combine(Path.GetTempPath(), $"lockbox-shot-{Guid.NewGuid():N}.png");
         try
@@ -60,7 +61,7 @@ public static class Screenshot
             int code = DesktopApp.Run(engine, new WindowOptions
             {
                 Title = "Lockbox test", Width = width, Height = height, ScreenshotPath = path, Frames = frames,
-                Hidden = true, Sound = false, ScreenshotDirectory = Path.GetTempPath(),
+                Hidden = true, Sound = false, ScreenshotDirectory = Path.GetTempPath(), RenderScale = renderScale,
             }, watch: watch);
             Assert.Equal(0, code);
             if (keepAs is not null) File.Copy(path, keepAs, overwrite: true);

@@ -52,8 +52,8 @@ public class SettingsTests
         {
             var host = GameContent.Play("TitleScene", open());
             OpenFromTitle(host);
-            // Rows: full screen, size, language, inversion, then each action's key and pad button; "Opt" is the second action.
-            for (int i = 0; i < 6; i++) Key(host, Lockbox.Platform.Input.Key.Down, 14);
+            // Rows: full screen, size, language, render scale, inversion, then each action's key and pad button; "Opt" is the second action.
+            for (int i = 0; i < 7; i++) Key(host, Lockbox.Platform.Input.Key.Down, 14);
             Assert.Equal($"{Panel}/Opt Key", Selected(host));
             Key(host, Lockbox.Platform.Input.Key.Enter, 2);
             Assert.Equal(SettingsController.WaitingText, GameContent.Text(host, $"{Panel}/Hint"));
@@ -102,7 +102,7 @@ public class SettingsTests
     }
 
     [Fact]
-    public void The_pause_menu_opens_the_settings_and_a_gamepad_alone_rebinds_a_button_and_turns_on_full_screen()
+    public void The_pause_menu_opens_the_settings_and_a_gamepad_alone_rebinds_a_button_turns_on_full_screen_and_scales_the_view()
     {
         var pad = new Pad();
         var host = new HeadlessHost(GameContent.Catalog());
@@ -126,7 +126,14 @@ public class SettingsTests
         Press(GamepadButton.A);                    // window size
         Assert.Equal((1600, 900), host.Engine.App.WindowSize);
 
-        for (int i = 0; i < 10; i++) Press(GamepadButton.DpadDown);
+        Press(GamepadButton.DpadDown);
+        Press(GamepadButton.DpadDown);
+        Press(GamepadButton.A);                    // past the language: the 3D view at three quarters of the window, stored
+        Assert.Equal(0.75f, host.Engine.App.RenderScale);
+        Assert.Equal(0.75f, host.Engine.Prefs.GetFloat(Lockbox.Platform.Services.AppServices.RenderScaleKey));
+        Assert.Equal("3D 75%", GameContent.Text(host, $"Game UI/{Panel}/Render Scale/Text"));
+
+        for (int i = 0; i < 9; i++) Press(GamepadButton.DpadDown);
         Assert.Equal($"Game UI/{Panel}/ChangeRole Pad", Selected(host));
         Press(GamepadButton.A, 2);
         Press(GamepadButton.RightStick, 2);
