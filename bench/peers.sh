@@ -75,8 +75,9 @@ for r in $(seq 1 "$repeats"); do
   pt=$(awk -v a="$pl" -v b="$pi" 'BEGIN { print a + b }')
   row "load 10,000: total, cold" "$r" "$l" "$pt" "$(echo "$cold" | field total_ms)"
   row "load 10,000: total, warm (peer: its cold)" "$r" "$l" "$pt" "$(echo "$warm" | field total_ms)"
-  parse=$($headless parse "$tmp/ours-load" | grep ^warm | field parse_ms)
-  row "load 10,000: ours warm read+check / parse" "$r" "$l" "$parse" "$(echo "$warm" | field load_ms)"
+  # A bare parse and our read+check taken in turn in one process: the ratio of the same run.
+  parsed=$($headless parse "$tmp/ours-load" 20 | grep ^warm)
+  row "load 10,000: ours warm read+check / parse" "$r" "$l" "$(echo "$parsed" | field parse_ms)" "$(echo "$parsed" | field load_ms)"
   # Through the compiled-scene cache: a first run fills it (a miss), the next process loads from it.
   rm -rf "$tmp/scene-cache"
   miss=$($headless load-cache "$tmp/ours-load" "$tmp/scene-cache" | grep ^first)

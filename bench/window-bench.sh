@@ -24,5 +24,7 @@ cp -r "$content/." "$boxes"
 cp tests/Lockbox.Desktop.Tests/Window/References/Boxes.scene.json "$boxes/scenes/"
 echo "== 200-box room (Boxes), one point light, 1280x720, taskset -c 0-7, $frames frames"
 run taskset -c 0-7 dotnet "$dll" room "$frames" "$boxes" Boxes 2>&1 | grep -v '^ALSA'
+echo "== the scene editor over the Study against the game's frame, 1280x720, taskset -c 0-7, $frames frames (target: editor <= 1.3x)"
+run taskset -c 0-7 dotnet "$dll" editor "$frames" "$content" 2>&1 | grep -v '^ALSA'
 echo "== process start to first drawn title frame (5 runs)"
 for i in 1 2 3 4 5; do run taskset -c 0-7 dotnet "$dll" title 0 "$content" 2>&1 | grep start-to-first; done

@@ -13,8 +13,9 @@ using Lockbox.Platform.Scene;
 //   load DIR [REPEATS]       read and check, then build, DIR/scenes/Big.scene.json (10,000 plain objects on a
 //                            100-wide grid, written first if absent): the first load in the process, then warm ones
 //   cost [N]                 managed bytes per scene object and per typical component, over N of them
-//   parse DIR                a bare JSON parse of the same file, cold and warm, for the load-to-parse ratio, and our
-//                            reader's tree alone (the part of a load before the check)
+//   parse DIR [REPEATS]      a bare JSON parse of the same file, our reader's tree alone and a whole read and check,
+//                            in turn in each round: the first in the process, then medians of the warm rounds and
+//                            the read+check-to-parse ratio of the same run
 //   load-cache DIR CACHE     the same scene through a compiled-scene cache in CACHE: the first load in the process
 //                            (from the entry when one is there, else read and written), warm loads from the entry,
 //                            and a warm miss (the entry removed first)
@@ -148,20 +149,43 @@ static int Parse(string dir, int repeats)
 {
     var file = BigScene(dir);
     var options = new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
+    var catalog = new ContentSceneCatalog(new ContentRoot(dir), ProjectSettings.Default);
+    var parses = new double[repeats + 1];
+    var trees = new double[repeats + 1];
+    var loads = new double[repeats + 1];
+    int count = 0;
     for (int r = 0; r <= repeats; r++)
     {
+        // The three in turn within each round, so a busy machine slows all of them alike.
         var sw = Stopwatch.StartNew();
-        using var doc = JsonDocument.Parse(File.ReadAllBytes(file), options);
-        int count = doc.RootElement.GetProperty("objects")[0].GetProperty("children").GetArrayLength();
-        double parse = sw.Elapsed.TotalMilliseconds;
-        // Our own reader's first step alone: the text read into its tree, before any check; the rest of a load is the check.
+        using (var doc = JsonDocument.Parse(File.ReadAllBytes(file), options))
+            count = doc.RootElement.GetProperty("objects")[0].GetProperty("children").GetArrayLength();
+        parses[r] = sw.Elapsed.TotalMilliseconds;
+        // Our own reader's first step alone: the text read into its tree, before any check.
         sw.Restart();
         var tree = JsonTree.Parse("scenes/Big.scene.json", File.ReadAllBytes(file));
-        double read = sw.Elapsed.TotalMilliseconds;
-        if (r == 0 || r == repeats)
-            Console.WriteLine($"{(r == 0 ? "cold" : "warm")} parse_ms {parse:0.00} tree_ms {read:0.00} objects {count} tree {tree.Kind}");
+        trees[r] = sw.Elapsed.TotalMilliseconds;
+        GC.KeepAlive(tree);
+        // A whole read and check, as a load does it (file read, tree, check, plan).
+        sw.Restart();
+        var plan = catalog.Prepare("Big");
+        loads[r] = sw.Elapsed.TotalMilliseconds;
+        GC.KeepAlive(plan);
+    }
+    Console.WriteLine($"cold parse_ms {parses[0]:0.00} tree_ms {trees[0]:0.00} load_ms {loads[0]:0.00} load_per_parse {loads[0] / parses[0]:0.00} objects {count}");
+    if (repeats > 0)
+    {
+        double parse = Median(parses.AsSpan(1)), tree = Median(trees.AsSpan(1)), load = Median(loads.AsSpan(1));
+        Console.WriteLine($"warm parse_ms {parse:0.00} tree_ms {tree:0.00} load_ms {load:0.00} load_per_parse {load / parse:0.00} " +
+                          $"tree_per_parse {tree / parse:0.00} (medians of {repeats})");
     }
     return 0;
+}
+
+static double Median(Span<double> values)
+{
+    values.Sort();
+    return values.Length % 2 == 1 ? values[values.Length / 2] : (values[values.Length / 2 - 1] + values[values.Length / 2]) / 2;
 }
 
 /// <summary>The peer's idle node: polls the released "Click" action each frame and drops its ready flag once.</summary>

@@ -11,6 +11,7 @@ using Raylib_cs;
 // Window benchmarks, run by bench/window-bench.sh under a virtual screen, on the shipped scenes of content/:
 //   room [frames] [content] [scene]  a room (default the first, Study; Boxes is the drawing peer's 200-box room) at
 //                  1280x720, unpaced: engine frames, the engine with its bake ignored and the same meshes drawn with plain raylib calls, taking turns
+//   editor [frames] [content] [scene]  the game's frames of a room, then the scene editor's over it from the same place
 //   title 0 [content] [cache]  process start to the first drawn frame of the title screen (TitleScene, read and
 //                  built from its file, or from a compiled-scene cache folder when one is named), with its phases
 string mode = args.Length > 0 ? args[0] : "room";
@@ -47,6 +48,35 @@ if (mode == "title")
 
 int frames = args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 600;
 string scene = args.Length > 3 ? args[3] : "Study";
+if (mode == "editor")
+{
+    // The game's frames of the room, then the editor's over the same room from the same place (its free camera starts
+    // at the main camera), with the selection outlined, its handle and the panels drawn.
+    var game = Load(content, scene);
+    if (WindowReady(windowCheck) != 0) return 3;
+    Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+    Raylib.InitWindow(1280, 720, "Lockbox bench");
+    Raylib.SetTargetFPS(0);
+    var renderer = new SceneRenderer(content, log.Add);
+    game.Renderer = renderer;
+    var times = new double[frames];
+    Measure(times, () => game.Step(1 / 60f), warm: 60);
+    var gameTimes = (double[])times.Clone();
+    game.Renderer = null;
+
+    var edited = Load(content, scene);
+    edited.Renderer = renderer;
+    var editor = new Lockbox.Platform.Authoring.Editing.SceneEditor(edited, (ContentSceneCatalog)edited.Scenes.Catalog, scene);
+    editor.Select(editor.Find("Room/Desk/Drawer") ?? editor.Objects[0]);
+    Measure(times, () => edited.StepStopped(1 / 60f, editor.FrameWork), warm: 60);
+    var editorTimes = (double[])times.Clone();
+    Report("game", gameTimes);
+    Report("editor", editorTimes);
+    Console.WriteLine($"editor-to-game-median {Percentile(editorTimes, 50) / Percentile(gameTimes, 50):0.00}");
+    renderer.Dispose();
+    Raylib.CloseWindow();
+    return 0;
+}
 {
     var engine = Load(content, scene);
     if (WindowReady(windowCheck) != 0) return 3;

@@ -20,6 +20,9 @@ public sealed class CommandLine
     public bool Touch { get; private set; }
     public string? ContentDirectory { get; private set; }
     public bool Watch { get; private set; }
+    /// <summary><c>--edit [SCENE]</c>: the scene editor; <see cref="EditScene"/> is the scene named after it, if any.</summary>
+    public bool Edit { get; private set; }
+    public string? EditScene { get; private set; }
     public string? TraceEvents { get; private set; }
     public string? ExtractTexts { get; private set; }
     public string? Language { get; private set; }
@@ -59,12 +62,22 @@ public sealed class CommandLine
           --schema [FILE]     write a JSON Schema of the scene format with every component kind (default: stdout)
           --watch             reload the scene when a scene, prefab, material or animator file is saved
                               (authors; not in a published build)
+          --edit [SCENE]      open SCENE (default: --scene, else the start scene) in the scene editor, in the window
+                              (authors; not in a published build; see docs/editor.md)
           --trace-events FILE write every event-list firing to FILE (source object.list → target.operation(argument))
           --help              show this text
 
-        In the game: F3 the authors' overlay, F11 full screen, F12 screenshot (saved beside the preferences).
+        In the game: F3 the authors' overlay, F4 the scene editor (not in a published build), F11 full screen,
+        F12 screenshot (saved beside the preferences).
 
         """;
+
+    /// <summary>True (with the message) when a published build refuses an option that is for authors.</summary>
+    private static bool AuthorsOnly(string option, out string error)
+    {
+        error = Published ? $"{option} is for authors and is not in a published build; run the game from its sources" : "";
+        return Published;
+    }
 
     public static bool TryParse(string[] args, out CommandLine options, out string error)
     {
@@ -86,8 +99,13 @@ public sealed class CommandLine
                 case "--fullscreen": options.Fullscreen = true; break;
                 case "--touch": options.Touch = true; break;
                 case "--watch":
-                    if (Published) { error = "--watch is for authors and is not in a published build; run the game from its sources"; return false; }
+                    if (AuthorsOnly(a, out error)) return false;
                     options.Watch = true;
+                    break;
+                case "--edit":
+                    if (AuthorsOnly(a, out error)) return false;
+                    options.Edit = true;
+                    options.EditScene = Next();
                     break;
                 case "--schema": options.Schema = Next() ?? "-"; break;
                 case "--bake": options.Bake = Next() ?? ""; break;

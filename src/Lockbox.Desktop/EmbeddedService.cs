@@ -88,5 +88,12 @@ public sealed class EmbeddedService : IDisposable
         return null;
     }
 
-    public void Dispose() => _server?.Stop().WaitAsync(TimeSpan.FromSeconds(10)).GetAwaiter().GetResult();
+    public void Dispose()
+    {
+        if (_server is null) return;
+        // A stop that outlasts its wait (a very busy machine) must not turn the game's clean exit into a crash: the
+        // store's committed writes are already on disk, and the process's end takes the rest of the server with it.
+        try { _server.Stop().WaitAsync(TimeSpan.FromSeconds(10)).GetAwaiter().GetResult(); }
+        catch (TimeoutException) { }
+    }
 }

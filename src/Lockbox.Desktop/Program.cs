@@ -2,6 +2,7 @@ using System.Collections.Concurrent;
 using System.Diagnostics;
 using Lockbox.Platform;
 using Lockbox.Platform.Authoring;
+using Lockbox.Platform.Authoring.Editing;
 using Lockbox.Platform.Content;
 using Lockbox.Platform.Hosting;
 using Lockbox.Platform.Scene;
@@ -84,7 +85,7 @@ public static class Program
         var scene = options.Scene ?? project.StartScene;
         // A window run's display check and the read and check of its first scene start now, beside the set-up of the
         // engine, the service and the overlay; nothing else touches the display before the check is done.
-        var start = options.Headless ? null : new WindowStart(catalog, scene, options.Watch);
+        var start = options.Headless || options.Edit ? null : new WindowStart(catalog, scene, options.Watch);
         var engine = EngineFactory.Create(new EngineOptions
         {
             Prefs = prefs,
@@ -113,10 +114,13 @@ public static class Program
 
         // F3 shows it; hidden it costs one key check a frame.
         engine.Authoring.Overlay = new DebugOverlay(engine);
-        using var watch = options.Watch ? new HotReload(engine) : null;
+        using var watch = options.Watch || options.Edit ? new HotReload(engine) : null;
         if (watch is not null) output.WriteLine($"watching {content} for changed scene files");
+        // A development build opens the running scene in the editor on F4.
+        if (!CommandLine.Published && !options.Edit) SceneEditor.OpenOnKey(engine, catalog, Platform.Input.Key.F4, watch);
         try
         {
+            if (options.Edit) return RunEditor(engine, options.EditScene ?? scene, options, project, prefsPath, watch!, output, errors);
             if (start is null) return RunHeadless(engine, scene, options.Frames ?? 60, watch, output);
             return RunWindow(engine, scene, start, options, project, prefsPath, watch, output, errors);
         }
@@ -153,16 +157,7 @@ public static class Program
     private static int RunWindow(Engine engine, string scene, WindowStart start, CommandLine options, ProjectSettings project,
                                  string prefsPath, HotReload? watch, TextWriter output, TextWriter errors)
     {
-        var window = new WindowOptions
-        {
-            Title = project.Name,
-            Fullscreen = options.Fullscreen,
-            ScreenshotPath = options.Screenshot,
-            TourPath = options.Tour,
-            Frames = options.Frames,
-            Touch = options.Touch,
-            ScreenshotDirectory = Path.GetDirectoryName(prefsPath)!,
-        };
+        var window = WindowOptionsFor(options, project, prefsPath);
         engine.Scenes.SceneLoaded += name => output.WriteLine($"scene: {name}");
         bool loaded = start.TakePlan() is { } plan ? Loaded(engine, plan) : LoadFirst(engine, scene, watch);
         var cannot = start.Check.Result;
@@ -175,6 +170,48 @@ public static class Program
         if (!loaded) return 1;
         return DesktopApp.Run(engine, window, errors, watch);
     }
+
+    /// <summary>
+    /// <c>--edit</c>: the scene opened in the editor, its world stopped. Files changed outside are read again (an
+    /// unsaved edit is kept over a change to the scene's own file); a scene that does not open ends the run, saying why.
+    /// </summary>
+    private static int RunEditor(Engine engine, string scene, CommandLine options, ProjectSettings project, string prefsPath,
+                                 HotReload watch, TextWriter output, TextWriter errors)
+    {
+        SceneEditor editor;
+        try { editor = new SceneEditor(engine, (ContentSceneCatalog)engine.Scenes.Catalog, scene); }
+        catch (Exception e) when (e is SceneLoadException or ContentFileException or FormatException)
+        {
+            errors.WriteLine($"--edit: {e.Message}");
+            return 1;
+        }
+        watch.Instead = editor.Reload;
+        output.WriteLine($"editing {editor.Document.File}" + (editor.LoadProblems.Count > 0 ? $" ({editor.LoadProblems.Count} problem(s): the file does not load as it stands)" : ""));
+        foreach (var p in editor.LoadProblems) output.WriteLine(p);
+        if (options.Headless)
+        {
+            new HeadlessHost(engine) { FrameLimit = options.Frames ?? 60, Watch = watch }.Run();
+            return 0;
+        }
+        var cannot = DesktopApp.WindowProblem(engine.Log.Write);
+        if (cannot is not null)
+        {
+            errors.WriteLine(cannot);
+            return DesktopApp.NoDisplayExitCode;
+        }
+        return DesktopApp.Run(engine, WindowOptionsFor(options, project, prefsPath), errors, watch);
+    }
+
+    private static WindowOptions WindowOptionsFor(CommandLine options, ProjectSettings project, string prefsPath) => new()
+    {
+        Title = options.Edit ? $"{project.Name}: scene editor" : project.Name,
+        Fullscreen = options.Fullscreen,
+        ScreenshotPath = options.Screenshot,
+        TourPath = options.Tour,
+        Frames = options.Frames,
+        Touch = options.Touch,
+        ScreenshotDirectory = Path.GetDirectoryName(prefsPath)!,
+    };
 
     private static bool Loaded(Engine engine, IScenePlan plan)
     {

@@ -22,6 +22,9 @@ public sealed class AuthorTools
     /// <summary>The F3 overlay's model; null when the host offers no overlay.</summary>
     public DebugOverlay? Overlay { get; set; }
 
+    /// <summary>The scene editor open on this engine (<c>--edit</c>); null while the game plays as for players.</summary>
+    public Editing.SceneEditor? Editor { get; internal set; }
+
     /// <summary>Why the last hot reload did not happen (file:line:column of each problem); null once a reload succeeds.</summary>
     public string? LoadError { get; set; }
 }

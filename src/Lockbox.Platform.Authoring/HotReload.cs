@@ -39,6 +39,9 @@ public sealed class HotReload : IDisposable
 
     public TimeSpan Debounce { get; }
 
+    /// <summary>What a change does instead of reloading the running scene (the editor reads its file again); null reloads.</summary>
+    public Action<string>? Instead { get; set; }
+
     /// <summary>Reloads done, and how long the last took from the file's save to the rebuilt scene.</summary>
     public int Reloads { get; private set; }
     public double LastReloadMilliseconds { get; private set; }
@@ -65,7 +68,13 @@ public sealed class HotReload : IDisposable
             changed = _changed;
             _lastChange = _firstChange = null;
         }
-        if (ReloadNow(changed)) LastReloadMilliseconds = (_clock.Elapsed - first).TotalMilliseconds;
+        if (Instead is { } reload)
+        {
+            reload(changed);
+            Reloads++;
+            LastReloadMilliseconds = (_clock.Elapsed - first).TotalMilliseconds;
+        }
+        else if (ReloadNow(changed)) LastReloadMilliseconds = (_clock.Elapsed - first).TotalMilliseconds;
     }
 
     /// <summary>

@@ -26,7 +26,8 @@ internal struct MemberData
 /// <summary>Reads JSON with comments and trailing commas into <see cref="JsonNode"/>s with positions.</summary>
 public static class JsonTree
 {
-    private static readonly JsonReaderOptions Options = new()
+    /// <summary>How every file is read: comments and trailing commas allowed, at most 256 levels deep.</summary>
+    internal static readonly JsonReaderOptions Options = new()
     {
         CommentHandling = JsonCommentHandling.Skip,
         AllowTrailingCommas = true,
@@ -67,7 +68,7 @@ public static class JsonTree
     /// in one piece, so each container's items (or members) sit side by side. Containers are walked with a stack of
     /// their own, not by recursion, so the depth of a file costs heap, never the thread's stack.
     /// </summary>
-    private sealed class Builder(SourceText source, List<string>? problems, int size)
+    internal sealed class Builder(SourceText source, List<string>? problems, int size)
     {
         private static readonly UTF8Encoding Strict = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
 
@@ -96,6 +97,18 @@ public static class JsonTree
             Members = _members,
             Strings = _strings,
         };
+
+        private JsonDocumentData? _document;
+
+        /// <summary>
+        /// Reads the value the reader stands on, with everything inside it, into this builder's one document; the reader
+        /// ends on its last token. A reader that walks a file itself keeps only the values it hands over here.
+        /// </summary>
+        public JsonNode ReadValue(ref Utf8JsonReader reader)
+        {
+            int index = ReadDocument(ref reader);
+            return new JsonNode(_document ??= Finish(), index);
+        }
 
         /// <summary>Reads the value the reader stands on, with everything inside it; the reader ends on its last token.</summary>
         public int ReadDocument(ref Utf8JsonReader reader)

@@ -188,6 +188,23 @@ public sealed class Engine
         Run(FramePhase.EndOfFrame);
     }
 
+    /// <summary>
+    /// A frame with the world stopped (the scene editor's): input, <paramref name="between"/>, and drawing. Nothing
+    /// starts, updates, steps, animates or runs scheduled, and no component hears of visibility.
+    /// </summary>
+    public void StepStopped(float unscaledDelta, Action between)
+    {
+        Time.Advance(unscaledDelta);
+        Run(FramePhase.Input);
+        between();
+        if (Renderer is not null)
+        {
+            try { Renderer.Render(this); }
+            catch (Exception e) { ReportFault("drawing", e); }
+        }
+        World.EndFrame();
+    }
+
     private void RunScheduled(Component c, Action<Component> op)
     {
         try { op(c); }

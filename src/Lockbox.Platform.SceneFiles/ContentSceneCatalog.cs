@@ -52,6 +52,17 @@ public sealed class ContentSceneCatalog : IProjectCatalog, IContentSource
             : SceneCompiler.Compile(name, file, text, source, progress, texts);
     }
 
+    /// <summary>
+    /// Compiles a scene from a text not yet saved (the editor's), with this catalog's prefabs and assets; problems name
+    /// the scene's own file.
+    /// </summary>
+    public IScenePlan PrepareText(string name, byte[] text)
+    {
+        if (ContentRoot.Unsafe(name) is not null || name.Contains('/')) throw new SceneLoadException(name, [$"no scene named \"{name}\""]);
+        var source = new Source(this, AssetFiles.FromDirectory(Root), name);
+        return SceneCompiler.Compile(name, ContentRoot.SceneFileOf(name), text, source, null);
+    }
+
     /// <summary>Checks a prefab on its own, as if placed alone in a scene; throws with every problem.</summary>
     public IScenePlan CheckPrefab(string name) =>
         SceneCompiler.CompilePrefab(name, new Source(this, AssetFiles.FromDirectory(Root), name));

@@ -20,16 +20,16 @@ internal sealed partial class SceneCompiler
     {
         if (v.Kind != JsonKind.Array) return Fail(v, owner, what, "an array of entries");
         var valueKind = type.IsGenericType ? OperationBinder.KindOf(type.GetGenericArguments()[0]) : null;
-        var entries = new List<EntryPlan>(v.Items.Count);
+        var items = v.Items;
+        var entries = new EntryPlan[items.Count];
         bool ok = true;
-        for (int i = 0; i < v.Items.Count; i++)
+        for (int i = 0; i < entries.Length; i++)
         {
-            var entry = ReadEntry(v.Items[i], scope, owner, what, i, valueKind);
+            var entry = ReadEntry(items[i], scope, owner, what, i, valueKind);
             if (entry is null) ok = false;
-            else entries.Add(entry);
+            else entries[i] = entry;
         }
-        if (!ok) return null;
-        return new EventListValue(type, entries.ToArray(), owner, what);
+        return ok ? new EventListValue(type, entries, owner, what) : null;
     }
 
     /// <summary>One entry, read in the order its problems are reported: keys, target, op, on, value, component, argument, then the binding.</summary>

@@ -10,25 +10,34 @@ internal sealed partial class SceneCompiler
 {
     private void ReadSettings(ComponentPlan c)
     {
-        var values = new List<(SettingModel, ValuePlan)>(c.Sources.Count);
-        var kind = c.Model.Type.Name;
+        if (c.Sources.Count == 0) return;
+        // Written straight into the array the plan keeps: fields from the front, marked properties from the back, as
+        // they keep invariants across other settings and so go after every field.
+        var values = new (SettingModel, ValuePlan)[c.Sources.Count];
+        int fields = 0, properties = 0;
         foreach (var source in c.Sources)
         {
             var setting = c.Model.Find(source.Key);
             if (setting is null)
             {
                 ProblemAt(source.Value.Source, source.KeyOffset, c.Object,
-                    $"{kind} has no setting \"{source.Key}\"{Suggest(source.Key, SettingNames(c.Model))}");
+                    $"{c.Model.Type.Name} has no setting \"{source.Key}\"{Suggest(source.Key, SettingNames(c.Model))}");
                 continue;
             }
             var value = ReadValue(source.Value, setting.Type, setting.Asset, source.Scope, c.Object, setting.Label);
-            if (value is not null) values.Add((setting, value));
+            if (value is null) continue;
+            if (setting.IsProperty) values[^++properties] = (setting, value);
+            else values[fields++] = (setting, value);
         }
-        // Marked properties keep invariants across other settings, so they go after every field.
-        var ordered = values.ToArray();
-        if (values.Exists(v => v.Item1.IsProperty))
-            ordered = [.. values.FindAll(v => !v.Item1.IsProperty), .. values.FindAll(v => v.Item1.IsProperty)];
-        c.Values = ordered;
+        if (fields + properties < values.Length)
+        {
+            // Some were wrong (the scene is refused) or some are properties: close the gap between the two runs.
+            Array.Copy(values, values.Length - properties, values, fields, properties);
+            Array.Resize(ref values, fields + properties);
+        }
+        // The properties were written from the back: put them back in the order the file gives them.
+        Array.Reverse(values, fields, properties);
+        c.Values = values;
     }
 
     private static IEnumerable<string> SettingNames(TypeModel model)

@@ -48,8 +48,27 @@ internal sealed partial class SceneCompiler
     private SceneCompiler(IContentSource source) => _source = source;
 
     /// <summary>Reads and checks a whole scene; throws <see cref="SceneLoadException"/> with every problem found.</summary>
+    /// <remarks>
+    /// Most scenes read in one pass over the bytes; anything that pass does not take, or any problem, is read again the
+    /// long way, which alone words the problems, so every message is the same whichever way a scene went.
+    /// </remarks>
     /// <param name="texts">Also note the texts a player can see (<see cref="ScenePlan.Texts"/>).</param>
-    public static ScenePlan Compile(string scene, string file, byte[] text, IContentSource source, Action<float>? progress, bool texts = false)
+    public static ScenePlan Compile(string scene, string file, byte[] text, IContentSource source, Action<float>? progress, bool texts = false) =>
+        CompileOnce(scene, file, text, source, progress, texts) ?? CompileLongWay(scene, file, text, source, progress, texts);
+
+    /// <summary>The one-pass reading alone: null when it gave up (a problem, or a shape it leaves to the long way).</summary>
+    internal static ScenePlan? CompileOnce(string scene, string file, byte[] text, IContentSource source, Action<float>? progress, bool texts = false)
+    {
+        var compiler = new SceneCompiler(source) { _texts = texts ? new List<UsedText>() : null };
+        var plan = compiler.RunOnce(scene, file, text, progress);
+        if (plan is null) return null;
+        plan.Warnings = compiler._warnings.ToArray();
+        if (compiler._texts is { } found) plan.Texts = found;
+        return plan;
+    }
+
+    /// <summary>The reading that words every problem: the whole file into a tree, then the tree walked.</summary>
+    internal static ScenePlan CompileLongWay(string scene, string file, byte[] text, IContentSource source, Action<float>? progress, bool texts = false)
     {
         var compiler = new SceneCompiler(source) { _texts = texts ? new List<UsedText>() : null };
         var plan = compiler.Run(scene, file, text, progress);
@@ -98,7 +117,13 @@ internal sealed partial class SceneCompiler
             if (root["objects"] is null) Problem(root, -1, "a scene needs \"objects\": [ ... ]");
         }
         progress?.Invoke(0.4f);
-        BuildChildIndex();
+        return Settle(scene, progress);
+    }
+
+    /// <summary>Once the tree stands: every setting read and checked, and the plan made when nothing was wrong.</summary>
+    private ScenePlan? Settle(string scene, Action<float>? progress)
+    {
+        _treeDone = true;
         // A tree cut short at a limit would only add settings problems that are not the author's.
         for (int i = 0; i < _components.Count && !_overLimit; i++)
         {
@@ -152,6 +177,20 @@ internal sealed partial class SceneCompiler
     {
         int floor = _work.Count;
         PushObjects(items, parent, scope);
+        Drain(floor);
+    }
+
+    /// <summary>One object and everything under it (a placement the one-pass reader hands over).</summary>
+    private void ReadObject(JsonNode node, int parent, Scope scope)
+    {
+        int floor = _work.Count;
+        _work.Add(new Work { Step = Step.Visit, Node = node, Object = parent, Scope = scope, Slot = -1 });
+        Drain(floor);
+    }
+
+    /// <summary>Does the work on the stack above <paramref name="floor"/>.</summary>
+    private void Drain(int floor)
+    {
         while (_work.Count > floor)
         {
             var w = _work[^1];
@@ -200,7 +239,7 @@ internal sealed partial class SceneCompiler
             BeginPlacement(node, parent, w.Scope, w.Slot);
             return;
         }
-        var o = NewObject(node, parent);
+        var o = NewObject(parent);
         if (node["name"] is null)
         {
             if (w.Name is null) Problem(node, parent, "an object needs a \"name\"");
@@ -248,7 +287,7 @@ internal sealed partial class SceneCompiler
         }
     }
 
-    private ObjectPlan NewObject(JsonNode node, int parent)
+    private ObjectPlan NewObject(int parent)
     {
         var o = new ObjectPlan { Index = _objects.Count, Parent = parent };
         _objects.Add(o);
@@ -421,7 +460,7 @@ internal sealed partial class SceneCompiler
         // A placement whose prefab is missing still stands as an object, so paths through it report only once.
         if (root < 0)
         {
-            var stand = NewObject(node, parent);
+            var stand = NewObject(parent);
             stand.Name = node["prefab"] is { Kind: JsonKind.String } name ? name.Text : "";
             root = stand.Index;
             loaded = false;
@@ -513,7 +552,13 @@ internal sealed partial class SceneCompiler
 
     // ---- paths ---------------------------------------------------------------------------------------
 
-    private void BuildChildIndex()
+    /// <summary>Set once the tree is complete: paths then resolve through an index of the children by name.</summary>
+    private bool _treeDone;
+
+    /// <summary>Made when the first path is resolved: a scene that names no object by path never pays for it.</summary>
+    private Dictionary<(int Parent, string Name), int>? ChildIndex => _treeDone ? _childIndex ??= MakeChildIndex() : null;
+
+    private Dictionary<(int Parent, string Name), int> MakeChildIndex()
     {
         var index = new Dictionary<(int, string), int>(_objects.Count);
         foreach (var o in _objects)
@@ -522,12 +567,12 @@ internal sealed partial class SceneCompiler
             // -2 marks a name that two siblings share: a path through it is ambiguous.
             index[key] = index.ContainsKey(key) ? -2 : o.Index;
         }
-        _childIndex = index;
+        return index;
     }
 
     private int Child(int parent, string name)
     {
-        if (_childIndex is not null) return _childIndex.TryGetValue((parent, name), out var i) ? i : -1;
+        if (ChildIndex is { } childIndex) return childIndex.TryGetValue((parent, name), out var i) ? i : -1;
         int found = -1;
         foreach (var i in parent < 0 ? _roots : _objects[parent].Children)
             if (_objects[i].Name == name) found = found == -1 ? i : -2;
@@ -544,13 +589,13 @@ internal sealed partial class SceneCompiler
     private int ResolveObject(string text, Scope scope, out string? error)
     {
         // Many entries and settings name the same objects; paths are resolved once the tree is complete.
-        if (_childIndex is not null && _resolved.TryGetValue((scope.Base, text), out var known))
+        if (_treeDone && _resolved.TryGetValue((scope.Base, text), out var known))
         {
             error = null;
             return known;
         }
         int found = ResolveUncached(text, scope, out error);
-        if (found >= 0 && _childIndex is not null) _resolved[(scope.Base, text)] = found;
+        if (found >= 0 && _treeDone) _resolved[(scope.Base, text)] = found;
         return found;
     }
 

@@ -35,7 +35,7 @@ public sealed class SceneManager
     /// <summary>Tells listeners the running scene ends (before a switch, and once when the engine shuts down).</summary>
     internal void EndActive()
     {
-        if (ActiveSceneName.Length == 0) return;
+        if (ActiveSceneName.Length == 0 || _quiet) return;
         try { SceneEnding?.Invoke(ActiveSceneName); }
         catch (Exception e) { _engine.ReportFault($"scene \"{ActiveSceneName}\" ending", e); }
     }
@@ -94,6 +94,15 @@ public sealed class SceneManager
     /// <summary>Replaces the world now with a scene prepared already (a hot reload between frames).</summary>
     public void LoadPrepared(IScenePlan plan) => Switch(plan);
 
+    /// <summary>
+    /// Builds a prepared scene as the running one without telling listeners that a scene ended or loaded, and leaves
+    /// the next end untold too: the scene editor's preview, so what a level remembers of play is neither noted from
+    /// the preview nor put back into it.
+    /// </summary>
+    public void LoadQuietly(IScenePlan plan) => Switch(plan, quietly: true);
+
+    private bool _quiet;
+
     internal void UpdateLoads()
     {
         for (int i = 0; i < _loads.Count; i++)
@@ -138,9 +147,10 @@ public sealed class SceneManager
         }
     }
 
-    private void Switch(IScenePlan plan)
+    private void Switch(IScenePlan plan, bool quietly = false)
     {
         EndActive();
+        _quiet = quietly;
         // The scene that ends has its progress on disk before the next one starts.
         _engine.Prefs.Flush();
         _engine.UnloadAll();
@@ -151,7 +161,7 @@ public sealed class SceneManager
         try { plan.Build(_engine); }
         catch (Exception e) { _engine.ReportFault($"scene \"{plan.Name}\"", e); }
         finally { _engine.EndBuild(); }
-        SceneLoaded?.Invoke(plan.Name);
+        if (!quietly) SceneLoaded?.Invoke(plan.Name);
     }
 
     private IScenePlan? PrepareOrLog(string? name)

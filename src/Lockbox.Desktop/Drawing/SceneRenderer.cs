@@ -27,6 +27,7 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
     private readonly TextMeshPass _texts;
     private readonly ParticlePass _particles;
     private readonly OverlayRenderer _overlay;
+    private readonly EditorRenderer _editor;
     private readonly ClothPass _cloths = new();
     private readonly BakedLight _bake;
     private readonly Action<Mesh, Color, Matrix4x4> _drawLit;
@@ -64,6 +65,7 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
         _post = new PostEffectPass();
         _texts = new TextMeshPass(_font);
         _overlay = new OverlayRenderer(_font);
+        _editor = new EditorRenderer(_font);
         _drawLit = (mesh, color, model) =>
         {
             // Meshes drawn for other parts of the renderer are lit by every light of the camera.
@@ -126,7 +128,10 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
             Raylib.DrawTexturePro(_scaled.Texture, new Rectangle(0, 0, sw, -sh), new Rectangle(0, 0, w, h), Vector2.Zero, 0, Raylib_cs.Color.White);
         }
 
-        _ui.Draw(engine, w, h);
+        // The free camera looks at the room alone; the scene's interface shows through the game camera.
+        var editing = engine.Authoring.Editor is { Editing: true } e ? e : null;
+        if (editing is not { GameView: false }) _ui.Draw(engine, w, h);
+        if (editing is not null) _editor.Draw(editing, w, h);
         _overlay.Draw(engine, w, h);
     }
 

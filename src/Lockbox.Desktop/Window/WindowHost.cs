@@ -14,7 +14,7 @@ namespace Lockbox.Desktop.Window;
 /// The game in a raylib window, on the frame loop every host shares: this host adds only the window (with the sound
 /// device that lives as long as it), raylib's devices, the scene drawer, pacing and screenshots.
 /// </summary>
-public sealed class WindowHost(Engine engine, WindowOptions options) : GameHost(engine, new RaylibClock())
+public sealed class WindowHost(Engine engine, WindowOptions options) : GameHost(engine, options.FixedDelta is { } delta ? new FixedClock(delta) : new RaylibClock())
 {
     public const int DefaultFrameRate = 60;
 

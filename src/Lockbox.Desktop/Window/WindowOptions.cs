@@ -29,6 +29,10 @@ public sealed class WindowOptions
     /// <summary>The 3D view's scale, whatever the preferences hold (null: the stored choice, else the default for the GL).</summary>
     public float? RenderScale { get; init; }
 
+    /// <summary>Each frame lasts this long in game time, whatever the wall clock says (null: real frame time). Pictures
+    /// compared with references use it, so that moving things (cloth, the cat) have moved the same on a busy machine.</summary>
+    public float? FixedDelta { get; init; }
+
     /// <summary>Look round the level and save a contact sheet of its views here, then exit (see <see cref="Tour"/>).</summary>
     public string? TourPath { get; init; }
 }

@@ -35,6 +35,9 @@ public class GameHost(Engine engine, IFrameClock? clock = null)
     /// <summary>Reloads changed scene files between frames (<c>--watch</c>); null when not watching.</summary>
     public Authoring.HotReload? Watch { get; set; }
 
+    /// <summary>The scene editor (<c>--edit</c>) the engine carries; while it edits, frames run with the world stopped.</summary>
+    public Authoring.Editing.SceneEditor? Editor => Engine.Authoring.Editor;
+
     /// <summary>Runs frames until a stop condition holds; the engine is shut down and the window closed on return.</summary>
     public HostEnd Run()
     {
@@ -63,7 +66,15 @@ public class GameHost(Engine engine, IFrameClock? clock = null)
         }
         long started = System.Diagnostics.Stopwatch.GetTimestamp();
         BeginFrame();
-        try { Engine.Step(Clock.NextDelta()); }
+        try
+        {
+            if (Editor is { Editing: true } editor) Engine.StepStopped(Clock.NextDelta(), editor.FrameWork);
+            else
+            {
+                Engine.Step(Clock.NextDelta());
+                Editor?.WhilePlaying();
+            }
+        }
         catch (Exception e) { Engine.ReportFault("frame", e); }
         Engine.Authoring.Overlay?.AfterFrame((float)System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalSeconds);
         Frames++;

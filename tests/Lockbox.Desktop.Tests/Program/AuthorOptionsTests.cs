@@ -40,11 +40,24 @@ public sealed class AuthorOptionsTests : IDisposable
     }
 
     [Fact]
+    public void Edit_opens_a_scene_with_its_world_stopped_and_refuses_one_that_is_not_there()
+    {
+        // The small content's scene quits by a timer; in the editor its world stands still, so the run ends by its frames.
+        var (code, output, _) = ProgramTests.RunOn(_small.Dir, "--headless", "--frames", "600", "--profile", _profile, "--edit");
+        Assert.True(code == 0, output);
+        Assert.Contains("editing scenes/", output);
+        Assert.DoesNotContain("quit: the game asked to quit", output);
+        (code, _, var errors) = ProgramTests.RunOn(_small.Dir, "--headless", "--frames", "5", "--profile", _profile, "--edit", "Nowhere");
+        Assert.Equal(1, code);
+        Assert.Contains("--edit: scene \"Nowhere\"", errors);
+    }
+
+    [Fact]
     public void Help_names_the_author_options_and_f3()
     {
         var (code, output, _) = ProgramTests.RunOn(_small.Dir, "--help");
         Assert.Equal(0, code);
-        foreach (var s in new[] { "--watch", "--trace-events FILE", "F3" }) Assert.Contains(s, output);
+        foreach (var s in new[] { "--watch", "--edit [SCENE]", "--trace-events FILE", "F3" }) Assert.Contains(s, output);
     }
 
     [Fact]

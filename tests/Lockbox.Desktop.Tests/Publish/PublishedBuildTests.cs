@@ -63,6 +63,9 @@ public sealed class PublishedBuildTests(ITestOutputHelper output) : IDisposable
         (code, text) = Run(program, "--watch --headless", _work);
         Assert.Equal(2, code);
         Assert.Contains("--watch is for authors and is not in a published build", text);
+        (code, text) = Run(program, "--edit Study --headless", _work);
+        Assert.Equal(2, code);
+        Assert.Contains("--edit is for authors and is not in a published build", text);
         output.WriteLine($"published size: {Directory.EnumerateFiles(game, "*", SearchOption.AllDirectories).Sum(f => new FileInfo(f).Length) / 1e6:0.0} MB");
     }
 }

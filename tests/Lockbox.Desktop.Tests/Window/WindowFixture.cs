@@ -1,6 +1,7 @@
 using Lockbox.Desktop.Window;
 using Lockbox.Platform;
 using Lockbox.Platform.Content;
+using Lockbox.Platform.Hosting;
 using Raylib_cs;
 
 namespace Lockbox.Desktop.Tests.Window;
@@ -62,6 +63,7 @@ public static class Screenshot
             {
                 Title = "Lockbox test", Width = width, Height = height, ScreenshotPath = path, Frames = frames,
                 Hidden = true, Sound = false, ScreenshotDirectory = Path.GetTempPath(), RenderScale = renderScale,
+                FixedDelta = HeadlessHost.DefaultDelta,
             }, watch: watch);
             Assert.Equal(0, code);
             if (keepAs is not null) File.Copy(path, keepAs, overwrite: true);

@@ -166,6 +166,27 @@ public sealed class SceneCacheTests : IDisposable
         Assert.Empty(Directory.GetFiles(CacheDir, "*.tmp"));
     }
 
+    public static TheoryData<string> Spellings => ["as written", "with a byte order mark, $schema, meta and escapes"];
+
+    [Theory]
+    [MemberData(nameof(Spellings))]
+    public void A_scene_read_in_one_pass_builds_what_the_long_way_builds(string spelling)
+    {
+        var text = spelling == "as written" ? Scene
+            : "\uFEFF{ \"$schema\": \"s.json\", \"meta\": { \"by\": [1, { \"x\": null }] }," + Scene.Trim()[1..]
+                .Replace("\"name\": \"Room\"", "\"n\\u0061me\": \"R\\u006fom\"", StringComparison.Ordinal);
+        var bytes = Encoding.UTF8.GetBytes(text);
+        var source = new ContentSceneCatalog(new ContentRoot(Content), Scenes.TestProject);
+        var once = SceneCompiler.CompileOnce("S", "scenes/S.scene.json", bytes, source, null);
+        var longWay = SceneCompiler.CompileLongWay("S", "scenes/S.scene.json", bytes, source, null);
+        Assert.NotNull(once);
+        Assert.Equal(Built(longWay), Built(once));
+        Assert.Equal(longWay.Warnings, once.Warnings);
+        Assert.Contains("Room/Lamp:SettingsProbe(count=1", Built(once), StringComparison.Ordinal);
+
+        static string Built(ScenePlan plan) => Dump(new HeadlessHost().Build(plan.Build).Step().Engine);
+    }
+
     /// <summary>Every object, component and setting of the running scene, as text.</summary>
     private static string Dump(Engine engine)
     {

@@ -1,0 +1,95 @@
+using System.Numerics;
+using Lockbox.Platform.Authoring.Editing;
+using Raylib_cs;
+
+namespace Lockbox.Desktop.Drawing;
+
+/// <summary>Draws the scene editor over its view: the handle on the selection, then the panels' rectangles and texts.</summary>
+internal sealed class EditorRenderer(GameFont font)
+{
+    private const float Size = 14f, Pad = 6f;
+    private static readonly Color Back = new(18, 21, 27, 232), Heading = new(36, 42, 54, 255), HeadText = new(255, 205, 110, 255);
+    private static readonly Color Text = new(222, 228, 236, 255), Dim = new(140, 148, 160, 255), Selected = new(52, 96, 160, 255);
+    private static readonly Color Field = new(30, 60, 40, 255), Problem = new(255, 140, 120, 255), Status = new(28, 32, 40, 245);
+    private static readonly Color Button = new(150, 200, 255, 255), Entry = new(180, 220, 190, 255), Line = new(255, 255, 255, 18);
+    private static readonly Color[] AxisColors = [new(235, 80, 70, 255), new(110, 210, 90, 255), new(70, 140, 245, 255)];
+
+    public void Draw(SceneEditor editor, int width, int height)
+    {
+        DrawHandle(editor, height);
+        foreach (var item in editor.Panels.Items) DrawItem(item);
+    }
+
+    private void DrawHandle(SceneEditor editor, int height)
+    {
+        var handle = editor.Handle;
+        if (!handle.Axes(editor, out var origin, out var x, out var y, out var z) || editor.ViewCamera is not { } cam) return;
+        var o = cam.WorldToScreenPoint(origin);
+        if (o.Z <= 0) return;
+        var from = new Vector2(o.X, Space.ScreenY(o.Y, height));
+        Span<Vector3> axes = [x, y, z];
+        for (int i = 0; i < 3; i++)
+        {
+            var e = cam.WorldToScreenPoint(origin + axes[i]);
+            if (e.Z <= 0) continue;
+            var to = new Vector2(e.X, Space.ScreenY(e.Y, height));
+            bool hot = handle.DragAxis == i || (handle.DragAxis < 0 && handle.HoverAxis == i);
+            var c = hot ? new Color(255, 236, 120, 255) : AxisColors[i];
+            Raylib.DrawLineEx(from, to, hot ? 4f : 3f, c);
+            switch (handle.Mode)
+            {
+                case HandleMode.Move:
+                    var dir = Vector2.Normalize(to - from + new Vector2(1e-4f, 0));
+                    var side = new Vector2(-dir.Y, dir.X);
+                    Raylib.DrawTriangle(to + dir * 12, to - side * 6, to + side * 6, c);
+                    Raylib.DrawTriangle(to + dir * 12, to + side * 6, to - side * 6, c);
+                    break;
+                case HandleMode.Rotate:
+                    Raylib.DrawCircleLinesV(to, 8, c);
+                    Raylib.DrawCircleLinesV(to, 7, c);
+                    break;
+                default:
+                    Raylib.DrawRectangleV(to - new Vector2(5, 5), new Vector2(10, 10), c);
+                    break;
+            }
+        }
+        Raylib.DrawCircleV(from, 4, new Color(240, 240, 240, 255));
+    }
+
+    private void DrawItem(PanelItem item)
+    {
+        var rect = new Rectangle(item.X, item.Y, item.Width, item.Height);
+        switch (item.Style)
+        {
+            case PanelStyle.Back: Raylib.DrawRectangleRec(rect, Back); return;
+            case PanelStyle.Heading: Raylib.DrawRectangleRec(rect, Heading); break;
+            case PanelStyle.Selected: Raylib.DrawRectangleRec(rect, Selected); break;
+            case PanelStyle.Field: Raylib.DrawRectangleRec(rect, Field); break;
+            case PanelStyle.Status: Raylib.DrawRectangleRec(rect, Status); break;
+            default: Raylib.DrawLineV(new Vector2(item.X + Pad, item.Y + item.Height - 0.5f), new Vector2(item.X + item.Width - Pad, item.Y + item.Height - 0.5f), Line); break;
+        }
+        var color = item.Style switch
+        {
+            PanelStyle.Heading => HeadText,
+            PanelStyle.Dim => Dim,
+            PanelStyle.Problem => Problem,
+            PanelStyle.Button => Button,
+            PanelStyle.Entry => Entry,
+            _ => Text,
+        };
+        Print(item.Text, item.X + Pad + item.Indent * 12, item.Y + (item.Height - Size) / 2, item.X + item.Width - Pad, color);
+    }
+
+    private void Print(string text, float x, float y, float right, Color color)
+    {
+        font.Want(text);
+        for (int i = 0; i < text.Length;)
+        {
+            int cp = GameFont.NextCodepoint(text, ref i);
+            float advance = font.Advance(cp, Size);
+            if (x + advance > right) break;
+            Raylib.DrawTextCodepoint(font.Font, cp, new Vector2(x, y), Size, color);
+            x += advance;
+        }
+    }
+}

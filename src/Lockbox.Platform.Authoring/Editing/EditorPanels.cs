@@ -1,0 +1,480 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text;
+using Lockbox.Platform.Input;
+
+namespace Lockbox.Platform.Authoring.Editing;
+
+/// <summary>
+/// The editor's panels as a list of rectangles with texts and what a click on each does, laid out again only when
+/// something they show changed: the hierarchy with its search (rows dragged onto rows reparent), the prefab palette,
+/// the inspector (transform numbers, every setting by kind, event-list rows with a picker), the problems and a status
+/// line. The window draws <see cref="Items"/>; tests click them as a pointer would.
+/// </summary>
+public sealed class EditorPanels(SceneEditor editor)
+{
+    public const float LeftWidth = 290, RightWidth = 380, RowHeight = 19, StatusHeight = 24, PaletteRows = 8;
+
+    private readonly List<PanelItem> _items = new();
+    private readonly List<Action?> _clicks = new();
+    private readonly List<EditorObject?> _rows = new();
+    private readonly StringBuilder _typed = new();
+    private bool _stale = true;
+    private (int W, int H, int Version, HandleMode Mode, bool Local, bool Snap) _seen;
+    private int _hierarchyScroll, _inspectorScroll;
+    private EditorObject? _dragged, _scrolledTo;
+    private Field _field;
+    private int _pickerFor = -1;
+    private EditorObject? _pickerTarget;
+    private string _pickerSetting = "";
+
+    private enum FieldKind { None, Search, Transform, Setting, AddComponent, Rename, Argument }
+
+    private readonly record struct Line(string Text, PanelStyle Style, Action? Click, int Indent, Action? Remove = null);
+
+    private readonly record struct Field(FieldKind Kind, string Key, int Component, SettingKind Setting)
+    {
+        public int Entry { get; init; }
+    }
+
+    /// <summary>The argument an entry row shows, inside its last parentheses: what its field starts from.</summary>
+    private static string ArgumentOf(string entryRow)
+    {
+        int open = entryRow.LastIndexOf('('), close = entryRow.LastIndexOf(')');
+        var arg = open >= 0 && close > open ? entryRow[(open + 1)..close] : "";
+        return arg.Length >= 2 && arg[0] == '"' && arg[^1] == '"' ? arg[1..^1] : arg;
+    }
+
+    public IReadOnlyList<PanelItem> Items => _items;
+    public string Search { get; private set; } = "";
+    /// <summary>A field takes the keys: the camera and the shortcuts leave them alone.</summary>
+    public bool Typing => _field.Kind != FieldKind.None;
+    public string TypedText => _typed.ToString();
+
+    /// <summary>The panels' part of a frame; true when the pointer is over a panel (the view then takes no click).</summary>
+    public bool Process(InputState input)
+    {
+        int w = editor.Engine.Screen.Width, h = editor.Engine.Screen.Height;
+        var mouse = new Vector2(input.MousePosition.X, h - input.MousePosition.Y);
+        if (Typing) Type(input);
+        Layout(w, h);
+        int at = HitAt(mouse);
+        bool over = at >= 0 || mouse.X < LeftWidth || mouse.X > w - RightWidth;
+        if (over && input.MouseScroll != 0 && !input.GetMouseButton(1))
+        {
+            if (mouse.X < LeftWidth) _hierarchyScroll = Math.Max(0, _hierarchyScroll - (int)input.MouseScroll * 3);
+            else _inspectorScroll = Math.Max(0, _inspectorScroll - (int)input.MouseScroll * 3);
+            _stale = true;
+        }
+        if (input.GetMouseButtonDown(0))
+        {
+            _dragged = at >= 0 ? _rows[at] : null;
+            if (at >= 0 && _rows[at] is null)
+            {
+                if (_field.Kind != FieldKind.None && !IsField(at)) _field = default;
+                _clicks[at]?.Invoke();
+                _stale = true;
+            }
+        }
+        if (input.GetMouseButtonUp(0) && _dragged is { } dragged)
+        {
+            var onto = at >= 0 ? _rows[at] : null;
+            if (onto == dragged) Pick(dragged);
+            else if (onto is not null) editor.Reparent(dragged, onto);
+            else if (at >= 0 && _items[at].Style == PanelStyle.Heading && mouse.X < LeftWidth) editor.Reparent(dragged, null);
+            _dragged = null;
+            _stale = true;
+        }
+        return over;
+    }
+
+    /// <summary>
+    /// A hierarchy row clicked: it aims the open entry list's picker, or fills an open object field, or is selected.
+    /// </summary>
+    private void Pick(EditorObject row)
+    {
+        if (_pickerFor >= 0)
+        {
+            _pickerTarget = row;
+            return;
+        }
+        if (_field is { Kind: FieldKind.Setting, Setting: SettingKind.ObjectReference } f && editor.Selected is { } o)
+        {
+            _field = default;
+            editor.SetSetting(o, f.Component, f.Key, SceneDocument.Quote(row.ToString()));
+            return;
+        }
+        editor.Select(row);
+    }
+
+    private bool IsField(int at) => _items[at].Style == PanelStyle.Field;
+
+    /// <summary>Clicks the item whose text is <paramref name="text"/> (a test's pointer); false when none shows it.</summary>
+    public bool Click(string text)
+    {
+        int w = editor.Engine.Screen.Width, h = editor.Engine.Screen.Height;
+        Layout(w, h);
+        int i = _items.FindIndex(x => x.Text == text && (_clicks[_items.IndexOf(x)] is not null || _rows[_items.IndexOf(x)] is not null));
+        if (i < 0) return false;
+        if (_rows[i] is { } row) Pick(row);
+        else
+        {
+            if (_field.Kind != FieldKind.None && !IsField(i)) _field = default;
+            _clicks[i]!.Invoke();
+        }
+        _stale = true;
+        return true;
+    }
+
+    /// <summary>The centre of the item showing <paramref name="text"/>, in input pixels (origin bottom-left).</summary>
+    public Vector2? PointOf(string text)
+    {
+        Layout(editor.Engine.Screen.Width, editor.Engine.Screen.Height);
+        foreach (var x in _items)
+            if (x.Text == text) return new Vector2(x.X + x.Width / 2, editor.Engine.Screen.Height - (x.Y + x.Height / 2));
+        return null;
+    }
+
+    private int HitAt(Vector2 p)
+    {
+        for (int i = _items.Count - 1; i >= 0; i--)
+            if ((_clicks[i] is not null || _rows[i] is not null || _items[i].Style == PanelStyle.Heading) && _items[i].Contains(p.X, p.Y)) return i;
+        return -1;
+    }
+
+    // ---- typing --------------------------------------------------------------------------------------------------
+
+    private void Type(InputState input)
+    {
+        bool shift = input.GetKey(Key.LeftShift) || input.GetKey(Key.RightShift);
+        if (input.GetKeyDown(Key.Escape)) { _field = default; _stale = true; return; }
+        if (input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.KeypadEnter)) { Commit(); return; }
+        if (input.GetKeyDown(Key.Backspace) && _typed.Length > 0) _typed.Length--;
+        for (var k = Key.A; k <= Key.Z; k++)
+            if (input.GetKeyDown(k)) _typed.Append((char)((shift ? 'A' : 'a') + (k - Key.A)));
+        for (int d = 0; d <= 9; d++)
+            if (input.GetKeyDown(Key.Alpha0 + d) || input.GetKeyDown(Key.Keypad0 + d))
+                _typed.Append(shift && d == 9 ? '(' : shift && d == 0 ? ')' : shift && d == 3 ? '#' : (char)('0' + d));
+        Append(input, Key.Space, ' ', ' ', shift);
+        Append(input, Key.Minus, '-', '_', shift);
+        Append(input, Key.KeypadMinus, '-', '-', shift);
+        Append(input, Key.Period, '.', '>', shift);
+        Append(input, Key.KeypadDecimal, '.', '.', shift);
+        Append(input, Key.Comma, ',', '<', shift);
+        Append(input, Key.Slash, '/', '?', shift);
+        Append(input, Key.Apostrophe, '\'', '"', shift);
+        Append(input, Key.LeftBracket, '[', '{', shift);
+        Append(input, Key.RightBracket, ']', '}', shift);
+        Append(input, Key.Semicolon, ';', ':', shift);
+        if (_field.Kind == FieldKind.Search) Search = _typed.ToString();
+        _stale = true;
+    }
+
+    private void Append(InputState input, Key key, char plain, char shifted, bool shift)
+    {
+        if (input.GetKeyDown(key)) _typed.Append(shift ? shifted : plain);
+    }
+
+    private void Begin(Field field, string text)
+    {
+        _field = field;
+        _typed.Clear().Append(text);
+        if (field.Kind == FieldKind.Search) Search = text;
+    }
+
+    /// <summary>Puts text into the open field as if typed, and commits it (tests, and a paste).</summary>
+    public void Enter(string text)
+    {
+        _typed.Clear().Append(text);
+        if (_field.Kind == FieldKind.Search) Search = text;
+        Commit();
+    }
+
+    private void Commit()
+    {
+        var text = _typed.ToString().Trim();
+        var f = _field;
+        _field = default;
+        _stale = true;
+        if (f.Kind == FieldKind.Search) { Search = text; return; }
+        if (editor.Selected is not { } o) return;
+        switch (f.Kind)
+        {
+            case FieldKind.Transform:
+                var parts = text.Trim('[', ']').Split(',', StringSplitOptions.TrimEntries);
+                if (parts.Length != 3 || !float.TryParse(parts[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var x)
+                    || !float.TryParse(parts[1], NumberStyles.Float, CultureInfo.InvariantCulture, out var y)
+                    || !float.TryParse(parts[2], NumberStyles.Float, CultureInfo.InvariantCulture, out var z))
+                {
+                    editor.Message = $"{f.Key}: three numbers, as \"1, 0.5, 2\"";
+                    return;
+                }
+                var v = new Vector3(x, y, z);
+                _ = f.Key switch { "position" => editor.SetPosition(o, v), "rotation" => editor.SetRotation(o, v), _ => editor.SetScale(o, v) };
+                break;
+            case FieldKind.Setting:
+                editor.SetSetting(o, f.Component, f.Key, LiteralOf(text, f.Setting));
+                break;
+            case FieldKind.AddComponent:
+                editor.AddComponent(o, text);
+                break;
+            case FieldKind.Argument:
+                editor.SetEntryArgument(o, f.Component, f.Key, f.Entry, text);
+                break;
+            case FieldKind.Rename when text.Length > 0:
+                editor.Rename(o, text);
+                break;
+        }
+    }
+
+    /// <summary>What was typed as the JSON the file takes: texts quoted, vectors bracketed, numbers and flags as they are.</summary>
+    public static string LiteralOf(string typed, SettingKind kind)
+    {
+        bool quoted = typed.Length >= 2 && typed[0] == '"' && typed[^1] == '"';
+        return kind switch
+        {
+            SettingKind.Text or SettingKind.AssetReference or SettingKind.ObjectReference or SettingKind.Choice when !quoted && typed != "null" => SceneDocument.Quote(typed),
+            SettingKind.Vector when !typed.StartsWith('[') => $"[{typed}]",
+            SettingKind.Colour when typed.StartsWith('#') => SceneDocument.Quote(typed),
+            SettingKind.Colour when !typed.StartsWith('[') && !quoted => $"[{typed}]",
+            _ => typed,
+        };
+    }
+
+    // ---- layout ----------------------------------------------------------------------------------------------------
+
+    private void Layout(int w, int h)
+    {
+        // Laid out again only when something shown changed, so a still frame allocates nothing.
+        var seen = (w, h, editor.Version, editor.Handle.Mode, editor.Handle.Local, editor.Handle.Snap);
+        if (!_stale && seen == _seen) return;
+        (_stale, _seen) = (false, seen);
+        _items.Clear();
+        _clicks.Clear();
+        _rows.Clear();
+        float bottom = h - StatusHeight - ProblemsHeight();
+        LeftPanel(bottom);
+        RightPanel(w, bottom);
+        Problems(w, bottom);
+        Status(w, h);
+    }
+
+    private void Add(PanelItem item, Action? click = null, EditorObject? row = null)
+    {
+        _items.Add(item);
+        _clicks.Add(click);
+        _rows.Add(row);
+    }
+
+    private void LeftPanel(float bottom)
+    {
+        float paletteTop = bottom - (PaletteRows + 1) * RowHeight;
+        Add(new PanelItem(0, 0, LeftWidth, bottom, "", PanelStyle.Back));
+        var searching = _field.Kind == FieldKind.Search;
+        Add(new PanelItem(4, 4, LeftWidth - 8, RowHeight + 2, searching ? "search: " + _typed + "|" : Search.Length > 0 ? "search: " + Search : "search…",
+                          searching ? PanelStyle.Field : PanelStyle.Button), () => Begin(new Field(FieldKind.Search, "", -1, SettingKind.Text), Search));
+        float y = 8 + RowHeight + 2;
+        Add(new PanelItem(4, y, LeftWidth / 2 - 6, RowHeight, "+ cube in view", PanelStyle.Button), () => editor.AddInView());
+        if (editor.Selected is { } selected)
+        {
+            Add(new PanelItem(LeftWidth / 2, y, LeftWidth / 4 - 2, RowHeight, "duplicate", PanelStyle.Button), () => editor.Duplicate(selected));
+            Add(new PanelItem(LeftWidth * 3 / 4, y, LeftWidth / 4 - 4, RowHeight, "remove", PanelStyle.Button), () => editor.RemoveObject(selected));
+        }
+        y += RowHeight + 2;
+        Add(new PanelItem(0, y, LeftWidth, RowHeight, $"{editor.SceneName}  (drop here: a root)", PanelStyle.Heading));
+        y += RowHeight;
+        var rows = editor.Matching(Search).ToList();
+        int capacity = Math.Max(1, (int)((paletteTop - y) / RowHeight));
+        // A newly selected object (a click in the view, a problem) is brought into the list's view.
+        if (editor.Selected != _scrolledTo)
+        {
+            _scrolledTo = editor.Selected;
+            int at = editor.Selected is null ? -1 : rows.IndexOf(editor.Selected);
+            if (at >= 0 && at < _hierarchyScroll) _hierarchyScroll = at;
+            else if (at >= _hierarchyScroll + capacity) _hierarchyScroll = at - capacity + 1;
+        }
+        int skipped = 0;
+        foreach (var o in rows)
+        {
+            if (skipped++ < _hierarchyScroll) continue;
+            if (y + RowHeight > paletteTop) break;
+            var text = o.Prefab is null ? o.Name : $"{o.Name}  · prefab {o.Prefab}";
+            Add(new PanelItem(0, y, LeftWidth, RowHeight, text, o == editor.Selected ? PanelStyle.Selected : PanelStyle.Row, o.Depth), null, o);
+            y += RowHeight;
+        }
+        Add(new PanelItem(0, paletteTop, LeftWidth, RowHeight, "Prefabs: click to place in view", PanelStyle.Heading));
+        int n = 0;
+        float col = LeftWidth / 2;
+        // The search narrows the palette too, so any prefab is a few keys away.
+        foreach (var prefab in editor.Prefabs)
+        {
+            if (!prefab.Contains(Search, StringComparison.OrdinalIgnoreCase)) continue;
+            if (n >= PaletteRows * 2) break;
+            float px = n % 2 * col, py = paletteTop + RowHeight * (1 + n / 2);
+            var name = prefab;
+            Add(new PanelItem(px, py, col, RowHeight, name, PanelStyle.Button), () => editor.PlaceInView(name));
+            n++;
+        }
+    }
+
+    private void RightPanel(int w, float bottom)
+    {
+        float x = w - RightWidth;
+        Add(new PanelItem(x, 0, RightWidth, bottom, "", PanelStyle.Back));
+        if (editor.Selected is not { } o)
+        {
+            Add(new PanelItem(x, 4, RightWidth, RowHeight, "Nothing selected: click in the view or the hierarchy", PanelStyle.Dim));
+            return;
+        }
+        var lines = new List<Line>();
+        var rename = new Field(FieldKind.Rename, "", -1, SettingKind.Text);
+        lines.Add(_field == rename ? new Line("name: " + _typed + "|", PanelStyle.Field, null, 0)
+                  : new Line((o.Prefab is null ? o.Name : $"{o.Name}  (placement of {o.Prefab})") + "   (click to rename)", PanelStyle.Heading, () => Begin(rename, o.Name), 0));
+        var (p, r, s) = editor.TransformOf(o);
+        TransformRow(lines, "position", p);
+        TransformRow(lines, "rotation", r);
+        TransformRow(lines, "scale", s);
+        foreach (var c in Inspector.Of(editor, o))
+        {
+            int index = c.Index;
+            lines.Add(new Line(c.Kind, PanelStyle.Heading, null, 0));
+            if (o.Prefab is null) lines.Add(new Line("remove " + c.Kind, PanelStyle.Button, () => editor.RemoveComponent(o, index), 1));
+            foreach (var row in c.Rows)
+            {
+                var f = new Field(FieldKind.Setting, row.Setting, index, row.Kind);
+                bool editing = _field == f;
+                var shown = editing ? _typed + "|"
+                          : row.Kind == SettingKind.EventList ? (row.Entries.Count == 1 ? "1 entry" : $"{row.Entries.Count} entries")
+                          : row.Value;
+                var style = editing ? PanelStyle.Field : row.Written ? PanelStyle.Row : PanelStyle.Dim;
+                var label = $"{row.Setting} ({Describe(row.Kind)}): {shown}";
+                Action? click = row.Kind switch
+                {
+                    SettingKind.EventList => null,
+                    SettingKind.Other => null,
+                    SettingKind.Flag => () => editor.SetSetting(o, index, row.Setting, row.Value == "true" ? "false" : "true"),
+                    SettingKind.Choice => () => editor.SetSetting(o, index, row.Setting, SceneDocument.Quote(Next(row))),
+                    _ => () => Begin(f, row.Value.Length >= 2 && row.Value[0] == '"' ? row.Value[1..^1] : row.Value.Trim('[', ']')),
+                };
+                lines.Add(new Line(label, style, click, 1));
+                if (row.Kind != SettingKind.EventList) continue;
+                for (int e = 0; e < row.Entries.Count; e++)
+                {
+                    int entry = e;
+                    var argument = new Field(FieldKind.Argument, row.Setting, index, SettingKind.Text) { Entry = entry };
+                    bool editingArgument = _field == argument;
+                    lines.Add(new Line(editingArgument ? "argument: " + _typed + "|" : row.Entries[e], editingArgument ? PanelStyle.Field : PanelStyle.Entry,
+                               () => Begin(argument, ArgumentOf(row.Entries[entry])), 2, () => editor.RemoveEntry(o, index, row.Setting, entry)));
+                }
+                if (o.Prefab is not null) continue;
+                bool picking = _pickerFor == index && _pickerSetting == row.Setting;
+                lines.Add(new Line(picking ? "(close the list)" : "+ entry", PanelStyle.Button, () =>
+                {
+                    (_pickerFor, _pickerSetting, _pickerTarget) = picking ? (-1, "", null) : (index, row.Setting, o);
+                }, 2));
+                if (!picking) continue;
+                var target = _pickerTarget is { Live: not null } t && editor.Objects.Contains(t) ? t : o;
+                lines.Add(new Line($"aimed at {target} (a click on a hierarchy row aims elsewhere)", PanelStyle.Dim, null, 3));
+                if (target.Live is null) continue;
+                foreach (var op in Inspector.OperationsOn(target.Live))
+                {
+                    var picked = op;
+                    lines.Add(new Line($"→ {op}", PanelStyle.Entry, () =>
+                    {
+                        editor.AddEntry(o, index, row.Setting, target.ToString(), picked, DefaultArgument(picked, o));
+                        (_pickerFor, _pickerSetting, _pickerTarget) = (-1, "", null);
+                    }, 3));
+                }
+            }
+        }
+        if (o.Prefab is null)
+        {
+            var add = new Field(FieldKind.AddComponent, "", -1, SettingKind.Text);
+            lines.Add(new Line(_field == add ? "add component: " + _typed + "|" : "+ component (type its kind)", _field == add ? PanelStyle.Field : PanelStyle.Button,
+                       () => Begin(add, ""), 0));
+        }
+        float y = 4;
+        for (int i = Math.Min(_inspectorScroll, Math.Max(0, lines.Count - 1)); i < lines.Count && y + RowHeight <= bottom; i++)
+        {
+            var (text, style, click, indent, remove) = lines[i];
+            Add(new PanelItem(x, y, remove is null ? RightWidth : RightWidth - 26, RowHeight, text, style, indent), click);
+            if (remove is not null) Add(new PanelItem(x + RightWidth - 26, y, 26, RowHeight, "×", PanelStyle.Button), remove);
+            y += RowHeight;
+        }
+    }
+
+    private static string DefaultArgument(string picked, EditorObject o) => picked[(picked.IndexOf('(', StringComparison.Ordinal) + 1)..^1] switch
+    {
+        "int" => "0",
+        "float" => "0",
+        "text" => "\"\"",
+        "bool" => "true",
+        "object" => SceneDocument.Quote(o.ToString()),
+        _ => "null",
+    };
+
+    private static string Next(InspectorRow row)
+    {
+        var current = row.Value.Trim('"');
+        int i = Array.IndexOf(row.Choices.ToArray(), current);
+        return row.Choices[(i + 1) % row.Choices.Count];
+    }
+
+    private static string Describe(SettingKind kind) => kind switch
+    {
+        SettingKind.Number => "number",
+        SettingKind.Text => "text",
+        SettingKind.Flag => "flag",
+        SettingKind.Vector => "vector",
+        SettingKind.Colour => "colour",
+        SettingKind.Choice => "choice",
+        SettingKind.ObjectReference => "object",
+        SettingKind.AssetReference => "asset",
+        SettingKind.EventList => "event list",
+        _ => "value",
+    };
+
+    private void TransformRow(List<Line> lines, string key, Vector3 v)
+    {
+        var f = new Field(FieldKind.Transform, key, -1, SettingKind.Vector);
+        bool editing = _field == f;
+        var shown = $"{ValueText.Number(v.X)}, {ValueText.Number(v.Y)}, {ValueText.Number(v.Z)}";
+        lines.Add(new Line($"{key}: {(editing ? _typed + "|" : shown)}", editing ? PanelStyle.Field : PanelStyle.Row, () => Begin(f, shown), 1));
+    }
+
+    private float ProblemsHeight()
+    {
+        int n = editor.LoadProblems.Count + editor.CheckProblems.Count + (editor.Refused is null ? 0 : 1) + (editor.Message is null ? 0 : 1);
+        return n == 0 ? 0 : (Math.Min(n, 6) + 1) * RowHeight;
+    }
+
+    private void Problems(int w, float top)
+    {
+        float height = ProblemsHeight();
+        if (height == 0) return;
+        Add(new PanelItem(0, top, w, height, "", PanelStyle.Back));
+        Add(new PanelItem(0, top, w, RowHeight, "Problems: click one to select its object", PanelStyle.Heading));
+        float y = top + RowHeight;
+        int shown = 0;
+        if (editor.Message is { } note && shown++ < 6) { Add(new PanelItem(0, y, w, RowHeight, note, PanelStyle.Problem)); y += RowHeight; }
+        if (editor.Refused is { } refused && shown++ < 6) { Add(new PanelItem(0, y, w, RowHeight, "not done: " + refused, PanelStyle.Problem)); y += RowHeight; }
+        foreach (var p in editor.LoadProblems.Concat(editor.CheckProblems))
+        {
+            if (shown++ >= 6) break;
+            var problem = p;
+            Add(new PanelItem(0, y, w, RowHeight, p, PanelStyle.Problem), () => editor.SelectProblem(problem));
+            y += RowHeight;
+        }
+    }
+
+    private void Status(int w, int h)
+    {
+        var handle = editor.Handle;
+        var mode = handle.Mode switch { HandleMode.Move => "Move (W)", HandleMode.Rotate => "Rotate (E)", _ => "Scale (R)" };
+        var snap = handle.Snap ? string.Create(CultureInfo.InvariantCulture, $"snap {handle.GridStep:0.##} m / {handle.AngleStep:0.#}°") : "snap off";
+        var text = $"{mode}   {(handle.Local ? "local" : "world")} (L)   {snap} (G)   {(editor.GameView ? "game camera" : "free camera")} (Tab)   "
+                 + $"right-drag look · WASD QE fly · wheel speed   F5 play   Ctrl+S save{(editor.Dirty ? " ●" : "")}"
+                 + (editor.UndoLabel is { } u ? $"   undo: {u}" : "");
+        Add(new PanelItem(0, h - StatusHeight, w, StatusHeight, text, PanelStyle.Status));
+    }
+}
