@@ -51,6 +51,16 @@ public sealed class PointerSystem
     /// <summary>Delivers a click to an object in the next frame's pointer pass, as if tapped (tests and tools).</summary>
     public void ClickObject(SceneObject target) => _scriptedClicks.Add(target);
 
+    /// <summary>The finger went down on something it can drag (an object or a widget) and still holds it.</summary>
+    public bool TouchDrags(int fingerId)
+    {
+        foreach (var s in _touches)
+            if (s.Id == fingerId)
+                return Ref.Exists(s.DragTarget)
+                       || (s.Pressed is { } p && Ref.Exists(p) && (Handler<IDragHandler>(p) ?? Handler<IBeginDragHandler>(p)) is not null);
+        return false;
+    }
+
     internal void Process()
     {
         var input = _engine.Input;

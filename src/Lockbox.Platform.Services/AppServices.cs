@@ -56,6 +56,27 @@ public sealed class AppServices
         }
     }
 
+    /// <summary>
+    /// The size of the screen the window is on, in pixels, as the window host last saw it; null where there is no
+    /// screen (headless) or it is not known. Window sizes are offered only when they fit it.
+    /// </summary>
+    public (int Width, int Height)? ScreenSize { get; set; }
+
+    /// <summary>Room kept free on the screen for the window's title bar and the system's panels.</summary>
+    public const int ScreenMargin = 64;
+
+    /// <summary>Whether a window of this size fits the screen with its title bar (always, with no screen known).</summary>
+    public bool Fits((int Width, int Height) size) =>
+        ScreenSize is not { } s || (size.Width <= s.Width && size.Height <= s.Height - ScreenMargin);
+
+    /// <summary><paramref name="size"/> cut down to what the screen fits, at the same shape.</summary>
+    public (int Width, int Height) Fitted((int Width, int Height) size)
+    {
+        if (Fits(size) || ScreenSize is not { } s) return size;
+        double scale = Math.Min((double)s.Width / size.Width, (double)Math.Max(1, s.Height - ScreenMargin) / size.Height);
+        return (Math.Max(1, (int)(size.Width * scale)), Math.Max(1, (int)(size.Height * scale)));
+    }
+
     /// <summary>Preference key of the 3D view's resolution as a fraction of the window's (see <see cref="RenderScale"/>).</summary>
     public const string RenderScaleKey = "RenderScale";
 

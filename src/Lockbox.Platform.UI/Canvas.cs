@@ -15,7 +15,16 @@ public class Canvas : Component
     public float matchWidthOrHeight = 0.5f;
     public int sortingOrder;
 
-    /// <summary>Pixels per reference unit at the current screen size.</summary>
+    /// <summary>
+    /// The reference units a centred layout (a panel) needs on the screen; (0, 0): none. The text size makes such a
+    /// canvas larger only as far as this still fits, so a panel never runs off the screen.
+    /// </summary>
+    public Vector2 fitSize;
+
+    /// <summary>Sets its own scale by <see cref="fitSize"/>, also inside another canvas (a panel placed in a level's interface).</summary>
+    public bool FitsItself => fitSize.X > 0 && fitSize.Y > 0;
+
+    /// <summary>Pixels per reference unit at the current screen size and text size.</summary>
     public float ScaleFactor
     {
         get
@@ -23,7 +32,11 @@ public class Canvas : Component
             float sw = Engine.Screen.Width / Math.Max(1f, referenceResolution.X);
             float sh = Engine.Screen.Height / Math.Max(1f, referenceResolution.Y);
             // Blend in log space so doubling one side weighs like halving the other.
-            return MathF.Pow(2f, float.Lerp(MathF.Log2(Math.Max(sw, 1e-4f)), MathF.Log2(Math.Max(sh, 1e-4f)), Math.Clamp(matchWidthOrHeight, 0, 1)));
+            float designed = MathF.Pow(2f, float.Lerp(MathF.Log2(Math.Max(sw, 1e-4f)), MathF.Log2(Math.Max(sh, 1e-4f)), Math.Clamp(matchWidthOrHeight, 0, 1)));
+            float scaled = designed * Engine.UI.InterfaceScale;
+            if (!FitsItself || scaled <= designed) return scaled;
+            float fits = Math.Min(Engine.Screen.Width / fitSize.X, Engine.Screen.Height / fitSize.Y);
+            return Math.Max(designed, Math.Min(scaled, fits));
         }
     }
 

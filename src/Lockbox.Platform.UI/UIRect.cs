@@ -35,14 +35,25 @@ public class UIRect : Component
 
     internal static ScreenRect Screen(Engine e) => new(0, 0, e.Screen.Width, e.Screen.Height);
 
-    /// <summary>Pixels per reference unit for <paramref name="o"/>: its outermost canvas's scale, 1 outside any canvas.</summary>
+    /// <summary>
+    /// Pixels per reference unit for <paramref name="o"/>: its outermost canvas's scale, or that of the innermost
+    /// canvas above it that fits itself to the screen (<see cref="Canvas.fitSize"/>); 1 outside any canvas.
+    /// </summary>
     public static float ScaleOf(SceneObject o)
     {
         Canvas? root = null;
         for (var p = o; p is not null; p = p.Parent)
-            if (p.GetComponent<Canvas>() is { } c) root = c;
+            if (p.GetComponent<Canvas>() is { } c)
+            {
+                if (c.FitsItself) return c.ScaleFactor;
+                root = c;
+            }
         return root?.ScaleFactor ?? 1f;
     }
+
+    /// <summary>The scale for <paramref name="o"/>'s subtree in a walk down the tree that came with <paramref name="inherited"/>.</summary>
+    internal static float ChildScale(SceneObject o, float inherited) =>
+        o.GetComponent<Canvas>() is { FitsItself: true } c ? c.ScaleFactor : inherited;
 
     private static bool IsRootCanvas(SceneObject o) => o.GetComponent<Canvas>() is { } c && c.IsRoot;
 

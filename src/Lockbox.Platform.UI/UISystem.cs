@@ -25,6 +25,18 @@ public sealed class UISystem
 
     internal UISystem(Engine engine) => _engine = engine;
 
+    /// <summary>
+    /// The player's text size: every canvas draws this much larger (0.5 to 2; 1 as designed), up to what a canvas's
+    /// <see cref="Canvas.fitSize"/> lets fit on the screen.
+    /// </summary>
+    public float InterfaceScale
+    {
+        get => _interfaceScale;
+        set => _interfaceScale = float.IsFinite(value) ? Math.Clamp(value, 0.5f, 2f) : 1f;
+    }
+
+    private float _interfaceScale = 1f;
+
     /// <summary>The enabled canvases, roots and nested ones, in drawing order (sorting order, then enabling order).</summary>
     public IReadOnlyList<Canvas> Canvases
     {
@@ -146,7 +158,10 @@ public sealed class UISystem
         ChildClip(o, rect, ref clip, ref clipped);
         var children = o.ChildList;
         for (int i = 0; i < children.Count; i++)
-            HitWalk(children[i], UIRect.ChildLayout(children[i], rect, scale), scale, clip, clipped, p, ref hit);
+        {
+            float s = UIRect.ChildScale(children[i], scale);
+            HitWalk(children[i], UIRect.ChildLayout(children[i], rect, s), s, clip, clipped, p, ref hit);
+        }
     }
 
     /// <summary>
@@ -181,7 +196,10 @@ public sealed class UISystem
         ChildClip(o, rect, ref clip, ref clipped);
         var children = o.ChildList;
         for (int i = 0; i < children.Count; i++)
-            DrawWalk(children[i], UIRect.ChildLayout(children[i], rect, scale), scale, clip, clipped, items);
+        {
+            float s = UIRect.ChildScale(children[i], scale);
+            DrawWalk(children[i], UIRect.ChildLayout(children[i], rect, s), s, clip, clipped, items);
+        }
     }
 
     /// <summary>The clipping rectangle of <paramref name="o"/>'s children: its own rectangle when it clips, cut by any above.</summary>

@@ -117,7 +117,7 @@ internal sealed class InterfaceRenderer : IDisposable
         if (string.IsNullOrEmpty(label.text) || label.DrawColor.A <= 0) return;
         _font.Want(label.ShownText);
         var box = ToScreen(rect);
-        float scale = label.SceneObject.GetComponentInParent<Canvas>()?.ScaleFactor ?? 1f;
+        float scale = UIRect.ScaleOf(label.SceneObject);
         float size = Math.Max(1f, label.fontSize * scale);
         var runs = label.Runs;
         _layout.Build(runs, label.LineCount, size, scale, Math.Max(box.Width, size));

@@ -51,7 +51,13 @@ public sealed class WindowHost(Engine engine, WindowOptions options) : GameHost(
         Raylib.SetWindowMinSize(1, 1);
         // The player's window settings from the last run, unless the command line asked for full screen.
         var prefs = Engine.Prefs;
-        Engine.App.WindowSize = (prefs.GetInt(AppServices.WindowWidthKey, _options.Width), prefs.GetInt(AppServices.WindowHeightKey, _options.Height));
+        int monitor = Raylib.GetCurrentMonitor();
+        int mw = Raylib.GetMonitorWidth(monitor), mh = Raylib.GetMonitorHeight(monitor);
+        if (mw > 0 && mh > 0) Engine.App.ScreenSize = (mw, mh);
+        // A size stored on a larger screen would put the window's edges (and the panels' buttons) off this one; a
+        // size the command line asks for is taken as asked.
+        var size = (prefs.GetInt(AppServices.WindowWidthKey, _options.Width), prefs.GetInt(AppServices.WindowHeightKey, _options.Height));
+        Engine.App.WindowSize = prefs.HasKey(AppServices.WindowWidthKey) || prefs.HasKey(AppServices.WindowHeightKey) ? Engine.App.Fitted(size) : size;
         Engine.App.FullScreen = _options.Fullscreen || prefs.GetInt(AppServices.FullScreenKey, 0) == 1;
         if (_options.TourPath is { } tour) _tour = new Tour(Engine, tour);
         Engine.App.RenderScale = _options.RenderScale ?? prefs.GetFloat(AppServices.RenderScaleKey, Drawing.Gl.IsSoftware() ? SoftwareRenderScale : 1f);

@@ -1,4 +1,5 @@
 using Lockbox.Game.Core;
+using Lockbox.Game.Player;
 
 namespace Lockbox.Game.Mechanics;
 
@@ -158,8 +159,15 @@ public class LaserClick : Component, IUpdate, ITriggerEnter, ITriggerStay, ITrig
     {
         var input = Engine.Input;
         bool noTouch = input.TouchCount == 0;
-        if (input.GetButtonDown("Click") || (noTouch && input.GetMouseButtonDown(0))) onClick();
-        else if (input.GetButtonUp("Click") || (noTouch && input.GetMouseButtonUp(0))) onClickUp();
+        bool down = input.GetButtonDown("Click") || (noTouch && input.GetMouseButtonDown(0));
+        bool up = !down && (input.GetButtonUp("Click") || (noTouch && input.GetMouseButtonUp(0)));
+        if ((down || up) && PlayerSettings.On(Engine.Prefs, PlayerSettings.ToggleChargeKey))
+        {
+            // Toggled: a press starts the charge and the next press while it runs lets go; releases do nothing.
+            if (down) { if (click) onClick(); else onClickUp(); }
+        }
+        else if (down) onClick();
+        else if (up) onClickUp();
         if (input.TouchCount == 2 && input.GetTouch(1).Phase == TouchPhase.Ended) onClick();
     }
 }

@@ -34,6 +34,21 @@ public class PlayerController : Component, IUpdate
     public float sensitivityTouchX = 0.2f;
     public float sensitivityTouchY = 0.2f;
 
+    /// <summary>Degrees per second that a full push of the look stick (or a held look key) turns the view.</summary>
+    public float stickTurnSpeed = PlayerSettings.StickBase;
+
+    /// <summary>A finger dragged up looks down (the touch form of the look inversion; the mouse and stick invert on their axes).</summary>
+    public bool invertTouchY;
+
+    /// <summary>Field of view when not zoomed in.</summary>
+    public float normalFieldOfView = NormalFieldOfView;
+
+    /// <summary>No look smoothing and no eased zoom: the view goes where it is sent at once.</summary>
+    public bool reducedMotion;
+
+    /// <summary>A press of "Run" switches running on and off instead of running while held.</summary>
+    public bool toggleRun;
+
     /// <summary>
     /// Time constant in seconds over which mouse and stick look catch up with the input (0: at once). The whole turn
     /// is still made, only spread over a few frames, so the view glides instead of jumping with every mouse report.
@@ -65,14 +80,26 @@ public class PlayerController : Component, IUpdate
     /// <summary>The sync object's local Euler angles before the first frame.</summary>
     public Vector3 syncRotationDefault;
 
+    /// <summary>Highest look angle above or below the horizon: the view stops there rather than turning over.</summary>
+    public const float PitchLimit = 89f;
+
+    /// <summary>Screen height at which <see cref="sensitivityTouchX"/> is degrees per pixel; taller screens scale it down.</summary>
+    public const float TouchReferenceHeight = 720f;
+
+    public const string RunButton = "Run";
+    public const float WalkSpeed = 14f, RunSpeed = 20f;
+
     private CharacterController? _controller;
     private Vector2 _pendingLook;   // (pitch, yaw) still to turn under smoothing
+    private bool _running;
+    private float _speedBeforeRun;
 
     private CharacterController? Controller =>
         Ref.Exists(_controller) ? _controller : _controller = GetComponent<CharacterController>();
 
     protected override void Start()
     {
+        PlayerSettings.Apply(this, Engine.Prefs);
         moveStick = FindStick();
         if (Ref.Exists(syncRotation)) syncRotationDefault = syncRotation!.Transform.LocalEulerAngles;
         if (Controller is null)
@@ -82,12 +109,12 @@ public class PlayerController : Component, IUpdate
     // ---- operations ----------------------------------------------------------------------------------
 
     public void setMoveSpeed(float value) => moveSpeed = value;
-    public void walk() => moveSpeed = 14f;
-    public void run() => moveSpeed = 20f;
+    public void walk() => moveSpeed = WalkSpeed;
+    public void run() => moveSpeed = RunSpeed;
     public void fly() => moveSpeed = 200f;
 
     /// <summary>Running from a walk or a run, walking from anything faster (flying).</summary>
-    public void runwalk() => moveSpeed = moveSpeed < 50f ? 20f : 14f;
+    public void runwalk() => moveSpeed = moveSpeed < 50f ? RunSpeed : WalkSpeed;
 
     public void setGravitys(float value) => gravity = value;
 
@@ -183,8 +210,24 @@ public class PlayerController : Component, IUpdate
         if (stop) return;
         var camera = Engine.MainCamera;
         Zoom(camera);
+        RunStep();
         if (Engine.Input.TouchCount > 0) TouchStep(camera);
         else DeviceStep(camera);
+    }
+
+    /// <summary>"Run" held (or pressed once, with <see cref="toggleRun"/>) runs; letting go walks at the speed from before.</summary>
+    private void RunStep()
+    {
+        var input = Engine.Input;
+        bool run = toggleRun ? _running ^ input.GetButtonDown(RunButton) : input.GetButton(RunButton);
+        if (run == _running) return;
+        _running = run;
+        if (run)
+        {
+            _speedBeforeRun = moveSpeed;
+            moveSpeed = Math.Max(moveSpeed, RunSpeed);
+        }
+        else moveSpeed = _speedBeforeRun;
     }
 
     private void Zoom(Camera? camera)
@@ -192,9 +235,10 @@ public class PlayerController : Component, IUpdate
         if (camera is null) return;
         if (zooming)
         {
-            if (camera.fieldOfView > ZoomedFieldOfView) camera.fieldOfView -= ZoomStep;
+            if (camera.fieldOfView > ZoomedFieldOfView) camera.fieldOfView = reducedMotion ? ZoomedFieldOfView : camera.fieldOfView - ZoomStep;
         }
-        else if (camera.fieldOfView < NormalFieldOfView) camera.fieldOfView += ZoomStep;
+        else if (camera.fieldOfView < normalFieldOfView)
+            camera.fieldOfView = reducedMotion ? normalFieldOfView : Math.Min(camera.fieldOfView + ZoomStep, normalFieldOfView);
     }
 
     private void TouchStep(Camera? camera)
@@ -214,19 +258,21 @@ public class PlayerController : Component, IUpdate
         if (!stopMove) moveDirection.Y -= gravity * dt;
         if (grounded && cc!.Enabled) cc.Move(moveDirection * dt);
 
-        float half = 0.5f * Engine.Screen.Width, top = Engine.Screen.Height;
+        // Degrees per pixel follow the screen's height, so a drag over the same share of the screen turns as far on
+        // every screen.
+        float perPixel = TouchReferenceHeight / Math.Max(1, Engine.Screen.Height);
+        int? stickFinger = Ref.Exists(moveStick) ? moveStick!.HeldBy : null;
         for (int i = 0; i < input.TouchCount; i++)
         {
             var t = input.GetTouch(i);
-            // The finger on the stick (left half) does not look.
-            if (t.Phase != TouchPhase.Moved || (t.Position.X < half && t.Position.Y < top)) continue;
+            // A finger looks wherever it started or went, unless it holds the stick or something it drags.
+            if (t.Phase != TouchPhase.Moved || t.FingerId == stickFinger || Engine.Pointer.TouchDrags(t.FingerId)) continue;
             if (camera is null) return;
-            float dx = t.DeltaPosition.X * sensitivityTouchX;
-            float dy = -(t.DeltaPosition.Y * sensitivityTouchY);
+            float dx = t.DeltaPosition.X * sensitivityTouchX * perPixel;
+            float dy = -(t.DeltaPosition.Y * sensitivityTouchY * perPixel) * (invertTouchY ? -1 : 1);
             if (Ref.Exists(syncRotation)) syncRotation!.Transform.Rotate(new Vector3(dx, dy, 0));
-            TurnBody(dy, dx, keepRoll: false);
-            TurnCamera(camera, dy, dx);
-            KeepPitchOnly(camera);
+            TurnBody(0, dx, keepRoll: false);
+            TurnCamera(camera, dy);
             LimitYaw();
         }
     }
@@ -236,6 +282,7 @@ public class PlayerController : Component, IUpdate
         if (camera is null) return;
         var input = Engine.Input;
         float dt = Engine.Time.DeltaTime;
+        float smoothing = reducedMotion ? 0 : lookSmoothing;
 
         // A velocity of this frame only: off a ledge the body goes on moving and sinks.
         var velocity = Vector3.Zero;
@@ -252,27 +299,30 @@ public class PlayerController : Component, IUpdate
         {
             float mx = input.GetAxis("Mouse X") * sensitivityMouseX;
             float my = -(input.GetAxis("Mouse Y") * sensitivityMouseY);
-            if (lookSmoothing > 0) _pendingLook += new Vector2(my, mx);
+            if (smoothing > 0) _pendingLook += new Vector2(my, mx);
             else Look(camera, my, mx, keepRoll: true);
         }
 
-        // While the dot's press drags something, the stick (or the look keys) carries the drag and the view holds still.
+        // The stick and the look keys give a rate, so they turn by the frame's time: per frame they would turn faster
+        // the faster the machine draws. While the dot's press drags something, they carry the drag and the view holds
+        // still.
         float gx = input.GetAxis("Mouse XT"), gy = input.GetAxis("Mouse YT");
         if ((gx != 0 || gy != 0) && !Engine.Pointer.DotDragging)
         {
-            gx *= sensitivityMouseX * 2f;
-            gy *= sensitivityMouseY * -2f;
-            if (lookSmoothing > 0) _pendingLook += new Vector2(gy, gx);
+            float turn = stickTurnSpeed * dt;
+            gx *= turn;
+            gy *= -turn;
+            if (smoothing > 0) _pendingLook += new Vector2(gy, gx);
             else
             {
-                TurnBody(gy, gx, keepRoll: false);
-                TurnCamera(camera, gy, gx);
+                TurnBody(0, gx, keepRoll: false);
+                TurnCamera(camera, gy);
             }
         }
 
-        if (lookSmoothing > 0 && _pendingLook != Vector2.Zero)
+        if (smoothing > 0 && _pendingLook != Vector2.Zero)
         {
-            float share = 1f - MathF.Exp(-dt / lookSmoothing);
+            float share = 1f - MathF.Exp(-dt / smoothing);
             var turn = _pendingLook * share;
             // The last hundredth of a degree is turned at once rather than chased for ever.
             if (_pendingLook.LengthSquared() < 1e-4f) turn = _pendingLook;
@@ -280,15 +330,14 @@ public class PlayerController : Component, IUpdate
             Look(camera, turn.X, turn.Y, keepRoll: true);
         }
 
-        KeepPitchOnly(camera);
         LimitYaw();
     }
 
     /// <summary>The mouse look: body and camera turned, and the sync object set from them.</summary>
     private void Look(Camera camera, float pitch, float yaw, bool keepRoll)
     {
-        TurnBody(pitch, yaw, keepRoll);
-        TurnCamera(camera, pitch, yaw);
+        TurnBody(0, yaw, keepRoll);
+        TurnCamera(camera, pitch);
         if (Ref.Exists(syncRotation))
         {
             var d = syncRotationDefault;
@@ -322,17 +371,17 @@ public class PlayerController : Component, IUpdate
         t.EulerAngles = new Vector3(0, e.Y, keepRoll ? e.Z : 0);
     }
 
-    private static void TurnCamera(Camera camera, float pitch, float yaw) =>
-        camera.Transform.Rotate(new Vector3(pitch, yaw, 0));
-
     /// <summary>
-    /// Keeps only the camera's local pitch. The decomposition holds pitch within -90..90, so a turn past straight
-    /// up or down comes back mirrored.
+    /// Pitches the camera, which holds only pitch (the body holds the yaw), and stops it at <see cref="PitchLimit"/>:
+    /// turned about both axes, a large turn in one frame would mix yaw into pitch, and one past straight up would
+    /// come back mirrored.
     /// </summary>
-    private static void KeepPitchOnly(Camera camera)
+    private static void TurnCamera(Camera camera, float pitch)
     {
         var t = camera.Transform;
-        t.LocalEulerAngles = new Vector3(t.LocalEulerAngles.X, 0, 0);
+        float now = t.LocalEulerAngles.X;
+        if (now > 180f) now -= 360f;
+        t.LocalEulerAngles = new Vector3(Math.Clamp(now + pitch, -PitchLimit, PitchLimit), 0, 0);
     }
 
     private void LimitYaw()

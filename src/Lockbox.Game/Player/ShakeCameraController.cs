@@ -2,7 +2,7 @@ namespace Lockbox.Game.Player;
 
 /// <summary>
 /// Jitters its object's local position while enabled: each frame the last offset is taken back and a new one, at
-/// most 0.2 units long, is put on. Disabling it leaves the last offset in place.
+/// most 0.2 units long, is put on (none with reduced motion). Disabling it leaves the last offset in place.
 /// </summary>
 public class ShakeCameraController : Component, IUpdate
 {
@@ -16,7 +16,8 @@ public class ShakeCameraController : Component, IUpdate
     {
         var t = Transform;
         var p = t.LocalPosition - deltaPos;
-        deltaPos = InsideUnitSphere(Random) / 5f;
+        // With reduced motion the object stays where it belongs.
+        deltaPos = PlayerSettings.On(Engine.Prefs, PlayerSettings.ReducedMotionKey) ? Vector3.Zero : InsideUnitSphere(Random) / 5f;
         t.LocalPosition = p + deltaPos;
     }
 

@@ -16,10 +16,10 @@ namespace Lockbox.Game.Shell;
 /// </remarks>
 public class GUIController : Component, IUpdate
 {
-    public const string MouseSensitivityKey = "MouseSensitivity";
+    public const string MouseSensitivityKey = PlayerSettings.MouseSensitivityKey;
     public const string MusicKey = "BGMSound";
     public const string EffectKey = "EffectSound";
-    public const float DefaultMouseSensitivity = 50f;
+    public const float DefaultMouseSensitivity = PlayerSettings.DefaultSensitivity;
     public const float DefaultMusic = 0f;
     public const float DefaultEffect = -1.3f;
 
@@ -79,12 +79,13 @@ public class GUIController : Component, IUpdate
     private bool? _touchShown;
     private bool _settingsShownLastFrame;
     private BackController? _back;
+    private SettingsController? _settings;
 
     protected override void Start()
     {
         if (players.Count == 0 && Engine.FindObjectOfType<PlayerController>() is { } first) players.Add(first);
         var prefs = Engine.Prefs;
-        if (Ref.Exists(mouseSolid)) mouseSolid!.value = prefs.GetFloat(MouseSensitivityKey, DefaultMouseSensitivity);
+        if (Ref.Exists(mouseSolid)) mouseSolid!.value = PlayerSettings.Sensitivity(prefs, MouseSensitivityKey);
         if (Ref.Exists(bgmSoundSolid)) bgmSoundSolid!.value = prefs.GetFloat(MusicKey, DefaultMusic);
         if (Ref.Exists(effectSoundSolid)) effectSoundSolid!.value = prefs.GetFloat(EffectKey, DefaultEffect);
         setMouseSensitivity();
@@ -94,6 +95,8 @@ public class GUIController : Component, IUpdate
                 if (Ref.Exists(o)) o.SetActive(true);
         bagsBoolClick = FirstBoolClick(bagsForder);
         _back = Engine.FindObjectOfType<BackController>();
+        _settings = Ref.Exists(settingsForder) ? settingsForder!.GetComponentInParent<SettingsController>() : null;
+        PlayerSettings.ApplyTextSize(Engine);
     }
 
     // ---- operations ----------------------------------------------------------------------------------
@@ -144,13 +147,13 @@ public class GUIController : Component, IUpdate
         _touchShown = null;
     }
 
+    /// <summary>Stores the look speed of <see cref="mouseSolid"/> (percent) and puts it on every player.</summary>
     public void setMouseSensitivity()
     {
         if (!Ref.Exists(mouseSolid)) return;
-        float v = mouseSolid!.value;
+        Engine.Prefs.SetFloat(MouseSensitivityKey, mouseSolid!.value);
         foreach (var p in players)
-            if (Ref.Exists(p)) p.setMouseSensitivity(v);
-        Engine.Prefs.SetFloat(MouseSensitivityKey, v);
+            if (Ref.Exists(p)) PlayerSettings.Apply(p, Engine.Prefs);
     }
 
     public void setAudio()
@@ -199,9 +202,10 @@ public class GUIController : Component, IUpdate
     {
         ShowTouchObjects();
         EndDuePauses();
-        bool settings = Ref.Exists(settingsForder) && settingsForder!.ActiveInHierarchy;
+        bool settings = Ref.Exists(_settings) ? _settings!.IsOpen : Ref.Exists(settingsForder) && settingsForder!.ActiveInHierarchy;
         bool settingsBefore = _settingsShownLastFrame;
         _settingsShownLastFrame = settings;
+        if (settings != settingsBefore) SettingsShown(settings);
         if (settings || settingsBefore) return;
         if (!keyrun) return;
         _lockedThisFrame = false;
@@ -235,6 +239,21 @@ public class GUIController : Component, IUpdate
             Lock(ShortLock);
             if (menuon) hideMenu(); else showMenu();
         }
+    }
+
+    /// <summary>
+    /// The menu column steps aside while the settings panel shows (the panel would lie over it), and comes back with
+    /// the look speed the panel may have changed.
+    /// </summary>
+    private void SettingsShown(bool shown)
+    {
+        if (!shown && Ref.Exists(mouseSolid))
+            mouseSolid!.SetValueWithoutNotify(PlayerSettings.Sensitivity(Engine.Prefs, MouseSensitivityKey));
+        if (!Ref.Exists(menuForder) || !menuon) return;
+        menuForder!.SetActive(!shown);
+        // The panel gave the focus back while the column was still hidden; give it again now that it shows.
+        if (!shown && Engine.UI.Selected is not { ActiveInHierarchy: true } && keyindex >= 0 && keyindex < itemGroup.Count)
+            Focus(itemGroup[keyindex]);
     }
 
     private void BagStep(InputState input)
@@ -283,9 +302,8 @@ public class GUIController : Component, IUpdate
 
     private void MenuStep(InputState input)
     {
-        float leftRight = input.GetAxis("LeftRight"), upDown = input.GetAxis("UpDown");
-        if (Ref.Exists(nowSelectItem) && leftRight != 0 && nowSelectItem!.GetComponent<Slider>() is { } slider)
-            slider.value += leftRight;
+        // A selected slider steps itself (a step per press, then repeating while held; see Slider).
+        float upDown = input.GetAxis("UpDown");
         if (input.GetButtonUp("Down") || upDown == -1f)
         {
             Lock(ShortLock);

@@ -52,8 +52,11 @@ public class SceneController : Component, IUpdate
 
     public void Update()
     {
-        if (Engine.Input.GetKeyDown(Key.Escape)) escDown.Invoke();
+        if (Engine.Input.GetKeyDown(Key.Escape) && !SettingsTookEscape()) escDown.Invoke();
     }
+
+    /// <summary>The settings panel shows, or closed on this press: the press was the panel's, not a way out of the scene.</summary>
+    private bool SettingsTookEscape() => Engine.FindObjectOfType<SettingsController>() is { } s && s.TookCancel;
 
     public void loadURL(string value) => Engine.Links.Open(value ?? "");
 

@@ -1,4 +1,6 @@
+using Lockbox.Game.Player;
 using Lockbox.Platform.Content;
+
 namespace Lockbox.Game.Shell;
 
 /// <summary>
@@ -38,6 +40,35 @@ public class SettingsController : Component, IUpdate
     /// <summary>Fired when the panel closes (to give the focus back to the menu that opened it).</summary>
     public EventList onClose = new();
 
+    // The second page: how the view and the held actions feel, and the text size.
+    /// <summary>The page of play settings, shown in place of <see cref="panel"/>'s rows.</summary>
+    public SceneObject? playPanel;
+    /// <summary>The play page's selectable rows in navigation order.</summary>
+    public List<SceneObject> playRows = new();
+    public Slider? mouseSlider;
+    public Slider? stickSlider;
+    public Slider? fieldOfViewSlider;
+    public Slider? textSizeSlider;
+    public Label? invertMouseText;
+    public Label? invertPadText;
+    public Label? invertTouchText;
+    public Label? chargeText;
+    public Label? runText;
+    public Label? motionText;
+
+    // The third page: the keys of movement, look and running, and which stick moves.
+    /// <summary>The page of movement and look keys, shown in place of <see cref="panel"/>'s rows.</summary>
+    public SceneObject? movePanel;
+    /// <summary>The move page's selectable rows in navigation order.</summary>
+    public List<SceneObject> moveRows = new();
+    /// <summary>The axis sides that can be rebound, written "Axis+" or "Axis-" ("Vertical+" is forward).</summary>
+    public List<string> axisKeys = new();
+    /// <summary>The labels of their keys, in the order of <see cref="axisKeys"/>.</summary>
+    public List<Label> axisKeyTexts = new();
+    public Label? sticksText;
+    /// <summary>The move page's line for "press the new key".</summary>
+    public Label? moveHintText;
+
     private int _index;
     private double _navLockedUntil;
     private int _capturing = -1;
@@ -47,12 +78,29 @@ public class SettingsController : Component, IUpdate
     private static readonly Key[] AllKeys = Enum.GetValues<Key>();
     private static readonly GamepadButton[] AllPadButtons = Enum.GetValues<GamepadButton>();
     private static readonly string[] LookAxes = ["Mouse Y", "Mouse YT"];
+    [Text] public const string HoldText = "按住";
+    [Text] public const string ToggleText = "按一下开关";
 
-    public bool IsOpen => Ref.Exists(panel) && panel!.ActiveInHierarchy;
+    [Text] public const string LeftMovesText = "左摇杆移动，右摇杆看";
+    [Text] public const string RightMovesText = "右摇杆移动，左摇杆看";
+
+    public bool IsOpen => Shows(panel) || Shows(playPanel) || Shows(movePanel);
+
+    /// <summary>Open, or closed in this frame: a "Cancel" or Escape of this frame belongs to the panel.</summary>
+    public bool TookCancel => IsOpen || _closedAtFrame == Engine.Time.FrameCount;
+
+    private long _closedAtFrame = -1;
+
+    private static bool Shows(SceneObject? page) => Ref.Exists(page) && page!.ActiveInHierarchy;
+
+    /// <summary>The rows of the page that shows.</summary>
+    private List<SceneObject> Rows => Shows(playPanel) ? playRows : Shows(movePanel) ? moveRows : rows;
 
     public void open()
     {
         if (!Ref.Exists(panel)) return;
+        if (Ref.Exists(playPanel)) playPanel!.SetActive(false);
+        if (Ref.Exists(movePanel)) movePanel!.SetActive(false);
         panel!.SetActive(true);
         _index = 0;
         _quietUntilFrame = Engine.Time.FrameCount + 1;
@@ -64,8 +112,74 @@ public class SettingsController : Component, IUpdate
     {
         if (!Ref.Exists(panel)) return;
         _capturing = -1;
+        _closedAtFrame = Engine.Time.FrameCount;
         panel!.SetActive(false);
+        if (Ref.Exists(playPanel)) playPanel!.SetActive(false);
+        if (Ref.Exists(movePanel)) movePanel!.SetActive(false);
         onClose.Invoke();
+    }
+
+    /// <summary>Shows the play page in place of the first one, on its first row.</summary>
+    public void showPlay() => ShowPage(playPanel);
+
+    /// <summary>Shows the page of movement and look keys in place of the first one, on its first row.</summary>
+    public void showMove() => ShowPage(movePanel);
+
+    /// <summary>Goes back from another page to the first one.</summary>
+    public void showKeys() => ShowPage(panel);
+
+    private void ShowPage(SceneObject? page)
+    {
+        if (!Ref.Exists(page) || !IsOpen) return;
+        _capturing = -1;
+        // Activate the new page first, so the panel never reads as closed in between.
+        page!.SetActive(true);
+        foreach (var other in new[] { panel, playPanel, movePanel })
+            if (Ref.Exists(other) && other != page) other!.SetActive(false);
+        _index = 0;
+        _quietUntilFrame = Engine.Time.FrameCount + 1;
+        Engine.UI.CancelSubmit();
+        Refresh();
+        SelectRow();
+    }
+
+    /// <summary>Stores the look speeds and the field of view of the play page's sliders and puts them on the players.</summary>
+    public void setLook()
+    {
+        var prefs = Engine.Prefs;
+        if (Ref.Exists(mouseSlider)) prefs.SetFloat(PlayerSettings.MouseSensitivityKey, mouseSlider!.value);
+        if (Ref.Exists(stickSlider)) prefs.SetFloat(PlayerSettings.StickSensitivityKey, stickSlider!.value);
+        if (Ref.Exists(fieldOfViewSlider)) prefs.SetFloat(PlayerSettings.FieldOfViewKey, fieldOfViewSlider!.value);
+        PlayerSettings.ApplyToAll(Engine);
+    }
+
+    public void setTextSize()
+    {
+        if (!Ref.Exists(textSizeSlider)) return;
+        Engine.Prefs.SetFloat(PlayerSettings.TextSizeKey, textSizeSlider!.value);
+        PlayerSettings.ApplyTextSize(Engine);
+    }
+
+    public void toggleInvertMouse() => InvertAxis(LookAxes[0]);
+    public void toggleInvertPad() => InvertAxis(LookAxes[1]);
+    public void toggleInvertTouch() => Flip(PlayerSettings.InvertTouchKey);
+    public void toggleCharge() => Flip(PlayerSettings.ToggleChargeKey);
+    public void toggleRun() => Flip(PlayerSettings.ToggleRunKey);
+    public void toggleReducedMotion() => Flip(PlayerSettings.ReducedMotionKey);
+
+    private void Flip(string key)
+    {
+        Engine.Prefs.SetInt(key, PlayerSettings.On(Engine.Prefs, key) ? 0 : 1);
+        PlayerSettings.ApplyToAll(Engine);
+        Refresh();
+    }
+
+    private void InvertAxis(string name)
+    {
+        var b = Engine.Input.Bindings;
+        if (!b.Axes.TryGetValue(name, out var axis)) return;
+        PlayerBindings.Store(Engine.Input, b.WithAxis(name, axis with { Invert = !axis.Invert }), Engine.Prefs);
+        Refresh();
     }
 
     public void toggleFullScreen()
@@ -89,13 +203,20 @@ public class SettingsController : Component, IUpdate
         Refresh();
     }
 
+    /// <summary>The next size of <see cref="WindowSizes"/> that fits the screen; none fitting, the window stays as it is.</summary>
     public void nextWindowSize()
     {
-        int at = Array.IndexOf(WindowSizes, Engine.App.WindowSize);
-        var next = WindowSizes[(at + 1) % WindowSizes.Length];
-        Engine.App.WindowSize = next;
-        Engine.Prefs.SetInt(AppServices.WindowWidthKey, next.Width);
-        Engine.Prefs.SetInt(AppServices.WindowHeightKey, next.Height);
+        var app = Engine.App;
+        int at = Array.IndexOf(WindowSizes, app.WindowSize);
+        for (int i = 1; i <= WindowSizes.Length; i++)
+        {
+            var next = WindowSizes[(at + i) % WindowSizes.Length];
+            if (!app.Fits(next)) continue;
+            app.WindowSize = next;
+            Engine.Prefs.SetInt(AppServices.WindowWidthKey, next.Width);
+            Engine.Prefs.SetInt(AppServices.WindowHeightKey, next.Height);
+            break;
+        }
         Refresh();
     }
 
@@ -122,6 +243,32 @@ public class SettingsController : Component, IUpdate
     /// <summary>Waits for the key that action <paramref name="index"/> (of <see cref="actions"/>) should have.</summary>
     public void rebindKey(int index) => Capture(index, pad: false);
 
+    /// <summary>Waits for the key that axis side <paramref name="index"/> (of <see cref="axisKeys"/>) should have.</summary>
+    public void rebindAxisKey(int index)
+    {
+        if (index < 0 || index >= axisKeys.Count || SlotOfAxis(index) is not { } slot || !Has(Engine.Input.Bindings, slot)) return;
+        StartCapture(actions.Count + index, pad: false, LabelAt(axisKeyTexts, index));
+    }
+
+    /// <summary>Moves with the right stick and looks with the left, or back.</summary>
+    public void swapSticks()
+    {
+        var b = Engine.Input.Bindings;
+        foreach (var (name, axis) in b.Axes)
+            if (axis.GamepadAxis is { } g && Swapped(g) is { } other) b = b.WithAxis(name, axis with { GamepadAxis = other });
+        PlayerBindings.Store(Engine.Input, b, Engine.Prefs);
+        Refresh();
+    }
+
+    private static GamepadAxis? Swapped(GamepadAxis a) => a switch
+    {
+        GamepadAxis.LeftX => GamepadAxis.RightX,
+        GamepadAxis.RightX => GamepadAxis.LeftX,
+        GamepadAxis.LeftY => GamepadAxis.RightY,
+        GamepadAxis.RightY => GamepadAxis.LeftY,
+        _ => null,
+    };
+
     /// <summary>Waits for the gamepad button that action <paramref name="index"/> should have.</summary>
     public void rebindPad(int index) => Capture(index, pad: true);
 
@@ -133,7 +280,17 @@ public class SettingsController : Component, IUpdate
 
     // ---- the frame -----------------------------------------------------------------------------------
 
-    protected override void Start() => Refresh();
+    protected override void Start()
+    {
+        PlayerSettings.ApplyTextSize(Engine);
+        var prefs = Engine.Prefs;
+        // Without notifying: the stored values are already in force, and storing them back would store defaults.
+        if (Ref.Exists(mouseSlider)) mouseSlider!.SetValueWithoutNotify(PlayerSettings.Sensitivity(prefs, PlayerSettings.MouseSensitivityKey));
+        if (Ref.Exists(stickSlider)) stickSlider!.SetValueWithoutNotify(PlayerSettings.Sensitivity(prefs, PlayerSettings.StickSensitivityKey));
+        if (Ref.Exists(fieldOfViewSlider)) fieldOfViewSlider!.SetValueWithoutNotify(PlayerSettings.FieldOfView(prefs));
+        if (Ref.Exists(textSizeSlider)) textSizeSlider!.SetValueWithoutNotify(PlayerSettings.TextSize(prefs));
+        Refresh();
+    }
 
     public void Update()
     {
@@ -152,21 +309,27 @@ public class SettingsController : Component, IUpdate
             return;
         }
         int step = MenuNavigation.ReadStep(Engine, ref _navLockedUntil, 0.2f);
-        if (step == 0 || rows.Count == 0) return;
-        _index = ((_index + step) % rows.Count + rows.Count) % rows.Count;
+        var list = Rows;
+        if (step == 0 || list.Count == 0) return;
+        _index = ((_index + step) % list.Count + list.Count) % list.Count;
         SelectRow();
     }
 
     private void Capture(int index, bool pad)
     {
         if (index < 0 || index >= actions.Count || !Engine.Input.Bindings.Buttons.ContainsKey(actions[index])) return;
+        StartCapture(index, pad, pad ? LabelAt(padTexts, index) : LabelAt(keyTexts, index));
+    }
+
+    /// <summary>Waits for a control for key slot <paramref name="index"/>: an action of <see cref="actions"/>, or past them an axis side.</summary>
+    private void StartCapture(int index, bool pad, Label? label)
+    {
         _capturing = index;
         _capturePad = pad;
         _captureUntil = Engine.Time.UnscaledTime + CaptureSeconds;
         _quietUntilFrame = Engine.Time.FrameCount;
-        var label = pad ? LabelAt(padTexts, index) : LabelAt(keyTexts, index);
         if (label is not null) label.text = "……";
-        if (Ref.Exists(hintText)) hintText!.text = pad ? WaitingPadText : WaitingText;
+        Show(Shows(movePanel) ? moveHintText : hintText, pad ? WaitingPadText : WaitingText);
     }
 
     private void TakeCapture(InputState input)
@@ -180,12 +343,12 @@ public class SettingsController : Component, IUpdate
         if (_capturePad)
         {
             foreach (var b in AllPadButtons)
-                if (input.GetGamepadButtonDown(b)) { Bind(actions[_capturing], b); EndCapture(); return; }
+                if (input.GetGamepadButtonDown(b) && _capturing < actions.Count) { Bind(actions[_capturing], b); EndCapture(); return; }
         }
         else
         {
             foreach (var k in AllKeys)
-                if (k != Key.None && input.GetKeyDown(k)) { Bind(actions[_capturing], k); EndCapture(); return; }
+                if (k != Key.None && input.GetKeyDown(k)) { BindKey(SlotAt(_capturing), k); EndCapture(); return; }
         }
     }
 
@@ -198,8 +361,48 @@ public class SettingsController : Component, IUpdate
         Refresh();
     }
 
-    private void Bind(string action, Key key) =>
-        Bind(action, key, static b => b.Keys, static (b, keys) => b with { Keys = keys });
+    /// <summary>A place that holds keys: a button's keys (side 0), or an axis's negative (-1) or positive (+1) keys.</summary>
+    private readonly record struct KeySlot(string Name, int Side);
+
+    private KeySlot SlotAt(int index) => index < actions.Count ? new KeySlot(actions[index], 0) : SlotOfAxis(index - actions.Count) ?? default;
+
+    private KeySlot? SlotOfAxis(int index)
+    {
+        if (index < 0 || index >= axisKeys.Count) return null;
+        string text = axisKeys[index];
+        if (text.Length < 2 || (text[^1] != '+' && text[^1] != '-')) return null;
+        return new KeySlot(text[..^1], text[^1] == '+' ? 1 : -1);
+    }
+
+    private static bool Has(InputBindings b, KeySlot s) =>
+        s.Name is not null && (s.Side == 0 ? b.Buttons.ContainsKey(s.Name) : b.Axes.ContainsKey(s.Name));
+
+    private static IReadOnlyList<Key> KeysOf(InputBindings b, KeySlot s) =>
+        !Has(b, s) ? [] : s.Side == 0 ? b.Buttons[s.Name].Keys : s.Side < 0 ? b.Axes[s.Name].NegativeKeys : b.Axes[s.Name].PositiveKeys;
+
+    private static InputBindings WithKeys(InputBindings b, KeySlot s, List<Key> keys) =>
+        s.Side == 0 ? b.WithButton(s.Name, b.Buttons[s.Name] with { Keys = keys })
+        : b.WithAxis(s.Name, s.Side < 0 ? b.Axes[s.Name] with { NegativeKeys = keys } : b.Axes[s.Name] with { PositiveKeys = keys });
+
+    /// <summary>
+    /// Gives <paramref name="slot"/> the key first; every other slot of the panel (actions and axis sides) that had it
+    /// gets this one's old first key instead, so no key does two jobs and none is lost.
+    /// </summary>
+    private void BindKey(KeySlot slot, Key key)
+    {
+        var b = Engine.Input.Bindings;
+        if (!Has(b, slot)) return;
+        var mine = KeysOf(b, slot);
+        Key? old = mine.Count > 0 ? mine[0] : null;
+        for (int i = 0; i < actions.Count + axisKeys.Count; i++)
+        {
+            var other = SlotAt(i);
+            if (other == slot || !Has(b, other) || !KeysOf(b, other).Contains(key)) continue;
+            b = WithKeys(b, other, Swapped(KeysOf(b, other), key, old));
+        }
+        b = WithKeys(b, slot, First(KeysOf(b, slot), key));
+        PlayerBindings.Store(Engine.Input, b, Engine.Prefs);
+    }
 
     private void Bind(string action, GamepadButton button) =>
         Bind(action, button, static b => b.GamepadButtons, static (b, buttons) => b with { GamepadButtons = buttons });
@@ -245,7 +448,8 @@ public class SettingsController : Component, IUpdate
 
     private void SelectRow()
     {
-        if (_index >= 0 && _index < rows.Count && Ref.Exists(rows[_index])) Engine.UI.SetSelected(rows[_index]);
+        var list = Rows;
+        if (_index >= 0 && _index < list.Count && Ref.Exists(list[_index])) Engine.UI.SetSelected(list[_index]);
     }
 
     private static Label? LabelAt(List<Label> labels, int i) => i >= 0 && i < labels.Count && Ref.Exists(labels[i]) ? labels[i] : null;
@@ -265,12 +469,40 @@ public class SettingsController : Component, IUpdate
         }
         var b = Engine.Input.Bindings;
         if (Ref.Exists(invertText)) invertText!.text = Inverted(b) ? OnText : OffText;
-        if (Ref.Exists(hintText)) hintText!.text = "";
+        RefreshPlay(b);
+        RefreshMove(b);
+        Show(hintText, "");
+        Show(moveHintText, "");
         for (int i = 0; i < actions.Count; i++)
         {
             b.Buttons.TryGetValue(actions[i], out var binding);
             if (LabelAt(keyTexts, i) is { } k) k.text = binding is { Keys.Count: > 0 } ? binding.Keys[0].ToString() : "—";
             if (LabelAt(padTexts, i) is { } p) p.text = binding is { GamepadButtons.Count: > 0 } ? binding.GamepadButtons[0].ToString() : "—";
         }
+    }
+
+    private void RefreshMove(InputBindings b)
+    {
+        for (int i = 0; i < axisKeys.Count; i++)
+            if (LabelAt(axisKeyTexts, i) is { } l && SlotOfAxis(i) is { } slot)
+                l.text = KeysOf(b, slot) is { Count: > 0 } keys ? keys[0].ToString() : "—";
+        bool rightMoves = b.Axes.TryGetValue("Horizontal", out var h) && h.GamepadAxis == GamepadAxis.RightX;
+        Show(sticksText, rightMoves ? RightMovesText : LeftMovesText);
+    }
+
+    private void RefreshPlay(InputBindings b)
+    {
+        var prefs = Engine.Prefs;
+        Show(invertMouseText, b.Axes.TryGetValue(LookAxes[0], out var m) && m.Invert ? OnText : OffText);
+        Show(invertPadText, b.Axes.TryGetValue(LookAxes[1], out var p) && p.Invert ? OnText : OffText);
+        Show(invertTouchText, PlayerSettings.On(prefs, PlayerSettings.InvertTouchKey) ? OnText : OffText);
+        Show(chargeText, PlayerSettings.On(prefs, PlayerSettings.ToggleChargeKey) ? ToggleText : HoldText);
+        Show(runText, PlayerSettings.On(prefs, PlayerSettings.ToggleRunKey) ? ToggleText : HoldText);
+        Show(motionText, PlayerSettings.On(prefs, PlayerSettings.ReducedMotionKey) ? OnText : OffText);
+    }
+
+    private static void Show(Label? label, string text)
+    {
+        if (Ref.Exists(label)) label!.text = text;
     }
 }

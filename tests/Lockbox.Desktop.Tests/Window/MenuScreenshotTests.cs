@@ -52,6 +52,50 @@ public sealed class MenuScreenshotTests(ITestOutputHelper output)
         Assert.True(shot.CountDifferent(0.2f, 0.1f, 0.8f, 0.9f, shot.At(0.5f, 0.02f)) > 500, "the rows are drawn");
     }
 
+    [WindowTheory]
+    [InlineData(100f, "zh")]
+    [InlineData(150f, "zh")]
+    [InlineData(100f, "en")]
+    [InlineData(150f, "en")]
+    public void Both_settings_pages_fit_the_window_at_the_smallest_and_the_largest_text_size(float textSize, string language)
+    {
+        var host = Observatory(language);
+        host.Tap("Cancel").Step(30);
+        var settings = host.Get<SettingsController>("Game UI/Settings");
+        settings.open();
+        settings.showPlay();
+        host.Step(3);
+        // The text size slider, as the play page sets it.
+        host.Get<Lockbox.Platform.UI.Slider>("Game UI/Settings/Play/Text Size").value = textSize;
+        Assert.Equal(textSize / 100f, host.Engine.UI.InterfaceScale, 3);
+        host.Step(3);
+        AssertFits(host, "Game UI/Settings/Play");
+        var play = Take(host, $"settings-play-{textSize:0}-{language}");
+        Assert.True(play.CountDifferent(0.2f, 0.1f, 0.8f, 0.9f, play.At(0.5f, 0.02f)) > 500, "the rows are drawn");
+        settings.showKeys();
+        host.Step(3);
+        AssertFits(host, "Game UI/Settings/Panel");
+        var keys = Take(host, $"settings-keys-{textSize:0}-{language}");
+        settings.showMove();
+        host.Step(3);
+        AssertFits(host, "Game UI/Settings/Move");
+        Take(host, $"settings-move-{textSize:0}-{language}");
+        Assert.True(keys.CountDifferent(0.2f, 0.1f, 0.8f, 0.9f, keys.At(0.5f, 0.02f)) > 500, "the rows are drawn");
+    }
+
+    /// <summary>The page and every row on it lie inside the screen.</summary>
+    private static void AssertFits(HeadlessHost host, string page)
+    {
+        var screen = host.Engine.Screen;
+        var root = host.Find(page);
+        foreach (var o in new[] { root }.Concat(root.Children))
+        {
+            var r = Lockbox.Platform.UI.UIRect.Layout(o);
+            Assert.True(r.X >= -0.5f && r.Y >= -0.5f && r.X + r.Width <= screen.Width + 0.5f && r.Y + r.Height <= screen.Height + 0.5f,
+                $"{o.Path} at {r} runs off the {screen.Width} x {screen.Height} screen");
+        }
+    }
+
     /// <summary>The title, the level list, the pause menu and a room's hint bar in English: open the pictures to see that the text fits.</summary>
     [WindowFact]
     public void In_English_the_title_the_level_list_the_pause_menu_and_the_hint_bar_are_drawn()

@@ -57,10 +57,12 @@ public abstract class KeyHands(HeadlessHost host) : Hands(host)
 {
     private Key? _held;
 
-    // Keys give whole steps only; walking turns to face the goal and holds W (see Walker).
+    // Keys give whole steps only; walking turns to face the goal and holds the forward key (see Walker). The keys
+    // are the player's bindings, so a walkthrough also plays with them rebound.
     public override void Move(Vector2 local)
     {
-        Key? key = local.Y > 0.5f ? Key.W : local.Y < -0.5f ? Key.S : local.X > 0.5f ? Key.D : local.X < -0.5f ? Key.A : null;
+        Key? key = local.Y > 0.5f ? Bound.AxisKey(Host, "Vertical", +1) : local.Y < -0.5f ? Bound.AxisKey(Host, "Vertical", -1)
+            : local.X > 0.5f ? Bound.AxisKey(Host, "Horizontal", +1) : local.X < -0.5f ? Bound.AxisKey(Host, "Horizontal", -1) : null;
         if (key == _held) return;
         if (_held is { } h) Script.ReleaseKey(h);
         if (key is { } k) Script.PressKey(k);
@@ -70,7 +72,7 @@ public abstract class KeyHands(HeadlessHost host) : Hands(host)
     public override void Use(Vector3 point, Walker walker)
     {
         walker.LookAt(point);
-        Script.TapKey(Key.E);
+        Script.TapKey(Bound.ButtonKey(Host, "Click"));
         Frames(1);
     }
 
@@ -84,15 +86,16 @@ public abstract class KeyHands(HeadlessHost host) : Hands(host)
 
     public override void Back(string touchButtonPath) => Press(Key.Escape);
 
-    public override void Bag(string bagButtonPath) => Press(Key.Tab);
+    public override void Bag(string bagButtonPath) => Press(Bound.ButtonKey(Host, "Bags"));
 
     public override void NextInBag(string rowPath) => Press(Key.Down);
 
     public override void TurnHeld()
     {
-        Script.PressKey(Key.D);
+        var right = Bound.AxisKey(Host, "Horizontal", +1);
+        Script.PressKey(right);
         Frames(30);
-        Script.ReleaseKey(Key.D);
+        Script.ReleaseKey(right);
         Frames(1);
     }
 }
@@ -143,15 +146,16 @@ public sealed class Gamepad(HeadlessHost host) : Hands(host)
 
     public override void Turn(float yaw, float pitch)
     {
-        // The right stick turns 2 x 5 degrees a frame at full tilt.
+        // The right stick turns the player's stick speed over a frame at full tilt.
+        float full = new Walker(Host).Player.stickTurnSpeed * Walker.Dt;
         while (MathF.Abs(yaw) > 1e-3f || MathF.Abs(pitch) > 1e-3f)
         {
-            float y = Math.Clamp(yaw / 10f, -1, 1), p = Math.Clamp(-pitch / 10f, -1, 1);
+            float y = Math.Clamp(yaw / full, -1, 1), p = Math.Clamp(-pitch / full, -1, 1);
             Script.SetPadAxis(GamepadAxis.RightX, Raw(y));
             Script.SetPadAxis(GamepadAxis.RightY, Raw(p));
             Frames(1);
-            yaw -= y * 10f;
-            pitch += p * 10f;
+            yaw -= y * full;
+            pitch += p * full;
         }
         Script.SetPadAxis(GamepadAxis.RightX, 0);
         Script.SetPadAxis(GamepadAxis.RightY, 0);

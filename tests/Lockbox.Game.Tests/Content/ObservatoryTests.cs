@@ -1,3 +1,4 @@
+using Lockbox.Game.Player;
 using System.Numerics;
 using Lockbox.Game.Core;
 using Lockbox.Game.Mechanics;
@@ -201,6 +202,34 @@ public class ObservatoryTests
         host.Step();
         Assert.Equal(Charged, Message(host));
         Assert.True(Target(host, "Sun Disc").Enabled);
+    }
+
+    [Fact]
+    public void With_the_charge_toggled_one_tap_charges_the_lens_and_a_second_tap_lets_go()
+    {
+        var prefs = PreferencesStore.InMemory();
+        prefs.SetInt(PlayerSettings.ToggleChargeKey, 1);
+        var (host, w) = Observatory(prefs);
+        TakePen(host, w, pointer: false);
+        Assert.True(w.WalkTo(-2.5f, 0f), "walk in front of the lens");
+        Aim(host, w, MoonLens);
+
+        // Tapped twice: the second tap lets go before the second is up.
+        host.Tap("Click");
+        host.Step();
+        Assert.Equal(Charging, Message(host));
+        host.Run(0.3f);
+        host.Tap("Click");
+        host.Step();
+        Assert.Equal(TooSoon, Message(host));
+        host.Run(1.2f);
+
+        // Tapped once: the release does not cancel, the charge runs its second.
+        host.Tap("Click");
+        host.Step();
+        Assert.Equal(Charging, Message(host));
+        host.Run(1.2f);
+        Assert.Equal(Charged, Message(host));
     }
 
     [Fact]

@@ -98,27 +98,33 @@ public class PauseMenuTests
     {
         var prefs = PreferencesStore.InMemory();
         var host = GameContent.Play("Study", prefs);
-        Assert.Equal(9f, SliderOf(host, "Sensitivity").value);   // 50 clamped into the slider's 1..9
+        Assert.Equal(100f, SliderOf(host, "Sensitivity").value);   // percent of the base look speed
         Assert.Equal(0f, SliderOf(host, "Music").value);
         Assert.Equal(-1.3f, SliderOf(host, "Effect").value);
-        Assert.Equal(9f, prefs.GetFloat(GUIController.MouseSensitivityKey, -1));
+        Assert.Equal(100f, prefs.GetFloat(GUIController.MouseSensitivityKey, -1));
         Assert.Equal(0f, prefs.GetFloat(GUIController.MusicKey, -1));
         Assert.Equal(-1.3f, prefs.GetFloat(GUIController.EffectKey, -1));
         Assert.True(host.Engine.Audio.GetFloat("Effect", out float effect));
         Assert.Equal(-1.3f, effect);
-        Assert.Equal(5f, host.Get<PlayerController>("Player").sensitivityMouseX);
+        Assert.Equal(PlayerSettings.MouseBase, host.Get<PlayerController>("Player").sensitivityMouseX);
         host.Tap("Cancel").Step();
-        Assert.Equal("-1.3", GameContent.Text(host, $"{Menu}/Effect/Value"));
+        Assert.Equal("-1 dB", GameContent.Text(host, $"{Menu}/Effect/Value"));
+        Assert.Equal("100%", GameContent.Text(host, $"{Menu}/Sensitivity/Value"));
     }
 
-    [Fact]
-    public void Stored_values_outside_a_sliders_range_are_clamped_and_stored_back()
+    [Theory]
+    // a stored look speed (the former 1..9 scale, whose first start stored 9, or damage) and what it becomes
+    [InlineData(9f, 100f)]
+    [InlineData(-3f, 100f)]
+    [InlineData(float.NaN, 100f)]
+    [InlineData(150f, 150f)]
+    public void Stored_values_outside_a_sliders_range_are_clamped_and_stored_back(float stored, float sensitivity)
     {
         var prefs = PreferencesStore.InMemory();
-        prefs.SetFloat(GUIController.MouseSensitivityKey, -3);
+        prefs.SetFloat(GUIController.MouseSensitivityKey, stored);
         prefs.SetFloat(GUIController.MusicKey, -90);
         var host = GameContent.Play("Observatory", prefs);
-        Assert.Equal(1f, prefs.GetFloat(GUIController.MouseSensitivityKey));
+        Assert.Equal(sensitivity, prefs.GetFloat(GUIController.MouseSensitivityKey));
         Assert.Equal(-40f, prefs.GetFloat(GUIController.MusicKey));
         Assert.Equal(-40f, SliderOf(host, "Music").value);
     }
@@ -141,13 +147,15 @@ public class PauseMenuTests
             host.Step(10);
             pad.State.Buttons[(int)GamepadButton.DpadLeft] = false;
             host.Step();
-            Assert.Equal(-10f, SliderOf(host, "Music").value);
+            // One press is one step of 2 dB.
+            Assert.Equal(-2f, SliderOf(host, "Music").value);
+            Assert.Equal("-2 dB", GameContent.Text(host, $"{Menu}/Music/Value"));
             host.Engine.Shutdown();
 
             var again = GameContent.Play("CaretakerLodge", PreferencesStore.Open(file, _ => { }));
-            Assert.Equal(-10f, SliderOf(again, "Music").value);
+            Assert.Equal(-2f, SliderOf(again, "Music").value);
             Assert.True(again.Engine.Audio.GetFloat("Music", out float music));
-            Assert.Equal(-10f, music);
+            Assert.Equal(-2f, music);
             // The second run's writer must be done with the folder before it is removed.
             again.Engine.Shutdown();
         }

@@ -373,36 +373,40 @@ public sealed class KeyboardScheme(HeadlessHost host) : Scheme(host)
         Host.Step();
     }
 
-    public override void Use(Vector3 point) => Tap(Key.E);
+    public override void Use(Vector3 point) => Tap(Bound.ButtonKey(Host, "Click"));
 
-    public override void Hold(int frames) => Tap(Key.E, frames);
+    public override void Hold(int frames) => Tap(Bound.ButtonKey(Host, "Click"), frames);
 
     public override void Confirm(string path) => ConfirmBy(path, () => Tap(Key.Down), () => Tap(Key.Enter));
 
     public override void Drag(Vector3 from, Vector2 to) =>
         PointDrag(from, to, FollowController.PadPointerSpeed * LookKeys.Scale(Host) * Walker.Dt, reading =>
         {
-            LookKeys.Hold(Script, reading.X > 0.5f ? LookKeys.Right : reading.X < -0.5f ? LookKeys.Left : null,
-                reading.Y > 0.5f ? LookKeys.Up : reading.Y < -0.5f ? LookKeys.Down : null);
-        }, held => { if (held) Script.PressKey(Key.E); else Script.ReleaseKey(Key.E); });
+            LookKeys.Hold(Host, reading.X > 0.5f ? LookKeys.Right(Host) : reading.X < -0.5f ? LookKeys.Left(Host) : null,
+                reading.Y > 0.5f ? LookKeys.Up(Host) : reading.Y < -0.5f ? LookKeys.Down(Host) : null);
+        }, held => { if (held) Script.PressKey(Bound.ButtonKey(Host, "Click")); else Script.ReleaseKey(Bound.ButtonKey(Host, "Click")); });
 }
 
-/// <summary>Looking by the keys bound to the stick's look axes: J/L turn, I/K tilt, a fixed step a frame.</summary>
+/// <summary>Looking by the keys bound to the stick's look axes (J/L turn, I/K tilt unless rebound), a fixed step a frame.</summary>
 public static class LookKeys
 {
-    public const Key Left = Key.J, Right = Key.L, Up = Key.I, Down = Key.K;
+    public static Key Left(HeadlessHost host) => Bound.AxisKey(host, "Mouse XT", -1);
+    public static Key Right(HeadlessHost host) => Bound.AxisKey(host, "Mouse XT", +1);
+    public static Key Up(HeadlessHost host) => Bound.AxisKey(host, "Mouse YT", +1);
+    public static Key Down(HeadlessHost host) => Bound.AxisKey(host, "Mouse YT", -1);
 
     /// <summary>What a held look key reads on its axis.</summary>
     public static float Scale(HeadlessHost host) => host.Engine.Input.Bindings.Axes["Mouse XT"].KeyScale;
 
-    /// <summary>Degrees a frame of a held look key turns: the stick's two degrees per unit of sensitivity at the key's reading.</summary>
+    /// <summary>Degrees a frame of a held look key turns: the stick's turn speed at the key's reading, over one frame.</summary>
     public static float StepOf(PlayerController player) =>
-        2f * player.sensitivityMouseX * player.Engine.Input.Bindings.Axes["Mouse XT"].KeyScale;
+        player.stickTurnSpeed * player.Engine.Input.Bindings.Axes["Mouse XT"].KeyScale * Walker.Dt;
 
     /// <summary>Holds the given look keys (none: lets go of them all) until changed.</summary>
-    public static void Hold(ScriptedInput script, Key? yaw, Key? pitch)
+    public static void Hold(HeadlessHost host, Key? yaw, Key? pitch)
     {
-        foreach (var k in new[] { Left, Right, Up, Down })
+        var script = host.Engine.Input.Script;
+        foreach (var k in new[] { Left(host), Right(host), Up(host), Down(host) })
             if (k == yaw || k == pitch) script.PressKey(k); else script.ReleaseKey(k);
     }
 
@@ -416,14 +420,13 @@ public static class LookKeys
         float step = StepOf(player);
         int nx = (int)MathF.Round(yaw / step), ny = (int)MathF.Round(pitch / step);
         if (nx == 0 && ny == 0) return false;
-        var script = host.Engine.Input.Script;
         int frames = Math.Min(maxFrames, Math.Max(Math.Abs(nx), Math.Abs(ny)));
         for (int i = 0; i < frames; i++)
         {
-            Hold(script, i < Math.Abs(nx) ? (nx > 0 ? Right : Left) : null, i < Math.Abs(ny) ? (ny > 0 ? Down : Up) : null);
+            Hold(host, i < Math.Abs(nx) ? (nx > 0 ? Right(host) : Left(host)) : null, i < Math.Abs(ny) ? (ny > 0 ? Down(host) : Up(host)) : null);
             host.Step();
         }
-        Hold(script, null, null);
+        Hold(host, null, null);
         host.Step();
         return true;
     }

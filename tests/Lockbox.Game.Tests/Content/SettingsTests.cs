@@ -1,3 +1,4 @@
+using Lockbox.Game.Player;
 using Lockbox.Game.Shell;
 using Lockbox.Platform;
 using Lockbox.Platform.Hosting;
@@ -69,6 +70,10 @@ public class SettingsTests
             Key(host, Lockbox.Platform.Input.Key.Escape);
             Assert.False(host.Find(Panel).ActiveInHierarchy);
             Assert.Equal("Canvas/SettingsButton", Selected(host));
+            // The Escape that closed the panel was the panel's: the title (whose Escape quits) is still there.
+            Assert.False(host.Engine.App.QuitRequested);
+            Key(host, Lockbox.Platform.Input.Key.Up);
+            Assert.Equal("Canvas/StartButton", Selected(host));
             host.Engine.Shutdown();
 
             var again = GameContent.Play("Observatory", open());
@@ -187,5 +192,135 @@ public class SettingsTests
         host.Engine.Input.Script.MoveMouse(new System.Numerics.Vector2(0, 10));
         host.Step();
         Assert.Equal(-1f, host.Engine.Input.GetAxis("Mouse Y"), 4);
+    }
+
+    [Fact]
+    public void The_window_size_row_offers_only_sizes_the_screen_fits_and_a_stored_size_too_large_is_cut_to_fit()
+    {
+        var host = GameContent.Play("Study");
+        var app = host.Engine.App;
+        var settings = host.Get<SettingsController>("Game UI/Settings");
+        app.ScreenSize = (1600, 1000);
+        var seen = new List<(int, int)>();
+        for (int i = 0; i < 4; i++)
+        {
+            settings.nextWindowSize();
+            seen.Add(app.WindowSize);
+        }
+        Assert.Equal([(1600, 900), (960, 540), (1280, 720), (1600, 900)], seen);
+
+        app.ScreenSize = (1366, 768);
+        var cut = app.Fitted((1920, 1080));
+        Assert.True(app.Fits(cut));
+        Assert.Equal(16.0 / 9, (double)cut.Width / cut.Height, 2);
+        Assert.Equal((960, 540), app.Fitted((960, 540)));
+        app.ScreenSize = null;
+        Assert.Equal((1920, 1080), app.Fitted((1920, 1080)));
+    }
+
+    [Fact]
+    public void The_play_page_by_keyboard_alone_sets_look_speed_text_size_and_toggles_and_the_menu_steps_aside_meanwhile()
+    {
+        var host = GameContent.Play("Study");
+        var prefs = host.Engine.Prefs;
+        Key(host, Lockbox.Platform.Input.Key.Escape);
+        for (int i = 0; i < 5; i++) Key(host, Lockbox.Platform.Input.Key.Down);
+        Assert.Equal("Game UI/Menu/Settings", Selected(host));
+        Key(host, Lockbox.Platform.Input.Key.Enter);
+        // The settings panel would lie over the menu's column: the column steps aside while it shows.
+        Assert.False(host.Find("Game UI/Menu").ActiveSelf);
+
+        Key(host, Lockbox.Platform.Input.Key.Up);
+        Key(host, Lockbox.Platform.Input.Key.Up);
+        Assert.Equal($"Game UI/{Panel}/More", Selected(host));
+        Key(host, Lockbox.Platform.Input.Key.Enter);
+        Assert.True(host.Find("Game UI/Settings/Play").ActiveInHierarchy);
+        Assert.False(host.Find($"Game UI/{Panel}").ActiveInHierarchy);
+        Assert.Equal("Game UI/Settings/Play/Mouse", Selected(host));
+        Assert.Equal("100%", GameContent.Text(host, "Game UI/Settings/Play/Mouse/Value"));
+
+        Key(host, Lockbox.Platform.Input.Key.Right);   // one press: one step of 10 %
+        Assert.Equal(110f, prefs.GetFloat(PlayerSettings.MouseSensitivityKey));
+        Assert.Equal("110%", GameContent.Text(host, "Game UI/Settings/Play/Mouse/Value"));
+        Assert.Equal(PlayerSettings.MouseBase * 1.1f, host.Get<PlayerController>("Player").sensitivityMouseX, 4);
+
+        for (int i = 0; i < 3; i++) Key(host, Lockbox.Platform.Input.Key.Down);
+        Assert.Equal("Game UI/Settings/Play/Text Size", Selected(host));
+        Key(host, Lockbox.Platform.Input.Key.Right);
+        Assert.Equal(1.1f, host.Engine.UI.InterfaceScale, 4);
+
+        for (int i = 0; i < 4; i++) Key(host, Lockbox.Platform.Input.Key.Down);
+        Assert.Equal("Game UI/Settings/Play/Charge", Selected(host));
+        Key(host, Lockbox.Platform.Input.Key.Enter);
+        Assert.True(PlayerSettings.On(prefs, PlayerSettings.ToggleChargeKey));
+        Assert.Equal(SettingsController.ToggleText, GameContent.Text(host, "Game UI/Settings/Play/Charge/Text"));
+
+        Key(host, Lockbox.Platform.Input.Key.Escape);
+        Assert.False(host.Find("Game UI/Settings/Play").ActiveInHierarchy);
+        Assert.True(host.Find("Game UI/Menu").ActiveSelf);
+        Assert.Equal(110f, host.Get<Slider>("Game UI/Menu/Sensitivity").value);
+        Assert.True(host.Get<GUIController>("Game UI").menuon);
+    }
+
+    [Fact]
+    public void Each_device_inverts_on_its_own()
+    {
+        var host = GameContent.Play("Study");
+        var settings = host.Get<SettingsController>("Game UI/Settings");
+        var player = host.Get<PlayerController>("Player");
+        settings.toggleInvertPad();
+        var axes = host.Engine.Input.Bindings.Axes;
+        Assert.False(axes["Mouse Y"].Invert);
+        Assert.True(axes["Mouse YT"].Invert);
+        Assert.False(player.invertTouchY);
+        settings.toggleInvertTouch();
+        Assert.True(player.invertTouchY);
+        settings.toggleInvertMouse();
+        Assert.True(host.Engine.Input.Bindings.Axes["Mouse Y"].Invert);
+    }
+
+    [Fact]
+    public void A_movement_key_taken_from_an_action_swaps_and_the_sticks_swap_and_both_last_across_runs_until_defaults()
+    {
+        WithPrefsFile(open =>
+        {
+            var host = GameContent.Play("Study", open());
+            var settings = host.Get<SettingsController>("Game UI/Settings");
+            settings.open();
+            settings.showMove();
+            host.Step(2);
+            Key(host, Lockbox.Platform.Input.Key.Down);
+            Key(host, Lockbox.Platform.Input.Key.Down);
+            Assert.Equal("Game UI/Settings/Move/Left Key", Selected(host));   // walk left
+            Key(host, Lockbox.Platform.Input.Key.Enter, 2);
+            Assert.Equal(SettingsController.WaitingText, GameContent.Text(host, "Game UI/Settings/Move/Hint"));
+            // The new key is the submit key itself: held down a frame, as a finger does, it is taken, not submitted.
+            host.Engine.Input.Script.PressKey(Lockbox.Platform.Input.Key.E);
+            host.Step();
+            host.Engine.Input.Script.ReleaseKey(Lockbox.Platform.Input.Key.E);
+            host.Step(2);
+            var b = host.Engine.Input.Bindings;
+            Assert.Equal([Lockbox.Platform.Input.Key.E], b.Axes["Horizontal"].NegativeKeys);
+            // "Click" had E first: it gets walking left's old key, and keeps its others.
+            Assert.Equal([Lockbox.Platform.Input.Key.A, Lockbox.Platform.Input.Key.Enter, Lockbox.Platform.Input.Key.KeypadEnter], b.Buttons["Click"].Keys);
+            Assert.Equal("E", GameContent.Text(host, "Game UI/Settings/Move/Left Key/Text"));
+
+            settings.swapSticks();
+            b = host.Engine.Input.Bindings;
+            Assert.Equal(GamepadAxis.RightX, b.Axes["Horizontal"].GamepadAxis);
+            Assert.Equal(GamepadAxis.LeftY, b.Axes["Mouse YT"].GamepadAxis);
+            Assert.Equal(SettingsController.RightMovesText, GameContent.Text(host, "Game UI/Settings/Move/Sticks/Text"));
+            host.Engine.Shutdown();
+
+            var again = GameContent.Play("Observatory", open());
+            b = again.Engine.Input.Bindings;
+            Assert.Equal([Lockbox.Platform.Input.Key.E], b.Axes["Horizontal"].NegativeKeys);
+            Assert.Equal(GamepadAxis.RightY, b.Axes["Vertical"].GamepadAxis);
+            again.Get<SettingsController>("Game UI/Settings").restoreDefaults();
+            b = again.Engine.Input.Bindings;
+            Assert.Equal([Lockbox.Platform.Input.Key.A], b.Axes["Horizontal"].NegativeKeys);
+            Assert.Equal(GamepadAxis.LeftX, b.Axes["Horizontal"].GamepadAxis);
+            Assert.Equal(Lockbox.Platform.Input.Key.E, b.Buttons["Click"].Keys[0]);
+        });
     }
 }

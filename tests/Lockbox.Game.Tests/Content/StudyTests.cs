@@ -135,7 +135,7 @@ public class StudyTests
         host.Step();
         Assert.Equal(0, Angles.Wrap180(w.Body.Transform.EulerAngles.Y), 3);
         script.PressMouse(1);
-        script.MoveMouse(new Vector2(60, 0));       // 60 px x 0.1 x sensitivity 5 = 30 degrees
+        script.MoveMouse(new Vector2(200, 0));       // 200 px x 0.15 degrees at the first start's 100 % = 30 degrees
         host.Step();
         script.ReleaseMouse(1);
         float first = Angles.Wrap180(w.Body.Transform.EulerAngles.Y);
@@ -146,11 +146,11 @@ public class StudyTests
         // The gamepad's right stick, pushed down, tilts the camera down, as smoothly.
         script.PressPad(GamepadButton.A);
         script.ReleasePad(GamepadButton.A);
-        script.SetPadAxis(GamepadAxis.RightY, -0.6f);   // 0.5 past the dead zone: 5 degrees a frame
-        host.Step();
+        script.SetPadAxis(GamepadAxis.RightY, -0.6f);   // 0.5 past the dead zone: 60 degrees a second
+        host.Step(30);
         script.SetPadAxis(GamepadAxis.RightY, 0);
         host.Run(0.6f);
-        Assert.Equal(5, Angles.Wrap180(w.Camera.Transform.LocalEulerAngles.X), 1);
+        Assert.Equal(60 * 30 * Walker.Dt, Angles.Wrap180(w.Camera.Transform.LocalEulerAngles.X), 1);
 
         // The zoom button eases the view to 34 degrees and back to 60.
         GameContent.ClickWidget(host, "Canvas/Zoom");
@@ -194,10 +194,10 @@ public class StudyTests
         // Finger 2 drags to the right on the right half of the screen: the body turns right.
         script.BeginTouch(2, new Vector2(900, 360));
         host.Step();
-        script.MoveTouch(2, new Vector2(904, 360));
+        script.MoveTouch(2, new Vector2(1000, 360));
         host.Step();
-        // The menu restores the stored look sensitivity (9 when none is stored): 0.5 + 0.5 x 9 = 5 per pixel.
-        Assert.Equal(20, Angles.Wrap180(w.Body.Transform.EulerAngles.Y), 1);   // 4 px x 5
+        // At the first start's look speed a pixel turns 0.2 degrees on a 720 px high screen.
+        Assert.Equal(20, Angles.Wrap180(w.Body.Transform.EulerAngles.Y), 1);   // 100 px x 0.2
         script.EndTouch(1);
         script.EndTouch(2);
         host.Step(2);

@@ -238,6 +238,71 @@ public sealed class FullGameTests : IDisposable
         host.Step(2);
     }
 
+    /// <summary>
+    /// On the title, by keys alone: the settings panel's move page gives forward to Z and left to Q (the French
+    /// layout's ZQSD), Q leaving "Look" for A, the key left free.
+    /// </summary>
+    private static void RebindToZqsd(HeadlessHost host)
+    {
+        void Tap(Lockbox.Platform.Input.Key k, int wait = 14)
+        {
+            host.Engine.Input.Script.TapKey(k);
+            host.Step(wait);
+        }
+        Tap(Lockbox.Platform.Input.Key.Down);
+        Assert.Equal("Canvas/SettingsButton", host.Engine.UI.Selected?.Path);
+        Tap(Lockbox.Platform.Input.Key.Enter);
+        Tap(Lockbox.Platform.Input.Key.Up);           // from the first row up to the last: the move page
+        Assert.Equal("Settings/Panel/Move Keys", host.Engine.UI.Selected?.Path);
+        Tap(Lockbox.Platform.Input.Key.Enter);
+        Assert.Equal("Settings/Move/Forward Key", host.Engine.UI.Selected?.Path);
+        Tap(Lockbox.Platform.Input.Key.Enter, 2);
+        Tap(Lockbox.Platform.Input.Key.Z, 2);
+        Tap(Lockbox.Platform.Input.Key.Down);
+        Tap(Lockbox.Platform.Input.Key.Down);
+        Assert.Equal("Settings/Move/Left Key", host.Engine.UI.Selected?.Path);
+        Tap(Lockbox.Platform.Input.Key.Enter, 2);
+        Tap(Lockbox.Platform.Input.Key.Q, 2);
+        Assert.Equal("Q", GameContent.Text(host, "Settings/Move/Left Key/Text"));
+        Tap(Lockbox.Platform.Input.Key.Escape);
+        Assert.False(host.Find("Settings/Move").ActiveInHierarchy);
+
+        var b = host.Engine.Input.Bindings;
+        Assert.Equal([Lockbox.Platform.Input.Key.Z], b.Axes["Vertical"].PositiveKeys);
+        Assert.Equal([Lockbox.Platform.Input.Key.Q], b.Axes["Horizontal"].NegativeKeys);
+        Assert.Equal([Lockbox.Platform.Input.Key.A], b.Buttons["Look"].Keys);
+        // The selection goes back to the title's settings button; one step up is the start button again.
+        Assert.Equal("Canvas/SettingsButton", host.Engine.UI.Selected?.Path);
+        Tap(Lockbox.Platform.Input.Key.Up);
+        Assert.Equal("Canvas/StartButton", host.Engine.UI.Selected?.Path);
+    }
+
+    [Fact]
+    public void The_whole_game_by_keyboard_alone_with_the_movement_keys_rebound_to_zqsd()
+    {
+        var moves = Moves.For(Scheme.Keyboard);
+        var prefs = PreferencesStore.InMemory();
+        var host = GameContent.Play("TitleScene", prefs);
+        host.Engine.Web.ServiceAddress = _service.BaseAddress.ToString();
+        RebindToZqsd(host);
+        StudyWalkthroughTests.PlayTheStudy(host, prefs, "keyboard alone");
+        Assert.Equal(Lockbox.Platform.Input.Key.Z, Bound.AxisKey(host, "Vertical", +1));
+
+        Enter(host, "Observatory", "Observatory", moves);
+        Walkthroughs.Observatory(Scheme.For(Scheme.Keyboard, host));
+        Leave(host, moves);
+        Enter(host, "Lodge", "CaretakerLodge", moves);
+        Walkthroughs.CaretakerLodge(Scheme.For(Scheme.Keyboard, host));
+        Leave(host, moves);
+        Enter(host, "RadioRoom", "RadioRoom", moves);
+        Walkthroughs.RadioRoom(Scheme.For(Scheme.Keyboard, host));
+        Leave(host, moves);
+        Enter(host, "Attic", "Attic", moves);
+        Walkthroughs.Attic(Scheme.For(Scheme.Keyboard, host));
+        Leave(host, moves);
+        Assert.Equal("5 / 5", $"{GameContent.Text(host, "Canvas/Total/Count")} / {GameContent.Text(host, "Canvas/Total/Of")}");
+    }
+
     [Theory]
     [InlineData(Scheme.KeyboardMouse, "keyboard", "zh")]
     [InlineData(Scheme.Keyboard, "keyboard alone", "zh")]

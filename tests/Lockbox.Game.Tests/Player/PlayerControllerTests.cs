@@ -2,6 +2,7 @@ using System.Numerics;
 using Lockbox.Game.Player;
 using Lockbox.Platform.Animation;
 using Lockbox.Platform.Events;
+using Lockbox.Platform.Input;
 using Lockbox.Platform.Scene;
 
 namespace Lockbox.Game.Tests.Player;
@@ -57,6 +58,44 @@ public class PlayerControllerTests
         rig.Player.setMoveSpeed(from);
         new EventList().Add(rig.Player, operation).Invoke();
         Assert.Equal(to, rig.Player.moveSpeed);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Run_is_held_or_toggled_and_letting_go_walks_at_the_speed_from_before(bool toggle)
+    {
+        var rig = new PlayerRig();
+        rig.Player.toggleRun = toggle;
+        rig.Player.setMoveSpeed(12f);
+        rig.Script.Press(PlayerController.RunButton);
+        rig.Step(2);
+        Assert.Equal(PlayerController.RunSpeed, rig.Player.moveSpeed);
+        rig.Script.Release(PlayerController.RunButton);
+        rig.Step(2);
+        // Held, letting go walks; toggled, it runs on until the next press.
+        Assert.Equal(toggle ? PlayerController.RunSpeed : 12f, rig.Player.moveSpeed);
+        // A tap: toggled, back to walking; held, a run of one frame that ends in a walk.
+        rig.Script.Tap(PlayerController.RunButton);
+        rig.Step(2);
+        Assert.Equal(12f, rig.Player.moveSpeed);
+    }
+
+    [Fact]
+    public void Reduced_motion_zooms_at_once_and_takes_no_look_smoothing()
+    {
+        var rig = new PlayerRig();
+        rig.Player.reducedMotion = true;
+        rig.Player.lookSmoothing = 0.5f;
+        rig.Player.normalFieldOfView = 80f;
+        rig.Step();
+        Assert.Equal(80f, rig.Camera!.fieldOfView);
+        rig.Player.setZoom(true);
+        rig.Step();
+        Assert.Equal(PlayerController.ZoomedFieldOfView, rig.Camera.fieldOfView);
+        rig.Host.SetAxis("Mouse XT", 1);
+        rig.Step();
+        Assert.Equal(2.4f, rig.Yaw, 3);
     }
 
     [Theory]
@@ -134,14 +173,14 @@ public class PlayerControllerTests
     }
 
     [Theory]
-    // where the finger ends, its travel in the last frame, yaw and pitch the view turned by
+    // where the finger ends, its travel in the last frame, yaw and pitch the view turned by (0.2 degrees a pixel)
     [InlineData(900f, 300f, 50f, 0f, 10f, 0f)]
-    [InlineData(640f, 300f, 50f, 0f, 10f, 0f)]
-    [InlineData(639f, 300f, 50f, 0f, 0f, 0f)]
-    [InlineData(300f, 720f, 50f, 0f, 10f, 0f)]
-    [InlineData(300f, 719f, 50f, 0f, 0f, 0f)]
+    [InlineData(639f, 300f, 50f, 0f, 10f, 0f)]
+    [InlineData(300f, 100f, 50f, 0f, 10f, 0f)]
     [InlineData(900f, 300f, 0f, 50f, 0f, -10f)]
-    public void Touch_look_takes_moving_fingers_on_the_right_half_or_at_the_top_edge(float x, float y, float dx, float dy,
+    [InlineData(900f, 300f, 0f, 8f, 0f, -1.6f)]
+    [InlineData(900f, 300f, 100f, 0f, 20f, 0f)]
+    public void Touch_look_takes_every_moving_finger_at_a_fixed_share_of_a_degree_per_pixel(float x, float y, float dx, float dy,
         float yaw, float pitch)
     {
         var rig = new PlayerRig();
@@ -172,6 +211,44 @@ public class PlayerControllerTests
     }
 
     [Fact]
+    public void A_long_drag_turns_all_the_way_wherever_it_goes_and_never_mixes_yaw_into_pitch()
+    {
+        var rig = new PlayerRig(stick: true);
+        rig.Body.FindChild("Main Camera")!.Transform.LocalEulerAngles = new Vector3(30, 0, 0);
+        // From the right half to the left edge in big steps: each one turns, none changes the pitch.
+        var at = new Vector2(1200, 400);
+        rig.Script.BeginTouch(2, at);
+        rig.Step();
+        for (int i = 0; i < 10; i++)
+        {
+            at.X -= 110;
+            rig.Script.MoveTouch(2, at);
+            rig.Step();
+        }
+        Assert.Equal(-220f, rig.Yaw - 360f, 2);
+        Assert.Equal(30f, rig.Pitch, 2);
+        // Straight up past the top: the view stops short of straight up and stays the right way round.
+        for (int i = 0; i < 10; i++)
+        {
+            at.Y -= 100;
+            rig.Script.MoveTouch(2, at);
+            rig.Step();
+        }
+        Assert.Equal(PlayerController.PitchLimit, rig.Pitch, 2);
+        Assert.Equal(-220f, rig.Yaw - 360f, 2);
+    }
+
+    [Fact]
+    public void Touch_inversion_turns_the_vertical_drag_round()
+    {
+        var rig = new PlayerRig();
+        rig.Player.invertTouchY = true;
+        rig.Drag(2, new Vector2(900, 300), new Vector2(0, 50));
+        rig.Step();
+        Assert.Equal(10f, rig.Pitch, 3);
+    }
+
+    [Fact]
     public void The_mouse_looks_only_while_the_right_button_is_held_and_moves_the_sync_object()
     {
         var rig = new PlayerRig(setup: (p, r) =>
@@ -188,21 +265,21 @@ public class PlayerControllerTests
 
         rig.Script.PressMouse(PlayerController.RightMouseButton);
         rig.Step(2);
-        Assert.Equal(10f, rig.Yaw, 3);      // 5 degrees a frame
-        // The mouse moving down looks down (the camera's turn mixes yaw into pitch a little before only pitch is kept).
-        Assert.Equal(10f, rig.Pitch, 0.05f);
+        Assert.Equal(3f, rig.Yaw, 3);      // 1.5 degrees a frame at the first start's 100 %
+        // The mouse moving down looks down.
+        Assert.Equal(3f, rig.Pitch, 3);
         var s = sync.Transform.LocalEulerAngles;
         Assert.Equal(rig.Pitch, s.X, 2);
-        Assert.Equal(40f, s.Y, 2);
+        Assert.Equal(33f, s.Y, 2);
     }
 
     [Theory]
-    // "Mouse XT", "Mouse YT", yaw and pitch after one frame
-    [InlineData(0f, -1f, 0f, 10f)]
-    [InlineData(0f, 0.5f, 0f, -5f)]
-    [InlineData(1f, 0f, 10f, 0f)]
-    [InlineData(-0.5f, 0f, -5f, 0f)]
-    public void The_gamepad_looks_at_twice_the_mouse_rate(float xt, float yt, float yaw, float pitch)
+    // "Mouse XT", "Mouse YT", yaw and pitch after one frame of 0.02 s at 120 degrees a second
+    [InlineData(0f, -1f, 0f, 2.4f)]
+    [InlineData(0f, 0.5f, 0f, -1.2f)]
+    [InlineData(1f, 0f, 2.4f, 0f)]
+    [InlineData(-0.5f, 0f, -1.2f, 0f)]
+    public void The_stick_turns_at_its_speed_in_degrees_a_second(float xt, float yt, float yaw, float pitch)
     {
         var rig = new PlayerRig();
         rig.Host.SetAxis("Mouse XT", xt).SetAxis("Mouse YT", yt);
@@ -212,11 +289,24 @@ public class PlayerControllerTests
     }
 
     [Theory]
-    [InlineData(85f, -1f, 85f)]
-    [InlineData(-85f, 1f, -85f)]
-    [InlineData(80f, -1f, 90f)]
-    [InlineData(70f, -1f, 80f)]
-    public void A_turn_past_straight_up_or_down_comes_back_mirrored(float from, float yt, float to)
+    // frame time, frames: a 120 ms press at a slow and a fast frame rate
+    [InlineData(0.02f, 6)]
+    [InlineData(0.002f, 60)]
+    public void A_look_key_turns_as_far_in_the_same_time_at_any_frame_rate(float dt, int frames)
+    {
+        var rig = new PlayerRig();
+        rig.Script.PressKey(Key.L);
+        rig.Host.Step(frames, dt);
+        // 90 degrees a second (the keys' scale of 0.75 on the stick's 120): 120 ms turn about 11 degrees.
+        Assert.Equal(10.8f, Angles.Wrap180(rig.Yaw), 1);
+    }
+
+    [Theory]
+    [InlineData(85f, -1f, 87.4f)]
+    [InlineData(88f, -1f, 89f)]
+    [InlineData(-88f, 1f, -89f)]
+    [InlineData(70f, -1f, 72.4f)]
+    public void A_turn_stops_just_short_of_straight_up_or_down(float from, float yt, float to)
     {
         var rig = new PlayerRig();
         rig.Body.FindChild("Main Camera")!.Transform.LocalEulerAngles = new Vector3(from, 0, 0);
@@ -232,6 +322,7 @@ public class PlayerControllerTests
         var rig = new PlayerRig(setup: (p, r) => r.Host.Build(e => { e.CreateObject("Sync"); }));
         var sync = rig.Host.Find("Sync");
         rig.Player.setSyncRotation(sync);
+        rig.Player.stickTurnSpeed = 500f;   // 10 degrees a frame
         rig.Host.SetAxis("Mouse XT", 1);
         rig.Step(10);
         // Up to 80 degrees untouched; at 90 (y = 0.707) and 99.4 the y component is cut to 0.7 and renormalised.
@@ -295,6 +386,7 @@ public class PlayerControllerTests
     public void stopMoves_stopit_and_resume_hide_and_show_the_stick_and_keep_or_freeze_the_look()
     {
         var rig = new PlayerRig(stick: true);
+        rig.Player.stickTurnSpeed = 500f;   // 10 degrees a frame
         Assert.Same(rig.Stick, rig.Player.moveStick);
         rig.Host.SetAxis("Vertical", 1).SetAxis("Mouse XT", 1);
         rig.Step(2);
@@ -374,6 +466,7 @@ public class PlayerControllerTests
     public void Without_a_character_controller_it_says_so_once_and_still_looks()
     {
         var rig = new PlayerRig(controller: false, stick: true);
+        rig.Player.stickTurnSpeed = 500f;   // 10 degrees a frame
         rig.Host.SetAxis("Vertical", 1).SetAxis("Mouse XT", 1);
         rig.Step(5);
         rig.PushStick(0, 1).Step(2);

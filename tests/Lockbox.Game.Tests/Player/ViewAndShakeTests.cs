@@ -107,4 +107,16 @@ public class ViewAndShakeTests
         host.Step(5);
         Assert.Equal(last, shake.Transform.LocalPosition);
     }
+
+    [Fact]
+    public void With_reduced_motion_the_shake_takes_its_offset_back_and_puts_on_none()
+    {
+        var host = GameHosts.New();
+        var shake = host.Build(e => e.CreateObject("Camera").AddComponent<ShakeCameraController>());
+        host.Step(3);
+        Assert.NotEqual(Vector3.Zero, shake.Transform.LocalPosition);
+        host.Engine.Prefs.SetInt(PlayerSettings.ReducedMotionKey, 1);
+        host.Step(3);
+        Assert.Equal(Vector3.Zero, shake.Transform.LocalPosition);
+    }
 }

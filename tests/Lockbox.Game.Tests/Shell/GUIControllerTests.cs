@@ -135,15 +135,18 @@ public class GUIControllerTests
     }
 
     [Fact]
-    public void Holding_right_on_a_selected_slider_raises_it_by_one_a_frame_up_to_its_maximum()
+    public void A_selected_slider_steps_once_per_press_then_repeats_while_held_up_to_its_maximum()
     {
         var rig = new Rig();
         rig.Gui.showMenu();
         rig.Host.Tap("Down").Step(10);
         Assert.Same(rig.Slider.SceneObject, rig.Gui.nowSelectItem);
         rig.Host.SetAxis("LeftRight", 1).Step(3);
-        Assert.Equal(3f, rig.Slider.value);
-        rig.Host.Step(20);
+        Assert.Equal(1f, rig.Slider.value);
+        rig.Host.SetAxis("LeftRight", 0).Step();
+        rig.Host.SetAxis("LeftRight", 1).Step();
+        Assert.Equal(2f, rig.Slider.value);
+        rig.Host.Step(120);
         Assert.Equal(10f, rig.Slider.value);
     }
 
@@ -200,6 +203,16 @@ public class GUIControllerTests
         if (decimals.Length > 0) culture.NumberFormat.NumberDecimalSeparator = decimals;
         Assert.Equal(shown, SliderController.Format(value, culture));
     }
+
+    [Theory]
+    [InlineData(100f, "percent", "100%")]
+    [InlineData(-1.3f, "dB", "-1 dB")]
+    [InlineData(-0.4f, "dB", "0 dB")]
+    [InlineData(-40f, "dB", "-40 dB")]
+    [InlineData(72.6f, "degrees", "73°")]
+    [InlineData(0.5f, "furlongs", "0.5")]
+    public void A_slider_with_a_unit_shows_whole_units(float value, string unit, string shown) =>
+        Assert.Equal(shown, SliderController.Format(value, unit, CultureInfo.InvariantCulture));
 
     [Theory]
     [InlineData(1, 0)]

@@ -120,10 +120,10 @@ public sealed class InputStateTests
     }
 
     [Theory]
-    [InlineData(new[] { Key.L }, 0.2f, 0f)]
-    [InlineData(new[] { Key.J, Key.I }, -0.2f, 0.2f)]
+    [InlineData(new[] { Key.L }, 0.75f, 0f)]
+    [InlineData(new[] { Key.J, Key.I }, -0.75f, 0.75f)]
     [InlineData(new[] { Key.K, Key.I }, 0f, 0f)]
-    public void Look_keys_read_a_fifth_of_a_full_stick_push(Key[] held, float x, float y)
+    public void Look_keys_read_three_quarters_of_a_full_stick_push(Key[] held, float x, float y)
     {
         foreach (var k in held) _device.Keys.Add(k);
         _input.BeginFrame(_device);
