@@ -297,7 +297,7 @@ public sealed class SceneEditorTests : IDisposable
         Assert.True(_editor.Panels.Click("Room/Desk/Top → SetActive(true)"));
         _editor.Panels.Enter("false");
         Assert.Contains("Room/Desk/Top → SetActive(false)", Inspector.EntriesOf(_editor, Obj("Room/Desk/Drawer"), 2, "delayStart"));
-        Assert.True(_editor.Panels.Click("Puzzles/StopClock/Small Key → Goods.use()"));
+        Assert.True(_editor.Panels.Click("Room/Desk/Drawer → Goods.use()"));
         _editor.Panels.Enter("1");
         Assert.Contains("takes no argument", _editor.Refused, StringComparison.Ordinal);
         var before = _editor.Document.Text;

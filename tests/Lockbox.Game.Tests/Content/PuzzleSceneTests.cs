@@ -203,6 +203,8 @@ public class PuzzleSceneTests
 
         host.Click(Clock + "/Stop");
         Assert.Equal("正好五秒！", Sign(host, Clock));
+        // The room says what happened, not only the clock's small sign.
+        Assert.Equal("正好停在五秒！座钟下面的小门弹开了，里面有一把小钥匙。", GameContent.Text(host, "Canvas/Message"));
         Assert.False(prize.ActiveSelf);
         host.Run(0.5f);
         Assert.True(prize.ActiveSelf);
@@ -306,7 +308,8 @@ public class PuzzleSceneTests
         Assert.Equal("Open", cabinet.GetCurrentStateName(0));
         host.Run(1.1f);
         var leaf = host.Find(Dials + "/Cabinet/Hinge/Leaf").Transform.Position;
-        Assert.True(leaf.X > -4.99f + 0.5f, $"the cabinet door should swing out into the room, at x {leaf.X}");
+        // Swung back beside the cabinet (0.8 wide along z), off the wall, so the wheel inside shows.
+        Assert.True(leaf.Z > -2.0f + 0.6f && leaf.X > -4.99f + 0.2f, $"the cabinet door should lie beside the cabinet, at {leaf}");
 
         // Solved once: turning on does not open the door again (that would restart the swing from shut).
         Turn(host, 3, 4);
@@ -358,7 +361,7 @@ public class PuzzleSceneTests
         (host, _) = StandAt(4.0f, -1.8f, Closet + "/Hinge/Leaf", ("Study.ClosetKey", "taken"));
         var closet = host.Get<Animator>(Closet);
         var leaf = host.Find(Closet + "/Hinge/Leaf");
-        float shut = leaf.Transform.Position.X;
+        var shut = leaf.Transform.Position;
         var box = host.Get<DelayClick>("Decor/Puzzle Box/Box");
         Assert.False(box.Enabled);
 
@@ -370,7 +373,9 @@ public class PuzzleSceneTests
         Assert.True(host.Get<Light>(Closet + "/Inside Light").Enabled);
         Assert.True(box.Enabled);
         host.Run(1.1f);
-        Assert.True(leaf.Transform.Position.X < shut - 0.35f, $"the door should swing out into the room, from x {shut} to {leaf.Transform.Position.X}");
+        // Swung back beside the closet, nearly flat to the wall, clear of the opening (the closet is 0.9 wide along z).
+        var open = leaf.Transform.Position;
+        Assert.True(open.Z < shut.Z - 0.7f && open.X > shut.X - 0.2f, $"the door should lie beside the closet, from {shut} to {open}");
 
         // Open for good.
         host.Click(Closet + "/Hinge/Leaf");
@@ -384,7 +389,7 @@ public class PuzzleSceneTests
     [Fact]
     public void Draining_the_tank_in_four_turns_fills_the_bar_down_and_shows_the_key()
     {
-        var (host, _) = StandAt(-3.2f, 4.1f, Tank + "/Valve", ("Study.Wheel", "taken"));
+        var (host, _) = StandAt(-3.2f, 4.1f, Tank + "/Valve", ("Study.Wheel", "fitted"));
         var gauge = host.Find(Tank + "/Gauge");
         var fill = host.Get<Image>(Tank + "/Gauge/Bar/Fill");
         var key = host.Find(Tank + "/Key");

@@ -35,35 +35,101 @@ public class StudyBagTests
         host.Step();
     }
 
-    [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void The_drawer_opens_on_the_key_from_the_bag_only_while_the_bag_holds_it(bool keyTaken)
+    private const string KeyRow = "Bag UI/List/View/Viewport/Content/Row(Clone)";
+
+    /// <summary>Opens the bag, chooses its one row and presses 使用.</summary>
+    private static void UseTheOnlyItem(HeadlessHost host)
+    {
+        GameContent.ClickWidget(host, "Bag UI/Bag Button");
+        GameContent.ClickWidget(host, KeyRow);
+        GameContent.ClickWidget(host, "Bag UI/Options/Use");
+    }
+
+    [Fact]
+    public void The_drawer_opens_only_on_the_key_chosen_in_the_bag_in_front_of_the_desk_and_the_key_stays_in_its_lock()
     {
         var prefs = PreferencesStore.InMemory();
-        var (host, w) = keyTaken ? Study(prefs, ("Study.ClockKey", "taken")) : Study(prefs);
-        var key = host.Find("Small Key");
-        // A key taken in an earlier run is back in the bag.
-        Assert.Equal(keyTaken ? "Bags" : "StopClock", key.Parent?.Name);
-        Assert.Equal(keyTaken ? "1" : "0", GameContent.Text(host, "Bag UI/Bag Button/Count"));
-
+        var (host, w) = Study(prefs);
         WalkToTheDesk(w);
+        // Without the key: locked, and it says a key is wanted.
         PressOnDrawer(host, w);
-        if (keyTaken)
-        {
-            Assert.Equal("小钥匙插进锁孔，一转——", GameContent.Text(host, "Canvas/Message"));
-            Assert.True(host.StepUntil(() => prefs.GetString("Study.Drawer", "") == "open", 120));
-            Assert.False(host.Get<Goods>("Small Key").useable);
-            Assert.True(host.StepUntil(() => host.Find("Room/Desk/Drawer/Box/Note").ActiveSelf, 10));
-        }
-        else
-        {
-            Assert.Equal("抽屉锁着……咔哒，咔哒。得找到钥匙。", GameContent.Text(host, "Canvas/Message"));
-            Assert.True(host.Get<AudioSource>("Bag UI/Sounds/Locked").isPlaying);
-            host.Run(1.5f);
-            Assert.Equal("", prefs.GetString("Study.Drawer", ""));
-            Assert.False(host.Find("Room/Desk/Drawer/Box/Note").ActiveSelf);
-        }
+        Assert.Equal("抽屉锁着……咔哒，咔哒。得找到钥匙。", GameContent.Text(host, "Canvas/Message"));
+        Assert.True(host.Get<AudioSource>("Bag UI/Sounds/Locked").isPlaying);
+        host.Run(1.5f);
+        Assert.Equal("", prefs.GetString("Study.Drawer", ""));
+
+        // A key taken in an earlier run is back in the bag; the drawer, clicked, still stays shut and says how.
+        (host, w) = Study(prefs, ("Study.ClockKey", "taken"));
+        var key = host.Find("Small Key");
+        Assert.Equal("Bags", key.Parent?.Name);
+        Assert.True(w.WalkTo(0, -3));
+        // Used from the bag away from the desk, it says where it belongs and stays in the bag.
+        UseTheOnlyItem(host);
+        Assert.StartsWith("这里用不上小钥匙", GameContent.Text(host, "Canvas/Message"));
+        host.Run(1.5f);
+        Assert.Equal("", prefs.GetString("Study.Drawer", ""));
+        Assert.Equal("Bags", key.Parent?.Name);
+
+        Assert.True(w.WalkTo(0, 2.6f));
+        PressOnDrawer(host, w);
+        Assert.Equal("抽屉锁着。打开背包，选中小钥匙，再选「使用」。", GameContent.Text(host, "Canvas/Message"));
+        host.Run(1.5f);
+        Assert.Equal("", prefs.GetString("Study.Drawer", ""));
+
+        // Chosen in the bag and used in front of the desk, it turns: the drawer opens and the key leaves the bag.
+        UseTheOnlyItem(host);
+        Assert.Equal("小钥匙插进锁孔，一转——", GameContent.Text(host, "Canvas/Message"));
+        Assert.True(host.StepUntil(() => prefs.GetString("Study.Drawer", "") == "open", 120));
+        Assert.True(host.StepUntil(() => host.Find("Room/Desk/Drawer/Box/Note").ActiveSelf, 10));
+        Assert.NotEqual("Bags", key.Parent?.Name);
+        Assert.False(key.ActiveSelf);
+        Assert.Equal("0", GameContent.Text(host, "Bag UI/Bag Button/Count"));
+        Assert.Empty(host.Log);
+
+        // Nor does it come back into the bag on a later visit.
+        Assert.True(host.Engine.Scenes.LoadScene("GameLevelsScene"));
+        host.Step(2);
+        Assert.True(host.Engine.Scenes.LoadScene("Study"));
+        host.Step(2);
+        Assert.Equal("0", GameContent.Text(host, "Bag UI/Bag Button/Count"));
+        Assert.NotEqual("Bags", host.Find("Small Key").Parent?.Name);
+        Assert.True(host.Find("Room/Desk/Drawer/Box/Note").ActiveSelf);
+        Assert.Empty(host.Log);
+    }
+
+    [Fact]
+    public void The_valve_wheel_goes_into_the_bag_and_fits_the_tank_only_when_used_in_front_of_it()
+    {
+        var prefs = PreferencesStore.InMemory();
+        var (host, w) = Study(prefs, ("Study.Wheel", "taken"));
+        var wheel = host.Find("Player/Bags").Children.Single(c => c.Name == "Wheel");   // from the dials' cabinet
+        Assert.Equal("Bags", wheel.Parent?.Name);
+        Assert.False(host.Find("Puzzles/WaterTank/Valve/Wheel").ActiveSelf);
+
+        Assert.True(w.WalkTo(0, -3));
+        UseTheOnlyItem(host);
+        Assert.StartsWith("这里用不上阀门手轮", GameContent.Text(host, "Canvas/Message"));
+        host.Run(1f);
+        Assert.Equal("taken", prefs.GetString("Study.Wheel", ""));
+        Assert.Equal("Bags", wheel.Parent?.Name);
+
+        // The bare valve, pressed, says what it lacks and how the wheel goes on.
+        Assert.True(w.WalkTo(-3.2f, 3.5f));
+        w.LookAt(host.Find("Puzzles/WaterTank/Valve").Transform.Position);
+        host.Engine.Input.Script.TapKey(Key.E);
+        host.Step();
+        Assert.StartsWith("阀门上少了手轮", GameContent.Text(host, "Canvas/Message"));
+        host.Run(1f);
+        Assert.Equal("taken", prefs.GetString("Study.Wheel", ""));
+
+        UseTheOnlyItem(host);
+        Assert.Equal("手轮装上了阀门。拧开它放水。", GameContent.Text(host, "Canvas/Message"));
+        Assert.False(host.Find("Puzzles/WaterTank/Valve/Stuck").ActiveSelf);
+        Assert.Equal("fitted", prefs.GetString("Study.Wheel", ""));
+        Assert.True(host.Find("Puzzles/WaterTank/Valve/Wheel").ActiveSelf);
+        Assert.True(host.Get<DelayClick>("Puzzles/WaterTank/Valve").Enabled);
+        Assert.False(wheel.ActiveSelf);
+        Assert.Equal("0", GameContent.Text(host, "Bag UI/Bag Button/Count"));
         Assert.Empty(host.Log);
     }
 
@@ -86,7 +152,7 @@ public class StudyBagTests
         Assert.True(host.Find("Bag UI/Options").ActiveInHierarchy, "the key's options show");
         Assert.Equal(host.Find("Bag UI/Options/Use"), host.Engine.UI.Selected);
         Tap(Key.Enter);
-        Assert.Equal("小钥匙插进锁孔，一转——", GameContent.Text(host, "Canvas/Message"));
+        Assert.StartsWith("这里用不上小钥匙", GameContent.Text(host, "Canvas/Message"));
         Assert.False(host.Find("Bag UI/Options").ActiveInHierarchy);
         Assert.True(host.Get<DelayClick>("Room/Rail A/Crate").click, "the crate was not pushed");
         Assert.Empty(host.Log);
@@ -103,7 +169,7 @@ public class StudyBagTests
         Assert.True(w.WalkTo(0, -3));
         Assert.True(w.WalkTo(0, -1.5f));
         GameContent.ClickWidget(host, "Bag UI/Bag Button");
-        GameContent.ClickWidget(host, "Bag UI/List/View/Viewport/Content/Row(Clone)");
+        GameContent.ClickWidget(host, KeyRow);
         GameContent.ClickWidget(host, "Bag UI/Options/Drop");
         host.Run(1f);
         Assert.Null(key.Parent);
@@ -124,7 +190,7 @@ public class StudyBagTests
         host.Engine.Input.Script.TapKey(Key.E);
         Assert.True(host.StepUntil(() => key.Parent?.Name == "Bags", 60), $"the key at {key.Transform.Position}, dot on {host.Engine.Pointer.DotHovered?.Path}");
         Assert.True(w.WalkTo(0, 2.6f));
-        PressOnDrawer(host, w);
+        UseTheOnlyItem(host);
         Assert.True(host.StepUntil(() => prefs.GetString("Study.Drawer", "") == "open", 120));
         Assert.Empty(host.Log);
     }

@@ -29,6 +29,67 @@ public class StudyTests
     private static string Prompt(HeadlessHost host) => GameContent.Text(host, "Canvas/Dot/Prompt");
 
     [Fact]
+    public void The_plates_say_they_are_down_once_and_walking_over_them_after_says_nothing_again()
+    {
+        var (host, w) = Study();
+        Assert.True(w.WalkTo(0, -3));
+        Assert.True(w.WalkTo(0.1f, -3f));
+        w.LookAt(host.Find("Room/Rail A/Crate").Transform.Position);
+        host.Engine.Input.Script.TapKey(Key.E);
+        host.Run(1.5f);
+        Assert.True(w.WalkTo(0.1f, 1f));
+        w.LookAt(host.Find("Room/Rail B/Crate").Transform.Position);
+        host.Engine.Input.Script.TapKey(Key.E);
+        Assert.True(host.StepUntil(() => Message(host) == "两块压板都压下去了。右边的柜子里传来咔哒一声。", 120));
+        host.Run(2f);
+        host.Get<Label>("Canvas/Message").setText("");
+        // Up against the crates and over the plates between them.
+        Assert.True(w.WalkTo(-1.6f, -0.5f));
+        Assert.True(w.WalkTo(-1.6f, -2.4f));
+        w.WalkTo(-2.2f, -1f, seconds: 2);
+        host.Run(1f);
+        Assert.True(w.Position.X < -1.9f, $"the player stopped at {w.Position}, short of the plates");
+        Assert.Equal("", Message(host));
+
+        // Nor on a later visit, with the crates found on the plates.
+        Assert.True(host.Engine.Scenes.LoadScene("GameLevelsScene"));
+        host.Step(2);
+        Assert.True(host.Engine.Scenes.LoadScene("Study"));
+        for (int i = 0; i < 120; i++)
+        {
+            host.Step();
+            Assert.NotEqual("两块压板都压下去了。右边的柜子里传来咔哒一声。", Message(host));
+        }
+        Assert.Empty(host.Log);
+    }
+
+    [Fact]
+    public void By_touch_the_open_bag_shows_no_prompt_for_the_room_behind_it_and_closed_the_dot_is_back()
+    {
+        var (host, w) = Study(made: ("Study.ClockKey", "taken"));
+        Assert.True(w.WalkTo(0, -3));
+        Assert.True(w.WalkTo(0.1f, -3f));
+        w.LookAt(host.Find("Room/Rail A/Crate").Transform.Position);
+        var script = host.Engine.Input.Script;
+        void Tap(string path)
+        {
+            script.BeginTouch(1, GameContent.CentreOf(host, path));
+            host.Step();
+            script.EndTouch(1);
+            host.Run(0.3f);
+        }
+        Tap("Bag UI/Bag Button");
+        Tap("Bag UI/List/View/Viewport/Content/Row(Clone)");
+        Assert.True(host.Find("Bag UI/Options").ActiveInHierarchy);
+        Assert.False(host.Find("Canvas/Dot").ActiveInHierarchy, "the dot and its prompt stay over the open bag");
+        Tap("Bag UI/Bag Button");
+        Assert.True(host.Find("Canvas/Dot").ActiveInHierarchy);
+        host.Step();
+        Assert.Equal("点按  推箱子", Prompt(host));
+        Assert.Empty(host.Log);
+    }
+
+    [Fact]
     public void Walking_in_greets_the_player_the_message_fades_and_walking_out_clears_it()
     {
         var (host, w) = Study();
@@ -226,7 +287,7 @@ public class StudyTests
     }
 
     private static readonly (string Key, string Value)[] Everything =
-        [("Study.Plates", "down"), ("Study.Wheel", "taken"), ("Study.ClosetKey", "taken")];
+        [("Study.Plates", "down"), ("Study.Wheel", "fitted"), ("Study.ClosetKey", "taken")];
 
     [Theory]
     [InlineData("keyboard", 0.1f, -3.0f, "Room/Rail A/Crate", "推箱子", false)]
@@ -292,6 +353,30 @@ public class StudyTests
         host.Step(2);
         Assert.NotEqual(crate, dot.Target);
         Assert.False(crate.GetComponentInChildren<MeshRenderer>()!.Highlighted);
+    }
+
+    [Fact]
+    public void A_tap_on_a_crate_at_the_feet_pushes_it_while_the_dot_is_elsewhere()
+    {
+        var (host, w) = Study();
+        Assert.True(w.WalkTo(0, -3));
+        Assert.True(w.WalkTo(-0.1f, -3.7f));
+        var crate = host.Find("Room/Rail A/Crate");
+        // Looking down at the floor beside it: the crate shows low on the left, the dot on the bare floor.
+        w.LookAt(crate.Transform.Position + new Vector3(1.0f, -0.3f, 0.2f));
+        host.Step();
+        Assert.Null(host.Get<AimController>("Canvas/Dot").Target);
+        var at = w.OnScreen(crate.Transform.Position + new Vector3(0, 0.2f, 0));
+        Assert.InRange(at.X, 0, 640);
+        Assert.InRange(at.Y, 0, 720);
+        var script = host.Engine.Input.Script;
+        script.BeginTouch(3, at);
+        host.Step();
+        script.EndTouch(3);
+        host.Step();
+        Assert.NotEqual("太远了，走近一点", Prompt(host));
+        Assert.False(host.Get<DelayClick>("Room/Rail A/Crate").click, "the crate the tap touched was pushed");
+        Assert.Empty(host.Log);
     }
 
     [Fact]

@@ -120,11 +120,25 @@ public class StudyWalkthroughTests
         p.Host.Run(0.4f);
     }
 
+    /// <summary>Opens the bag, views its one item and uses it (使用).</summary>
+    private static void UseTheOnlyItemInTheBag(Play p)
+    {
+        p.Hands.Bag("Bag UI/Bag Button");
+        p.Step("the bag open", () => p.Active("Bag UI/List"));
+        p.Host.Run(0.4f);
+        p.Hands.NextInBag(BagRow);
+        p.Step("the item viewed", () => p.Active("Bag UI/Options"));
+        p.Host.Run(0.4f);
+        p.Hands.Confirm("Bag UI/Options/Use");
+        p.Step("the bag closed on the use", () => !p.Active("Bag UI/List"));
+    }
+
     private static void OpenTheDrawerAndReadTheNote(Play p)
     {
         p.WalkTo("past the chair", 2.2f, 1.6f);
         p.WalkTo("the desk", 0, 2.6f);
-        p.Use("Room/Desk/Drawer/Box/Front");
+        // The key is used from the bag, in front of the desk.
+        UseTheOnlyItemInTheBag(p);
         p.Step("the drawer open", () => p.Prefs.GetString("Study.Drawer", "") == "open");
         p.Step("the close-up over", () => p.Host.Engine.MainCamera?.SceneObject.Name == "Main Camera", 5);
         p.Use("Room/Desk/Drawer/Box/Note");
@@ -165,6 +179,9 @@ public class StudyWalkthroughTests
     {
         const string tank = "Puzzles/WaterTank";
         p.WalkTo("the tank", -3.2f, 3.5f);
+        // The wheel is used from the bag, in front of the tank.
+        UseTheOnlyItemInTheBag(p);
+        p.Step("the wheel fitted", () => p.Prefs.GetString("Study.Wheel", "") == "fitted");
         Assert.True(p.Active(tank + "/Valve/Wheel"));
         for (int turn = 1; turn <= 4; turn++)
         {

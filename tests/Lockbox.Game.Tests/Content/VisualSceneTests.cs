@@ -10,7 +10,6 @@ namespace Lockbox.Game.Tests.Content;
 /// puzzle box turned in the hand, played headless through the player body and real picking.</summary>
 public class VisualSceneTests
 {
-    private static readonly Vector3 DrawerFront = new(0, 0.6f, 3.26f);
     private static readonly Vector3 Portrait = new(2.6f, 1.78f, 4.98f);
     private static readonly Vector3 PuzzleBox = new(4.74f, 1.28f, -2.0f);
 
@@ -43,7 +42,10 @@ public class VisualSceneTests
         AssertInCharge(host, PlayerCamera, Closeup);
 
         Assert.True(w.WalkTo(0, 2.4f));
-        w.PointAndClick(DrawerFront);
+        // The key used from the bag in front of the desk.
+        GameContent.ClickWidget(host, "Bag UI/Bag Button");
+        GameContent.ClickWidget(host, "Bag UI/List/View/Viewport/Content/Row(Clone)");
+        GameContent.ClickWidget(host, "Bag UI/Options/Use");
         host.Step();
         AssertInCharge(host, Closeup, PlayerCamera);
         Assert.True(closeup.showed);
