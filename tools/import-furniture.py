@@ -1,16 +1,18 @@
 #!/usr/bin/env python3
-"""Imports the few CC0 furniture models the rooms use from Debian's sweethome3d-furniture package into
-content/models/, with their textures, and writes content/models/CREDITS.md.
+"""Imports the few furniture, people and animal models the rooms use from Debian's sweethome3d-furniture package
+into content/models/, with their textures, and writes content/models/CREDITS.md.
 
     python3 tools/import-furniture.py [PATH/TO/sweethome3d-furniture_*.deb]
 
 Without a path it runs `apt-get download sweethome3d-furniture` into a temporary folder (nothing is installed).
-Only models from BlendSwap-CC-0.sh3f (CC0 1.0) are taken.
+Models from BlendSwap-CC-0.sh3f (CC0 1.0) come first; a few come from the package's CC-BY 3.0 collections
+(BlendSwap-CC-BY, Scopia, Reallusion), each credited with its author in CREDITS.md and in the game's credits.
 
 Each model is normalised once, here: the catalog gives its size in centimetres; the model is scaled uniformly so its
-height matches, centred on the Y axis over x and z, and stood on y = 0. The catalogue's models face +Z (towards the
-viewer); our prefabs' fronts face -Z, so each is turned half round about Y. The factor used is printed and written
-into CREDITS.md.
+height matches, centred on the Y axis over x and z, and stood on y = 0, then turned half round about Y. The factor
+used is printed and written into CREDITS.md. The catalogue's models do not all face one way: after the turn the
+bookcase (its glass doors), armchair, drawers cabinet, stereo amplifier, the caretaker and the cat face +Z. Each
+scene turns its pieces to suit, as checked in the window.
 """
 
 import glob
@@ -22,12 +24,37 @@ import sys
 import tempfile
 import zipfile
 
-# catalogue id in PluginFurnitureCatalog.properties -> our file name
-# (Few and light: under a software renderer every vertex of every frame counts.)
+# (collection, catalogue id in its PluginFurnitureCatalog.properties) -> (our file name, smooth normals)
+# Few and light: under a software renderer every vertex of every frame counts. Smooth normals (averaged over the
+# faces meeting at a corner) for the cat, where flat faces would read as facets. The caretaker keeps a normal per
+# face: the aim outline pushes each face out along its normal, and smooth normals on his layered clothes would push
+# the inner layers' outline through the outer ones.
 MODELS = {
-    73: "Crate",
-    93: "Chair",
-    6: "Bookcase",
+    ("BlendSwap-CC-0", 73): ("Crate", False),
+    ("BlendSwap-CC-0", 93): ("Chair", False),
+    ("BlendSwap-CC-0", 6): ("Bookcase", False),
+    ("BlendSwap-CC-0", 86): ("Armchair", False),
+    ("BlendSwap-CC-0", 144): ("DrawersCabinet", False),
+    ("BlendSwap-CC-BY", 54): ("Desk", False),
+    ("BlendSwap-CC-0", 72): ("Barrel", False),
+    ("BlendSwap-CC-0", 71): ("AmmoBox", False),
+    ("BlendSwap-CC-0", 105): ("Box", False),
+    ("BlendSwap-CC-0", 4): ("BedsideTable", False),
+    ("BlendSwap-CC-0", 29): ("Pallet", False),
+    ("BlendSwap-CC-0", 15): ("DeskLamp", False),
+    ("BlendSwap-CC-BY", 100): ("SiameseCat", True),
+    ("BlendSwap-CC-BY", 103): ("Suitcase", False),
+    ("Scopia", 148): ("StereoAmplifier", False),
+    ("Scopia", 143): ("MiniStereo", False),
+    ("Reallusion", 4): ("Caretaker", False),
+}
+
+# collection -> licence as credited
+LICENCES = {
+    "BlendSwap-CC-0": "CC0 1.0",
+    "BlendSwap-CC-BY": "CC-BY 3.0",
+    "Scopia": "CC-BY 3.0",
+    "Reallusion": "CC-BY 3.0 US",
 }
 
 ROOT = os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", "content", "models")
@@ -49,7 +76,7 @@ def catalogue(z):
     return props
 
 
-def convert(z, props, n, name, credits):
+def convert(z, props, pack, n, name, smooth_normals, credits):
     model = props[("model", n)].lstrip("/")
     folder = os.path.dirname(model)
     height_m = float(props[("height", n)]) / 100.0
@@ -62,7 +89,7 @@ def convert(z, props, n, name, credits):
     # Written out plainly, as raylib's OBJ reader wants it: triangles only, every corner with a position, a texture
     # coordinate and a normal (the catalogue's files have quads, polygons and no normals; each face gets its own).
     pos, uvs, out, mtl_name = [], [], [], None
-    tri_uv, tri_n = [], []
+    tri_n, corner_n = [], {}
     for l in lines:
         if l.startswith("v "):
             x, y, zz = map(float, l.split()[1:4])
@@ -98,20 +125,32 @@ def convert(z, props, n, name, credits):
                 if length < 1e-12:
                     continue
                 # the half turn mirrors nothing (a rotation), so the winding, and the normal, stay as they were
-                tri_n.append(tuple(q / length for q in nrm))
-                refs = []
-                for vi, ti in tri:
-                    refs.append(f"{vi + 1}/{(ti + 2) if ti is not None else 1}/{len(tri_n)}")
+                face_n = tuple(q / length for q in nrm)
+                if smooth_normals:
+                    for vi, _ in tri:
+                        acc = corner_n.setdefault(vi, [0.0, 0.0, 0.0])
+                        for i in range(3):
+                            acc[i] += nrm[i]  # weighted by the face's area
+                    refs = [f"{vi + 1}/{(ti + 2) if ti is not None else 1}/{vi + 1}" for vi, ti in tri]
+                else:
+                    tri_n.append(face_n)
+                    refs = [f"{vi + 1}/{(ti + 2) if ti is not None else 1}/{len(tri_n)}" for vi, ti in tri]
                 out.append("f " + " ".join(refs))
     head = [f"v {x:.5f} {y:.5f} {zz:.5f}" for x, y, zz in pos]
     head += [f"vt {u_:.5f} {v_:.5f}" for u_, v_ in uvs]
     # "vt 0 0" was put first in `out`, so texture coordinates count from 2; move it before the file's own.
     out.pop(0)
     head.insert(len(pos), "vt 0 0")
+    if smooth_normals:
+        # one normal per position, so a face's corner k uses normal k
+        for k in range(len(pos)):
+            x, y, zz = corner_n.get(k, (0.0, 1.0, 0.0))
+            length = math.sqrt(x * x + y * y + zz * zz) or 1.0
+            tri_n.append((x / length, y / length, zz / length))
     head += [f"vn {x:.5f} {y:.5f} {zz:.5f}" for x, y, zz in tri_n]
     out = head + out
     with open(os.path.join(ROOT, name + ".obj"), "w") as f:
-        f.write(f"# {props[('name', n)]} by {props.get(('creator', n), '?')}, CC0 1.0, from BlendSwap via the Debian package\n")
+        f.write(f"# {props[('name', n)]} by {props.get(('creator', n), '?')}, {LICENCES[pack]}, from {pack}.sh3f of the Debian package\n")
         f.write(f"# sweethome3d-furniture; scaled by {scale:.6g}, centred, stood on y = 0, turned to face -Z (tools/import-furniture.py)\n")
         f.write("\n".join(out) + "\n")
     # The material file, its texture names prefixed with the model's name so models never share a file name.
@@ -130,7 +169,7 @@ def convert(z, props, n, name, credits):
             fixed.append(l)
     with open(os.path.join(ROOT, name + ".mtl"), "w") as f:
         f.write("\n".join(fixed) + "\n")
-    credits.append(f"| {name}.obj | {props[('name', n)]} | {props.get(('creator', n), '?')} | CC0 1.0 | {scale:.6g} |")
+    credits.append(f"| {name}.obj | {props[('name', n)]} | {props.get(('creator', n), '?')} | {LICENCES[pack]} | {pack}.sh3f | {scale:.6g} |")
     print(f"{name}: {props[('name', n)]} by {props.get(('creator', n), '?')}, scale {scale:.6g}, {len(vs)} vertices")
 
 
@@ -138,17 +177,24 @@ def main():
     with tempfile.TemporaryDirectory() as work:
         deb = deb_path(sys.argv[1:], work)
         subprocess.run(["dpkg-deb", "-x", deb, work], check=True)
-        sh3f = os.path.join(work, "usr", "share", "sweethome3d", "furniture", "BlendSwap-CC-0.sh3f")
         credits = []
-        with zipfile.ZipFile(sh3f) as z:
-            props = catalogue(z)
-            for n, name in MODELS.items():
-                convert(z, props, n, name, credits)
+        for pack in LICENCES:
+            sh3f = os.path.join(work, "usr", "share", "sweethome3d", "furniture", pack + ".sh3f")
+            with zipfile.ZipFile(sh3f) as z:
+                props = catalogue(z)
+                for (p, n), (name, smooth_normals) in MODELS.items():
+                    if p == pack:
+                        convert(z, props, pack, n, name, smooth_normals, credits)
     with open(os.path.join(ROOT, "CREDITS.md"), "w") as f:
         f.write("# Furniture models\n\n")
-        f.write("From the BlendSwap CC0 collection (BlendSwap-CC-0.sh3f) of Debian's package sweethome3d-furniture 1.8-1,\n")
-        f.write("under CC0 1.0 (no attribution required; credited here all the same). Imported by tools/import-furniture.py.\n\n")
-        f.write("| file | model | author | licence | scale to metres |\n|---|---|---|---|---|\n")
+        f.write("From Debian's package sweethome3d-furniture 1.8-1 (source: the package's collections, as named below),\n")
+        f.write("imported by tools/import-furniture.py. CC0 1.0 needs no attribution (credited here all the same).\n")
+        f.write("CC-BY 3.0: Creative Commons Attribution 3.0 (https://creativecommons.org/licenses/by/3.0/; the\n")
+        f.write("Reallusion figure under its United States version, https://creativecommons.org/licenses/by/3.0/us/);\n")
+        f.write("the models are scaled, centred, turned and their normals recomputed; the Reallusion figure is\n")
+        f.write("(C) Reallusion, www.reallusion.com; the Scopia models (C) Emmanuel Puybaret / eTeks and Scopia Visual\n")
+        f.write("Interfaces Systems.\n\n")
+        f.write("| file | model | author | licence | collection | scale to metres |\n|---|---|---|---|---|---|\n")
         f.write("\n".join(credits) + "\n\n")
         f.write("The other models here (vase, floor lamp, books) are written by tools/make-models.py.\n")
 

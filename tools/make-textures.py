@@ -100,6 +100,38 @@ def plaster(seed, base):
     return pixel
 
 
+def night_paper(seed, base, stars):
+    """Deep blue paper with faint stripes and a scatter of small gold stars, for the observatory's walls."""
+    grid = noise_grid(seed, 32)
+    rnd = random.Random(seed + 1)
+    points = [(rnd.random() * SIZE, rnd.random() * SIZE, 1.5 + 2.0 * rnd.random()) for _ in range(stars)]
+    cells = {}
+    for px, py, r in points:
+        cells.setdefault((int(px) // 32, int(py) // 32), []).append((px, py, r))
+
+    def pixel(x, y):
+        k = 0.9 + 0.14 * smooth(grid, 32, x, y)
+        if (x // 32) % 2 == 0:
+            k *= 1.04
+        for cx in (x // 32 - 1, x // 32, x // 32 + 1):
+            for cy in (y // 32 - 1, y // 32, y // 32 + 1):
+                for px, py, r in cells.get((cx, cy), ()):
+                    # the walls are three times wider than high, so the stars are drawn narrow to come out round
+                    d = math.hypot((x - px) * 3, y - py)
+                    if d < r:
+                        t = 1 - d / r
+                        c = shade(base, k)
+                        return bytes(clamp(c[i] + t * (g - c[i])) for i, g in enumerate((230, 200, 130)))
+        return shade(base, k)
+    return pixel
+
+
+def planks_across(seed, base, count, grain_cells):
+    """Boards laid across the face (along u), `count` high: a cabin's plank walls. Grain runs along each board."""
+    along = boards(seed, base, count, grain_cells, 2)
+    return lambda x, y: along(y, x)
+
+
 TEXTURES = {
     # name: (pixel function, material colour tint, comment)
     "FloorBoards": (boards(11, (150, 104, 66), 40, 16, 3), "oak boards, forty across the study's floor"),
@@ -107,6 +139,11 @@ TEXTURES = {
     "Crate": (boards(37, (170, 124, 78), 5, 8, 0), "rough planks of a crate"),
     "Wallpaper": (wallpaper(41, (150, 162, 136), 16), "sage wallpaper with faint stripes up the wall"),
     "Plaster": (plaster(53, (226, 218, 200)), "the ceiling's warm plaster"),
+    "NightPaper": (night_paper(61, (62, 70, 112), 140), "night-blue wallpaper with small gold stars, the observatory's walls"),
+    "LogPlanks": (planks_across(67, (156, 112, 74), 14, 16), "honey-coloured planks laid across the lodge's walls"),
+    "RoofBoards": (boards(71, (120, 90, 62), 12, 12, 2), "weathered boards of the attic's walls and roof"),
+    "GreenPlaster": (plaster(79, (170, 182, 156)), "the radio room's sage-green plaster"),
+    "DarkPlaster": (plaster(83, (92, 102, 138)), "the observatory's blue-grey ceiling"),
 }
 
 

@@ -16,25 +16,25 @@ public class BakeCommandTests
         var (code, output) = content.Check();
         Assert.True(code == 0, output);
         var file = LightBake.FileFor(new ContentRoot(content.Dir), "RadioRoom");
-        var before = Table(file);
+        var before = Desk(file);
 
-        content.Replace("scenes/RadioRoom.scene.json", "\"name\": \"Table\", \"position\": [0, 0.4, 0]", "\"name\": \"Table\", \"position\": [0.3, 0.4, 0]");
+        content.Replace("scenes/RadioRoom.scene.json", "\"name\": \"Radio Desk\", \"position\": [3.32, 0, 0]", "\"name\": \"Radio Desk\", \"position\": [3.62, 0, 0]");
         (code, output) = content.Check();
         Assert.Equal(1, code);
         Assert.Contains(Stale, output);
 
         (code, output) = content.Bake("RadioRoom");
         Assert.True(code == 0, output);
-        Assert.Contains("RadioRoom: 12 static meshes", output);
+        Assert.Contains("RadioRoom: 19 static meshes", output);
         (code, output) = content.Check();
         Assert.True(code == 0, output);
 
-        // The new bake holds the table where it now stands.
-        Assert.Equal(0.3f, Table(file).X - before.X, 3);
+        // The new bake holds the desk where it now stands.
+        Assert.Equal(0.3f, Desk(file).X - before.X, 3);
     }
 
-    private static Vector3 Table(string bakeFile) =>
-        LightBake.Read(bakeFile, out _)!.Meshes.Single(m => m.Key.EndsWith("Table", StringComparison.Ordinal)).World.Translation;
+    private static Vector3 Desk(string bakeFile) =>
+        LightBake.Read(bakeFile, out _)!.Meshes.Single(m => m.Key.EndsWith("Radio Desk", StringComparison.Ordinal)).World.Translation;
 
     [Theory]
     [InlineData("--bake", "NoSuchRoom", 2, "--bake: no scene \"NoSuchRoom\"")]
