@@ -3,6 +3,8 @@ using Lockbox.Desktop.Tests.Window;
 namespace Lockbox.Desktop.Tests.Content;
 
 /// <summary>A short seeded run of the content fuzzer (the long one is bench/Lockbox.ContentFuzz).</summary>
+// Its allocation cap reads the process's total, so it runs with no other test beside it.
+[Collection(WindowCollection.Name)]
 public class ContentFuzzTests
 {
     [Fact]
