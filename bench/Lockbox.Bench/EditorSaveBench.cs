@@ -24,14 +24,7 @@ public class EditorSaveBench
     public void Setup()
     {
         ComponentTypes.Register(typeof(Lockbox.Game.Core.Reactions).Assembly);
-        var source = ContentRoot.Locate() ?? throw new InvalidOperationException("content/ not found");
-        _dir = Directory.CreateTempSubdirectory("lockbox-bench-editor-").FullName;
-        foreach (var file in Directory.EnumerateFiles(source.Directory, "*", SearchOption.AllDirectories))
-        {
-            var to = Path.Combine(_dir, Path.GetRelativePath(source.Directory, file));
-            Directory.CreateDirectory(Path.GetDirectoryName(to)!);
-            File.Copy(file, to);
-        }
+        _dir = BenchHosts.CopyOfContent("lockbox-bench-editor-");
         var catalog = new ContentSceneCatalog(new ContentRoot(_dir));
         _editor = new SceneEditor(new HeadlessHost(catalog).Engine, catalog, "Study");
         _editor.SetPosition(_editor.Find("Room/Desk")!, new System.Numerics.Vector3(0.5f, 0, 3.6f));

@@ -26,14 +26,7 @@ public class HotReloadBench
     public void Setup()
     {
         ComponentTypes.Register(typeof(Lockbox.Game.Core.Reactions).Assembly);
-        var source = ContentRoot.Locate() ?? throw new InvalidOperationException("content/ not found");
-        _dir = Directory.CreateTempSubdirectory("lockbox-bench-reload-").FullName;
-        foreach (var file in Directory.EnumerateFiles(source.Directory, "*", SearchOption.AllDirectories))
-        {
-            var to = Path.Combine(_dir, Path.GetRelativePath(source.Directory, file));
-            Directory.CreateDirectory(Path.GetDirectoryName(to)!);
-            File.Copy(file, to);
-        }
+        _dir = BenchHosts.CopyOfContent("lockbox-bench-reload-");
         _scene = Path.Combine(_dir, "scenes", "Study" + ContentSceneCatalog.SceneSuffix);
         _text = File.ReadAllText(_scene);
         _host = new HeadlessHost(new ContentSceneCatalog(new ContentRoot(_dir))).Load("Study").Step(3);
