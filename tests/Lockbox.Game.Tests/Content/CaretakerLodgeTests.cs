@@ -433,8 +433,9 @@ public class CaretakerLodgeTests
 
             // A restart with the same file: the found clues, the hint and the percentage are all there.
             var again = PreferencesStore.Open(path, _ => { });
-            Assert.Equal(stored, again.GetInt(Scene));
             var (next, _) = Lodge(again);
+            // Progress is the open save slot's: the game reads it once it has opened the slots beside the file.
+            Assert.Equal(stored, again.GetInt(Scene));
             Assert.True(next.Get<ClueButton>(clues + "Lodge.Truth").founded);
             Assert.True(next.Get<ClueButton>(clues + "Lodge.Letter").bpTips);
             Assert.Equal("真相", GameContent.Text(next, clues + "Lodge.Truth/Text"));

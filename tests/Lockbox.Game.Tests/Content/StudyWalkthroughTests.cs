@@ -61,6 +61,8 @@ public class StudyWalkthroughTests
     private static void FromTitleIntoTheStudy(Play p)
     {
         p.Hands.Confirm("Canvas/StartButton");
+        p.Step("the save slots", () => p.Active("Canvas/Slots"), 1);
+        p.Hands.Confirm("Canvas/Slots/List/Slot 1/Choose");
         p.Step("the level list", () => p.Host.Engine.Scenes.ActiveSceneName == "GameLevelsScene", 10);
         Assert.Equal("未开始", GameContent.Text(p.Host, "Canvas/Levels/Study/Open/Progress"));
         p.Hands.Confirm("Canvas/Levels/Study/Open");
