@@ -89,6 +89,8 @@ public sealed class SaveSlots
         Index(slot);
         if (slot == Active) return;
         StorePlayTime();
+        // Less than a second of the slot left is not worth carrying over to the next one.
+        _unstored = 0;
         _profile.Flush();
         Route(slot);
     }

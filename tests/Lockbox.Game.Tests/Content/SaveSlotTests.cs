@@ -244,4 +244,79 @@ public sealed class SaveSlotTests : IDisposable
         Assert.Equal((int)slots.PlayTime(1), prefs.GetInt(SaveSlots.PlayTimeKey));
         Assert.InRange(slots.PlayTime(1) - played, 0, 0.3);
     }
+
+    private static string Fixture(string name, [System.Runtime.CompilerServices.CallerFilePath] string file = "") =>
+        Path.Combine(Path.GetDirectoryName(file)!, "Fixtures", name);
+
+    [Fact]
+    public void A_prefs_json_from_before_the_slots_becomes_slot_1_once_losing_nothing_and_its_settings_keep_working()
+    {
+        File.Copy(Fixture("prefs-before-slots.json"), PrefsPath);
+        var log = new List<string>();
+        var prefs = PreferencesStore.Open(PrefsPath, log.Add);
+        var host = GameContent.Play("TitleScene", prefs);
+
+        // The settings still apply: the title speaks English, the look speed and the music are the player's.
+        Assert.Equal("en", host.Engine.Translator.Language);
+        Assert.Equal(150f, prefs.GetFloat("MouseSensitivity"));
+        Assert.Equal(-6f, prefs.GetFloat("BGMSound"));
+        // Every progress value of every kind is slot 1's now, and only slot 1's.
+        var slots = host.Engine.Slots!;
+        var slot1 = slots.Slot(1);
+        Assert.Equal(("Observatory", "down", 1, 100, 1.25f), (slot1.GetString("LastLevel"), slot1.GetString("Study.Plates"),
+            slot1.GetInt("Study_Complete"), slot1.GetInt("Study"), slot1.GetFloat("Lamp:scale.x")));
+        Assert.Equal(1, slot1.GetInt("First"));
+        Assert.True(slots.IsEmpty(2) && slots.IsEmpty(3));
+        host.Step();
+        Assert.Single(host.Log, l => l.Contains("is save slot 1 now", StringComparison.Ordinal));
+
+        OpenSlots(host);
+        Assert.Equal("Slot 1", host.Find($"{Rows}/Slot 1/Choose/Name").GetComponent<Lockbox.Platform.UI.Label>()!.ShownText);
+        Assert.StartsWith("The Observatory · 20% done · ", host.Find($"{Rows}/Slot 1/Choose/Info").GetComponent<Lockbox.Platform.UI.Label>()!.ShownText);
+        Assert.True(host.Find($"{Rows}/Slot 1/Continue").ActiveSelf);
+        Press(host, $"{Rows}/Slot 1/Choose", "GameLevelsScene");
+        Assert.Equal("已完成", GameContent.Text(host, "Canvas/Levels/Study/Open/Progress"));
+        Assert.Equal("进行中", GameContent.Text(host, "Canvas/Levels/Observatory/Open/Progress"));
+        prefs.SetInt("Laser_Complete", 1);
+        host.Engine.Shutdown();
+
+        // On disk: the settings, the online identifier and the unknown member in prefs.json, the progress in slot1.json.
+        var settings = File.ReadAllText(PrefsPath);
+        foreach (var kept in new[] { "\"language\"", "MouseSensitivity", "BGMSound", "FullScreen", "\"UID\"", "\"later\"" })
+            Assert.Contains(kept, settings);
+        foreach (var moved in new[] { "LastLevel", "Study_Complete", "Study.Plates", "Lamp:scale.x", "\"First\"" })
+        {
+            Assert.DoesNotContain(moved, settings);
+            Assert.Contains(moved, File.ReadAllText(Path.Combine(_dir, "slot1.json")));
+        }
+
+        // Once: the next start moves nothing again and keeps what slot 1 learnt since.
+        log.Clear();
+        var again = PreferencesStore.Open(PrefsPath, log.Add);
+        var next = GameContent.Play("TitleScene", again);
+        next.Step();
+        Assert.DoesNotContain(next.Log, l => l.Contains("save slot 1", StringComparison.Ordinal));
+        Assert.Equal(1, again.GetInt("Laser_Complete"));
+        Assert.Equal("Observatory", again.GetString("LastLevel"));
+    }
+
+    [Fact]
+    public void Every_setting_the_code_stores_is_kept_for_all_slots_and_the_progress_keys_are_not()
+    {
+        // The keys of the settings panel, the pause menu's sliders, the window, the bindings, the language and the
+        // online identifier: every "...Key" constant of the classes that store settings.
+        var holders = new[]
+        {
+            typeof(Lockbox.Game.Player.PlayerSettings), typeof(GUIController), typeof(Lockbox.Platform.Services.AppServices),
+            typeof(Lockbox.Platform.Content.Translator), typeof(PlayerBindings), typeof(Lockbox.Game.Online.PlayerId),
+        };
+        var keys = holders.SelectMany(t => t.GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Static))
+            .Where(f => f.IsLiteral && f.FieldType == typeof(string) && f.Name.EndsWith("Key", StringComparison.Ordinal))
+            .Select(f => (string)f.GetRawConstantValue()!).ToHashSet();
+        Assert.Contains("InputBindings", keys);
+        var settings = GameContent.Catalog().Project.SlotSettings!;
+        Assert.Empty(keys.Except(settings));
+        foreach (var progress in new[] { "LastLevel", "First", "Room.Study", SaveSlots.PlayTimeKey, "Study_Complete" })
+            Assert.DoesNotContain(progress, settings);
+    }
 }
