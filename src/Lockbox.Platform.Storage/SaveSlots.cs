@@ -3,7 +3,8 @@ namespace Lockbox.Platform.Storage;
 /// <summary>
 /// The player's three save slots. The settings (the keys the project lists: controls, language, video) stay in the
 /// preferences store's own file for every slot; every other key (levels done, their stored values, room memory, the
-/// last level, the time played) is the open slot's, kept in "slotN.json" beside that file, in the same format and
+/// last level, the time played) is the open slot's, kept in "prefs.slotN.json" beside that file (named after it), in
+/// the same format and
 /// written the same way (atomically, in the background). The store routes each key, so what reads and writes
 /// preferences never asks which slot is open.
 /// </summary>
@@ -53,17 +54,24 @@ public sealed class SaveSlots
         ArgumentNullException.ThrowIfNull(profile);
         if (profile.Slots is { } open) return open;
         var slots = new SaveSlots(profile, settings);
-        var dir = profile.FilePath is { } path ? Path.GetDirectoryName(path)! : null;
         for (int i = 0; i < Count; i++)
-            slots._slots[i] = dir is null ? PreferencesStore.InMemory() : PreferencesStore.Open(Path.Combine(dir, FileName(i + 1)), profile.Relay);
+            slots._slots[i] = profile.FilePath is { } file ? PreferencesStore.Open(PathOf(file, i + 1), profile.Relay) : PreferencesStore.InMemory();
         slots.MoveOldProgress();
         slots.Route(Math.Clamp(profile.GetInt(SlotKey, 1), 1, Count));
         profile.Slots = slots;
         return slots;
     }
 
-    /// <summary>The file of slot <paramref name="slot"/> (1 to <see cref="Count"/>), beside the store's own.</summary>
-    public static string FileName(int slot) => $"slot{slot}.json";
+    /// <summary>
+    /// The file of slot <paramref name="slot"/> (1 to <see cref="Count"/>) beside the store's file
+    /// <paramref name="storeFile"/>, named after it: "prefs.json" has "prefs.slot1.json".
+    /// </summary>
+    public static string PathOf(string storeFile, int slot)
+    {
+        Index(slot);
+        var dir = Path.GetDirectoryName(Path.GetFullPath(storeFile)) ?? "";
+        return Path.Combine(dir, $"{Path.GetFileNameWithoutExtension(storeFile)}.slot{slot}.json");
+    }
 
     /// <summary>The keys kept once for every slot.</summary>
     public IReadOnlySet<string> Settings => _settings;

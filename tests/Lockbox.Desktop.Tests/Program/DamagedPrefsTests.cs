@@ -124,7 +124,7 @@ public sealed class DamagedPrefsTests(ITestOutputHelper output) : IDisposable
         Assert.True(code == 0, log);
         Assert.Contains("summary: scene Study", log);
         Assert.True(File.Exists(PrefsPath) && new FileInfo(PrefsPath).LinkTarget is null, "the settings go to a fresh prefs.json");
-        Assert.Contains("LastLevel", File.ReadAllText(Path.Combine(_profile, "slot1.json")));
+        Assert.Contains("LastLevel", File.ReadAllText(Path.Combine(_profile, "prefs.slot1.json")));
 
         var (again, secondLog) = Start();
         Assert.Equal(0, again);

@@ -86,7 +86,7 @@ public class ProgramTests : IDisposable
         Assert.Contains("summary: scene Study", output);
         Assert.Contains("30 frames", output);
         // The study remembers itself as the level last played, in the open save slot; the settings file has no progress.
-        Assert.Contains("LastLevel", File.ReadAllText(Path.Combine(_profile, "slot1.json")));
+        Assert.Contains("LastLevel", File.ReadAllText(Path.Combine(_profile, "prefs.slot1.json")));
         Assert.DoesNotContain("LastLevel", File.ReadAllText(Path.Combine(_profile, "prefs.json")));
     }
 

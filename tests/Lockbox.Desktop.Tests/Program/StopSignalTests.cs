@@ -53,7 +53,7 @@ public sealed class StopSignalTests : IDisposable
         Assert.Contains("table service stopped", output);
         Assert.DoesNotContain("summary", output.Split('\n').Where(l => l.Contains("100000000 frames")));
         // What the study remembers of itself was written on the way out, to the open save slot.
-        var progress = File.ReadAllText(Path.Combine(_profile, "slot1.json"));
+        var progress = File.ReadAllText(Path.Combine(_profile, "prefs.slot1.json"));
         Assert.Contains("Room.Study", progress);
         Assert.Contains("LastLevel", progress);
     }

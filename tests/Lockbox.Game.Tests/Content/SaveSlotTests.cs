@@ -11,7 +11,7 @@ namespace Lockbox.Game.Tests.Content;
 /// </summary>
 public sealed class SaveSlotTests : IDisposable
 {
-    private const string Rows = "Canvas/Slots/List";
+    private const string Rows = "Slots/List";
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "lockbox-slots-" + Guid.NewGuid().ToString("N"));
 
     public SaveSlotTests() => Directory.CreateDirectory(_dir);
@@ -54,7 +54,7 @@ public sealed class SaveSlotTests : IDisposable
     {
         Assert.Equal("Canvas/StartButton", host.Engine.UI.Selected?.Path);
         Tap(host, Key.Enter);
-        Assert.True(host.Find("Canvas/Slots").ActiveInHierarchy, "the slots show");
+        Assert.True(host.Find("Slots").ActiveInHierarchy, "the slots show");
     }
 
     /// <summary>The row's button reached by Down and pressed by Enter; then the scene it opens.</summary>
@@ -106,9 +106,9 @@ public sealed class SaveSlotTests : IDisposable
 
         // The settings file holds no progress; each slot's file holds its own.
         Assert.DoesNotContain("Study_Complete", File.ReadAllText(PrefsPath));
-        Assert.Contains("Laser_Complete", File.ReadAllText(Path.Combine(_dir, "slot1.json")));
-        Assert.DoesNotContain("Laser_Complete", File.ReadAllText(Path.Combine(_dir, "slot2.json")));
-        Assert.False(File.Exists(Path.Combine(_dir, "slot3.json")) && File.ReadAllText(Path.Combine(_dir, "slot3.json")).Contains("Complete", StringComparison.Ordinal));
+        Assert.Contains("Laser_Complete", File.ReadAllText(Path.Combine(_dir, "prefs.slot1.json")));
+        Assert.DoesNotContain("Laser_Complete", File.ReadAllText(Path.Combine(_dir, "prefs.slot2.json")));
+        Assert.False(File.Exists(Path.Combine(_dir, "prefs.slot3.json")) && File.ReadAllText(Path.Combine(_dir, "prefs.slot3.json")).Contains("Complete", StringComparison.Ordinal));
 
         // Restarted: the rows tell the chapters apart, and slot 1 continues in the observatory, finished.
         (host, prefs) = Start();
@@ -156,7 +156,7 @@ public sealed class SaveSlotTests : IDisposable
     public void A_reset_asks_first_and_then_empties_only_its_slot()
     {
         TwoSlotsPlayed();
-        var slot1 = File.ReadAllBytes(Path.Combine(_dir, "slot1.json"));
+        var slot1 = File.ReadAllBytes(Path.Combine(_dir, "prefs.slot1.json"));
         var (host, prefs) = Start();
         var slots = host.Engine.Slots!;
         OpenSlots(host);
@@ -165,13 +165,13 @@ public sealed class SaveSlotTests : IDisposable
         // Asked, and answered no by Escape: nothing changes, and the selection is back on the reset.
         DownTo(host, $"{Rows}/Slot 2/Reset");
         Tap(host, Key.Enter);
-        Assert.True(host.Find("Canvas/Slots/Confirm").ActiveSelf, "the question shows");
+        Assert.True(host.Find("Slots/Confirm").ActiveSelf, "the question shows");
         Assert.False(host.Find(Rows).ActiveSelf, "the rows hide behind it");
-        Assert.Equal("清空存档 2？其中的进度将无法找回。", GameContent.Text(host, "Canvas/Slots/Confirm/Text"));
-        Assert.Equal("Canvas/Slots/Confirm/Keep", host.Engine.UI.Selected?.Path);
+        Assert.Equal("清空存档 2？其中的进度将无法找回。", GameContent.Text(host, "Slots/Confirm/Text"));
+        Assert.Equal("Slots/Confirm/Keep", host.Engine.UI.Selected?.Path);
         Tap(host, Key.Escape);
         Assert.Equal("TitleScene", host.Engine.Scenes.ActiveSceneName);
-        Assert.True(host.Find(Rows).ActiveSelf && !host.Find("Canvas/Slots/Confirm").ActiveSelf, "back at the rows");
+        Assert.True(host.Find(Rows).ActiveSelf && !host.Find("Slots/Confirm").ActiveSelf, "back at the rows");
         Assert.Equal($"{Rows}/Slot 2/Reset", host.Engine.UI.Selected?.Path);
         Assert.False(slots.IsEmpty(2));
 
@@ -183,15 +183,15 @@ public sealed class SaveSlotTests : IDisposable
         // Asked again and answered yes: slot 2 is empty on disk too, slot 1 untouched.
         Tap(host, Key.Enter);
         Tap(host, Key.Up);
-        Assert.Equal("Canvas/Slots/Confirm/Clear", host.Engine.UI.Selected?.Path);
+        Assert.Equal("Slots/Confirm/Clear", host.Engine.UI.Selected?.Path);
         Tap(host, Key.Enter);
         Assert.Equal("空存档", Info(host, 2));
         Assert.False(host.Find($"{Rows}/Slot 2/Reset").ActiveSelf || host.Find($"{Rows}/Slot 2/Continue").ActiveSelf,
             "an empty slot offers neither continue nor reset");
         Assert.Equal($"{Rows}/Slot 2/Choose", host.Engine.UI.Selected?.Path);
         Assert.StartsWith("书房 · 完成 20%", Info(host, 1));
-        Assert.Equal(slot1, File.ReadAllBytes(Path.Combine(_dir, "slot1.json")));
-        Assert.DoesNotContain("Complete", File.ReadAllText(Path.Combine(_dir, "slot2.json")));
+        Assert.Equal(slot1, File.ReadAllBytes(Path.Combine(_dir, "prefs.slot1.json")));
+        Assert.DoesNotContain("Complete", File.ReadAllText(Path.Combine(_dir, "prefs.slot2.json")));
         Assert.Equal(1, prefs.GetInt("Study_Complete"));
         Assert.Empty(host.Log);
     }
@@ -210,7 +210,7 @@ public sealed class SaveSlotTests : IDisposable
         Assert.Equal($"{Rows}/Slot 1/Choose", host.Engine.UI.Selected?.Path);
 
         Tap(host, Key.Escape);
-        Assert.False(host.Find("Canvas/Slots").ActiveInHierarchy);
+        Assert.False(host.Find("Slots").ActiveInHierarchy);
         Assert.False(host.Engine.App.QuitRequested, "Escape closed the slots, it did not quit");
         Assert.Equal("Canvas/StartButton", host.Engine.UI.Selected?.Path);
         Assert.True(host.Find("Canvas/SettingsButton").ActiveInHierarchy, "the title's buttons are back");
@@ -280,14 +280,14 @@ public sealed class SaveSlotTests : IDisposable
         prefs.SetInt("Laser_Complete", 1);
         host.Engine.Shutdown();
 
-        // On disk: the settings, the online identifier and the unknown member in prefs.json, the progress in slot1.json.
+        // On disk: the settings, the online identifier and the unknown member in prefs.json, the progress in prefs.slot1.json.
         var settings = File.ReadAllText(PrefsPath);
         foreach (var kept in new[] { "\"language\"", "MouseSensitivity", "BGMSound", "FullScreen", "\"UID\"", "\"later\"" })
             Assert.Contains(kept, settings);
         foreach (var moved in new[] { "LastLevel", "Study_Complete", "Study.Plates", "Lamp:scale.x", "\"First\"" })
         {
             Assert.DoesNotContain(moved, settings);
-            Assert.Contains(moved, File.ReadAllText(Path.Combine(_dir, "slot1.json")));
+            Assert.Contains(moved, File.ReadAllText(Path.Combine(_dir, "prefs.slot1.json")));
         }
 
         // Once: the next start moves nothing again and keeps what slot 1 learnt since.

@@ -61,8 +61,8 @@ public class StudyWalkthroughTests
     private static void FromTitleIntoTheStudy(Play p)
     {
         p.Hands.Confirm("Canvas/StartButton");
-        p.Step("the save slots", () => p.Active("Canvas/Slots"), 1);
-        p.Hands.Confirm("Canvas/Slots/List/Slot 1/Choose");
+        p.Step("the save slots", () => p.Active("Slots"), 1);
+        p.Hands.Confirm("Slots/List/Slot 1/Choose");
         FromTheListIntoTheStudy(p);
     }
 

@@ -17,7 +17,7 @@ public sealed class SaveSlotsTests : IDisposable
     }
 
     private string PrefsPath => Path.Combine(_dir, "prefs.json");
-    private string SlotPath(int n) => Path.Combine(_dir, SaveSlots.FileName(n));
+    private string SlotPath(int n) => SaveSlots.PathOf(PrefsPath, n);
 
     private (PreferencesStore Prefs, SaveSlots Slots) Open()
     {
@@ -73,7 +73,7 @@ public sealed class SaveSlotsTests : IDisposable
         File.WriteAllText(SlotPath(2), "{ \"version\": 1, \"int\": { \"Level\": ");
 
         var (again, reopened) = Open();
-        string aside = Assert.Single(Directory.GetFiles(_dir, "slot2.json.damaged-*"));
+        string aside = Assert.Single(Directory.GetFiles(_dir, "prefs.slot2.json.damaged-*"));
         Assert.Equal("{ \"version\": 1, \"int\": { \"Level\": ", File.ReadAllText(aside));
         Assert.Contains(_log, l => l.Contains($"'{SlotPath(2)}'", StringComparison.Ordinal) && l.Contains($"moved to '{aside}'", StringComparison.Ordinal));
         Assert.True(reopened.IsEmpty(2));
