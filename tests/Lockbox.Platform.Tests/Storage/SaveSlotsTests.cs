@@ -1,3 +1,4 @@
+using Lockbox.Platform.Content;
 using Lockbox.Platform.Storage;
 
 namespace Lockbox.Platform.Tests.Storage;
@@ -136,5 +137,23 @@ public sealed class SaveSlotsTests : IDisposable
         Assert.Equal("", prefs.GetString("drawer"));
         Assert.Equal(0, slots.PlayTime(2));
         Assert.Throws<ArgumentOutOfRangeException>(() => slots.Select(4));
+    }
+
+    [Theory]
+    [InlineData("""{ "settings": ["language", "UID"] }""", "language UID", "")]
+    [InlineData("""{}""", "", "")]
+    [InlineData("""[]""", null, "\"saveSlots\"")]
+    [InlineData("""{ "settings": "language" }""", "", "must be an array of preference keys")]
+    [InlineData("""{ "settings": ["language", 3, ""] }""", "language", "a preference key must be a non-empty text")]
+    [InlineData("""{ "settings": ["UID", "UID"] }""", "UID", "\"UID\" is listed twice")]
+    [InlineData("""{ "setings": [] }""", "", "setings")]
+    public void The_project_names_the_settings_kept_for_every_slot(string block, string? keys, string problem)
+    {
+        var problems = new List<string>();
+        var project = ProjectSettings.Parse("project.json", $$"""{ "saveSlots": {{block}} }""", problems);
+        Assert.Equal(keys, project.SlotSettings is { } k ? string.Join(" ", k) : null);
+        if (problem.Length == 0) Assert.Empty(problems);
+        else Assert.Contains(problems, p => p.StartsWith("project.json:", StringComparison.Ordinal) && p.Contains(problem, StringComparison.Ordinal));
+        Assert.Null(ProjectSettings.Parse("project.json", "{}", problems).SlotSettings);
     }
 }
