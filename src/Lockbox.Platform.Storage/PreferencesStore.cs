@@ -63,12 +63,16 @@ public sealed class PreferencesStore
     /// Loads the store kept in <paramref name="filePath"/>, or starts empty when there is none yet. Never throws
     /// for what the file holds: a damaged file is moved aside and reported to <paramref name="log"/>.
     /// </summary>
-    public static PreferencesStore Open(string filePath, Action<string>? log = null)
+    public static PreferencesStore Open(string filePath, Action<string>? log = null) =>
+        Open(filePath, log, PreferencesDamage.GameStartsEmpty);
+
+    /// <param name="startsEmpty">What a damage message says starts afresh (a save slot's file: that slot).</param>
+    internal static PreferencesStore Open(string filePath, Action<string>? log, string startsEmpty)
     {
         ArgumentException.ThrowIfNullOrEmpty(filePath);
         var store = new PreferencesStore(Path.GetFullPath(filePath), log);
         var path = store.FilePath!;
-        store._writeBlocked = PreferencesDamage.Load(path, store._values, store._unknown, store._outbox.Enqueue);
+        store._writeBlocked = PreferencesDamage.Load(path, store._values, store._unknown, store._outbox.Enqueue, startsEmpty);
         // The writer starts from what the file held; later it receives only changes.
         store._writer = new PreferencesWriter(path, store._values, store._unknown, store._outbox.Enqueue);
         store.Deliver();

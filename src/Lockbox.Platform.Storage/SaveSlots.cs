@@ -55,7 +55,9 @@ public sealed class SaveSlots
         if (profile.Slots is { } open) return open;
         var slots = new SaveSlots(profile, settings);
         for (int i = 0; i < Count; i++)
-            slots._slots[i] = profile.FilePath is { } file ? PreferencesStore.Open(PathOf(file, i + 1), profile.Relay) : PreferencesStore.InMemory();
+            slots._slots[i] = profile.FilePath is { } file
+                ? PreferencesStore.Open(PathOf(file, i + 1), profile.Relay, $"save slot {i + 1} starts empty")
+                : PreferencesStore.InMemory();
         slots.MoveOldProgress();
         slots.Route(Math.Clamp(profile.GetInt(SlotKey, 1), 1, Count));
         profile.Slots = slots;

@@ -274,7 +274,10 @@ public sealed class SaveSlotTests : IDisposable
         Assert.Equal("Slot 1", host.Find($"{Rows}/Slot 1/Choose/Name").GetComponent<Lockbox.Platform.UI.Label>()!.ShownText);
         Assert.StartsWith("The Observatory · 20% done · ", host.Find($"{Rows}/Slot 1/Choose/Info").GetComponent<Lockbox.Platform.UI.Label>()!.ShownText);
         Assert.True(host.Find($"{Rows}/Slot 1/Continue").ActiveSelf);
-        Press(host, $"{Rows}/Slot 1/Choose", "GameLevelsScene");
+        // By the mouse this time: a click on the slot.
+        GameContent.ClickWidget(host, $"{Rows}/Slot 1/Choose");
+        Assert.True(GameContent.StepUntilActive(host, "GameLevelsScene", maxFrames: 600), "the click opens the level list");
+        host.Step(2);
         Assert.Equal("已完成", GameContent.Text(host, "Canvas/Levels/Study/Open/Progress"));
         Assert.Equal("进行中", GameContent.Text(host, "Canvas/Levels/Observatory/Open/Progress"));
         prefs.SetInt("Laser_Complete", 1);

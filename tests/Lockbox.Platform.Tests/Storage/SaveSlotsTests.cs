@@ -76,7 +76,7 @@ public sealed class SaveSlotsTests : IDisposable
         var (again, reopened) = Open();
         string aside = Assert.Single(Directory.GetFiles(_dir, "prefs.slot2.json.damaged-*"));
         Assert.Equal("{ \"version\": 1, \"int\": { \"Level\": ", File.ReadAllText(aside));
-        Assert.Contains(_log, l => l.Contains($"'{SlotPath(2)}'", StringComparison.Ordinal) && l.Contains($"moved to '{aside}'", StringComparison.Ordinal));
+        Assert.Contains(_log, l => l.Contains($"'{SlotPath(2)}'", StringComparison.Ordinal) && l.EndsWith($"moved to '{aside}' and save slot 2 starts empty.", StringComparison.Ordinal));
         Assert.True(reopened.IsEmpty(2));
         Assert.Equal((1, 3), (reopened.Slot(1).GetInt("Level"), reopened.Slot(3).GetInt("Level")));
         Assert.Equal(1, again.GetInt("Level"));
