@@ -153,14 +153,14 @@ public sealed class PreferencesStore
         return _slot is null || _settings.Contains(key) ? this : _slot;
     }
 
-    /// <summary>
-    /// From now on every key but <paramref name="settings"/> is read from and written to <paramref name="slot"/> (null:
-    /// this store holds every key again). What this store holds itself is left as it is.
-    /// </summary>
     /// <summary>The save slots opened over this store (one set per store, however many engines run on it).</summary>
     internal SaveSlots? Slots { get; set; }
 
-    internal void Route(PreferencesStore? slot, IReadOnlySet<string> settings)
+    /// <summary>
+    /// From now on every key but <paramref name="settings"/> is read from and written to <paramref name="slot"/>.
+    /// What this store holds itself is left as it is.
+    /// </summary>
+    internal void Route(PreferencesStore slot, IReadOnlySet<string> settings)
     {
         _slot = slot;
         _settings = settings;
