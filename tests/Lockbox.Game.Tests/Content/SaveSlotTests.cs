@@ -100,6 +100,7 @@ public sealed class SaveSlotTests : IDisposable
         OpenSlots(host);
         Assert.Equal($"{Rows}/Slot 1/Choose", host.Engine.UI.Selected?.Path);
         Press(host, $"{Rows}/Slot 2/Choose", "GameLevelsScene");
+        Assert.Equal("存档 2", GameContent.Text(host, "Canvas/Slot"));
         Assert.Equal("未开始", GameContent.Text(host, "Canvas/Levels/Study/Open/Progress"));
         StudyWalkthroughTests.PlayTheStudyFromTheList(host, prefs, "keyboard alone");
         host.Engine.Shutdown();
