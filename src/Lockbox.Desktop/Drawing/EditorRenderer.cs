@@ -18,6 +18,48 @@ internal sealed class EditorRenderer(GameFont font)
     {
         DrawHandle(editor, height);
         foreach (var item in editor.Panels.Items) DrawItem(item);
+        if (editor.Panels.Tooltip is { } tip) DrawTooltip(tip, editor.Panels.TooltipAt, width, height);
+    }
+
+    /// <summary>The reference's words on the row under the pointer, wrapped at word breaks in a box beside it.</summary>
+    private void DrawTooltip(string tip, Vector2 at, int width, int height)
+    {
+        const float boxWidth = 340, line = Size + 3;
+        font.Want(tip);
+        int lines = Wrap(tip, boxWidth - 2 * Pad, draw: false, 0, 0);
+        float h = lines * line + 2 * Pad;
+        float x = Math.Clamp(at.X - boxWidth - 12, 0, width - boxWidth), y = Math.Clamp(at.Y + 14, 0, Math.Max(0, height - h));
+        // Left of the pointer: the inspector sits on the right edge.
+        if (at.X < width / 2f) x = Math.Min(at.X + 16, width - boxWidth);
+        Raylib.DrawRectangleRec(new Rectangle(x, y, boxWidth, h), new Color(44, 48, 58, 250));
+        Raylib.DrawRectangleLinesEx(new Rectangle(x, y, boxWidth, h), 1, HeadText);
+        Wrap(tip, boxWidth - 2 * Pad, draw: true, x + Pad, y + Pad);
+    }
+
+    /// <summary>Lays out (and draws) text in lines no wider than <paramref name="width"/>, breaking at spaces; the number of lines.</summary>
+    private int Wrap(string text, float width, bool draw, float left, float top)
+    {
+        int lines = 1;
+        float x = 0;
+        for (int i = 0; i < text.Length;)
+        {
+            if (text[i] == ' ')
+            {
+                // The next word's width decides whether it starts a new line.
+                float word = font.Advance(' ', Size);
+                for (int j = i + 1; j < text.Length && text[j] != ' ';) word += font.Advance(GameFont.NextCodepoint(text, ref j), Size);
+                i++;
+                if (x + word > width && x > 0) { lines++; x = 0; continue; }
+                x += font.Advance(' ', Size);
+                continue;
+            }
+            int cp = GameFont.NextCodepoint(text, ref i);
+            float advance = font.Advance(cp, Size);
+            if (x + advance > width && x > 0) { lines++; x = 0; }
+            if (draw) Raylib.DrawTextCodepoint(font.Font, cp, new Vector2(left + x, top + (lines - 1) * (Size + 3)), Size, Text);
+            x += advance;
+        }
+        return lines;
     }
 
     private void DrawHandle(SceneEditor editor, int height)

@@ -18,6 +18,7 @@ public sealed class EditorPanels(SceneEditor editor)
     private readonly List<PanelItem> _items = new();
     private readonly List<Action?> _clicks = new();
     private readonly List<EditorObject?> _rows = new();
+    private readonly List<string?> _tips = new();
     private readonly StringBuilder _typed = new();
     private bool _stale = true;
     private (int W, int H, int Version, HandleMode Mode, bool Local, bool Snap) _seen;
@@ -30,7 +31,7 @@ public sealed class EditorPanels(SceneEditor editor)
 
     private enum FieldKind { None, Search, Transform, Setting, AddComponent, Rename, Argument }
 
-    private readonly record struct Line(string Text, PanelStyle Style, Action? Click, int Indent, Action? Remove = null);
+    private readonly record struct Line(string Text, PanelStyle Style, Action? Click, int Indent, Action? Remove = null, string? Tip = null);
 
     private readonly record struct Field(FieldKind Kind, string Key, int Component, SettingKind Setting)
     {
@@ -51,6 +52,12 @@ public sealed class EditorPanels(SceneEditor editor)
     public bool Typing => _field.Kind != FieldKind.None;
     public string TypedText => _typed.ToString();
 
+    /// <summary>What the reference says about the row under the pointer (a setting, a kind, an operation); null over anything else.</summary>
+    public string? Tooltip { get; private set; }
+
+    /// <summary>Where the pointer stood when <see cref="Tooltip"/> was found, in screen pixels (origin top-left).</summary>
+    public Vector2 TooltipAt { get; private set; }
+
     /// <summary>The panels' part of a frame; true when the pointer is over a panel (the view then takes no click).</summary>
     public bool Process(InputState input)
     {
@@ -59,6 +66,13 @@ public sealed class EditorPanels(SceneEditor editor)
         if (Typing) Type(input);
         Layout(w, h);
         int at = HitAt(mouse);
+        Tooltip = null;
+        for (int i = _items.Count - 1; i >= 0; i--)
+            if (_tips[i] is { } tip && _items[i].Contains(mouse.X, mouse.Y))
+            {
+                (Tooltip, TooltipAt) = (tip, mouse);
+                break;
+            }
         bool over = at >= 0 || mouse.X < LeftWidth || mouse.X > w - RightWidth;
         if (over && input.MouseScroll != 0 && !input.GetMouseButton(1))
         {
@@ -146,33 +160,20 @@ public sealed class EditorPanels(SceneEditor editor)
 
     private void Type(InputState input)
     {
-        bool shift = input.GetKey(Key.LeftShift) || input.GetKey(Key.RightShift);
         if (input.GetKeyDown(Key.Escape)) { _field = default; _stale = true; return; }
         if (input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.KeypadEnter)) { Commit(); return; }
-        if (input.GetKeyDown(Key.Backspace) && _typed.Length > 0) _typed.Length--;
-        for (var k = Key.A; k <= Key.Z; k++)
-            if (input.GetKeyDown(k)) _typed.Append((char)((shift ? 'A' : 'a') + (k - Key.A)));
-        for (int d = 0; d <= 9; d++)
-            if (input.GetKeyDown(Key.Alpha0 + d) || input.GetKeyDown(Key.Keypad0 + d))
-                _typed.Append(shift && d == 9 ? '(' : shift && d == 0 ? ')' : shift && d == 3 ? '#' : (char)('0' + d));
-        Append(input, Key.Space, ' ', ' ', shift);
-        Append(input, Key.Minus, '-', '_', shift);
-        Append(input, Key.KeypadMinus, '-', '-', shift);
-        Append(input, Key.Period, '.', '>', shift);
-        Append(input, Key.KeypadDecimal, '.', '.', shift);
-        Append(input, Key.Comma, ',', '<', shift);
-        Append(input, Key.Slash, '/', '?', shift);
-        Append(input, Key.Apostrophe, '\'', '"', shift);
-        Append(input, Key.LeftBracket, '[', '{', shift);
-        Append(input, Key.RightBracket, ']', '}', shift);
-        Append(input, Key.Semicolon, ';', ':', shift);
+        var typed = input.TypedChars;
+        bool erase = input.GetKeyDown(Key.Backspace) && _typed.Length > 0;
+        if (typed.IsEmpty && !erase) return;
+        if (erase)
+        {
+            // A character outside the first plane is two UTF-16 units: both go.
+            int n = _typed.Length >= 2 && char.IsSurrogatePair(_typed[^2], _typed[^1]) ? 2 : 1;
+            _typed.Length -= n;
+        }
+        _typed.Append(typed);
         if (_field.Kind == FieldKind.Search) Search = _typed.ToString();
         _stale = true;
-    }
-
-    private void Append(InputState input, Key key, char plain, char shifted, bool shift)
-    {
-        if (input.GetKeyDown(key)) _typed.Append(shift ? shifted : plain);
     }
 
     private void Begin(Field field, string text)
@@ -252,6 +253,7 @@ public sealed class EditorPanels(SceneEditor editor)
         _items.Clear();
         _clicks.Clear();
         _rows.Clear();
+        _tips.Clear();
         float bottom = h - StatusHeight - ProblemsHeight();
         LeftPanel(bottom);
         RightPanel(w, bottom);
@@ -259,11 +261,12 @@ public sealed class EditorPanels(SceneEditor editor)
         Status(w, h);
     }
 
-    private void Add(PanelItem item, Action? click = null, EditorObject? row = null)
+    private void Add(PanelItem item, Action? click = null, EditorObject? row = null, string? tip = null)
     {
         _items.Add(item);
         _clicks.Add(click);
         _rows.Add(row);
+        _tips.Add(tip);
     }
 
     private void LeftPanel(float bottom)
@@ -274,7 +277,10 @@ public sealed class EditorPanels(SceneEditor editor)
         Add(new PanelItem(4, 4, LeftWidth - 8, RowHeight + 2, searching ? "search: " + _typed + "|" : Search.Length > 0 ? "search: " + Search : "search…",
                           searching ? PanelStyle.Field : PanelStyle.Button), () => Begin(new Field(FieldKind.Search, "", -1, SettingKind.Text), Search));
         float y = 8 + RowHeight + 2;
-        Add(new PanelItem(4, y, LeftWidth / 2 - 6, RowHeight, "+ cube in view", PanelStyle.Button), () => editor.AddInView());
+        Add(new PanelItem(4, y, LeftWidth / 4 - 6, RowHeight, "+ cube", PanelStyle.Button), () => editor.AddInView(), null,
+            "a one-metre cube three metres ahead of the camera, under the selected object");
+        Add(new PanelItem(LeftWidth / 4, y, LeftWidth / 4 - 2, RowHeight, "+ empty", PanelStyle.Button), () => editor.AddInView("Object", mesh: null), null,
+            "an object with no component, three metres ahead of the camera, under the selected object: a holder for components or children");
         if (editor.Selected is { } selected)
         {
             Add(new PanelItem(LeftWidth / 2, y, LeftWidth / 4 - 2, RowHeight, "duplicate", PanelStyle.Button), () => editor.Duplicate(selected));
@@ -334,10 +340,11 @@ public sealed class EditorPanels(SceneEditor editor)
         TransformRow(lines, "position", p);
         TransformRow(lines, "rotation", r);
         TransformRow(lines, "scale", s);
+        ObjectRows(lines, o);
         foreach (var c in Inspector.Of(editor, o))
         {
             int index = c.Index;
-            lines.Add(new Line(c.Kind, PanelStyle.Heading, null, 0));
+            lines.Add(new Line(c.Kind, PanelStyle.Heading, null, 0, Tip: c.Description));
             if (o.Prefab is null) lines.Add(new Line("remove " + c.Kind, PanelStyle.Button, () => editor.RemoveComponent(o, index), 1));
             foreach (var row in c.Rows)
             {
@@ -351,12 +358,13 @@ public sealed class EditorPanels(SceneEditor editor)
                 Action? click = row.Kind switch
                 {
                     SettingKind.EventList => null,
-                    SettingKind.Other => null,
+                    // A list or a group of values is typed as the file writes it.
+                    SettingKind.Other => () => Begin(f, row.Value),
                     SettingKind.Flag => () => editor.SetSetting(o, index, row.Setting, row.Value == "true" ? "false" : "true"),
                     SettingKind.Choice => () => editor.SetSetting(o, index, row.Setting, SceneDocument.Quote(Next(row))),
                     _ => () => Begin(f, row.Value.Length >= 2 && row.Value[0] == '"' ? row.Value[1..^1] : row.Value.Trim('[', ']')),
                 };
-                lines.Add(new Line(label, style, click, 1));
+                lines.Add(new Line(label, style, click, 1, Tip: row.Description));
                 if (row.Kind != SettingKind.EventList) continue;
                 for (int e = 0; e < row.Entries.Count; e++)
                 {
@@ -383,7 +391,7 @@ public sealed class EditorPanels(SceneEditor editor)
                     {
                         editor.AddEntry(o, index, row.Setting, target.ToString(), picked, DefaultArgument(picked, o));
                         (_pickerFor, _pickerSetting, _pickerTarget) = (-1, "", null);
-                    }, 3));
+                    }, 3, Tip: Inspector.DescriptionOf(target.Live, op)));
                 }
             }
         }
@@ -396,8 +404,8 @@ public sealed class EditorPanels(SceneEditor editor)
         float y = 4;
         for (int i = Math.Min(_inspectorScroll, Math.Max(0, lines.Count - 1)); i < lines.Count && y + RowHeight <= bottom; i++)
         {
-            var (text, style, click, indent, remove) = lines[i];
-            Add(new PanelItem(x, y, remove is null ? RightWidth : RightWidth - 26, RowHeight, text, style, indent), click);
+            var (text, style, click, indent, remove, tip) = lines[i];
+            Add(new PanelItem(x, y, remove is null ? RightWidth : RightWidth - 26, RowHeight, text, style, indent), click, null, tip);
             if (remove is not null) Add(new PanelItem(x + RightWidth - 26, y, 26, RowHeight, "×", PanelStyle.Button), remove);
             y += RowHeight;
         }
@@ -440,6 +448,40 @@ public sealed class EditorPanels(SceneEditor editor)
         bool editing = _field == f;
         var shown = $"{ValueText.Number(v.X)}, {ValueText.Number(v.Y)}, {ValueText.Number(v.Z)}";
         lines.Add(new Line($"{key}: {(editing ? _typed + "|" : shown)}", editing ? PanelStyle.Field : PanelStyle.Row, () => Begin(f, shown), 1));
+    }
+
+    /// <summary>The object's own tag, layer and active flag; a click steps a tag or a layer to the next the project names.</summary>
+    private void ObjectRows(List<Line> lines, EditorObject o)
+    {
+        var live = o.Live;
+        var tag = editor.WrittenKey(o, "tag");
+        var tagNow = tag is null ? live?.Tag ?? "Untagged" : tag.Trim('"');
+        lines.Add(new Line($"tag: {tagNow}", tag is null ? PanelStyle.Dim : PanelStyle.Row,
+            () => editor.SetObjectKey(o, "tag", SceneDocument.Quote(NextOf(editor.Tags, tagNow))), 1,
+            Tip: "what scripts find the object by (Player, MainCamera, Bags ...); a click steps to the next tag of content/project.json"));
+        var layers = editor.Engine.Layers;
+        var layer = editor.WrittenKey(o, "layer");
+        var layerNow = layer is null ? layers.NameOf(live?.Layer ?? 0) : layer.Trim('"');
+        var named = new List<string>();
+        for (int i = 0; i < 32; i++)
+            if (layers.NameOf(i) is { Length: > 0 } n) named.Add(n);
+        lines.Add(new Line($"layer: {layerNow}", layer is null ? PanelStyle.Dim : PanelStyle.Row,
+            () => editor.SetObjectKey(o, "layer", SceneDocument.Quote(NextOf(named, layerNow))), 1,
+            Tip: "which cameras draw the object and which clicks and volumes it takes part in; a click steps to the next named layer"));
+        var active = editor.WrittenKey(o, "active");
+        bool on = active is null ? live?.ActiveSelf ?? true : active == "true";
+        lines.Add(new Line($"active: {(on ? "true" : "false")}", active is null ? PanelStyle.Dim : PanelStyle.Row,
+            () => editor.SetObjectKey(o, "active", on ? "false" : "true"), 1,
+            Tip: "an inactive object and its children are neither drawn nor run until an entry's SetActive(true) wakes them"));
+    }
+
+    private static string NextOf(IReadOnlyList<string> names, string current)
+    {
+        if (names.Count == 0) return current;
+        int i = -1;
+        for (int k = 0; k < names.Count; k++)
+            if (names[k] == current) i = k;
+        return names[(i + 1) % names.Count];
     }
 
     private float ProblemsHeight()

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Lockbox.Platform.Content;
 using Lockbox.Platform.Scene;
 
 namespace Lockbox.Platform.Authoring.Editing;
@@ -86,6 +87,21 @@ public sealed partial class SceneEditor
             var kind = OverrideKindOf(o, component);
             SetPath(node, ["overrides", "", kind, setting], literal);
         }, () => o);
+
+    /// <summary>
+    /// Writes one of an object's own keys (<c>tag</c>, <c>layer</c>, <c>active</c>) as JSON text; a placement takes
+    /// them as its prefab root's.
+    /// </summary>
+    public bool SetObjectKey(EditorObject o, string key, string literal) =>
+        Edit($"set {key} of {o.Name}", () =>
+        {
+            var node = NodeOf(o) ?? throw new InvalidOperationException($"{o} is no longer in the file");
+            if (TextValue.Parse(literal) is null) throw new InvalidOperationException($"\"{literal}\" is not a value");
+            Document.SetMember(node, key, literal);
+        }, () => o);
+
+    /// <summary>An object's own key as the file writes it, or null when the file leaves it out.</summary>
+    public string? WrittenKey(EditorObject o, string key) => NodeOf(o)?[key] is { } v ? Document.Text[v.Start..v.End] : null;
 
     /// <summary>Sets a key at the end of a chain of objects, making the objects the chain lacks.</summary>
     private void SetPath(TextValue start, string[] keys, string literal)
@@ -185,6 +201,11 @@ public sealed partial class SceneEditor
         }
         return Insert($"place {prefab}", $"{{ \"prefab\": {SceneDocument.Quote(prefab)}, \"position\": {ValueText.Vector(position)} }}", parent);
     }
+
+    /// <summary>The tags an object may carry: the built-in ones, then those content/project.json lists.</summary>
+    public IReadOnlyList<string> Tags => _tags ??= [.. ProjectSettings.BuiltinTags, .. (Catalog.Project.Tags ?? new HashSet<string>(StringComparer.Ordinal)).Where(t => !ProjectSettings.BuiltinTags.Contains(t, StringComparer.Ordinal)).Order(StringComparer.Ordinal)];
+
+    private IReadOnlyList<string>? _tags;
 
     /// <summary>The prefabs the palette offers.</summary>
     public IReadOnlyCollection<string> Prefabs => Catalog.PrefabNames;

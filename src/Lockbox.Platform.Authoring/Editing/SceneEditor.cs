@@ -294,13 +294,16 @@ public sealed partial class SceneEditor
     /// <summary>Places a prefab three metres ahead of the free camera, on the grid, as a root of the scene.</summary>
     public EditorObject? PlaceInView(string prefab) => PlacePrefab(prefab, null, InView());
 
-    /// <summary>Adds a cube three metres ahead of the free camera, under the selection when it is written in the file.</summary>
-    public EditorObject? AddInView(string name = "Cube")
+    /// <summary>
+    /// Adds an object three metres ahead of the free camera, under the selection when it is written in the file: a
+    /// cube to see, or (<paramref name="mesh"/> null) an empty one that holds components or children.
+    /// </summary>
+    public EditorObject? AddInView(string name = "Cube", string? mesh = "cube")
     {
         var parent = Selected is { Prefab: null } s ? s : null;
         var at = InView();
         if (parent?.Live is { } live && Matrix4x4.Invert(live.Transform.LocalToWorld, out var toLocal)) at = Vector3.Transform(at, toLocal);
-        return AddObject(FreeName(parent, name), parent, at, "cube");
+        return AddObject(FreeName(parent, name), parent, at, mesh);
     }
 
     private Vector3 InView()

@@ -259,12 +259,26 @@ public sealed class SceneEditorTests : IDisposable
         Assert.True(_editor.Panels.Click("fieldOfView (number): 60"));
         Assert.True(_editor.Panels.Typing);
         s.TapKey(Platform.Input.Key.Backspace);
-        s.TapKey(Platform.Input.Key.Alpha5);
+        s.Type("5");
         _host.Step(2);
         s.TapKey(Platform.Input.Key.Enter);
         _host.Step(2);
         Assert.False(_editor.Panels.Typing);
         Assert.Equal(65, Obj("Player/Main Camera").Live!.GetComponent<Camera>()!.fieldOfView);
+        // Fields take characters as the system's input method gives them: Chinese, and one outside the first plane
+        // that a backspace takes back whole.
+        Assert.True(_editor.Panels.Click("Main Camera   (click to rename)"));
+        s.TapKey(Platform.Input.Key.Backspace);
+        s.Type("照相机");
+        _host.Step();
+        s.Type("\U00020000");
+        _host.Step();
+        s.TapKey(Platform.Input.Key.Backspace);
+        _host.Step();
+        Assert.Equal("Main Camer照相机", _editor.Panels.TypedText);
+        s.TapKey(Platform.Input.Key.Escape);
+        _host.Step();
+        Assert.False(_editor.Panels.Typing);
         Assert.True(_editor.Panels.Click("position: 0, 0.8, 0"));
         _editor.Panels.Enter("0, 0.9, 0");
         Assert.Equal(new Vector3(0, 0.9f, 0), Obj("Player/Main Camera").Live!.Transform.LocalPosition);
