@@ -289,7 +289,8 @@ public sealed class EditorPanels(SceneEditor editor)
         y += RowHeight + 2;
         Add(new PanelItem(0, y, LeftWidth, RowHeight, $"{editor.SceneName}  (drop here: a root)", PanelStyle.Heading));
         y += RowHeight;
-        var rows = editor.Matching(Search).ToList();
+        // A placement's inner objects are listed while it (or one of them) is selected, or when a search finds them.
+        var rows = editor.Matching(Search).Where(o => !o.InPrefab || Search.Length > 0 || editor.Selected?.Owner == o.Owner).ToList();
         int capacity = Math.Max(1, (int)((paletteTop - y) / RowHeight));
         // A newly selected object (a click in the view, a problem) is brought into the list's view.
         if (editor.Selected != _scrolledTo)
@@ -297,7 +298,8 @@ public sealed class EditorPanels(SceneEditor editor)
             _scrolledTo = editor.Selected;
             int at = editor.Selected is null ? -1 : rows.IndexOf(editor.Selected);
             if (at >= 0 && at < _hierarchyScroll) _hierarchyScroll = at;
-            else if (at >= _hierarchyScroll + capacity) _hierarchyScroll = at - capacity + 1;
+            // A few rows above the bottom, so what lies under it (a placement's own objects) shows too.
+            else if (at >= _hierarchyScroll + capacity) _hierarchyScroll = Math.Min(at, at - capacity + 1 + Math.Min(3, capacity / 3));
         }
         int skipped = 0;
         foreach (var o in rows)
@@ -305,7 +307,8 @@ public sealed class EditorPanels(SceneEditor editor)
             if (skipped++ < _hierarchyScroll) continue;
             if (y + RowHeight > paletteTop) break;
             var text = o.Prefab is null ? o.Name : $"{o.Name}  · prefab {o.Prefab}";
-            Add(new PanelItem(0, y, LeftWidth, RowHeight, text, o == editor.Selected ? PanelStyle.Selected : PanelStyle.Row, o.Depth), null, o);
+            // A prefab's own objects are dim: what is changed on them goes into the placement's overrides.
+            Add(new PanelItem(0, y, LeftWidth, RowHeight, text, o == editor.Selected ? PanelStyle.Selected : o.InPrefab ? PanelStyle.Dim : PanelStyle.Row, o.Depth), null, o);
             y += RowHeight;
         }
         Add(new PanelItem(0, paletteTop, LeftWidth, RowHeight, "Prefabs: click to place in view", PanelStyle.Heading));
@@ -335,7 +338,8 @@ public sealed class EditorPanels(SceneEditor editor)
         var lines = new List<Line>();
         var rename = new Field(FieldKind.Rename, "", -1, SettingKind.Text);
         lines.Add(_field == rename ? new Line("name: " + _typed + "|", PanelStyle.Field, null, 0)
-                  : new Line((o.Prefab is null ? o.Name : $"{o.Name}  (placement of {o.Prefab})") + "   (click to rename)", PanelStyle.Heading, () => Begin(rename, o.Name), 0));
+                  : new Line((o.Prefab is not null ? $"{o.Name}  (placement of {o.Prefab})" : o.InPrefab ? $"{o.Name}  (in the placement of {o.Owner!.Prefab})" : o.Name)
+                             + "   (click to rename)", PanelStyle.Heading, () => Begin(rename, o.Name), 0));
         var (p, r, s) = editor.TransformOf(o);
         TransformRow(lines, "position", p);
         TransformRow(lines, "rotation", r);
@@ -345,7 +349,7 @@ public sealed class EditorPanels(SceneEditor editor)
         {
             int index = c.Index;
             lines.Add(new Line(c.Kind, PanelStyle.Heading, null, 0, Tip: c.Description));
-            if (o.Prefab is null) lines.Add(new Line("remove " + c.Kind, PanelStyle.Button, () => editor.RemoveComponent(o, index), 1));
+            if (o.Owner is null) lines.Add(new Line("remove " + c.Kind, PanelStyle.Button, () => editor.RemoveComponent(o, index), 1));
             foreach (var row in c.Rows)
             {
                 var f = new Field(FieldKind.Setting, row.Setting, index, row.Kind);
@@ -374,7 +378,6 @@ public sealed class EditorPanels(SceneEditor editor)
                     lines.Add(new Line(editingArgument ? "argument: " + _typed + "|" : row.Entries[e], editingArgument ? PanelStyle.Field : PanelStyle.Entry,
                                () => Begin(argument, ArgumentOf(row.Entries[entry])), 2, () => editor.RemoveEntry(o, index, row.Setting, entry)));
                 }
-                if (o.Prefab is not null) continue;
                 bool picking = _pickerFor == index && _pickerSetting == row.Setting;
                 lines.Add(new Line(picking ? "(close the list)" : "+ entry", PanelStyle.Button, () =>
                 {
@@ -395,7 +398,7 @@ public sealed class EditorPanels(SceneEditor editor)
                 }
             }
         }
-        if (o.Prefab is null)
+        if (o.Owner is null)
         {
             var add = new Field(FieldKind.AddComponent, "", -1, SettingKind.Text);
             lines.Add(new Line(_field == add ? "add component: " + _typed + "|" : "+ component (type its kind)", _field == add ? PanelStyle.Field : PanelStyle.Button,

@@ -74,9 +74,7 @@ public static class Inspector
     public static IReadOnlyList<string> EntriesOf(SceneEditor editor, EditorObject o, int component, string setting)
     {
         var rows = new List<string>();
-        if (editor.NodeOf(o) is not { } node || o.Prefab is not null) return rows;
-        if (node["components"] is not { Kind: '[' } list || (uint)component >= (uint)list.Items.Count) return rows;
-        if (list.Items[component][setting] is not { Kind: '[' } entries) return rows;
+        if (editor.WrittenList(o, component, setting) is not { } entries) return rows;
         foreach (var e in entries.Items)
         {
             var target = e["target"]?.Text ?? "?";

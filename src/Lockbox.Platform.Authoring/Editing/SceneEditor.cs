@@ -194,11 +194,18 @@ public sealed partial class SceneEditor
     private EditorObject MapObject(TextValue node, int[] address, EditorObject? parent, SceneObject? live)
     {
         var prefab = node["prefab"]?.Text;
-        var name = node["name"]?.Text ?? prefab ?? "";
+        // An unnamed placement takes its prefab root's name, as paths in the file call it.
+        var name = node["name"]?.Text ?? (prefab is null ? null : live?.Name) ?? prefab ?? "";
         var o = new EditorObject(address, name, prefab, address.Length - 1, parent, live);
         _flat.Add(o);
-        // A placement's children are its prefab's: edited through overrides, not listed as the file's own.
-        if (prefab is null && node["children"] is { Kind: '[' } children)
+        if (prefab is not null)
+        {
+            // The prefab's objects are listed under the placement; their edits become its overrides.
+            o.Owner = o;
+            if (live is not null) MapInner(o, o, live, "");
+            return o;
+        }
+        if (node["children"] is { Kind: '[' } children)
         {
             for (int i = 0; i < children.Items.Count; i++)
             {
@@ -207,6 +214,19 @@ public sealed partial class SceneEditor
             }
         }
         return o;
+    }
+
+    /// <summary>The objects a placed prefab built under <paramref name="live"/>, by the names they have in the preview.</summary>
+    private void MapInner(EditorObject placement, EditorObject parent, SceneObject live, string path)
+    {
+        foreach (var child in live.Children)
+        {
+            var childPath = path.Length == 0 ? child.Name : path + "/" + child.Name;
+            var o = new EditorObject(placement.Address, child.Name, null, parent.Depth + 1, parent, child) { Owner = placement, OverridePath = childPath };
+            _flat.Add(o);
+            parent.Children.Add(o);
+            MapInner(placement, o, child, childPath);
+        }
     }
 
     /// <summary>The object's node in the text.</summary>
@@ -300,7 +320,7 @@ public sealed partial class SceneEditor
     /// </summary>
     public EditorObject? AddInView(string name = "Cube", string? mesh = "cube")
     {
-        var parent = Selected is { Prefab: null } s ? s : null;
+        var parent = Selected is { Owner: null } s ? s : null;
         var at = InView();
         if (parent?.Live is { } live && Matrix4x4.Invert(live.Transform.LocalToWorld, out var toLocal)) at = Vector3.Transform(at, toLocal);
         return AddObject(FreeName(parent, name), parent, at, mesh);
@@ -401,7 +421,9 @@ public sealed partial class SceneEditor
             if (!r.IsActiveAndEnabled || r.SceneObject == _cameraObject) continue;
             if (HitBox(r, origin, direction) is { } t && t < nearest) (nearest, best) = (t, r);
         }
-        return best is null ? null : ObjectOf(best.SceneObject);
+        if (best is null || ObjectOf(best.SceneObject) is not { } hit) return null;
+        // A prefab's object is picked on its own once its placement is selected; before that the placement is.
+        return hit.InPrefab && Selected?.Owner != hit.Owner ? hit.Owner : hit;
     }
 
     /// <summary>Distance along the ray to the renderer's box in its own space, so a turned box is hit where it is drawn.</summary>
@@ -530,7 +552,7 @@ public sealed partial class SceneEditor
         int offset = Document.OffsetOf(line, column);
         EditorObject? best = null;
         foreach (var o in _flat)
-            if (NodeOf(o) is { } n && n.Start <= offset && offset < n.End && (best is null || o.Depth > best.Depth)) best = o;
+            if (!o.InPrefab && NodeOf(o) is { } n && n.Start <= offset && offset < n.End && (best is null || o.Depth > best.Depth)) best = o;
         if (best is null) return false;
         Select(best);
         return true;

@@ -326,6 +326,62 @@ public sealed class SceneEditorTests : IDisposable
     }
 
     [Fact]
+    public void A_prefabs_own_objects_are_selected_inside_their_placement_and_edited_as_its_overrides()
+    {
+        var book = Obj("Decor/Book 2");
+        var cover = Obj("Decor/Book 2/Cover");
+        Assert.True(cover.InPrefab);
+        Assert.Same(book, cover.Owner);
+        // Listed under the placement while it is selected; the file's rows alone otherwise.
+        Assert.Null(_editor.Panels.PointOf("Pages"));
+        _editor.Select(book);
+        Assert.NotNull(_editor.Panels.PointOf("Pages"));
+
+        // A click on an inner mesh picks the placement first, then, with it selected, the object itself.
+        _editor.Select(null);
+        var frame = Obj("Decor/Ghost Frame");
+        _editor.FrameOn(frame.Live!);
+        _host.Step();
+        var onPicture = ScreenOf(Obj("Decor/Ghost Frame/Picture").Live!.Transform.TransformPoint(new Vector3(0.3f, 0.3f, 0)));
+        Click(onPicture);
+        Assert.Equal(frame, _editor.Selected);
+        Click(onPicture);
+        Assert.Equal("Decor/Ghost Frame/Picture", _editor.Selected?.ToString());
+
+        // Settings, keys and the place go into the placement's overrides, beside what the file already overrides.
+        cover = Obj("Decor/Book 2/Cover");
+        Assert.Equal("[\"BookBlue\"]", _editor.WrittenSetting(cover, 0, "materials"));
+        Assert.True(_editor.SetSetting(cover, 0, "isStatic", "true"));
+        Assert.True(_editor.SetObjectKey(Obj("Decor/Book 2/Pages"), "active", "false"));
+        Assert.True(_editor.SetPosition(Obj("Decor/Book 2/Cover"), new Vector3(0, 0.25f, 0)));
+        var line = _editor.Document.Text.Split('\n').Single(l => l.Contains("\"Book 2\"", StringComparison.Ordinal));
+        Assert.Contains("\"Cover\": { \"MeshRenderer\": { \"materials\": [\"BookBlue\"], \"isStatic\": true }, \"position\": [0, 0.25, 0] }", line, StringComparison.Ordinal);
+        Assert.Contains("\"Pages\": { \"active\": false }", line, StringComparison.Ordinal);
+        Assert.False(Obj("Decor/Book 2/Pages").Live!.ActiveSelf);
+        Assert.Equal(new Vector3(0, 0.25f, 0), Obj("Decor/Book 2/Cover").Live!.Transform.LocalPosition);
+        Assert.Equal((new Vector3(0, 0.25f, 0), Vector3.Zero, Vector3.One), _editor.TransformOf(Obj("Decor/Book 2/Cover")));
+        // What would change the prefab's own tree is refused with its reason, the text left as it was.
+        var before = _editor.Document.Text;
+        Assert.False(_editor.RemoveObject(Obj("Decor/Book 2/Pages")));
+        Assert.False(_editor.AddComponent(Obj("Decor/Book 2/Pages"), "BoxCollider"));
+        Assert.Contains("from the prefab", _editor.Refused, StringComparison.Ordinal);
+        Assert.Equal(before, _editor.Document.Text);
+
+        // An entry picked for a list the prefab fills is added after the prefab's own ("delayEnd+"); a list the
+        // placement already overrides takes it at its end.
+        var picture = Obj("Decor/Ghost Frame/Picture");
+        int delayClick = Inspector.Of(_editor, picture).Single(c => c.Kind == "DelayClick").Index;
+        Assert.True(_editor.AddEntry(picture, delayClick, "delayEnd", "Decor/Ghost Frame/Writing", "SetActive(bool)", "true"));
+        Assert.True(_editor.AddEntry(Obj("Decor/Ghost Frame/Picture"), delayClick, "delayStart", "Decor/Ghost Frame/Writing", "SetActive(bool)", "false"));
+        picture = Obj("Decor/Ghost Frame/Picture");
+        Assert.Equal(["Decor/Ghost Frame/Writing → SetActive(true)"], Inspector.EntriesOf(_editor, picture, delayClick, "delayEnd"));
+        Assert.Equal(3, Inspector.EntriesOf(_editor, picture, delayClick, "delayStart").Count);
+        Assert.Contains("\"delayEnd+\": [ { \"target\": \"Decor/Ghost Frame/Writing\", \"op\": \"SetActive\", \"bool\": true } ]", _editor.Document.Text, StringComparison.Ordinal);
+        var delayEnd = picture.Live!.GetComponent<Lockbox.Game.Core.DelayClick>()!.delayEnd;
+        Assert.Equal(2, delayEnd.Count);
+    }
+
+    [Fact]
     public void An_edit_the_loader_refuses_is_taken_back_with_its_reason()
     {
         var camera = Obj("Player/Main Camera");
