@@ -486,7 +486,8 @@ public sealed partial class SceneEditor
         _undo.Add(before);
         if (_undo.Count > UndoDepth) _undo.RemoveAt(0);
         _redo.Clear();
-        if (select is not null) Select(select());
+        // The preview was rebuilt: what the edit names is found again among the new objects, by its place in the file.
+        if (select is not null && select() is var chosen) Select(chosen is null ? null : _flat.Find(x => x.Key == chosen.Key) ?? chosen);
         return true;
     }
 

@@ -31,7 +31,7 @@ public sealed class TransformHandle
     public int HoverAxis { get; private set; } = -1;
 
     private Vector2 _from;
-    private Vector3 _startPosition, _startScale, _startWorld;
+    private Vector3 _startPosition, _startScale, _startWorld, _startOrigin, _startAxis;
     private Quaternion _startRotation;
 
     /// <summary>Where the handle stands and its three axes in world space, scaled to their drawn length.</summary>
@@ -68,10 +68,13 @@ public sealed class TransformHandle
             _startWorld = live.Transform.Position;
             _startRotation = live.Transform.LocalRotation;
             _startScale = live.Transform.LocalScale;
+            // The drag is measured against the arrow as it stood at the press: the object moving under the pointer
+            // does not change how far a pixel takes it.
+            _startOrigin = origin;
+            _startAxis = DragAxis switch { 0 => ax, 1 => ay, _ => az };
             return true;
         }
-        var axis = DragAxis switch { 0 => ax, 1 => ay, _ => az };
-        Apply(live, cam, origin, axis, mouse);
+        Apply(live, cam, _startOrigin, _startAxis, mouse);
         if (input.GetMouseButtonUp(0) || !input.GetMouseButton(0))
         {
             var target = editor.Selected!;
