@@ -224,6 +224,16 @@ public sealed class EditorRoomTests : IDisposable
         Assert.True(Vector3.Distance(wanted, s) < 1e-4f, $"sized to {s}, not {wanted}");
     }
 
+    /// <summary>A cube under Room, dragged into place and to size, with a collider to stand on or click.</summary>
+    private void Box(string name, Vector3 at, Vector3 size)
+    {
+        Row("Room");
+        Add("+ cube", name);
+        MoveTo(at);
+        SizeTo(size);
+        Component("BoxCollider");
+    }
+
     [Fact]
     public void A_room_built_from_an_empty_scene_with_clicks_drags_and_names_saves_and_plays()
     {
@@ -251,29 +261,14 @@ public sealed class EditorRoomTests : IDisposable
         Deselect();
         Add("+ empty", "Room");
         MoveTo(Vector3.Zero);
-        Add("+ cube", "Floor");
-        MoveTo(new Vector3(0, -0.25f, 0));
-        SizeTo(new Vector3(6, 0.5f, 10));
-        Component("BoxCollider");
-        Row("Room");
-        Add("+ cube", "Table");
-        MoveTo(new Vector3(-2, 0.25f, 0.5f));
-        SizeTo(new Vector3(1, 0.5f, 0.8f));
-        Component("BoxCollider");
-        Row("Room");
-        Add("+ cube", "Door");
-        MoveTo(new Vector3(0, 1.25f, 3));
-        SizeTo(new Vector3(1.2f, 2.5f, 0.2f));
-        Component("BoxCollider");
+        Box("Floor", new Vector3(0, -0.25f, 0), new Vector3(6, 0.5f, 10));
+        Box("Table", new Vector3(-2, 0.25f, 0.5f), new Vector3(1, 0.5f, 0.8f));
+        Box("Door", new Vector3(0, 1.25f, 3), new Vector3(1.2f, 2.5f, 0.2f));
         Component("Saver");
         Setting("key (text)", "MyRoom.Door");
         Setting("targetValue (text)", "open");
         Entry("onTarget", "Door", "SetActive(bool)", "false");
-        Row("Room");
-        Add("+ cube", "Key");
-        MoveTo(new Vector3(-2, 0.75f, 0.5f));
-        SizeTo(new Vector3(0.3f, 0.1f, 0.3f));
-        Component("BoxCollider");
+        Box("Key", new Vector3(-2, 0.75f, 0.5f), new Vector3(0.3f, 0.1f, 0.3f));
         Component("DelayClick");
         Setting("delayCount (number)", "0.3");
         // Resting the pointer on a row shows what the reference says of it: a setting, a kind, an operation.
