@@ -249,8 +249,11 @@ public sealed partial class SceneEditor
         }
         else
         {
+            // A new list of objects is written one object a line, so the file stays one an author can read.
             index = 0;
-            Document.SetMember(holder, key, $"[ {text} ]");
+            Document.SetMember(holder, key, "[\n]");
+            var fresh = parent is null ? Document.Root : NodeOf(parent)!;
+            Document.InsertItem(fresh[key]!, 0, text);
         }
         return parent is null ? [index] : [.. parent.Address, index];
     }

@@ -71,6 +71,38 @@ public sealed partial class SceneEditor
         });
     }
 
+    /// <summary>What a new scene's file starts as: no objects, the list open for them one a line.</summary>
+    public const string EmptyScene = "{\n  \"objects\": [\n  ],\n}\n";
+
+    /// <summary>
+    /// Makes scenes/NAME.scene.json with no objects when no scene has that name, so <c>--edit NEW</c> starts a room;
+    /// the file's path, or null (and why) when the name cannot be a scene's or the file cannot be written.
+    /// </summary>
+    public static string? CreateScene(ContentSceneCatalog catalog, string name, out string? why)
+    {
+        why = null;
+        var file = ContentRoot.SceneFileOf(name);
+        if (name.Length == 0 || name.IndexOfAny(['/', '\\']) >= 0 || ContentRoot.Unsafe(file) is not null)
+        {
+            why = $"\"{name}\" cannot name a scene: one word of letters, digits and dashes, no folders";
+            return null;
+        }
+        var path = catalog.Root.PathOf(file);
+        if (File.Exists(path)) return path;
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            using var stream = new FileStream(path, FileMode.CreateNew, FileAccess.Write);
+            stream.Write(Encoding.UTF8.GetBytes(EmptyScene));
+            return path;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            why = $"{file} cannot be made: {e.Message}";
+            return null;
+        }
+    }
+
     public Engine Engine { get; }
     public ContentSceneCatalog Catalog { get; }
     public string SceneName { get; }

@@ -22,9 +22,9 @@ public sealed class EditorRoomTests : IDisposable
 
     public EditorRoomTests()
     {
-        File.WriteAllText(_content.PathOf("scenes/MyRoom.scene.json"), "{\n  \"objects\": [],\n}\n");
         GameContent.Catalog();
         var catalog = new ContentSceneCatalog(_content.Root);
+        Assert.NotNull(SceneEditor.CreateScene(catalog, "MyRoom", out _));
         _host = new HeadlessHost(catalog, _prefs);
         _editor = new SceneEditor(_host.Engine, catalog, "MyRoom");
         _host.Step();
@@ -342,5 +342,30 @@ public sealed class EditorRoomTests : IDisposable
         Script.TapKey(Key.Escape);
         _host.Run(0.5f);
         Assert.Equal("TitleScene", _host.Engine.Scenes.ActiveSceneName);
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("../Outside")]
+    [InlineData("Sub/Room")]
+    [InlineData("Back\\Slash")]
+    public void A_name_that_cannot_be_a_scenes_makes_no_file(string name)
+    {
+        var catalog = new ContentSceneCatalog(_content.Root);
+        Assert.Null(SceneEditor.CreateScene(catalog, name, out var why));
+        Assert.Contains("cannot name a scene", why, StringComparison.Ordinal);
+        Assert.False(File.Exists(Path.Combine(_content.Dir, "Outside.scene.json")));
+    }
+
+    [Fact]
+    public void A_scene_that_exists_is_opened_as_it_is_and_a_new_one_loads_empty()
+    {
+        var catalog = new ContentSceneCatalog(_content.Root);
+        var study = File.ReadAllText(_content.PathOf("scenes/Study.scene.json"));
+        Assert.Equal(_content.PathOf("scenes/Study.scene.json"), SceneEditor.CreateScene(catalog, "Study", out _));
+        Assert.Equal(study, File.ReadAllText(_content.PathOf("scenes/Study.scene.json")));
+        Assert.Equal(SceneEditor.EmptyScene, File.ReadAllText(_content.PathOf("scenes/MyRoom.scene.json")));
+        Assert.Empty(_editor.LoadProblems);
+        Assert.Empty(_editor.Objects);
     }
 }
