@@ -69,6 +69,12 @@ internal sealed class EditorRenderer(GameFont font)
         var o = cam.WorldToScreenPoint(origin);
         if (o.Z <= 0) return;
         var from = new Vector2(o.X, Space.ScreenY(o.Y, height));
+        if (handle.Mode == HandleMode.Rotate)
+        {
+            DrawRings(handle, cam, origin, x, y, z, height);
+            Raylib.DrawCircleV(from, 4, new Color(240, 240, 240, 255));
+            return;
+        }
         Span<Vector3> axes = [x, y, z];
         for (int i = 0; i < 3; i++)
         {
@@ -86,16 +92,30 @@ internal sealed class EditorRenderer(GameFont font)
                     Raylib.DrawTriangle(to + dir * 12, to - side * 6, to + side * 6, c);
                     Raylib.DrawTriangle(to + dir * 12, to + side * 6, to - side * 6, c);
                     break;
-                case HandleMode.Rotate:
-                    Raylib.DrawCircleLinesV(to, 8, c);
-                    Raylib.DrawCircleLinesV(to, 7, c);
-                    break;
                 default:
                     Raylib.DrawRectangleV(to - new Vector2(5, 5), new Vector2(10, 10), c);
                     break;
             }
         }
         Raylib.DrawCircleV(from, 4, new Color(240, 240, 240, 255));
+    }
+
+    /// <summary>The turning handle: a ring about each axis, the one under the pointer (or dragged) brighter.</summary>
+    private static void DrawRings(TransformHandle handle, Platform.Rendering.Camera cam, Vector3 origin, Vector3 x, Vector3 y, Vector3 z, int height)
+    {
+        for (int axis = 0; axis < 3; axis++)
+        {
+            bool hot = handle.DragAxis == axis || (handle.DragAxis < 0 && handle.HoverAxis == axis);
+            var c = hot ? new Color(255, 236, 120, 255) : AxisColors[axis];
+            var prev = cam.WorldToScreenPoint(TransformHandle.RingPoint(axis, 0, origin, x, y, z));
+            for (int i = 1; i <= TransformHandle.RingSegments; i++)
+            {
+                var next = cam.WorldToScreenPoint(TransformHandle.RingPoint(axis, i, origin, x, y, z));
+                if (prev.Z > 0 && next.Z > 0)
+                    Raylib.DrawLineEx(new Vector2(prev.X, Space.ScreenY(prev.Y, height)), new Vector2(next.X, Space.ScreenY(next.Y, height)), hot ? 4f : 2.5f, c);
+                prev = next;
+            }
+        }
     }
 
     private void DrawItem(PanelItem item)

@@ -6,6 +6,7 @@ using Lockbox.Platform.Authoring.Editing;
 using Lockbox.Platform.Content;
 using Lockbox.Platform.Hosting;
 using Lockbox.Platform.Rendering;
+using Lockbox.Platform.Scene;
 
 namespace Lockbox.Game.Tests.Authoring;
 
@@ -127,6 +128,43 @@ public sealed class SceneEditorTests : IDisposable
         Assert.Equal(new Vector3(1, 0, 3.6f), Obj("Room/Desk").Live!.Transform.LocalPosition);
         Assert.Equal(_original.Replace("\"position\": [0, 0, 3.6]", "\"position\": [1, 0, 3.6]", StringComparison.Ordinal), _editor.Document.Text);
         Assert.Equal("move Desk", _editor.UndoLabel);
+    }
+
+    [Theory]
+    [InlineData(12, 90)]     // a quarter of the ring the right-hand way about y
+    [InlineData(-6, -45)]    // back the other way
+    [InlineData(44, 330)]    // nearly a whole turn round, counted through
+    public void The_turning_handle_is_a_ring_dragged_along_itself(int steps, float degrees)
+    {
+        var desk = Obj("Room/Desk");
+        var before = Angles.FromEuler(_editor.TransformOf(desk).Rotation);
+        _editor.Select(desk);
+        var s = _host.Engine.Input.Script;
+        s.TapKey(Platform.Input.Key.E);
+        _host.Step();
+        Assert.Equal(HandleMode.Rotate, _editor.Handle.Mode);
+        // Seen from above, as the ring about y lies open.
+        _editor.Camera.Pitch = 55;
+        _editor.FrameOn(desk.Live!);
+        _host.Step();
+        Assert.True(_editor.Handle.Axes(_editor, out var origin, out var x, out var y, out var z));
+        // Half-way between two arrows' tips: only the ring about y passes there.
+        s.SetMouse(ScreenOf(TransformHandle.RingPoint(1, 6, origin, x, y, z)));
+        _host.Step();
+        Assert.Equal(1, _editor.Handle.HoverAxis);
+        s.PressMouse(0);
+        _host.Step();
+        for (int i = 1; i <= Math.Abs(steps); i++)
+        {
+            s.SetMouse(ScreenOf(TransformHandle.RingPoint(1, 6 + Math.Sign(steps) * i, origin, x, y, z)));
+            _host.Step();
+        }
+        s.ReleaseMouse(0);
+        _host.Step();
+        var turned = Angles.FromEuler(_editor.TransformOf(Obj("Room/Desk")).Rotation);
+        var wanted = Angles.FromEuler(0, degrees, 0) * before;
+        Assert.True(MathF.Abs(Quaternion.Dot(turned, wanted)) > 0.9999f, $"turned to {Angles.ToEuler(turned)}, not {degrees} about y");
+        Assert.Equal("rotate Desk", _editor.UndoLabel);
     }
 
     private static string Line(string text, string marker, int after)
