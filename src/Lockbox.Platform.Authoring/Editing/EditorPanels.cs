@@ -28,6 +28,8 @@ public sealed class EditorPanels(SceneEditor editor)
     private int _pickerFor = -1;
     private EditorObject? _pickerTarget;
     private string _pickerSetting = "";
+    /// <summary>The choice row whose names are listed under it ("tag", "layer", or "component.setting"); "" for none.</summary>
+    private string _choosing = "";
 
     private enum FieldKind { None, Search, Transform, Setting, AddComponent, Rename, Argument }
 
@@ -365,10 +367,12 @@ public sealed class EditorPanels(SceneEditor editor)
                     // A list or a group of values is typed as the file writes it.
                     SettingKind.Other => () => Begin(f, row.Value),
                     SettingKind.Flag => () => editor.SetSetting(o, index, row.Setting, row.Value == "true" ? "false" : "true"),
-                    SettingKind.Choice => () => editor.SetSetting(o, index, row.Setting, SceneDocument.Quote(Next(row))),
+                    SettingKind.Choice => Toggle($"{index}.{row.Setting}"),
                     _ => () => Begin(f, row.Value.Length >= 2 && row.Value[0] == '"' ? row.Value[1..^1] : row.Value.Trim('[', ']')),
                 };
                 lines.Add(new Line(label, style, click, 1, Tip: row.Description));
+                if (row.Kind == SettingKind.Choice)
+                    Choices(lines, $"{index}.{row.Setting}", row.Choices, row.Value.Trim('"'), name => editor.SetSetting(o, index, row.Setting, SceneDocument.Quote(name)));
                 if (row.Kind != SettingKind.EventList) continue;
                 for (int e = 0; e < row.Entries.Count; e++)
                 {
@@ -424,11 +428,22 @@ public sealed class EditorPanels(SceneEditor editor)
         _ => "null",
     };
 
-    private static string Next(InspectorRow row)
+    /// <summary>A click on a choice row lists its names under it, or folds them away again.</summary>
+    private Action Toggle(string choice) => () => _choosing = _choosing == choice ? "" : choice;
+
+    /// <summary>The names a choice row takes, listed under it while it is open; a click on one writes it.</summary>
+    private void Choices(List<Line> lines, string choice, IReadOnlyList<string> names, string current, Action<string> pick)
     {
-        var current = row.Value.Trim('"');
-        int i = Array.IndexOf(row.Choices.ToArray(), current);
-        return row.Choices[(i + 1) % row.Choices.Count];
+        if (_choosing != choice) return;
+        foreach (var name in names)
+        {
+            var picked = name;
+            lines.Add(new Line((name == current ? "● " : "○ ") + name, PanelStyle.Entry, () =>
+            {
+                _choosing = "";
+                pick(picked);
+            }, 2));
+        }
     }
 
     private static string Describe(SettingKind kind) => kind switch
@@ -453,38 +468,29 @@ public sealed class EditorPanels(SceneEditor editor)
         lines.Add(new Line($"{key}: {(editing ? _typed + "|" : shown)}", editing ? PanelStyle.Field : PanelStyle.Row, () => Begin(f, shown), 1));
     }
 
-    /// <summary>The object's own tag, layer and active flag; a click steps a tag or a layer to the next the project names.</summary>
+    /// <summary>The object's own tag, layer and active flag; a click on a tag or a layer lists the names the project has.</summary>
     private void ObjectRows(List<Line> lines, EditorObject o)
     {
         var live = o.Live;
         var tag = editor.WrittenKey(o, "tag");
         var tagNow = tag is null ? live?.Tag ?? "Untagged" : tag.Trim('"');
-        lines.Add(new Line($"tag: {tagNow}", tag is null ? PanelStyle.Dim : PanelStyle.Row,
-            () => editor.SetObjectKey(o, "tag", SceneDocument.Quote(NextOf(editor.Tags, tagNow))), 1,
-            Tip: "what scripts find the object by (Player, MainCamera, Bags ...); a click steps to the next tag of content/project.json"));
+        lines.Add(new Line($"tag: {tagNow}", tag is null ? PanelStyle.Dim : PanelStyle.Row, Toggle("tag"), 1,
+            Tip: "what scripts find the object by (Player, MainCamera, Bags ...); a click lists the tags of content/project.json"));
+        Choices(lines, "tag", editor.Tags, tagNow, name => editor.SetObjectKey(o, "tag", SceneDocument.Quote(name)));
         var layers = editor.Engine.Layers;
         var layer = editor.WrittenKey(o, "layer");
         var layerNow = layer is null ? layers.NameOf(live?.Layer ?? 0) : layer.Trim('"');
         var named = new List<string>();
         for (int i = 0; i < 32; i++)
             if (layers.NameOf(i) is { Length: > 0 } n) named.Add(n);
-        lines.Add(new Line($"layer: {layerNow}", layer is null ? PanelStyle.Dim : PanelStyle.Row,
-            () => editor.SetObjectKey(o, "layer", SceneDocument.Quote(NextOf(named, layerNow))), 1,
-            Tip: "which cameras draw the object and which clicks and volumes it takes part in; a click steps to the next named layer"));
+        lines.Add(new Line($"layer: {layerNow}", layer is null ? PanelStyle.Dim : PanelStyle.Row, Toggle("layer"), 1,
+            Tip: "which cameras draw the object and which clicks and volumes it takes part in; a click lists the named layers"));
+        Choices(lines, "layer", named, layerNow, name => editor.SetObjectKey(o, "layer", SceneDocument.Quote(name)));
         var active = editor.WrittenKey(o, "active");
         bool on = active is null ? live?.ActiveSelf ?? true : active == "true";
         lines.Add(new Line($"active: {(on ? "true" : "false")}", active is null ? PanelStyle.Dim : PanelStyle.Row,
             () => editor.SetObjectKey(o, "active", on ? "false" : "true"), 1,
             Tip: "an inactive object and its children are neither drawn nor run until an entry's SetActive(true) wakes them"));
-    }
-
-    private static string NextOf(IReadOnlyList<string> names, string current)
-    {
-        if (names.Count == 0) return current;
-        int i = -1;
-        for (int k = 0; k < names.Count; k++)
-            if (names[k] == current) i = k;
-        return names[(i + 1) % names.Count];
     }
 
     private float ProblemsHeight()

@@ -89,11 +89,12 @@ public sealed class EditorRoomTests : IDisposable
         ClickItem(i);
     }
 
-    /// <summary>Clicks a row that steps a choice (a tag, a layer) until it shows <paramref name="wanted"/>.</summary>
-    private void StepTo(string prefix, string wanted)
+    /// <summary>Opens a choice row (a tag, a layer, a setting's names) and clicks the name wanted in its list.</summary>
+    private void Choose(string prefix, string wanted)
     {
-        for (int turn = 0; turn < 40 && IndexOf(t => t == prefix + wanted) < 0; turn++) ClickStarting(prefix);
-        Assert.True(IndexOf(t => t == prefix + wanted) >= 0, $"{prefix} never showed {wanted}");
+        ClickStarting(prefix);
+        Click("○ " + wanted);
+        Assert.True(IndexOf(t => t.StartsWith(prefix, StringComparison.Ordinal) && t.TrimEnd('"').EndsWith(wanted, StringComparison.Ordinal)) >= 0, $"{prefix} does not show {wanted}");
     }
 
     /// <summary>Types into the field a click opened and presses Enter.</summary>
@@ -246,15 +247,19 @@ public sealed class EditorRoomTests : IDisposable
 
         // The player: a body, and its camera at eye height.
         Add("+ empty", "Player");
-        StepTo("tag: ", "Player");
-        StepTo("layer: ", "Player");
+        Choose("tag: ", "Player");
+        Choose("layer: ", "Player");
         Component("CharacterController");
         Component("PlayerController");
+        Setting("gravity (number)", "20");
         Add("+ empty", "Main Camera");
         Assert.Equal("Player/Main Camera", _editor.Selected!.ToString());
-        StepTo("tag: ", "MainCamera");
+        Choose("tag: ", "MainCamera");
         MoveTo(new Vector3(0, 0.75f, 0));
         Component("Camera");
+        Choose("clearFlags (choice): ", "Skybox");
+        Assert.Equal("\"Skybox\"", _editor.WrittenSetting(_editor.Selected!, 0, "clearFlags"));
+        Choose("clearFlags (choice): ", "SolidColor");
         Component("PointerRaycaster");
 
         // The room, at the scene's origin: a floor that runs out past the door, a table with the key on it, the door.
@@ -286,7 +291,7 @@ public sealed class EditorRoomTests : IDisposable
         Add("+ empty", "Exit");
         MoveTo(new Vector3(0, 1, 4.5f));
         SizeTo(new Vector3(2, 2, 1));
-        StepTo("layer: ", "Ignore Raycast");
+        Choose("layer: ", "Ignore Raycast");
         Component("BoxCollider");
         ClickStarting("isTrigger (flag): false");
         Component("DelayTriger");
