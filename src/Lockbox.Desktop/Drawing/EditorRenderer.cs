@@ -28,9 +28,11 @@ internal sealed class EditorRenderer(GameFont font)
         font.Want(tip);
         int lines = Wrap(tip, boxWidth - 2 * Pad, draw: false, 0, 0);
         float h = lines * line + 2 * Pad;
-        float x = Math.Clamp(at.X - boxWidth - 12, 0, width - boxWidth), y = Math.Clamp(at.Y + 14, 0, Math.Max(0, height - h));
-        // Left of the pointer: the inspector sits on the right edge.
-        if (at.X < width / 2f) x = Math.Min(at.X + 16, width - boxWidth);
+        // Beside the panel the pointer is on, over the view, so it hides none of the rows.
+        float x = at.X < width / 2f
+            ? Math.Min(Math.Max(at.X, EditorPanels.LeftWidth) + 8, width - boxWidth)
+            : Math.Max(0, Math.Min(at.X, width - EditorPanels.RightWidth) - boxWidth - 8);
+        float y = Math.Clamp(at.Y - h / 2, 0, Math.Max(0, height - h));
         Raylib.DrawRectangleRec(new Rectangle(x, y, boxWidth, h), new Color(44, 48, 58, 250));
         Raylib.DrawRectangleLinesEx(new Rectangle(x, y, boxWidth, h), 1, HeadText);
         Wrap(tip, boxWidth - 2 * Pad, draw: true, x + Pad, y + Pad);

@@ -379,7 +379,11 @@ public sealed partial class SceneEditor
         PointerOverPanel = Panels.Process(input) && Handle.DragAxis < 0;
         if (!_gameView && !typing && Camera.Update(input, dt)) SyncCamera();
         if (!typing && !Panels.Typing) Shortcuts(input);
-        if (PointerOverPanel) return;
+        if (PointerOverPanel)
+        {
+            Handle.ClearHover();
+            return;
+        }
         if (Handle.Drive(this, input)) return;
         if (input.GetMouseButtonDown(0)) _pressAt = input.MousePosition;
         if (input.GetMouseButtonUp(0) && Vector2.Distance(_pressAt, input.MousePosition) < 4f)

@@ -53,6 +53,12 @@ public sealed class TransformHandle
         return true;
     }
 
+    /// <summary>The pointer left the view (for a panel): no arrow or ring is under it.</summary>
+    internal void ClearHover()
+    {
+        if (DragAxis < 0) HoverAxis = -1;
+    }
+
     /// <summary>Takes the pointer for the handle; true while the handle has it, so the view does not also pick.</summary>
     internal bool Drive(SceneEditor editor, InputState input)
     {
