@@ -24,6 +24,8 @@ public sealed partial class SceneEditor
     private string _savedText;
     private SceneObject? _cameraObject;
     private Camera? _camera;
+    /// <summary>The preview's own main camera, found before the free camera's view switches the scene's cameras off.</summary>
+    private Camera? _sceneMain;
 
     public SceneEditor(Engine engine, ContentSceneCatalog catalog, string scene)
     {
@@ -38,7 +40,7 @@ public sealed partial class SceneEditor
         var playing = Engine.MainCamera is { } was ? (was.Transform.Position, was.Transform.Rotation) : ((Vector3, Quaternion)?)null;
         engine.Authoring.Editor = this;
         Rebuild();
-        if (Engine.MainCamera is { } main) playing ??= (main.Transform.Position, main.Transform.Rotation);
+        if (_sceneMain is { } main) playing ??= (main.Transform.Position, main.Transform.Rotation);
         if (playing is var (position, rotation))
         {
             var e = Angles.ToEuler(rotation);
@@ -292,7 +294,8 @@ public sealed partial class SceneEditor
         _camera = _cameraObject.AddComponent<Camera>();
         _camera.depth = 1000;
         _camera.nearClipPlane = 0.03f;
-        if (Engine.MainCamera is { } main) _camera.backgroundColor = main.backgroundColor;
+        _sceneMain = Engine.MainCamera;
+        if (_sceneMain is { } main) _camera.backgroundColor = main.backgroundColor;
         _sceneCameras.Clear();
         foreach (var c in Engine.Cameras)
             if (c != _camera && c.Enabled) _sceneCameras.Add(c);

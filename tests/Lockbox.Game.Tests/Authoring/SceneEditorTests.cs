@@ -56,6 +56,8 @@ public sealed class SceneEditorTests : IDisposable
     {
         var player = _host.Find("Player");
         var at = player.Transform.Position;
+        // Opened cold, the free camera stands where the scene's own camera does.
+        Assert.True(Vector3.Distance(_host.Find("Player/Main Camera").Transform.Position, _editor.Camera.Position) < 1e-4f, $"the camera starts at {_editor.Camera.Position}");
         _host.Step(30);
         Assert.Equal(at, player.Transform.Position);
         Assert.Equal("Player", _editor.Roots[0].Name);
@@ -85,6 +87,8 @@ public sealed class SceneEditorTests : IDisposable
     [Fact]
     public void A_click_in_the_view_selects_what_is_drawn_there_and_outlines_it()
     {
+        // Looking into the room from its entrance, so what is framed stands in front of the walls.
+        (_editor.Camera.Yaw, _editor.Camera.Pitch) = (0, 15);
         var top = Obj("Room/Desk/Top");
         _editor.FrameOn(top.Live!);
         _host.Step();
