@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using System.Text;
 using Lockbox.Platform.Input;
+using Lockbox.Platform.Scene;
 
 namespace Lockbox.Platform.Authoring.Editing;
 
@@ -407,6 +408,20 @@ public sealed class EditorPanels(SceneEditor editor)
             var add = new Field(FieldKind.AddComponent, "", -1, SettingKind.Text);
             lines.Add(new Line(_field == add ? "add component: " + _typed + "|" : "+ component (type its kind)", _field == add ? PanelStyle.Field : PanelStyle.Button,
                        () => Begin(add, ""), 0));
+            // While a kind is typed, the kinds whose names hold it are offered: a click adds one.
+            if (_field == add && _typed.Length > 0)
+            {
+                var typed = _typed.ToString();
+                foreach (var kind in ComponentTypes.All.Keys.Where(k => k.Contains(typed, StringComparison.OrdinalIgnoreCase)).Order(StringComparer.Ordinal).Take(12))
+                {
+                    var picked = kind;
+                    lines.Add(new Line("+ " + kind, PanelStyle.Entry, () =>
+                    {
+                        _field = default;
+                        editor.AddComponent(o, picked);
+                    }, 1, Tip: ComponentTypes.Find(kind) is { } t ? DescriptionAttribute.Of(t) : null));
+                }
+            }
         }
         float y = 4;
         for (int i = Math.Min(_inspectorScroll, Math.Max(0, lines.Count - 1)); i < lines.Count && y + RowHeight <= bottom; i++)

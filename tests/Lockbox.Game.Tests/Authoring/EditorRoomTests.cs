@@ -250,7 +250,14 @@ public sealed class EditorRoomTests : IDisposable
         Choose("tag: ", "Player");
         Choose("layer: ", "Player");
         Component("CharacterController");
-        Component("PlayerController");
+        // A kind half typed is offered from the list of kinds whose names hold it.
+        Click("+ component (type its kind)");
+        Script.Type("playercon");
+        _host.Step();
+        Hover("+ PlayerController");
+        Assert.NotNull(_editor.Panels.Tooltip);
+        Click("+ PlayerController");
+        Assert.False(_editor.Panels.Typing);
         Setting("gravity (number)", "20");
         Add("+ empty", "Main Camera");
         Assert.Equal("Player/Main Camera", _editor.Selected!.ToString());
