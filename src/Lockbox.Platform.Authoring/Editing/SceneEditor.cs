@@ -234,9 +234,18 @@ public sealed partial class SceneEditor
         _flat.Add(o);
         if (prefab is not null)
         {
-            // The prefab's objects are listed under the placement; their edits become its overrides.
+            // The prefab's objects are listed under the placement; their edits become its overrides. Children the
+            // placement writes itself come after them in the preview and are the file's own objects.
             o.Owner = o;
-            if (live is not null) MapInner(o, o, live, "");
+            var own = node["children"] is { Kind: '[' } written ? written : null;
+            int ownCount = own?.Items.Count ?? 0;
+            if (live is not null) MapInner(o, o, live, "", live.Children.Count - ownCount);
+            for (int i = 0; i < ownCount; i++)
+            {
+                int at = (live?.Children.Count ?? 0) - ownCount + i;
+                var liveChild = live is not null && at >= 0 && at < live.Children.Count ? live.Children[at] : null;
+                o.Children.Add(MapObject(own!.Items[i], [.. address, i], o, liveChild));
+            }
             return o;
         }
         if (node["children"] is { Kind: '[' } children)
@@ -251,10 +260,11 @@ public sealed partial class SceneEditor
     }
 
     /// <summary>The objects a placed prefab built under <paramref name="live"/>, by the names they have in the preview.</summary>
-    private void MapInner(EditorObject placement, EditorObject parent, SceneObject live, string path)
+    private void MapInner(EditorObject placement, EditorObject parent, SceneObject live, string path, int count = int.MaxValue)
     {
-        foreach (var child in live.Children)
+        for (int i = 0; i < live.Children.Count && i < count; i++)
         {
+            var child = live.Children[i];
             var childPath = path.Length == 0 ? child.Name : path + "/" + child.Name;
             var o = new EditorObject(placement.Address, child.Name, null, parent.Depth + 1, parent, child) { Owner = placement, OverridePath = childPath };
             _flat.Add(o);

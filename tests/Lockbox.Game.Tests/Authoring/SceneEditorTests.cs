@@ -421,6 +421,14 @@ public sealed class SceneEditorTests : IDisposable
         Assert.Contains("\"delayEnd+\": [ { \"target\": \"Decor/Ghost Frame/Writing\", \"op\": \"SetActive\", \"bool\": true } ]", _editor.Document.Text, StringComparison.Ordinal);
         var delayEnd = picture.Live!.GetComponent<Lockbox.Game.Core.DelayClick>()!.delayEnd;
         Assert.Equal(2, delayEnd.Count);
+
+        // A child the placement writes itself is the file's own object, edited in its own text.
+        var smallKey = Obj("Puzzles/StopClock/Small Key");
+        Assert.False(smallKey.InPrefab);
+        Assert.True(Obj("Puzzles/StopClock/Prize").InPrefab);
+        Assert.True(_editor.SetPosition(smallKey, new Vector3(0, 0.5f, -0.06f)));
+        Assert.Contains("\"name\": \"Small Key\"", _editor.Document.Text, StringComparison.Ordinal);
+        Assert.Equal("\"position\": [0, 0.5, -0.06]", Line(_editor.Document.Text, "\"name\": \"Small Key\"", 2));
     }
 
     [Fact]
