@@ -29,12 +29,14 @@ public sealed class EditorPanels(SceneEditor editor)
     private int _pickerFor = -1;
     private EditorObject? _pickerTarget;
     private string _pickerSetting = "";
+    /// <summary>The entry whose target the next hierarchy row clicked becomes (its object, component, list, index); Index -1 for none.</summary>
+    private (string Owner, int Component, string Setting, int Index) _aiming = ("", -1, "", -1);
     /// <summary>The choice row whose names are listed under it ("tag", "layer", or "component.setting"); "" for none.</summary>
     private string _choosing = "";
 
     private enum FieldKind { None, Search, Transform, Setting, AddComponent, Rename, Argument }
 
-    private readonly record struct Line(string Text, PanelStyle Style, Action? Click, int Indent, Action? Remove = null, string? Tip = null);
+    private readonly record struct Line(string Text, PanelStyle Style, Action? Click, int Indent, Action? Remove = null, string? Tip = null, Action? Aim = null);
 
     private readonly record struct Field(FieldKind Kind, string Key, int Component, SettingKind Setting)
     {
@@ -110,6 +112,14 @@ public sealed class EditorPanels(SceneEditor editor)
     /// </summary>
     private void Pick(EditorObject row)
     {
+        if (_aiming.Index >= 0 && editor.Selected is { } owner && owner.Key == _aiming.Owner)
+        {
+            var (_, component, setting, index) = _aiming;
+            _aiming = ("", -1, "", -1);
+            editor.SetEntryTarget(owner, component, setting, index, row.ToString());
+            return;
+        }
+        _aiming = ("", -1, "", -1);
         if (_pickerFor >= 0)
         {
             _pickerTarget = row;
@@ -380,8 +390,12 @@ public sealed class EditorPanels(SceneEditor editor)
                     int entry = e;
                     var argument = new Field(FieldKind.Argument, row.Setting, index, SettingKind.Text) { Entry = entry };
                     bool editingArgument = _field == argument;
-                    lines.Add(new Line(editingArgument ? "argument: " + _typed + "|" : row.Entries[e], editingArgument ? PanelStyle.Field : PanelStyle.Entry,
-                               () => Begin(argument, ArgumentOf(row.Entries[entry])), 2, () => editor.RemoveEntry(o, index, row.Setting, entry)));
+                    bool aiming = _aiming == (o.Key, index, row.Setting, entry);
+                    var text = editingArgument ? "argument: " + _typed + "|" : aiming ? "target: click a row of the hierarchy" : row.Entries[e];
+                    lines.Add(new Line(text, editingArgument || aiming ? PanelStyle.Field : PanelStyle.Entry,
+                               () => Begin(argument, ArgumentOf(row.Entries[entry])), 2, () => editor.RemoveEntry(o, index, row.Setting, entry),
+                               Tip: "a click opens the argument; \"aim\" takes the next hierarchy row clicked as the target; × removes the entry",
+                               Aim: () => _aiming = aiming ? ("", -1, "", -1) : (o.Key, index, row.Setting, entry)));
                 }
                 bool picking = _pickerFor == index && _pickerSetting == row.Setting;
                 lines.Add(new Line(picking ? "(close the list)" : "+ entry", PanelStyle.Button, () =>
@@ -426,8 +440,10 @@ public sealed class EditorPanels(SceneEditor editor)
         float y = 4;
         for (int i = Math.Min(_inspectorScroll, Math.Max(0, lines.Count - 1)); i < lines.Count && y + RowHeight <= bottom; i++)
         {
-            var (text, style, click, indent, remove, tip) = lines[i];
-            Add(new PanelItem(x, y, remove is null ? RightWidth : RightWidth - 26, RowHeight, text, style, indent), click, null, tip);
+            var (text, style, click, indent, remove, tip, aim) = lines[i];
+            float side = (remove is null ? 0 : 26) + (aim is null ? 0 : 36);
+            Add(new PanelItem(x, y, RightWidth - side, RowHeight, text, style, indent), click, null, tip);
+            if (aim is not null) Add(new PanelItem(x + RightWidth - side, y, 36, RowHeight, "aim", PanelStyle.Button), aim, null, "the next hierarchy row clicked becomes this entry's target");
             if (remove is not null) Add(new PanelItem(x + RightWidth - 26, y, 26, RowHeight, "×", PanelStyle.Button), remove);
             y += RowHeight;
         }

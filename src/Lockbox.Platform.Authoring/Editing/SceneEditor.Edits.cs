@@ -434,6 +434,17 @@ public sealed partial class SceneEditor
             Document.Replace(entry[key]!, literal);
         }, () => o);
 
+    /// <summary>Aims an entry at another object (a path from the scene's roots).</summary>
+    public bool SetEntryTarget(EditorObject o, int component, string setting, int index, string target) =>
+        Edit($"aim an entry of {setting} of {o.Name}", () =>
+        {
+            if (WrittenList(o, component, setting) is not { } list || (uint)index >= (uint)list.Items.Count)
+                throw new InvalidOperationException($"{setting} has no entry {index}");
+            var entry = list.Items[index];
+            if (entry["target"] is { } written) Document.Replace(written, SceneDocument.Quote(target));
+            else Document.SetMember(entry, "target", SceneDocument.Quote(target));
+        }, () => o);
+
     internal static readonly string[] EntryArgumentKeys = ["int", "float", "text", "bool", "object", "componentArg", "asset"];
 
     public bool RemoveEntry(EditorObject o, int component, string setting, int index) =>

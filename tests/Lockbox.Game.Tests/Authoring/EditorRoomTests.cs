@@ -149,10 +149,10 @@ public sealed class EditorRoomTests : IDisposable
         ClickStarting("→ " + operation);
         if (argument is null) return;
         int list2 = Reveal(t => t.StartsWith(list + " (event list)", StringComparison.Ordinal), list);
-        // The new entry is the last of its list: the row before its "+ entry" (and the × that removes it).
+        // The new entry is the last of its list: the row before its "+ entry" (and its aim and × buttons).
         int plus2 = IndexOf(t => t == "+ entry", list2);
-        Assert.Equal(PanelStyle.Entry, _editor.Panels.Items[plus2 - 2].Style);
-        ClickItem(plus2 - 2);
+        Assert.Equal(PanelStyle.Entry, _editor.Panels.Items[plus2 - 3].Style);
+        ClickItem(plus2 - 3);
         TypeIn(argument);
     }
 

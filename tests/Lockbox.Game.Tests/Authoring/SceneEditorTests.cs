@@ -353,6 +353,17 @@ public sealed class SceneEditorTests : IDisposable
         Assert.True(_editor.Panels.Click("Room/Desk/Top → SetActive(true)"));
         _editor.Panels.Enter("false");
         Assert.Contains("Room/Desk/Top → SetActive(false)", Inspector.EntriesOf(_editor, Obj("Room/Desk/Drawer"), 2, "delayStart"));
+        // "aim" beside an entry takes the next hierarchy row clicked as its target.
+        _host.Step();
+        var items = _editor.Panels.Items;
+        int row = items.ToList().FindIndex(i => i.Text == "Room/Desk/Top → SetActive(false)");
+        var aim = items[row + 1];
+        Assert.Equal("aim", aim.Text);
+        Click(new Vector2(aim.X + aim.Width / 2, _host.Engine.Screen.Height - (aim.Y + aim.Height / 2)));
+        Click(_editor.Panels.PointOf("Leg L")!.Value);
+        Assert.Equal(Obj("Room/Desk/Drawer"), _editor.Selected);
+        Assert.Contains("Room/Desk/Leg L → SetActive(false)", Inspector.EntriesOf(_editor, Obj("Room/Desk/Drawer"), 2, "delayStart"));
+        Assert.Equal("aim an entry of delayStart of Drawer", _editor.UndoLabel);
         Assert.True(_editor.Panels.Click("Room/Desk/Drawer → Goods.use()"));
         _editor.Panels.Enter("1");
         Assert.Contains("takes no argument", _editor.Refused, StringComparison.Ordinal);
