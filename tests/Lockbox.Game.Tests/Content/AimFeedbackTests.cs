@@ -59,7 +59,7 @@ public class AimFeedbackTests
         {
             var bounds = Solid(thing)!.Value;
             var from = Stands.TryGetValue(thing.Path, out var stand) ? new Vector3(stand.X, start.Y, stand.Y) : start;
-            var near = Stand(bounds, from, 1.0f);
+            var near = Stand(bounds, from, 1.5f);
             Teleport(w, near, start.Y);
             var aim = AimPoint(bounds, w.Camera.Transform.Position);
             w.LookAt(aim);
@@ -87,6 +87,34 @@ public class AimFeedbackTests
             if (dot.Target == thing && prompt != TooFar) problems.Add($"{thing.Path}: from {far}, beyond its reach of {reach}, the prompt says \"{prompt}\"");
         }
         Assert.True(problems.Count == 0, string.Join("\n", problems));
+    }
+
+    [Theory]
+    // things that fill much of the view from a couple of metres though they sit well below the eye; the distance out
+    // on the floor from the thing a player stands at
+    [InlineData("Puzzles/Lockbox/Keys/Moon", 1.8f)]
+    [InlineData("Puzzles/WaterTank/Key", 1.8f)]
+    [InlineData("Decor/Puzzle Box/Box", 1.8f)]
+    [InlineData("Puzzles/Keypad/Panel/5", 2.3f)]
+    public void Low_things_are_in_reach_from_as_far_out_on_the_floor_as_their_reach(string path, float floor)
+    {
+        var prefs = PreferencesStore.InMemory();
+        foreach (var (k, v) in new[] { ("Study.Plates", "down"), ("Study.Clock", "stopped"), ("Study.ClockKey", "taken"), ("Study.Drawer", "open"),
+                     ("Study.Keypad", "open"), ("Study.Dials", "solved"), ("Study.Wheel", "fitted"), ("Study.Tank", "drained"), ("Study.Closet", "open") })
+            prefs.SetString(k, v);
+        var host = GameContent.Play("Study", prefs);
+        host.Step(3);
+        var w = new Walker(host);
+        var thing = host.Find(path);
+        var bounds = Solid(thing)!.Value;
+        var at = Stand(bounds, Vector3.Zero, floor);
+        Teleport(w, at, w.Body.Transform.Position.Y);
+        var aim = AimPoint(bounds, w.Camera.Transform.Position);
+        w.LookAt(aim);
+        w.LookAt(aim);
+        host.Step(2);
+        Assert.Same(thing, host.Get<AimController>("Canvas/Dot").Target);
+        Assert.StartsWith("E  ", GameContent.Text(host, "Canvas/Dot/Prompt"), StringComparison.Ordinal);
     }
 
     private const string Stop = "Puzzles/StopClock/Stop";
