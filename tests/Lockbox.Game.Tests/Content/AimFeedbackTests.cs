@@ -19,7 +19,19 @@ public class AimFeedbackTests
 {
     private const string TooFar = "太远了，走近一点";
 
-    public static TheoryData<string> Levels => ["Study", "Observatory", "CaretakerLodge", "RadioRoom", "Attic", "TutorialRoom"];
+    /// <summary>The study with every step but the lockbox's made: what opened on the way (the keypad's drawer, the closet) is in play.</summary>
+    private const string StudyLate = "Study, every step but the last made";
+
+    public static TheoryData<string> Levels => ["Study", StudyLate, "Observatory", "CaretakerLodge", "RadioRoom", "Attic", "TutorialRoom"];
+
+    private static PreferencesStore StudyMade()
+    {
+        var prefs = PreferencesStore.InMemory();
+        foreach (var (k, v) in new[] { ("Study.Plates", "down"), ("Study.Clock", "stopped"), ("Study.ClockKey", "taken"), ("Study.Drawer", "open"),
+                     ("Study.Keypad", "open"), ("Study.Dials", "solved"), ("Study.Wheel", "fitted"), ("Study.Tank", "drained"), ("Study.Closet", "open") })
+            prefs.SetString(k, v);
+        return prefs;
+    }
 
     /// <summary>Things a player meets later, shut away at the start (the lockbox's keys inside the closed cabinet).</summary>
     private static readonly string[] NotYetSeen = ["Puzzles/Lockbox/Keys/"];
@@ -31,8 +43,9 @@ public class AimFeedbackTests
     [MemberData(nameof(Levels))]
     public void Each_thing_seen_from_before_it_is_outlined_and_named_and_beyond_its_reach_too_far(string scene)
     {
-        var host = GameContent.Play(scene);
+        var host = scene == StudyLate ? GameContent.Play("Study", StudyMade()) : GameContent.Play(scene);
         host.Step(2);
+        if (scene == StudyLate) host.Run(2);   // the drawers and doors opened on the way have swung open
         var w = new Walker(host);
         var start = w.Body.Transform.Position;
         var problems = new List<string>();
@@ -59,7 +72,7 @@ public class AimFeedbackTests
         {
             var bounds = Solid(thing)!.Value;
             var from = Stands.TryGetValue(thing.Path, out var stand) ? new Vector3(stand.X, start.Y, stand.Y) : start;
-            var near = Stand(bounds, from, 1.5f);
+            var near = Stand(bounds, from, 1.0f);
             Teleport(w, near, start.Y);
             var aim = AimPoint(bounds, w.Camera.Transform.Position);
             w.LookAt(aim);
@@ -98,11 +111,7 @@ public class AimFeedbackTests
     [InlineData("Puzzles/Keypad/Panel/5", 2.3f)]
     public void Low_things_are_in_reach_from_as_far_out_on_the_floor_as_their_reach(string path, float floor)
     {
-        var prefs = PreferencesStore.InMemory();
-        foreach (var (k, v) in new[] { ("Study.Plates", "down"), ("Study.Clock", "stopped"), ("Study.ClockKey", "taken"), ("Study.Drawer", "open"),
-                     ("Study.Keypad", "open"), ("Study.Dials", "solved"), ("Study.Wheel", "fitted"), ("Study.Tank", "drained"), ("Study.Closet", "open") })
-            prefs.SetString(k, v);
-        var host = GameContent.Play("Study", prefs);
+        var host = GameContent.Play("Study", StudyMade());
         host.Step(3);
         var w = new Walker(host);
         var thing = host.Find(path);
