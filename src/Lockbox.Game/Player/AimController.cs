@@ -35,6 +35,8 @@ public class AimController : Component, IUpdate
     [Text] public string takeAction = "拿起";
     [Description("The button named while the keyboard is used.")]
     public string keyboardButton = "E";
+    [Description("The button named while the mouse pointer leads (a click uses what it is on; E uses only what the dot is on).")]
+    [Text] public string mouseButton = "点击";
     [Description("The button named while a gamepad is used.")]
     public string gamepadButton = "A";
     [Description("The word for the action while touch is used.")]
@@ -77,6 +79,7 @@ public class AimController : Component, IUpdate
     private UIRect? _rect;
     private Vector2 _home;
     private SceneObject? _settledOn;
+    private bool _byMouse;
 
     /// <summary>The object whose trigger the player aims at now, if any.</summary>
     public SceneObject? Target => Ref.Exists(_target) ? _target : null;
@@ -96,8 +99,9 @@ public class AimController : Component, IUpdate
         FollowMouseOrDot(input);
         Settle(input);
 
-        var target = Usable(_mouseLeads && pointer.MouseEnabled ? pointer.Hovered : null, out var use)
-                     ?? Usable(pointer.DotHovered, out use);
+        var target = Usable(_mouseLeads && pointer.MouseEnabled ? pointer.Hovered : null, out var use);
+        bool byMouse = target is not null;
+        target ??= Usable(pointer.DotHovered, out use);
         var charge = target is null ? Charging(pointer.DotHovered) : null;
         bool inReach = charge is not null || (use is not null && use.InReach);
         if (target is not null && !inReach && Released(input)) _tooFarUntil = Engine.Time.UnscaledTime + tooFarSeconds;
@@ -111,7 +115,7 @@ public class AimController : Component, IUpdate
         var translator = Engine.Translator;
 
         if (lit == _target && charge == _charge && inReach == _inReach && device == _device && ReferenceEquals(action, _action)
-            && tooFar == _shown && translator.Version == _language) return;
+            && tooFar == _shown && translator.Version == _language && byMouse == _byMouse) return;
 
         if (lit != _target) Outline(lit);
         _target = lit;
@@ -121,6 +125,9 @@ public class AimController : Component, IUpdate
         _action = action;
         _shown = tooFar;
         _language = translator.Version;
+        _byMouse = byMouse;
+        // What the mouse pointer is on is used by a click, not by E (which uses what the dot is on).
+        string button = byMouse && device == InputDevice.KeyboardMouse ? mouseButton : ButtonName(device);
         if (Ref.Exists(dot)) dot!.color = lit is not null && inReach ? activeColor : idleColor;
         if (!Ref.Exists(prompt)) return;
         // The prompt is put together from several texts, so each is translated before they are joined.
@@ -128,8 +135,8 @@ public class AimController : Component, IUpdate
             : lit is null ? ""
             : charge is not null
                 ? (device == InputDevice.Touch ? translator.Translate(touchHoldButton)
-                    : translator.Translate(holdText) + " " + translator.Translate(ButtonName(device))) + "  " + translator.Translate(action!)
-            : translator.Translate(ButtonName(device)) + "  " + translator.Translate(action!);
+                    : translator.Translate(holdText) + " " + translator.Translate(button)) + "  " + translator.Translate(action!)
+            : translator.Translate(button) + "  " + translator.Translate(action!);
     }
 
     /// <summary>The mouse leads while it travels over a still view; any turn of the view gives the lead back to the dot.</summary>
