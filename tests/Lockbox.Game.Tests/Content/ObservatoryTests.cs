@@ -94,6 +94,7 @@ public class ObservatoryTests
 
         TakePen(host, w);
         Assert.Equal("你拿起了激光笔。对准镜片，按住 E 或鼠标左键聚光。", Message(host));
+        Assert.Equal("让激光照到后墙的月镜上。", GameContent.Text(host, "Canvas/Aim Hint"));   // no more "take the pen"
 
         // The wrong target: the cracked pane alone, from in front of the lens.
         Assert.True(w.WalkTo(-2.5f, 0f), "walk in front of the lens");
@@ -261,6 +262,7 @@ public class ObservatoryTests
         Assert.Equal(-100, Angles.Wrap180(host.Find("Room/Star Door/Hinge").Transform.LocalEulerAngles.Y), 1);
         Assert.True(host.Get<Light>("Room/Lamp N").Enabled);
         Assert.True(host.Find("Room/Cable").ActiveSelf);
+        Assert.True(host.Find("Canvas/Gauge/Full").ActiveSelf, "the gauge shows the disc lit");
         Assert.False(Target(host, "Moon Lens").Enabled);
         Assert.False(Target(host, "Sun Disc").Enabled);
         Assert.Empty(host.Log);
