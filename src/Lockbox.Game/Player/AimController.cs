@@ -41,8 +41,8 @@ public class AimController : Component, IUpdate
     public string gamepadButton = "A";
     [Description("The word for the action while touch is used.")]
     [Text] public string touchButton = "点按";
-    [Description("The words for holding while touch is used.")]
-    [Text] public string touchHoldButton = "双指点按";
+    [Description("The words for holding while touch is used (a finger held on a charging target holds the press).")]
+    [Text] public string touchHoldButton = "按住";
     [Description("Seconds the too-far text stays after a press on something out of reach.")]
     public float tooFarSeconds = 1.5f;
     [Description("Colour of the dot while nothing usable is aimed at.")]

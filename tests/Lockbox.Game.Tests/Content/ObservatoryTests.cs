@@ -170,6 +170,7 @@ public class ObservatoryTests
     [InlineData("Click")]
     [InlineData("mouse")]
     [InlineData("two fingers")]
+    [InlineData("one finger held on it")]
     public void The_moon_lens_charges_through_each_click_path(string path)
     {
         var (host, w) = Observatory();
@@ -188,6 +189,12 @@ public class ObservatoryTests
                 script.PressMouse(0);
                 host.Run(1.2f);
                 script.ReleaseMouse(0);
+                break;
+            case "one finger held on it":
+                // Put on the lens where it shows, the finger holds the press until it lifts.
+                script.BeginTouch(0, w.OnScreen(MoonLens));
+                host.Run(1.2f);
+                script.EndTouch(0);
                 break;
             default:
                 // A touch is no mouse click: the response starts when the second finger lifts, and nothing cancels it.
