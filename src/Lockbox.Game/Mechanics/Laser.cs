@@ -35,6 +35,9 @@ public class Laser : Component, IUpdate, ITriggerEnter, ITriggerExit
 
     public void Update()
     {
+        // Held up with nothing in its way (its state put back on a later visit, an obstacle gone without a word):
+        // it grows on again.
+        if (!shoot && _blocking == 0 && !stop) shoot = true;
         if (!shoot || stop) return;
         float z = Transform.LocalScale.Z + Step;
         SetLength(z < FullLength ? z : 0f);
