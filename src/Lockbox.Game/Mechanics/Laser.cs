@@ -2,10 +2,11 @@ namespace Lockbox.Game.Mechanics;
 
 /// <summary>
 /// A laser beam stretched along its object's local z axis. It grows by a fixed step every frame (not every second),
-/// starts again from 0 when it would reach its full length, stops where it meets an obstacle and starts again from 0
-/// once the obstacle is gone. Colliders tagged "Player" or "Visual" are no obstacles.
+/// starts again from 0 when it would reach its full length, stops where it meets an obstacle (cut back to just
+/// inside it, so a beam carried onto a nearer thing does not run on through it) and starts again from 0 once its
+/// last obstacle is gone. Colliders tagged "Player" or "Visual" are no obstacles.
 /// </summary>
-[Description("A laser beam stretched along its object's local z axis. It grows by a fixed step every frame (not every second), starts again from 0 when it would reach its full length, stops where it meets an obstacle and starts again from 0 once the obstacle is gone. Colliders tagged \"Player\" or \"Visual\" are no obstacles.")]
+[Description("A laser beam stretched along its object's local z axis. It grows by a fixed step every frame (not every second), starts again from 0 when it would reach its full length, stops where it meets an obstacle (cut back to just inside it, so a beam carried onto a nearer thing does not run on through it) and starts again from 0 once its last obstacle is gone. Colliders tagged \"Player\" or \"Visual\" are no obstacles.")]
 public class Laser : Component, IUpdate, ITriggerEnter, ITriggerExit
 {
     /// <summary>Growth of the z scale per frame.</summary>

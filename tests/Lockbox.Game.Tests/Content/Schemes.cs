@@ -244,11 +244,11 @@ public sealed class GamepadScheme : Scheme
 
 /// <summary>
 /// Touch alone: one finger pushes the on-screen stick ("Canvas/Stick"), another drags on the right half to look, a
-/// tap uses what it lands on and a two-finger tap starts a charge.
+/// tap uses what it lands on and a finger held on a charging target holds the charge.
 /// </summary>
 public sealed class TouchScheme(HeadlessHost host) : Scheme(host)
 {
-    private const int StickFinger = 1, LookFinger = 2, TapFinger = 3, SecondFinger = 4;
+    private const int StickFinger = 1, LookFinger = 2, TapFinger = 3;
     private ScriptedInput Script => Host.Engine.Input.Script;
 
     public override bool WalkTo(float x, float z, float seconds = 5)
@@ -328,16 +328,13 @@ public sealed class TouchScheme(HeadlessHost host) : Scheme(host)
         Host.Step();
     }
 
+    /// <summary>A finger held on what the view was turned onto (where the dot shows it), then lifted.</summary>
     public override void Hold(int frames)
     {
-        var centre = new Vector2(0.5f * Host.Engine.Screen.Width, 0.5f * Host.Engine.Screen.Height);
-        Script.BeginTouch(TapFinger, centre + new Vector2(200, 0));
-        Script.BeginTouch(SecondFinger, centre + new Vector2(260, 0));
-        Host.Step();
-        Script.EndTouch(SecondFinger);
-        Host.Step();
-        Script.EndTouch(TapFinger);
+        Script.BeginTouch(TapFinger, Dot);
         Host.Step(frames);
+        Script.EndTouch(TapFinger);
+        Host.Step();
     }
 }
 
