@@ -20,6 +20,9 @@ public sealed class EditorPanels(SceneEditor editor)
     private readonly List<Action?> _clicks = new();
     private readonly List<EditorObject?> _rows = new();
     private readonly List<string?> _tips = new();
+    /// <summary>The kit button standing on each item that acts on a click (null on the others).</summary>
+    private readonly List<UI.Button?> _buttons = new();
+    private readonly EditorOverlay _overlay = new(editor.Engine);
     private readonly StringBuilder _typed = new();
     private bool _stale = true;
     private (int W, int H, int Version, HandleMode Mode, bool Local, bool Snap) _seen;
@@ -69,6 +72,8 @@ public sealed class EditorPanels(SceneEditor editor)
         int w = editor.Engine.Screen.Width, h = editor.Engine.Screen.Height;
         var mouse = new Vector2(input.MousePosition.X, h - input.MousePosition.Y);
         if (Typing) Type(input);
+        Layout(w, h);
+        if (_overlay.Point() is { } clicked) Run(clicked);
         Layout(w, h);
         int at = HitAt(mouse);
         Tooltip = null;
@@ -136,13 +141,26 @@ public sealed class EditorPanels(SceneEditor editor)
 
     private bool IsField(int at) => _items[at].Style == PanelStyle.Field;
 
+    /// <summary>A kit button's action: an open field closes first, as a click anywhere else closes it.</summary>
+    private void Run(Action clicked)
+    {
+        _field = default;
+        clicked();
+        _stale = true;
+    }
+
     /// <summary>Clicks the item whose text is <paramref name="text"/> (a test's pointer); false when none shows it.</summary>
     public bool Click(string text)
     {
         int w = editor.Engine.Screen.Width, h = editor.Engine.Screen.Height;
         Layout(w, h);
-        int i = _items.FindIndex(x => x.Text == text && (_clicks[_items.IndexOf(x)] is not null || _rows[_items.IndexOf(x)] is not null));
+        int i = _items.FindIndex(x => x.Text == text && (_clicks[_items.IndexOf(x)] is not null || _rows[_items.IndexOf(x)] is not null || _buttons[_items.IndexOf(x)] is not null));
         if (i < 0) return false;
+        if (_buttons[i] is { } button)
+        {
+            if (_overlay.Press(button) is { } clicked) Run(clicked);
+            return true;
+        }
         if (_rows[i] is { } row) Pick(row);
         else
         {
@@ -165,7 +183,7 @@ public sealed class EditorPanels(SceneEditor editor)
     private int HitAt(Vector2 p)
     {
         for (int i = _items.Count - 1; i >= 0; i--)
-            if ((_clicks[i] is not null || _rows[i] is not null || _items[i].Style == PanelStyle.Heading) && _items[i].Contains(p.X, p.Y)) return i;
+            if ((_clicks[i] is not null || _rows[i] is not null || _buttons[i] is not null || _items[i].Style == PanelStyle.Heading) && _items[i].Contains(p.X, p.Y)) return i;
         return -1;
     }
 
@@ -261,17 +279,20 @@ public sealed class EditorPanels(SceneEditor editor)
     {
         // Laid out again only when something shown changed, so a still frame allocates nothing.
         var seen = (w, h, editor.Version, editor.Handle.Mode, editor.Handle.Local, editor.Handle.Snap);
-        if (!_stale && seen == _seen) return;
+        if (!_stale && seen == _seen && _overlay.Standing) return;
         (_stale, _seen) = (false, seen);
         _items.Clear();
         _clicks.Clear();
         _rows.Clear();
         _tips.Clear();
+        _buttons.Clear();
+        _overlay.Begin();
         float bottom = h - StatusHeight - ProblemsHeight();
         LeftPanel(bottom);
         RightPanel(w, bottom);
         Problems(w, bottom);
         Status(w, h);
+        _overlay.End();
     }
 
     private void Add(PanelItem item, Action? click = null, EditorObject? row = null, string? tip = null)
@@ -280,6 +301,15 @@ public sealed class EditorPanels(SceneEditor editor)
         _clicks.Add(click);
         _rows.Add(row);
         _tips.Add(tip);
+        _buttons.Add(null);
+    }
+
+    /// <summary>An item with a kit button on it: the click comes through the interface kit's pointer.</summary>
+    private void AddButton(PanelItem item, Action click, string? tip = null)
+    {
+        var (w, h) = (editor.Engine.Screen.Width, editor.Engine.Screen.Height);
+        Add(item, null, null, tip);
+        _buttons[^1] = _overlay.Place(item, w, h, click);
     }
 
     private void LeftPanel(float bottom)
@@ -290,14 +320,14 @@ public sealed class EditorPanels(SceneEditor editor)
         Add(new PanelItem(4, 4, LeftWidth - 8, RowHeight + 2, searching ? "search: " + _typed + "|" : Search.Length > 0 ? "search: " + Search : "search…",
                           searching ? PanelStyle.Field : PanelStyle.Button), () => Begin(new Field(FieldKind.Search, "", -1, SettingKind.Text), Search));
         float y = 8 + RowHeight + 2;
-        Add(new PanelItem(4, y, LeftWidth / 4 - 6, RowHeight, "+ cube", PanelStyle.Button), () => editor.AddInView(), null,
+        AddButton(new PanelItem(4, y, LeftWidth / 4 - 6, RowHeight, "+ cube", PanelStyle.Button), () => editor.AddInView(),
             "a one-metre cube three metres ahead of the camera, under the selected object");
-        Add(new PanelItem(LeftWidth / 4, y, LeftWidth / 4 - 2, RowHeight, "+ empty", PanelStyle.Button), () => editor.AddInView("Object", mesh: null), null,
+        AddButton(new PanelItem(LeftWidth / 4, y, LeftWidth / 4 - 2, RowHeight, "+ empty", PanelStyle.Button), () => editor.AddInView("Object", mesh: null),
             "an object with no component, three metres ahead of the camera, under the selected object: a holder for components or children");
         if (editor.Selected is { } selected)
         {
-            Add(new PanelItem(LeftWidth / 2, y, LeftWidth / 4 - 2, RowHeight, "duplicate", PanelStyle.Button), () => editor.Duplicate(selected));
-            Add(new PanelItem(LeftWidth * 3 / 4, y, LeftWidth / 4 - 4, RowHeight, "remove", PanelStyle.Button), () => editor.RemoveObject(selected));
+            AddButton(new PanelItem(LeftWidth / 2, y, LeftWidth / 4 - 2, RowHeight, "duplicate", PanelStyle.Button), () => editor.Duplicate(selected));
+            AddButton(new PanelItem(LeftWidth * 3 / 4, y, LeftWidth / 4 - 4, RowHeight, "remove", PanelStyle.Button), () => editor.RemoveObject(selected));
         }
         y += RowHeight + 2;
         Add(new PanelItem(0, y, LeftWidth, RowHeight, $"{editor.SceneName}  (drop here: a root)", PanelStyle.Heading));
@@ -334,7 +364,7 @@ public sealed class EditorPanels(SceneEditor editor)
             if (n >= PaletteRows * 2) break;
             float px = n % 2 * col, py = paletteTop + RowHeight * (1 + n / 2);
             var name = prefab;
-            Add(new PanelItem(px, py, col, RowHeight, name, PanelStyle.Button), () => editor.PlaceInView(name));
+            AddButton(new PanelItem(px, py, col, RowHeight, name, PanelStyle.Button), () => editor.PlaceInView(name));
             n++;
         }
     }
@@ -544,7 +574,7 @@ public sealed class EditorPanels(SceneEditor editor)
         {
             if (shown++ >= 6) break;
             var problem = p;
-            Add(new PanelItem(0, y, w, RowHeight, p, PanelStyle.Problem), () => editor.SelectProblem(problem));
+            AddButton(new PanelItem(0, y, w, RowHeight, p, PanelStyle.Problem), () => editor.SelectProblem(problem));
             y += RowHeight;
         }
     }

@@ -214,4 +214,42 @@ public class SelectableTests
         Assert.False(copy.SceneObject.ActiveSelf);
         Assert.True(toggle.SceneObject.ActiveSelf);
     }
+    [Fact]
+    public void A_pointer_pass_within_a_tool_canvas_reaches_only_its_widgets()
+    {
+        var t = new TwoButtons();
+        var rig = t.Rig;
+        var engine = rig.Engine;
+        // A tool's canvas drawn under the scene's, its button right under the scene's button A.
+        var tool = engine.CreateObject("Tool");
+        tool.AddComponent<Canvas>().sortingOrder = -1;
+        var mine = rig.Panel("Mine", tool, Vector2.Zero, new Vector2(100, 100)).AddComponent<Button>();
+        mine.onClick.Add(t.Log, "record", "tool");
+        void Frame(Vector2 at, Action pass)
+        {
+            engine.Input.Script.SetMouse(at);
+            engine.StepStopped(1 / 60f, pass);
+            engine.Input.Script.PressMouse(0);
+            engine.StepStopped(1 / 60f, pass);
+            engine.Input.Script.ReleaseMouse(0);
+            engine.StepStopped(1 / 60f, pass);
+        }
+        void Within() => engine.Pointer.ProcessWithin(tool);
+
+        Assert.Equal("A", engine.UI.HitTest(Centre)?.Name);
+        Assert.Equal("Mine", engine.UI.HitTest(Centre, tool)?.Name);
+        Assert.Null(engine.UI.HitTest(Centre + new Vector2(200, 0), tool));
+
+        // Over the scene's A the tool's own button is clicked and hovered; the scene's B, elsewhere, hears nothing.
+        Frame(Centre, Within);
+        Assert.True(mine.IsPointerInside);
+        Frame(Centre + new Vector2(200, 0), Within);
+        Assert.False(mine.IsPointerInside);
+        Assert.False(t.B.IsPointerInside);
+        Assert.Equal(["tool"], t.Log.Records);
+
+        // An ordinary pass still reaches the scene's buttons on top.
+        rig.Host.ClickAt(Centre);
+        Assert.Equal(["tool", "A"], t.Log.Records);
+    }
 }

@@ -1,0 +1,107 @@
+using System.Numerics;
+using Lockbox.Platform.Input;
+using Lockbox.Platform.Rendering;
+using Lockbox.Platform.Scene;
+using Lockbox.Platform.UI;
+
+namespace Lockbox.Platform.Authoring.Editing;
+
+/// <summary>
+/// The editor's own interface objects: a canvas over the view holding a kit button on each panel item that acts on a
+/// click, so clicks and hover go through the interface kit's pointer. It is made again after each preview is built
+/// (a rebuild unloads the whole world, as the editor camera is), never reaches the file, and its buttons are reused
+/// from one layout to the next. The window draws the panel items; the buttons themselves are see-through.
+/// </summary>
+internal sealed class EditorOverlay(Engine engine)
+{
+    private static readonly Color Clear = new(1, 1, 1, 0);
+    private readonly List<Button> _buttons = new();
+    private readonly List<Action?> _actions = new();
+    private SceneObject? _root;
+    private Action? _clicked;
+    private int _used;
+
+    /// <summary>The canvas object: the pointer pass over the panels reaches what lies below it only.</summary>
+    public SceneObject Root
+    {
+        get
+        {
+            if (!Ref.Exists(_root)) Make();
+            return _root!;
+        }
+    }
+
+    /// <summary>Whether the canvas still stands (a rebuild of the preview takes it down with the world).</summary>
+    public bool Standing => Ref.Exists(_root);
+
+    private void Make()
+    {
+        _buttons.Clear();
+        _actions.Clear();
+        _used = 0;
+        _root = engine.CreateObject("Editor Interface");
+        _root.AddComponent<Canvas>().sortingOrder = int.MaxValue;
+    }
+
+    /// <summary>Starts a layout: the buttons are placed again from the first.</summary>
+    public void Begin()
+    {
+        _ = Root;
+        _used = 0;
+    }
+
+    /// <summary>A button over a panel item (top-left pixels on a <paramref name="w"/> × <paramref name="h"/> screen) whose click runs <paramref name="action"/>.</summary>
+    public Button Place(PanelItem item, int w, int h, Action action)
+    {
+        var root = Root;
+        if (_used == _buttons.Count)
+        {
+            var o = engine.CreateObject("Button", root);
+            o.AddComponent<UIRect>();
+            o.AddComponent<Image>().color = Clear;
+            var b = o.AddComponent<Button>();
+            int index = _buttons.Count;
+            // Kept until the pointer pass is over: an action may rebuild the preview, which unloads these objects.
+            b.onClick.AddListener(() => _clicked = _actions[index]);
+            _buttons.Add(b);
+            _actions.Add(null);
+        }
+        var button = _buttons[_used];
+        _actions[_used++] = action;
+        var rect = button.SceneObject.GetComponent<UIRect>()!;
+        // Anchored at the item's corners, so the rectangle is the item's in pixels whatever the canvas's scale.
+        rect.anchorMin = new Vector2(item.X / w, (h - item.Y - item.Height) / h);
+        rect.anchorMax = new Vector2((item.X + item.Width) / w, (h - item.Y) / h);
+        rect.sizeDelta = rect.anchoredPosition = Vector2.Zero;
+        button.SceneObject.SetActive(true);
+        return button;
+    }
+
+    /// <summary>Ends a layout: buttons left over from a longer one are switched off.</summary>
+    public void End()
+    {
+        for (int i = _used; i < _buttons.Count; i++)
+        {
+            _actions[i] = null;
+            _buttons[i].SceneObject.SetActive(false);
+        }
+    }
+
+    /// <summary>The pointer pass over the panels; the action of the button clicked in it, if any, taken once.</summary>
+    public Action? Point()
+    {
+        engine.Pointer.ProcessWithin(Root);
+        var clicked = _clicked;
+        _clicked = null;
+        return clicked;
+    }
+
+    /// <summary>Presses a button as a click would (a test's pointer) and gives its action.</summary>
+    public Action? Press(Button button)
+    {
+        button.Press();
+        var clicked = _clicked;
+        _clicked = null;
+        return clicked;
+    }
+}
