@@ -17,7 +17,6 @@ public sealed class EditorPanels(SceneEditor editor)
     public const float LeftWidth = 290, RightWidth = 380, RowHeight = 19, StatusHeight = 24, PaletteRows = 8;
 
     private readonly List<PanelItem> _items = new();
-    private readonly List<Action?> _clicks = new();
     private readonly List<EditorObject?> _rows = new();
     private readonly List<string?> _tips = new();
     /// <summary>The kit button standing on each item that acts on a click (null on the others).</summary>
@@ -78,7 +77,8 @@ public sealed class EditorPanels(SceneEditor editor)
         int at = HitAt(mouse);
         Tooltip = null;
         for (int i = _items.Count - 1; i >= 0; i--)
-            if (_tips[i] is { } tip && _items[i].Contains(mouse.X, mouse.Y))
+            // Over a button the kit's pointer says what is hovered; other rows with words are found by place.
+            if (_tips[i] is { } tip && (_buttons[i] is { } b ? b.IsPointerInside : _items[i].Contains(mouse.X, mouse.Y)))
             {
                 (Tooltip, TooltipAt) = (tip, mouse);
                 break;
@@ -93,12 +93,6 @@ public sealed class EditorPanels(SceneEditor editor)
         if (input.GetMouseButtonDown(0))
         {
             _dragged = at >= 0 ? _rows[at] : null;
-            if (at >= 0 && _rows[at] is null)
-            {
-                if (_field.Kind != FieldKind.None && !IsField(at)) _field = default;
-                _clicks[at]?.Invoke();
-                _stale = true;
-            }
         }
         if (input.GetMouseButtonUp(0) && _dragged is { } dragged)
         {
@@ -139,8 +133,6 @@ public sealed class EditorPanels(SceneEditor editor)
         editor.Select(row);
     }
 
-    private bool IsField(int at) => _items[at].Style == PanelStyle.Field;
-
     /// <summary>A kit button's action: an open field closes first, as a click anywhere else closes it.</summary>
     private void Run(Action clicked)
     {
@@ -154,19 +146,14 @@ public sealed class EditorPanels(SceneEditor editor)
     {
         int w = editor.Engine.Screen.Width, h = editor.Engine.Screen.Height;
         Layout(w, h);
-        int i = _items.FindIndex(x => x.Text == text && (_clicks[_items.IndexOf(x)] is not null || _rows[_items.IndexOf(x)] is not null || _buttons[_items.IndexOf(x)] is not null));
+        int i = _items.FindIndex(x => x.Text == text && (_rows[_items.IndexOf(x)] is not null || _buttons[_items.IndexOf(x)] is not null));
         if (i < 0) return false;
         if (_buttons[i] is { } button)
         {
             if (_overlay.Press(button) is { } clicked) Run(clicked);
             return true;
         }
-        if (_rows[i] is { } row) Pick(row);
-        else
-        {
-            if (_field.Kind != FieldKind.None && !IsField(i)) _field = default;
-            _clicks[i]!.Invoke();
-        }
+        Pick(_rows[i]!);
         _stale = true;
         return true;
     }
@@ -183,7 +170,7 @@ public sealed class EditorPanels(SceneEditor editor)
     private int HitAt(Vector2 p)
     {
         for (int i = _items.Count - 1; i >= 0; i--)
-            if ((_clicks[i] is not null || _rows[i] is not null || _buttons[i] is not null || _items[i].Style == PanelStyle.Heading) && _items[i].Contains(p.X, p.Y)) return i;
+            if ((_rows[i] is not null || _buttons[i] is not null || _items[i].Style == PanelStyle.Heading) && _items[i].Contains(p.X, p.Y)) return i;
         return -1;
     }
 
@@ -282,7 +269,6 @@ public sealed class EditorPanels(SceneEditor editor)
         if (!_stale && seen == _seen && _overlay.Standing) return;
         (_stale, _seen) = (false, seen);
         _items.Clear();
-        _clicks.Clear();
         _rows.Clear();
         _tips.Clear();
         _buttons.Clear();
@@ -295,21 +281,13 @@ public sealed class EditorPanels(SceneEditor editor)
         _overlay.End();
     }
 
+    /// <summary>An item; one that acts on a click carries a kit button, so the click comes through the interface kit's pointer.</summary>
     private void Add(PanelItem item, Action? click = null, EditorObject? row = null, string? tip = null)
     {
         _items.Add(item);
-        _clicks.Add(click);
         _rows.Add(row);
         _tips.Add(tip);
-        _buttons.Add(null);
-    }
-
-    /// <summary>An item with a kit button on it: the click comes through the interface kit's pointer.</summary>
-    private void AddButton(PanelItem item, Action click, string? tip = null)
-    {
-        var (w, h) = (editor.Engine.Screen.Width, editor.Engine.Screen.Height);
-        Add(item, null, null, tip);
-        _buttons[^1] = _overlay.Place(item, w, h, click);
+        _buttons.Add(click is null ? null : _overlay.Place(item, editor.Engine.Screen.Width, editor.Engine.Screen.Height, click));
     }
 
     private void LeftPanel(float bottom)
@@ -320,14 +298,14 @@ public sealed class EditorPanels(SceneEditor editor)
         Add(new PanelItem(4, 4, LeftWidth - 8, RowHeight + 2, searching ? "search: " + _typed + "|" : Search.Length > 0 ? "search: " + Search : "search…",
                           searching ? PanelStyle.Field : PanelStyle.Button), () => Begin(new Field(FieldKind.Search, "", -1, SettingKind.Text), Search));
         float y = 8 + RowHeight + 2;
-        AddButton(new PanelItem(4, y, LeftWidth / 4 - 6, RowHeight, "+ cube", PanelStyle.Button), () => editor.AddInView(),
-            "a one-metre cube three metres ahead of the camera, under the selected object");
-        AddButton(new PanelItem(LeftWidth / 4, y, LeftWidth / 4 - 2, RowHeight, "+ empty", PanelStyle.Button), () => editor.AddInView("Object", mesh: null),
-            "an object with no component, three metres ahead of the camera, under the selected object: a holder for components or children");
+        Add(new PanelItem(4, y, LeftWidth / 4 - 6, RowHeight, "+ cube", PanelStyle.Button), () => editor.AddInView(),
+            tip: "a one-metre cube three metres ahead of the camera, under the selected object");
+        Add(new PanelItem(LeftWidth / 4, y, LeftWidth / 4 - 2, RowHeight, "+ empty", PanelStyle.Button), () => editor.AddInView("Object", mesh: null),
+            tip: "an object with no component, three metres ahead of the camera, under the selected object: a holder for components or children");
         if (editor.Selected is { } selected)
         {
-            AddButton(new PanelItem(LeftWidth / 2, y, LeftWidth / 4 - 2, RowHeight, "duplicate", PanelStyle.Button), () => editor.Duplicate(selected));
-            AddButton(new PanelItem(LeftWidth * 3 / 4, y, LeftWidth / 4 - 4, RowHeight, "remove", PanelStyle.Button), () => editor.RemoveObject(selected));
+            Add(new PanelItem(LeftWidth / 2, y, LeftWidth / 4 - 2, RowHeight, "duplicate", PanelStyle.Button), () => editor.Duplicate(selected));
+            Add(new PanelItem(LeftWidth * 3 / 4, y, LeftWidth / 4 - 4, RowHeight, "remove", PanelStyle.Button), () => editor.RemoveObject(selected));
         }
         y += RowHeight + 2;
         Add(new PanelItem(0, y, LeftWidth, RowHeight, $"{editor.SceneName}  (drop here: a root)", PanelStyle.Heading));
@@ -364,7 +342,7 @@ public sealed class EditorPanels(SceneEditor editor)
             if (n >= PaletteRows * 2) break;
             float px = n % 2 * col, py = paletteTop + RowHeight * (1 + n / 2);
             var name = prefab;
-            AddButton(new PanelItem(px, py, col, RowHeight, name, PanelStyle.Button), () => editor.PlaceInView(name));
+            Add(new PanelItem(px, py, col, RowHeight, name, PanelStyle.Button), () => editor.PlaceInView(name));
             n++;
         }
     }
@@ -574,7 +552,7 @@ public sealed class EditorPanels(SceneEditor editor)
         {
             if (shown++ >= 6) break;
             var problem = p;
-            AddButton(new PanelItem(0, y, w, RowHeight, p, PanelStyle.Problem), () => editor.SelectProblem(problem));
+            Add(new PanelItem(0, y, w, RowHeight, p, PanelStyle.Problem), () => editor.SelectProblem(problem));
             y += RowHeight;
         }
     }
