@@ -260,6 +260,9 @@ public sealed class UISystem
             }
         }
 
+        // A text field holding the keys takes the frame's typing (Enter and Esc included) before navigation sees it.
+        Type();
+
         if (KeyNavigation)
         {
             if (input.GetButtonUp(names.Down)) Select(1);
@@ -281,6 +284,22 @@ public sealed class UISystem
             var j = _joysticks[i];
             try { j.Track(input); }
             catch (Exception e) { _engine.ReportFault(j, e); }
+        }
+    }
+
+    /// <summary>
+    /// The typing pass alone: the selected text field, if it holds the keys, takes the frame's characters, Backspace,
+    /// Enter and Esc. Runs within <see cref="Process"/>; a tool running frames of its own (a stopped world's) calls it
+    /// itself. True when the field's text changed.
+    /// </summary>
+    public bool Type()
+    {
+        if (SelectedSelectable is not TextField field) return false;
+        try { return field.Type(_engine.Input); }
+        catch (Exception e)
+        {
+            _engine.ReportFault(field, e);
+            return false;
         }
     }
 
