@@ -12,12 +12,13 @@ namespace Lockbox.Platform.Authoring.Editing;
 /// (a rebuild unloads the whole world, as the editor camera is), never reaches the file, and its buttons are reused
 /// from one layout to the next. The window draws the panel items; the buttons themselves are see-through.
 /// </summary>
-internal sealed class EditorOverlay(Engine engine)
+internal sealed class EditorOverlay(Engine engine, Action submitted, Action cancelled)
 {
     private static readonly Color Clear = new(1, 1, 1, 0);
     private readonly List<Button> _buttons = new();
     private readonly List<Action?> _actions = new();
     private SceneObject? _root;
+    private TextField? _field;
     private Action? _clicked;
     private int _used;
 
@@ -41,6 +42,21 @@ internal sealed class EditorOverlay(Engine engine)
         _used = 0;
         _root = engine.CreateObject("Editor Interface");
         _root.AddComponent<Canvas>().sortingOrder = int.MaxValue;
+        // The panels' one text field: it holds the keys while a field of theirs is open (it draws nothing and takes
+        // no pointer; the window draws the open field's item with its text).
+        _field = engine.CreateObject("Field", _root).AddComponent<TextField>();
+        _field.onSubmit.AddListener(_ => submitted());
+        _field.onCancel.AddListener(cancelled);
+    }
+
+    /// <summary>The kit's text field the panels type into.</summary>
+    public TextField Field
+    {
+        get
+        {
+            _ = Root;
+            return _field!;
+        }
     }
 
     /// <summary>Starts a layout: the buttons are placed again from the first.</summary>

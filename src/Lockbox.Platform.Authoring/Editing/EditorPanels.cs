@@ -21,8 +21,10 @@ public sealed class EditorPanels(SceneEditor editor)
     private readonly List<string?> _tips = new();
     /// <summary>The kit button standing on each item that acts on a click (null on the others).</summary>
     private readonly List<UI.Button?> _buttons = new();
-    private readonly EditorOverlay _overlay = new(editor.Engine);
-    private readonly StringBuilder _typed = new();
+    private EditorOverlay? _overlayMade;
+    private EditorOverlay Overlay => _overlayMade ??= new EditorOverlay(editor.Engine, Commit, Cancel);
+    /// <summary>The open field's text, as the kit's text field last held it (kept across a rebuild that remakes the field).</summary>
+    private string _typed = "";
     private bool _stale = true;
     private (int W, int H, int Version, HandleMode Mode, bool Local, bool Snap) _seen;
     private int _hierarchyScroll, _inspectorScroll;
@@ -57,7 +59,7 @@ public sealed class EditorPanels(SceneEditor editor)
     public string Search { get; private set; } = "";
     /// <summary>A field takes the keys: the camera and the shortcuts leave them alone.</summary>
     public bool Typing => _field.Kind != FieldKind.None;
-    public string TypedText => _typed.ToString();
+    public string TypedText => _typed;
 
     /// <summary>What the reference says about the row under the pointer (a setting, a kind, an operation); null over anything else.</summary>
     public string? Tooltip { get; private set; }
@@ -70,9 +72,9 @@ public sealed class EditorPanels(SceneEditor editor)
     {
         int w = editor.Engine.Screen.Width, h = editor.Engine.Screen.Height;
         var mouse = new Vector2(input.MousePosition.X, h - input.MousePosition.Y);
-        if (Typing) Type(input);
+        if (Typing) Type();
         Layout(w, h);
-        if (_overlay.Point() is { } clicked) Run(clicked);
+        if (Overlay.Point() is { } clicked) Run(clicked);
         Layout(w, h);
         int at = HitAt(mouse);
         Tooltip = null;
@@ -136,7 +138,7 @@ public sealed class EditorPanels(SceneEditor editor)
     /// <summary>A kit button's action: an open field closes first, as a click anywhere else closes it.</summary>
     private void Run(Action clicked)
     {
-        _field = default;
+        Close();
         clicked();
         _stale = true;
     }
@@ -150,7 +152,7 @@ public sealed class EditorPanels(SceneEditor editor)
         if (i < 0) return false;
         if (_buttons[i] is { } button)
         {
-            if (_overlay.Press(button) is { } clicked) Run(clicked);
+            if (Overlay.Press(button) is { } clicked) Run(clicked);
             return true;
         }
         Pick(_rows[i]!);
@@ -176,44 +178,61 @@ public sealed class EditorPanels(SceneEditor editor)
 
     // ---- typing --------------------------------------------------------------------------------------------------
 
-    private void Type(InputState input)
+    /// <summary>
+    /// The frame's typing goes through the kit: its text field holds the keys while a field is open (Enter commits
+    /// through its submit, Esc closes through its cancel).
+    /// </summary>
+    private void Type()
     {
-        if (input.GetKeyDown(Key.Escape)) { _field = default; _stale = true; return; }
-        if (input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.KeypadEnter)) { Commit(); return; }
-        var typed = input.TypedChars;
-        bool erase = input.GetKeyDown(Key.Backspace) && _typed.Length > 0;
-        if (typed.IsEmpty && !erase) return;
-        if (erase)
+        var box = Overlay.Field;
+        // A rebuild of the preview remade the field: it takes the keys again with what was typed.
+        if (!box.HoldsKeys)
         {
-            // A character outside the first plane is two UTF-16 units: both go.
-            int n = _typed.Length >= 2 && char.IsSurrogatePair(_typed[^2], _typed[^1]) ? 2 : 1;
-            _typed.Length -= n;
+            box.text = _typed;
+            box.TakeKeys();
         }
-        _typed.Append(typed);
-        if (_field.Kind == FieldKind.Search) Search = _typed.ToString();
+        if (!editor.Engine.UI.Type() || !Typing) return;
+        _typed = box.text;
+        if (_field.Kind == FieldKind.Search) Search = _typed;
         _stale = true;
     }
 
     private void Begin(Field field, string text)
     {
         _field = field;
-        _typed.Clear().Append(text);
+        _typed = text;
+        var box = Overlay.Field;
+        box.text = text;
+        box.TakeKeys();
         if (field.Kind == FieldKind.Search) Search = text;
+    }
+
+    /// <summary>Esc in the open field: it closes, nothing written.</summary>
+    private void Cancel() => Close();
+
+    /// <summary>The open field closes and the kit's field lets the keys go.</summary>
+    private void Close()
+    {
+        _field = default;
+        _stale = true;
+        if (_overlayMade?.Field is { IsSelected: true }) editor.Engine.UI.SetSelected(null);
     }
 
     /// <summary>Puts text into the open field as if typed, and commits it (tests, and a paste).</summary>
     public void Enter(string text)
     {
-        _typed.Clear().Append(text);
+        _typed = Overlay.Field.text = text;
         if (_field.Kind == FieldKind.Search) Search = text;
         Commit();
     }
 
     private void Commit()
     {
-        var text = _typed.ToString().Trim();
+        // Enter through the kit's field: what it holds is what was typed.
+        if (_overlayMade?.Field is { } box && _field.Kind != FieldKind.None) _typed = box.text;
+        var text = _typed.Trim();
         var f = _field;
-        _field = default;
+        Close();
         _stale = true;
         if (f.Kind == FieldKind.Search) { Search = text; return; }
         if (editor.Selected is not { } o) return;
@@ -266,19 +285,19 @@ public sealed class EditorPanels(SceneEditor editor)
     {
         // Laid out again only when something shown changed, so a still frame allocates nothing.
         var seen = (w, h, editor.Version, editor.Handle.Mode, editor.Handle.Local, editor.Handle.Snap);
-        if (!_stale && seen == _seen && _overlay.Standing) return;
+        if (!_stale && seen == _seen && Overlay.Standing) return;
         (_stale, _seen) = (false, seen);
         _items.Clear();
         _rows.Clear();
         _tips.Clear();
         _buttons.Clear();
-        _overlay.Begin();
+        Overlay.Begin();
         float bottom = h - StatusHeight - ProblemsHeight();
         LeftPanel(bottom);
         RightPanel(w, bottom);
         Problems(w, bottom);
         Status(w, h);
-        _overlay.End();
+        Overlay.End();
     }
 
     /// <summary>An item; one that acts on a click carries a kit button, so the click comes through the interface kit's pointer.</summary>
@@ -287,7 +306,7 @@ public sealed class EditorPanels(SceneEditor editor)
         _items.Add(item);
         _rows.Add(row);
         _tips.Add(tip);
-        _buttons.Add(click is null ? null : _overlay.Place(item, editor.Engine.Screen.Width, editor.Engine.Screen.Height, click));
+        _buttons.Add(click is null ? null : Overlay.Place(item, editor.Engine.Screen.Width, editor.Engine.Screen.Height, click));
     }
 
     private void LeftPanel(float bottom)
@@ -433,7 +452,7 @@ public sealed class EditorPanels(SceneEditor editor)
             // While a kind is typed, the kinds whose names hold it are offered: a click adds one.
             if (_field == add && _typed.Length > 0)
             {
-                var typed = _typed.ToString();
+                var typed = _typed;
                 foreach (var kind in ComponentTypes.All.Keys.Where(k => k.Contains(typed, StringComparison.OrdinalIgnoreCase)).Order(StringComparer.Ordinal).Take(12))
                 {
                     var picked = kind;
