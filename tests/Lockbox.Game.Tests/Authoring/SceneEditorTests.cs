@@ -82,6 +82,11 @@ public sealed class SceneEditorTests : IDisposable
         _host.Engine.Input.Script.SetMouse(ScreenOf(origin + x * 0.7f));
         _host.Step(5);
         Assert.Equal(0, Allocations.Least(() => _host.Step(120)));
+        // Resting on a panel's button, its tooltip showing: the kit's pointer pass over the panels allocates nothing either.
+        _host.Engine.Input.Script.SetMouse(_editor.Panels.PointOf("+ cube")!.Value);
+        _host.Step(5);
+        Assert.NotNull(_editor.Panels.Tooltip);
+        Assert.Equal(0, Allocations.Least(() => _host.Step(120)));
     }
 
     [Fact]
