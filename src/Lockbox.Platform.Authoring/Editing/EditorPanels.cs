@@ -29,6 +29,7 @@ public sealed class EditorPanels(SceneEditor editor)
     private (int W, int H, int Version, HandleMode Mode, bool Local, bool Snap) _seen;
     private int _hierarchyScroll, _inspectorScroll;
     private EditorObject? _dragged, _scrolledTo;
+    private string _scrolledFor = "";
     private Field _field;
     private int _pickerFor = -1;
     private EditorObject? _pickerTarget;
@@ -333,14 +334,17 @@ public sealed class EditorPanels(SceneEditor editor)
         var rows = editor.Matching(Search).Where(o => !o.InPrefab || Search.Length > 0 || editor.Selected?.Owner == o.Owner).ToList();
         int capacity = Math.Max(1, (int)((paletteTop - y) / RowHeight));
         // A newly selected object (a click in the view, a problem) is brought into the list's view.
-        if (editor.Selected != _scrolledTo)
+        // So is the selection when a search changes the list.
+        if (editor.Selected != _scrolledTo || !ReferenceEquals(Search, _scrolledFor))
         {
-            _scrolledTo = editor.Selected;
+            (_scrolledTo, _scrolledFor) = (editor.Selected, Search);
             int at = editor.Selected is null ? -1 : rows.IndexOf(editor.Selected);
             if (at >= 0 && at < _hierarchyScroll) _hierarchyScroll = at;
             // A few rows above the bottom, so what lies under it (a placement's own objects) shows too.
             else if (at >= _hierarchyScroll + capacity) _hierarchyScroll = Math.Min(at, at - capacity + 1 + Math.Min(3, capacity / 3));
         }
+        // A search that narrows the list, or an object removed, leaves no scroll past the list's end.
+        _hierarchyScroll = Math.Min(_hierarchyScroll, Math.Max(0, rows.Count - capacity));
         int skipped = 0;
         foreach (var o in rows)
         {

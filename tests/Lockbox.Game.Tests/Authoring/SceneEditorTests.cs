@@ -90,6 +90,17 @@ public sealed class SceneEditorTests : IDisposable
     }
 
     [Fact]
+    public void A_search_that_narrows_a_hierarchy_scrolled_down_to_the_selection_shows_what_it_finds()
+    {
+        var keypad = _editor.Objects.First(o => o.Prefab == "Keypad");
+        _editor.Select(keypad);
+        _host.Step();
+        Assert.True(_editor.Panels.Click("search…"));
+        _editor.Panels.Enter("key");
+        Assert.NotNull(_editor.Panels.PointOf("Keypad  · prefab Keypad"));
+    }
+
+    [Fact]
     public void A_click_in_the_view_selects_what_is_drawn_there_and_outlines_it()
     {
         // Looking into the room from its entrance, so what is framed stands in front of the walls.
