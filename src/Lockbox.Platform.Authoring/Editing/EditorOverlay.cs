@@ -12,14 +12,19 @@ namespace Lockbox.Platform.Authoring.Editing;
 /// (a rebuild unloads the whole world, as the editor camera is), never reaches the file, and its buttons are reused
 /// from one layout to the next. The window draws the panel items; the buttons themselves are see-through.
 /// </summary>
-internal sealed class EditorOverlay(Engine engine, Action submitted, Action cancelled)
+internal sealed class EditorOverlay(Engine engine, Action submitted, Action cancelled, Action<EditorObject> picked, Action<EditorObject, EditorObject?> dropped)
 {
     private static readonly Color Clear = new(1, 1, 1, 0);
     private readonly List<Button> _buttons = new();
     private readonly List<Action?> _actions = new();
+    /// <summary>The hierarchy's rows and the object each stands for (null: the scene's own row, where a drop makes a root).</summary>
+    private readonly List<TreeRow> _treeRows = new();
+    private readonly List<EditorObject?> _rowOf = new();
+    private int _rowsUsed;
     private SceneObject? _root;
     private TextField? _field;
     private Action? _clicked;
+    private bool _clickedRow;
     private int _used;
 
     /// <summary>The canvas object: the pointer pass over the panels reaches what lies below it only.</summary>
@@ -39,7 +44,9 @@ internal sealed class EditorOverlay(Engine engine, Action submitted, Action canc
     {
         _buttons.Clear();
         _actions.Clear();
-        _used = 0;
+        _treeRows.Clear();
+        _rowOf.Clear();
+        _used = _rowsUsed = 0;
         _root = engine.CreateObject("Editor Interface");
         _root.AddComponent<Canvas>().sortingOrder = int.MaxValue;
         // The panels' one text field: it holds the keys while a field of theirs is open (it draws nothing and takes
@@ -63,7 +70,53 @@ internal sealed class EditorOverlay(Engine engine, Action submitted, Action canc
     public void Begin()
     {
         _ = Root;
-        _used = 0;
+        _used = _rowsUsed = 0;
+    }
+
+    /// <summary>A hierarchy row over a panel item: a click picks <paramref name="of"/>, a row dropped on it goes under it (null: a root).</summary>
+    public TreeRow PlaceRow(PanelItem item, int w, int h, EditorObject? of)
+    {
+        if (_rowsUsed == _treeRows.Count)
+        {
+            var o = engine.CreateObject("Row", Root);
+            o.AddComponent<UIRect>();
+            o.AddComponent<Image>().color = Clear;
+            var r = o.AddComponent<TreeRow>();
+            int index = _treeRows.Count;
+            r.onClick.AddListener(() =>
+            {
+                if (_rowOf[index] is { } row) (_clicked, _clickedRow) = (() => picked(row), true);
+            });
+            r.onDropped.AddListener(from =>
+            {
+                if (RowOf(from) is { } moved) (_clicked, _clickedRow) = (() => dropped(moved, _rowOf[index]), true);
+            });
+            _treeRows.Add(r);
+            _rowOf.Add(null);
+        }
+        var tree = _treeRows[_rowsUsed];
+        _rowOf[_rowsUsed++] = of;
+        tree.depth = of?.Depth ?? 0;
+        Fit(tree.SceneObject, item, w, h);
+        return tree;
+    }
+
+    private EditorObject? RowOf(SceneObject o)
+    {
+        for (int i = 0; i < _rowsUsed; i++)
+            if (_treeRows[i].SceneObject == o) return _rowOf[i];
+        return null;
+    }
+
+    /// <summary>Puts an overlay object over a panel item (top-left pixels) and switches it on.</summary>
+    private static void Fit(SceneObject o, PanelItem item, int w, int h)
+    {
+        var rect = o.GetComponent<UIRect>()!;
+        // Anchored at the item's corners, so the rectangle is the item's in pixels whatever the canvas's scale.
+        rect.anchorMin = new Vector2(item.X / w, (h - item.Y - item.Height) / h);
+        rect.anchorMax = new Vector2((item.X + item.Width) / w, (h - item.Y) / h);
+        rect.sizeDelta = rect.anchoredPosition = Vector2.Zero;
+        o.SetActive(true);
     }
 
     /// <summary>A button over a panel item (top-left pixels on a <paramref name="w"/> × <paramref name="h"/> screen) whose click runs <paramref name="action"/>.</summary>
@@ -84,16 +137,11 @@ internal sealed class EditorOverlay(Engine engine, Action submitted, Action canc
         }
         var button = _buttons[_used];
         _actions[_used++] = action;
-        var rect = button.SceneObject.GetComponent<UIRect>()!;
-        // Anchored at the item's corners, so the rectangle is the item's in pixels whatever the canvas's scale.
-        rect.anchorMin = new Vector2(item.X / w, (h - item.Y - item.Height) / h);
-        rect.anchorMax = new Vector2((item.X + item.Width) / w, (h - item.Y) / h);
-        rect.sizeDelta = rect.anchoredPosition = Vector2.Zero;
-        button.SceneObject.SetActive(true);
+        Fit(button.SceneObject, item, w, h);
         return button;
     }
 
-    /// <summary>Ends a layout: buttons left over from a longer one are switched off.</summary>
+    /// <summary>Ends a layout: buttons and rows left over from a longer one are switched off.</summary>
     public void End()
     {
         for (int i = _used; i < _buttons.Count; i++)
@@ -101,14 +149,23 @@ internal sealed class EditorOverlay(Engine engine, Action submitted, Action canc
             _actions[i] = null;
             _buttons[i].SceneObject.SetActive(false);
         }
+        for (int i = _rowsUsed; i < _treeRows.Count; i++)
+        {
+            _rowOf[i] = null;
+            _treeRows[i].SceneObject.SetActive(false);
+        }
     }
 
-    /// <summary>The pointer pass over the panels; the action of the button clicked in it, if any, taken once.</summary>
-    public Action? Point()
+    /// <summary>
+    /// The pointer pass over the panels; the action of the button or row clicked in it, if any, taken once.
+    /// <paramref name="row"/>: it was a hierarchy row's (which an open object field takes, so it does not close it).
+    /// </summary>
+    public Action? Point(out bool row)
     {
         engine.Pointer.ProcessWithin(Root);
         var clicked = _clicked;
-        _clicked = null;
+        row = _clickedRow;
+        (_clicked, _clickedRow) = (null, false);
         return clicked;
     }
 
@@ -117,7 +174,7 @@ internal sealed class EditorOverlay(Engine engine, Action submitted, Action canc
     {
         button.Press();
         var clicked = _clicked;
-        _clicked = null;
+        (_clicked, _clickedRow) = (null, false);
         return clicked;
     }
 }

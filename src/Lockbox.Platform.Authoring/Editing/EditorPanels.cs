@@ -22,13 +22,13 @@ public sealed class EditorPanels(SceneEditor editor)
     /// <summary>The kit button standing on each item that acts on a click (null on the others).</summary>
     private readonly List<UI.Button?> _buttons = new();
     private EditorOverlay? _overlayMade;
-    private EditorOverlay Overlay => _overlayMade ??= new EditorOverlay(editor.Engine, Commit, Cancel);
+    private EditorOverlay Overlay => _overlayMade ??= new EditorOverlay(editor.Engine, Commit, Cancel, Pick, Drop);
     /// <summary>The open field's text, as the kit's text field last held it (kept across a rebuild that remakes the field).</summary>
     private string _typed = "";
     private bool _stale = true;
     private (int W, int H, int Version, HandleMode Mode, bool Local, bool Snap) _seen;
     private int _hierarchyScroll, _inspectorScroll;
-    private EditorObject? _dragged, _scrolledTo;
+    private EditorObject? _scrolledTo;
     private string _scrolledFor = "";
     private Field _field;
     private int _pickerFor = -1;
@@ -75,7 +75,16 @@ public sealed class EditorPanels(SceneEditor editor)
         var mouse = new Vector2(input.MousePosition.X, h - input.MousePosition.Y);
         if (Typing) Type();
         Layout(w, h);
-        if (Overlay.Point() is { } clicked) Run(clicked);
+        if (Overlay.Point(out bool row) is { } clicked)
+        {
+            // A hierarchy row leaves an open field alone: an object field takes the row clicked.
+            if (row)
+            {
+                clicked();
+                _stale = true;
+            }
+            else Run(clicked);
+        }
         Layout(w, h);
         int at = HitAt(mouse);
         Tooltip = null;
@@ -91,19 +100,6 @@ public sealed class EditorPanels(SceneEditor editor)
         {
             if (mouse.X < LeftWidth) _hierarchyScroll = Math.Max(0, _hierarchyScroll - (int)input.MouseScroll * 3);
             else _inspectorScroll = Math.Max(0, _inspectorScroll - (int)input.MouseScroll * 3);
-            _stale = true;
-        }
-        if (input.GetMouseButtonDown(0))
-        {
-            _dragged = at >= 0 ? _rows[at] : null;
-        }
-        if (input.GetMouseButtonUp(0) && _dragged is { } dragged)
-        {
-            var onto = at >= 0 ? _rows[at] : null;
-            if (onto == dragged) Pick(dragged);
-            else if (onto is not null) editor.Reparent(dragged, onto);
-            else if (at >= 0 && _items[at].Style == PanelStyle.Heading && mouse.X < LeftWidth) editor.Reparent(dragged, null);
-            _dragged = null;
             _stale = true;
         }
         return over;
@@ -135,6 +131,9 @@ public sealed class EditorPanels(SceneEditor editor)
         }
         editor.Select(row);
     }
+
+    /// <summary>A hierarchy row dragged onto another (it goes under that object, keeping its place in the world) or onto the scene's row (a root).</summary>
+    private void Drop(EditorObject moved, EditorObject? onto) => editor.Reparent(moved, onto);
 
     /// <summary>A kit button's action: an open field closes first, as a click anywhere else closes it.</summary>
     private void Run(Action clicked)
@@ -328,7 +327,9 @@ public sealed class EditorPanels(SceneEditor editor)
             Add(new PanelItem(LeftWidth * 3 / 4, y, LeftWidth / 4 - 4, RowHeight, "remove", PanelStyle.Button), () => editor.RemoveObject(selected));
         }
         y += RowHeight + 2;
-        Add(new PanelItem(0, y, LeftWidth, RowHeight, $"{editor.SceneName}  (drop here: a root)", PanelStyle.Heading));
+        var scene = new PanelItem(0, y, LeftWidth, RowHeight, $"{editor.SceneName}  (drop here: a root)", PanelStyle.Heading);
+        Add(scene);
+        Overlay.PlaceRow(scene, editor.Engine.Screen.Width, editor.Engine.Screen.Height, null);
         y += RowHeight;
         // A placement's inner objects are listed while it (or one of them) is selected, or when a search finds them.
         var rows = editor.Matching(Search).Where(o => !o.InPrefab || Search.Length > 0 || editor.Selected?.Owner == o.Owner).ToList();
@@ -352,7 +353,9 @@ public sealed class EditorPanels(SceneEditor editor)
             if (y + RowHeight > paletteTop) break;
             var text = o.Prefab is null ? o.Name : $"{o.Name}  · prefab {o.Prefab}";
             // A prefab's own objects are dim: what is changed on them goes into the placement's overrides.
-            Add(new PanelItem(0, y, LeftWidth, RowHeight, text, o == editor.Selected ? PanelStyle.Selected : o.InPrefab ? PanelStyle.Dim : PanelStyle.Row, o.Depth), null, o);
+            var item = new PanelItem(0, y, LeftWidth, RowHeight, text, o == editor.Selected ? PanelStyle.Selected : o.InPrefab ? PanelStyle.Dim : PanelStyle.Row, o.Depth);
+            Add(item, null, o);
+            Overlay.PlaceRow(item, editor.Engine.Screen.Width, editor.Engine.Screen.Height, o);
             y += RowHeight;
         }
         Add(new PanelItem(0, paletteTop, LeftWidth, RowHeight, "Prefabs: click to place in view", PanelStyle.Heading));
