@@ -21,6 +21,9 @@ internal sealed class EditorOverlay(Engine engine, Action submitted, Action canc
     private readonly List<TreeRow> _treeRows = new();
     private readonly List<EditorObject?> _rowOf = new();
     private int _rowsUsed;
+    /// <summary>Items with words and no click: the pointer's hover on them shows their tooltip.</summary>
+    private readonly List<Tooltip> _tips = new();
+    private int _tipsUsed;
     private SceneObject? _root;
     private TextField? _field;
     private Action? _clicked;
@@ -46,7 +49,8 @@ internal sealed class EditorOverlay(Engine engine, Action submitted, Action canc
         _actions.Clear();
         _treeRows.Clear();
         _rowOf.Clear();
-        _used = _rowsUsed = 0;
+        _tips.Clear();
+        _used = _rowsUsed = _tipsUsed = 0;
         _root = engine.CreateObject("Editor Interface");
         _root.AddComponent<Canvas>().sortingOrder = int.MaxValue;
         // The panels' one text field: it holds the keys while a field of theirs is open (it draws nothing and takes
@@ -70,7 +74,23 @@ internal sealed class EditorOverlay(Engine engine, Action submitted, Action canc
     public void Begin()
     {
         _ = Root;
-        _used = _rowsUsed = 0;
+        _used = _rowsUsed = _tipsUsed = 0;
+    }
+
+    /// <summary>An item that only has words to show while the pointer rests on it.</summary>
+    public Tooltip PlaceTip(PanelItem item, int w, int h, string tip)
+    {
+        if (_tipsUsed == _tips.Count)
+        {
+            var o = engine.CreateObject("Words", Root);
+            o.AddComponent<UIRect>();
+            o.AddComponent<Image>().color = Clear;
+            _tips.Add(o.AddComponent<Tooltip>());
+        }
+        var words = _tips[_tipsUsed++];
+        words.text = tip;
+        Fit(words.SceneObject, item, w, h);
+        return words;
     }
 
     /// <summary>A hierarchy row over a panel item: a click picks <paramref name="of"/>, a row dropped on it goes under it (null: a root).</summary>
@@ -120,7 +140,7 @@ internal sealed class EditorOverlay(Engine engine, Action submitted, Action canc
     }
 
     /// <summary>A button over a panel item (top-left pixels on a <paramref name="w"/> × <paramref name="h"/> screen) whose click runs <paramref name="action"/>.</summary>
-    public Button Place(PanelItem item, int w, int h, Action action)
+    public Button Place(PanelItem item, int w, int h, Action action, string? tip = null)
     {
         var root = Root;
         if (_used == _buttons.Count)
@@ -129,6 +149,7 @@ internal sealed class EditorOverlay(Engine engine, Action submitted, Action canc
             o.AddComponent<UIRect>();
             o.AddComponent<Image>().color = Clear;
             var b = o.AddComponent<Button>();
+            o.AddComponent<Tooltip>();
             int index = _buttons.Count;
             // Kept until the pointer pass is over: an action may rebuild the preview, which unloads these objects.
             b.onClick.AddListener(() => _clicked = _actions[index]);
@@ -137,6 +158,7 @@ internal sealed class EditorOverlay(Engine engine, Action submitted, Action canc
         }
         var button = _buttons[_used];
         _actions[_used++] = action;
+        button.SceneObject.GetComponent<Tooltip>()!.text = tip ?? "";
         Fit(button.SceneObject, item, w, h);
         return button;
     }
@@ -149,6 +171,7 @@ internal sealed class EditorOverlay(Engine engine, Action submitted, Action canc
             _actions[i] = null;
             _buttons[i].SceneObject.SetActive(false);
         }
+        for (int i = _tipsUsed; i < _tips.Count; i++) _tips[i].SceneObject.SetActive(false);
         for (int i = _rowsUsed; i < _treeRows.Count; i++)
         {
             _rowOf[i] = null;

@@ -18,7 +18,8 @@ public sealed class EditorPanels(SceneEditor editor)
 
     private readonly List<PanelItem> _items = new();
     private readonly List<EditorObject?> _rows = new();
-    private readonly List<string?> _tips = new();
+    /// <summary>The kit tooltip on each item with words to show (null on the others).</summary>
+    private readonly List<UI.Tooltip?> _tips = new();
     /// <summary>The kit button standing on each item that acts on a click (null on the others).</summary>
     private readonly List<UI.Button?> _buttons = new();
     private EditorOverlay? _overlayMade;
@@ -89,10 +90,10 @@ public sealed class EditorPanels(SceneEditor editor)
         int at = HitAt(mouse);
         Tooltip = null;
         for (int i = _items.Count - 1; i >= 0; i--)
-            // Over a button the kit's pointer says what is hovered; other rows with words are found by place.
-            if (_tips[i] is { } tip && (_buttons[i] is { } b ? b.IsPointerInside : _items[i].Contains(mouse.X, mouse.Y)))
+            // The kit's pointer says which item the pointer rests on.
+            if (_tips[i] is { Showing: true } tip)
             {
-                (Tooltip, TooltipAt) = (tip, mouse);
+                (Tooltip, TooltipAt) = (tip.text, mouse);
                 break;
             }
         bool over = at >= 0 || mouse.X < LeftWidth || mouse.X > w - RightWidth;
@@ -305,8 +306,10 @@ public sealed class EditorPanels(SceneEditor editor)
     {
         _items.Add(item);
         _rows.Add(row);
-        _tips.Add(tip);
-        _buttons.Add(click is null ? null : Overlay.Place(item, editor.Engine.Screen.Width, editor.Engine.Screen.Height, click));
+        int w = editor.Engine.Screen.Width, h = editor.Engine.Screen.Height;
+        var button = click is null ? null : Overlay.Place(item, w, h, click, tip);
+        _buttons.Add(button);
+        _tips.Add(tip is null ? null : button?.SceneObject.GetComponent<UI.Tooltip>() ?? Overlay.PlaceTip(item, w, h, tip));
     }
 
     private void LeftPanel(float bottom)

@@ -252,4 +252,26 @@ public class SelectableTests
         rig.Host.ClickAt(Centre);
         Assert.Equal(["tool", "A"], t.Log.Records);
     }
+    [Fact]
+    public void A_tooltip_shows_while_the_pointer_rests_on_its_widget_or_a_child_of_it_and_not_once_switched_off()
+    {
+        var t = new TwoButtons();
+        var rig = t.Rig;
+        var tip = t.A.SceneObject.AddComponent<Tooltip>();
+        tip.text = "opens the door";
+        var inner = rig.Panel("Inner", t.A.SceneObject, Vector2.Zero, new Vector2(20, 20));
+        rig.MouseAt(Centre + new Vector2(200, 0)).Step();
+        Assert.False(tip.Showing);
+        rig.MouseAt(Centre + new Vector2(30, 0)).Step();
+        Assert.True(tip.Showing);
+        // A child without a handler of its own passes the hover up to the tooltip's object.
+        rig.MouseAt(Centre).Step();
+        Assert.Equal(inner, rig.Engine.Pointer.Hovered);
+        Assert.True(tip.Showing);
+        tip.Enabled = false;
+        Assert.False(tip.Showing);
+        tip.Enabled = true;
+        rig.MouseAt(Centre + new Vector2(200, 0)).Step();
+        Assert.False(tip.Showing);
+    }
 }
