@@ -112,7 +112,16 @@ public sealed class PointerSystem
         else if (_within is null && _dot.Hovered is not null) Leave(_dot);
 
         if (MouseEnabled)
+        {
             Track(_mouse, input.MousePosition, input.GetMouseButtonDown(0), input.GetMouseButton(0), input.GetMouseButtonUp(0), hover: true);
+            // The wheel goes to what the mouse is over, as its clicks do.
+            if (input.MouseScroll != 0f && _mouse.Hovered is { } over && Ref.Exists(over))
+            {
+                _mouse.Event.Scroll = input.MouseScroll;
+                Send<IScrollHandler>(over, _mouse.Event);
+                _mouse.Event.Scroll = 0f;
+            }
+        }
 
         for (int i = 0; i < input.TouchCount; i++)
         {
@@ -268,6 +277,7 @@ public sealed class PointerSystem
         Dispatch<IBeginDragHandler>.Call = static (h, e) => h.OnBeginDrag(e);
         Dispatch<IDragHandler>.Call = static (h, e) => h.OnDrag(e);
         Dispatch<IEndDragHandler>.Call = static (h, e) => h.OnEndDrag(e);
+        Dispatch<IScrollHandler>.Call = static (h, e) => h.OnScroll(e);
     }
 
     internal void Clear()

@@ -12,7 +12,8 @@ namespace Lockbox.Platform.Authoring.Editing;
 /// (a rebuild unloads the whole world, as the editor camera is), never reaches the file, and its buttons are reused
 /// from one layout to the next. The window draws the panel items; the buttons themselves are see-through.
 /// </summary>
-internal sealed class EditorOverlay(Engine engine, Action submitted, Action cancelled, Action<EditorObject> picked, Action<EditorObject, EditorObject?> dropped)
+internal sealed class EditorOverlay(Engine engine, Action submitted, Action cancelled, Action<EditorObject> picked, Action<EditorObject, EditorObject?> dropped,
+                                    Action<bool, float> scrolled)
 {
     private static readonly Color Clear = new(1, 1, 1, 0);
     private readonly List<Button> _buttons = new();
@@ -26,6 +27,9 @@ internal sealed class EditorOverlay(Engine engine, Action submitted, Action canc
     private int _tipsUsed;
     private SceneObject? _root;
     private TextField? _field;
+    /// <summary>The left and right panels (their items below them, so the wheel over any item scrolls its panel) and where they lie.</summary>
+    private SceneObject? _left, _right;
+    private PanelItem _leftArea, _rightArea, _screen;
     private Action? _clicked;
     private bool _clickedRow;
     private int _used;
@@ -56,8 +60,19 @@ internal sealed class EditorOverlay(Engine engine, Action submitted, Action canc
         // The panels' one text field: it holds the keys while a field of theirs is open (it draws nothing and takes
         // no pointer; the window draws the open field's item with its text).
         _field = engine.CreateObject("Field", _root).AddComponent<TextField>();
+        _left = Panel("Left", left: true);
+        _right = Panel("Right", left: false);
         _field.onSubmit.AddListener(_ => submitted());
         _field.onCancel.AddListener(cancelled);
+    }
+
+    private SceneObject Panel(string name, bool left)
+    {
+        var o = engine.CreateObject(name, _root);
+        o.AddComponent<UIRect>();
+        o.AddComponent<Image>().color = Clear;
+        o.AddComponent<PanelWheel>().Turned = turn => scrolled(left, turn);
+        return o;
     }
 
     /// <summary>The kit's text field the panels type into.</summary>
@@ -70,10 +85,15 @@ internal sealed class EditorOverlay(Engine engine, Action submitted, Action canc
         }
     }
 
-    /// <summary>Starts a layout: the buttons are placed again from the first.</summary>
-    public void Begin()
+    /// <summary>Starts a layout (the side panels <paramref name="bottom"/> pixels tall): the buttons are placed again from the first.</summary>
+    public void Begin(int w, int h, float bottom, float leftWidth, float rightWidth)
     {
         _ = Root;
+        _screen = new PanelItem(0, 0, w, h, "", PanelStyle.Back);
+        _leftArea = new PanelItem(0, 0, leftWidth, bottom, "", PanelStyle.Back);
+        _rightArea = new PanelItem(w - rightWidth, 0, rightWidth, bottom, "", PanelStyle.Back);
+        Fit(_left!, _leftArea, _screen);
+        Fit(_right!, _rightArea, _screen);
         _used = _rowsUsed = _tipsUsed = 0;
     }
 
@@ -128,13 +148,23 @@ internal sealed class EditorOverlay(Engine engine, Action submitted, Action canc
         return null;
     }
 
-    /// <summary>Puts an overlay object over a panel item (top-left pixels) and switches it on.</summary>
-    private static void Fit(SceneObject o, PanelItem item, int w, int h)
+    /// <summary>Puts an overlay object over a panel item (top-left pixels), under the side panel it lies in, and switches it on.</summary>
+    private void Fit(SceneObject o, PanelItem item, int w, int h)
+    {
+        bool inSide = item.Y + item.Height <= _leftArea.Height;
+        var (parent, area) = inSide && item.X + item.Width <= _leftArea.Width ? (_left!, _leftArea)
+                           : inSide && item.X >= _rightArea.X ? (_right!, _rightArea)
+                           : (_root!, _screen);
+        if (o.Parent != parent) o.SetParent(parent, worldPositionStays: false);
+        Fit(o, item, area);
+    }
+
+    /// <summary>Anchored at the item's corners inside its parent's area, so its rectangle is the item's in pixels whatever the canvas's scale.</summary>
+    private static void Fit(SceneObject o, PanelItem item, PanelItem area)
     {
         var rect = o.GetComponent<UIRect>()!;
-        // Anchored at the item's corners, so the rectangle is the item's in pixels whatever the canvas's scale.
-        rect.anchorMin = new Vector2(item.X / w, (h - item.Y - item.Height) / h);
-        rect.anchorMax = new Vector2((item.X + item.Width) / w, (h - item.Y) / h);
+        rect.anchorMin = new Vector2((item.X - area.X) / area.Width, (area.Y + area.Height - item.Y - item.Height) / area.Height);
+        rect.anchorMax = new Vector2((item.X + item.Width - area.X) / area.Width, (area.Y + area.Height - item.Y) / area.Height);
         rect.sizeDelta = rect.anchoredPosition = Vector2.Zero;
         o.SetActive(true);
     }

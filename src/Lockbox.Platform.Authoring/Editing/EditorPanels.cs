@@ -23,7 +23,7 @@ public sealed class EditorPanels(SceneEditor editor)
     /// <summary>The kit button standing on each item that acts on a click (null on the others).</summary>
     private readonly List<UI.Button?> _buttons = new();
     private EditorOverlay? _overlayMade;
-    private EditorOverlay Overlay => _overlayMade ??= new EditorOverlay(editor.Engine, Commit, Cancel, Pick, Drop);
+    private EditorOverlay Overlay => _overlayMade ??= new EditorOverlay(editor.Engine, Commit, Cancel, Pick, Drop, Scroll);
     /// <summary>The open field's text, as the kit's text field last held it (kept across a rebuild that remakes the field).</summary>
     private string _typed = "";
     private bool _stale = true;
@@ -97,12 +97,6 @@ public sealed class EditorPanels(SceneEditor editor)
                 break;
             }
         bool over = at >= 0 || mouse.X < LeftWidth || mouse.X > w - RightWidth;
-        if (over && input.MouseScroll != 0 && !input.GetMouseButton(1))
-        {
-            if (mouse.X < LeftWidth) _hierarchyScroll = Math.Max(0, _hierarchyScroll - (int)input.MouseScroll * 3);
-            else _inspectorScroll = Math.Max(0, _inspectorScroll - (int)input.MouseScroll * 3);
-            _stale = true;
-        }
         return over;
     }
 
@@ -131,6 +125,15 @@ public sealed class EditorPanels(SceneEditor editor)
             return;
         }
         editor.Select(row);
+    }
+
+    /// <summary>The wheel over a side panel (through the kit's pointer) scrolls it three rows a notch; while looking (right button held) it sets the flying speed instead.</summary>
+    private void Scroll(bool left, float turn)
+    {
+        if (editor.Engine.Input.GetMouseButton(1)) return;
+        if (left) _hierarchyScroll = Math.Max(0, _hierarchyScroll - (int)turn * 3);
+        else _inspectorScroll = Math.Max(0, _inspectorScroll - (int)turn * 3);
+        _stale = true;
     }
 
     /// <summary>A hierarchy row dragged onto another (it goes under that object, keeping its place in the world) or onto the scene's row (a root).</summary>
@@ -292,8 +295,8 @@ public sealed class EditorPanels(SceneEditor editor)
         _rows.Clear();
         _tips.Clear();
         _buttons.Clear();
-        Overlay.Begin();
         float bottom = h - StatusHeight - ProblemsHeight();
+        Overlay.Begin(w, h, bottom, LeftWidth, RightWidth);
         LeftPanel(bottom);
         RightPanel(w, bottom);
         Problems(w, bottom);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Lockbox.Platform.Hosting;
+using Lockbox.Platform.Input;
 using Lockbox.Platform.Rendering;
 using Lockbox.Platform.Scene;
 using Lockbox.Platform.UI;
@@ -273,5 +274,26 @@ public class SelectableTests
         tip.Enabled = true;
         rig.MouseAt(Centre + new Vector2(200, 0)).Step();
         Assert.False(tip.Showing);
+    }
+    private sealed class Wheel : Component, IScrollHandler
+    {
+        public float Turned;
+        public void OnScroll(PointerEvent e) => Turned += e.Scroll;
+    }
+
+    [Fact]
+    public void The_wheel_goes_to_the_nearest_scroll_handler_above_what_the_mouse_is_over_and_nowhere_over_nothing()
+    {
+        var t = new TwoButtons();
+        var rig = t.Rig;
+        var wheel = rig.Root.AddComponent<Wheel>();
+        rig.MouseAt(Centre).Step();
+        rig.Engine.Input.Script.ScrollMouse(-2);
+        rig.Step();
+        Assert.Equal(-2f, wheel.Turned);
+        rig.MouseAt(new Vector2(10, 10)).Step();
+        rig.Engine.Input.Script.ScrollMouse(3);
+        rig.Step();
+        Assert.Equal(-2f, wheel.Turned);
     }
 }
