@@ -7,10 +7,12 @@ using Lockbox.Platform.UI;
 namespace Lockbox.Platform.Authoring.Editing;
 
 /// <summary>
-/// The editor's own interface objects: a canvas over the view holding a kit button on each panel item that acts on a
-/// click, so clicks and hover go through the interface kit's pointer. It is made again after each preview is built
-/// (a rebuild unloads the whole world, as the editor camera is), never reaches the file, and its buttons are reused
-/// from one layout to the next. The window draws the panel items; the buttons themselves are see-through.
+/// The editor's own interface objects: a canvas over the view with the two side panels (the wheel scrolls them), a
+/// kit button on each panel item that acts on a click, a tree row on each hierarchy row, a tooltip on each item with
+/// words, and one text field that holds the keys while a field is open, so clicks, drags, the wheel, hover and typing
+/// go through the interface kit. It is made again after each preview is built (a rebuild unloads the whole world, as
+/// the editor camera is), never reaches the file, and its objects are reused from one layout to the next. The window
+/// draws the panel items; the widgets themselves are see-through.
 /// </summary>
 internal sealed class EditorOverlay(Engine engine, Action submitted, Action cancelled, Action<EditorObject> picked, Action<EditorObject, EditorObject?> dropped,
                                     Action<bool, float> scrolled)

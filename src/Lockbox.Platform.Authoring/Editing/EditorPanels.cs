@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using System.Text;
 using Lockbox.Platform.Input;
 using Lockbox.Platform.Scene;
 
@@ -10,7 +9,9 @@ namespace Lockbox.Platform.Authoring.Editing;
 /// The editor's panels as a list of rectangles with texts and what a click on each does, laid out again only when
 /// something they show changed: the hierarchy with its search (rows dragged onto rows reparent), the prefab palette,
 /// the inspector (transform numbers, every setting by kind, event-list rows with a picker), the problems and a status
-/// line. The window draws <see cref="Items"/>; tests click them as a pointer would.
+/// line. The window draws <see cref="Items"/>; the interface kit's widgets stand on them in the editor's own canvas
+/// (<see cref="EditorOverlay"/>), so clicks, drags, the wheel, hover and typing come through the kit's pointer and text
+/// field. Tests click them at screen points as a pointer would, or by their text.
 /// </summary>
 public sealed class EditorPanels(SceneEditor editor)
 {
