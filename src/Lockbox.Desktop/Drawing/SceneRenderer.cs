@@ -227,6 +227,9 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
                 case LineRenderer lr: DrawLine(lr); break;
             }
         }
+        // Cloths are opaque sheets that hang in front of walls (the attic's curtain): drawn first, the wall behind them
+        // fails the depth test instead of being shaded and then covered.
+        _cloths.Draw(engine, cam, _drawLit);
         // Near to far, so hidden surfaces fail the depth test before they are shaded.
         _opaque.Sort(NearToFar);
         for (int i = 0; i < _opaque.Count; i++)
@@ -253,7 +256,6 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
             Rlgl.EnableDepthMask();
         }
 
-        _cloths.Draw(engine, cam, _drawLit);
         _particles.Draw(engine.Rendering, cam, view);
         _texts.Draw(engine.Rendering, cam, engine.Time.FrameCount);
         if (cam.targetTexture is null) OverlayRenderer.DrawWires(engine);
