@@ -18,7 +18,7 @@ internal sealed class LitShader : IDisposable
     private readonly Raylib_cs.Shader _outline, _baked, _lightmap;
     private RlMaterial _outlineMaterial, _bakedMaterial, _lightmapMaterial;
     private readonly int _outlineWidthLoc;
-    private readonly LitProgram _live, _bakedLive, _lightmapLive;
+    private readonly LitProgram _live, _bakedLive, _lightmapLive, _bakedPoint, _lightmapPoint;
 
     // The lights of this camera; each program gets, per mesh, the ones whose range reaches it.
     internal readonly record struct LightData(int Type, Vector3 World, Vector3 Pos, Vector3 Dir, Vector3 Color, float Range, float Spot, bool Baked, int Mask);
@@ -32,6 +32,8 @@ internal sealed class LitShader : IDisposable
         _live = new LitProgram(ShaderSources.LitVertex, ShaderSources.LitFragment);
         _bakedLive = new LitProgram(ShaderSources.BakedLitVertex, ShaderSources.BakedLitFragment);
         _lightmapLive = new LitProgram(ShaderSources.LightmapLitVertex, ShaderSources.LightmapLitFragment);
+        _bakedPoint = new LitProgram(ShaderSources.BakedLitVertex, ShaderSources.BakedOnePointFragment);
+        _lightmapPoint = new LitProgram(ShaderSources.LightmapLitVertex, ShaderSources.LightmapOnePointFragment);
 
         _outline = Raylib.LoadShaderFromMemory(ShaderSources.OutlineVertex, ShaderSources.OutlineFragment);
         _outlineWidthLoc = Loc(_outline, "outlineWidth");
@@ -69,6 +71,8 @@ internal sealed class LitShader : IDisposable
         _live.NewCamera(eye, _ambient);
         _bakedLive.NewCamera(eye, Vector3.Zero);
         _lightmapLive.NewCamera(eye, Vector3.Zero);
+        _bakedPoint.NewCamera(eye, Vector3.Zero);
+        _lightmapPoint.NewCamera(eye, Vector3.Zero);
     }
 
     /// <summary>The light from all around for the next live meshes: what the bake's probes give at a mesh.</summary>
@@ -129,7 +133,8 @@ internal sealed class LitShader : IDisposable
         int mask = Reaching(min, max, layer, bakedToo: false);
         if (mask != 0)
         {
-            var program = lightmap is null ? _bakedLive : _lightmapLive;
+            bool onePoint = (mask & (mask - 1)) == 0 && _lights[BitOperations.TrailingZeroCount(mask)].Type == (int)LightType.Point;
+            var program = onePoint ? (lightmap is null ? _bakedPoint : _lightmapPoint) : lightmap is null ? _bakedLive : _lightmapLive;
             program.Use(_lights, mask);
             program.Draw(mesh, Matrix4x4.Identity, color, texture, lit: true, flip: false, shiny: false, lightmap ?? default);
             return;
@@ -149,6 +154,8 @@ internal sealed class LitShader : IDisposable
         _live.Dispose();
         _bakedLive.Dispose();
         _lightmapLive.Dispose();
+        _bakedPoint.Dispose();
+        _lightmapPoint.Dispose();
         Raylib.UnloadShader(_outline);
     }
 }

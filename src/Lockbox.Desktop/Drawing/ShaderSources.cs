@@ -131,6 +131,43 @@ internal static class ShaderSources
         .Replace("in vec3 fragNormal;", "in vec3 fragNormal;\nin vec2 fragTexCoord2;\nuniform sampler2D texture1;", StringComparison.Ordinal)
         .Replace("vec3 sum = ambient;", "vec3 sum = texture(texture1, fragTexCoord2).rgb * 2.0;", StringComparison.Ordinal);
 
+    // A static mesh that one point light which is not baked reaches (the common case: a flickering floor lamp): its
+    // baked light plus that one light, without the general shader's loop over lights, their kinds and the highlight.
+    // On a software rasteriser the loop's cost falls on every pixel of the mesh, even where the light does not reach.
+    private const string OnePointFragment = """
+        #version 330
+        in vec3 fragPosition;
+        in vec2 fragTexCoord;
+        in vec3 fragNormal;
+        IN_BAKED
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform vec3 lightPos[8];
+        uniform vec3 lightColor[8];
+        uniform float lightRange[8];
+        out vec4 finalColor;
+        void main() {
+            vec4 base = texture(texture0, fragTexCoord) * colDiffuse;
+            vec3 sum = BAKED_LIGHT;
+            vec3 d = lightPos[0] - fragPosition;
+            float dist = length(d);
+            float f = 1.0 - dist / max(lightRange[0], 0.0001);
+            if (f > 0.0) {
+                float diff = dot(gl_FrontFacing ? fragNormal : -fragNormal, d) / max(dist, 0.0001);
+                if (diff > 0.0) sum += lightColor[0] * (diff * f * f);
+            }
+            finalColor = vec4(base.rgb * sum, base.a);
+        }
+        """;
+
+    public static readonly string BakedOnePointFragment = OnePointFragment
+        .Replace("IN_BAKED", "in vec3 fragLight;", StringComparison.Ordinal)
+        .Replace("BAKED_LIGHT", "fragLight", StringComparison.Ordinal);
+
+    public static readonly string LightmapOnePointFragment = OnePointFragment
+        .Replace("IN_BAKED", "in vec2 fragTexCoord2;\n        uniform sampler2D texture1;", StringComparison.Ordinal)
+        .Replace("BAKED_LIGHT", "texture(texture1, fragTexCoord2).rgb * 2.0", StringComparison.Ordinal);
+
     public const string BakedFragment = """
         #version 330
         in vec2 fragTexCoord;
