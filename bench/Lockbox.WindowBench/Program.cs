@@ -131,8 +131,10 @@ if (mode == "editor")
 }
 return 0;
 
-// HIDE=TextMesh,LineRenderer,Cloth,Textures,Gloss,Transparent switches that off in the engine's frames (plain raylib
-// draws no 3D texts, lines or cloth, live meshes in colour only, all matte and opaque), to see what each costs.
+// HIDE=TextMesh,LineRenderer,Cloth,... switches off the objects with components of those kinds before anything is
+// measured (plain raylib then leaves them out too); Textures and Gloss take the live meshes' textures and highlights
+// out of the engine's frames (plain raylib draws live meshes in colour only, all matte). What is left of the gap to
+// plain raylib shows what each costs.
 static void Hide(Engine engine, string? what)
 {
     if (string.IsNullOrEmpty(what)) return;
