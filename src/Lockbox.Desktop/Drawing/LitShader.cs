@@ -18,7 +18,7 @@ internal sealed class LitShader : IDisposable
     private readonly Raylib_cs.Shader _outline, _baked, _lightmap;
     private RlMaterial _outlineMaterial, _bakedMaterial, _lightmapMaterial;
     private readonly int _outlineWidthLoc;
-    private readonly LitProgram _live, _bakedLive, _lightmapLive, _bakedPoint, _lightmapPoint;
+    private readonly LitProgram _live, _bakedLive, _lightmapLive, _bakedPoint, _lightmapPoint, _vertexLit;
 
     // The lights of this camera; each program gets, per mesh, the ones whose range reaches it.
     internal readonly record struct LightData(int Type, Vector3 World, Vector3 Pos, Vector3 Dir, Vector3 Color, float Range, float Spot, bool Baked, int Mask);
@@ -34,6 +34,7 @@ internal sealed class LitShader : IDisposable
         _lightmapLive = new LitProgram(ShaderSources.LightmapLitVertex, ShaderSources.LightmapLitFragment);
         _bakedPoint = new LitProgram(ShaderSources.BakedLitVertex, ShaderSources.BakedOnePointFragment);
         _lightmapPoint = new LitProgram(ShaderSources.LightmapLitVertex, ShaderSources.LightmapOnePointFragment);
+        _vertexLit = new LitProgram(ShaderSources.VertexLitVertex, ShaderSources.VertexLitFragment);
 
         _outline = Raylib.LoadShaderFromMemory(ShaderSources.OutlineVertex, ShaderSources.OutlineFragment);
         _outlineWidthLoc = Loc(_outline, "outlineWidth");
@@ -73,6 +74,7 @@ internal sealed class LitShader : IDisposable
         _lightmapLive.NewCamera(eye, Vector3.Zero);
         _bakedPoint.NewCamera(eye, Vector3.Zero);
         _lightmapPoint.NewCamera(eye, Vector3.Zero);
+        _vertexLit.NewCamera(eye, _ambient);
     }
 
     /// <summary>The light from all around for the next live meshes: what the bake's probes give at a mesh.</summary>
@@ -118,6 +120,13 @@ internal sealed class LitShader : IDisposable
         Rlgl.SetCullFace(1);
     }
 
+    /// <summary>A dense moving mesh (a cloth) lit per vertex by every light of the camera that its layer takes.</summary>
+    public void DrawVertexLit(Mesh mesh, Matrix4x4 model, Color color, Texture2D texture, int layer)
+    {
+        _vertexLit.Use(_lights, Reaching(new Vector3(float.NegativeInfinity), new Vector3(float.PositiveInfinity), layer, bakedToo: true));
+        _vertexLit.Draw(mesh, model, color, texture, lit: true, flip: false, shiny: false);
+    }
+
     /// <param name="flip">The texture is a render texture, which comes back upside down.</param>
     /// <param name="shiny">The surface shows a highlight of each light (matte ones skip its cost).</param>
     public void Draw(Mesh mesh, Matrix4x4 model, Color color, Texture2D texture, bool lit, bool flip, bool shiny = false) =>
@@ -156,6 +165,7 @@ internal sealed class LitShader : IDisposable
         _lightmapLive.Dispose();
         _bakedPoint.Dispose();
         _lightmapPoint.Dispose();
+        _vertexLit.Dispose();
         Raylib.UnloadShader(_outline);
     }
 }
