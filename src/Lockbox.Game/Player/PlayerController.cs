@@ -124,6 +124,9 @@ public class PlayerController : Component, IUpdate
     private CharacterController? Controller =>
         Ref.Exists(_controller) ? _controller : _controller = GetComponent<CharacterController>();
 
+    /// <summary>A scene with a player is a level, and a level remembers what was done in it.</summary>
+    protected override void Awake() => RoomMemory.Attach(Engine, SceneObject);
+
     protected override void Start()
     {
         PlayerSettings.Apply(this, Engine.Prefs);
@@ -303,7 +306,8 @@ public class PlayerController : Component, IUpdate
             moveDirection = Transform.TransformDirection(new Vector3(h, 0, v)) * moveSpeed;
         }
         if (!stopMove) moveDirection.Y -= gravity * dt;
-        if (grounded && cc!.Enabled) cc.Move(moveDirection * dt);
+        if (grounded && cc!.Enabled) MoveBody(cc, moveDirection * dt, camera);
+        else KeepCameraClear(camera);
 
         // Degrees per pixel follow the screen's height, so a drag over the same share of the screen turns as far on
         // every screen.
@@ -340,7 +344,8 @@ public class PlayerController : Component, IUpdate
             velocity = Transform.TransformDirection(new Vector3(h, 0, v)) * moveSpeed;
             velocity.Y -= gravity * dt;
         }
-        if (Controller is { Enabled: true } cc) cc.Move(velocity * dt);
+        if (Controller is { Enabled: true } cc) MoveBody(cc, velocity * dt, camera);
+        else KeepCameraClear(camera);
 
         if (input.GetMouseButton(RightMouseButton))
         {
@@ -378,6 +383,73 @@ public class PlayerController : Component, IUpdate
         }
 
         LimitYaw();
+    }
+
+    /// <summary>Extra room kept between the near plane's corners and anything solid.</summary>
+    public const float CameraClearanceMargin = 0.02f;
+
+    /// <summary>Farthest the body steps aside in one frame to get the view out of something that came into it.</summary>
+    public const float CameraPushStep = 0.05f;
+
+    private readonly List<Collider> _cameraHits = new();
+
+    /// <summary>
+    /// Moves the body, then keeps the camera's near plane out of solids: the capsule covers it at walls, but not under
+    /// an overhang at eye height or where the camera leaves the capsule (a pose, a shake). A move that would bring the
+    /// view into something is made along one axis only, or not at all; what moves into the view itself (a swinging door)
+    /// pushes the body back.
+    /// </summary>
+    private void MoveBody(CharacterController cc, Vector3 motion, Camera? camera)
+    {
+        var before = Transform.Position;
+        cc.Move(motion);
+        if (camera is null || CameraClear(camera)) return;
+        var after = Transform.Position;
+        if (TryAt(new Vector3(before.X, after.Y, after.Z)) || TryAt(new Vector3(after.X, after.Y, before.Z))
+            || TryAt(new Vector3(before.X, after.Y, before.Z))) return;
+        KeepCameraClear(camera);
+
+        bool TryAt(Vector3 place)
+        {
+            Transform.Position = place;
+            if (CameraClear(camera)) return true;
+            Transform.Position = after;
+            return false;
+        }
+    }
+
+    /// <summary>Steps the body away from whatever the view is in (at most <see cref="CameraPushStep"/> a frame).</summary>
+    private void KeepCameraClear(Camera? camera)
+    {
+        if (camera is null || CameraClear(camera) || Controller is not { Enabled: true } cc) return;
+        var eye = camera.Transform.Position;
+        var away = Vector3.Zero;
+        for (int i = 0; i < _cameraHits.Count; i++)
+        {
+            var b = _cameraHits[i].Bounds;
+            var nearest = Vector3.Clamp(eye, b.Center - b.Size / 2, b.Center + b.Size / 2);
+            var off = new Vector3(eye.X - nearest.X, 0, eye.Z - nearest.Z);
+            // From inside the box, out by its nearest side.
+            if (off.LengthSquared() < 1e-8f) off = new Vector3(eye.X - b.Center.X, 0, eye.Z - b.Center.Z);
+            if (off.LengthSquared() > 1e-8f) away += Vector3.Normalize(off);
+        }
+        if (away.LengthSquared() < 1e-8f) return;
+        cc.Move(Vector3.Normalize(away) * CameraPushStep);
+    }
+
+    /// <summary>
+    /// Whether nothing solid (but the body itself) is within reach of the near plane's corners; what is found is left
+    /// in <see cref="_cameraHits"/>.
+    /// </summary>
+    private bool CameraClear(Camera camera)
+    {
+        float tan = MathF.Tan(camera.fieldOfView * 0.5f * Angles.Deg2Rad);
+        float aspect = camera.Aspect;
+        float radius = camera.nearClipPlane * MathF.Sqrt(1f + tan * tan * (1f + aspect * aspect)) + CameraClearanceMargin;
+        Engine.Physics.OverlapSphere(camera.Transform.Position, radius, _cameraHits, layerMask: -1, includeTriggers: false);
+        for (int i = _cameraHits.Count - 1; i >= 0; i--)
+            if (_cameraHits[i].SceneObject == SceneObject || _cameraHits[i].SceneObject.IsDescendantOf(SceneObject)) _cameraHits.RemoveAt(i);
+        return _cameraHits.Count == 0;
     }
 
     /// <summary>The mouse look: body and camera turned, and the sync object set from them.</summary>
