@@ -74,8 +74,8 @@ public class PlayerController : Component, IUpdate
     [Description("Fires when the player stops moving (and on stopMoves and dead).")]
     public EventList moveEnd = new();
 
-    /// <summary>Freezes the whole frame step (zoom, movement and look).</summary>
-    [Description("Freezes the whole frame step (zoom, movement and look).")]
+    /// <summary>Freezes the whole frame step (zoom, movement and look); the body still gives way to what moves into it.</summary>
+    [Description("Freezes the whole frame step (zoom, movement and look); the body still gives way to what moves into it.")]
     public bool stop;
 
     /// <summary>Ignores movement input; look still works.</summary>
@@ -257,8 +257,14 @@ public class PlayerController : Component, IUpdate
 
     public void Update()
     {
-        if (stop) return;
         var camera = Engine.MainCamera;
+        if (stop)
+        {
+            // Held still (reading, looking into the bag), the body still gives way to what moves into it: a door
+            // swinging open meanwhile would otherwise pass through the view.
+            if (Controller is { Enabled: true } held) MoveBody(held, Vector3.Zero, camera);
+            return;
+        }
         Zoom(camera);
         RunStep();
         if (Engine.Input.TouchCount > 0) TouchStep(camera);

@@ -127,6 +127,32 @@ public class BodyFitTests
         Assert.True(problems.Count == 0, $"{scene}:\n" + string.Join("\n", problems));
     }
 
+    [Theory]
+    // Where the player stands in the way of the study's closet door as it swings open, and whether the player is held
+    // still meanwhile (looking into the bag, reading a close-up).
+    [InlineData(4.0f, -2.0f, false)]
+    [InlineData(4.1f, -2.3f, false)]
+    [InlineData(3.8f, -1.6f, false)]
+    [InlineData(4.1f, -2.3f, true)]
+    public void A_door_swinging_into_the_player_pushes_the_body_back_without_the_camera_entering_it(float x, float z, bool held)
+    {
+        var host = GameContent.Play("Study").Step(2);
+        var level = new Level(host);
+        var w = new Walker(host);
+        w.Body.Transform.Position = new Vector3(x, w.Body.Transform.Position.Y, z);
+        host.Step(3);
+        if (held) w.Player.stopit();
+        host.Get<Lockbox.Game.Dialogue.AnimatorOptController>("Puzzles/Closet").playComback();
+        for (int f = 0; f < 100; f++)
+        {
+            if (held && f == 80) w.Player.resume();
+            host.Step();
+            Assert.True(level.CameraClear(w.Camera, out var inside), $"frame {f}: the camera at {w.Camera.Transform.Position} is in {inside}");
+        }
+        // Still in the room: not pushed through the door into the closet, nor into the wall.
+        Assert.True(w.Body.Transform.Position.X < 4.49f - 0.3f, $"the body at {w.Body.Transform.Position}");
+    }
+
     /// <summary>A level's drawn things and solids, seen from its player's body.</summary>
     private sealed class Level
     {
