@@ -1,9 +1,11 @@
 using System.Numerics;
+using Lockbox.Game.Player;
 using Lockbox.Platform.Hosting;
 using Lockbox.Platform.Navigation;
 using Lockbox.Platform.Physics;
 using Lockbox.Platform.Rendering;
 using Lockbox.Platform.Scene;
+using Lockbox.Platform.Storage;
 using Lockbox.Platform.UI;
 
 namespace Lockbox.Game.Tests.Content;
@@ -23,8 +25,11 @@ public class BodyFitTests
     /// </summary>
     private const float Fit = 0.15f;
 
-    /// <summary>How far a furnishing's foot may be off the top of what it stands on (above: floats, below: sunk).</summary>
+    /// <summary>How far a furnishing's foot may be above the top of what it stands on before it floats.</summary>
     private const float Rest = 0.02f;
+
+    /// <summary>How deep a foot may press into what it stands on (a leaning ladder's rails into the boards) before it is sunk.</summary>
+    private const float Pressed = 0.04f;
 
     /// <summary>How near a hung thing must come to what holds it (a rail by a wall, a picture on one): brackets are not drawn.</summary>
     private const float Hung = 0.03f;
@@ -63,9 +68,9 @@ public class BodyFitTests
             if (box is not { } b) continue;
             // The highest top under the middle of its foot, up to half its height above the foot (what it could be sunk
             // into), among the solids and drawn things that are not part of it.
-            float? under = level.TopUnder(piece, new Vector3(b.Center.X, b.Min.Y + MathF.Max(Rest * 2, b.Size.Y / 2), b.Center.Z), b.Min.Y);
-            if (under is { } top && MathF.Abs(b.Min.Y - top) <= Rest) continue;
-            if (under is { } sunkInto && b.Min.Y < sunkInto - Rest)
+            float? under = level.TopUnder(piece, new Vector3(b.Center.X, b.Min.Y + MathF.Max(Pressed * 2, b.Size.Y / 2), b.Center.Z), b.Min.Y);
+            if (under is { } top && b.Min.Y - top <= Rest && top - b.Min.Y <= Pressed) continue;
+            if (under is { } sunkInto && b.Min.Y < sunkInto - Pressed)
             {
                 problems.Add($"{piece.Path}: sunk {sunkInto - b.Min.Y:F3} into what it stands on (foot at {b.Min.Y:F3}, top at {sunkInto:F3})");
                 continue;
@@ -81,7 +86,11 @@ public class BodyFitTests
     [MemberData(nameof(Levels))]
     public void Walking_and_turning_into_every_solid_keeps_the_camera_out_of_it(string scene)
     {
-        var host = GameContent.Play(scene).Step(2);
+        // With the widest view the settings offer, whose near plane reaches farthest from the camera.
+        var prefs = PreferencesStore.InMemory();
+        prefs.SetFloat(PlayerSettings.FieldOfViewKey, PlayerSettings.MaxFieldOfView);
+        var host = GameContent.Play(scene, prefs).Step(60);
+        Assert.Equal(PlayerSettings.MaxFieldOfView, host.Engine.MainCamera!.fieldOfView);
         var level = new Level(host);
         var w = new Walker(host);
         var script = host.Engine.Input.Script;
