@@ -1,5 +1,6 @@
 using System.Numerics;
 using Lockbox.Game.Player;
+using Lockbox.Platform.Animation;
 using Lockbox.Platform.Hosting;
 using Lockbox.Platform.Navigation;
 using Lockbox.Platform.Physics;
@@ -160,6 +161,37 @@ public class BodyFitTests
         }
         // Still in the room: not pushed through the door into the closet, nor into the wall.
         Assert.True(w.Body.Transform.Position.X < 4.49f - 0.3f, $"the body at {w.Body.Transform.Position}");
+    }
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void Every_other_camera_a_level_switches_to_looks_from_outside_every_solid(string scene)
+    {
+        var host = GameContent.Play(scene).Step(2);
+        var level = new Level(host);
+        var body = host.Find("Player");
+        var cameras = new List<Camera>();
+        host.Engine.FindObjectsOfType(cameras, includeInactive: true);
+        var problems = new List<string>();
+        foreach (var camera in cameras)
+        {
+            var o = camera.SceneObject;
+            if (o.IsDescendantOf(body) || o.Layer == 5 || o.GetComponentInParent<Canvas>() is not null || camera.SceneObject.Tag == "MainCamera") continue;
+            if (!level.CameraClear(camera, out var inside)) problems.Add($"{o.Path} at {o.Transform.Position}: in {inside}");
+            // A camera that glides in is looked through all along its way.
+            if (o.Parent?.GetComponent<Animator>() is { } rig && rig.HasState(0, "In"))
+            {
+                rig.Play("In", 0, 0f);
+                for (int f = 0; f < 150; f++)
+                {
+                    host.Step();
+                    if (level.CameraClear(camera, out inside)) continue;
+                    problems.Add($"{o.Path} gliding in, at {o.Transform.Position}: in {inside}");
+                    break;
+                }
+            }
+        }
+        Assert.True(problems.Count == 0, $"{scene}:\n" + string.Join("\n", problems));
     }
 
     /// <summary>A level's drawn things and solids, seen from its player's body.</summary>
