@@ -409,7 +409,7 @@ public class PlayerController : Component, IUpdate
     {
         var before = Transform.Position;
         cc.Move(motion);
-        if (camera is null || CameraClear(camera)) return;
+        if (!Carried(camera) || CameraClear(camera)) return;
         var after = Transform.Position;
         if (TryAt(new Vector3(before.X, after.Y, after.Z)) || TryAt(new Vector3(after.X, after.Y, before.Z))
             || TryAt(new Vector3(before.X, after.Y, before.Z))) return;
@@ -427,7 +427,7 @@ public class PlayerController : Component, IUpdate
     /// <summary>Steps the body away from whatever the view is in (at most <see cref="CameraPushStep"/> a frame).</summary>
     private void KeepCameraClear(Camera? camera)
     {
-        if (camera is null || CameraClear(camera) || Controller is not { Enabled: true } cc) return;
+        if (!Carried(camera) || CameraClear(camera) || Controller is not { Enabled: true } cc) return;
         var eye = camera.Transform.Position;
         var away = Vector3.Zero;
         for (int i = 0; i < _cameraHits.Count; i++)
@@ -442,6 +442,9 @@ public class PlayerController : Component, IUpdate
         if (away.LengthSquared() < 1e-8f) return;
         cc.Move(Vector3.Normalize(away) * CameraPushStep);
     }
+
+    /// <summary>Whether the body carries the view (not so while a close-up or another rig's camera is the main one).</summary>
+    private bool Carried([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] Camera? camera) => camera is not null && camera.SceneObject.IsDescendantOf(SceneObject);
 
     /// <summary>
     /// Whether nothing solid (but the body itself) is within reach of the near plane's corners; what is found is left
