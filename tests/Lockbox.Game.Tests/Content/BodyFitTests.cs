@@ -205,7 +205,7 @@ public class BodyFitTests
         /// <summary>Every drawn thing of the room, with its shape: not the interface, the bag, the hand or the player.</summary>
         public readonly List<(MeshRenderer Renderer, DrawnShape Shape)> Drawn = new();
 
-        /// <summary>The heights the body takes up above the floor it starts on, above what it steps onto.</summary>
+        /// <summary>The heights the body and its view take up above the floor it starts on, above what it steps onto.</summary>
         public readonly float Low, High;
 
         public Level(HeadlessHost host)
@@ -215,7 +215,12 @@ public class BodyFitTests
             var cc = _body.GetComponent<CharacterController>()!;
             float feet = _body.Transform.Position.Y + cc.center.Y - cc.height / 2;
             Low = feet + cc.stepOffset + 0.02f;
-            High = feet + cc.height;
+            // Up to the top of the body, or as high as the near plane reaches with the widest view, if that is higher:
+            // what is drawn there without a collider could come into the view from under it.
+            var eye = host.Engine.MainCamera!;
+            float tan = MathF.Tan(PlayerSettings.MaxFieldOfView * 0.5f * MathF.PI / 180f);
+            float reach = eye.nearClipPlane * MathF.Sqrt(1 + tan * tan * (1 + eye.Aspect * eye.Aspect));
+            High = MathF.Max(feet + cc.height, eye.Transform.Position.Y + reach);
             var renderers = new List<MeshRenderer>();
             host.Engine.FindObjectsOfType(renderers);
             foreach (var r in renderers)
