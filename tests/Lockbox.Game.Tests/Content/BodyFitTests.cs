@@ -244,15 +244,16 @@ public class BodyFitTests
         }
 
         /// <summary>
-        /// The placed things of the room: each child of its "Room", "Furnishing" and "Decor" objects, but the shell (a
-        /// wall, a floor, a beam: drawn by a still renderer of its own, built into the others).
+        /// The placed things of the room: each child of its "Furnishing" and "Decor" objects, and of "Room" but its
+        /// shell (a wall, a floor, a beam: drawn by a still renderer of its own, built into the others).
         /// </summary>
         public IEnumerable<SceneObject> Furnishings()
         {
             foreach (var root in _host.Engine.Roots)
                 if (root.Name is "Room" or "Furnishing" or "Decor" && root.ActiveInHierarchy)
                     foreach (var piece in root.Children)
-                        if (piece.ActiveInHierarchy && piece.GetComponent<MeshRenderer>() is not { isStatic: true }) yield return piece;
+                        if (piece.ActiveInHierarchy && (root.Name != "Room" || piece.GetComponent<MeshRenderer>() is not { isStatic: true }))
+                            yield return piece;
         }
 
         public Bounds? DrawnBox(SceneObject piece)
