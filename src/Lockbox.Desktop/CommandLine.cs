@@ -48,7 +48,7 @@ public sealed class CommandLine
           --screenshot FILE   draw --frames N frames (default 10), save the window as a PNG and exit
           --fullscreen        start in full screen (F11 toggles it)
           --touch             the mouse acts as one finger, to play the touch controls on a desktop
-          --profile DIR       keep the preferences (progress and settings) in DIR
+          --profile DIR       keep the settings and the save slots in DIR
                               (default: the user's data folder, or $LOCKBOX_PROFILE)
           --content DIR       the game's content folder, read for everything (default: found beside the program)
           --service URL       the table service that "service:/path" addresses of scenes reach (default: the
@@ -62,7 +62,8 @@ public sealed class CommandLine
           --language CODE     show the game in this language (zh, en ...), whatever the settings say
           --schema [FILE]     write a JSON Schema of the scene format with every component kind (default: stdout)
           --reference DIR     write the component reference (Markdown pages) into DIR, e.g. docs/reference
-          --watch             reload the scene when a scene, prefab, material or animator file is saved
+          --watch             reload the scene when a scene, prefab, material or animator file is saved,
+                              and its light bake when a new one is saved
                               (authors; not in a published build)
           --edit [SCENE]      open SCENE (default: --scene, else the start scene) in the scene editor, in the window
                               (authors; not in a published build; see docs/editor.md)

@@ -24,9 +24,9 @@ public class ObservatoryTests
     private const string Solved = "日盘亮了！星门打开了，观星台的灯全亮了。";
 
     internal static readonly Vector3 PenOnStand = new(1.2f, 1.03f, -3.4f);
-    internal static readonly Vector3 MoonLens = new(-2.5f, 1.8f, 5.85f);
+    internal static readonly Vector3 MoonLens = new(-2.5f, 1.8f, 5.95f);
     internal static readonly Vector3 PaneOnly = new(-3.3f, 1.8f, 4.2f);
-    internal static readonly Vector3 SunDisc = new(2.5f, 1.8f, 5.85f);
+    internal static readonly Vector3 SunDisc = new(2.5f, 1.8f, 5.95f);
 
     private static (HeadlessHost Host, Walker Walker) Observatory(PreferencesStore? prefs = null)
     {
@@ -323,6 +323,8 @@ public class ObservatoryTests
         host.Step();
         Assert.Equal("按下 A 键开始游戏", GameContent.Text(host, "Canvas/StartButton/Hint"));
 
+        p.Press(GamepadButton.A);
+        Assert.Equal("Slots/List/Slot 1/Choose", host.Engine.UI.Selected?.Path);
         p.Press(GamepadButton.A);
         Assert.True(GameContent.StepUntilActive(host, "GameLevelsScene"), "the level list");
         host.Step();
