@@ -228,6 +228,7 @@ public class AimController : Component, IUpdate, IReachNotice
     }
 
     /// <summary>Shows "too far" for a while, as after a press on something out of reach.</summary>
+    [Description("Shows \"too far\" for tooFarSeconds, as after a press on something out of reach.")]
     public void SayTooFar() => _tooFarUntil = Engine.Time.UnscaledTime + tooFarSeconds;
 
     /// <summary>A press that would use the target now: the dot's button, or the mouse when it leads.</summary>
