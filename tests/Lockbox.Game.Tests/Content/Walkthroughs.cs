@@ -50,8 +50,10 @@ public static class Walkthroughs
 
         Assert.True(s.WalkTo(2.6f, 1.7f), "walk to the desk");
         Assert.True(s.AimAt(CaretakerLodgeTests.DrawerFront), "look at the drawer");
-        s.Use(CaretakerLodgeTests.DrawerFront);
+        // The key is used from the bag in front of the desk, and stays in the lock.
+        s.UseFromBag("铜钥匙");
         host.Run(2f);
+        Assert.NotSame(bag, key.Parent);
         Assert.True(letter.ActiveSelf, "the drawer opened on the letter");
         var onLetter = letter.Transform.Position;
         Assert.True(s.AimAt(onLetter), "look at the letter");
