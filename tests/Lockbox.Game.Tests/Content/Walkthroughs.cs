@@ -86,6 +86,7 @@ public static class Walkthroughs
             host.Run(0.5f).Settle().Run(1.3f);
         }
         Assert.False(host.Find("Door/Leaf").ActiveSelf, $"the door opened: {GameContent.Text(host, "Canvas/Message")}");
+        Assert.False(host.Find("Canvas/Radio").ActiveInHierarchy, "the radio's panel is put away once the talk is done");
         Assert.True(s.WalkTo(0, 2.5f), "walk to the door");
         Assert.True(s.WalkTo(0, 6.3f, seconds: 6), "walk to the end of the corridor");
         host.Run(0.6f);
