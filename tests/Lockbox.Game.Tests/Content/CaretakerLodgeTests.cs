@@ -381,7 +381,7 @@ public class CaretakerLodgeTests
         PressBack(host, how, pad);
         Assert.False(menu.menuon);
 
-        // Once the level is finished he can be heard again, and left again; his last line does not start him over.
+        // With the letter, left at his first line and then heard to the end; his last line does not start him over.
         var letter = host.Find("Room/Desk/Drawer/Box/Letter");
         letter.SetActive(true);
         Bag(host).setReadyGoods(letter);
@@ -398,11 +398,11 @@ public class CaretakerLodgeTests
         Assert.Equal(1, host.Engine.Prefs.GetInt("Caretaker_Complete"));
         host.Run(1f);
         Assert.False(panel.ActiveSelf, "the finished talk stays closed");
-        host.Tap("Click").Run(0.3f);
-        Assert.True(panel.ActiveSelf);
+        // The level's end is up, its way back selected; the back press now opens the menu.
+        Assert.True(host.Find("Canvas/Done").ActiveSelf);
+        Assert.Equal("Canvas/Done/Leave", host.Engine.UI.Selected?.Path);
         PressBack(host, how, pad);
-        Assert.False(panel.ActiveSelf);
-        Assert.False(menu.menuon);
+        Assert.True(menu.menuon);
         Assert.Empty(host.Log);
     }
 

@@ -20,6 +20,7 @@ public static class Walkthroughs
         s.Use(ObservatoryTests.PenOnStand);
         host.Run(0.4f);
         Assert.True(host.Engine.Find("Player/Main Camera/Laser Pen") is { ActiveInHierarchy: true }, "the pen is in the hand");
+        Assert.False(host.Find("Canvas/Aim Hint").ActiveInHierarchy, "the line asking for the pen is gone");
 
         Assert.True(s.WalkTo(-2.5f, 0f), "walk in front of the lens");
         Assert.True(s.AimAt(ObservatoryTests.MoonLens), "aim at the lens");
@@ -67,6 +68,16 @@ public static class Walkthroughs
         Assert.Equal("看守人：这……这是我的信！", GameContent.Text(host, "Talk UI/Panel/Line"));
         for (int i = 0; i < 3; i++) s.Confirm("Talk UI/Panel");
         Assert.Equal(1, host.Engine.Prefs.GetInt("Caretaker_Complete"));
+        LevelEndShows(host);
+    }
+
+    /// <summary>A level's end panel is up with its way back selected, and the playing lines have stepped aside.</summary>
+    private static void LevelEndShows(HeadlessHost host)
+    {
+        Assert.True(host.StepUntil(() => host.Find("Canvas/Done").ActiveInHierarchy, maxFrames: 240), "the level's end shows");
+        Assert.Equal("Canvas/Done/Leave", host.Engine.UI.Selected?.Path);
+        foreach (var line in new[] { "Canvas/Dot", "Canvas/Hint", "Canvas/Message", "Canvas/Chapter" })
+            Assert.False(host.Find(line).ActiveInHierarchy, $"{line} stays over the end");
     }
 
     /// <summary>
@@ -91,6 +102,7 @@ public static class Walkthroughs
         Assert.True(s.WalkTo(0, 6.3f, seconds: 6), "walk to the end of the corridor");
         host.Run(0.6f);
         Assert.Equal(1, host.Engine.Prefs.GetInt("Online_Complete"));
+        LevelEndShows(host);
     }
 
     /// <summary>The attic: through the curtain to the panel, the picture piece dragged into its slot.</summary>
@@ -111,6 +123,7 @@ public static class Walkthroughs
         host.Run(1.2f);
         Assert.Equal(1, host.Engine.Prefs.GetInt("Attic_Complete"));
         Assert.Equal("画补全了！画上是这座阁楼的钥匙。", GameContent.Text(host, "Canvas/Message"));
+        LevelEndShows(host);
     }
 }
 
