@@ -42,8 +42,8 @@ public class CaretakerLodgeTests
     private const string Scene = "CaretakerLodge";
     internal static readonly Vector3 KeyOnShelf = new(-3.45f, 1.0f, 1.2f);
     internal static readonly Vector3 DrawerFront = new(2.6f, 0.62f, 3.08f);
-    private static readonly Vector3 LampOnTable = new(-2.6f, 0.88f, -1.6f);
-    private static readonly Vector3 HookOnWall = new(3.9f, 1.7f, -0.5f);
+    internal static readonly Vector3 LampOnTable = new(-2.6f, 0.88f, -1.6f);
+    internal static readonly Vector3 HookOnWall = new(3.9f, 1.7f, -0.5f);
     internal static readonly Vector3 CaretakerChest = new(0, 1.1f, 2.6f);
     private const string Row = "Bag UI/List/View/Viewport/Content/Row(Clone)";
 
@@ -381,7 +381,9 @@ public class CaretakerLodgeTests
         PressBack(host, how, pad);
         Assert.False(menu.menuon);
 
-        // With the letter, left at his first line and then heard to the end; his last line does not start him over.
+        // With the letter and the lamp hung, left at his first line and then heard to the end; his last line does
+        // not start him over.
+        host.Get<Lockbox.Game.Core.Saver>("Room/Caretaker/Talks").save("hung");
         var letter = host.Find("Room/Desk/Drawer/Box/Letter");
         letter.SetActive(true);
         Bag(host).setReadyGoods(letter);
@@ -452,6 +454,16 @@ public class CaretakerLodgeTests
         host.Run(0.5f);
         Assert.Same(Bag(host).SceneObject, letter.Parent);
 
+        Step("walk to the table", p.WalkTo(-1.6f, -1.6f));
+        Step("aim at the lamp", p.AimAt(LampOnTable));
+        p.Press(GamepadButton.A);
+        host.Run(0.4f);
+        Step("walk to the hook", p.WalkTo(2.6f, -0.5f));
+        Step("aim at the hook", p.AimAt(HookOnWall));
+        p.Press(GamepadButton.A);
+        host.Run(1.5f);
+        Assert.True(host.Find("Room/Hook/Hung Lamp").ActiveSelf);
+
         Step("walk to the caretaker", p.WalkTo(0, 1.0f));
         Step("aim at the caretaker", p.AimAt(CaretakerChest));
         p.Press(GamepadButton.A);
@@ -470,9 +482,22 @@ public class CaretakerLodgeTests
         Bag(host).setReadyGoods(letter);
         Bag(host).intoBags();
         host.Step();
+        // Before the lamp hangs in its place again he knows the letter, but asks for the lamp first.
         Greet(host, w);
+        host.Run(0.3f);
+        Assert.Equal("看守人：这……这是我的信！", GameContent.Text(host, "Talk UI/Panel/Line"));
+        host.Tap("Click").Tap("Click").Tap("Click");
+        Assert.False(host.Find("Talk UI/Panel").ActiveSelf);
+        Assert.Equal(0, host.Engine.Prefs.GetInt("Caretaker_Complete", 0));
+        Assert.Equal("先把油灯挂回原处，再把信拿给看守人。", Message(host));
+
+        // Once it hangs there, the letter's talk tells all and finishes the level.
+        host.Get<Lockbox.Game.Core.Saver>("Room/Caretaker/Talks").save("hung");
+        host.Run(0.5f);
+        host.Tap("Click").Run(0.3f);
         Assert.Equal("看守人：这……这是我的信！", GameContent.Text(host, "Talk UI/Panel/Line"));
         host.Tap("Click");
+        Assert.StartsWith("你：抽屉里找到的。", GameContent.Text(host, "Talk UI/Panel/Line"));
         host.Tap("Click");
         host.Tap("Click");
         Assert.False(host.Find("Talk UI/Panel").ActiveSelf);

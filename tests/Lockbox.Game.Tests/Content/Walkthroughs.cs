@@ -1,4 +1,5 @@
 using System.Numerics;
+using Lockbox.Game.Inventory;
 using Lockbox.Platform.Hosting;
 using Lockbox.Game.Tests.Inventory;
 using Lockbox.Game.Tests.Online;
@@ -36,13 +37,14 @@ public static class Walkthroughs
         Assert.Equal(1, host.Engine.Prefs.GetInt("Laser_Complete", 0));
     }
 
-    /// <summary>The caretaker's lodge: the key from the shelf, the drawer unlocked, the letter to the caretaker.</summary>
+    /// <summary>The caretaker's lodge: the key from the shelf, the drawer unlocked, the lamp hung, the letter to the caretaker.</summary>
     public static void CaretakerLodge(Scheme s)
     {
         var host = s.Host;
         var bag = host.Find("Player/Bags");
         var key = host.Find("Room/Key");
         var letter = host.Find("Room/Desk/Drawer/Box/Letter");
+        var lamp = host.Get<GoodsController>("Room/Lamp");
         Assert.True(s.WalkTo(-2.3f, 1.2f), "walk to the shelf");
         Assert.True(s.AimAt(CaretakerLodgeTests.KeyOnShelf), "look at the key");
         s.Use(CaretakerLodgeTests.KeyOnShelf);
@@ -61,6 +63,18 @@ public static class Walkthroughs
         s.Use(onLetter);
         host.Run(0.5f);
         Assert.Same(bag, letter.Parent);
+
+        // The lamp from the table into the hand, and onto its hook on the right wall: the carving shows.
+        Assert.True(s.WalkTo(-1.6f, -1.6f), "walk to the table");
+        Assert.True(s.AimAt(CaretakerLodgeTests.LampOnTable), "look at the lamp");
+        s.Use(CaretakerLodgeTests.LampOnTable);
+        host.Run(0.4f);
+        Assert.True(lamp.geted, "the lamp is in the hand");
+        Assert.True(s.WalkTo(2.6f, -0.5f), "walk to the hook");
+        Assert.True(s.AimAt(CaretakerLodgeTests.HookOnWall), "look at the hook");
+        s.Use(CaretakerLodgeTests.HookOnWall);
+        host.Run(1.5f);
+        Assert.True(host.Find("Room/Hook/Carving").ActiveSelf, "the lamp hangs and the carving shows");
 
         Assert.True(s.WalkTo(0, 1.0f), "walk to the caretaker");
         Assert.True(s.AimAt(CaretakerLodgeTests.CaretakerChest), "look at the caretaker");
