@@ -137,6 +137,7 @@ public static class Walkthroughs
         host.Run(1.2f);
         Assert.Equal(1, host.Engine.Prefs.GetInt("Attic_Complete"));
         Assert.Equal("画补全了！画上是这座阁楼的钥匙。", GameContent.Text(host, "Canvas/Message"));
+        Assert.Equal("补全了的画", host.Get<Lockbox.Platform.Rendering.TextMesh>("Room/Panel/Card").text);
         LevelEndShows(host);
     }
 }
