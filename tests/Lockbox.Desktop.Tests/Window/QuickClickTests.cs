@@ -67,12 +67,17 @@ public sealed partial class QuickClickTests
     /// <summary>Frames that put the pointer over the start button, then press and release it at once.</summary>
     private static IEnumerator<bool> Click(Engine engine, IntPtr display)
     {
-        for (int i = 0; i < 5; i++) yield return true;
-        var window = Raylib.GetWindowPosition();
-        var centre = UIRect.Layout(engine.Find("Canvas/StartButton")!).Center;
-        // The interface counts y up from the bottom; the screen counts it down from the top.
-        XTestFakeMotionEvent(display, -1, (int)(window.X + centre.X), (int)(window.Y + Raylib.GetScreenHeight() - centre.Y), 0);
-        XFlush(display);
+        // The pointer is moved until the window has seen it come in (a window still being shown misses a move).
+        for (int i = 0; i < 300 && !Raylib.IsCursorOnScreen(); i++)
+        {
+            var window = Raylib.GetWindowPosition();
+            var centre = UIRect.Layout(engine.Find("Canvas/StartButton")!).Center;
+            // The interface counts y up from the bottom; the screen counts it down from the top.
+            XTestFakeMotionEvent(display, -1, (int)(window.X + centre.X) + (i & 1), (int)(window.Y + Raylib.GetScreenHeight() - centre.Y), 0);
+            XFlush(display);
+            for (int f = 0; f < 5; f++) yield return true;
+        }
+        Assert.True(Raylib.IsCursorOnScreen(), "the pointer is over the window");
         for (int i = 0; i < 10; i++) yield return true;
         XTestFakeButtonEvent(display, 1, 1, 0);
         XTestFakeButtonEvent(display, 1, 0, 0);
