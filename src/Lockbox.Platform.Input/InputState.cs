@@ -141,6 +141,7 @@ public sealed class InputState
         device?.Poll(raw);
         var script = Script;
         script.ApplyPad(raw);
+        TakeTyped(raw, script);
 
         _keys.Update(raw.Keys, script.Keys);
         _mouse.Update(raw.MouseButtons, script.Mouse);
@@ -156,6 +157,26 @@ public sealed class InputState
         script.Keys.ClearEdges();
         script.Mouse.ClearEdges();
         script.Buttons.ClearEdges();
+    }
+
+    private readonly char[] _typed = new char[RawInput.TypedCapacity];
+    private int _typedCount;
+
+    /// <summary>The characters typed this frame, whatever the keyboard layout or input method (Chinese included).</summary>
+    public ReadOnlySpan<char> TypedChars => _typed.AsSpan(0, _typedCount);
+
+    private void TakeTyped(RawInput raw, ScriptedInput script)
+    {
+        for (int i = 0; i < script.Typing.Length;)
+        {
+            int cp = char.IsSurrogatePair(script.Typing[i], i + 1 < script.Typing.Length ? script.Typing[i + 1] : '\0')
+                ? char.ConvertToUtf32(script.Typing[i], script.Typing[i + 1]) : script.Typing[i];
+            raw.AddTyped(cp);
+            i += cp > 0xFFFF ? 2 : 1;
+        }
+        script.Typing.Clear();
+        raw.Typed.AsSpan(0, raw.TypedCount).CopyTo(_typed);
+        _typedCount = raw.TypedCount;
     }
 
     /// <summary>The kind of device the player used last: what hints name and which on-screen controls show.</summary>

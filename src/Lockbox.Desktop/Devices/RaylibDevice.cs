@@ -57,6 +57,8 @@ public sealed class RaylibDevice(bool touch = false) : IInputDevice
         }
         _clicks?.Read();
         bool overWindow = Raylib.IsCursorOnScreen();
+        // Characters as the system gives them: any keyboard layout, and what an input method composes.
+        for (int cp = Raylib.GetCharPressed(); cp != 0; cp = Raylib.GetCharPressed()) raw.AddTyped(cp);
 
         float h = Raylib.GetScreenHeight();
         var m = Raylib.GetMousePosition();
