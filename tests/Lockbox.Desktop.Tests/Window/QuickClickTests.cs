@@ -13,6 +13,7 @@ namespace Lockbox.Desktop.Tests.Window;
 /// <summary>
 /// A click pressed and let go between two polls of the window (a quick click during a long frame, such as the title
 /// screen's first ones) still counts: the X server's test extension sends both halves at once to a shown window.
+/// The title's start opens the save slots.
 /// </summary>
 [Collection(WindowCollection.Name)]
 public sealed partial class QuickClickTests
@@ -33,21 +34,19 @@ public sealed partial class QuickClickTests
     private static partial int XTestFakeButtonEvent(IntPtr display, uint button, int isPress, ulong delay);
 
     [WindowFact]
-    public void A_click_quicker_than_a_frame_on_the_title_s_start_button_opens_the_level_list()
+    public void A_click_quicker_than_a_frame_on_the_title_s_start_button_opens_the_save_slots()
     {
         ComponentTypes.Register(typeof(Lockbox.Game.Core.Reactions).Assembly);
         var host = new HeadlessHost(new ContentSceneCatalog(Screenshot.Root), PreferencesStore.InMemory(), new EngineOptions { Content = Screenshot.Root });
         var engine = host.Engine;
         var display = XOpenDisplay(IntPtr.Zero);
         Assert.NotEqual(IntPtr.Zero, display);
-        var seen = new List<string>();
+        bool opened = false;
         try
         {
             engine.Scenes.SceneLoaded += scene =>
             {
-                seen.Add(scene);
-                if (scene == "TitleScene") engine.CreateObject("Pilot").AddComponent<WindowPilot>().Script = _ => Click(engine, display);
-                if (scene == "GameLevelsScene") engine.App.Quit();
+                if (scene == "TitleScene") engine.CreateObject("Pilot").AddComponent<WindowPilot>().Script = _ => Click(engine, display, () => opened = true);
             };
             host.Load("TitleScene");
             int code = DesktopApp.Run(engine, new WindowOptions
@@ -61,11 +60,11 @@ public sealed partial class QuickClickTests
         {
             XCloseDisplay(display);
         }
-        Assert.Contains("GameLevelsScene", seen);
+        Assert.True(opened, "the start button's click opened the save slots");
     }
 
     /// <summary>Frames that put the pointer over the start button, then press and release it at once.</summary>
-    private static IEnumerator<bool> Click(Engine engine, IntPtr display)
+    private static IEnumerator<bool> Click(Engine engine, IntPtr display, Action opened)
     {
         // The pointer is moved until the window has seen it come in (a window still being shown misses a move).
         for (int i = 0; i < 300 && !Raylib.IsCursorOnScreen(); i++)
@@ -82,6 +81,9 @@ public sealed partial class QuickClickTests
         XTestFakeButtonEvent(display, 1, 1, 0);
         XTestFakeButtonEvent(display, 1, 0, 0);
         XFlush(display);
+        for (int i = 0; i < 300 && engine.Find("Slots") is not { ActiveInHierarchy: true }; i++) yield return true;
+        if (engine.Find("Slots") is { ActiveInHierarchy: true }) opened();
+        engine.App.Quit();
         while (true) yield return true;
     }
 }
