@@ -11,6 +11,8 @@ namespace Lockbox.Desktop.Devices;
 /// Keyboard, mouse, up to four gamepads and touch points from raylib, polled once per frame. The mouse delta reads
 /// 0 on the first frame and on the frame after the cursor is shown or hidden (raylib's is wrong there). With
 /// <c>touch</c> the mouse acts as one finger: a held left button is finger 0, and no mouse buttons are reported.
+/// A key or mouse button pressed and let go between two polls (a quick tap during a long frame) is down for one
+/// frame, so it is not lost: keys from raylib's queue of presses, mouse buttons from <see cref="RawClicks"/>.
 /// </summary>
 public sealed class RaylibDevice(bool touch = false) : IInputDevice
 {
@@ -36,12 +38,25 @@ public sealed class RaylibDevice(bool touch = false) : IInputDevice
     private readonly bool[] _padWasConnected = new bool[RawInput.GamepadCount];
     private bool _started;
     private bool _cursorHidden;
+    private RawClicks? _clicks;
+    private bool _clicksOpened;
 
     public bool Touch { get; } = touch;
 
     public void Poll(RawInput raw)
     {
         foreach (var (key, rl) in Keys) raw.Keys[(int)key] = Raylib.IsKeyDown(rl);
+        // A key pressed and let go again since the last poll is down for this one frame (raylib queues presses).
+        for (int pressed = Raylib.GetKeyPressed(); pressed != 0; pressed = Raylib.GetKeyPressed())
+            foreach (var (key, rl) in Keys)
+                if ((int)rl == pressed) raw.Keys[(int)key] = true;
+        if (!_clicksOpened)
+        {
+            _clicksOpened = true;
+            _clicks = RawClicks.Open();
+        }
+        _clicks?.Read();
+        bool overWindow = Raylib.IsCursorOnScreen();
         // Characters as the system gives them: any keyboard layout, and what an input method composes.
         for (int cp = Raylib.GetCharPressed(); cp != 0; cp = Raylib.GetCharPressed()) raw.AddTyped(cp);
 
@@ -59,14 +74,14 @@ public sealed class RaylibDevice(bool touch = false) : IInputDevice
         if (Touch)
         {
             raw.MouseDelta = Vector2.Zero;
-            if (Raylib.IsMouseButtonDown(MouseButton.Left))
+            if (Button(0, MouseButton.Left, overWindow))
                 raw.Touches.Add(new Lockbox.Platform.Input.Touch { FingerId = 0, Position = raw.MousePosition });
         }
         else
         {
-            raw.MouseButtons[0] = Raylib.IsMouseButtonDown(MouseButton.Left);
-            raw.MouseButtons[1] = Raylib.IsMouseButtonDown(MouseButton.Right);
-            raw.MouseButtons[2] = Raylib.IsMouseButtonDown(MouseButton.Middle);
+            raw.MouseButtons[0] = Button(0, MouseButton.Left, overWindow);
+            raw.MouseButtons[1] = Button(1, MouseButton.Right, overWindow);
+            raw.MouseButtons[2] = Button(2, MouseButton.Middle, overWindow);
             // On a desktop raylib mirrors the mouse as touch 0; only real touch screens report points.
             for (int i = 0; i < touches; i++)
             {
@@ -76,6 +91,13 @@ public sealed class RaylibDevice(bool touch = false) : IInputDevice
         }
 
         for (int pad = 0; pad < RawInput.GamepadCount; pad++) PollPad(pad, raw.Gamepads[pad]);
+    }
+
+    /// <summary>A mouse button down now, or pressed and let go since the last poll (down for this one frame).</summary>
+    private bool Button(int index, MouseButton button, bool overWindow)
+    {
+        bool down = Raylib.IsMouseButtonDown(button);
+        return _clicks?.Missed(index, down, overWindow) == true || down;
     }
 
     private void PollPad(int pad, GamepadState s)

@@ -46,6 +46,8 @@ public sealed class WindowHost(Engine engine, WindowOptions options) : GameHost(
             problem = "Lockbox cannot open its window: the graphics driver refused (OpenGL 3.3 is needed).";
             return false;
         }
+        // raylib keeps the flags of an earlier window of the process: one shown after a hidden one would stay hidden.
+        if (!_options.Hidden && Raylib.IsWindowHidden()) Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         // Escape belongs to the game (menus), not to closing the window.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(1, 1);

@@ -38,6 +38,8 @@ public class Talk : Component, IUpdate
     public EventList onDelayTalkEnd = new();
     [Description("Fires delayTalk seconds after onConditionTalkEnd.")]
     public EventList onDelayConditionTalkEnd = new();
+    [Description("Fires when the player leaves the conversation before its end (close: Escape, the gamepad's back button).")]
+    public EventList onClose = new();
     [Description("Fires when the choices come on screen.")]
     public EventList onChoose = new();
     [Description("Name of an item: while the bag holds it, the talk speaks descConditonTexts and ends with onConditionTalkEnd.")]
@@ -76,7 +78,11 @@ public class Talk : Component, IUpdate
     [Text] public List<string> chooseTextsRun = new();
 
     private bool _begun;
+    private bool _running;
     private double _stepLockedUntil;
+
+    /// <summary>Whether this talk point's conversation is on screen now (begun and not yet ended).</summary>
+    public bool Running => _running;
 
     protected override void Start()
     {
@@ -100,6 +106,7 @@ public class Talk : Component, IUpdate
     {
         if (!talkable) return;
         _begun = true;
+        _running = true;
         if (PanelButton is { } button)
         {
             button.Enabled = true;
@@ -133,6 +140,19 @@ public class Talk : Component, IUpdate
     public void talkEnd()
     {
         if (talkable) Advance();
+    }
+
+    /// <summary>
+    /// The way out of a conversation (Escape, the gamepad's back button): the panel closes and <see cref="onClose"/>
+    /// fires instead of the end lists, since the player left before the end (a finishing talk finishes nothing).
+    /// </summary>
+    [Description("Leaves the running conversation at once: the panel closes and onClose fires instead of the end lists. Does nothing when it is not running.")]
+    public void close()
+    {
+        if (!_running) return;
+        _running = false;
+        ClosePanel();
+        onClose.Invoke();
     }
 
     private void Advance()
@@ -191,6 +211,15 @@ public class Talk : Component, IUpdate
 
     private void End()
     {
+        _running = false;
+        ClosePanel();
+        Items.Play(onTalkEndAudio);
+        if (ConditionHolds) Reactions.StartDelayed(this, onConditionTalkEnd, delayTalk, nameof(conditionTalkEndSuccess));
+        else Reactions.StartDelayed(this, onTalkEnd, delayTalk, nameof(talkEndSuccess));
+    }
+
+    private void ClosePanel()
+    {
         if (SelectedChoice() >= 0) Engine.UI.SetSelected(null);
         for (int i = 0; i < chooseBtns.Count; i++) Engine.Destroy(chooseBtns[i]);
         chooseBtns.Clear();
@@ -201,9 +230,6 @@ public class Talk : Component, IUpdate
             label.text = "";
             label.color = Color.White;
         }
-        Items.Play(onTalkEndAudio);
-        if (ConditionHolds) Reactions.StartDelayed(this, onConditionTalkEnd, delayTalk, nameof(conditionTalkEndSuccess));
-        else Reactions.StartDelayed(this, onTalkEnd, delayTalk, nameof(talkEndSuccess));
     }
 
     private void talkSuccess() => onDelayTalk.Invoke();

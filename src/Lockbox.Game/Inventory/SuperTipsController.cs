@@ -46,7 +46,7 @@ public class SuperTipsController : Component
             if (target.GetComponent<InteractiveController>() is not { } interactive) continue;
             var marker = Engine.Copy(sourceObj!, SceneObject, keepWorldPose: true);
             float rise = target.GetComponent<Collider>() is { } collider ? collider.Bounds.Size.Y / 2 : 0;
-            marker.Transform.Position = target.Transform.Position + new Vector3(0, rise, 0);
+            marker.Transform.Position = target.Transform.Position + new Vector3(0, rise, 0) + TowardsViewer(target.Transform.Position);
             if (marker.GetComponent<ConnectTextController>() is not { } text) continue;
             var entries = interactive.interactiveStart.Entries;
             for (int i = 0; i < entries.Count; i++)
@@ -58,5 +58,21 @@ public class SuperTipsController : Component
             }
         }
         _tagged.Clear();
+    }
+
+    /// <summary>How far a marker stands out from its thing, towards the player, in metres.</summary>
+    public const float StandOut = 0.4f;
+
+    /// <summary>
+    /// A step from <paramref name="at"/> towards the main camera, level with the floor: a marker over a thing on a
+    /// wall, turned to the player, would otherwise sink half into the wall.
+    /// </summary>
+    private Vector3 TowardsViewer(Vector3 at)
+    {
+        if (Engine.MainCamera is not { } camera) return Vector3.Zero;
+        var to = camera.Transform.Position - at;
+        to.Y = 0;
+        float length = to.Length();
+        return length > StandOut ? to * (StandOut / length) : Vector3.Zero;
     }
 }

@@ -19,6 +19,8 @@ public class DialogueDynamic : TableRequester
     public string urlStr = "";
     [Description("true: loads the document when the scene starts.")]
     public bool autoLoad = true;
+    [Description("Fires when the conversation has no further step to show: its last answer has been given (e.g. to put its panel away).")]
+    public EventList onEnd = new();
 
     /// <summary>The loaded document; null until a load succeeds.</summary>
     public JsonElement? jsonData { get; private set; }
@@ -52,7 +54,11 @@ public class DialogueDynamic : TableRequester
         if (found && step.ValueKind != JsonValueKind.Array) return;
         for (int i = 0; i < talkPanel.Count; i++)
             if (Ref.Exists(talkPanel[i])) talkPanel[i].SetActive(false);
-        if (name.Length == 0 || !found) return;
+        if (name.Length == 0 || !found)
+        {
+            onEnd.Invoke();
+            return;
+        }
 
         int k = 0;
         foreach (var talk in step.EnumerateArray())

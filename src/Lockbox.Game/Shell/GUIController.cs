@@ -1,4 +1,5 @@
 using Lockbox.Game.Core;
+using Lockbox.Game.Dialogue;
 using Lockbox.Game.Player;
 
 namespace Lockbox.Game.Shell;
@@ -66,7 +67,7 @@ public class GUIController : Component, IUpdate
     public SceneObject? bagsForder;
     [Description("The pause menu.")]
     public SceneObject? menuForder;
-    [Description("The talk panel: while it shows, the bag and character keys are ignored.")]
+    [Description("The talk panel: while it shows, the bag and character keys are ignored and \"Cancel\" ends the conversation instead of opening the menu.")]
     public SceneObject? talkForder;
     /// <summary>The settings panel opened from the menu: while it shows (and in the frame it closes) it has the keys.</summary>
     [Description("The settings panel opened from the menu: while it shows (and in the frame it closes) it has the keys.")]
@@ -102,6 +103,7 @@ public class GUIController : Component, IUpdate
     private readonly List<double> _unlocks = new(4);
     private bool _lockedThisFrame;
     private readonly List<Button> _buttons = new();
+    private readonly List<Talk> _talks = new();
     private bool? _touchShown;
     private bool _settingsShownLastFrame;
     private BackController? _back;
@@ -268,12 +270,24 @@ public class GUIController : Component, IUpdate
             && roleBtn!.GetComponent<BoolClick>() is { Enabled: true } role)
             role.clickRun();
 
-        // A press that put a close-up back (the scene's back controller) does not also open the menu.
-        if (input.GetButtonUp("Cancel") && !talking && !(Ref.Exists(_back) && _back!.ClosedOnPress))
+        // A press that put a close-up back (the scene's back controller) does not also open the menu; one that
+        // closed a conversation does not either.
+        if (input.GetButtonUp("Cancel") && !(Ref.Exists(_back) && _back!.ClosedOnPress))
         {
             Lock(ShortLock);
-            if (menuon) hideMenu(); else showMenu();
+            if (talking) CloseTalk();
+            else if (menuon) hideMenu(); else showMenu();
         }
+    }
+
+    /// <summary>Ends the conversation that holds the talk panel, as its last line would.</summary>
+    private void CloseTalk()
+    {
+        _talks.Clear();
+        Engine.FindObjectsOfType(_talks, includeInactive: true);
+        foreach (var t in _talks)
+            if (t.Running && t.talkPanel == talkForder) { t.close(); break; }
+        _talks.Clear();
     }
 
     /// <summary>

@@ -37,7 +37,14 @@ public sealed class ReferencePictureTests(ITestOutputHelper output)
         var options = new EngineOptions { Content = Screenshot.Root };
         var host = (scene == "Boxes"
             ? new HeadlessHost(new StringSceneCatalog().Add(scene, File.ReadAllText(Path.Combine(References, "Boxes.scene.json"))), options: options)
-            : new HeadlessHost(new ContentSceneCatalog(Screenshot.Root), options: options)).Load(scene).Step();
+            : new HeadlessHost(new ContentSceneCatalog(Screenshot.Root), options: options)).Load(scene);
+        // What a room draws by chance (the ending's whisper, its lock's shake) is drawn from a fixed seed.
+        var chance = new List<Component>();
+        host.Engine.FindObjectsOfType(chance, includeInactive: true);
+        foreach (var c in chance)
+            if (c is RandomController r) r.Random = new Random(7);
+            else if (c is Lockbox.Game.Player.ShakeCameraController shake) shake.Random = new Random(7);
+        host.Step();
         var kept = Path.Combine(Path.GetTempPath(), $"lockbox-reference-{scene}.png");
         var shot = Screenshot.Take(host.Engine, frames: 3, width: 640, height: 360, keepAs: kept);
         output.WriteLine($"picture kept at {kept}");

@@ -42,8 +42,8 @@ public class CaretakerLodgeTests
     private const string Scene = "CaretakerLodge";
     internal static readonly Vector3 KeyOnShelf = new(-3.45f, 1.0f, 1.2f);
     internal static readonly Vector3 DrawerFront = new(2.6f, 0.62f, 3.08f);
-    private static readonly Vector3 LampOnTable = new(-2.6f, 0.88f, -1.6f);
-    private static readonly Vector3 HookOnWall = new(3.9f, 1.7f, -0.5f);
+    internal static readonly Vector3 LampOnTable = new(-2.6f, 0.88f, -1.6f);
+    internal static readonly Vector3 HookOnWall = new(3.9f, 1.7f, -0.5f);
     internal static readonly Vector3 CaretakerChest = new(0, 1.1f, 2.6f);
     private const string Row = "Bag UI/List/View/Viewport/Content/Row(Clone)";
 
@@ -130,42 +130,63 @@ public class CaretakerLodgeTests
         host.SetAxis("Mouse XT", 1).Step().SetAxis("Mouse XT", 0).Step();
         Assert.NotEqual(afterMouse, key.Transform.Rotation);
 
-        // Use it from the bag: the condition holds, the view closes, and the drawer opens after the delay.
+        // Used from the bag by the shelf, it says where it belongs and stays in the bag; the bag closes onto the room.
         GameContent.ClickWidget(host, "Bag UI/Options/Use");
-        Assert.Equal("钥匙插进锁孔，咔哒一声转开了。", Message(host));
+        Assert.Equal("这里用不上铜钥匙。书桌的抽屉上有个锁孔，走到桌前再用。", Message(host));
         Assert.False(bagCamera.Enabled);
         Assert.False(host.Find("Bag UI/Options").ActiveSelf);
+        Assert.False(host.Find("Bag UI/List").ActiveSelf);
         host.Run(1.5f);
         var letter = host.Find("Room/Desk/Drawer/Box/Letter");
+        Assert.False(letter.ActiveSelf);
+        Assert.Same(bag.SceneObject, key.Parent);
+
+        // The drawer clicked with the key in the bag does not open by itself: it says how.
+        Step("walk to the desk with the key", w.WalkTo(2.6f, 1.7f));
+        Assert.Equal("Box", Aim(w, DrawerFront)?.Name);
+        Assert.Equal("抽屉锁着。打开背包，选中铜钥匙，再选「使用」。", Message(host));
+        host.Run(2.5f);
+        Assert.False(letter.ActiveSelf);
+
+        // Used from the bag in front of the desk: it turns, the drawer opens after the delay, the key stays in the lock.
+        GameContent.ClickWidget(host, "Bag UI/Bag Button");
+        GameContent.ClickWidget(host, Row);
+        GameContent.ClickWidget(host, "Bag UI/Options/Use");
+        Assert.Equal("钥匙插进锁孔，咔哒一声转开了。", Message(host));
+        host.Run(1.5f);
         Assert.True(letter.ActiveSelf);
         Assert.Equal("抽屉开了，里面躺着一封旧信。", Message(host));
+        Assert.NotSame(bag.SceneObject, key.Parent);
+        Assert.False(key.ActiveSelf);
+        Assert.Equal("0", GameContent.Text(host, "Bag UI/Bag Button/Count"));
 
-        // Take the letter, view it and drop it: back in the world where the bag is, falling, on its own layer again.
+        // Take the letter, view it and drop it.
         Step("walk back to the desk", w.WalkTo(2.6f, 1.7f));
         Assert.Equal("Letter", Aim(w, host.Find("Room/Desk/Drawer/Box/Letter").Transform.Position)?.Name);
         host.Run(0.5f);
         Assert.Same(bag.SceneObject, letter.Parent);
-        Assert.Equal("2", GameContent.Text(host, "Bag UI/Bag Button/Count"));
-        var rows = host.Find("Bag UI/List/View/Viewport/Content").Children.Where(r => r.ActiveSelf && !r.IsDestroyed).ToList();
-        Assert.Equal(2, rows.Count);
-        host.ClickAt(UIRect.Layout(rows[1]).Center);
+        Assert.Equal("1", GameContent.Text(host, "Bag UI/Bag Button/Count"));
+
+        // Closing the list puts a viewed item away.
+        GameContent.ClickWidget(host, "Bag UI/Bag Button");
+        GameContent.ClickWidget(host, Row);
         Assert.True(letter.ActiveSelf);
-        Assert.False(key.ActiveSelf);
+        GameContent.ClickWidget(host, "Bag UI/Bag Button");
+        host.Step();   // the switch's closing list runs in the frame after the click
+        Assert.False(host.Find("Bag UI/List").ActiveSelf);
+        Assert.False(letter.ActiveSelf);
+        Assert.False(bagCamera.Enabled);
+
+        // Viewed again and dropped: back in the world where the bag is, falling, on its own layer again.
+        GameContent.ClickWidget(host, "Bag UI/Bag Button");
+        GameContent.ClickWidget(host, Row);
         GameContent.ClickWidget(host, "Bag UI/Options/Drop");
         Assert.Null(letter.Parent);
         Assert.Equal(0, letter.Layer);
         Assert.True(letter.GetComponent<BoxCollider>()!.Enabled);
         Assert.False(letter.GetComponent<Rigidbody>()!.isKinematic);
-        Assert.Equal("1", GameContent.Text(host, "Bag UI/Bag Button/Count"));
-
-        // Closing the list puts a viewed item away.
-        GameContent.ClickWidget(host, "Bag UI/List/View/Viewport/Content/Row(Clone)");
-        Assert.True(key.ActiveSelf);
+        Assert.Equal("0", GameContent.Text(host, "Bag UI/Bag Button/Count"));
         GameContent.ClickWidget(host, "Bag UI/Bag Button");
-        host.Step();   // the switch's closing list runs in the frame after the click
-        Assert.False(host.Find("Bag UI/List").ActiveSelf);
-        Assert.False(key.ActiveSelf);
-        Assert.False(bagCamera.Enabled);
         float y0 = letter.Transform.Position.Y;
         host.Run(0.5f);
         Assert.True(letter.Transform.Position.Y < y0 - 0.2f, "the dropped letter falls");
@@ -297,6 +318,7 @@ public class CaretakerLodgeTests
         GameContent.ClickWidget(host, Row);
         Assert.False(host.Find("Room/Caretaker/Talks/Where").ActiveSelf);
         GameContent.ClickWidget(host, "Bag UI/Bag Button");
+        host.Step();   // the switch's closing list, which gives the dot back, runs in the frame after the click
 
         host.Tap("Click");
         host.Tap("Click");
@@ -305,6 +327,84 @@ public class CaretakerLodgeTests
         host.Tap("Click");
         Assert.Equal("看守人：钥匙？我老了，总随手放在书架上。", GameContent.Text(host, "Talk UI/Panel/Line"));
         Assert.True(host.Find("Room/Caretaker/Talks/Where").ActiveSelf);
+        Assert.Empty(host.Log);
+    }
+
+    /// <summary>The way out of a talk: Escape, or the gamepad's B.</summary>
+    public static TheoryData<string> BackPresses => ["Escape", "pad B"];
+
+    private static void PressBack(HeadlessHost host, string how, Pad pad)
+    {
+        if (how == "Escape") { host.Engine.Input.Script.TapKey(Key.Escape); host.Step(2); }
+        else
+        {
+            var keys = host.Engine.Device;
+            host.Engine.Device = pad;
+            pad.Tap(host, GamepadButton.B);
+            host.Engine.Device = keys;
+        }
+        host.Step();
+    }
+
+    [Theory]
+    [MemberData(nameof(BackPresses))]
+    public void The_caretaker_is_named_for_talking_and_the_back_press_ends_a_talk_without_opening_the_menu(string how)
+    {
+        var (host, w) = Lodge();
+        var pad = new Pad();
+        var panel = host.Find("Talk UI/Panel");
+        var menu = host.Get<Lockbox.Game.Shell.GUIController>("Game UI");
+        Step("walk to the caretaker", w.WalkTo(0, 1.0f));
+        w.LookAt(CaretakerChest);
+        host.Step(2);
+        Assert.EndsWith("说话", GameContent.Text(host, "Canvas/Dot/Prompt"));
+
+        // Out of his greeting, and out of the answers.
+        host.Tap("Click");
+        Assert.True(panel.ActiveSelf);
+        PressBack(host, how, pad);
+        Assert.False(panel.ActiveSelf, "the talk is closed");
+        Assert.False(menu.menuon, "the menu stays shut");
+        host.Run(0.5f);
+        host.Tap("Click").Run(0.3f).Tap("Click").Tap("Click");
+        Assert.Equal(2, host.Find("Talk UI/Panel/Choices").Children.Count(c => c.ActiveSelf && !c.IsDestroyed));
+        PressBack(host, how, pad);
+        Assert.False(panel.ActiveSelf);
+        Assert.Equal(0, host.Find("Talk UI/Panel/Choices").Children.Count(c => c.ActiveSelf && !c.IsDestroyed));
+        Assert.False(menu.menuon);
+
+        // With no talk open the same press opens the menu.
+        host.Run(0.5f);
+        PressBack(host, how, pad);
+        Assert.True(menu.menuon, "the menu opens");
+        host.Step(20);   // past the menu's key pause, in real time (the open menu stops game time)
+        PressBack(host, how, pad);
+        Assert.False(menu.menuon);
+
+        // With the letter and the lamp hung, left at his first line and then heard to the end; his last line does
+        // not start him over.
+        host.Get<Lockbox.Game.Core.Saver>("Room/Caretaker/Talks").save("hung");
+        var letter = host.Find("Room/Desk/Drawer/Box/Letter");
+        letter.SetActive(true);
+        Bag(host).setReadyGoods(letter);
+        Bag(host).intoBags();
+        host.Run(0.5f);
+        // Left at his first line, the letter's talk finishes nothing.
+        host.Tap("Click").Run(0.3f);
+        Assert.Equal("看守人：这……这是我的信！", GameContent.Text(host, "Talk UI/Panel/Line"));
+        PressBack(host, how, pad);
+        Assert.False(panel.ActiveSelf);
+        Assert.Equal(0, host.Engine.Prefs.GetInt("Caretaker_Complete", 0));
+        host.Run(0.5f);
+        host.Tap("Click").Run(0.3f).Tap("Click").Tap("Click").Tap("Click");
+        Assert.Equal(1, host.Engine.Prefs.GetInt("Caretaker_Complete"));
+        host.Run(1f);
+        Assert.False(panel.ActiveSelf, "the finished talk stays closed");
+        // The level's end is up, its way back selected; the back press now opens the menu.
+        Assert.True(host.Find("Canvas/Done").ActiveSelf);
+        Assert.Equal("Canvas/Done/Leave", host.Engine.UI.Selected?.Path);
+        PressBack(host, how, pad);
+        Assert.True(menu.menuon);
         Assert.Empty(host.Log);
     }
 
@@ -346,13 +446,23 @@ public class CaretakerLodgeTests
 
         Step("walk to the desk", p.WalkTo(2.6f, 1.7f));
         Step("aim at the drawer", p.AimAt(DrawerFront));
-        p.Press(GamepadButton.A);
+        p.UseFromBag("铜钥匙");
         host.Run(2f);
         Assert.True(letter.ActiveSelf);
         Step("aim at the letter", p.AimAt(letter.Transform.Position));
         p.Press(GamepadButton.A);
         host.Run(0.5f);
         Assert.Same(Bag(host).SceneObject, letter.Parent);
+
+        Step("walk to the table", p.WalkTo(-1.6f, -1.6f));
+        Step("aim at the lamp", p.AimAt(LampOnTable));
+        p.Press(GamepadButton.A);
+        host.Run(0.4f);
+        Step("walk to the hook", p.WalkTo(2.6f, -0.5f));
+        Step("aim at the hook", p.AimAt(HookOnWall));
+        p.Press(GamepadButton.A);
+        host.Run(1.5f);
+        Assert.True(host.Find("Room/Hook/Hung Lamp").ActiveSelf);
 
         Step("walk to the caretaker", p.WalkTo(0, 1.0f));
         Step("aim at the caretaker", p.AimAt(CaretakerChest));
@@ -372,9 +482,22 @@ public class CaretakerLodgeTests
         Bag(host).setReadyGoods(letter);
         Bag(host).intoBags();
         host.Step();
+        // Before the lamp hangs in its place again he knows the letter, but asks for the lamp first.
         Greet(host, w);
+        host.Run(0.3f);
+        Assert.Equal("看守人：这……这是我的信！", GameContent.Text(host, "Talk UI/Panel/Line"));
+        host.Tap("Click").Tap("Click").Tap("Click");
+        Assert.False(host.Find("Talk UI/Panel").ActiveSelf);
+        Assert.Equal(0, host.Engine.Prefs.GetInt("Caretaker_Complete", 0));
+        Assert.Equal("先把油灯挂回原处，再把信拿给看守人。", Message(host));
+
+        // Once it hangs there, the letter's talk tells all and finishes the level.
+        host.Get<Lockbox.Game.Core.Saver>("Room/Caretaker/Talks").save("hung");
+        host.Run(0.5f);
+        host.Tap("Click").Run(0.3f);
         Assert.Equal("看守人：这……这是我的信！", GameContent.Text(host, "Talk UI/Panel/Line"));
         host.Tap("Click");
+        Assert.StartsWith("你：抽屉里找到的。", GameContent.Text(host, "Talk UI/Panel/Line"));
         host.Tap("Click");
         host.Tap("Click");
         Assert.False(host.Find("Talk UI/Panel").ActiveSelf);

@@ -86,6 +86,12 @@ public sealed class RadioRoomTests : IDisposable
         host.Settle("the clues' texts");
         var markers = host.Find("Hints").Children.Where(c => c.Name == "Marker(Clone)").Select(c => c.GetComponent<TextMesh>()!.text).ToArray();
         Assert.Equal(["留言簿：点一下，写下你来过。", "谜题板：答案就是暗号。", "电台：和守门人说话，说出暗号。"], markers);
+        // Each stands out from its thing towards the player (the board's would sink half into its wall), turned to them.
+        var board = host.Find("Hints").Children.First(c => c.Name == "Marker(Clone)" && c.GetComponent<TextMesh>()!.text.StartsWith("谜题板", StringComparison.Ordinal));
+        host.Step();
+        Assert.True(board.Transform.Position.Z < 4.0f - 0.3f, $"the board's marker stands in the room, at {board.Transform.Position}");
+        var toEye = Vector3.Normalize(w.Camera.Transform.Position - board.Transform.Position);
+        Assert.True(Vector3.Dot(board.Transform.Forward, toEye) > 0.99f, "the marker is turned to the player");
 
         // The radio: the conversation runs from the service's document, and the door opens on the right password.
         Assert.True(w.WalkTo(2.2f, 0));

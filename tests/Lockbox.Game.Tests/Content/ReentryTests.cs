@@ -29,6 +29,8 @@ public sealed class ReentryScheme(Scheme inner, string level, int stopAfter) : S
     public override void Hold(int frames) { inner.Hold(frames); Done(); }
     public override void Drag(Vector3 from, Vector2 to) { inner.Drag(from, to); Done(); }
     public override void Confirm(string path) { inner.Confirm(path); Done(); }
+    protected internal override void ToggleBag() => inner.ToggleBag();
+    protected internal override void ViewInBag(string shown) => inner.ViewInBag(shown);
 
     private void Done()
     {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Lockbox.Game.Inventory;
 using Lockbox.Game.Player;
 using Lockbox.Platform.Hosting;
 using Lockbox.Platform.Input;
@@ -52,6 +53,45 @@ public abstract class Scheme(HeadlessHost host)
 
     /// <summary>Answers the interface widget at <paramref name="path"/> (a talk line, a button): a click, A or a tap.</summary>
     public abstract void Confirm(string path);
+
+    /// <summary>Opens the bag (closes it when open): its key or pad button, or a click or tap on the bag button.</summary>
+    protected internal abstract void ToggleBag();
+
+    /// <summary>Views another item of the open bag: a step down its list, or a click or tap on the row named <paramref name="shown"/>.</summary>
+    protected internal abstract void ViewInBag(string shown);
+
+    /// <summary>
+    /// Uses the bag's item shown as <paramref name="shown"/> (its name in the list) where the player stands: the bag
+    /// opened, the item viewed, then 使用.
+    /// </summary>
+    public void UseFromBag(string shown)
+    {
+        var bag = Host.Get<Bags>("Player/Bags");
+        bool Viewing() => Host.Find(BagOptions).ActiveInHierarchy && bag.readyGoods?.GetComponent<Goods>()?.nameText == shown;
+        ToggleBag();
+        Host.Run(0.4f);
+        Assert.True(Host.Find("Bag UI/List").ActiveInHierarchy, $"{this}: the bag opens");
+        for (int i = 0; i < 8 && !Viewing(); i++)
+        {
+            ViewInBag(shown);
+            Host.Run(0.4f);
+        }
+        Assert.True(Viewing(), $"{this}: {shown} is viewed in the bag");
+        Confirm(BagOptions + "/Use");
+        Host.Step();
+        Assert.False(Host.Find("Bag UI/List").ActiveInHierarchy, $"{this}: the bag closes on the use");
+    }
+
+    protected const string BagOptions = "Bag UI/Options";
+
+    /// <summary>Where the row of the open bag's list that shows <paramref name="shown"/> is on the screen (rows share one name).</summary>
+    protected Vector2 BagRow(string shown)
+    {
+        var rows = Host.Find("Bag UI/List/View/Viewport/Content");
+        foreach (var row in rows.Children)
+            if (row.ActiveSelf && !row.IsDestroyed && row.FindChild("Name")?.GetComponent<Label>()?.text == shown) return UIRect.Layout(row).Center;
+        throw new InvalidOperationException($"the bag lists no \"{shown}\"");
+    }
 
     /// <summary>The turn (yaw, pitch) in degrees that puts the view's centre on <paramref name="point"/>.</summary>
     protected (float Yaw, float Pitch) TurnTo(Vector3 point)
@@ -156,6 +196,10 @@ public sealed class KeyboardMouseScheme(HeadlessHost host) : Scheme(host)
 
     public override void Confirm(string path) => GameContent.ClickWidget(Host, path);
 
+    protected internal override void ToggleBag() => GameContent.ClickWidget(Host, "Bag UI/Bag Button");
+
+    protected internal override void ViewInBag(string shown) => Host.ClickAt(BagRow(shown));
+
     public override void Drag(Vector3 from, Vector2 to)
     {
         var script = Host.Engine.Input.Script;
@@ -229,6 +273,10 @@ public sealed class GamepadScheme : Scheme
     }
 
     public override void Use(Vector3 point) => Press(GamepadButton.A);
+
+    protected internal override void ToggleBag() => Press(GamepadButton.X);
+
+    protected internal override void ViewInBag(string shown) => Press(GamepadButton.DpadDown);
 
     /// <summary>A: on the widget itself when the dpad reaches it from a sibling that is selected (a list of answers).</summary>
     public override void Confirm(string path) =>
@@ -310,6 +358,10 @@ public sealed class TouchScheme(HeadlessHost host) : Scheme(host)
 
     public override void Confirm(string path) => Tap(GameContent.CentreOf(Host, path));
 
+    protected internal override void ToggleBag() => Tap(GameContent.CentreOf(Host, "Bag UI/Bag Button"));
+
+    protected internal override void ViewInBag(string shown) => Tap(BagRow(shown));
+
     public override void Drag(Vector3 from, Vector2 to)
     {
         var start = W.OnScreen(from);
@@ -375,6 +427,10 @@ public sealed class KeyboardScheme(HeadlessHost host) : Scheme(host)
     public override void Hold(int frames) => Tap(Bound.ButtonKey(Host, "Click"), frames);
 
     public override void Confirm(string path) => ConfirmBy(path, () => Tap(Key.Down), () => Tap(Key.Enter));
+
+    protected internal override void ToggleBag() => Tap(Bound.ButtonKey(Host, "Bags"));
+
+    protected internal override void ViewInBag(string shown) => Tap(Key.Down);
 
     public override void Drag(Vector3 from, Vector2 to) =>
         PointDrag(from, to, FollowController.PadPointerSpeed * LookKeys.Scale(Host) * Walker.Dt, reading =>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Lockbox.Game.Inventory;
 using Lockbox.Platform.Hosting;
 using Lockbox.Game.Tests.Inventory;
 using Lockbox.Game.Tests.Online;
@@ -20,6 +21,7 @@ public static class Walkthroughs
         s.Use(ObservatoryTests.PenOnStand);
         host.Run(0.4f);
         Assert.True(host.Engine.Find("Player/Main Camera/Laser Pen") is { ActiveInHierarchy: true }, "the pen is in the hand");
+        Assert.False(host.Find("Canvas/Aim Hint").ActiveInHierarchy, "the line asking for the pen is gone");
 
         Assert.True(s.WalkTo(-2.5f, 0f), "walk in front of the lens");
         Assert.True(s.AimAt(ObservatoryTests.MoonLens), "aim at the lens");
@@ -35,13 +37,14 @@ public static class Walkthroughs
         Assert.Equal(1, host.Engine.Prefs.GetInt("Laser_Complete", 0));
     }
 
-    /// <summary>The caretaker's lodge: the key from the shelf, the drawer unlocked, the letter to the caretaker.</summary>
+    /// <summary>The caretaker's lodge: the key from the shelf, the drawer unlocked, the lamp hung, the letter to the caretaker.</summary>
     public static void CaretakerLodge(Scheme s)
     {
         var host = s.Host;
         var bag = host.Find("Player/Bags");
         var key = host.Find("Room/Key");
         var letter = host.Find("Room/Desk/Drawer/Box/Letter");
+        var lamp = host.Get<GoodsController>("Room/Lamp");
         Assert.True(s.WalkTo(-2.3f, 1.2f), "walk to the shelf");
         Assert.True(s.AimAt(CaretakerLodgeTests.KeyOnShelf), "look at the key");
         s.Use(CaretakerLodgeTests.KeyOnShelf);
@@ -50,8 +53,10 @@ public static class Walkthroughs
 
         Assert.True(s.WalkTo(2.6f, 1.7f), "walk to the desk");
         Assert.True(s.AimAt(CaretakerLodgeTests.DrawerFront), "look at the drawer");
-        s.Use(CaretakerLodgeTests.DrawerFront);
+        // The key is used from the bag in front of the desk, and stays in the lock.
+        s.UseFromBag("铜钥匙");
         host.Run(2f);
+        Assert.NotSame(bag, key.Parent);
         Assert.True(letter.ActiveSelf, "the drawer opened on the letter");
         var onLetter = letter.Transform.Position;
         Assert.True(s.AimAt(onLetter), "look at the letter");
@@ -59,12 +64,34 @@ public static class Walkthroughs
         host.Run(0.5f);
         Assert.Same(bag, letter.Parent);
 
+        // The lamp from the table into the hand, and onto its hook on the right wall: the carving shows.
+        Assert.True(s.WalkTo(-1.6f, -1.6f), "walk to the table");
+        Assert.True(s.AimAt(CaretakerLodgeTests.LampOnTable), "look at the lamp");
+        s.Use(CaretakerLodgeTests.LampOnTable);
+        host.Run(0.4f);
+        Assert.True(lamp.geted, "the lamp is in the hand");
+        Assert.True(s.WalkTo(2.6f, -0.5f), "walk to the hook");
+        Assert.True(s.AimAt(CaretakerLodgeTests.HookOnWall), "look at the hook");
+        s.Use(CaretakerLodgeTests.HookOnWall);
+        host.Run(1.5f);
+        Assert.True(host.Find("Room/Hook/Carving").ActiveSelf, "the lamp hangs and the carving shows");
+
         Assert.True(s.WalkTo(0, 1.0f), "walk to the caretaker");
         Assert.True(s.AimAt(CaretakerLodgeTests.CaretakerChest), "look at the caretaker");
         s.Use(CaretakerLodgeTests.CaretakerChest);
         Assert.Equal("看守人：这……这是我的信！", GameContent.Text(host, "Talk UI/Panel/Line"));
         for (int i = 0; i < 3; i++) s.Confirm("Talk UI/Panel");
         Assert.Equal(1, host.Engine.Prefs.GetInt("Caretaker_Complete"));
+        LevelEndShows(host);
+    }
+
+    /// <summary>A level's end panel is up with its way back selected, and the playing lines have stepped aside.</summary>
+    private static void LevelEndShows(HeadlessHost host)
+    {
+        Assert.True(host.StepUntil(() => host.Find("Canvas/Done").ActiveInHierarchy, maxFrames: 240), "the level's end shows");
+        Assert.Equal("Canvas/Done/Leave", host.Engine.UI.Selected?.Path);
+        foreach (var line in new[] { "Canvas/Dot", "Canvas/Hint", "Canvas/Message", "Canvas/Chapter" })
+            Assert.False(host.Find(line).ActiveInHierarchy, $"{line} stays over the end");
     }
 
     /// <summary>
@@ -84,10 +111,12 @@ public static class Walkthroughs
             host.Run(0.5f).Settle().Run(1.3f);
         }
         Assert.False(host.Find("Door/Leaf").ActiveSelf, $"the door opened: {GameContent.Text(host, "Canvas/Message")}");
+        Assert.False(host.Find("Canvas/Radio").ActiveInHierarchy, "the radio's panel is put away once the talk is done");
         Assert.True(s.WalkTo(0, 2.5f), "walk to the door");
         Assert.True(s.WalkTo(0, 6.3f, seconds: 6), "walk to the end of the corridor");
         host.Run(0.6f);
         Assert.Equal(1, host.Engine.Prefs.GetInt("Online_Complete"));
+        LevelEndShows(host);
     }
 
     /// <summary>The attic: through the curtain to the panel, the picture piece dragged into its slot.</summary>
@@ -108,6 +137,8 @@ public static class Walkthroughs
         host.Run(1.2f);
         Assert.Equal(1, host.Engine.Prefs.GetInt("Attic_Complete"));
         Assert.Equal("画补全了！画上是这座阁楼的钥匙。", GameContent.Text(host, "Canvas/Message"));
+        Assert.Equal("补全了的画", host.Get<Lockbox.Platform.Rendering.TextMesh>("Room/Panel/Card").text);
+        LevelEndShows(host);
     }
 }
 
