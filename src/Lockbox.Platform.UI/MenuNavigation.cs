@@ -37,8 +37,20 @@ public class MenuNavigation : Component, IUpdate
         else if (Engine.UI.Selected is null) Engine.UI.SelectNext();
     }
 
-    // A navigation on the panel it keeps to stops with it; the next showing selects again.
+    // A navigation on the panel it keeps to stops with it; the next showing selects again, in the very step that
+    // shows it (before any Update), so what runs next in that step already finds the button selected.
     protected internal override void OnDisable() => _shown = false;
+
+    protected internal override void OnEnable()
+    {
+        if (Ref.Exists(within) && within!.ActiveInHierarchy && within.GetComponentInParent<Canvas>() is { IsActiveAndEnabled: true }) SelectFirst(within);
+    }
+
+    private void SelectFirst(SceneObject root)
+    {
+        _shown = true;
+        if (Ref.Exists(firstSelected) && firstSelected!.SceneObject.IsDescendantOf(root)) Engine.UI.SetSelected(firstSelected.SceneObject);
+    }
 
     public void Update()
     {
@@ -49,11 +61,7 @@ public class MenuNavigation : Component, IUpdate
             _shown = false;
             return;
         }
-        if (root is not null && !_shown)
-        {
-            _shown = true;
-            if (Ref.Exists(firstSelected) && firstSelected!.SceneObject.IsDescendantOf(root)) Engine.UI.SetSelected(firstSelected.SceneObject);
-        }
+        if (root is not null && !_shown) SelectFirst(root);
         int step = ReadStep(Engine, ref _lockedUntil, repeatDelay);
         if (step != 0) Engine.UI.Select(step, root);
     }
