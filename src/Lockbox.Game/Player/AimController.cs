@@ -9,7 +9,7 @@ namespace Lockbox.Game.Player;
 /// <summary>
 /// The feedback of aiming, placed on the aiming dot (the shared prefab "AimDot", so every level has it): what the dot
 /// is on and can be used is outlined, the dot lights up, and the prompt names the button and the action
-/// ("E  打开抽屉"), says it is too far, or, on a laser target that charges, asks for a held press and shows its
+/// ("E  打开抽屉", E being the player's own key), says it is too far, or, on a laser target that charges, asks for a held press and shows its
 /// progress. Any click trigger, hand-held item, item target or pointer trigger counts, with no wiring of its own;
 /// an <see cref="InteractPrompt"/> only names the action. The mouse pointer leads instead of the dot only while it
 /// is moved over the view without turning it; a tap or click on something out of reach says so for a moment.
@@ -33,10 +33,8 @@ public class AimController : Component, IUpdate
     [Text] public string chargeAction = "充能";
     [Description("The action named for an item that can be picked up.")]
     [Text] public string takeAction = "拿起";
-    [Description("The button named while the keyboard is used.")]
-    public string keyboardButton = "E";
-    [Description("The button named while a gamepad is used.")]
-    public string gamepadButton = "A";
+    [Description("The named button the prompt names, as the player bound it on the device in use.")]
+    public string button = Reactions.ClickButton;
     [Description("The word for the action while touch is used.")]
     [Text] public string touchButton = "点按";
     [Description("The words for holding while touch is used.")]
@@ -111,8 +109,8 @@ public class AimController : Component, IUpdate
             : lit is null ? ""
             : charge is not null
                 ? (device == InputDevice.Touch ? translator.Translate(touchHoldButton)
-                    : translator.Translate(holdText) + " " + translator.Translate(ButtonName(device))) + "  " + translator.Translate(action!)
-            : translator.Translate(ButtonName(device)) + "  " + translator.Translate(action!);
+                    : translator.Translate(holdText) + " " + ButtonName(device)) + "  " + translator.Translate(action!)
+            : ButtonName(device) + "  " + translator.Translate(action!);
     }
 
     /// <summary>The mouse leads while it travels over a still view; any turn of the view gives the lead back to the dot.</summary>
@@ -153,12 +151,9 @@ public class AimController : Component, IUpdate
         if (show) holdBar.fillAmount = charge!.delayCount > 0 ? MathF.Min(1f, _held / charge.delayCount) : 1f;
     }
 
-    private string ButtonName(InputDevice device) => device switch
-    {
-        InputDevice.Gamepad => gamepadButton,
-        InputDevice.Touch => touchButton,
-        _ => keyboardButton,
-    };
+    /// <summary>The label fills "{key:…}" with the binding on the device in use; touch has no button to name.</summary>
+    private string ButtonName(InputDevice device) =>
+        device == InputDevice.Touch ? Engine.Translator.Translate(touchButton) : "{" + ControlNames.Prefix + button + "}";
 
     /// <summary>The object that takes the click for <paramref name="hovered"/>, when a usable trigger sits there.</summary>
     private SceneObject? Usable(SceneObject? hovered, out IInteractable? use)

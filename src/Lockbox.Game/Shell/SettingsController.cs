@@ -530,8 +530,9 @@ public class SettingsController : Component, IUpdate
         for (int i = 0; i < actions.Count; i++)
         {
             b.Buttons.TryGetValue(actions[i], out var binding);
-            if (LabelAt(keyTexts, i) is { } k) k.text = binding is { Keys.Count: > 0 } ? binding.Keys[0].ToString() : "—";
-            if (LabelAt(padTexts, i) is { } p) p.text = binding is { GamepadButtons.Count: > 0 } ? binding.GamepadButtons[0].ToString() : "—";
+            if (LabelAt(keyTexts, i) is { } k) k.text = binding is { Keys.Count: > 0 } ? ControlGlyphs.Name(binding.Keys[0]) : "—";
+            if (LabelAt(padTexts, i) is { } p)
+                p.text = binding is { GamepadButtons.Count: > 0 } ? ControlGlyphs.Name(binding.GamepadButtons[0], PadFamily) : "—";
         }
     }
 
@@ -539,7 +540,7 @@ public class SettingsController : Component, IUpdate
     {
         for (int i = 0; i < axisKeys.Count; i++)
             if (LabelAt(axisKeyTexts, i) is { } l && SlotOfAxis(i) is { } slot)
-                l.text = KeysOf(b, slot) is { Count: > 0 } keys ? keys[0].ToString() : "—";
+                l.text = KeysOf(b, slot) is { Count: > 0 } keys ? ControlGlyphs.Name(keys[0]) : "—";
         bool rightMoves = b.Axes.TryGetValue("Horizontal", out var h) && h.GamepadAxis == GamepadAxis.RightX;
         Show(sticksText, rightMoves ? RightMovesText : LeftMovesText);
     }
@@ -554,6 +555,9 @@ public class SettingsController : Component, IUpdate
         Show(runText, PlayerSettings.On(prefs, PlayerSettings.ToggleRunKey) ? ToggleText : HoldText);
         Show(motionText, PlayerSettings.On(prefs, PlayerSettings.ReducedMotionKey) ? OnText : OffText);
     }
+
+    /// <summary>The pad buttons are named as the connected pad marks them.</summary>
+    private GamepadFamily PadFamily => ControlGlyphs.FamilyOf(Engine.Input);
 
     private static void Show(Label? label, string text)
     {
