@@ -13,6 +13,8 @@ namespace Lockbox.Platform.Input;
 public sealed class ControlNames(InputState input, Translator translator) : ITextFields
 {
     public const string Prefix = "key:";
+    /// <summary>Names the gamepad's binding whatever the device in use ("按下 {pad:Click} 键开始游戏" with a pad connected).</summary>
+    public const string PadPrefix = "pad:";
     [Text] public const string LeftStickText = "左摇杆";
     [Text] public const string RightStickText = "右摇杆";
     [Text] public const string LeftMouseText = "鼠标左键";
@@ -46,23 +48,26 @@ public sealed class ControlNames(InputState input, Translator translator) : ITex
 
     public string? Field(string name)
     {
-        if (!name.StartsWith(Prefix, StringComparison.Ordinal)) return null;
-        var controls = name[Prefix.Length..].Split(',');
-        if (controls.Length == 1) return Name(controls[0]);
+        bool pad;
+        string list;
+        if (name.StartsWith(Prefix, StringComparison.Ordinal)) (pad, list) = (input.Device == InputDevice.Gamepad, name[Prefix.Length..]);
+        else if (name.StartsWith(PadPrefix, StringComparison.Ordinal)) (pad, list) = (true, name[PadPrefix.Length..]);
+        else return null;
+        var controls = list.Split(',');
+        if (controls.Length == 1) return Name(controls[0], pad);
         // A set of controls ("{key:Vertical+,Horizontal-,Vertical-,Horizontal+}"): keycaps of one letter run together
         // ("WASD"), others stand apart, and one name for several (a stick) is said once.
         var names = new List<string>(controls.Length);
         foreach (var c in controls)
         {
-            if (Name(c) is not { } n) return null;
+            if (Name(c, pad) is not { } n) return null;
             if (!names.Contains(n)) names.Add(n);
         }
         return string.Join(names.TrueForAll(n => n.Length == 1) ? "" : " ", names);
     }
 
-    private string? Name(string control)
+    private string? Name(string control, bool pad)
     {
-        bool pad = input.Device == InputDevice.Gamepad;
         var bindings = input.Bindings;
         if (bindings.Buttons.TryGetValue(control, out var button)) return pad ? PadName(button) ?? KeyName(button) : KeyName(button) ?? PadName(button);
 

@@ -10,7 +10,7 @@ namespace Lockbox.Game.Shell;
 public class MainController : Component, IUpdate
 {
     [Text] public const string TapHint = "点击开始游戏";
-    [Text] public const string GamepadHint = "按下 {key:Click} 键开始游戏";
+    [Text] public const string GamepadHint = "按下 {pad:Click} 键开始游戏";
 
     /// <summary>How long a move locks navigation, so a held stick repeats at most twice a second.</summary>
     private const float RepeatLock = 0.5f;

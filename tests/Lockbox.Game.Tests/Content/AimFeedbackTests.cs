@@ -65,7 +65,7 @@ public class AimFeedbackTests
             w.LookAt(aim);
             host.Step(2);
             var dot = host.Get<AimController>("Canvas/Dot");
-            string prompt = GameContent.Text(host, "Canvas/Dot/Prompt");
+            string prompt = GameContent.Shown(host, "Canvas/Dot/Prompt");
             if (dot.Target != thing) { problems.Add($"{thing.Path}: from {near} (body at {w.Body.Transform.Position}, camera {w.Camera.Transform.Position} looking {w.Camera.Transform.Forward} at {aim}) the dot is on {host.Engine.Pointer.DotHovered?.Path ?? "nothing"}"); continue; }
             var renderers = new List<Renderer>();
             thing.GetComponentsInChildren(renderers);

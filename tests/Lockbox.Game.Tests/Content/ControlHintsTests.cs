@@ -46,19 +46,19 @@ public class ControlHintsTests
     {
         var host = AtTheDrawer();
         if (pad is not null) UsePad(host, pad);
-        Assert.Equal(hint, GameContent.Text(host, Hint));
-        Assert.Equal(prompt, GameContent.Text(host, Prompt));
+        Assert.Equal(hint, GameContent.Shown(host, Hint));
+        Assert.Equal(prompt, GameContent.Shown(host, Prompt));
     }
 
     [Fact]
     public void In_English_the_controls_are_named_in_the_translated_texts_too()
     {
         var host = AtTheDrawer("en");
-        Assert.Equal("WASD move · hold right button to look · aim and press E or click to use · Tab bag · Esc menu", GameContent.Text(host, Hint));
-        Assert.StartsWith("E  ", GameContent.Text(host, Prompt));
+        Assert.Equal("WASD move · hold right button to look · aim and press E or click to use · Tab bag · Esc menu", GameContent.Shown(host, Hint));
+        Assert.StartsWith("E  ", GameContent.Shown(host, Prompt));
         UsePad(host, "PS4 Controller");
-        Assert.Equal("Left stick move · Right stick look · aim and press ✕ to use · □ bag · ○ menu", GameContent.Text(host, Hint));
-        Assert.StartsWith("✕  ", GameContent.Text(host, Prompt));
+        Assert.Equal("Left stick move · Right stick look · aim and press ✕ to use · □ bag · ○ menu", GameContent.Shown(host, Hint));
+        Assert.StartsWith("✕  ", GameContent.Shown(host, Prompt));
     }
 
     [Fact]
@@ -77,9 +77,9 @@ public class ControlHintsTests
         Tap(host, Key.Escape);
         Assert.False(settings.IsOpen);
 
-        Assert.Equal("R  拉抽屉", GameContent.Text(host, Prompt));
-        Assert.Contains("对准后按 R 或点击使用", GameContent.Text(host, Hint));
-        Assert.DoesNotContain(" E ", GameContent.Text(host, Hint));
+        Assert.Equal("R  拉抽屉", GameContent.Shown(host, Prompt));
+        Assert.Contains("对准后按 R 或点击使用", GameContent.Shown(host, Hint));
+        Assert.DoesNotContain(" E ", GameContent.Shown(host, Hint));
     }
 
     [Fact]
@@ -93,8 +93,8 @@ public class ControlHintsTests
         input.Rebind(b.WithAxis("Vertical", Keys("Vertical", Key.S, Key.Z)).WithAxis("Horizontal", Keys("Horizontal", Key.Q, Key.D))
             .WithButton("Cancel", b.Buttons["Cancel"] with { Keys = [Key.Backspace] }));
         host.Step();
-        Assert.StartsWith("ZQSD 移动 ·", GameContent.Text(host, Hint));
-        Assert.EndsWith("· Backspace 菜单", GameContent.Text(host, Hint));
+        Assert.StartsWith("ZQSD 移动 ·", GameContent.Shown(host, Hint));
+        Assert.EndsWith("· Backspace 菜单", GameContent.Shown(host, Hint));
 
         b = input.Bindings;
         input.Rebind(b.WithAxis("Horizontal", b.Axes["Horizontal"] with { GamepadAxis = GamepadAxis.RightX })
@@ -102,7 +102,7 @@ public class ControlHintsTests
             .WithAxis("Mouse XT", b.Axes["Mouse XT"] with { GamepadAxis = GamepadAxis.LeftX })
             .WithAxis("Mouse YT", b.Axes["Mouse YT"] with { GamepadAxis = GamepadAxis.LeftY }));
         UsePad(host, "Xbox Controller");
-        Assert.StartsWith("右摇杆 移动 · 左摇杆 环顾 ·", GameContent.Text(host, Hint));
+        Assert.StartsWith("右摇杆 移动 · 左摇杆 环顾 ·", GameContent.Shown(host, Hint));
     }
 
     private static void Tap(HeadlessHost host, Key key, int wait = 14)

@@ -38,8 +38,10 @@ public static class GameContent
     /// <summary>A real click (pointer press and release) on the middle of an interface object.</summary>
     public static void ClickWidget(HeadlessHost host, string path) => host.ClickAt(CentreOf(host, path));
 
+    public static string Text(HeadlessHost host, string path) => host.Get<Label>(path).text;
+
     /// <summary>What the label shows: translated, and with the player's own controls named.</summary>
-    public static string Text(HeadlessHost host, string path) => host.Get<Label>(path).ShownText;
+    public static string Shown(HeadlessHost host, string path) => host.Get<Label>(path).ShownText;
 
     /// <summary>
     /// Leaves a level the way a keyboard player does: Escape opens the pause menu, Up wraps to its last item ("return

@@ -42,7 +42,7 @@ public partial class LanguageTests
         Assert.Empty(untranslated);
     }
 
-    [GeneratedRegex(@"\{key:[^}]*\}")]
+    [GeneratedRegex(@"\{(key|pad):[^}]*\}")]
     private static partial Regex ControlPlace();
 
     [GeneratedRegex(@"[A-Za-z]+|[↑↓←]|←→")]

@@ -16,7 +16,7 @@ public class ShellFlowTests
         var host = GameContent.Play("TitleScene");
         if (joystick is not null) host.Engine.Input.Script.SetJoysticks(joystick);
         host.Step();
-        Assert.Equal(hint, GameContent.Text(host, "Canvas/StartButton/Hint"));
+        Assert.Equal(hint, GameContent.Shown(host, "Canvas/StartButton/Hint"));
     }
 
     [Theory]
