@@ -267,7 +267,7 @@ public class StudyTests
         script.TapKey(Key.W);
         host.Step();
         Assert.False(Shown());
-        Assert.StartsWith("WASD", GameContent.Text(host, "Canvas/Hint"));
+        Assert.StartsWith("WASD", GameContent.Shown(host, "Canvas/Hint"));
         Assert.Empty(host.Log);
     }
 
