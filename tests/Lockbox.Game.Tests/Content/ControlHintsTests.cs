@@ -105,9 +105,5 @@ public class ControlHintsTests
         Assert.StartsWith("右摇杆 移动 · 左摇杆 环顾 ·", GameContent.Shown(host, Hint));
     }
 
-    private static void Tap(HeadlessHost host, Key key, int wait = 14)
-    {
-        host.Engine.Input.Script.TapKey(key);
-        host.Step(wait);
-    }
+    private static void Tap(HeadlessHost host, Key key, int wait = 14) => GameContent.TapKey(host, key, wait);
 }

@@ -13,11 +13,7 @@ public class SettingsTests
 {
     private const string Panel = "Settings/Panel";
 
-    private static void Key(HeadlessHost host, Key key, int wait = 14)
-    {
-        host.Engine.Input.Script.TapKey(key);
-        host.Step(wait);
-    }
+    private static void Key(HeadlessHost host, Key key, int wait = 14) => GameContent.TapKey(host, key, wait);
 
     private static string Selected(HeadlessHost host) => host.Engine.UI.Selected?.Path ?? "(none)";
 

@@ -12,11 +12,7 @@ public class SubtitleAndColorCueTests
 {
     private const string Subtitle = "Game UI/Subtitle";
 
-    private static void Key(HeadlessHost host, Key key, int wait = 14)
-    {
-        host.Engine.Input.Script.TapKey(key);
-        host.Step(wait);
-    }
+    private static void Key(HeadlessHost host, Key key, int wait = 14) => GameContent.TapKey(host, key, wait);
 
     [Fact]
     public void A_meaningful_sound_is_subtitled_by_default_in_the_player_s_language_until_subtitles_are_turned_off()
