@@ -35,6 +35,8 @@ public class AimController : Component, IUpdate
     [Text] public string takeAction = "拿起";
     [Description("The named button the prompt names, as the player bound it on the device in use.")]
     public string button = Reactions.ClickButton;
+    [Description("The word for the action while the mouse pointer leads (what lies under the pointer answers a click, not the button).")]
+    [Text] public string mouseButton = "点击";
     [Description("The word for the action while touch is used.")]
     [Text] public string touchButton = "点按";
     [Description("The words for holding while touch is used.")]
@@ -58,6 +60,7 @@ public class AimController : Component, IUpdate
     private double _tooFarUntil = -1;
     private float _held;
     private bool _shown;
+    private bool _byMouse;
     private int _language = -1;
 
     /// <summary>The object whose trigger the player aims at now, if any.</summary>
@@ -77,8 +80,9 @@ public class AimController : Component, IUpdate
         var input = Engine.Input;
         FollowMouseOrDot(input);
 
-        var target = Usable(_mouseLeads && pointer.MouseEnabled ? pointer.Hovered : null, out var use)
-                     ?? Usable(pointer.DotHovered, out use);
+        var pointed = Usable(_mouseLeads && pointer.MouseEnabled ? pointer.Hovered : null, out var use);
+        bool byMouse = pointed is not null;
+        var target = pointed ?? Usable(pointer.DotHovered, out use);
         var charge = target is null ? Charging(pointer.DotHovered) : null;
         bool inReach = charge is not null || (use is not null && use.InReach);
         if (target is not null && !inReach && Released(input)) _tooFarUntil = Engine.Time.UnscaledTime + tooFarSeconds;
@@ -92,7 +96,7 @@ public class AimController : Component, IUpdate
         var translator = Engine.Translator;
 
         if (lit == _target && charge == _charge && inReach == _inReach && device == _device && ReferenceEquals(action, _action)
-            && tooFar == _shown && translator.Version == _language) return;
+            && tooFar == _shown && byMouse == _byMouse && translator.Version == _language) return;
 
         if (lit != _target) Outline(lit);
         _target = lit;
@@ -101,6 +105,7 @@ public class AimController : Component, IUpdate
         _device = device;
         _action = action;
         _shown = tooFar;
+        _byMouse = byMouse;
         _language = translator.Version;
         if (Ref.Exists(dot)) dot!.color = lit is not null && inReach ? activeColor : idleColor;
         if (!Ref.Exists(prompt)) return;
@@ -110,7 +115,7 @@ public class AimController : Component, IUpdate
             : charge is not null
                 ? (device == InputDevice.Touch ? translator.Translate(touchHoldButton)
                     : translator.Translate(holdText) + " " + ButtonName(device)) + "  " + translator.Translate(action!)
-            : ButtonName(device) + "  " + translator.Translate(action!);
+            : (byMouse ? translator.Translate(mouseButton) : ButtonName(device)) + "  " + translator.Translate(action!);
     }
 
     /// <summary>The mouse leads while it travels over a still view; any turn of the view gives the lead back to the dot.</summary>

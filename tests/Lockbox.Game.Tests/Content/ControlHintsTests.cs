@@ -1,3 +1,4 @@
+using System.Numerics;
 using Lockbox.Game.Shell;
 using Lockbox.Platform;
 using Lockbox.Platform.Hosting;
@@ -48,6 +49,28 @@ public class ControlHintsTests
         if (pad is not null) UsePad(host, pad);
         Assert.Equal(hint, GameContent.Shown(host, Hint));
         Assert.Equal(prompt, GameContent.Shown(host, Prompt));
+    }
+
+    [Fact]
+    public void While_the_mouse_pointer_leads_the_prompt_asks_for_a_click_since_the_button_uses_only_what_the_dot_is_on()
+    {
+        var host = AtTheDrawer();
+        var w = new Walker(host);
+        var front = host.Find("Room/Desk/Drawer/Box/Front").Transform.Position;
+        // The dot on the floor beside the desk, the drawer still in view; the mouse moved onto it over a still view.
+        w.LookAt(front + new Vector3(0.9f, -0.6f, 0));
+        host.Step();
+        Assert.Equal("", GameContent.Shown(host, Prompt));
+        var script = host.Engine.Input.Script;
+        script.SetMouse(w.OnScreen(front + new Vector3(0.3f, 0, 0)));
+        host.Step();
+        script.SetMouse(w.OnScreen(front));
+        host.Step(2);
+        Assert.Equal("点击  拉抽屉", GameContent.Shown(host, Prompt));
+        // A turn of the view gives the lead back to the dot, and the prompt names the button again.
+        w.LookAt(front);
+        host.Step(2);
+        Assert.Equal("E  拉抽屉", GameContent.Shown(host, Prompt));
     }
 
     [Fact]
