@@ -83,6 +83,30 @@ public sealed class MenuScreenshotTests(ITestOutputHelper output)
         Assert.True(keys.CountDifferent(0.2f, 0.1f, 0.8f, 0.9f, keys.At(0.5f, 0.02f)) > 500, "the rows are drawn");
     }
 
+    [WindowTheory]
+    [InlineData("zh")]
+    [InlineData("en")]
+    public void The_subtitle_line_is_drawn_above_the_message_line_in_the_player_s_language(string language)
+    {
+        var host = Scene("Study", language);
+        host.Step(10);
+        var before = Take(host, $"subtitle-none-{language}");
+        host.Get<Lockbox.Platform.Audio.AudioSource>("Bag UI/Sounds/Locked").Play();
+        host.Step(2);
+        var after = Take(host, $"subtitle-{language}");
+        // White subtitle text in the band 150 px above the bottom, where the dim corridor showed none.
+        Assert.True(White(after) > White(before) + 60, $"the subtitle is drawn ({White(before)} white pixels before, {White(after)} after)");
+
+        static int White(Shot shot)
+        {
+            int n = 0;
+            for (int y = 553; y < 588; y++)
+                for (int x = 140; x < 1140; x++)
+                    if (Shot.Brightness(shot[x, y]) > 230) n++;
+            return n;
+        }
+    }
+
     /// <summary>The page and every row on it lie inside the screen.</summary>
     private static void AssertFits(HeadlessHost host, string page)
     {
