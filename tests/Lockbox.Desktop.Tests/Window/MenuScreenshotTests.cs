@@ -107,6 +107,26 @@ public sealed class MenuScreenshotTests(ITestOutputHelper output)
         }
     }
 
+    /// <summary>Every level's hint bar names the player's keys in English: open the pictures to see that it fits one line.</summary>
+    [WindowTheory]
+    [InlineData("Study")]
+    [InlineData("Observatory")]
+    [InlineData("CaretakerLodge")]
+    [InlineData("RadioRoom")]
+    [InlineData("Attic")]
+    [InlineData("TutorialRoom")]
+    public void Every_level_s_hint_bar_is_drawn_in_English_with_the_player_s_keys(string scene)
+    {
+        var host = Scene(scene, "en");
+        host.Step(10);
+        var hint = host.Get<Lockbox.Platform.UI.Label>("Canvas/Hint");
+        Assert.DoesNotContain("{", hint.ShownText, StringComparison.Ordinal);
+        Assert.StartsWith("WASD move · right-drag or IJKL to look", hint.ShownText, StringComparison.Ordinal);
+        var shot = Take(host, $"hint-{scene}-en");
+        var r = Lockbox.Platform.UI.UIRect.Layout(hint.SceneObject);
+        Assert.True(shot.CountDifferent(r.X / 1280f, 1 - (r.Y + r.Height) / 720f, (r.X + r.Width) / 1280f, 1 - r.Y / 720f, shot.At(0.5f, 1 - r.Y / 720f)) > 200, "the hint is drawn");
+    }
+
     /// <summary>The page and every row on it lie inside the screen.</summary>
     private static void AssertFits(HeadlessHost host, string page)
     {

@@ -37,7 +37,7 @@ public class ControlHintsTests
     }
 
     [Theory]
-    [InlineData(null, "WASD 移动 · 按住右键环顾 · 对准后按 E 或点击使用 · Tab 背包 · Esc 菜单", "E  拉抽屉")]
+    [InlineData(null, "WASD 移动 · 按住右键或 IJKL 环顾 · 对准后按 E 或点击使用 · Tab 背包 · Esc 菜单", "E  拉抽屉")]
     [InlineData("Xbox Wireless Controller", "左摇杆 移动 · 右摇杆 环顾 · 对准后按 A 使用 · X 背包 · B 菜单", "A  拉抽屉")]
     [InlineData("PS5 Controller", "左摇杆 移动 · 右摇杆 环顾 · 对准后按 ✕ 使用 · □ 背包 · ○ 菜单", "✕  拉抽屉")]
     [InlineData("Sony Interactive Entertainment Wireless Controller", "左摇杆 移动 · 右摇杆 环顾 · 对准后按 ✕ 使用 · □ 背包 · ○ 菜单", "✕  拉抽屉")]
@@ -77,7 +77,7 @@ public class ControlHintsTests
     public void In_English_the_controls_are_named_in_the_translated_texts_too()
     {
         var host = AtTheDrawer("en");
-        Assert.Equal("WASD move · hold right button to look · aim and press E or click to use · Tab bag · Esc menu", GameContent.Shown(host, Hint));
+        Assert.Equal("WASD move · right-drag or IJKL to look · aim and press E or click to use · Tab bag · Esc menu", GameContent.Shown(host, Hint));
         Assert.StartsWith("E  ", GameContent.Shown(host, Prompt));
         UsePad(host, "PS4 Controller");
         Assert.Equal("Left stick move · Right stick look · aim and press ✕ to use · □ bag · ○ menu", GameContent.Shown(host, Hint));
@@ -116,7 +116,7 @@ public class ControlHintsTests
         input.Rebind(b.WithAxis("Vertical", Keys("Vertical", Key.S, Key.Z)).WithAxis("Horizontal", Keys("Horizontal", Key.Q, Key.D))
             .WithButton("Cancel", b.Buttons["Cancel"] with { Keys = [Key.Backspace] }));
         host.Step();
-        Assert.StartsWith("ZQSD 移动 ·", GameContent.Shown(host, Hint));
+        Assert.StartsWith("ZQSD 移动 · 按住右键或 IJKL 环顾 ·", GameContent.Shown(host, Hint));
         Assert.EndsWith("· Backspace 菜单", GameContent.Shown(host, Hint));
 
         b = input.Bindings;
