@@ -15,6 +15,8 @@ public class SubtitleLine : Component, IUpdate
     public Label? label;
     [Description("Seconds a subtitle shows after its sound starts.")]
     public float seconds = 3f;
+    [Description("A band behind the line that keeps it readable over a bright room; shown only with a subtitle.")]
+    public SceneObject? backing;
 
     private int _seen;
     private AudioSource? _source;
@@ -37,6 +39,7 @@ public class SubtitleLine : Component, IUpdate
                      && (now < _until || _source!.loop && _source.isPlaying);
         var text = shows ? _source!.subtitle : "";
         if (!ReferenceEquals(label!.text, text)) label.text = text;
+        if (Ref.Exists(backing) && backing!.ActiveSelf != shows) backing.SetActive(shows);
         if (!shows) _source = null;
     }
 }

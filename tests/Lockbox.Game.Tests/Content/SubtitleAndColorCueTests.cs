@@ -29,8 +29,10 @@ public class SubtitleAndColorCueTests
         Key(host, Lockbox.Platform.Input.Key.E, 2);
         Assert.Equal("（咔咔——锁着，打不开）", GameContent.Text(host, Subtitle));
         Assert.Equal("[rattle — it's locked]", GameContent.Shown(host, Subtitle));
+        Assert.True(host.Find("Game UI/Subtitle Band").ActiveSelf, "a band keeps it readable");
         host.Run(3.5f);
         Assert.Equal("", GameContent.Text(host, Subtitle));
+        Assert.False(host.Find("Game UI/Subtitle Band").ActiveSelf);
 
         // Off on the play page of the settings, by keyboard alone: the same rattle says nothing.
         Key(host, Lockbox.Platform.Input.Key.Escape);
