@@ -31,7 +31,10 @@ public static class PlayerBindings
                 continue;
             tuned = tuned.WithAxis(name, axis with
             {
-                KeyScale = game.KeyScale, DeadZone = game.DeadZone, MouseAxis = game.MouseAxis, MouseScale = game.MouseScale,
+                KeyScale = game.KeyScale,
+                DeadZone = game.DeadZone,
+                MouseAxis = game.MouseAxis,
+                MouseScale = game.MouseScale,
             });
         }
         if (!ReferenceEquals(tuned, stored)) prefs.SetString(PrefsKey, tuned.ToJson());
