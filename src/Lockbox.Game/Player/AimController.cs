@@ -1,5 +1,6 @@
 using Lockbox.Platform.Content;
 using Lockbox.Game.Core;
+using Lockbox.Game.Dialogue;
 using Lockbox.Game.Inventory;
 using Lockbox.Game.Mechanics;
 using Lockbox.Platform.UI;
@@ -33,6 +34,8 @@ public class AimController : Component, IUpdate
     [Text] public string chargeAction = "充能";
     [Description("The action named for an item that can be picked up.")]
     [Text] public string takeAction = "拿起";
+    [Description("The action named for someone to talk to (a thing with a Talk on it or below it).")]
+    [Text] public string talkAction = "交谈";
     [Description("The named button the prompt names, as the player bound it on the device in use.")]
     public string button = Reactions.ClickButton;
     [Description("The word for the action while the mouse pointer leads (what lies under the pointer answers a click, not the button).")]
@@ -90,7 +93,8 @@ public class AimController : Component, IUpdate
 
         var device = input.Device;
         var lit = target ?? charge?.SceneObject;
-        string? action = lit is null ? null : ActionOf(lit, charge is not null ? chargeAction : Takes(lit) ? takeAction : defaultAction);
+        string? action = lit is null ? null
+            : ActionOf(lit, charge is not null ? chargeAction : Takes(lit) ? takeAction : Talks(lit) ? talkAction : defaultAction);
         bool tooFar = target is not null && !inReach || Engine.Time.UnscaledTime < _tooFarUntil;
         UpdateHold(input, charge);
         var translator = Engine.Translator;
@@ -189,6 +193,8 @@ public class AimController : Component, IUpdate
     /// <summary>Whether a use takes the thing: an item for the bag, or one for the hand that is not held yet.</summary>
     private static bool Takes(SceneObject target) =>
         target.GetComponent<Goods>() is { Enabled: true } || target.GetComponent<GoodsController>() is { geted: false };
+
+    private static bool Talks(SceneObject target) => target.GetComponentInChildren<Talk>(includeInactive: true) is not null;
 
     private static string ActionOf(SceneObject target, string fallback)
     {
