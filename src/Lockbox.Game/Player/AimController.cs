@@ -83,10 +83,12 @@ public class AimController : Component, IUpdate
         var input = Engine.Input;
         FollowMouseOrDot(input);
 
-        var pointed = Usable(_mouseLeads && pointer.MouseEnabled ? pointer.Hovered : null, out var use);
+        // While something is dragged, what the dot happens to be on is not what the player is doing: no prompt.
+        bool dragging = pointer.DotDragging || pointer.MouseDragging;
+        var pointed = Usable(!dragging && _mouseLeads && pointer.MouseEnabled ? pointer.Hovered : null, out var use);
         bool byMouse = pointed is not null;
-        var target = pointed ?? Usable(pointer.DotHovered, out use);
-        var charge = target is null ? Charging(pointer.DotHovered) : null;
+        var target = pointed ?? Usable(dragging ? null : pointer.DotHovered, out use);
+        var charge = target is null && !dragging ? Charging(pointer.DotHovered) : null;
         bool inReach = charge is not null || (use is not null && use.InReach);
         if (target is not null && !inReach && Released(input)) _tooFarUntil = Engine.Time.UnscaledTime + tooFarSeconds;
         NoteTapOutOfReach(input);
