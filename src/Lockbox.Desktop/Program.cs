@@ -193,7 +193,18 @@ public static class Program
                                  HotReload watch, TextWriter output, TextWriter errors)
     {
         SceneEditor editor;
-        try { editor = new SceneEditor(engine, (ContentSceneCatalog)engine.Scenes.Catalog, scene); }
+        var catalog = (ContentSceneCatalog)engine.Scenes.Catalog;
+        // A name no scene has starts a new, empty one.
+        if (!catalog.Contains(scene))
+        {
+            if (SceneEditor.CreateScene(catalog, scene, out var why) is null)
+            {
+                errors.WriteLine($"--edit: {why}");
+                return 1;
+            }
+            output.WriteLine($"made {ContentRoot.SceneFileOf(scene)}, an empty scene");
+        }
+        try { editor = new SceneEditor(engine, catalog, scene); }
         catch (Exception e) when (e is SceneLoadException or ContentFileException or FormatException)
         {
             errors.WriteLine($"--edit: {e.Message}");

@@ -104,6 +104,27 @@ public sealed class InputState
         return 0f;
     }
 
+    /// <summary>
+    /// The axis's own keys alone this frame: -1, 0 or 1, before its key scale (0 while a script sets the axis). A
+    /// reader tells by it a key held from a stick pushed, as a key that turns in steps must.
+    /// </summary>
+    public float GetAxisKeys(string name) =>
+        _axisIndex.TryGetValue(name, out int i) && !Script.AxisSet[i] ? KeyPair(_axes[i].NegativeKeys, _axes[i].PositiveKeys) : 0f;
+
+    /// <summary>
+    /// The direction of the axis's keys that went down this frame: -1 or 1 (0 when none did, or both sides did). A key
+    /// pressed and let go between two frames counts, though it is held in neither.
+    /// </summary>
+    public float GetAxisKeysDown(string name)
+    {
+        if (!_axisIndex.TryGetValue(name, out int i) || Script.AxisSet[i]) return 0f;
+        var slot = _axes[i];
+        float v = 0f;
+        foreach (int k in slot.NegativeKeys) if (_keys.Down[k]) { v -= 1f; break; }
+        foreach (int k in slot.PositiveKeys) if (_keys.Down[k]) { v += 1f; break; }
+        return v;
+    }
+
     public bool GetKey(Key k) => _keys.Held[KeySlot(k)];
     public bool GetKeyDown(Key k) => _keys.Down[KeySlot(k)];
     public bool GetKeyUp(Key k) => _keys.Up[KeySlot(k)];
@@ -141,6 +162,7 @@ public sealed class InputState
         device?.Poll(raw);
         var script = Script;
         script.ApplyPad(raw);
+        TakeTyped(raw, script);
 
         _keys.Update(raw.Keys, script.Keys);
         _mouse.Update(raw.MouseButtons, script.Mouse);
@@ -156,6 +178,26 @@ public sealed class InputState
         script.Keys.ClearEdges();
         script.Mouse.ClearEdges();
         script.Buttons.ClearEdges();
+    }
+
+    private readonly char[] _typed = new char[RawInput.TypedCapacity];
+    private int _typedCount;
+
+    /// <summary>The characters typed this frame, whatever the keyboard layout or input method (Chinese included).</summary>
+    public ReadOnlySpan<char> TypedChars => _typed.AsSpan(0, _typedCount);
+
+    private void TakeTyped(RawInput raw, ScriptedInput script)
+    {
+        for (int i = 0; i < script.Typing.Length;)
+        {
+            int cp = char.IsSurrogatePair(script.Typing[i], i + 1 < script.Typing.Length ? script.Typing[i + 1] : '\0')
+                ? char.ConvertToUtf32(script.Typing[i], script.Typing[i + 1]) : script.Typing[i];
+            raw.AddTyped(cp);
+            i += cp > 0xFFFF ? 2 : 1;
+        }
+        script.Typing.Clear();
+        raw.Typed.AsSpan(0, raw.TypedCount).CopyTo(_typed);
+        _typedCount = raw.TypedCount;
     }
 
     /// <summary>The kind of device the player used last: what hints name and which on-screen controls show.</summary>

@@ -38,6 +38,23 @@ public sealed class RawInput
 
     public bool this[Key key] => Keys[(int)key];
 
+    /// <summary>Characters typed this frame, as the system's keyboard layout and input method gave them (UTF-16).</summary>
+    public readonly char[] Typed = new char[TypedCapacity];
+
+    /// <summary>How many of <see cref="Typed"/> this frame holds.</summary>
+    public int TypedCount;
+
+    /// <summary>More characters in one frame than a person types are dropped (a paste goes through another way).</summary>
+    public const int TypedCapacity = 64;
+
+    /// <summary>Adds one typed character, given as a Unicode code point; control characters and invalid points are left out.</summary>
+    public void AddTyped(int codepoint)
+    {
+        if (!System.Text.Rune.TryCreate(codepoint, out var rune) || System.Text.Rune.IsControl(rune)) return;
+        if (TypedCount + rune.Utf16SequenceLength > TypedCapacity) return;
+        TypedCount += rune.EncodeToUtf16(Typed.AsSpan(TypedCount));
+    }
+
     /// <summary>Clears everything a device reports per frame; the mouse position and gamepad names stay.</summary>
     public void Clear()
     {
@@ -47,6 +64,7 @@ public sealed class RawInput
         MouseWheel = 0f;
         foreach (var pad in Gamepads) pad.Clear();
         Touches.Clear();
+        TypedCount = 0;
     }
 
     private static GamepadState[] CreateGamepads()

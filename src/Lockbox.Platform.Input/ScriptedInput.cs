@@ -25,6 +25,7 @@ public sealed class ScriptedInput
     internal string[]? Joysticks;
     internal int JoysticksVersion;
     internal readonly List<Finger> Fingers = new(10);
+    internal readonly System.Text.StringBuilder Typing = new();
 
     /// <summary>A scripted gamepad in the first slot: connected from its first use until <see cref="Reset"/>.</summary>
     internal readonly GamepadState Pad = new() { Name = "Scripted Xbox Controller" };
@@ -69,6 +70,9 @@ public sealed class ScriptedInput
     }
 
     /// <summary>Puts the pointer at <paramref name="position"/> (pixels, origin bottom left); the travel becomes the frame's mouse delta.</summary>
+    /// <summary>Characters typed before the next frame, as a keyboard's input method would give them (any script).</summary>
+    public void Type(string text) => Typing.Append(text);
+
     public void SetMouse(Vector2 position)
     {
         MousePosition = position;

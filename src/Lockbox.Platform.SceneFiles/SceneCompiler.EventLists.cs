@@ -54,8 +54,9 @@ internal sealed partial class SceneCompiler
         var argumentScope = scope;
         if (argument is { } standIn && IsParameter(standIn))
         {
-            if (BindParameter(ref standIn, ref argumentScope, owner)) argument = standIn;
-            else ok = false;
+            // Unbound, it has been reported: read as an argument it would only be reported again, wrongly.
+            if (!BindParameter(ref standIn, ref argumentScope, owner)) return null;
+            argument = standIn;
         }
         var (argKind, argPlan, argType, argOk) = ReadArgument(argumentKey, argument, called, op ?? "", argumentScope, owner, what, argumentKey);
         if (dynamic && valueKind is { } vk) argKind = vk;

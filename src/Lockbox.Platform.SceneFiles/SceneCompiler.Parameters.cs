@@ -63,7 +63,12 @@ internal sealed partial class SceneCompiler
         {
             if (given.TryGetValue(name, out var v)) bound[name] = v;
             else if (fallback is { } d) bound[name] = new ParameterValue(d, inner);
-            else Problem(placement["prefab"] ?? placement, parent, $"prefab \"{prefab}\" needs parameter \"{name}\" (it has no \"default\"): give it in the placement's \"{ParametersKey}\"");
+            else
+            {
+                Problem(placement["prefab"] ?? placement, parent, $"prefab \"{prefab}\" needs parameter \"{name}\" (it has no \"default\"): give it in the placement's \"{ParametersKey}\"");
+                // Known but unbound: its uses inside the prefab are not also reported as naming no parameter.
+                bound[name] = new ParameterValue(placement, inner, Missing: true);
+            }
         }
         return bound;
     }
@@ -90,6 +95,7 @@ internal sealed partial class SceneCompiler
             Problem(name, owner, $"\"{ParameterRef}\": the prefab has no parameter \"{name.Text}\"{Suggest(name.Text, parameters.Keys)} (its parameters: {string.Join(", ", parameters.Keys)})");
             return false;
         }
+        if (value.Missing) return false;
         v = value.Value;
         scope = value.Scope;
         return true;

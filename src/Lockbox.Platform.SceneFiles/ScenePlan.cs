@@ -135,8 +135,11 @@ internal sealed record Scope(SourceText Source, int Base)
     public IReadOnlyDictionary<string, ParameterValue>? Parameters { get; init; }
 }
 
-/// <summary>A parameter's value for one placement, read where it was written: the placement's scope or the prefab's own (a default).</summary>
-internal readonly record struct ParameterValue(JsonNode Value, Scope Scope);
+/// <summary>
+/// A parameter's value for one placement, read where it was written: the placement's scope or the prefab's own (a
+/// default). <c>Missing</c> when the placement left out one the prefab requires (that is reported once, there).
+/// </summary>
+internal readonly record struct ParameterValue(JsonNode Value, Scope Scope, bool Missing = false);
 
 /// <summary>A checked value, made fresh for each build so no two scenes share a list.</summary>
 internal abstract class ValuePlan

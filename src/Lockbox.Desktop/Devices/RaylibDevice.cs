@@ -42,6 +42,8 @@ public sealed class RaylibDevice(bool touch = false) : IInputDevice
     public void Poll(RawInput raw)
     {
         foreach (var (key, rl) in Keys) raw.Keys[(int)key] = Raylib.IsKeyDown(rl);
+        // Characters as the system gives them: any keyboard layout, and what an input method composes.
+        for (int cp = Raylib.GetCharPressed(); cp != 0; cp = Raylib.GetCharPressed()) raw.AddTyped(cp);
 
         float h = Raylib.GetScreenHeight();
         var m = Raylib.GetMousePosition();

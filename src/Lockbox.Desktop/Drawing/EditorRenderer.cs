@@ -18,6 +18,50 @@ internal sealed class EditorRenderer(GameFont font)
     {
         DrawHandle(editor, height);
         foreach (var item in editor.Panels.Items) DrawItem(item);
+        if (editor.Panels.Tooltip is { } tip) DrawTooltip(tip, editor.Panels.TooltipAt, width, height);
+    }
+
+    /// <summary>The reference's words on the row under the pointer, wrapped at word breaks in a box beside it.</summary>
+    private void DrawTooltip(string tip, Vector2 at, int width, int height)
+    {
+        const float boxWidth = 340, line = Size + 3;
+        font.Want(tip);
+        int lines = Wrap(tip, boxWidth - 2 * Pad, draw: false, 0, 0);
+        float h = lines * line + 2 * Pad;
+        // Beside the panel the pointer is on, over the view, so it hides none of the rows.
+        float x = at.X < width / 2f
+            ? Math.Min(Math.Max(at.X, EditorPanels.LeftWidth) + 8, width - boxWidth)
+            : Math.Max(0, Math.Min(at.X, width - EditorPanels.RightWidth) - boxWidth - 8);
+        float y = Math.Clamp(at.Y - h / 2, 0, Math.Max(0, height - h));
+        Raylib.DrawRectangleRec(new Rectangle(x, y, boxWidth, h), new Color(44, 48, 58, 250));
+        Raylib.DrawRectangleLinesEx(new Rectangle(x, y, boxWidth, h), 1, HeadText);
+        Wrap(tip, boxWidth - 2 * Pad, draw: true, x + Pad, y + Pad);
+    }
+
+    /// <summary>Lays out (and draws) text in lines no wider than <paramref name="width"/>, breaking at spaces; the number of lines.</summary>
+    private int Wrap(string text, float width, bool draw, float left, float top)
+    {
+        int lines = 1;
+        float x = 0;
+        for (int i = 0; i < text.Length;)
+        {
+            if (text[i] == ' ')
+            {
+                // The next word's width decides whether it starts a new line.
+                float word = font.Advance(' ', Size);
+                for (int j = i + 1; j < text.Length && text[j] != ' ';) word += font.Advance(GameFont.NextCodepoint(text, ref j), Size);
+                i++;
+                if (x + word > width && x > 0) { lines++; x = 0; continue; }
+                x += font.Advance(' ', Size);
+                continue;
+            }
+            int cp = GameFont.NextCodepoint(text, ref i);
+            float advance = font.Advance(cp, Size);
+            if (x + advance > width && x > 0) { lines++; x = 0; }
+            if (draw) Raylib.DrawTextCodepoint(font.Font, cp, new Vector2(left + x, top + (lines - 1) * (Size + 3)), Size, Text);
+            x += advance;
+        }
+        return lines;
     }
 
     private void DrawHandle(SceneEditor editor, int height)
@@ -27,6 +71,12 @@ internal sealed class EditorRenderer(GameFont font)
         var o = cam.WorldToScreenPoint(origin);
         if (o.Z <= 0) return;
         var from = new Vector2(o.X, Space.ScreenY(o.Y, height));
+        if (handle.Mode == HandleMode.Rotate)
+        {
+            DrawRings(handle, cam, origin, x, y, z, height);
+            Raylib.DrawCircleV(from, 4, new Color(240, 240, 240, 255));
+            return;
+        }
         Span<Vector3> axes = [x, y, z];
         for (int i = 0; i < 3; i++)
         {
@@ -44,16 +94,30 @@ internal sealed class EditorRenderer(GameFont font)
                     Raylib.DrawTriangle(to + dir * 12, to - side * 6, to + side * 6, c);
                     Raylib.DrawTriangle(to + dir * 12, to + side * 6, to - side * 6, c);
                     break;
-                case HandleMode.Rotate:
-                    Raylib.DrawCircleLinesV(to, 8, c);
-                    Raylib.DrawCircleLinesV(to, 7, c);
-                    break;
                 default:
                     Raylib.DrawRectangleV(to - new Vector2(5, 5), new Vector2(10, 10), c);
                     break;
             }
         }
         Raylib.DrawCircleV(from, 4, new Color(240, 240, 240, 255));
+    }
+
+    /// <summary>The turning handle: a ring about each axis, the one under the pointer (or dragged) brighter.</summary>
+    private static void DrawRings(TransformHandle handle, Platform.Rendering.Camera cam, Vector3 origin, Vector3 x, Vector3 y, Vector3 z, int height)
+    {
+        for (int axis = 0; axis < 3; axis++)
+        {
+            bool hot = handle.DragAxis == axis || (handle.DragAxis < 0 && handle.HoverAxis == axis);
+            var c = hot ? new Color(255, 236, 120, 255) : AxisColors[axis];
+            var prev = cam.WorldToScreenPoint(TransformHandle.RingPoint(axis, 0, origin, x, y, z));
+            for (int i = 1; i <= TransformHandle.RingSegments; i++)
+            {
+                var next = cam.WorldToScreenPoint(TransformHandle.RingPoint(axis, i, origin, x, y, z));
+                if (prev.Z > 0 && next.Z > 0)
+                    Raylib.DrawLineEx(new Vector2(prev.X, Space.ScreenY(prev.Y, height)), new Vector2(next.X, Space.ScreenY(next.Y, height)), hot ? 4f : 2.5f, c);
+                prev = next;
+            }
+        }
     }
 
     private void DrawItem(PanelItem item)

@@ -52,23 +52,30 @@ internal sealed class LitShader : IDisposable
     /// <summary>The lights of the world and the eye (in raylib space), once per camera; <see cref="UseLightsFor"/> picks per mesh.</summary>
     public void UploadLights(RenderWorld world, Vector3 eye)
     {
-        var lights = world.Lights;
-        int n = 0;
-        for (int i = 0; i < lights.Count && n < ShaderSources.MaxLights; i++)
-        {
-            var l = lights[i];
-            if (l.intensity <= 0) continue;
-            _lights[n] = new LightData((int)l.type, l.Transform.Position, Space.Point(l.Transform.Position),
-                Vector3.Normalize(Space.Direction(l.Transform.Forward)), new Vector3(l.color.R, l.color.G, l.color.B) * l.intensity,
-                l.range, MathF.Cos(Math.Clamp(l.spotAngle, 1f, 179f) * 0.5f * MathF.PI / 180f), l.isStatic, l.cullingMask);
-            n++;
-        }
-        _lightTotal = n;
+        // Lights that are not static come first: the baked meshes, most of a room, already hold the static ones, so
+        // when a room has more lights than the shader takes, lamps switched on in play are not the ones left out.
+        int n = Upload(world.Lights, 0, baked: false);
+        _lightTotal = Upload(world.Lights, n, baked: true);
         var amb = world.AmbientLight;
         _ambient = new Vector3(amb.R, amb.G, amb.B);
         _live.NewCamera(eye, _ambient);
         _bakedLive.NewCamera(eye, Vector3.Zero);
         _lightmapLive.NewCamera(eye, Vector3.Zero);
+    }
+
+    /// <summary>Adds the lights that are (or are not) static after the first <paramref name="n"/>; the count after.</summary>
+    private int Upload(List<Light> lights, int n, bool baked)
+    {
+        for (int i = 0; i < lights.Count && n < ShaderSources.MaxLights; i++)
+        {
+            var l = lights[i];
+            if (l.intensity <= 0 || l.isStatic != baked) continue;
+            _lights[n] = new LightData((int)l.type, l.Transform.Position, Space.Point(l.Transform.Position),
+                Vector3.Normalize(Space.Direction(l.Transform.Forward)), new Vector3(l.color.R, l.color.G, l.color.B) * l.intensity,
+                l.range, MathF.Cos(Math.Clamp(l.spotAngle, 1f, 179f) * 0.5f * MathF.PI / 180f), l.isStatic, l.cullingMask);
+            n++;
+        }
+        return n;
     }
 
     /// <summary>The light from all around for the next live meshes: what the bake's probes give at a mesh.</summary>

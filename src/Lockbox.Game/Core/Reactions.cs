@@ -77,11 +77,36 @@ public static class Reactions
     // ---- the reach test ----------------------------------------------------------------------------
 
     /// <summary>
-    /// Whether <paramref name="self"/> lies strictly nearer than <paramref name="reach"/> to the camera's object.
-    /// Without a camera (unset or destroyed) the distance is 0: any positive reach passes, 0 or less blocks.
+    /// Whether <paramref name="self"/> lies strictly nearer than <paramref name="reach"/> to the player whose eyes the
+    /// camera is (<see cref="Reach"/>). Without a camera (unset or destroyed) the distance is 0: any positive reach
+    /// passes, 0 or less blocks.
     /// </summary>
     public static bool InReach(Camera? camera, Component self, float reach) =>
-        (Ref.Exists(camera) ? Distance(camera!.Transform.Position, self.SceneObject) : 0f) < reach;
+        (Ref.Exists(camera) ? Reach(camera!, self.SceneObject) : 0f) < reach;
+
+    /// <summary>
+    /// How far the player whose eyes <paramref name="camera"/> is stands from <paramref name="o"/>: from the nearest
+    /// point of the body, feet to eyes (the character controller the camera rides on; the eye alone without one), to
+    /// the nearest point of what is seen of the thing (<see cref="Distance"/>). A player reaches as far down to a
+    /// tray on the floor or a box on a low shelf as straight ahead: measured from the eye alone, a thing below it
+    /// was out of reach from where it already filled the view.
+    /// </summary>
+    public static float Reach(Camera camera, SceneObject o)
+    {
+        var eye = camera.Transform.Position;
+        float feet = eye.Y;
+        for (var p = camera.SceneObject.Parent; p is not null; p = p.Parent)
+            if (p.GetComponent<CharacterController>() is { Enabled: true } body)
+            {
+                feet = MathF.Min(eye.Y, body.Bounds.Min.Y);
+                break;
+            }
+        float best = float.MaxValue;
+        Nearest(eye, feet, o, ref best);
+        if (best != float.MaxValue) return best;
+        var at = o.Transform.Position;
+        return Vector3.Distance(eye with { Y = Math.Clamp(at.Y, feet, eye.Y) }, at);
+    }
 
     /// <summary>
     /// How far <paramref name="from"/> is from what the player sees of <paramref name="o"/>: the nearest point of the
@@ -91,11 +116,12 @@ public static class Reactions
     public static float Distance(Vector3 from, SceneObject o)
     {
         float best = float.MaxValue;
-        Nearest(from, o, ref best);
+        Nearest(from, from.Y, o, ref best);
         return best == float.MaxValue ? Vector3.Distance(from, o.Transform.Position) : best;
     }
 
-    private static void Nearest(Vector3 from, SceneObject o, ref float best)
+    /// <summary>The nearest distance from the upright line from <paramref name="top"/> down to <paramref name="bottom"/> to the solid colliders of <paramref name="o"/> and below it.</summary>
+    private static void Nearest(Vector3 top, float bottom, SceneObject o, ref float best)
     {
         if (!o.ActiveInHierarchy) return;
         var comps = o.Components;
@@ -103,11 +129,14 @@ public static class Reactions
         {
             if (comps[i] is not Collider { isTrigger: false, IsUsable: true } c) continue;
             var b = c.Bounds;
-            float d = Vector3.Distance(from, Vector3.Clamp(from, b.Min, b.Max));
+            float dx = MathF.Max(0, MathF.Max(b.Min.X - top.X, top.X - b.Max.X));
+            float dz = MathF.Max(0, MathF.Max(b.Min.Z - top.Z, top.Z - b.Max.Z));
+            float dy = MathF.Max(0, MathF.Max(b.Min.Y - top.Y, bottom - b.Max.Y));
+            float d = MathF.Sqrt(dx * dx + dy * dy + dz * dz);
             if (d < best) best = d;
         }
         var children = o.Children;
-        for (int i = 0; i < children.Count; i++) Nearest(from, children[i], ref best);
+        for (int i = 0; i < children.Count; i++) Nearest(top, bottom, children[i], ref best);
     }
 
     /// <summary>

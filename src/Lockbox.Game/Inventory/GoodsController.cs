@@ -77,7 +77,7 @@ public class GoodsController : Component, IUpdate, IPointerClickHandler, IIntera
             if (input.GetButtonUp("DropGoods") && !center) dropGoods();
             if (geted) return;
         }
-        canOperate = Engine.MainCamera is { } cam && Reactions.Distance(cam.Transform.Position, SceneObject) < operateDistance;
+        canOperate = Engine.MainCamera is { } cam && Reactions.Reach(cam, SceneObject) < operateDistance;
     }
 
     public void OnPointerClick(PointerEvent e) => Clicked();

@@ -193,5 +193,42 @@ public class LaserClick : Component, IUpdate, ITriggerEnter, ITriggerStay, ITrig
         else if (down) onClick();
         else if (up) onClickUp();
         if (input.TouchCount == 2 && input.GetTouch(1).Phase == TouchPhase.Ended) onClick();
+        FingerOnIt(input);
+    }
+
+    private int _finger = -1;
+
+    /// <summary>
+    /// One finger put on the target holds the press, as a held button does: it starts the charge where it lands on
+    /// the target and lets go when it lifts (with the charge toggled, a touch on it starts or stops the charge). A
+    /// player with one finger, or a mouse playing touch, can charge the way the target shows it.
+    /// </summary>
+    private void FingerOnIt(InputState input)
+    {
+        for (int i = 0; i < input.TouchCount; i++)
+        {
+            var t = input.GetTouch(i);
+            if (t.FingerId == _finger)
+            {
+                if (t.Phase is not (TouchPhase.Ended or TouchPhase.Canceled)) continue;
+                _finger = -1;
+                if (!PlayerSettings.On(Engine.Prefs, PlayerSettings.ToggleChargeKey)) onClickUp();
+            }
+            else if (_finger < 0 && t.Phase == TouchPhase.Began && input.TouchCount == 1 && Touches(t.Position))
+            {
+                _finger = t.FingerId;
+                if (click) onClick();
+                else if (PlayerSettings.On(Engine.Prefs, PlayerSettings.ToggleChargeKey)) onClickUp();
+            }
+        }
+    }
+
+    /// <summary>Whether a touch at <paramref name="screen"/> lands on this target (or a part of it), not on the interface.</summary>
+    private bool Touches(Vector2 screen)
+    {
+        if (!Enabled || !lasering || Engine.UI.HitTest(screen) is not null || !Engine.Physics.Pick(screen, out var hit)) return false;
+        for (var o = hit.Object; o is not null; o = o.Parent)
+            if (o == SceneObject) return true;
+        return false;
     }
 }

@@ -38,18 +38,31 @@ public class AimController : Component, IUpdate
     [Text] public string talkAction = "交谈";
     [Description("The named button the prompt names, as the player bound it on the device in use.")]
     public string button = Reactions.ClickButton;
-    [Description("The word for the action while the mouse pointer leads (what lies under the pointer answers a click, not the button).")]
+    [Description("The button named while the mouse pointer leads (a click uses what it is on; the button uses only what the dot is on).")]
     [Text] public string mouseButton = "点击";
     [Description("The word for the action while touch is used.")]
     [Text] public string touchButton = "点按";
-    [Description("The words for holding while touch is used.")]
-    [Text] public string touchHoldButton = "双指点按";
+    [Description("The words for holding while touch is used (a finger held on a charging target holds the press).")]
+    [Text] public string touchHoldButton = "按住";
     [Description("Seconds the too-far text stays after a press on something out of reach.")]
     public float tooFarSeconds = 1.5f;
     [Description("Colour of the dot while nothing usable is aimed at.")]
     public Color idleColor = new(1f, 1f, 1f, 0.55f);
     [Description("Colour of the dot while something usable within reach is aimed at.")]
     public Color activeColor = new(1f, 0.86f, 0.35f, 1f);
+
+    [Description("Degrees about the aim within which, on the keyboard or a gamepad, the dot settles on the nearest usable thing in reach when it is on nothing usable (0: never).")]
+    public float settleDegrees = 3f;
+    [Description("Seconds over which the dot glides onto what it settles on and back (at once with reduced motion).")]
+    public float settleSeconds = 0.06f;
+
+    /// <summary>Directions round the aim the dot looks in for something to settle on, nearest rings first.</summary>
+    private static readonly Vector2[] Around =
+    [
+        new(1, 0), new(-1, 0), new(0, 1), new(0, -1),
+        new(0.7071f, 0.7071f), new(-0.7071f, 0.7071f), new(0.7071f, -0.7071f), new(-0.7071f, -0.7071f),
+    ];
+    private const int Rings = 3;
 
     private readonly List<Renderer> _lit = new();
     private readonly List<IInteractable> _found = new();
@@ -65,6 +78,9 @@ public class AimController : Component, IUpdate
     private bool _shown;
     private bool _byMouse;
     private int _language = -1;
+    private UIRect? _rect;
+    private Vector2 _home;
+    private SceneObject? _settledOn;
 
     /// <summary>The object whose trigger the player aims at now, if any.</summary>
     public SceneObject? Target => Ref.Exists(_target) ? _target : null;
@@ -82,6 +98,7 @@ public class AimController : Component, IUpdate
         var pointer = Engine.Pointer;
         var input = Engine.Input;
         FollowMouseOrDot(input);
+        Settle(input);
 
         // While something is dragged, what the dot happens to be on is not what the player is doing: no prompt.
         bool dragging = pointer.DotDragging || pointer.MouseDragging;
@@ -113,6 +130,8 @@ public class AimController : Component, IUpdate
         _shown = tooFar;
         _byMouse = byMouse;
         _language = translator.Version;
+        // What the mouse pointer is on is used by a click, not by the button (which uses what the dot is on).
+        string named = byMouse && device == InputDevice.KeyboardMouse ? translator.Translate(mouseButton) : ButtonName(device);
         if (Ref.Exists(dot)) dot!.color = lit is not null && inReach ? activeColor : idleColor;
         if (!Ref.Exists(prompt)) return;
         // The prompt is put together from several texts, so each is translated before they are joined.
@@ -120,8 +139,8 @@ public class AimController : Component, IUpdate
             : lit is null ? ""
             : charge is not null
                 ? (device == InputDevice.Touch ? translator.Translate(touchHoldButton)
-                    : translator.Translate(holdText) + " " + ButtonName(device)) + "  " + translator.Translate(action!)
-            : (byMouse ? translator.Translate(mouseButton) : ButtonName(device)) + "  " + translator.Translate(action!);
+                    : translator.Translate(holdText) + " " + named) + "  " + translator.Translate(action!)
+            : named + "  " + translator.Translate(action!);
     }
 
     /// <summary>The mouse leads while it travels over a still view; any turn of the view gives the lead back to the dot.</summary>
@@ -132,6 +151,84 @@ public class AimController : Component, IUpdate
         else if (input.MouseDelta != Vector2.Zero && !input.GetMouseButton(PlayerController.RightMouseButton)) _mouseLeads = true;
         if (input.TouchCount > 0) _mouseLeads = false;
         _lastView = view;
+    }
+
+    protected override void Start()
+    {
+        _rect = GetComponent<UIRect>();
+        if (_rect is not null) _home = _rect.anchoredPosition;
+    }
+
+    /// <summary>
+    /// Aiming by keys or a stick turns in steps or at a rate, not to the pixel: when the aim is on nothing usable, the
+    /// dot settles on the usable thing in reach nearest to it within <see cref="settleDegrees"/> (the one it is
+    /// already on while that stays near), so the press uses what the player plainly aims at. It stays where it is
+    /// while its press is held, and goes home for the mouse and for touch, which point where they mean.
+    /// </summary>
+    private void Settle(InputState input)
+    {
+        if (_rect is null) return;
+        var pointer = Engine.Pointer;
+        float scale = UIRect.ScaleOf(SceneObject);
+        var offset = (_rect.anchoredPosition - _home) * scale;
+        if (input.GetButton(input.Bindings.Interface.Submit) || pointer.DotDragging) return;
+        var aim = UIRect.Layout(SceneObject).Center - offset;
+        var camera = Engine.MainCamera;
+        bool settles = settleDegrees > 0 && !_mouseLeads && camera is not null
+                       && input.Device is InputDevice.KeyboardMouse or InputDevice.Gamepad;
+        var goal = settles ? SettleOffset(camera!, aim) : Vector2.Zero;
+        if (!settles) _settledOn = null;
+        bool reduced = PlayerSettings.On(Engine.Prefs, PlayerSettings.ReducedMotionKey);
+        var next = reduced || settleSeconds <= 0 ? goal
+            : offset + (goal - offset) * (1f - MathF.Exp(-Engine.Time.UnscaledDeltaTime / settleSeconds));
+        if (Vector2.DistanceSquared(next, goal) < 0.25f) next = goal;
+        if (next != offset) _rect.anchoredPosition = _home + next / MathF.Max(scale, 1e-4f);
+    }
+
+    /// <summary>Where, from the aim, the dot should rest now (screen pixels).</summary>
+    private Vector2 SettleOffset(Camera camera, Vector2 aim)
+    {
+        if (UsableInView(aim, out _) is not null)
+        {
+            _settledOn = null;
+            return Vector2.Zero;
+        }
+        float radius = Engine.Screen.Height * 0.5f / MathF.Tan(camera.fieldOfView * 0.5f * Angles.Deg2Rad)
+                       * MathF.Tan(settleDegrees * Angles.Deg2Rad);
+        if (Ref.Exists(_settledOn) && OnItself(camera, _settledOn!, aim, radius) is { } kept) return kept - aim;
+        _settledOn = null;
+        for (int ring = 1; ring <= Rings; ring++)
+            for (int i = 0; i < Around.Length; i++)
+            {
+                var at = aim + Around[i] * (radius * ring / Rings);
+                if (UsableInView(at, out bool inReach) is not { } thing || !inReach) continue;
+                _settledOn = thing;
+                // On the thing's own middle when that shows, so the dot does not sit on its edge.
+                return (OnItself(camera, thing, aim, radius) ?? at) - aim;
+            }
+        return Vector2.Zero;
+    }
+
+    /// <summary>
+    /// The screen point of <paramref name="thing"/>'s middle, when it shows there in reach and not far past the
+    /// radius (a thing whose edge came within it may have its middle beyond).
+    /// </summary>
+    private Vector2? OnItself(Camera camera, SceneObject thing, Vector2 aim, float radius)
+    {
+        var p = camera.WorldToScreenPoint(thing.Transform.Position);
+        var at = new Vector2(p.X, p.Y);
+        if (p.Z <= 0 || Vector2.Distance(at, aim) > 2 * radius) return null;
+        return UsableInView(at, out bool inReach) == thing && inReach ? at : null;
+    }
+
+    /// <summary>The usable thing that shows at a screen point, unless the interface covers it there.</summary>
+    private SceneObject? UsableInView(Vector2 screen, out bool inReach)
+    {
+        inReach = false;
+        if (Engine.UI.HitTest(screen) is not null || !Engine.Physics.Pick(screen, out var hit)) return null;
+        var thing = Usable(hit.Object, out var use);
+        inReach = use is not null && use.InReach;
+        return thing;
     }
 
     /// <summary>A press that would use the target now: the dot's button, or the mouse when it leads.</summary>
@@ -217,6 +314,8 @@ public class AimController : Component, IUpdate
 
     protected override void OnDisable()
     {
+        if (_rect is not null) _rect.anchoredPosition = _home;
+        _settledOn = null;
         Outline(null);
         _target = null;
         _charge = null;

@@ -45,6 +45,18 @@ public class PlayerController : Component, IUpdate
     [Description("Degrees per second that a full push of the look stick (or a held look key) turns the view.")]
     public float stickTurnSpeed = PlayerSettings.StickBase;
 
+    /// <summary>
+    /// Degrees one tap of a look key turns at the base look speed (the stick speed setting scales it). A tap turns
+    /// exactly this, however long the frame; a key held past <see cref="lookKeyHoldDelay"/> turns on at the stick's
+    /// speed times the key's reading, and stops when it is let go.
+    /// </summary>
+    [Description("Degrees one tap of a look key turns at the base look speed (the stick speed setting scales it). A tap turns exactly this, however long the frame; a key held past lookKeyHoldDelay turns on at the stick's speed times the key's reading, and stops when it is let go.")]
+    public float lookKeyStep = 1.5f;
+
+    /// <summary>Seconds a look key is held before it turns continuously.</summary>
+    [Description("Seconds a look key is held before it turns continuously.")]
+    public float lookKeyHoldDelay = 0.3f;
+
     /// <summary>A finger dragged up looks down (the touch form of the look inversion; the mouse and stick invert on their axes).</summary>
     [Description("A finger dragged up looks down (the touch form of the look inversion; the mouse and stick invert on their axes).")]
     public bool invertTouchY;
@@ -118,6 +130,7 @@ public class PlayerController : Component, IUpdate
 
     private CharacterController? _controller;
     private Vector2 _pendingLook;   // (pitch, yaw) still to turn under smoothing
+    private Vector2 _lookKeyHeld;   // seconds the yaw and pitch look keys have been held
     private bool _running;
     private float _speedBeforeRun;
 
@@ -350,11 +363,21 @@ public class PlayerController : Component, IUpdate
             else Look(camera, my, mx, keepRoll: true);
         }
 
-        // The stick and the look keys give a rate, so they turn by the frame's time: per frame they would turn faster
-        // the faster the machine draws. While the dot's press drags something, they carry the drag and the view holds
-        // still.
-        float gx = input.GetAxis("Mouse XT"), gy = input.GetAxis("Mouse YT");
-        if ((gx != 0 || gy != 0) && !Engine.Pointer.DotDragging)
+        // While the dot's press drags something, the look axes carry the drag and the view holds still.
+        bool dragging = Engine.Pointer.DotDragging;
+        float kx = LookKeyTurn(input, LookX, dragging, ref _lookKeyHeld.X, dt);
+        float ky = LookKeyTurn(input, LookY, dragging, ref _lookKeyHeld.Y, dt);
+        if (kx != 0 || ky != 0)
+        {
+            TurnBody(0, kx, keepRoll: false);
+            TurnCamera(camera, -ky);
+        }
+
+        // The stick gives a rate, so it turns by the frame's time: per frame it would turn faster the faster the
+        // machine draws. An axis whose look keys are held is theirs this frame.
+        float gx = input.GetAxisKeys(LookX) != 0 ? 0 : input.GetAxis(LookX);
+        float gy = input.GetAxisKeys(LookY) != 0 ? 0 : input.GetAxis(LookY);
+        if ((gx != 0 || gy != 0) && !dragging)
         {
             float turn = stickTurnSpeed * dt;
             gx *= turn;
@@ -378,6 +401,35 @@ public class PlayerController : Component, IUpdate
         }
 
         LimitYaw();
+    }
+
+    /// <summary>The look axes the stick and the look keys drive.</summary>
+    public const string LookX = "Mouse XT", LookY = "Mouse YT";
+
+    /// <summary>
+    /// The degrees a look axis's keys turn this frame: a fixed step when a key goes down, nothing more until it has
+    /// been held <see cref="lookKeyHoldDelay"/>, then the stick's rate at the key's reading. Never smoothed, so
+    /// the view stops where it is when the key comes up: a tap is a step a player can count on.
+    /// </summary>
+    private float LookKeyTurn(InputState input, string axis, bool dragging, ref float held, float dt)
+    {
+        float keys = input.GetAxisKeys(axis), pressed = input.GetAxisKeysDown(axis);
+        if (dragging || (keys == 0 && pressed == 0))
+        {
+            held = 0;
+            return 0;
+        }
+        float scale = stickTurnSpeed / PlayerSettings.StickBase;
+        if (pressed != 0)
+        {
+            // The frame a key goes down in counts to its hold, as its release counts in the frame it comes up in.
+            held = dt;
+            return pressed * lookKeyStep * scale;
+        }
+        float before = held;
+        held += dt;
+        float beyond = held - MathF.Max(before, lookKeyHoldDelay);
+        return beyond > 0 ? MathF.Sign(keys) * MathF.Abs(input.GetAxis(axis)) * stickTurnSpeed * beyond : 0;
     }
 
     /// <summary>The mouse look: body and camera turned, and the sync object set from them.</summary>

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using System.Text;
 using Lockbox.Platform.Input;
+using Lockbox.Platform.Scene;
 
 namespace Lockbox.Platform.Authoring.Editing;
 
@@ -18,6 +19,7 @@ public sealed class EditorPanels(SceneEditor editor)
     private readonly List<PanelItem> _items = new();
     private readonly List<Action?> _clicks = new();
     private readonly List<EditorObject?> _rows = new();
+    private readonly List<string?> _tips = new();
     private readonly StringBuilder _typed = new();
     private bool _stale = true;
     private (int W, int H, int Version, HandleMode Mode, bool Local, bool Snap) _seen;
@@ -27,10 +29,14 @@ public sealed class EditorPanels(SceneEditor editor)
     private int _pickerFor = -1;
     private EditorObject? _pickerTarget;
     private string _pickerSetting = "";
+    /// <summary>The entry whose target the next hierarchy row clicked becomes (its object, component, list, index); Index -1 for none.</summary>
+    private (string Owner, int Component, string Setting, int Index) _aiming = ("", -1, "", -1);
+    /// <summary>The choice row whose names are listed under it ("tag", "layer", or "component.setting"); "" for none.</summary>
+    private string _choosing = "";
 
     private enum FieldKind { None, Search, Transform, Setting, AddComponent, Rename, Argument }
 
-    private readonly record struct Line(string Text, PanelStyle Style, Action? Click, int Indent, Action? Remove = null);
+    private readonly record struct Line(string Text, PanelStyle Style, Action? Click, int Indent, Action? Remove = null, string? Tip = null, Action? Aim = null);
 
     private readonly record struct Field(FieldKind Kind, string Key, int Component, SettingKind Setting)
     {
@@ -51,6 +57,12 @@ public sealed class EditorPanels(SceneEditor editor)
     public bool Typing => _field.Kind != FieldKind.None;
     public string TypedText => _typed.ToString();
 
+    /// <summary>What the reference says about the row under the pointer (a setting, a kind, an operation); null over anything else.</summary>
+    public string? Tooltip { get; private set; }
+
+    /// <summary>Where the pointer stood when <see cref="Tooltip"/> was found, in screen pixels (origin top-left).</summary>
+    public Vector2 TooltipAt { get; private set; }
+
     /// <summary>The panels' part of a frame; true when the pointer is over a panel (the view then takes no click).</summary>
     public bool Process(InputState input)
     {
@@ -59,6 +71,13 @@ public sealed class EditorPanels(SceneEditor editor)
         if (Typing) Type(input);
         Layout(w, h);
         int at = HitAt(mouse);
+        Tooltip = null;
+        for (int i = _items.Count - 1; i >= 0; i--)
+            if (_tips[i] is { } tip && _items[i].Contains(mouse.X, mouse.Y))
+            {
+                (Tooltip, TooltipAt) = (tip, mouse);
+                break;
+            }
         bool over = at >= 0 || mouse.X < LeftWidth || mouse.X > w - RightWidth;
         if (over && input.MouseScroll != 0 && !input.GetMouseButton(1))
         {
@@ -93,6 +112,14 @@ public sealed class EditorPanels(SceneEditor editor)
     /// </summary>
     private void Pick(EditorObject row)
     {
+        if (_aiming.Index >= 0 && editor.Selected is { } owner && owner.Key == _aiming.Owner)
+        {
+            var (_, component, setting, index) = _aiming;
+            _aiming = ("", -1, "", -1);
+            editor.SetEntryTarget(owner, component, setting, index, row.ToString());
+            return;
+        }
+        _aiming = ("", -1, "", -1);
         if (_pickerFor >= 0)
         {
             _pickerTarget = row;
@@ -146,33 +173,20 @@ public sealed class EditorPanels(SceneEditor editor)
 
     private void Type(InputState input)
     {
-        bool shift = input.GetKey(Key.LeftShift) || input.GetKey(Key.RightShift);
         if (input.GetKeyDown(Key.Escape)) { _field = default; _stale = true; return; }
         if (input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.KeypadEnter)) { Commit(); return; }
-        if (input.GetKeyDown(Key.Backspace) && _typed.Length > 0) _typed.Length--;
-        for (var k = Key.A; k <= Key.Z; k++)
-            if (input.GetKeyDown(k)) _typed.Append((char)((shift ? 'A' : 'a') + (k - Key.A)));
-        for (int d = 0; d <= 9; d++)
-            if (input.GetKeyDown(Key.Alpha0 + d) || input.GetKeyDown(Key.Keypad0 + d))
-                _typed.Append(shift && d == 9 ? '(' : shift && d == 0 ? ')' : shift && d == 3 ? '#' : (char)('0' + d));
-        Append(input, Key.Space, ' ', ' ', shift);
-        Append(input, Key.Minus, '-', '_', shift);
-        Append(input, Key.KeypadMinus, '-', '-', shift);
-        Append(input, Key.Period, '.', '>', shift);
-        Append(input, Key.KeypadDecimal, '.', '.', shift);
-        Append(input, Key.Comma, ',', '<', shift);
-        Append(input, Key.Slash, '/', '?', shift);
-        Append(input, Key.Apostrophe, '\'', '"', shift);
-        Append(input, Key.LeftBracket, '[', '{', shift);
-        Append(input, Key.RightBracket, ']', '}', shift);
-        Append(input, Key.Semicolon, ';', ':', shift);
+        var typed = input.TypedChars;
+        bool erase = input.GetKeyDown(Key.Backspace) && _typed.Length > 0;
+        if (typed.IsEmpty && !erase) return;
+        if (erase)
+        {
+            // A character outside the first plane is two UTF-16 units: both go.
+            int n = _typed.Length >= 2 && char.IsSurrogatePair(_typed[^2], _typed[^1]) ? 2 : 1;
+            _typed.Length -= n;
+        }
+        _typed.Append(typed);
         if (_field.Kind == FieldKind.Search) Search = _typed.ToString();
         _stale = true;
-    }
-
-    private void Append(InputState input, Key key, char plain, char shifted, bool shift)
-    {
-        if (input.GetKeyDown(key)) _typed.Append(shift ? shifted : plain);
     }
 
     private void Begin(Field field, string text)
@@ -252,6 +266,7 @@ public sealed class EditorPanels(SceneEditor editor)
         _items.Clear();
         _clicks.Clear();
         _rows.Clear();
+        _tips.Clear();
         float bottom = h - StatusHeight - ProblemsHeight();
         LeftPanel(bottom);
         RightPanel(w, bottom);
@@ -259,11 +274,12 @@ public sealed class EditorPanels(SceneEditor editor)
         Status(w, h);
     }
 
-    private void Add(PanelItem item, Action? click = null, EditorObject? row = null)
+    private void Add(PanelItem item, Action? click = null, EditorObject? row = null, string? tip = null)
     {
         _items.Add(item);
         _clicks.Add(click);
         _rows.Add(row);
+        _tips.Add(tip);
     }
 
     private void LeftPanel(float bottom)
@@ -274,7 +290,10 @@ public sealed class EditorPanels(SceneEditor editor)
         Add(new PanelItem(4, 4, LeftWidth - 8, RowHeight + 2, searching ? "search: " + _typed + "|" : Search.Length > 0 ? "search: " + Search : "search…",
                           searching ? PanelStyle.Field : PanelStyle.Button), () => Begin(new Field(FieldKind.Search, "", -1, SettingKind.Text), Search));
         float y = 8 + RowHeight + 2;
-        Add(new PanelItem(4, y, LeftWidth / 2 - 6, RowHeight, "+ cube in view", PanelStyle.Button), () => editor.AddInView());
+        Add(new PanelItem(4, y, LeftWidth / 4 - 6, RowHeight, "+ cube", PanelStyle.Button), () => editor.AddInView(), null,
+            "a one-metre cube three metres ahead of the camera, under the selected object");
+        Add(new PanelItem(LeftWidth / 4, y, LeftWidth / 4 - 2, RowHeight, "+ empty", PanelStyle.Button), () => editor.AddInView("Object", mesh: null), null,
+            "an object with no component, three metres ahead of the camera, under the selected object: a holder for components or children");
         if (editor.Selected is { } selected)
         {
             Add(new PanelItem(LeftWidth / 2, y, LeftWidth / 4 - 2, RowHeight, "duplicate", PanelStyle.Button), () => editor.Duplicate(selected));
@@ -283,7 +302,8 @@ public sealed class EditorPanels(SceneEditor editor)
         y += RowHeight + 2;
         Add(new PanelItem(0, y, LeftWidth, RowHeight, $"{editor.SceneName}  (drop here: a root)", PanelStyle.Heading));
         y += RowHeight;
-        var rows = editor.Matching(Search).ToList();
+        // A placement's inner objects are listed while it (or one of them) is selected, or when a search finds them.
+        var rows = editor.Matching(Search).Where(o => !o.InPrefab || Search.Length > 0 || editor.Selected?.Owner == o.Owner).ToList();
         int capacity = Math.Max(1, (int)((paletteTop - y) / RowHeight));
         // A newly selected object (a click in the view, a problem) is brought into the list's view.
         if (editor.Selected != _scrolledTo)
@@ -291,7 +311,8 @@ public sealed class EditorPanels(SceneEditor editor)
             _scrolledTo = editor.Selected;
             int at = editor.Selected is null ? -1 : rows.IndexOf(editor.Selected);
             if (at >= 0 && at < _hierarchyScroll) _hierarchyScroll = at;
-            else if (at >= _hierarchyScroll + capacity) _hierarchyScroll = at - capacity + 1;
+            // A few rows above the bottom, so what lies under it (a placement's own objects) shows too.
+            else if (at >= _hierarchyScroll + capacity) _hierarchyScroll = Math.Min(at, at - capacity + 1 + Math.Min(3, capacity / 3));
         }
         int skipped = 0;
         foreach (var o in rows)
@@ -299,7 +320,8 @@ public sealed class EditorPanels(SceneEditor editor)
             if (skipped++ < _hierarchyScroll) continue;
             if (y + RowHeight > paletteTop) break;
             var text = o.Prefab is null ? o.Name : $"{o.Name}  · prefab {o.Prefab}";
-            Add(new PanelItem(0, y, LeftWidth, RowHeight, text, o == editor.Selected ? PanelStyle.Selected : PanelStyle.Row, o.Depth), null, o);
+            // A prefab's own objects are dim: what is changed on them goes into the placement's overrides.
+            Add(new PanelItem(0, y, LeftWidth, RowHeight, text, o == editor.Selected ? PanelStyle.Selected : o.InPrefab ? PanelStyle.Dim : PanelStyle.Row, o.Depth), null, o);
             y += RowHeight;
         }
         Add(new PanelItem(0, paletteTop, LeftWidth, RowHeight, "Prefabs: click to place in view", PanelStyle.Heading));
@@ -329,16 +351,18 @@ public sealed class EditorPanels(SceneEditor editor)
         var lines = new List<Line>();
         var rename = new Field(FieldKind.Rename, "", -1, SettingKind.Text);
         lines.Add(_field == rename ? new Line("name: " + _typed + "|", PanelStyle.Field, null, 0)
-                  : new Line((o.Prefab is null ? o.Name : $"{o.Name}  (placement of {o.Prefab})") + "   (click to rename)", PanelStyle.Heading, () => Begin(rename, o.Name), 0));
+                  : new Line((o.Prefab is not null ? $"{o.Name}  (placement of {o.Prefab})" : o.InPrefab ? $"{o.Name}  (in the placement of {o.Owner!.Prefab})" : o.Name)
+                             + "   (click to rename)", PanelStyle.Heading, () => Begin(rename, o.Name), 0));
         var (p, r, s) = editor.TransformOf(o);
         TransformRow(lines, "position", p);
         TransformRow(lines, "rotation", r);
         TransformRow(lines, "scale", s);
+        ObjectRows(lines, o);
         foreach (var c in Inspector.Of(editor, o))
         {
             int index = c.Index;
-            lines.Add(new Line(c.Kind, PanelStyle.Heading, null, 0));
-            if (o.Prefab is null) lines.Add(new Line("remove " + c.Kind, PanelStyle.Button, () => editor.RemoveComponent(o, index), 1));
+            lines.Add(new Line(c.Kind, PanelStyle.Heading, null, 0, Tip: c.Description));
+            if (o.Owner is null) lines.Add(new Line("remove " + c.Kind, PanelStyle.Button, () => editor.RemoveComponent(o, index), 1));
             foreach (var row in c.Rows)
             {
                 var f = new Field(FieldKind.Setting, row.Setting, index, row.Kind);
@@ -351,22 +375,28 @@ public sealed class EditorPanels(SceneEditor editor)
                 Action? click = row.Kind switch
                 {
                     SettingKind.EventList => null,
-                    SettingKind.Other => null,
+                    // A list or a group of values is typed as the file writes it.
+                    SettingKind.Other => () => Begin(f, row.Value),
                     SettingKind.Flag => () => editor.SetSetting(o, index, row.Setting, row.Value == "true" ? "false" : "true"),
-                    SettingKind.Choice => () => editor.SetSetting(o, index, row.Setting, SceneDocument.Quote(Next(row))),
+                    SettingKind.Choice => Toggle($"{index}.{row.Setting}"),
                     _ => () => Begin(f, row.Value.Length >= 2 && row.Value[0] == '"' ? row.Value[1..^1] : row.Value.Trim('[', ']')),
                 };
-                lines.Add(new Line(label, style, click, 1));
+                lines.Add(new Line(label, style, click, 1, Tip: row.Description));
+                if (row.Kind == SettingKind.Choice)
+                    Choices(lines, $"{index}.{row.Setting}", row.Choices, row.Value.Trim('"'), name => editor.SetSetting(o, index, row.Setting, SceneDocument.Quote(name)));
                 if (row.Kind != SettingKind.EventList) continue;
                 for (int e = 0; e < row.Entries.Count; e++)
                 {
                     int entry = e;
                     var argument = new Field(FieldKind.Argument, row.Setting, index, SettingKind.Text) { Entry = entry };
                     bool editingArgument = _field == argument;
-                    lines.Add(new Line(editingArgument ? "argument: " + _typed + "|" : row.Entries[e], editingArgument ? PanelStyle.Field : PanelStyle.Entry,
-                               () => Begin(argument, ArgumentOf(row.Entries[entry])), 2, () => editor.RemoveEntry(o, index, row.Setting, entry)));
+                    bool aiming = _aiming == (o.Key, index, row.Setting, entry);
+                    var text = editingArgument ? "argument: " + _typed + "|" : aiming ? "target: click a row of the hierarchy" : row.Entries[e];
+                    lines.Add(new Line(text, editingArgument || aiming ? PanelStyle.Field : PanelStyle.Entry,
+                               () => Begin(argument, ArgumentOf(row.Entries[entry])), 2, () => editor.RemoveEntry(o, index, row.Setting, entry),
+                               Tip: "a click opens the argument; \"aim\" takes the next hierarchy row clicked as the target; × removes the entry",
+                               Aim: () => _aiming = aiming ? ("", -1, "", -1) : (o.Key, index, row.Setting, entry)));
                 }
-                if (o.Prefab is not null) continue;
                 bool picking = _pickerFor == index && _pickerSetting == row.Setting;
                 lines.Add(new Line(picking ? "(close the list)" : "+ entry", PanelStyle.Button, () =>
                 {
@@ -383,21 +413,37 @@ public sealed class EditorPanels(SceneEditor editor)
                     {
                         editor.AddEntry(o, index, row.Setting, target.ToString(), picked, DefaultArgument(picked, o));
                         (_pickerFor, _pickerSetting, _pickerTarget) = (-1, "", null);
-                    }, 3));
+                    }, 3, Tip: Inspector.DescriptionOf(target.Live, op)));
                 }
             }
         }
-        if (o.Prefab is null)
+        if (o.Owner is null)
         {
             var add = new Field(FieldKind.AddComponent, "", -1, SettingKind.Text);
             lines.Add(new Line(_field == add ? "add component: " + _typed + "|" : "+ component (type its kind)", _field == add ? PanelStyle.Field : PanelStyle.Button,
                        () => Begin(add, ""), 0));
+            // While a kind is typed, the kinds whose names hold it are offered: a click adds one.
+            if (_field == add && _typed.Length > 0)
+            {
+                var typed = _typed.ToString();
+                foreach (var kind in ComponentTypes.All.Keys.Where(k => k.Contains(typed, StringComparison.OrdinalIgnoreCase)).Order(StringComparer.Ordinal).Take(12))
+                {
+                    var picked = kind;
+                    lines.Add(new Line("+ " + kind, PanelStyle.Entry, () =>
+                    {
+                        _field = default;
+                        editor.AddComponent(o, picked);
+                    }, 1, Tip: ComponentTypes.Find(kind) is { } t ? DescriptionAttribute.Of(t) : null));
+                }
+            }
         }
         float y = 4;
         for (int i = Math.Min(_inspectorScroll, Math.Max(0, lines.Count - 1)); i < lines.Count && y + RowHeight <= bottom; i++)
         {
-            var (text, style, click, indent, remove) = lines[i];
-            Add(new PanelItem(x, y, remove is null ? RightWidth : RightWidth - 26, RowHeight, text, style, indent), click);
+            var (text, style, click, indent, remove, tip, aim) = lines[i];
+            float side = (remove is null ? 0 : 26) + (aim is null ? 0 : 36);
+            Add(new PanelItem(x, y, RightWidth - side, RowHeight, text, style, indent), click, null, tip);
+            if (aim is not null) Add(new PanelItem(x + RightWidth - side, y, 36, RowHeight, "aim", PanelStyle.Button), aim, null, "the next hierarchy row clicked becomes this entry's target");
             if (remove is not null) Add(new PanelItem(x + RightWidth - 26, y, 26, RowHeight, "×", PanelStyle.Button), remove);
             y += RowHeight;
         }
@@ -413,11 +459,22 @@ public sealed class EditorPanels(SceneEditor editor)
         _ => "null",
     };
 
-    private static string Next(InspectorRow row)
+    /// <summary>A click on a choice row lists its names under it, or folds them away again.</summary>
+    private Action Toggle(string choice) => () => _choosing = _choosing == choice ? "" : choice;
+
+    /// <summary>The names a choice row takes, listed under it while it is open; a click on one writes it.</summary>
+    private void Choices(List<Line> lines, string choice, IReadOnlyList<string> names, string current, Action<string> pick)
     {
-        var current = row.Value.Trim('"');
-        int i = Array.IndexOf(row.Choices.ToArray(), current);
-        return row.Choices[(i + 1) % row.Choices.Count];
+        if (_choosing != choice) return;
+        foreach (var name in names)
+        {
+            var picked = name;
+            lines.Add(new Line((name == current ? "● " : "○ ") + name, PanelStyle.Entry, () =>
+            {
+                _choosing = "";
+                pick(picked);
+            }, 2));
+        }
     }
 
     private static string Describe(SettingKind kind) => kind switch
@@ -440,6 +497,31 @@ public sealed class EditorPanels(SceneEditor editor)
         bool editing = _field == f;
         var shown = $"{ValueText.Number(v.X)}, {ValueText.Number(v.Y)}, {ValueText.Number(v.Z)}";
         lines.Add(new Line($"{key}: {(editing ? _typed + "|" : shown)}", editing ? PanelStyle.Field : PanelStyle.Row, () => Begin(f, shown), 1));
+    }
+
+    /// <summary>The object's own tag, layer and active flag; a click on a tag or a layer lists the names the project has.</summary>
+    private void ObjectRows(List<Line> lines, EditorObject o)
+    {
+        var live = o.Live;
+        var tag = editor.WrittenKey(o, "tag");
+        var tagNow = tag is null ? live?.Tag ?? "Untagged" : tag.Trim('"');
+        lines.Add(new Line($"tag: {tagNow}", tag is null ? PanelStyle.Dim : PanelStyle.Row, Toggle("tag"), 1,
+            Tip: "what scripts find the object by (Player, MainCamera, Bags ...); a click lists the tags of content/project.json"));
+        Choices(lines, "tag", editor.Tags, tagNow, name => editor.SetObjectKey(o, "tag", SceneDocument.Quote(name)));
+        var layers = editor.Engine.Layers;
+        var layer = editor.WrittenKey(o, "layer");
+        var layerNow = layer is null ? layers.NameOf(live?.Layer ?? 0) : layer.Trim('"');
+        var named = new List<string>();
+        for (int i = 0; i < 32; i++)
+            if (layers.NameOf(i) is { Length: > 0 } n) named.Add(n);
+        lines.Add(new Line($"layer: {layerNow}", layer is null ? PanelStyle.Dim : PanelStyle.Row, Toggle("layer"), 1,
+            Tip: "which cameras draw the object and which clicks and volumes it takes part in; a click lists the named layers"));
+        Choices(lines, "layer", named, layerNow, name => editor.SetObjectKey(o, "layer", SceneDocument.Quote(name)));
+        var active = editor.WrittenKey(o, "active");
+        bool on = active is null ? live?.ActiveSelf ?? true : active == "true";
+        lines.Add(new Line($"active: {(on ? "true" : "false")}", active is null ? PanelStyle.Dim : PanelStyle.Row,
+            () => editor.SetObjectKey(o, "active", on ? "false" : "true"), 1,
+            Tip: "an inactive object and its children are neither drawn nor run until an entry's SetActive(true) wakes them"));
     }
 
     private float ProblemsHeight()

@@ -26,9 +26,9 @@ public static class Inspector
                 var value = written ?? Show(Read(s, c));
                 var choices = kind == SettingKind.Choice ? Enum.GetNames(s.Type) : [];
                 var entries = kind == SettingKind.EventList ? EntriesOf(editor, o, i, s.Name) : [];
-                rows.Add(new InspectorRow(s.Name, kind, value, written is not null, choices, entries));
+                rows.Add(new InspectorRow(s.Name, kind, value, written is not null, choices, entries, DescriptionAttribute.Of(s.Member)));
             }
-            result.Add(new InspectorComponent(i, c.GetType().Name, rows));
+            result.Add(new InspectorComponent(i, c.GetType().Name, rows, DescriptionAttribute.Of(c.GetType())));
         }
         return result;
     }
@@ -74,9 +74,7 @@ public static class Inspector
     public static IReadOnlyList<string> EntriesOf(SceneEditor editor, EditorObject o, int component, string setting)
     {
         var rows = new List<string>();
-        if (editor.NodeOf(o) is not { } node || o.Prefab is not null) return rows;
-        if (node["components"] is not { Kind: '[' } list || (uint)component >= (uint)list.Items.Count) return rows;
-        if (list.Items[component][setting] is not { Kind: '[' } entries) return rows;
+        if (editor.WrittenList(o, component, setting) is not { } entries) return rows;
         foreach (var e in entries.Items)
         {
             var target = e["target"]?.Text ?? "?";
@@ -106,6 +104,20 @@ public static class Inspector
             foreach (var (name, kind, _) in OperationBinder.Operations(c.GetType())) result.Add($"{c.GetType().Name}.{name}({ArgumentKey(kind)})");
         }
         return result;
+    }
+
+    /// <summary>What the reference says an operation of <see cref="OperationsOn"/> does; null when it says nothing.</summary>
+    public static string? DescriptionOf(SceneObject target, string picked)
+    {
+        int open = picked.IndexOf('(', StringComparison.Ordinal);
+        var head = open < 0 ? picked : picked[..open];
+        int dot = head.LastIndexOf('.');
+        var type = dot < 0 ? typeof(SceneObject) : target.Components.FirstOrDefault(c => c.GetType().Name == head[..dot])?.GetType();
+        if (type is null) return null;
+        var name = head[(dot + 1)..];
+        foreach (var m in type.GetMethods(BindingFlags.Instance | BindingFlags.Public))
+            if (m.Name == name && DescriptionAttribute.Of(m) is { } text) return text;
+        return null;
     }
 
     /// <summary>The entry key an argument kind is written with ("" for none).</summary>

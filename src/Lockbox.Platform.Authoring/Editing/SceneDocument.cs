@@ -86,7 +86,8 @@ public sealed class SceneDocument
         index = Math.Clamp(index, 0, items.Count);
         if (items.Count == 0)
         {
-            if (!itemText.Contains('\n')) Splice(array.Start, array.End, "[ " + itemText + " ]");
+            // An empty list written over lines ("[\n]") takes its first item on a line of its own, as the rest will.
+            if (!itemText.Contains('\n') && !Text.AsSpan(array.Start, array.End - array.Start).Contains('\n')) Splice(array.Start, array.End, "[ " + itemText + " ]");
             else
             {
                 var outer = IndentOf(array.Start);

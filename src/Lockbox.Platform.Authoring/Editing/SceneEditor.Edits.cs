@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Lockbox.Platform.Content;
 using Lockbox.Platform.Scene;
 
 namespace Lockbox.Platform.Authoring.Editing;
@@ -12,31 +13,48 @@ public sealed partial class SceneEditor
     public bool SetTransform(EditorObject o, string label, Vector3 position, Quaternion rotation, Vector3 scale) =>
         Edit($"{label} {o.Name}", () =>
         {
-            WriteVector(o, "position", position, Vector3.Zero);
-            if (NodeOf(o) is { } node)
+            var (_, before, _) = TransformOf(o);
+            WriteVector(o, "position", position);
+            var was = Angles.FromEuler(before);
+            // The same turn written again would only churn the text.
+            if (MathF.Abs(Quaternion.Dot(was, Quaternion.Normalize(rotation))) < 0.999999f)
             {
-                var old = ReadVector(node["rotation"], Vector3.Zero);
-                var was = Angles.FromEuler(old);
-                // The same turn written again would only churn the text.
-                if (MathF.Abs(Quaternion.Dot(was, Quaternion.Normalize(rotation))) < 0.999999f)
-                {
-                    var e = Angles.ToEuler(rotation);
-                    e = new Vector3(ValueText.NearestTurn(e.X, old.X), ValueText.NearestTurn(e.Y, old.Y), ValueText.NearestTurn(e.Z, old.Z));
-                    WriteVector(o, "rotation", e, Vector3.Zero);
-                }
+                var e = Angles.ToEuler(rotation);
+                WriteVector(o, "rotation", new Vector3(ValueText.NearestTurn(e.X, before.X), ValueText.NearestTurn(e.Y, before.Y), ValueText.NearestTurn(e.Z, before.Z)));
             }
-            WriteVector(o, "scale", scale, Vector3.One);
+            WriteVector(o, "scale", scale);
         }, () => o);
 
-    public bool SetPosition(EditorObject o, Vector3 position) => Edit($"move {o.Name}", () => WriteVector(o, "position", position, Vector3.Zero), () => o);
-    public bool SetRotation(EditorObject o, Vector3 degrees) => Edit($"rotate {o.Name}", () => WriteVector(o, "rotation", degrees, Vector3.Zero), () => o);
-    public bool SetScale(EditorObject o, Vector3 scale) => Edit($"scale {o.Name}", () => WriteVector(o, "scale", scale, Vector3.One), () => o);
+    public bool SetPosition(EditorObject o, Vector3 position) => Edit($"move {o.Name}", () => WriteVector(o, "position", position), () => o);
+    public bool SetRotation(EditorObject o, Vector3 degrees) => Edit($"rotate {o.Name}", () => WriteVector(o, "rotation", degrees), () => o);
+    public bool SetScale(EditorObject o, Vector3 scale) => Edit($"scale {o.Name}", () => WriteVector(o, "scale", scale), () => o);
 
-    /// <summary>The local place, turn (Euler degrees as written) and size the file gives an object.</summary>
+    /// <summary>
+    /// The local place, turn (Euler degrees as written) and size the file gives an object; for a prefab's object
+    /// inside a placement, what its overrides give, else what the prefab does.
+    /// </summary>
     public (Vector3 Position, Vector3 Rotation, Vector3 Scale) TransformOf(EditorObject o)
     {
-        var node = NodeOf(o);
-        return (ReadVector(node?["position"], Vector3.Zero), ReadVector(node?["rotation"], Vector3.Zero), ReadVector(node?["scale"], Vector3.One));
+        var node = KeysNode(o);
+        var (p, r, s) = Unwritten(o);
+        return (ReadVector(node?["position"], p), ReadVector(node?["rotation"], r), ReadVector(node?["scale"], s));
+    }
+
+    /// <summary>What an object's place, turn and size are when the file does not write them.</summary>
+    private static (Vector3 Position, Vector3 Rotation, Vector3 Scale) Unwritten(EditorObject o) =>
+        o.InPrefab && o.Live?.Transform is { } t ? (t.LocalPosition, Angles.ToEuler(t.LocalRotation), t.LocalScale) : (Vector3.Zero, Vector3.Zero, Vector3.One);
+
+    /// <summary>
+    /// The text object that holds an object's own keys (name, tag, position ...): its node, or for a prefab's object
+    /// inside a placement its entry in the placement's overrides (null until one is written).
+    /// </summary>
+    private TextValue? KeysNode(EditorObject o) => o.InPrefab ? NodeOf(o.Owner!)?["overrides"]?[o.OverridePath] : NodeOf(o);
+
+    /// <summary>Sets one of an object's own keys as JSON text; a prefab's object gets it in its placement's overrides.</summary>
+    private void WriteKey(EditorObject o, string key, string literal)
+    {
+        if (o.InPrefab) SetPath(NodeOf(o.Owner!) ?? throw new InvalidOperationException($"{o.Owner} is no longer in the file"), ["overrides", o.OverridePath, key], literal);
+        else Document.SetMember(NodeOf(o) ?? throw new InvalidOperationException($"{o} is no longer in the file"), key, literal);
     }
 
     private static Vector3 ReadVector(TextValue? v, Vector3 fallback)
@@ -48,22 +66,24 @@ public sealed partial class SceneEditor
         return new Vector3(f[0], f[1], f[2]);
     }
 
-    private void WriteVector(EditorObject o, string key, Vector3 value, Vector3 fallback)
+    private void WriteVector(EditorObject o, string key, Vector3 value)
     {
-        var node = NodeOf(o) ?? throw new InvalidOperationException($"{o} is no longer in the file");
-        var written = node[key];
+        if (!o.InPrefab && NodeOf(o) is null) throw new InvalidOperationException($"{o} is no longer in the file");
+        var written = KeysNode(o)?[key];
         if (written is { Kind: '[' } && written.Items.Count == 3 && written.Items.TrueForAll(i => i.Kind == 'n'))
         {
             // Each number is its own span: the ones that did not change keep their text, and with it the line's layout.
             for (int i = 2; i >= 0; i--)
             {
-                var item = NodeOf(o)![key]!.Items[i];
+                var item = KeysNode(o)![key]!.Items[i];
                 if (!ValueText.Means(item.Text, value[i])) Document.Replace(item, ValueText.Number(value[i]));
             }
             return;
         }
+        var (p, r, s) = Unwritten(o);
+        var fallback = key switch { "position" => p, "rotation" => r, _ => s };
         if (written is null && ValueText.Vector(value) == ValueText.Vector(fallback)) return;
-        Document.SetMember(node, key, ValueText.Vector(value));
+        WriteKey(o, key, ValueText.Vector(value));
     }
 
     // ---- settings --------------------------------------------------------------------------------------------
@@ -77,15 +97,29 @@ public sealed partial class SceneEditor
         {
             var node = NodeOf(o) ?? throw new InvalidOperationException($"{o} is no longer in the file");
             if (TextValue.Parse(literal) is null) throw new InvalidOperationException($"\"{literal}\" is not a value");
-            if (o.Prefab is null)
+            if (o.Owner is null)
             {
                 var comp = ComponentNode(node, component);
                 Document.SetMember(comp, setting, literal);
                 return;
             }
             var kind = OverrideKindOf(o, component);
-            SetPath(node, ["overrides", "", kind, setting], literal);
+            SetPath(node, ["overrides", o.OverridePath, kind, setting], literal);
         }, () => o);
+
+    /// <summary>
+    /// Writes one of an object's own keys (<c>tag</c>, <c>layer</c>, <c>active</c>) as JSON text; a placement takes
+    /// them as its prefab root's.
+    /// </summary>
+    public bool SetObjectKey(EditorObject o, string key, string literal) =>
+        Edit($"set {key} of {o.Name}", () =>
+        {
+            if (TextValue.Parse(literal) is null) throw new InvalidOperationException($"\"{literal}\" is not a value");
+            WriteKey(o, key, literal);
+        }, () => o);
+
+    /// <summary>An object's own key as the file writes it, or null when the file leaves it out.</summary>
+    public string? WrittenKey(EditorObject o, string key) => KeysNode(o)?[key] is { } v ? Document.Text[v.Start..v.End] : null;
 
     /// <summary>Sets a key at the end of a chain of objects, making the objects the chain lacks.</summary>
     private void SetPath(TextValue start, string[] keys, string literal)
@@ -130,14 +164,14 @@ public sealed partial class SceneEditor
     {
         if (NodeOf(o) is not { } node) return null;
         TextValue? v;
-        if (o.Prefab is null)
+        if (o.Owner is null)
         {
             if (node["components"] is not { Kind: '[' } list || (uint)component >= (uint)list.Items.Count) return null;
             v = list.Items[component][setting];
         }
         else
         {
-            try { v = node["overrides"]?[""]?[OverrideKindOf(o, component)]?[setting]; }
+            try { v = node["overrides"]?[o.OverridePath]?[OverrideKindOf(o, component)]?[setting]; }
             catch (InvalidOperationException) { return null; }
         }
         return v is null ? null : Document.Text[v.Start..v.End];
@@ -149,7 +183,7 @@ public sealed partial class SceneEditor
     public bool AddComponent(EditorObject o, string kind) =>
         Edit($"add {kind} to {o.Name}", () =>
         {
-            if (o.Prefab is not null) throw new InvalidOperationException($"{o} is a placement of \"{o.Prefab}\": its components come from the prefab");
+            if (o.Owner is not null) throw FromPrefab(o, "its components");
             if (ComponentTypes.Find(kind) is null) throw new InvalidOperationException($"unknown component kind \"{kind}\"");
             var node = NodeOf(o)!;
             var item = $"{{ \"type\": {SceneDocument.Quote(kind)} }}";
@@ -160,7 +194,7 @@ public sealed partial class SceneEditor
     public bool RemoveComponent(EditorObject o, int component) =>
         Edit($"remove a component of {o.Name}", () =>
         {
-            if (o.Prefab is not null) throw new InvalidOperationException($"{o} is a placement of \"{o.Prefab}\": its components come from the prefab");
+            if (o.Owner is not null) throw FromPrefab(o, "its components");
             var node = NodeOf(o)!;
             ComponentNode(node, component);
             Document.RemoveItem(node["components"]!, component);
@@ -186,6 +220,11 @@ public sealed partial class SceneEditor
         return Insert($"place {prefab}", $"{{ \"prefab\": {SceneDocument.Quote(prefab)}, \"position\": {ValueText.Vector(position)} }}", parent);
     }
 
+    /// <summary>The tags an object may carry: the built-in ones, then those content/project.json lists.</summary>
+    public IReadOnlyList<string> Tags => _tags ??= [.. ProjectSettings.BuiltinTags, .. (Catalog.Project.Tags ?? new HashSet<string>(StringComparer.Ordinal)).Where(t => !ProjectSettings.BuiltinTags.Contains(t, StringComparer.Ordinal)).Order(StringComparer.Ordinal)];
+
+    private IReadOnlyList<string>? _tags;
+
     /// <summary>The prefabs the palette offers.</summary>
     public IReadOnlyCollection<string> Prefabs => Catalog.PrefabNames;
 
@@ -199,7 +238,7 @@ public sealed partial class SceneEditor
     /// <summary>Appends an object's text to a parent's children (or the roots); the new object's address.</summary>
     private int[] AppendChild(EditorObject? parent, string text)
     {
-        if (parent is { Prefab: not null }) throw new InvalidOperationException($"{parent} is a placement of \"{parent.Prefab}\": its children come from the prefab");
+        if (parent is { Owner: not null }) throw FromPrefab(parent, "its children");
         var holder = parent is null ? Document.Root : NodeOf(parent) ?? throw new InvalidOperationException($"{parent} is no longer in the file");
         var key = parent is null ? "objects" : "children";
         int index;
@@ -210,14 +249,25 @@ public sealed partial class SceneEditor
         }
         else
         {
+            // A new list of objects is written one object a line, so the file stays one an author can read.
             index = 0;
-            Document.SetMember(holder, key, $"[ {text} ]");
+            Document.SetMember(holder, key, "[\n]");
+            var fresh = parent is null ? Document.Root : NodeOf(parent)!;
+            Document.InsertItem(fresh[key]!, 0, text);
         }
         return parent is null ? [index] : [.. parent.Address, index];
     }
 
     public bool RemoveObject(EditorObject o) =>
-        Edit($"remove {o.Name}", () => RemoveAt(o.Address), () => null);
+        Edit($"remove {o.Name}", () =>
+        {
+            if (o.InPrefab) throw FromPrefab(o, "it (switch it off with \"active\" instead)");
+            RemoveAt(o.Address);
+        }, () => null);
+
+    /// <summary>Why an edit that would change what a prefab holds is not made on its placement.</summary>
+    private static InvalidOperationException FromPrefab(EditorObject o, string what) =>
+        new($"{o} {(o.InPrefab ? "is inside" : "is")} a placement of \"{o.Owner!.Prefab}\": {what} come{(what.StartsWith("its ", StringComparison.Ordinal) ? "" : "s")} from the prefab");
 
     private void RemoveAt(int[] address)
     {
@@ -231,6 +281,7 @@ public sealed partial class SceneEditor
         int[] copyAddress = [.. o.Address[..^1], o.Address[^1] + 1];
         bool ok = Edit($"duplicate {o.Name}", () =>
         {
+            if (o.InPrefab) throw FromPrefab(o, "it");
             var node = NodeOf(o)!;
             var text = Document.Extract(node);
             var list = o.Address.Length == 1 ? Document.Root["objects"]! : NodeAt(o.Address[..^1])!["children"]!;
@@ -262,6 +313,11 @@ public sealed partial class SceneEditor
     /// </summary>
     public bool Reparent(EditorObject o, EditorObject? parent)
     {
+        if (o.InPrefab || parent is { Owner: not null })
+        {
+            Refused = $"{(o.InPrefab ? o : parent)} is a prefab's: what its placement holds comes from the prefab";
+            return false;
+        }
         if (parent is not null && parent.IsUnder(o))
         {
             Refused = $"{o.Name} cannot go under itself";
@@ -279,12 +335,12 @@ public sealed partial class SceneEditor
                 if (parentLive is not null) Matrix4x4.Invert(parentLive.Transform.LocalToWorld, out toLocal);
                 var pos = Vector3.Transform(live.Transform.Position, toLocal);
                 var rot = Quaternion.Inverse(parentLive?.Transform.Rotation ?? Quaternion.Identity) * live.Transform.Rotation;
-                WriteVector(o, "position", pos, Vector3.Zero);
+                WriteVector(o, "position", pos);
                 var old = ReadVector(NodeOf(o)!["rotation"], Vector3.Zero);
                 if (MathF.Abs(Quaternion.Dot(Angles.FromEuler(old), rot)) < 0.999999f)
                 {
                     var e = Angles.ToEuler(rot);
-                    WriteVector(o, "rotation", new Vector3(ValueText.NearestTurn(e.X, old.X), ValueText.NearestTurn(e.Y, old.Y), ValueText.NearestTurn(e.Z, old.Z)), Vector3.Zero);
+                    WriteVector(o, "rotation", new Vector3(ValueText.NearestTurn(e.X, old.X), ValueText.NearestTurn(e.Y, old.Y), ValueText.NearestTurn(e.Z, old.Z)));
                 }
             }
             var text = Document.Extract(NodeOf(o)!);
@@ -314,7 +370,6 @@ public sealed partial class SceneEditor
     public bool AddEntry(EditorObject o, int component, string setting, string target, string picked, string? argument = null) =>
         Edit($"add an entry to {setting} of {o.Name}", () =>
         {
-            if (o.Prefab is not null) throw new InvalidOperationException($"{o} is a placement of \"{o.Prefab}\": its lists come from the prefab");
             int open = picked.IndexOf('(', StringComparison.Ordinal);
             if (open < 0 || !picked.EndsWith(')')) throw new InvalidOperationException($"\"{picked}\" is not an operation");
             var head = picked[..open];
@@ -329,17 +384,47 @@ public sealed partial class SceneEditor
                 entry += $", {SceneDocument.Quote(argKey)}: {argument}";
             }
             entry += " }";
-            var comp = ComponentNode(NodeOf(o)!, component);
-            if (comp[setting] is { Kind: '[' } list) Document.InsertItem(list, list.Items.Count, entry);
-            else Document.SetMember(comp, setting, $"[ {entry} ]");
+            if (WrittenList(o, component, setting) is { } list) Document.InsertItem(list, list.Items.Count, entry);
+            else if (o.Owner is null) Document.SetMember(ComponentNode(NodeOf(o)!, component), setting, $"[ {entry} ]");
+            else
+            {
+                // On a placement a new list would replace the prefab's own entries: when it has some, it is added after them.
+                var key = LiveCount(o, component, setting) == 0 ? setting : setting + "+";
+                SetPath(NodeOf(o)!, ["overrides", o.OverridePath, OverrideKindOf(o, component), key], $"[ {entry} ]");
+            }
         }, () => o);
+
+    /// <summary>
+    /// The entries the file writes for an event list: the object's own, or for a placement (and a prefab's object in
+    /// it) its override's, the list that replaces the prefab's or else the one added after it; null when none is written.
+    /// </summary>
+    public TextValue? WrittenList(EditorObject o, int component, string setting)
+    {
+        if (NodeOf(o) is not { } node) return null;
+        if (o.Owner is null)
+            return node["components"] is { Kind: '[' } components && (uint)component < (uint)components.Items.Count
+                && components.Items[component][setting] is { Kind: '[' } own ? own : null;
+        TextValue? kind;
+        try { kind = node["overrides"]?[o.OverridePath]?[OverrideKindOf(o, component)]; }
+        catch (InvalidOperationException) { return null; }
+        return kind?[setting] is { Kind: '[' } replaced ? replaced : kind?[setting + "+"] is { Kind: '[' } added ? added : null;
+    }
+
+    /// <summary>How many entries an event list has in the preview (for a placement, the prefab's own while nothing overrides them).</summary>
+    private static int LiveCount(EditorObject o, int component, string setting)
+    {
+        if (o.Live is not { } live || (uint)component >= (uint)live.Components.Count) return 0;
+        var c = live.Components[component];
+        var model = TypeModel.Of(c.GetType()).Settings.FirstOrDefault(s => s.Name == setting);
+        var value = model?.Member is System.Reflection.FieldInfo f ? f.GetValue(c) : (model?.Member as System.Reflection.PropertyInfo)?.GetValue(c);
+        return (value as Events.EventListBase)?.Count ?? 0;
+    }
 
     /// <summary>Rewrites the argument of an entry (JSON text; a bare word is taken as a text for text, asset and object arguments).</summary>
     public bool SetEntryArgument(EditorObject o, int component, string setting, int index, string argument) =>
         Edit($"set an argument of {setting} of {o.Name}", () =>
         {
-            var comp = ComponentNode(NodeOf(o)!, component);
-            if (comp[setting] is not { Kind: '[' } list || (uint)index >= (uint)list.Items.Count)
+            if (WrittenList(o, component, setting) is not { } list || (uint)index >= (uint)list.Items.Count)
                 throw new InvalidOperationException($"{setting} has no entry {index}");
             var entry = list.Items[index];
             var key = Array.Find(EntryArgumentKeys, k => entry[k] is not null) ?? throw new InvalidOperationException("the entry's operation takes no argument");
@@ -349,18 +434,28 @@ public sealed partial class SceneEditor
             Document.Replace(entry[key]!, literal);
         }, () => o);
 
+    /// <summary>Aims an entry at another object (a path from the scene's roots).</summary>
+    public bool SetEntryTarget(EditorObject o, int component, string setting, int index, string target) =>
+        Edit($"aim an entry of {setting} of {o.Name}", () =>
+        {
+            if (WrittenList(o, component, setting) is not { } list || (uint)index >= (uint)list.Items.Count)
+                throw new InvalidOperationException($"{setting} has no entry {index}");
+            var entry = list.Items[index];
+            if (entry["target"] is { } written) Document.Replace(written, SceneDocument.Quote(target));
+            else Document.SetMember(entry, "target", SceneDocument.Quote(target));
+        }, () => o);
+
     internal static readonly string[] EntryArgumentKeys = ["int", "float", "text", "bool", "object", "componentArg", "asset"];
 
     public bool RemoveEntry(EditorObject o, int component, string setting, int index) =>
         Edit($"remove an entry of {setting} of {o.Name}", () =>
         {
-            var comp = ComponentNode(NodeOf(o)!, component);
-            if (comp[setting] is not { Kind: '[' } list || (uint)index >= (uint)list.Items.Count)
+            if (WrittenList(o, component, setting) is not { } list || (uint)index >= (uint)list.Items.Count)
                 throw new InvalidOperationException($"{setting} has no entry {index}");
             Document.RemoveItem(list, index);
         }, () => o);
 
     /// <summary>Renames an object (a placement's name replaces its prefab root's).</summary>
     public bool Rename(EditorObject o, string name) =>
-        Edit($"rename {o.Name}", () => Document.SetMember(NodeOf(o)!, "name", SceneDocument.Quote(name)), () => o);
+        Edit($"rename {o.Name}", () => WriteKey(o, "name", SceneDocument.Quote(name)), () => o);
 }

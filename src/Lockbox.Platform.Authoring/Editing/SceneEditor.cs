@@ -24,6 +24,8 @@ public sealed partial class SceneEditor
     private string _savedText;
     private SceneObject? _cameraObject;
     private Camera? _camera;
+    /// <summary>The preview's own main camera, found before the free camera's view switches the scene's cameras off.</summary>
+    private Camera? _sceneMain;
 
     public SceneEditor(Engine engine, ContentSceneCatalog catalog, string scene)
     {
@@ -38,7 +40,7 @@ public sealed partial class SceneEditor
         var playing = Engine.MainCamera is { } was ? (was.Transform.Position, was.Transform.Rotation) : ((Vector3, Quaternion)?)null;
         engine.Authoring.Editor = this;
         Rebuild();
-        if (Engine.MainCamera is { } main) playing ??= (main.Transform.Position, main.Transform.Rotation);
+        if (_sceneMain is { } main) playing ??= (main.Transform.Position, main.Transform.Rotation);
         if (playing is var (position, rotation))
         {
             var e = Angles.ToEuler(rotation);
@@ -69,6 +71,38 @@ public sealed partial class SceneEditor
                 engine.Log.Write($"editor: scene \"{scene}\" cannot be opened: {e.Message}");
             }
         });
+    }
+
+    /// <summary>What a new scene's file starts as: no objects, the list open for them one a line.</summary>
+    public const string EmptyScene = "{\n  \"objects\": [\n  ],\n}\n";
+
+    /// <summary>
+    /// Makes scenes/NAME.scene.json with no objects when no scene has that name, so <c>--edit NEW</c> starts a room;
+    /// the file's path, or null (and why) when the name cannot be a scene's or the file cannot be written.
+    /// </summary>
+    public static string? CreateScene(ContentSceneCatalog catalog, string name, out string? why)
+    {
+        why = null;
+        var file = ContentRoot.SceneFileOf(name);
+        if (name.Length == 0 || name.IndexOfAny(['/', '\\']) >= 0 || ContentRoot.Unsafe(file) is not null)
+        {
+            why = $"\"{name}\" cannot name a scene: one word of letters, digits and dashes, no folders";
+            return null;
+        }
+        var path = catalog.Root.PathOf(file);
+        if (File.Exists(path)) return path;
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            using var stream = new FileStream(path, FileMode.CreateNew, FileAccess.Write);
+            stream.Write(Encoding.UTF8.GetBytes(EmptyScene));
+            return path;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            why = $"{file} cannot be made: {e.Message}";
+            return null;
+        }
     }
 
     public Engine Engine { get; }
@@ -194,11 +228,27 @@ public sealed partial class SceneEditor
     private EditorObject MapObject(TextValue node, int[] address, EditorObject? parent, SceneObject? live)
     {
         var prefab = node["prefab"]?.Text;
-        var name = node["name"]?.Text ?? prefab ?? "";
+        // An unnamed placement takes its prefab root's name, as paths in the file call it.
+        var name = node["name"]?.Text ?? (prefab is null ? null : live?.Name) ?? prefab ?? "";
         var o = new EditorObject(address, name, prefab, address.Length - 1, parent, live);
         _flat.Add(o);
-        // A placement's children are its prefab's: edited through overrides, not listed as the file's own.
-        if (prefab is null && node["children"] is { Kind: '[' } children)
+        if (prefab is not null)
+        {
+            // The prefab's objects are listed under the placement; their edits become its overrides. Children the
+            // placement writes itself come after them in the preview and are the file's own objects.
+            o.Owner = o;
+            var own = node["children"] is { Kind: '[' } written ? written : null;
+            int ownCount = own?.Items.Count ?? 0;
+            if (live is not null) MapInner(o, o, live, "", live.Children.Count - ownCount);
+            for (int i = 0; i < ownCount; i++)
+            {
+                int at = (live?.Children.Count ?? 0) - ownCount + i;
+                var liveChild = live is not null && at >= 0 && at < live.Children.Count ? live.Children[at] : null;
+                o.Children.Add(MapObject(own!.Items[i], [.. address, i], o, liveChild));
+            }
+            return o;
+        }
+        if (node["children"] is { Kind: '[' } children)
         {
             for (int i = 0; i < children.Items.Count; i++)
             {
@@ -207,6 +257,20 @@ public sealed partial class SceneEditor
             }
         }
         return o;
+    }
+
+    /// <summary>The objects a placed prefab built under <paramref name="live"/>, by the names they have in the preview.</summary>
+    private void MapInner(EditorObject placement, EditorObject parent, SceneObject live, string path, int count = int.MaxValue)
+    {
+        for (int i = 0; i < live.Children.Count && i < count; i++)
+        {
+            var child = live.Children[i];
+            var childPath = path.Length == 0 ? child.Name : path + "/" + child.Name;
+            var o = new EditorObject(placement.Address, child.Name, null, parent.Depth + 1, parent, child) { Owner = placement, OverridePath = childPath };
+            _flat.Add(o);
+            parent.Children.Add(o);
+            MapInner(placement, o, child, childPath);
+        }
     }
 
     /// <summary>The object's node in the text.</summary>
@@ -240,7 +304,8 @@ public sealed partial class SceneEditor
         _camera = _cameraObject.AddComponent<Camera>();
         _camera.depth = 1000;
         _camera.nearClipPlane = 0.03f;
-        if (Engine.MainCamera is { } main) _camera.backgroundColor = main.backgroundColor;
+        _sceneMain = Engine.MainCamera;
+        if (_sceneMain is { } main) _camera.backgroundColor = main.backgroundColor;
         _sceneCameras.Clear();
         foreach (var c in Engine.Cameras)
             if (c != _camera && c.Enabled) _sceneCameras.Add(c);
@@ -294,13 +359,16 @@ public sealed partial class SceneEditor
     /// <summary>Places a prefab three metres ahead of the free camera, on the grid, as a root of the scene.</summary>
     public EditorObject? PlaceInView(string prefab) => PlacePrefab(prefab, null, InView());
 
-    /// <summary>Adds a cube three metres ahead of the free camera, under the selection when it is written in the file.</summary>
-    public EditorObject? AddInView(string name = "Cube")
+    /// <summary>
+    /// Adds an object three metres ahead of the free camera, under the selection when it is written in the file: a
+    /// cube to see, or (<paramref name="mesh"/> null) an empty one that holds components or children.
+    /// </summary>
+    public EditorObject? AddInView(string name = "Cube", string? mesh = "cube")
     {
-        var parent = Selected is { Prefab: null } s ? s : null;
+        var parent = Selected is { Owner: null } s ? s : null;
         var at = InView();
         if (parent?.Live is { } live && Matrix4x4.Invert(live.Transform.LocalToWorld, out var toLocal)) at = Vector3.Transform(at, toLocal);
-        return AddObject(FreeName(parent, name), parent, at, "cube");
+        return AddObject(FreeName(parent, name), parent, at, mesh);
     }
 
     private Vector3 InView()
@@ -324,7 +392,11 @@ public sealed partial class SceneEditor
         PointerOverPanel = Panels.Process(input) && Handle.DragAxis < 0;
         if (!_gameView && !typing && Camera.Update(input, dt)) SyncCamera();
         if (!typing && !Panels.Typing) Shortcuts(input);
-        if (PointerOverPanel) return;
+        if (PointerOverPanel)
+        {
+            Handle.ClearHover();
+            return;
+        }
         if (Handle.Drive(this, input)) return;
         if (input.GetMouseButtonDown(0)) _pressAt = input.MousePosition;
         if (input.GetMouseButtonUp(0) && Vector2.Distance(_pressAt, input.MousePosition) < 4f)
@@ -398,7 +470,9 @@ public sealed partial class SceneEditor
             if (!r.IsActiveAndEnabled || r.SceneObject == _cameraObject) continue;
             if (HitBox(r, origin, direction) is { } t && t < nearest) (nearest, best) = (t, r);
         }
-        return best is null ? null : ObjectOf(best.SceneObject);
+        if (best is null || ObjectOf(best.SceneObject) is not { } hit) return null;
+        // A prefab's object is picked on its own once its placement is selected; before that the placement is.
+        return hit.InPrefab && Selected?.Owner != hit.Owner ? hit.Owner : hit;
     }
 
     /// <summary>Distance along the ray to the renderer's box in its own space, so a turned box is hit where it is drawn.</summary>
@@ -461,7 +535,8 @@ public sealed partial class SceneEditor
         _undo.Add(before);
         if (_undo.Count > UndoDepth) _undo.RemoveAt(0);
         _redo.Clear();
-        if (select is not null) Select(select());
+        // The preview was rebuilt: what the edit names is found again among the new objects, by its place in the file.
+        if (select is not null && select() is var chosen) Select(chosen is null ? null : _flat.Find(x => x.Key == chosen.Key) ?? chosen);
         return true;
     }
 
@@ -527,7 +602,7 @@ public sealed partial class SceneEditor
         int offset = Document.OffsetOf(line, column);
         EditorObject? best = null;
         foreach (var o in _flat)
-            if (NodeOf(o) is { } n && n.Start <= offset && offset < n.End && (best is null || o.Depth > best.Depth)) best = o;
+            if (!o.InPrefab && NodeOf(o) is { } n && n.Start <= offset && offset < n.End && (best is null || o.Depth > best.Depth)) best = o;
         if (best is null) return false;
         Select(best);
         return true;

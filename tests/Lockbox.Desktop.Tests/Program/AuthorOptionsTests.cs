@@ -40,16 +40,21 @@ public sealed class AuthorOptionsTests : IDisposable
     }
 
     [Fact]
-    public void Edit_opens_a_scene_with_its_world_stopped_and_refuses_one_that_is_not_there()
+    public void Edit_opens_a_scene_with_its_world_stopped_makes_a_new_one_and_refuses_a_name_that_cannot_be_one()
     {
         // The small content's scene quits by a timer; in the editor its world stands still, so the run ends by its frames.
         var (code, output, _) = ProgramTests.RunOn(_small.Dir, "--headless", "--frames", "600", "--profile", _profile, "--edit");
         Assert.True(code == 0, output);
         Assert.Contains("editing scenes/", output);
         Assert.DoesNotContain("quit: the game asked to quit", output);
-        (code, _, var errors) = ProgramTests.RunOn(_small.Dir, "--headless", "--frames", "5", "--profile", _profile, "--edit", "Nowhere");
+        (code, output, _) = ProgramTests.RunOn(_small.Dir, "--headless", "--frames", "5", "--profile", _profile, "--edit", "Nowhere");
+        Assert.True(code == 0, output);
+        Assert.Contains("made scenes/Nowhere.scene.json, an empty scene", output);
+        Assert.True(File.Exists(Path.Combine(_small.Dir, "scenes", "Nowhere.scene.json")));
+        (code, _, var errors) = ProgramTests.RunOn(_small.Dir, "--headless", "--frames", "5", "--profile", _profile, "--edit", "../Outside");
         Assert.Equal(1, code);
-        Assert.Contains("--edit: scene \"Nowhere\"", errors);
+        Assert.Contains("--edit: \"../Outside\" cannot name a scene", errors);
+        Assert.False(File.Exists(Path.Combine(_small.Dir, "Outside.scene.json")));
     }
 
     [Fact]

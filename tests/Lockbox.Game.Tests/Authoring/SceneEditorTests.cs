@@ -6,6 +6,7 @@ using Lockbox.Platform.Authoring.Editing;
 using Lockbox.Platform.Content;
 using Lockbox.Platform.Hosting;
 using Lockbox.Platform.Rendering;
+using Lockbox.Platform.Scene;
 
 namespace Lockbox.Game.Tests.Authoring;
 
@@ -55,6 +56,8 @@ public sealed class SceneEditorTests : IDisposable
     {
         var player = _host.Find("Player");
         var at = player.Transform.Position;
+        // Opened cold, the free camera stands where the scene's own camera does.
+        Assert.True(Vector3.Distance(_host.Find("Player/Main Camera").Transform.Position, _editor.Camera.Position) < 1e-4f, $"the camera starts at {_editor.Camera.Position}");
         _host.Step(30);
         Assert.Equal(at, player.Transform.Position);
         Assert.Equal("Player", _editor.Roots[0].Name);
@@ -84,6 +87,8 @@ public sealed class SceneEditorTests : IDisposable
     [Fact]
     public void A_click_in_the_view_selects_what_is_drawn_there_and_outlines_it()
     {
+        // Looking into the room from its entrance, so what is framed stands in front of the walls.
+        (_editor.Camera.Yaw, _editor.Camera.Pitch) = (0, 15);
         var top = Obj("Room/Desk/Top");
         _editor.FrameOn(top.Live!);
         _host.Step();
@@ -127,6 +132,43 @@ public sealed class SceneEditorTests : IDisposable
         Assert.Equal(new Vector3(1, 0, 3.6f), Obj("Room/Desk").Live!.Transform.LocalPosition);
         Assert.Equal(_original.Replace("\"position\": [0, 0, 3.6]", "\"position\": [1, 0, 3.6]", StringComparison.Ordinal), _editor.Document.Text);
         Assert.Equal("move Desk", _editor.UndoLabel);
+    }
+
+    [Theory]
+    [InlineData(12, 90)]     // a quarter of the ring the right-hand way about y
+    [InlineData(-6, -45)]    // back the other way
+    [InlineData(44, 330)]    // nearly a whole turn round, counted through
+    public void The_turning_handle_is_a_ring_dragged_along_itself(int steps, float degrees)
+    {
+        var desk = Obj("Room/Desk");
+        var before = Angles.FromEuler(_editor.TransformOf(desk).Rotation);
+        _editor.Select(desk);
+        var s = _host.Engine.Input.Script;
+        s.TapKey(Platform.Input.Key.E);
+        _host.Step();
+        Assert.Equal(HandleMode.Rotate, _editor.Handle.Mode);
+        // Seen from above, as the ring about y lies open.
+        _editor.Camera.Pitch = 55;
+        _editor.FrameOn(desk.Live!);
+        _host.Step();
+        Assert.True(_editor.Handle.Axes(_editor, out var origin, out var x, out var y, out var z));
+        // Half-way between two arrows' tips: only the ring about y passes there.
+        s.SetMouse(ScreenOf(TransformHandle.RingPoint(1, 6, origin, x, y, z)));
+        _host.Step();
+        Assert.Equal(1, _editor.Handle.HoverAxis);
+        s.PressMouse(0);
+        _host.Step();
+        for (int i = 1; i <= Math.Abs(steps); i++)
+        {
+            s.SetMouse(ScreenOf(TransformHandle.RingPoint(1, 6 + Math.Sign(steps) * i, origin, x, y, z)));
+            _host.Step();
+        }
+        s.ReleaseMouse(0);
+        _host.Step();
+        var turned = Angles.FromEuler(_editor.TransformOf(Obj("Room/Desk")).Rotation);
+        var wanted = Angles.FromEuler(0, degrees, 0) * before;
+        Assert.True(MathF.Abs(Quaternion.Dot(turned, wanted)) > 0.9999f, $"turned to {Angles.ToEuler(turned)}, not {degrees} about y");
+        Assert.Equal("rotate Desk", _editor.UndoLabel);
     }
 
     private static string Line(string text, string marker, int after)
@@ -259,12 +301,26 @@ public sealed class SceneEditorTests : IDisposable
         Assert.True(_editor.Panels.Click("fieldOfView (number): 60"));
         Assert.True(_editor.Panels.Typing);
         s.TapKey(Platform.Input.Key.Backspace);
-        s.TapKey(Platform.Input.Key.Alpha5);
+        s.Type("5");
         _host.Step(2);
         s.TapKey(Platform.Input.Key.Enter);
         _host.Step(2);
         Assert.False(_editor.Panels.Typing);
         Assert.Equal(65, Obj("Player/Main Camera").Live!.GetComponent<Camera>()!.fieldOfView);
+        // Fields take characters as the system's input method gives them: Chinese, and one outside the first plane
+        // that a backspace takes back whole.
+        Assert.True(_editor.Panels.Click("Main Camera   (click to rename)"));
+        s.TapKey(Platform.Input.Key.Backspace);
+        s.Type("照相机");
+        _host.Step();
+        s.Type("\U00020000");
+        _host.Step();
+        s.TapKey(Platform.Input.Key.Backspace);
+        _host.Step();
+        Assert.Equal("Main Camer照相机", _editor.Panels.TypedText);
+        s.TapKey(Platform.Input.Key.Escape);
+        _host.Step();
+        Assert.False(_editor.Panels.Typing);
         Assert.True(_editor.Panels.Click("position: 0, 0.8, 0"));
         _editor.Panels.Enter("0, 0.9, 0");
         Assert.Equal(new Vector3(0, 0.9f, 0), Obj("Player/Main Camera").Live!.Transform.LocalPosition);
@@ -297,6 +353,17 @@ public sealed class SceneEditorTests : IDisposable
         Assert.True(_editor.Panels.Click("Room/Desk/Top → SetActive(true)"));
         _editor.Panels.Enter("false");
         Assert.Contains("Room/Desk/Top → SetActive(false)", Inspector.EntriesOf(_editor, Obj("Room/Desk/Drawer"), 2, "delayStart"));
+        // "aim" beside an entry takes the next hierarchy row clicked as its target.
+        _host.Step();
+        var items = _editor.Panels.Items;
+        int row = items.ToList().FindIndex(i => i.Text == "Room/Desk/Top → SetActive(false)");
+        var aim = items[row + 1];
+        Assert.Equal("aim", aim.Text);
+        Click(new Vector2(aim.X + aim.Width / 2, _host.Engine.Screen.Height - (aim.Y + aim.Height / 2)));
+        Click(_editor.Panels.PointOf("Leg L")!.Value);
+        Assert.Equal(Obj("Room/Desk/Drawer"), _editor.Selected);
+        Assert.Contains("Room/Desk/Leg L → SetActive(false)", Inspector.EntriesOf(_editor, Obj("Room/Desk/Drawer"), 2, "delayStart"));
+        Assert.Equal("aim an entry of delayStart of Drawer", _editor.UndoLabel);
         Assert.True(_editor.Panels.Click("Room/Desk/Drawer → Goods.use()"));
         _editor.Panels.Enter("1");
         Assert.Contains("takes no argument", _editor.Refused, StringComparison.Ordinal);
@@ -309,6 +376,70 @@ public sealed class SceneEditorTests : IDisposable
         Assert.True(_editor.Panels.Click("mainCamera (object): \"Player/Main Camera\""));
         Assert.True(_editor.Panels.Click("Bag Camera"));
         Assert.Equal("\"Player/Bag Camera\"", _editor.WrittenSetting(Obj("Room/Desk/Drawer"), 2, "mainCamera"));
+    }
+
+    [Fact]
+    public void A_prefabs_own_objects_are_selected_inside_their_placement_and_edited_as_its_overrides()
+    {
+        var book = Obj("Decor/Book 2");
+        var cover = Obj("Decor/Book 2/Cover");
+        Assert.True(cover.InPrefab);
+        Assert.Same(book, cover.Owner);
+        // Listed under the placement while it is selected; the file's rows alone otherwise.
+        Assert.Null(_editor.Panels.PointOf("Pages"));
+        _editor.Select(book);
+        Assert.NotNull(_editor.Panels.PointOf("Pages"));
+
+        // A click on an inner mesh picks the placement first, then, with it selected, the object itself.
+        _editor.Select(null);
+        var frame = Obj("Decor/Ghost Frame");
+        _editor.FrameOn(frame.Live!);
+        _host.Step();
+        var onPicture = ScreenOf(Obj("Decor/Ghost Frame/Picture").Live!.Transform.TransformPoint(new Vector3(0.3f, 0.3f, 0)));
+        Click(onPicture);
+        Assert.Equal(frame, _editor.Selected);
+        Click(onPicture);
+        Assert.Equal("Decor/Ghost Frame/Picture", _editor.Selected?.ToString());
+
+        // Settings, keys and the place go into the placement's overrides, beside what the file already overrides.
+        cover = Obj("Decor/Book 2/Cover");
+        Assert.Equal("[\"BookBlue\"]", _editor.WrittenSetting(cover, 0, "materials"));
+        Assert.True(_editor.SetSetting(cover, 0, "isStatic", "true"));
+        Assert.True(_editor.SetObjectKey(Obj("Decor/Book 2/Pages"), "active", "false"));
+        Assert.True(_editor.SetPosition(Obj("Decor/Book 2/Cover"), new Vector3(0, 0.25f, 0)));
+        var line = _editor.Document.Text.Split('\n').Single(l => l.Contains("\"Book 2\"", StringComparison.Ordinal));
+        Assert.Contains("\"Cover\": { \"MeshRenderer\": { \"materials\": [\"BookBlue\"], \"isStatic\": true }, \"position\": [0, 0.25, 0] }", line, StringComparison.Ordinal);
+        Assert.Contains("\"Pages\": { \"active\": false }", line, StringComparison.Ordinal);
+        Assert.False(Obj("Decor/Book 2/Pages").Live!.ActiveSelf);
+        Assert.Equal(new Vector3(0, 0.25f, 0), Obj("Decor/Book 2/Cover").Live!.Transform.LocalPosition);
+        Assert.Equal((new Vector3(0, 0.25f, 0), Vector3.Zero, Vector3.One), _editor.TransformOf(Obj("Decor/Book 2/Cover")));
+        // What would change the prefab's own tree is refused with its reason, the text left as it was.
+        var before = _editor.Document.Text;
+        Assert.False(_editor.RemoveObject(Obj("Decor/Book 2/Pages")));
+        Assert.False(_editor.AddComponent(Obj("Decor/Book 2/Pages"), "BoxCollider"));
+        Assert.Contains("from the prefab", _editor.Refused, StringComparison.Ordinal);
+        Assert.Equal(before, _editor.Document.Text);
+
+        // An entry picked for a list the prefab fills is added after the prefab's own ("delayEnd+"); a list the
+        // placement already overrides takes it at its end.
+        var picture = Obj("Decor/Ghost Frame/Picture");
+        int delayClick = Inspector.Of(_editor, picture).Single(c => c.Kind == "DelayClick").Index;
+        Assert.True(_editor.AddEntry(picture, delayClick, "delayEnd", "Decor/Ghost Frame/Writing", "SetActive(bool)", "true"));
+        Assert.True(_editor.AddEntry(Obj("Decor/Ghost Frame/Picture"), delayClick, "delayStart", "Decor/Ghost Frame/Writing", "SetActive(bool)", "false"));
+        picture = Obj("Decor/Ghost Frame/Picture");
+        Assert.Equal(["Decor/Ghost Frame/Writing → SetActive(true)"], Inspector.EntriesOf(_editor, picture, delayClick, "delayEnd"));
+        Assert.Equal(3, Inspector.EntriesOf(_editor, picture, delayClick, "delayStart").Count);
+        Assert.Contains("\"delayEnd+\": [ { \"target\": \"Decor/Ghost Frame/Writing\", \"op\": \"SetActive\", \"bool\": true } ]", _editor.Document.Text, StringComparison.Ordinal);
+        var delayEnd = picture.Live!.GetComponent<Lockbox.Game.Core.DelayClick>()!.delayEnd;
+        Assert.Equal(2, delayEnd.Count);
+
+        // A child the placement writes itself is the file's own object, edited in its own text.
+        var smallKey = Obj("Puzzles/StopClock/Small Key");
+        Assert.False(smallKey.InPrefab);
+        Assert.True(Obj("Puzzles/StopClock/Prize").InPrefab);
+        Assert.True(_editor.SetPosition(smallKey, new Vector3(0, 0.5f, -0.06f)));
+        Assert.Contains("\"name\": \"Small Key\"", _editor.Document.Text, StringComparison.Ordinal);
+        Assert.Equal("\"position\": [0, 0.5, -0.06]", Line(_editor.Document.Text, "\"name\": \"Small Key\"", 2));
     }
 
     [Fact]

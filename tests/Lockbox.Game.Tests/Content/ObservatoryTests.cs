@@ -94,6 +94,7 @@ public class ObservatoryTests
 
         TakePen(host, w);
         Assert.Equal("你拿起了激光笔。对准镜片，按住 E 或鼠标左键聚光。", GameContent.Shown(host, "Canvas/Message"));
+        Assert.Equal("让激光照到后墙的月镜上。", GameContent.Text(host, "Canvas/Aim Hint"));   // no more "take the pen"
 
         // The wrong target: the cracked pane alone, from in front of the lens.
         Assert.True(w.WalkTo(-2.5f, 0f), "walk in front of the lens");
@@ -169,6 +170,7 @@ public class ObservatoryTests
     [InlineData("Click")]
     [InlineData("mouse")]
     [InlineData("two fingers")]
+    [InlineData("one finger held on it")]
     public void The_moon_lens_charges_through_each_click_path(string path)
     {
         var (host, w) = Observatory();
@@ -187,6 +189,12 @@ public class ObservatoryTests
                 script.PressMouse(0);
                 host.Run(1.2f);
                 script.ReleaseMouse(0);
+                break;
+            case "one finger held on it":
+                // Put on the lens where it shows, the finger holds the press until it lifts.
+                script.BeginTouch(0, w.OnScreen(MoonLens));
+                host.Run(1.2f);
+                script.EndTouch(0);
                 break;
             default:
                 // A touch is no mouse click: the response starts when the second finger lifts, and nothing cancels it.
@@ -261,6 +269,7 @@ public class ObservatoryTests
         Assert.Equal(-100, Angles.Wrap180(host.Find("Room/Star Door/Hinge").Transform.LocalEulerAngles.Y), 1);
         Assert.True(host.Get<Light>("Room/Lamp N").Enabled);
         Assert.True(host.Find("Room/Cable").ActiveSelf);
+        Assert.True(host.Find("Canvas/Gauge/Full").ActiveSelf, "the gauge shows the disc lit");
         Assert.False(Target(host, "Moon Lens").Enabled);
         Assert.False(Target(host, "Sun Disc").Enabled);
         Assert.Empty(host.Log);

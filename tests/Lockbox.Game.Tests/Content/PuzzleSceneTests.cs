@@ -429,4 +429,28 @@ public class PuzzleSceneTests
         Assert.Equal(0f, host.Get<StatusController>(Tank).blood);
         Assert.Empty(host.Log);
     }
+
+    [Fact]
+    public void The_dials_and_the_stop_clock_take_their_pattern_and_camera_from_the_placement()
+    {
+        using var content = new Authoring.TempContent();
+        File.WriteAllText(content.PathOf("scenes/Placed.scene.json"), """
+            { "objects": [
+              { "name": "Eye", "components": [ { "type": "Camera" } ] },
+              { "prefab": "Dials", "parameters": { "pattern": [3, 0, 2], "camera": "Eye" } },
+              { "prefab": "StopClock", "parameters": { "camera": "Eye" } },
+              { "prefab": "Dials", "name": "Plain Dials" },
+            ] }
+            """);
+        GameContent.Catalog();
+        var host = new HeadlessHost(new Platform.Content.ContentSceneCatalog(content.Root)).Load("Placed").Step();
+        var eye = host.Get<Camera>("Eye");
+        Assert.Equal([3, 0, 2], host.Get<ArrayController>("Dials").status);
+        Assert.Equal([1, 2, 3], host.Get<ArrayController>("Plain Dials").status);
+        foreach (var path in new[] { "Dials/Dial 1", "Dials/Dial 3", "StopClock/Start", "StopClock/Stop" })
+            Assert.Same(eye, host.Get<BoolClick>(path).mainCamera);
+        foreach (var path in new[] { "Dials/Cabinet/Wheel", "StopClock/Start", "StopClock/Prize" })
+            Assert.Same(eye, host.Get<DelayClick>(path).mainCamera);
+        Assert.Null(host.Get<BoolClick>("Plain Dials/Dial 2").mainCamera);
+    }
 }

@@ -244,11 +244,11 @@ public sealed class GamepadScheme : Scheme
 
 /// <summary>
 /// Touch alone: one finger pushes the on-screen stick ("Canvas/Stick"), another drags on the right half to look, a
-/// tap uses what it lands on and a two-finger tap starts a charge.
+/// tap uses what it lands on and a finger held on a charging target holds the charge.
 /// </summary>
 public sealed class TouchScheme(HeadlessHost host) : Scheme(host)
 {
-    private const int StickFinger = 1, LookFinger = 2, TapFinger = 3, SecondFinger = 4;
+    private const int StickFinger = 1, LookFinger = 2, TapFinger = 3;
     private ScriptedInput Script => Host.Engine.Input.Script;
 
     public override bool WalkTo(float x, float z, float seconds = 5)
@@ -328,16 +328,13 @@ public sealed class TouchScheme(HeadlessHost host) : Scheme(host)
         Host.Step();
     }
 
+    /// <summary>A finger held on what the view was turned onto (where the dot shows it), then lifted.</summary>
     public override void Hold(int frames)
     {
-        var centre = new Vector2(0.5f * Host.Engine.Screen.Width, 0.5f * Host.Engine.Screen.Height);
-        Script.BeginTouch(TapFinger, centre + new Vector2(200, 0));
-        Script.BeginTouch(SecondFinger, centre + new Vector2(260, 0));
-        Host.Step();
-        Script.EndTouch(SecondFinger);
-        Host.Step();
-        Script.EndTouch(TapFinger);
+        Script.BeginTouch(TapFinger, Dot);
         Host.Step(frames);
+        Script.EndTouch(TapFinger);
+        Host.Step();
     }
 }
 
@@ -387,7 +384,10 @@ public sealed class KeyboardScheme(HeadlessHost host) : Scheme(host)
         }, held => { if (held) Script.PressKey(Bound.ButtonKey(Host, "Click")); else Script.ReleaseKey(Bound.ButtonKey(Host, "Click")); });
 }
 
-/// <summary>Looking by the keys bound to the stick's look axes (J/L turn, I/K tilt unless rebound), a fixed step a frame.</summary>
+/// <summary>
+/// Looking by the keys bound to the stick's look axes (J/L turn, I/K tilt unless rebound): a tap turns one fixed step,
+/// a key held on turns continuously, as a player turns far and then taps onto the thing.
+/// </summary>
 public static class LookKeys
 {
     public static Key Left(HeadlessHost host) => Bound.AxisKey(host, "Mouse XT", -1);
@@ -398,9 +398,8 @@ public static class LookKeys
     /// <summary>What a held look key reads on its axis.</summary>
     public static float Scale(HeadlessHost host) => host.Engine.Input.Bindings.Axes["Mouse XT"].KeyScale;
 
-    /// <summary>Degrees a frame of a held look key turns: the stick's turn speed at the key's reading, over one frame.</summary>
-    public static float StepOf(PlayerController player) =>
-        player.stickTurnSpeed * player.Engine.Input.Bindings.Axes["Mouse XT"].KeyScale * Walker.Dt;
+    /// <summary>Degrees one tap of a look key turns.</summary>
+    public static float StepOf(PlayerController player) => player.lookKeyStep * player.stickTurnSpeed / PlayerSettings.StickBase;
 
     /// <summary>Holds the given look keys (none: lets go of them all) until changed.</summary>
     public static void Hold(HeadlessHost host, Key? yaw, Key? pitch)
@@ -411,23 +410,39 @@ public static class LookKeys
     }
 
     /// <summary>
-    /// Turns by about <paramref name="yaw"/> degrees right and <paramref name="pitch"/> down, in whole steps, at most
-    /// <paramref name="maxFrames"/> frames of it; whether there was anything to turn.
+    /// Turns by about <paramref name="yaw"/> degrees right and <paramref name="pitch"/> down: a far turn by holding
+    /// the key, then taps to within half a step; whether there was anything to turn. At most
+    /// <paramref name="maxFrames"/> frames of holding and taps each.
     /// </summary>
-    public static bool Turn(HeadlessHost host, float yaw, float pitch, int maxFrames = int.MaxValue)
+    public static bool Turn(HeadlessHost host, float yaw, float pitch, int maxFrames = 600)
+    {
+        var w = new Walker(host);
+        float step = StepOf(w.Player);
+        if (MathF.Abs(yaw) <= step / 2 && MathF.Abs(pitch) <= step / 2) return false;
+        Axis(host, yaw, step, Right(host), Left(host), () => w.Body.Transform.EulerAngles.Y, maxFrames);
+        Axis(host, pitch, step, Down(host), Up(host), () => w.Camera.Transform.LocalEulerAngles.X, maxFrames);
+        return true;
+    }
+
+    private static void Axis(HeadlessHost host, float angle, float step, Key more, Key less, Func<float> read, int maxFrames)
     {
         var player = new Walker(host).Player;
-        float step = StepOf(player);
-        int nx = (int)MathF.Round(yaw / step), ny = (int)MathF.Round(pitch / step);
-        if (nx == 0 && ny == 0) return false;
-        int frames = Math.Min(maxFrames, Math.Max(Math.Abs(nx), Math.Abs(ny)));
-        for (int i = 0; i < frames; i++)
+        var script = host.Engine.Input.Script;
+        float start = read();
+        float Left() => angle - Angles.Wrap180(read() - start);
+        float perFrame = player.stickTurnSpeed * Scale(host) * Walker.Dt;
+        if (MathF.Abs(angle) > 8 * step)
         {
-            Hold(host, i < Math.Abs(nx) ? (nx > 0 ? Right(host) : Left(host)) : null, i < Math.Abs(ny) ? (ny > 0 ? Down(host) : Up(host)) : null);
+            var key = angle > 0 ? more : less;
+            script.PressKey(key);
+            for (int i = 0; i < maxFrames && MathF.Abs(Left()) > perFrame + step && MathF.Sign(Left()) == MathF.Sign(angle); i++) host.Step();
+            script.ReleaseKey(key);
             host.Step();
         }
-        Hold(host, null, null);
-        host.Step();
-        return true;
+        for (int i = 0; i < maxFrames && MathF.Abs(Left()) > step / 2; i++)
+        {
+            script.TapKey(Left() > 0 ? more : less);
+            host.Step();
+        }
     }
 }

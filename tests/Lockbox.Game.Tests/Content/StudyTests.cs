@@ -347,12 +347,24 @@ public class StudyTests
         script.SetMouse(w.OnScreen(crate.Transform.Position));
         host.Step(2);
         Assert.True(crate == dot.Target, $"mouse on {host.Engine.Pointer.Hovered?.Path} (enabled {host.Engine.Pointer.MouseEnabled}) at {w.OnScreen(crate.Transform.Position)}, dot on {host.Engine.Pointer.DotHovered?.Path}");
+        Assert.False(Prompt(host).StartsWith("E  ", StringComparison.Ordinal), Prompt(host));
 
         // A look with the right button held: the outline is the dot's again, wherever the pointer was left.
         w.LookAt(new Vector3(3f, 1.2f, 1f));
         host.Step(2);
         Assert.NotEqual(crate, dot.Target);
         Assert.False(crate.GetComponentInChildren<MeshRenderer>()!.Highlighted);
+
+        // In reach, what the pointer is on is named for a click: E uses only what the dot is on.
+        Assert.True(w.WalkTo(0.6f, -3f));
+        w.LookAt(crate.Transform.Position + new Vector3(0.8f, 0.5f, 0.3f));
+        host.Step();
+        script.SetMouse(w.OnScreen(crate.Transform.Position));
+        host.Step(2);
+        Assert.Equal("点击  推箱子", Prompt(host));
+        w.LookAt(crate.Transform.Position);
+        host.Step(2);
+        Assert.Equal("E  推箱子", Prompt(host));
     }
 
     [Fact]

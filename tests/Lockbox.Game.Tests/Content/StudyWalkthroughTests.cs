@@ -156,6 +156,9 @@ public class StudyWalkthroughTests
         foreach (var key in new[] { "2", "7", "1", "9", "Enter" }) p.Press($"{keypad}/Panel/{key}");
         p.Step("the keypad's drawer open", () => p.Prefs.GetString("Study.Keypad", "") == "open");
         Assert.Equal("转盘：右　下　左", p.Sign(keypad + "/Drawer/Box/Card/Text"));
+        p.Host.Run(1.2f);
+        p.Use(keypad + "/Drawer/Box");
+        p.Step("the card read", () => GameContent.Text(p.Host, "Canvas/Message") == "卡片上写着：转盘——右、下、左。");
     }
 
     private static void TurnTheDials(Play p)

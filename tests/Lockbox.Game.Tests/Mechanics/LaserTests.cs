@@ -50,6 +50,30 @@ public class LaserTests
     }
 
     [Fact]
+    public void A_long_beam_that_comes_onto_a_nearer_wall_is_cut_back_to_it_and_one_held_up_by_nothing_grows_on()
+    {
+        var rig = new LaserRig();
+        rig.Step(8);
+        Assert.InRange(rig.Length, 3.9f, 4.1f);
+        // The wall across the beam halfway, as a turn of the view carries a long beam onto a nearer thing: the beam
+        // ends just inside its near face (at 1.8), not on through it.
+        var wall = rig.Box("Wall", 2, trigger: false);
+        rig.Step(2);
+        Assert.False(rig.Beam.shoot);
+        Assert.InRange(rig.Length, 1.8f, 1.9f);
+        rig.Step(5);
+        Assert.InRange(rig.Length, 1.8f, 1.9f);
+
+        // Found held up with nothing in its way (as a later visit puts back a state noted while blocked), it grows.
+        wall.SetActive(false);
+        rig.Step();
+        rig.Beam.shoot = false;
+        rig.Step(3);
+        Assert.True(rig.Beam.shoot);
+        Assert.InRange(rig.Beam.Transform.LocalScale.Z, 0.15f, 0.45f);
+    }
+
+    [Fact]
     public void A_frozen_beam_keeps_its_length_and_still_starts_again_from_0_when_its_obstacle_goes()
     {
         var rig = new LaserRig();

@@ -289,16 +289,47 @@ public class PlayerControllerTests
     }
 
     [Theory]
-    // frame time, frames: a 120 ms press at a slow and a fast frame rate
-    [InlineData(0.02f, 6)]
-    [InlineData(0.002f, 60)]
-    public void A_look_key_turns_as_far_in_the_same_time_at_any_frame_rate(float dt, int frames)
+    // frame time, seconds held (0: pressed and let go between two frames), yaw turned: a tap is one step of 1.5
+    // degrees however long the frame or the press; held past 0.3 s the key turns on at 90 degrees a second (the
+    // keys' scale of 0.75 on the stick's 120).
+    [InlineData(0.02f, 0f, 1.5f)]
+    [InlineData(0.1f, 0f, 1.5f)]
+    [InlineData(0.02f, 0.02f, 1.5f)]
+    [InlineData(0.05f, 0.25f, 1.5f)]
+    [InlineData(0.002f, 0.25f, 1.5f)]
+    [InlineData(0.02f, 0.5f, 19.5f)]
+    [InlineData(0.002f, 0.5f, 19.5f)]
+    [InlineData(0.1f, 0.5f, 19.5f)]
+    public void A_look_key_tap_turns_one_fixed_step_and_a_held_key_turns_on_after_a_moment_at_any_frame_rate(float dt, float seconds, float yaw)
     {
         var rig = new PlayerRig();
-        rig.Script.PressKey(Key.L);
-        rig.Host.Step(frames, dt);
-        // 90 degrees a second (the keys' scale of 0.75 on the stick's 120): 120 ms turn about 11 degrees.
-        Assert.Equal(10.8f, Angles.Wrap180(rig.Yaw), 1);
+        rig.Player.lookSmoothing = 0.2f;   // smoothing is for the mouse: a key never glides on
+        if (seconds == 0) rig.Script.TapKey(Key.L);
+        else rig.Script.PressKey(Key.L);
+        rig.Host.Step((int)MathF.Round(MathF.Max(seconds, dt) / dt), dt);
+        rig.Script.ReleaseKey(Key.L);
+        rig.Host.Step();
+        Assert.Equal(yaw, Angles.Wrap180(rig.Yaw), 2);
+        rig.Host.Step(30, dt);
+        Assert.Equal(yaw, Angles.Wrap180(rig.Yaw), 2);
+    }
+
+    [Fact]
+    public void Look_key_taps_add_up_in_steps_that_follow_the_look_speed_setting_and_tilt_as_they_turn()
+    {
+        var rig = new PlayerRig();
+        rig.Player.stickTurnSpeed = 2 * PlayerSettings.StickBase;   // 200 %
+        for (int i = 0; i < 4; i++)
+        {
+            rig.Script.TapKey(Key.J);
+            rig.Script.TapKey(Key.I);
+            rig.Step();
+        }
+        Assert.Equal(-12f, Angles.Wrap180(rig.Yaw), 2);
+        Assert.Equal(-12f, rig.Pitch, 2);
+        rig.Script.TapKey(Key.K);
+        rig.Step();
+        Assert.Equal(-9f, rig.Pitch, 2);
     }
 
     [Theory]

@@ -97,4 +97,21 @@ public class PrefabParameterTests
             .AddPrefab("Typo", """{ "parameters": { "code": { "default": "1" } }, "components": [ { "type": "SettingsProbe", "label": { "$param": "kode" } } ] }"""));
         Assert.Contains(problems, p => p.StartsWith(where, StringComparison.Ordinal) && p.Contains(expected, StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void A_required_parameter_left_out_is_one_problem_wherever_the_prefab_uses_it()
+    {
+        // Used as a setting, a list item, an entry's target and an entry's argument: none of them adds a second problem.
+        var problems = Scenes.ProblemsOf("{ \"objects\": [\n{ \"prefab\": \"Needy\" }\n] }", c => c
+            .AddPrefab("Needy", """
+                { "parameters": { "code": {}, "eye": {} },
+                  "components": [ { "type": "Recorder" }, { "type": "SettingsProbe", "label": { "$param": "code" }, "objects": [ { "$param": "eye" } ],
+                    "onFire": [ { "target": { "$param": "eye" }, "op": "SetActive", "bool": true },
+                                { "target": ".", "component": "Recorder", "op": "record", "text": { "$param": "code" } } ] } ] }
+                """));
+        Assert.Equal(2, problems.Count);
+        Assert.All(problems, p => Assert.Contains("prefab \"Needy\" needs parameter", p, StringComparison.Ordinal));
+        Assert.Contains(problems, p => p.Contains("\"code\"", StringComparison.Ordinal));
+        Assert.Contains(problems, p => p.Contains("\"eye\"", StringComparison.Ordinal));
+    }
 }

@@ -131,6 +131,30 @@ public sealed class InputStateTests
         Assert.Equal(y, _input.GetAxis("Mouse YT"), 6);
     }
 
+    [Fact]
+    public void An_axis_s_own_keys_read_apart_from_its_stick_and_their_press_counts_in_its_frame()
+    {
+        _device.Pad.Connected = true;
+        _device.Pad.Axes[(int)GamepadAxis.RightX] = 1f;
+        _input.BeginFrame(_device);
+        Assert.Equal((1f, 0f, 0f), (_input.GetAxis("Mouse XT"), _input.GetAxisKeys("Mouse XT"), _input.GetAxisKeysDown("Mouse XT")));
+        _device.Keys.Add(Key.J);
+        _input.BeginFrame(_device);
+        Assert.Equal((-1f, -1f), (_input.GetAxisKeys("Mouse XT"), _input.GetAxisKeysDown("Mouse XT")));
+        _input.BeginFrame(_device);
+        Assert.Equal((-1f, 0f), (_input.GetAxisKeys("Mouse XT"), _input.GetAxisKeysDown("Mouse XT")));
+        // A tap between two frames is held in neither, yet went down; a scripted axis hides the keys.
+        _device.Keys.Clear();
+        _input.Script.TapKey(Key.L);
+        _input.BeginFrame(_device);
+        Assert.Equal((0f, 1f), (_input.GetAxisKeys("Mouse XT"), _input.GetAxisKeysDown("Mouse XT")));
+        _device.Keys.Add(Key.L);
+        _input.Script.SetAxis("Mouse XT", 0.3f);
+        _input.BeginFrame(_device);
+        Assert.Equal((0.3f, 0f, 0f), (_input.GetAxis("Mouse XT"), _input.GetAxisKeys("Mouse XT"), _input.GetAxisKeysDown("Mouse XT")));
+        Assert.Equal(0f, _input.GetAxisKeys("No Such Axis"));
+    }
+
     [Theory]
     [InlineData(0f, 0f)]
     [InlineData(0.1f, 0f)]
