@@ -48,7 +48,7 @@ public sealed class CommandLine
           --screenshot FILE   draw --frames N frames (default 10), save the window as a PNG and exit
           --fullscreen        start in full screen (F11 toggles it)
           --touch             the mouse acts as one finger, to play the touch controls on a desktop
-          --profile DIR       keep the preferences (progress and settings) in DIR
+          --profile DIR       keep the settings and the save slots in DIR
                               (default: the user's data folder, or $LOCKBOX_PROFILE)
           --content DIR       the game's content folder, read for everything (default: found beside the program)
           --service URL       the table service that "service:/path" addresses of scenes reach (default: the

@@ -23,6 +23,12 @@ public sealed class ProjectSettings
     /// <summary>How the game reaches its table service (the "online" block).</summary>
     public OnlineSettings Online { get; init; } = OnlineSettings.Default;
 
+    /// <summary>
+    /// The preference keys that are settings, kept once for every save slot ("saveSlots.settings"); every other key is
+    /// progress, kept per slot. Null: no save slots, the store holds every key (scenes made in tests).
+    /// </summary>
+    public IReadOnlyList<string>? SlotSettings { get; init; }
+
     /// <summary>How deep objects may nest in one scene, counted through every prefab placed ("limits.nesting").</summary>
     public int MaxNesting { get; init; } = DefaultMaxNesting;
 
@@ -100,6 +106,7 @@ public sealed class ProjectSettings
         HashSet<string>? tags = null;
         int maxNesting = DefaultMaxNesting, maxObjects = DefaultMaxObjects;
         var online = OnlineSettings.Default;
+        List<string>? slotSettings = null;
         foreach (var (key, keyOffset, value) in root.Members)
         {
             switch (key)
@@ -119,6 +126,7 @@ public sealed class ProjectSettings
                     break;
                 case "limits": ReadLimits(value, ref maxNesting, ref maxObjects, problems); break;
                 case "online": online = OnlineSettings.Read(value, problems); break;
+                case "saveSlots": slotSettings = ReadSaveSlots(value, problems); break;
                 case "$schema": case "meta": break;
                 default:
                     problems.Add($"{root.Source.Where(keyOffset)}: unknown key \"{key}\"{ContentReader.Suggest(key, Keys)} ({string.Join(", ", Keys)})");
@@ -128,11 +136,32 @@ public sealed class ProjectSettings
         return new ProjectSettings
         {
             Name = name, StartScene = start, Layers = layers, Tags = tags, File = file, MaxNesting = maxNesting, MaxObjects = maxObjects,
-            Online = online,
+            Online = online, SlotSettings = slotSettings,
         };
     }
 
-    private static readonly string[] Keys = ["name", "startScene", "layers", "tags", "limits", "online"];
+    private static readonly string[] Keys = ["name", "startScene", "layers", "tags", "limits", "online", "saveSlots"];
+
+    private static List<string>? ReadSaveSlots(JsonNode value, List<string> problems)
+    {
+        var reader = new ContentReader(problems);
+        if (reader.Of(value, JsonKind.Object, "\"saveSlots\"") is not { } slots) return null;
+        reader.KnownKeys(slots, "saveSlots: ", "settings");
+        var keys = new List<string>();
+        if (slots["settings"] is not { } list) return keys;
+        if (list.Kind != JsonKind.Array)
+        {
+            problems.Add($"{list.Where}: \"saveSlots.settings\" must be an array of preference keys");
+            return keys;
+        }
+        foreach (var k in list.Items)
+        {
+            if (k.Kind != JsonKind.String || k.Text.Length == 0) problems.Add($"{k.Where}: a preference key must be a non-empty text");
+            else if (keys.Contains(k.Text)) problems.Add($"{k.Where}: \"{k.Text}\" is listed twice");
+            else keys.Add(k.Text);
+        }
+        return keys;
+    }
 
     private static void ReadLimits(JsonNode value, ref int nesting, ref int objects, List<string> problems)
     {

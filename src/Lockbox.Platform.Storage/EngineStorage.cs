@@ -8,5 +8,8 @@ public static class EngineStorage
     extension(Engine engine)
     {
         public PreferencesStore Prefs => engine.Get<PreferencesStore>();
+
+        /// <summary>The save slots; null when the project has none (the store then holds every key).</summary>
+        public SaveSlots? Slots => engine.Find<SaveSlots>();
     }
 }

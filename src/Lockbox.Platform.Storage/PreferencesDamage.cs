@@ -11,13 +11,16 @@ namespace Lockbox.Platform.Storage;
 /// </summary>
 internal static class PreferencesDamage
 {
+    public const string GameStartsEmpty = "the game starts with empty preferences";
+
     /// <summary>
     /// Fills <paramref name="values"/> and <paramref name="unknown"/> from the file at <paramref name="path"/>, if
     /// there is one; a damaged file leaves both empty and is moved aside, each message going to <paramref name="report"/>.
     /// </summary>
+    /// <param name="startsEmpty">What the message says starts afresh ("the game starts with empty preferences").</param>
     /// <returns>True when the file is damaged and could not be moved aside: writing would destroy it.</returns>
     public static bool Load(string path, Dictionary<string, PreferenceEntry> values, List<(string Name, byte[] Json)> unknown,
-                            Action<string> report)
+                            Action<string> report, string startsEmpty = GameStartsEmpty)
     {
         byte[] bytes;
         try
@@ -28,11 +31,11 @@ internal static class PreferencesDamage
         }
         catch (ContentFileException ex)
         {
-            return !MoveAside(path, ex.Reason, report);
+            return !MoveAside(path, ex.Reason, report, startsEmpty);
         }
         catch (Exception ex)
         {
-            return !MoveAside(path, $"cannot be read ({ex.Message})", report);
+            return !MoveAside(path, $"cannot be read ({ex.Message})", report, startsEmpty);
         }
 
         string? problem;
@@ -45,11 +48,11 @@ internal static class PreferencesDamage
         if (problem is null) return false;
         values.Clear();
         unknown.Clear();
-        return !MoveAside(path, problem, report);
+        return !MoveAside(path, problem, report, startsEmpty);
     }
 
     /// <summary>Renames the damaged file aside; false (after saying so) when it could not be.</summary>
-    private static bool MoveAside(string path, string problem, Action<string> report)
+    private static bool MoveAside(string path, string problem, Action<string> report, string startsEmpty)
     {
         string stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
         string baseAside = $"{path}.damaged-{stamp}";
@@ -64,7 +67,7 @@ internal static class PreferencesDamage
                 // (Directory.Move renames a link to a folder as the link, too.)
                 if (Directory.Exists(path)) Directory.Move(path, aside);
                 else File.Move(path, aside, overwrite: false);
-                report($"Preferences: '{path}' {problem}; it was moved to '{aside}' and the game starts with empty preferences.");
+                report($"Preferences: '{path}' {problem}; it was moved to '{aside}' and {startsEmpty}.");
                 return true;
             }
             catch (IOException) when (Present(aside) && Present(path))
@@ -73,11 +76,11 @@ internal static class PreferencesDamage
             }
             catch (Exception ex)
             {
-                Block(path, problem, ex.Message, report);
+                Block(path, problem, ex.Message, report, startsEmpty);
                 return false;
             }
         }
-        Block(path, problem, "no free name to move it to", report);
+        Block(path, problem, "no free name to move it to", report, startsEmpty);
         return false;
     }
 
@@ -89,7 +92,7 @@ internal static class PreferencesDamage
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { return false; }
     }
 
-    private static void Block(string path, string problem, string why, Action<string> report) =>
-        report($"Preferences: '{path}' {problem} and could not be moved aside ({why}); the game starts with " +
-               "empty preferences and will not write over that file this run.");
+    private static void Block(string path, string problem, string why, Action<string> report, string startsEmpty) =>
+        report($"Preferences: '{path}' {problem} and could not be moved aside ({why}); {startsEmpty}, and that file is " +
+               "not written over this run.");
 }

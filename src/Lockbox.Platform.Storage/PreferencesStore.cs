@@ -39,6 +39,11 @@ public sealed class PreferencesStore
     // The change last handed to the writer.
     private long _queuedChange;
 
+    // The open save slot (SaveSlots): it holds every key but the settings; null while this store holds every key.
+    private PreferencesStore? _slot;
+    private IReadOnlySet<string> _settings = EmptyKeys;
+    private static readonly IReadOnlySet<string> EmptyKeys = new HashSet<string>(StringComparer.Ordinal);
+
     private PreferencesStore(string? filePath, Action<string>? log)
     {
         FilePath = filePath;
@@ -58,12 +63,16 @@ public sealed class PreferencesStore
     /// Loads the store kept in <paramref name="filePath"/>, or starts empty when there is none yet. Never throws
     /// for what the file holds: a damaged file is moved aside and reported to <paramref name="log"/>.
     /// </summary>
-    public static PreferencesStore Open(string filePath, Action<string>? log = null)
+    public static PreferencesStore Open(string filePath, Action<string>? log = null) =>
+        Open(filePath, log, PreferencesDamage.GameStartsEmpty);
+
+    /// <param name="startsEmpty">What a damage message says starts afresh (a save slot's file: that slot).</param>
+    internal static PreferencesStore Open(string filePath, Action<string>? log, string startsEmpty)
     {
         ArgumentException.ThrowIfNullOrEmpty(filePath);
         var store = new PreferencesStore(Path.GetFullPath(filePath), log);
         var path = store.FilePath!;
-        store._writeBlocked = PreferencesDamage.Load(path, store._values, store._unknown, store._outbox.Enqueue);
+        store._writeBlocked = PreferencesDamage.Load(path, store._values, store._unknown, store._outbox.Enqueue, startsEmpty);
         // The writer starts from what the file held; later it receives only changes.
         store._writer = new PreferencesWriter(path, store._values, store._unknown, store._outbox.Enqueue);
         store.Deliver();
@@ -106,35 +115,73 @@ public sealed class PreferencesStore
     /// <summary>The backing file, or null for an in-memory store.</summary>
     public string? FilePath { get; }
 
-    /// <summary>True while there are changes that have not reached the file.</summary>
-    public bool IsDirty => _changeCount != (_writer?.WrittenChange ?? 0);
+    /// <summary>True while there are changes that have not reached the file (or the open slot's).</summary>
+    public bool IsDirty => _changeCount != (_writer?.WrittenChange ?? 0) || (_slot?.IsDirty ?? false);
 
     /// <summary>
     /// True while progress cannot be saved: the last write failed, or a damaged file that could not be moved aside
     /// must not be written over. The program shows <see cref="CannotSaveNotice"/> then.
     /// </summary>
-    public bool CannotSave => (_writer?.CannotSave ?? false) || _writeBlocked;
+    public bool CannotSave => (_writer?.CannotSave ?? false) || _writeBlocked || (_slot?.CannotSave ?? false);
 
-    public int Count => _values.Count;
+    /// <summary>How many keys there are, the open slot's included.</summary>
+    public int Count => _values.Count + (_slot?._values.Count ?? 0);
 
     public string GetString(string key, string defaultValue = "") =>
-        _values.TryGetValue(key, out var e) && e.Kind == PreferenceKind.Text ? e.Text! : defaultValue;
+        For(key)._values.TryGetValue(key, out var e) && e.Kind == PreferenceKind.Text ? e.Text! : defaultValue;
 
     public int GetInt(string key, int defaultValue = 0) =>
-        _values.TryGetValue(key, out var e) && e.Kind == PreferenceKind.Int ? e.Int : defaultValue;
+        For(key)._values.TryGetValue(key, out var e) && e.Kind == PreferenceKind.Int ? e.Int : defaultValue;
 
     public float GetFloat(string key, float defaultValue = 0f) =>
-        _values.TryGetValue(key, out var e) && e.Kind == PreferenceKind.Float ? e.Float : defaultValue;
+        For(key)._values.TryGetValue(key, out var e) && e.Kind == PreferenceKind.Float ? e.Float : defaultValue;
 
-    public void SetString(string key, string value) => Set(key, new PreferenceEntry(value ?? ""));
+    public void SetString(string key, string value) => For(key).Set(key, new PreferenceEntry(value ?? ""));
 
-    public void SetInt(string key, int value) => Set(key, new PreferenceEntry(value));
+    public void SetInt(string key, int value) => For(key).Set(key, new PreferenceEntry(value));
 
-    public void SetFloat(string key, float value) => Set(key, new PreferenceEntry(value));
+    public void SetFloat(string key, float value) => For(key).Set(key, new PreferenceEntry(value));
 
-    public bool HasKey(string key) => _values.ContainsKey(key);
+    public bool HasKey(string key) => For(key)._values.ContainsKey(key);
 
-    public void DeleteKey(string key)
+    public void DeleteKey(string key) => For(key).Delete(key);
+
+    /// <summary>The store that holds <paramref name="key"/>: the open slot, unless it is a setting or no slot is open.</summary>
+    private PreferencesStore For(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        return _slot is null || _settings.Contains(key) ? this : _slot;
+    }
+
+    /// <summary>The save slots opened over this store (one set per store, however many engines run on it).</summary>
+    internal SaveSlots? Slots { get; set; }
+
+    /// <summary>
+    /// From now on every key but <paramref name="settings"/> is read from and written to <paramref name="slot"/>.
+    /// What this store holds itself is left as it is.
+    /// </summary>
+    internal void Route(PreferencesStore slot, IReadOnlySet<string> settings)
+    {
+        _slot = slot;
+        _settings = settings;
+    }
+
+    /// <summary>The keys this store itself holds (not the open slot's).</summary>
+    internal IEnumerable<string> OwnKeys => _values.Keys;
+
+    /// <summary>Copies the value of <paramref name="key"/>, of whatever kind, from this store itself into <paramref name="other"/>.</summary>
+    internal void CopyTo(PreferencesStore other, string key)
+    {
+        if (_values.TryGetValue(key, out var e)) other.Set(key, e);
+    }
+
+    /// <summary>Removes every key this store itself holds (a save slot emptied).</summary>
+    internal void Clear()
+    {
+        foreach (var key in _values.Keys.ToArray()) Delete(key);
+    }
+
+    private void Delete(string key)
     {
         if (!_values.Remove(key)) return;
         _changeCount++;
@@ -143,12 +190,14 @@ public sealed class PreferencesStore
 
     private void Set(string key, in PreferenceEntry entry)
     {
-        ArgumentNullException.ThrowIfNull(key);
         if (_values.TryGetValue(key, out var old) && old.SameAs(entry)) return;
         _values[key] = entry;
         _changeCount++;
         if (FilePath is not null) _changes[key] = entry;
     }
+
+    /// <summary>Passes a message of another store (a save slot's) to this one's listeners, in order with its own.</summary>
+    internal void Relay(string line) => _outbox.Enqueue(line);
 
     /// <summary>
     /// Hands the changes to the background writer and returns at once (the engine calls this at the end of every
@@ -160,6 +209,7 @@ public sealed class PreferencesStore
     /// </summary>
     public void SaveInBackground()
     {
+        _slot?.SaveInBackground();
         if (!_outbox.IsEmpty) Deliver();
         if (_writer is null || _writeBlocked || _changeCount == _queuedChange || _writer.Busy) return;
         var changes = new KeyValuePair<string, PreferenceEntry>[_changes.Count];
@@ -183,6 +233,7 @@ public sealed class PreferencesStore
     /// <summary>Waits until the background writer is idle, then passes on its messages.</summary>
     public void WaitForWrites()
     {
+        _slot?.WaitForWrites();
         _writer?.WaitUntilIdle();
         Deliver();
     }

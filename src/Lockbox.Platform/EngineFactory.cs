@@ -35,6 +35,9 @@ public static class EngineFactory
         // What the store found at start (a damaged file) and every later write failure, as it happens.
         prefs.ReportTo(log.Write);
         engine.Set(prefs);
+        // The project's save slots: each key the project does not list as a setting is the open slot's.
+        var slotSettings = options.SlotSettings ?? project?.SlotSettings;
+        if (slotSettings is not null) engine.Set(SaveSlots.Open(prefs, slotSettings));
         var content = options.Content;
         engine.Set(content);
         var translator = StartLanguage(new Translator(content, log.Write), options, prefs, log.Write);

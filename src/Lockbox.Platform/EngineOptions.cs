@@ -10,6 +10,9 @@ namespace Lockbox.Platform;
 public sealed class EngineOptions
 {
     public PreferencesStore? Prefs { get; init; }
+
+    /// <summary>The preference keys that are settings when there are save slots; by default those of <see cref="Project"/>.</summary>
+    public IReadOnlyList<string>? SlotSettings { get; init; }
     public InputBindings? Bindings { get; init; }
 
     /// <summary>

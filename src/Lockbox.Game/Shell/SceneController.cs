@@ -63,8 +63,9 @@ public class SceneController : Component, IUpdate
         if (Engine.Input.GetKeyDown(Key.Escape) && !SettingsTookEscape()) escDown.Invoke();
     }
 
-    /// <summary>The settings panel shows, or closed on this press: the press was the panel's, not a way out of the scene.</summary>
-    private bool SettingsTookEscape() => Engine.FindObjectOfType<SettingsController>() is { } s && s.TookCancel;
+    /// <summary>The settings or save slot panel shows, or closed on this press: the press was the panel's, not a way out of the scene.</summary>
+    private bool SettingsTookEscape() =>
+        Engine.FindObjectOfType<SettingsController>() is { TookCancel: true } || Engine.FindObjectOfType<SlotsController>() is { TookCancel: true };
 
     [Description("Opens a web address in the player's browser.")]
     public void loadURL(string value) => Engine.Links.Open(value ?? "");

@@ -47,6 +47,7 @@ public sealed class HeadlessHost : GameHost
             Content = options?.Content ?? content,
             Project = options?.Project ?? project,
             Prefs = prefs ?? options?.Prefs,
+            SlotSettings = options?.SlotSettings,
             Bindings = options?.Bindings,
             FallbackBindings = options?.FallbackBindings,
             Layers = options?.Layers,

@@ -123,8 +123,8 @@ public sealed class DamagedPrefsTests(ITestOutputHelper output) : IDisposable
         output.WriteLine(log);
         Assert.True(code == 0, log);
         Assert.Contains("summary: scene Study", log);
-        Assert.True(File.Exists(PrefsPath) && new FileInfo(PrefsPath).LinkTarget is null, "progress goes to a fresh prefs.json");
-        Assert.Contains("LastLevel", File.ReadAllText(PrefsPath));
+        Assert.True(File.Exists(PrefsPath) && new FileInfo(PrefsPath).LinkTarget is null, "the settings go to a fresh prefs.json");
+        Assert.Contains("LastLevel", File.ReadAllText(Path.Combine(_profile, "prefs.slot1.json")));
 
         var (again, secondLog) = Start();
         Assert.Equal(0, again);

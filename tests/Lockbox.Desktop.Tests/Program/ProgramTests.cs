@@ -85,8 +85,9 @@ public class ProgramTests : IDisposable
         Assert.Contains("scene: Study", output);
         Assert.Contains("summary: scene Study", output);
         Assert.Contains("30 frames", output);
-        // The study remembers itself as the level last played.
-        Assert.Contains("LastLevel", File.ReadAllText(Path.Combine(_profile, "prefs.json")));
+        // The study remembers itself as the level last played, in the open save slot; the settings file has no progress.
+        Assert.Contains("LastLevel", File.ReadAllText(Path.Combine(_profile, "prefs.slot1.json")));
+        Assert.DoesNotContain("LastLevel", File.ReadAllText(Path.Combine(_profile, "prefs.json")));
     }
 
     [Fact]

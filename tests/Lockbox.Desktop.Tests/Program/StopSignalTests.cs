@@ -52,9 +52,9 @@ public sealed class StopSignalTests : IDisposable
         Assert.Contains($"stopped by {name}", output);
         Assert.Contains("table service stopped", output);
         Assert.DoesNotContain("summary", output.Split('\n').Where(l => l.Contains("100000000 frames")));
-        // What the study remembers of itself was written on the way out.
-        var prefs = File.ReadAllText(Path.Combine(_profile, "prefs.json"));
-        Assert.Contains("Room.Study", prefs);
-        Assert.Contains("LastLevel", prefs);
+        // What the study remembers of itself was written on the way out, to the open save slot.
+        var progress = File.ReadAllText(Path.Combine(_profile, "prefs.slot1.json"));
+        Assert.Contains("Room.Study", progress);
+        Assert.Contains("LastLevel", progress);
     }
 }

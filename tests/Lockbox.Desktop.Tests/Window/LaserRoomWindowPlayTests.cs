@@ -32,11 +32,6 @@ public sealed class LaserRoomWindowPlayTests(ITestOutputHelper output)
         var seen = new List<string>();
         bool solved = false;
 
-        IEnumerator<bool> Title()
-        {
-            for (int i = 0; i < 20; i++) yield return true;
-            foreach (var f in WindowPilot.Tap(KeyboardKey.Enter)) yield return f;
-        }
         IEnumerator<bool> Levels()
         {
             for (int i = 0; i < 20; i++) yield return true;
@@ -68,7 +63,7 @@ public sealed class LaserRoomWindowPlayTests(ITestOutputHelper output)
 
         int code = WindowPilot.Fly(host, new Dictionary<string, Func<WindowPilot, IEnumerator<bool>>>
         {
-            ["TitleScene"] = p => Title(), ["GameLevelsScene"] = p => Levels(), ["Observatory"] = p => Observatory(p),
+            ["TitleScene"] = p => WindowPilot.StartFromTheTitle().GetEnumerator(), ["GameLevelsScene"] = p => Levels(), ["Observatory"] = p => Observatory(p),
         }, seen);
         output.WriteLine($"scenes: {string.Join(" > ", seen)}; message: {e.Find("Canvas/Message")?.GetComponent<Label>()?.text}");
         foreach (var line in e.Log.Lines) output.WriteLine(line);

@@ -140,6 +140,40 @@ public sealed class MenuScreenshotTests(ITestOutputHelper output)
         }
     }
 
+    [WindowTheory]
+    [InlineData("zh", 100f)]
+    [InlineData("en", 100f)]
+    [InlineData("en", 150f)]
+    public void The_save_slots_show_each_slot_s_chapter_completion_and_time_and_the_reset_s_question(string language, float textSize)
+    {
+        var host = Scene("TitleScene", language);
+        host.Engine.UI.InterfaceScale = textSize / 100f;
+        var slots = host.Engine.Slots!;
+        var prefs = host.Engine.Prefs;
+        prefs.SetInt("Study_Complete", 1);
+        prefs.SetInt("Laser_Complete", 1);
+        prefs.SetString("LastLevel", "Observatory");
+        slots.AddPlayTime(3725);
+        slots.Select(2);
+        prefs.SetString("LastLevel", "Study");
+        prefs.SetInt("Study", 45);
+        slots.AddPlayTime(754);
+        var controller = host.Get<SlotsController>("Shell");
+        controller.open();
+        host.Step(3);
+        AssertFits(host, "Slots/Frame");
+        AssertFits(host, "Slots/List");
+        AssertFits(host, "Slots/List/Slot 1");
+        var shot = Take(host, $"slots-{language}-{textSize:0}");
+        Assert.True(shot.CountDifferent(0.2f, 0.35f, 0.8f, 0.85f, shot.At(0.02f, 0.5f)) > 2000, "the rows are drawn");
+
+        controller.askReset(1);
+        host.Step(3);
+        AssertFits(host, "Slots/Confirm");
+        var question = Take(host, $"slots-reset-{language}-{textSize:0}");
+        Assert.True(question.CountDifferent(0.25f, 0.45f, 0.75f, 0.75f, question.At(0.02f, 0.5f)) > 1000, "the question is drawn");
+    }
+
     /// <summary>The title, the level list, the pause menu and a room's hint bar in English: open the pictures to see that the text fits.</summary>
     [WindowFact]
     public void In_English_the_title_the_level_list_the_pause_menu_and_the_hint_bar_are_drawn()

@@ -51,7 +51,7 @@ public sealed class StudyWindowPlayTests(ITestOutputHelper output)
 
         int code = WindowPilot.Fly(host, new Dictionary<string, Func<WindowPilot, IEnumerator<bool>>>
         {
-            ["TitleScene"] = p => Confirm(), ["GameLevelsScene"] = p => Confirm(), ["Study"] = p => Study(p),
+            ["TitleScene"] = p => WindowPilot.StartFromTheTitle().GetEnumerator(), ["GameLevelsScene"] = p => Confirm(), ["Study"] = p => Study(p),
         }, seen);
         output.WriteLine($"scenes: {string.Join(" > ", seen)}; player at {e.Find("Player")?.Transform.Position}");
         foreach (var line in e.Log.Lines) output.WriteLine(line);

@@ -49,6 +49,15 @@ public sealed class WindowPilot : Component, IUpdate
         Raylib.PlayAutomationEvent(e);
     }
 
+    /// <summary>Frames that start the game from the title by keys: Enter on the start button, Enter on the first save slot.</summary>
+    public static IEnumerable<bool> StartFromTheTitle()
+    {
+        for (int i = 0; i < 20; i++) yield return true;
+        foreach (var f in Tap(KeyboardKey.Enter)) yield return f;
+        for (int i = 0; i < 10; i++) yield return true;
+        foreach (var f in Tap(KeyboardKey.Enter)) yield return f;
+    }
+
     /// <summary>Frames that tap a key: down for a frame, then up.</summary>
     public static IEnumerable<bool> Tap(KeyboardKey key)
     {

@@ -436,6 +436,8 @@ public class CaretakerLodgeTests
 
             // A restart with the same file: the found clues, the hint and the percentage are all there.
             var again = PreferencesStore.Open(path, _ => { });
+            // Progress is the open save slot's, read once the slots beside the file are open (as the game opens them).
+            SaveSlots.Open(again, GameContent.Catalog().Project.SlotSettings!);
             Assert.Equal(stored, again.GetInt(Scene));
             var (next, _) = Lodge(again);
             Assert.True(next.Get<ClueButton>(clues + "Lodge.Truth").founded);
@@ -443,10 +445,12 @@ public class CaretakerLodgeTests
             Assert.Equal("真相", GameContent.Text(next, clues + "Lodge.Truth/Text"));
             Assert.Empty(host.Log);
             Assert.Empty(next.Log);
+            // The last writes land before the files go.
+            next.Engine.Shutdown();
         }
         finally
         {
-            foreach (var f in Directory.GetFiles(Path.GetTempPath(), Path.GetFileName(path) + "*")) File.Delete(f);
+            foreach (var f in Directory.GetFiles(Path.GetTempPath(), Path.GetFileNameWithoutExtension(path) + "*")) File.Delete(f);
         }
     }
 

@@ -43,6 +43,22 @@ public class LevelListTests
         Assert.Empty(list.Log);
     }
 
+    [Theory]
+    [InlineData("", "Study")]
+    [InlineData("Observatory", "Observatory")]
+    [InlineData("RadioRoom", "RadioRoom")]
+    [InlineData("Attic", "Attic")]
+    [InlineData("TitleScene", "Study")]   // not a chapter: the first row
+    public void The_list_opens_on_the_chapter_played_last(string last, string selected)
+    {
+        var prefs = PreferencesStore.InMemory();
+        foreach (var key in new[] { "Study_Complete", "Laser_Complete", "Caretaker_Complete", "Online_Complete" }) prefs.SetInt(key, 1);
+        if (last.Length > 0) prefs.SetString("LastLevel", last);
+        var list = GameContent.Play(Scene, prefs).Step();
+        Assert.Equal($"Canvas/Levels/{selected}/Open", list.Engine.UI.Selected?.Path);
+        Assert.True(list.Find($"Canvas/Levels/{selected}/Open").ActiveInHierarchy);
+    }
+
     [Fact]
     public void Choosing_a_row_marks_the_chapter_started()
     {

@@ -324,6 +324,8 @@ public class ObservatoryTests
         Assert.Equal("按下 A 键开始游戏", GameContent.Shown(host, "Canvas/StartButton/Hint"));
 
         p.Press(GamepadButton.A);
+        Assert.Equal("Slots/List/Slot 1/Choose", host.Engine.UI.Selected?.Path);
+        p.Press(GamepadButton.A);
         Assert.True(GameContent.StepUntilActive(host, "GameLevelsScene"), "the level list");
         host.Step();
         p.Press(GamepadButton.DpadDown);

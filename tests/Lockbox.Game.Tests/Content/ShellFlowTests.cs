@@ -51,7 +51,10 @@ public class ShellFlowTests
         var bar = host.Get<Image>("Canvas/Loading/Bar");
         Assert.False(host.Find("Canvas/Loading").ActiveSelf);
 
-        // "Click" submits the selected start button.
+        // "Click" submits the selected start button, which shows the save slots; a second one chooses the first slot.
+        host.Tap("Click");
+        Assert.True(host.Find("Slots").ActiveSelf);
+        Assert.False(host.Find("Canvas/Loading").ActiveSelf);
         host.Tap("Click");
         Assert.True(host.Find("Canvas/Loading").ActiveSelf);
         Assert.Equal("TitleScene", host.Engine.Scenes.ActiveSceneName);

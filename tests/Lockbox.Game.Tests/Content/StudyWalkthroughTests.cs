@@ -61,6 +61,13 @@ public class StudyWalkthroughTests
     private static void FromTitleIntoTheStudy(Play p)
     {
         p.Hands.Confirm("Canvas/StartButton");
+        p.Step("the save slots", () => p.Active("Slots"), 1);
+        p.Hands.Confirm("Slots/List/Slot 1/Choose");
+        FromTheListIntoTheStudy(p);
+    }
+
+    private static void FromTheListIntoTheStudy(Play p)
+    {
         p.Step("the level list", () => p.Host.Engine.Scenes.ActiveSceneName == "GameLevelsScene", 10);
         Assert.Equal("未开始", GameContent.Text(p.Host, "Canvas/Levels/Study/Open/Progress"));
         p.Hands.Confirm("Canvas/Levels/Study/Open");
@@ -269,6 +276,15 @@ public class StudyWalkthroughTests
     {
         var p = new Play(device, host, prefs);
         foreach (var step in FirstHalf) step(p);
+        foreach (var step in SecondHalf) step(p);
+    }
+
+    /// <summary>The study played from the level list on, for a player who came to the list another way (another slot).</summary>
+    internal static void PlayTheStudyFromTheList(HeadlessHost host, PreferencesStore prefs, string device)
+    {
+        var p = new Play(device, host, prefs);
+        FromTheListIntoTheStudy(p);
+        foreach (var step in FirstHalf.Skip(1)) step(p);
         foreach (var step in SecondHalf) step(p);
     }
 
