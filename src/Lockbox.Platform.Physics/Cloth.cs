@@ -8,10 +8,12 @@ namespace Lockbox.Platform.Physics;
 /// A sheet of cloth hanging from its object: a grid of particles in the object's local XY plane, <see cref="width"/>
 /// across (centred on the object) and <see cref="height"/> down from it, held by stretch, shear and bend constraints
 /// and solved position-based each physics step. The top row is pinned to the object and moves with it. Sphere,
-/// capsule and character-controller colliders push the cloth aside; the cloth pushes nothing back.
+/// capsule and character-controller colliders push the cloth aside (a character parts it, pushing it along the sheet
+/// rather than ahead of itself, so a player walks through a curtain instead of carrying it before their eyes); the
+/// cloth pushes nothing back.
 /// A size or grid of zero or below is logged once and the cloth stays still until fixed.
 /// </summary>
-[Description("A sheet of cloth hanging from its object: a grid of particles in the object's local XY plane, width across (centred on the object) and height down from it, held by stretch, shear and bend constraints and solved position-based each physics step. The top row is pinned to the object and moves with it. Sphere, capsule and character-controller colliders push the cloth aside; the cloth pushes nothing back. A size or grid of zero or below is logged once and the cloth stays still until fixed.")]
+[Description("A sheet of cloth hanging from its object: a grid of particles in the object's local XY plane, width across (centred on the object) and height down from it, held by stretch, shear and bend constraints and solved position-based each physics step. The top row is pinned to the object and moves with it. Sphere, capsule and character-controller colliders push the cloth aside (a character parts it, pushing it along the sheet rather than ahead of itself, so a player walks through a curtain instead of carrying it before their eyes); the cloth pushes nothing back. A size or grid of zero or below is logged once and the cloth stays still until fixed.")]
 public sealed class Cloth : Component
 {
     [Description("Width of the sheet, in metres, centred on the object.")]
@@ -60,7 +62,8 @@ public sealed class Cloth : Component
     private readonly List<Pusher> _pushers = new(16);
 
     private readonly record struct Constraint(int A, int B, float Rest, bool Bend);
-    private readonly record struct Pusher(Vector3 A, Vector3 B, float Radius);
+    /// <summary>A round collider as a segment with a radius; one that parts the sheet pushes only along it.</summary>
+    private readonly record struct Pusher(Vector3 A, Vector3 B, float Radius, bool Parts);
 
     /// <summary>Whether the settings give a cloth (a positive size and a grid of at least 2 x 2).</summary>
     public bool IsValid => width > 0 && height > 0 && columns >= 2 && rows >= 2;
@@ -217,28 +220,30 @@ public sealed class Cloth : Component
             {
                 case SphereCollider s:
                     var sc = Vector3.Abs(t.LossyScale);
-                    _pushers.Add(new Pusher(centre, centre, s.radius * MathF.Max(sc.X, MathF.Max(sc.Y, sc.Z))));
+                    _pushers.Add(new Pusher(centre, centre, s.radius * MathF.Max(sc.X, MathF.Max(sc.Y, sc.Z)), Parts: false));
                     break;
                 case CapsuleCollider cap:
-                    AddCapsule(t, centre, cap.radius, cap.height, cap.direction);
+                    AddCapsule(t, centre, cap.radius, cap.height, cap.direction, parts: false);
                     break;
                 case CharacterController cc:
-                    AddCapsule(t, centre, cc.radius, cc.height, 1);
+                    AddCapsule(t, centre, cc.radius, cc.height, 1, parts: true);
                     break;
             }
         }
     }
 
-    private void AddCapsule(Transform t, Vector3 centre, float radius, float height, int direction)
+    private void AddCapsule(Transform t, Vector3 centre, float radius, float height, int direction, bool parts)
     {
         var dims = CapsuleDims.Scaled(radius, height, direction, t.LossyScale);
         var axis = t.TransformDirection(direction switch { 0 => Vector3.UnitX, 2 => Vector3.UnitZ, _ => Vector3.UnitY });
         var h = axis * (dims.Y / 2);
-        _pushers.Add(new Pusher(centre - h, centre + h, dims.X));
+        _pushers.Add(new Pusher(centre - h, centre + h, dims.X, parts));
     }
 
     private void Collide()
     {
+        var normal = Vector3.Normalize(Transform.TransformDirection(Vector3.UnitZ));
+        var across = Vector3.Normalize(Transform.TransformDirection(Vector3.UnitX));
         for (int k = 0; k < _pushers.Count; k++)
         {
             var pu = _pushers[k];
@@ -253,6 +258,20 @@ public sealed class Cloth : Component
                 var d = p - closest;
                 float len2 = d.LengthSquared();
                 if (len2 >= r * r) continue;
+                if (pu.Parts)
+                {
+                    // Out along the sheet at the depth the particle has: the sheet opens round the body.
+                    float dn = Vector3.Dot(d, normal);
+                    var side = d - normal * dn;
+                    float sideLen = side.Length();
+                    if (sideLen < 1e-6f)
+                    {
+                        side = (i % _cols) * 2 < _cols - 1 ? -across : across;
+                        sideLen = 1f;
+                    }
+                    _pos[i] = closest + normal * dn + side * (MathF.Sqrt(MathF.Max(0f, r * r - dn * dn)) / sideLen);
+                    continue;
+                }
                 float len = MathF.Sqrt(len2);
                 _pos[i] = len > 1e-6f ? closest + d * (r / len) : closest + new Vector3(0, 0, r);
             }

@@ -103,6 +103,9 @@ public sealed class SceneManager
 
     private bool _quiet;
 
+    /// <summary>The running scene was built by <see cref="LoadQuietly"/> (the editor's preview), not entered by a player.</summary>
+    public bool Quiet => _quiet;
+
     internal void UpdateLoads()
     {
         for (int i = 0; i < _loads.Count; i++)

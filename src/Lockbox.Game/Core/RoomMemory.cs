@@ -5,8 +5,9 @@ using Lockbox.Platform.Authoring;
 namespace Lockbox.Game.Core;
 
 /// <summary>
-/// Makes a level remember what the player did in it. Placed once in a level, it notes the state of every object the
-/// scene file made (active, parent, layer, pose; each component's enabled flag and plain values; renderer colours and
+/// Makes a level remember what the player did in it. Every level has one without a line in its file: the player's
+/// body brings it (<see cref="Attach"/>), so a scene with a player is a level that remembers. It notes the state of
+/// every object the scene file made (active, parent, layer, pose; each component's enabled flag and plain values; renderer colours and
 /// materials, animator states) when the scene ends, and puts it back when the scene is entered again, before any
 /// component starts. So an opened drawer, a taken key, a hung lamp, a lit lamp or a pushed crate is as the player
 /// left it, and no scene wires the rebuilding of what its stored values mean. What the player carries is part of it:
@@ -17,13 +18,23 @@ namespace Lockbox.Game.Core;
 /// closed); what the player holds is. A component with a delayed response still pending when the scene ends starts afresh, since its pending
 /// half will never run. The state is kept in the preferences under "Room." and the scene's name.
 /// </remarks>
-[Description("Makes a level remember what the player did in it. Placed once in a level, it notes the state of every object the scene file made (shown or hidden, parent, layer, pose; each component's switch and plain values; colours and materials, animation states) when the scene ends, and puts it back when the scene is entered again, before any component starts: an opened drawer, a taken key or a pushed crate is as the player left it. The player's body, the interface and the cameras are not kept; what the player carries is. The state is stored under \"Room.\" and the scene's name.")]
+[Description("Makes a level remember what the player did in it. Every scene with a player body has one by itself (the player brings it; a file need not place it, and the editor's preview gets none). It notes the state of every object the scene file made (shown or hidden, parent, layer, pose; each component's switch and plain values; colours and materials, animation states) when the scene ends, and puts it back when the scene is entered again, before any component starts: an opened drawer, a taken key or a pushed crate is as the player left it. The player's body, the interface and the cameras are not kept; what the player carries is. The state is stored under \"Room.\" and the scene's name.")]
 public class RoomMemory : Component, IUpdate
 {
     /// <summary>The preference key prefix; the scene's name follows it.</summary>
     public const string KeyPrefix = "Room.";
 
     private const int Version = 2;
+
+    /// <summary>
+    /// Gives the running scene its memory on <paramref name="body"/>, unless it has one already or is the editor's
+    /// preview (which neither puts a played room back nor notes itself into the profile).
+    /// </summary>
+    public static void Attach(Engine engine, SceneObject body)
+    {
+        if (engine.Scenes.Quiet || engine.FindObjectOfType<RoomMemory>(includeInactive: true) is not null) return;
+        body.AddComponent<RoomMemory>();
+    }
 
     private readonly List<SceneObject> _objects = new();
     private readonly HashSet<SceneObject> _kept = new();

@@ -86,8 +86,8 @@ public class PlayerController : Component, IUpdate
     [Description("Fires when the player stops moving (and on stopMoves and dead).")]
     public EventList moveEnd = new();
 
-    /// <summary>Freezes the whole frame step (zoom, movement and look).</summary>
-    [Description("Freezes the whole frame step (zoom, movement and look).")]
+    /// <summary>Freezes the whole frame step (zoom, movement and look); the body still gives way to what moves into it.</summary>
+    [Description("Freezes the whole frame step (zoom, movement and look); the body still gives way to what moves into it.")]
     public bool stop;
 
     /// <summary>Ignores movement input; look still works.</summary>
@@ -136,6 +136,9 @@ public class PlayerController : Component, IUpdate
 
     private CharacterController? Controller =>
         Ref.Exists(_controller) ? _controller : _controller = GetComponent<CharacterController>();
+
+    /// <summary>A scene with a player is a level, and a level remembers what was done in it.</summary>
+    protected override void Awake() => RoomMemory.Attach(Engine, SceneObject);
 
     protected override void Start()
     {
@@ -267,8 +270,14 @@ public class PlayerController : Component, IUpdate
 
     public void Update()
     {
-        if (stop) return;
         var camera = Engine.MainCamera;
+        if (stop)
+        {
+            // Held still (reading, looking into the bag), the body still gives way to what moves into it: a door
+            // swinging open meanwhile would otherwise pass through the view.
+            if (Controller is { Enabled: true } held) MoveBody(held, Vector3.Zero, camera);
+            return;
+        }
         Zoom(camera);
         RunStep();
         if (Engine.Input.TouchCount > 0) TouchStep(camera);
@@ -316,7 +325,8 @@ public class PlayerController : Component, IUpdate
             moveDirection = Transform.TransformDirection(new Vector3(h, 0, v)) * moveSpeed;
         }
         if (!stopMove) moveDirection.Y -= gravity * dt;
-        if (grounded && cc!.Enabled) cc.Move(moveDirection * dt);
+        if (grounded && cc!.Enabled) MoveBody(cc, moveDirection * dt, camera);
+        else KeepCameraClear(camera);
 
         // Degrees per pixel follow the screen's height, so a drag over the same share of the screen turns as far on
         // every screen.
@@ -353,7 +363,8 @@ public class PlayerController : Component, IUpdate
             velocity = Transform.TransformDirection(new Vector3(h, 0, v)) * moveSpeed;
             velocity.Y -= gravity * dt;
         }
-        if (Controller is { Enabled: true } cc) cc.Move(velocity * dt);
+        if (Controller is { Enabled: true } cc) MoveBody(cc, velocity * dt, camera);
+        else KeepCameraClear(camera);
 
         if (input.GetMouseButton(RightMouseButton))
         {
@@ -401,6 +412,76 @@ public class PlayerController : Component, IUpdate
         }
 
         LimitYaw();
+    }
+
+    /// <summary>Extra room kept between the near plane's corners and anything solid.</summary>
+    public const float CameraClearanceMargin = 0.02f;
+
+    /// <summary>Farthest the body steps aside in one frame to get the view out of something that came into it.</summary>
+    public const float CameraPushStep = 0.05f;
+
+    private readonly List<Collider> _cameraHits = new();
+
+    /// <summary>
+    /// Moves the body, then keeps the camera's near plane out of solids: the capsule covers it at walls, but not under
+    /// an overhang at eye height or where the camera leaves the capsule (a pose, a shake). A move that would bring the
+    /// view into something is made along one axis only, or not at all; what moves into the view itself (a swinging door)
+    /// pushes the body back.
+    /// </summary>
+    private void MoveBody(CharacterController cc, Vector3 motion, Camera? camera)
+    {
+        var before = Transform.Position;
+        cc.Move(motion);
+        if (!Carried(camera) || CameraClear(camera)) return;
+        var after = Transform.Position;
+        if (TryAt(new Vector3(before.X, after.Y, after.Z)) || TryAt(new Vector3(after.X, after.Y, before.Z))
+            || TryAt(new Vector3(before.X, after.Y, before.Z))) return;
+        KeepCameraClear(camera);
+
+        bool TryAt(Vector3 place)
+        {
+            Transform.Position = place;
+            if (CameraClear(camera)) return true;
+            Transform.Position = after;
+            return false;
+        }
+    }
+
+    /// <summary>Steps the body away from whatever the view is in (at most <see cref="CameraPushStep"/> a frame).</summary>
+    private void KeepCameraClear(Camera? camera)
+    {
+        if (!Carried(camera) || CameraClear(camera) || Controller is not { Enabled: true } cc) return;
+        var eye = camera.Transform.Position;
+        var away = Vector3.Zero;
+        for (int i = 0; i < _cameraHits.Count; i++)
+        {
+            var b = _cameraHits[i].Bounds;
+            var nearest = Vector3.Clamp(eye, b.Center - b.Size / 2, b.Center + b.Size / 2);
+            var off = new Vector3(eye.X - nearest.X, 0, eye.Z - nearest.Z);
+            // From inside the box, out by its nearest side.
+            if (off.LengthSquared() < 1e-8f) off = new Vector3(eye.X - b.Center.X, 0, eye.Z - b.Center.Z);
+            if (off.LengthSquared() > 1e-8f) away += Vector3.Normalize(off);
+        }
+        if (away.LengthSquared() < 1e-8f) return;
+        cc.Move(Vector3.Normalize(away) * CameraPushStep);
+    }
+
+    /// <summary>Whether the body carries the view (not so while a close-up or another rig's camera is the main one).</summary>
+    private bool Carried([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] Camera? camera) => camera is not null && camera.SceneObject.IsDescendantOf(SceneObject);
+
+    /// <summary>
+    /// Whether nothing solid (but the body itself) is within reach of the near plane's corners; what is found is left
+    /// in <see cref="_cameraHits"/>.
+    /// </summary>
+    private bool CameraClear(Camera camera)
+    {
+        float tan = MathF.Tan(camera.fieldOfView * 0.5f * Angles.Deg2Rad);
+        float aspect = camera.Aspect;
+        float radius = camera.nearClipPlane * MathF.Sqrt(1f + tan * tan * (1f + aspect * aspect)) + CameraClearanceMargin;
+        Engine.Physics.OverlapSphere(camera.Transform.Position, radius, _cameraHits, layerMask: -1, includeTriggers: false);
+        for (int i = _cameraHits.Count - 1; i >= 0; i--)
+            if (_cameraHits[i].SceneObject == SceneObject || _cameraHits[i].SceneObject.IsDescendantOf(SceneObject)) _cameraHits.RemoveAt(i);
+        return _cameraHits.Count == 0;
     }
 
     /// <summary>The look axes the stick and the look keys drive.</summary>

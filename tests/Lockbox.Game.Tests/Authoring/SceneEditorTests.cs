@@ -513,6 +513,7 @@ public sealed class SceneEditorTests : IDisposable
         Assert.True(_editor.SetPosition(Obj("Room/Desk"), new Vector3(0.5f, 0, 3.6f)));
         Assert.True(_editor.SetPosition(Obj("Room/Desk"), new Vector3(0.75f, 0, 3.6f)));
         Assert.Equal(new Vector3(0.75f, 0, 3.6f), Obj("Room/Desk").Live!.Transform.LocalPosition);
+        Assert.Null(_host.Engine.FindObjectOfType<Game.Core.RoomMemory>(includeInactive: true));   // the player brings none to a preview
         _host.Engine.Shutdown();
         Assert.Equal("", _host.Engine.Prefs.GetString(Game.Core.RoomMemory.KeyPrefix + "Study", ""));
     }

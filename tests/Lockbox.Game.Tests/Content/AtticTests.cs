@@ -96,6 +96,34 @@ public class AtticTests
     }
 
     [Fact]
+    public void Walking_through_the_curtain_the_view_is_clear_of_it_within_a_few_steps()
+    {
+        // The curtain parts round the player rather than hanging before the camera all the way into the back room.
+        var (host, w) = Attic();
+        Step("walk up to the curtain", w.WalkTo(0, -0.8f, seconds: 6, tolerance: 0.1f));
+        w.LookAt(new Vector3(0, 1.7f, 3f));
+        var cloth = Curtain(host);
+        var script = host.Engine.Input.Script;
+        script.SetAxis("Vertical", 1);
+        int covered = 0;
+        for (int f = 0; f < 100; f++)
+        {
+            host.Step();
+            var eye = w.Camera.Transform;
+            foreach (var p in cloth.Positions)
+            {
+                var local = Vector3.Transform(p - eye.Position, Quaternion.Inverse(eye.Rotation));
+                if (local.Z <= 0 || local.Z > 0.4f || MathF.Abs(local.X) > local.Z || MathF.Abs(local.Y) > local.Z) continue;
+                covered++;
+                break;
+            }
+        }
+        script.SetAxis("Vertical", 0);
+        Assert.True(w.Position.Y > 1.2f, $"the player stopped at {w.Position}");
+        Assert.True(covered <= 15, $"the curtain hung within 0.4 m before the view for {covered} frames");
+    }
+
+    [Fact]
     public void The_picture_piece_dragged_into_the_frame_is_fitted_into_the_slot_and_the_level_is_stored_done()
     {
         var prefs = PreferencesStore.InMemory();

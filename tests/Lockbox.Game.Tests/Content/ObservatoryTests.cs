@@ -24,9 +24,9 @@ public class ObservatoryTests
     private const string Solved = "日盘亮了！星门打开了，观星台的灯全亮了。";
 
     internal static readonly Vector3 PenOnStand = new(1.2f, 1.03f, -3.4f);
-    internal static readonly Vector3 MoonLens = new(-2.5f, 1.8f, 5.85f);
+    internal static readonly Vector3 MoonLens = new(-2.5f, 1.8f, 5.95f);
     internal static readonly Vector3 PaneOnly = new(-3.3f, 1.8f, 4.2f);
-    internal static readonly Vector3 SunDisc = new(2.5f, 1.8f, 5.85f);
+    internal static readonly Vector3 SunDisc = new(2.5f, 1.8f, 5.95f);
 
     private static (HeadlessHost Host, Walker Walker) Observatory(PreferencesStore? prefs = null)
     {

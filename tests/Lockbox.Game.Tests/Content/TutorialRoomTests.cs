@@ -18,7 +18,7 @@ namespace Lockbox.Game.Tests.Content;
 /// </summary>
 public class TutorialRoomTests
 {
-    private static readonly Vector3 KeyOnTable = new(-2f, 0.76f, 0.5f);
+    private static readonly Vector3 KeyOnTable = new(-2f, 0.72f, 0.5f);
     private static readonly Vector3 DoorLeaf = new(0.2f, 1.1f, 3.05f);
 
     private static void Step(string name, bool ok) => Assert.True(ok, $"step \"{name}\" failed");
@@ -122,5 +122,20 @@ public class TutorialRoomTests
         host.Engine.Input.Script.ReleaseKey(Key.Escape);
         host.Run(0.5f);
         Assert.Equal("TitleScene", host.Engine.Scenes.ActiveSceneName);
+    }
+
+    [Fact]
+    public void The_room_remembers_the_taken_key_without_a_line_in_its_file()
+    {
+        // A new level places no memory: its player's body brings one.
+        Assert.DoesNotContain("RoomMemory", File.ReadAllText(Path.Combine(GameContent.Dir, "scenes", "TutorialRoom.scene.json")), StringComparison.Ordinal);
+        var host = GameContent.Play("TutorialRoom", PreferencesStore.InMemory());
+        var picture = new RoomPicture(host);
+        var w = new Walker(host);
+        Step("walk to the table", w.WalkTo(-0.9f, 0.2f));
+        Assert.Equal("Key", w.PointAndClick(KeyOnTable)?.Name);
+        host.Run(0.5f);
+        Assert.Equal("", ReentryScheme.LeaveAndReturn(host, picture, "TutorialRoom"));
+        Assert.Same(host.Find("Player/Bags"), host.Find("Key").Parent);
     }
 }

@@ -508,4 +508,39 @@ public class PlayerControllerTests
         var line = Assert.Single(rig.Host.Log);
         Assert.Contains("no CharacterController", line);
     }
+
+    [Theory]
+    // The camera sits near the top of the capsule (as a pose or a short body leaves it), with a board just above the
+    // capsule's top ahead: "walk" walks under it, "swing" holds still while the board comes at the view.
+    [InlineData("walk")]
+    [InlineData("swing")]
+    public void Nothing_solid_comes_within_the_near_plane_of_the_view(string how)
+    {
+        var rig = new PlayerRig();
+        var eye = rig.Body.FindChild("Main Camera")!;
+        eye.Transform.LocalPosition = new Vector3(0, 0.95f, 0);
+        float top = rig.Position.Y + rig.Controller!.height / 2;
+        var board = rig.Host.Build(e =>
+        {
+            var b = e.CreateObject("Board");
+            b.Transform.Position = new Vector3(0, top + 0.08f, how == "walk" ? 1.5f : 1.2f);
+            b.AddComponent<Lockbox.Platform.Physics.BoxCollider>().size = new Vector3(4, 0.1f, 1);
+            return b;
+        });
+        rig.Step();
+        var hits = new List<Lockbox.Platform.Physics.Collider>();
+        float tan = MathF.Tan(rig.Camera!.fieldOfView * 0.5f * MathF.PI / 180f);
+        float near = rig.Camera.nearClipPlane * MathF.Sqrt(1 + tan * tan * (1 + rig.Camera.Aspect * rig.Camera.Aspect));
+        if (how == "walk") rig.Script.SetAxis("Vertical", 1);
+        for (int f = 0; f < 100; f++)
+        {
+            if (how == "swing") board.Transform.Position -= new Vector3(0, 0, 0.02f);
+            rig.Step();
+            rig.Host.Engine.Physics.OverlapSphere(eye.Transform.Position, near, hits, layerMask: -1, includeTriggers: false);
+            Assert.True(!hits.Exists(h => h.SceneObject == board), $"frame {f}: the board is within the near plane of the camera at {eye.Transform.Position}");
+        }
+        // Stopped at the board's edge (walking) or pushed back before it (the board came over the body's place).
+        if (how == "walk") Assert.InRange(rig.Position.Z, 0.6f, 1.0f);
+        else Assert.True(rig.Position.Z < board.Transform.Position.Z - 0.5f, $"the body at {rig.Position} under the board at {board.Transform.Position}");
+    }
 }

@@ -46,18 +46,34 @@ public class ClothTests
         Assert.True(Middle(cloth).Z > 0.5f, $"bottom at {Middle(cloth)}");
     }
 
-    [Fact]
-    public void A_capsule_walking_through_pushes_the_cloth_aside()
+    [Theory]
+    // A character walking through parts the sheet round itself (a player passes a curtain instead of carrying it
+    // before their eyes); any other round collider pushes it ahead.
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_capsule_walking_through_pushes_the_cloth_aside(bool character)
     {
         var (host, cloth) = Curtain(extra: e =>
         {
             var body = e.CreateObject("Player");
             body.Transform.Position = new Vector3(0, 1, -1);
-            body.AddComponent<CharacterController>().radius = 0.3f;
+            if (character) body.AddComponent<CharacterController>().radius = 0.3f;
+            else
+            {
+                var capsule = body.AddComponent<CapsuleCollider>();
+                capsule.radius = 0.3f;
+                capsule.height = 2f;
+            }
         });
         var body = host.Find("Player");
         host.Run(2, 0.02f);
-        for (int i = 0; i < 30; i++) { body.Transform.Position += new Vector3(0, 0, 0.05f); host.Step(1, 0.02f); }
+        var inPlane = Vector3.Zero;   // the middle of the sheet as the capsule's axis crosses the rail's plane
+        for (int i = 0; i < 30; i++)
+        {
+            body.Transform.Position += new Vector3(0, 0, 0.05f);
+            host.Step(1, 0.02f);
+            if (i == 19) inPlane = cloth.Particle(cloth.Columns / 2, cloth.Rows / 2);
+        }
         var p = body.Transform.Position;
         for (int i = 0; i < cloth.Positions.Length; i++)
         {
@@ -66,7 +82,13 @@ public class ClothTests
             float d = new Vector2(q.X - p.X, q.Z - p.Z).Length();
             Assert.True(d > 0.3f, $"particle {i} at {q} is inside the capsule at {p}");
         }
-        Assert.True(Middle(cloth).Z > 0.2f, $"bottom at {Middle(cloth)}");
+        if (character)
+        {
+            // Beside the body as it passed, and not carried along ahead of it afterwards.
+            Assert.True(MathF.Abs(inPlane.X) > 0.3f && MathF.Abs(inPlane.Z) < 0.1f, $"the middle at {inPlane} as the body crossed");
+            Assert.True(Middle(cloth).Z < p.Z - 0.3f, $"bottom at {Middle(cloth)}, the body at {p}");
+        }
+        else Assert.True(Middle(cloth).Z > 0.2f, $"bottom at {Middle(cloth)}");
     }
 
     [Theory]
