@@ -10,9 +10,12 @@ Models from BlendSwap-CC-0.sh3f (CC0 1.0) come first; a few come from the packag
 
 Each model is normalised once, here: the catalog gives its size in centimetres; the model is scaled uniformly so its
 height matches, centred on the Y axis over x and z, and stood on y = 0, then turned half round about Y. The factor
-used is printed and written into CREDITS.md. The catalogue's models do not all face one way: after the turn the
-bookcase (its glass doors), armchair, drawers cabinet, stereo amplifier, the caretaker and the cat face +Z. Each
-scene turns its pieces to suit, as checked in the window.
+used is printed and written into CREDITS.md. After the turn every model with a front faces +Z (yaw 0 in a scene;
+yaw 90 faces +X, -90 faces -X, 180 faces -Z), as checked in the window from +Z and from above: the bookcase (its
+glass doors), armchair, chair (its seat), desk (the side one sits at, open under the top; the panel between its
+legs is at the back, -Z), bedside table and drawers cabinet (their drawers), stereo amplifier and mini stereo (their
+knobs), the caretaker and the cat. The crate, barrel, boxes, pallet, suitcase and desk lamp look much the same from
+every side. A piece against a wall turns its front away from the wall.
 """
 
 import glob

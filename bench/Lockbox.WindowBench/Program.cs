@@ -10,7 +10,9 @@ using Raylib_cs;
 
 // Window benchmarks, run by bench/window-bench.sh under a virtual screen, on the shipped scenes of content/:
 //   room [frames] [content] [scene]  a room (default the first, Study; Boxes is the drawing peer's 200-box room) at
-//                  1280x720, unpaced: engine frames, the engine with its bake ignored and the same meshes drawn with plain raylib calls, taking turns
+//                  1280x720, unpaced: engine frames, the engine with its bake ignored and the same meshes drawn with plain raylib calls, taking turns;
+//                  also the process's CPU time per frame (the rasteriser's threads included), which a busy machine
+//                  does not inflate; HIDE=... switches parts off in the engine's frames (see Hide below)
 //   editor [frames] [content] [scene]  the game's frames of a room, then the scene editor's over it from the same place
 //   title 0 [content] [cache]  process start to the first drawn frame of the title screen (TitleScene, read and
 //                  built from its file, or from a compiled-scene cache folder when one is named), with its phases
@@ -85,6 +87,7 @@ if (mode == "editor")
     Raylib.SetTargetFPS(0);
     var renderer = new SceneRenderer(content, log.Add);
     engine.Renderer = renderer;
+    Hide(engine, Environment.GetEnvironmentVariable("HIDE"));
     // RENDER_SCALE=0.75 measures the engine's 3D view at a fraction of the window (plain raylib stays at full size).
     if (float.TryParse(Environment.GetEnvironmentVariable("RENDER_SCALE"), System.Globalization.CultureInfo.InvariantCulture, out var renderScale))
         engine.App.RenderScale = renderScale;
@@ -97,14 +100,17 @@ if (mode == "editor")
     var liveTimes = new double[frames];
     var plainTimes = new double[frames];
     const int Rounds = 10;
+    // The CPU time of the whole process (the rasteriser's threads included) per measured frame: on a busy machine
+    // waiting for a core inflates the wall time, not the work.
+    double engineCpu = 0, plainCpu = 0;
     for (int round = 0; round < Rounds; round++)
     {
         int from = frames * round / Rounds, count = frames * (round + 1) / Rounds - from;
         renderer.UseBake = true;
-        Measure(engineTimes.AsSpan(from, count), () => engine.Step(1 / 60f), warm: round == 0 ? 60 : 5);
+        engineCpu += CpuOf(() => Measure(engineTimes.AsSpan(from, count), () => engine.Step(1 / 60f), warm: round == 0 ? 60 : 5));
         renderer.UseBake = false;
         Measure(liveTimes.AsSpan(from, count), () => engine.Step(1 / 60f), warm: round == 0 ? 60 : 5);
-        Measure(plainTimes.AsSpan(from, count), plain.Draw, warm: round == 0 ? 60 : 5);
+        plainCpu += CpuOf(() => Measure(plainTimes.AsSpan(from, count), plain.Draw, warm: round == 0 ? 60 : 5));
     }
     renderer.UseBake = true;
 
@@ -114,6 +120,8 @@ if (mode == "editor")
     Console.WriteLine($"ratio-median {Percentile(engineTimes, 50) / Percentile(plainTimes, 50):0.00}");
     Console.WriteLine($"baked-to-live-median {Percentile(engineTimes, 50) / Percentile(liveTimes, 50):0.00}");
     Console.WriteLine($"ratio-p90 {Percentile(engineTimes, 90) / Percentile(plainTimes, 90):0.00} ratio-p99 {Percentile(engineTimes, 99) / Percentile(plainTimes, 99):0.00}");
+    int drawn = frames + 60 + 5 * (Rounds - 1);
+    Console.WriteLine($"cpu-ms-per-frame engine {engineCpu / drawn:0.00} plain-raylib {plainCpu / drawn:0.00} ratio {engineCpu / plainCpu:0.00}");
     Console.WriteLine($"scene {scene}: meshes {plain.MeshCount} ({plain.ModelCount} from model files), text meshes {plain.TextMeshCount} (engine only), " +
                       $"lights {engine.Rendering.Lights.Count}, interface widgets {plain.WidgetCount}");
     foreach (var l in log) Console.WriteLine($"log: {l}");
@@ -122,6 +130,31 @@ if (mode == "editor")
     Raylib.CloseWindow();
 }
 return 0;
+
+// HIDE=TextMesh,LineRenderer,Cloth,... switches off the objects with components of those kinds before anything is
+// measured (plain raylib then leaves them out too); Textures and Gloss take the live meshes' textures and highlights
+// out of the engine's frames (plain raylib draws live meshes in colour only, all matte). What is left of the gap to
+// plain raylib shows what each costs.
+static void Hide(Engine engine, string? what)
+{
+    if (string.IsNullOrEmpty(what)) return;
+    var kinds = what.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+    var all = new List<Component>();
+    engine.FindObjectsOfType(all);
+    foreach (var c in all)
+        if (kinds.Contains(c.GetType().Name)) c.SceneObject.SetActive(false);
+    foreach (var r in engine.Rendering.Renderers)
+    {
+        if (r is not MeshRenderer { isStatic: false } mr) continue;
+        for (int i = 0; i < mr.MaterialCount; i++)
+        {
+            if (mr.PeekMaterial(i) is not { } m) continue;
+            if (kinds.Contains("Textures")) m.texture = "";
+            if (kinds.Contains("Gloss")) m.SetFloat("_Glossiness", 0);
+        }
+    }
+    Console.WriteLine($"hidden in the engine's frames: {what}");
+}
 
 static int WindowReady(Task<string?> check)
 {
@@ -167,6 +200,13 @@ void Measure(Span<double> into, Action frame, int warm)
         Raylib.EndDrawing();
         into[i] = sw.Elapsed.TotalMilliseconds;
     }
+}
+
+static double CpuOf(Action run)
+{
+    var before = Process.GetCurrentProcess().TotalProcessorTime;
+    run();
+    return (Process.GetCurrentProcess().TotalProcessorTime - before).TotalMilliseconds;
 }
 
 static double Percentile(double[] values, double p)

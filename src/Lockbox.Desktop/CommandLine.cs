@@ -62,7 +62,8 @@ public sealed class CommandLine
           --language CODE     show the game in this language (zh, en ...), whatever the settings say
           --schema [FILE]     write a JSON Schema of the scene format with every component kind (default: stdout)
           --reference DIR     write the component reference (Markdown pages) into DIR, e.g. docs/reference
-          --watch             reload the scene when a scene, prefab, material or animator file is saved
+          --watch             reload the scene when a scene, prefab, material or animator file is saved,
+                              and its light bake when a new one is saved
                               (authors; not in a published build)
           --edit [SCENE]      open SCENE (default: --scene, else the start scene) in the scene editor, in the window
                               (authors; not in a published build; see docs/editor.md)

@@ -27,4 +27,10 @@ public sealed class AuthorTools
 
     /// <summary>Why the last hot reload did not happen (file:line:column of each problem); null once a reload succeeds.</summary>
     public string? LoadError { get; set; }
+
+    /// <summary>
+    /// Counts the light bakes saved while watching (<c>--watch</c> and a new <c>--bake</c>): the window reads the
+    /// running scene's bake again when this changes, without rebuilding the scene.
+    /// </summary>
+    public int BakesSaved { get; set; }
 }

@@ -8,6 +8,7 @@ namespace Lockbox.Platform.Authoring;
 /// <c>--watch</c>: saving a scene, prefab, material or animator file under the content folder reloads the running
 /// scene in place, between frames on the game thread. The player keeps position and view, stored values (the
 /// preferences) keep theirs, and a file that does not load leaves the scene running with its problems on screen.
+/// A light bake saved beside the scenes (scenes/NAME.bake) is read again by the window as it is, without a rebuild.
 /// </summary>
 public sealed class HotReload : IDisposable
 {
@@ -15,8 +16,8 @@ public sealed class HotReload : IDisposable
     private readonly List<FileSystemWatcher> _watchers = new();
     private readonly Lock _gate = new();
     private readonly Stopwatch _clock = Stopwatch.StartNew();
-    private TimeSpan? _lastChange, _firstChange;
-    private string _changed = "";
+    private TimeSpan? _lastChange, _firstChange, _lastBake;
+    private string _changed = "", _bake = "";
 
     /// <param name="debounce">Quiet time after the last change before reloading: editors save in several writes.</param>
     public HotReload(Engine engine, TimeSpan? debounce = null)
@@ -35,6 +36,16 @@ public sealed class HotReload : IDisposable
             w.Deleted += OnChanged;
             w.EnableRaisingEvents = true;
             _watchers.Add(w);
+        }
+        if (Directory.Exists(content.Scenes))
+        {
+            // The bake writes a temporary file and renames it over the old one: the rename is the save.
+            var bakes = new FileSystemWatcher(content.Scenes, "*.bake") { NotifyFilter = NotifyFilters.LastWrite | NotifyFilters.FileName | NotifyFilters.Size };
+            bakes.Changed += OnBakeChanged;
+            bakes.Created += OnBakeChanged;
+            bakes.Renamed += OnBakeChanged;
+            bakes.EnableRaisingEvents = true;
+            _watchers.Add(bakes);
         }
     }
 
@@ -57,9 +68,20 @@ public sealed class HotReload : IDisposable
         }
     }
 
+    private void OnBakeChanged(object sender, FileSystemEventArgs e)
+    {
+        if (!e.FullPath.EndsWith(".bake", StringComparison.Ordinal)) return;
+        lock (_gate)
+        {
+            _lastBake = _clock.Elapsed;
+            _bake = e.FullPath;
+        }
+    }
+
     /// <summary>The host calls this between frames: once the files have been quiet for <see cref="Debounce"/>, reloads.</summary>
     public void BetweenFrames()
     {
+        BakeBetweenFrames();
         string changed;
         TimeSpan first;
         lock (_gate)
@@ -76,6 +98,19 @@ public sealed class HotReload : IDisposable
             LastReloadMilliseconds = (_clock.Elapsed - first).TotalMilliseconds;
         }
         else if (ReloadNow(changed)) LastReloadMilliseconds = (_clock.Elapsed - first).TotalMilliseconds;
+    }
+
+    private void BakeBetweenFrames()
+    {
+        string bake;
+        lock (_gate)
+        {
+            if (_lastBake is not { } last || _clock.Elapsed - last < Debounce) return;
+            bake = _bake;
+            _lastBake = null;
+        }
+        _engine.Log.Write($"watch: {Relative(bake)} changed; the light bake is read again");
+        _engine.Authoring.BakesSaved++;
     }
 
     /// <summary>

@@ -60,7 +60,7 @@ public sealed class LightBaker
             Array.Copy(m.Positions, 0, pos, firstVertex[i], m.VertexCount);
             Array.Copy(m.Normals, 0, nrm, firstVertex[i], m.VertexCount);
             Array.Fill(owner, i, firstVertex[i], m.VertexCount);
-            var obj = items[i].Renderer.mesh == "cube" ? null : ObjFile.Read(Path.GetFullPath(_content!.PathOf(items[i].Renderer.mesh)));
+            var obj = MeshRenderer.IsPrimitive(items[i].Renderer.mesh) ? null : ObjFile.Read(Path.GetFullPath(_content!.PathOf(items[i].Renderer.mesh)));
             foreach (var part in m.Parts)
             {
                 var albedo = Albedo(items[i].Renderer, part.Material, obj);

@@ -13,8 +13,8 @@ namespace Lockbox.Desktop.Drawing;
 /// takes its light from a lightmap (the bake's grid of each face becomes the face's tile of texels, texel centres on
 /// the grid's vertices, so that bilinear filtering gives the same light as the grid would); a model file keeps its own
 /// vertices, with the light in their colours. Drawing the cut-up grids instead cost more than the light saved: a
-/// software rasteriser sets up triangles on one thread. Read again when
-/// a scene loads (a hot reload included). A mesh that has moved since (in the file or while playing) is drawn live,
+/// software rasteriser sets up triangles on one thread. Read again when a scene loads (a hot reload included) and
+/// when a new bake is saved while watching (<see cref="Lockbox.Platform.Authoring.AuthorTools.BakesSaved"/>). A mesh that has moved since (in the file or while playing) is drawn live,
 /// and the bake is reported stale once; a scene without a bake draws with live light throughout.
 /// </summary>
 internal sealed class BakedLight : IDisposable
@@ -24,7 +24,7 @@ internal sealed class BakedLight : IDisposable
     private readonly Dictionary<MeshRenderer, Entry> _meshes = new();
     private readonly List<Mesh> _gpu = new();
     private readonly List<Texture2D> _lightmaps = new();
-    private int _loadCount = -1;
+    private int _loadCount = -1, _bakesSaved;
     private string _scene = "";
     private bool _reportedMove;
 
@@ -49,11 +49,14 @@ internal sealed class BakedLight : IDisposable
     public LightProbeGrid? Probes { get; private set; }
 
 
-    /// <summary>Follows the engine's scene: reads its bake after every load.</summary>
+    /// <summary>Follows the engine's scene: reads its bake after every load, and again when a new bake is saved.</summary>
     public void Refresh(Engine engine)
     {
         var scenes = engine.Scenes;
-        if (scenes.LoadCount == _loadCount && scenes.ActiveSceneName == _scene) return;
+        int saved = engine.Authoring.BakesSaved;
+        if (scenes.LoadCount == _loadCount && scenes.ActiveSceneName == _scene && saved == _bakesSaved) return;
+        bool rebaked = saved != _bakesSaved && scenes.LoadCount == _loadCount;
+        _bakesSaved = saved;
         _loadCount = scenes.LoadCount;
         _scene = scenes.ActiveSceneName;
         Clear();
@@ -79,6 +82,7 @@ internal sealed class BakedLight : IDisposable
             }
             _meshes[item.Renderer] = new Entry(item.World, Upload(geometry, baked.Light));
         }
+        if (rebaked) _log($"light bake of {_scene} read again: {_meshes.Count} of {statics.Meshes.Count} static meshes baked");
         if (changed.Count > 0 || statics.Fingerprint() != bake.Fingerprint)
             _log($"light bake of {_scene} is stale ({(changed.Count > 0 ? string.Join(", ", changed.Take(3)) + (changed.Count > 3 ? ", ..." : "") : "static lights")} changed); " +
                  $"those meshes draw with live light; run --bake {_scene}");

@@ -8,9 +8,10 @@ using Color = Lockbox.Platform.Rendering.Color;
 namespace Lockbox.Desktop.Drawing;
 
 /// <summary>
-/// Draws the scene's cloths as lit sheets that move: one dynamic mesh per cloth, its positions and normals
-/// uploaded each frame. Both sides are drawn, each with its own vertices wound and lit its own way, so back-face
-/// culling stays on and the curtain is lit from whichever side the camera stands on.
+/// Draws the scene's cloths as sheets that move, lit at their vertices (dense enough, and a curtain can fill the
+/// view): one dynamic mesh per cloth, its positions and normals uploaded each frame. Both sides are drawn, each with
+/// its own vertices wound and lit its own way, so back-face culling stays on and the curtain is lit from whichever
+/// side the camera stands on.
 /// </summary>
 internal sealed unsafe class ClothPass : IDisposable
 {
@@ -25,7 +26,7 @@ internal sealed unsafe class ClothPass : IDisposable
     private readonly Dictionary<Cloth, Sheet> _sheets = new();
     private readonly List<Cloth> _gone = new();
 
-    /// <param name="drawLit">Draws a mesh with the lit shader in a colour, with a model matrix in raylib's layout.</param>
+    /// <param name="drawLit">Draws a mesh lit (per vertex: a cloth is dense) in a colour, with a model matrix in raylib's layout.</param>
     public void Draw(Engine engine, Camera cam, Action<Mesh, Color, Matrix4x4> drawLit)
     {
         var cloths = engine.Physics.Cloths;

@@ -18,7 +18,7 @@ internal sealed class LitShader : IDisposable
     private readonly Raylib_cs.Shader _outline, _baked, _lightmap;
     private RlMaterial _outlineMaterial, _bakedMaterial, _lightmapMaterial;
     private readonly int _outlineWidthLoc;
-    private readonly LitProgram _live, _bakedLive, _lightmapLive;
+    private readonly LitProgram _live, _bakedLive, _lightmapLive, _bakedPoint, _lightmapPoint, _vertexLit;
 
     // The lights of this camera; each program gets, per mesh, the ones whose range reaches it.
     internal readonly record struct LightData(int Type, Vector3 World, Vector3 Pos, Vector3 Dir, Vector3 Color, float Range, float Spot, bool Baked, int Mask);
@@ -32,6 +32,9 @@ internal sealed class LitShader : IDisposable
         _live = new LitProgram(ShaderSources.LitVertex, ShaderSources.LitFragment);
         _bakedLive = new LitProgram(ShaderSources.BakedLitVertex, ShaderSources.BakedLitFragment);
         _lightmapLive = new LitProgram(ShaderSources.LightmapLitVertex, ShaderSources.LightmapLitFragment);
+        _bakedPoint = new LitProgram(ShaderSources.BakedLitVertex, ShaderSources.BakedOnePointFragment);
+        _lightmapPoint = new LitProgram(ShaderSources.LightmapLitVertex, ShaderSources.LightmapOnePointFragment);
+        _vertexLit = new LitProgram(ShaderSources.VertexLitVertex, ShaderSources.VertexLitFragment);
 
         _outline = Raylib.LoadShaderFromMemory(ShaderSources.OutlineVertex, ShaderSources.OutlineFragment);
         _outlineWidthLoc = Loc(_outline, "outlineWidth");
@@ -61,6 +64,9 @@ internal sealed class LitShader : IDisposable
         _live.NewCamera(eye, _ambient);
         _bakedLive.NewCamera(eye, Vector3.Zero);
         _lightmapLive.NewCamera(eye, Vector3.Zero);
+        _bakedPoint.NewCamera(eye, Vector3.Zero);
+        _lightmapPoint.NewCamera(eye, Vector3.Zero);
+        _vertexLit.NewCamera(eye, _ambient);
     }
 
     /// <summary>Adds the lights that are (or are not) static after the first <paramref name="n"/>; the count after.</summary>
@@ -121,6 +127,13 @@ internal sealed class LitShader : IDisposable
         Rlgl.SetCullFace(1);
     }
 
+    /// <summary>A dense moving mesh (a cloth) lit per vertex by every light of the camera that its layer takes.</summary>
+    public void DrawVertexLit(Mesh mesh, Matrix4x4 model, Color color, Texture2D texture, int layer)
+    {
+        _vertexLit.Use(_lights, Reaching(new Vector3(float.NegativeInfinity), new Vector3(float.PositiveInfinity), layer, bakedToo: true));
+        _vertexLit.Draw(mesh, model, color, texture, lit: true, flip: false, shiny: false);
+    }
+
     /// <param name="flip">The texture is a render texture, which comes back upside down.</param>
     /// <param name="shiny">The surface shows a highlight of each light (matte ones skip its cost).</param>
     public void Draw(Mesh mesh, Matrix4x4 model, Color color, Texture2D texture, bool lit, bool flip, bool shiny = false) =>
@@ -136,7 +149,8 @@ internal sealed class LitShader : IDisposable
         int mask = Reaching(min, max, layer, bakedToo: false);
         if (mask != 0)
         {
-            var program = lightmap is null ? _bakedLive : _lightmapLive;
+            bool onePoint = (mask & (mask - 1)) == 0 && _lights[BitOperations.TrailingZeroCount(mask)].Type == (int)LightType.Point;
+            var program = onePoint ? (lightmap is null ? _bakedPoint : _lightmapPoint) : lightmap is null ? _bakedLive : _lightmapLive;
             program.Use(_lights, mask);
             program.Draw(mesh, Matrix4x4.Identity, color, texture, lit: true, flip: false, shiny: false, lightmap ?? default);
             return;
@@ -156,6 +170,9 @@ internal sealed class LitShader : IDisposable
         _live.Dispose();
         _bakedLive.Dispose();
         _lightmapLive.Dispose();
+        _bakedPoint.Dispose();
+        _lightmapPoint.Dispose();
+        _vertexLit.Dispose();
         Raylib.UnloadShader(_outline);
     }
 }

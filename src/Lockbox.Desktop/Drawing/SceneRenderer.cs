@@ -30,7 +30,7 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
     private readonly EditorRenderer _editor;
     private readonly ClothPass _cloths = new();
     private readonly BakedLight _bake;
-    private readonly Action<Mesh, Color, Matrix4x4> _drawLit;
+    private readonly Action<Mesh, Color, Matrix4x4> _drawCloth;
 
     private readonly List<Camera> _cameras = new();
     private readonly List<DrawItem> _fading = new();
@@ -66,12 +66,8 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
         _texts = new TextMeshPass(_font);
         _overlay = new OverlayRenderer(_font);
         _editor = new EditorRenderer(_font);
-        _drawLit = (mesh, color, model) =>
-        {
-            // Meshes drawn for other parts of the renderer are lit by every light of the camera.
-            _lit.UseLightsFor(Matrix4x4.Identity, float.PositiveInfinity, 0);
-            _lit.Draw(mesh, model, color.WithAlpha(1f), _assets.White, lit: true, flip: false);
-        };
+        // A cloth is dense enough to be lit at its vertices, and can fill the view.
+        _drawCloth = (mesh, color, model) => _lit.DrawVertexLit(mesh, model, color.WithAlpha(1f), _assets.White, 0);
     }
 
     /// <summary>Draws with the scene's bake when it has one (off: live light throughout, for comparing).</summary>
@@ -227,6 +223,9 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
                 case LineRenderer lr: DrawLine(lr); break;
             }
         }
+        // Cloths are opaque sheets that hang in front of walls (the attic's curtain): drawn first, the wall behind them
+        // fails the depth test instead of being shaded and then covered.
+        _cloths.Draw(engine, cam, _drawCloth);
         // Near to far, so hidden surfaces fail the depth test before they are shaded.
         _opaque.Sort(NearToFar);
         for (int i = 0; i < _opaque.Count; i++)
@@ -253,7 +252,6 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
             Rlgl.EnableDepthMask();
         }
 
-        _cloths.Draw(engine, cam, _drawLit);
         _particles.Draw(engine.Rendering, cam, view);
         _texts.Draw(engine.Rendering, cam, engine.Time.FrameCount);
         if (cam.targetTexture is null) OverlayRenderer.DrawWires(engine);

@@ -131,6 +131,103 @@ internal static class ShaderSources
         .Replace("in vec3 fragNormal;", "in vec3 fragNormal;\nin vec2 fragTexCoord2;\nuniform sampler2D texture1;", StringComparison.Ordinal)
         .Replace("vec3 sum = ambient;", "vec3 sum = texture(texture1, fragTexCoord2).rgb * 2.0;", StringComparison.Ordinal);
 
+    // Dense moving sheets (cloth) lit per vertex: the same lights as the lit shader, with no highlight, summed where
+    // the vertices are, so that a curtain filling the view costs a textured pixel rather than a lit one. Each side of
+    // a sheet has vertices of its own with its own normals, so no back-facing turn is needed.
+    public const string VertexLitVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        uniform vec3 ambient;
+        uniform int lightCount;
+        uniform int lightType[8];
+        uniform vec3 lightPos[8];
+        uniform vec3 lightDir[8];
+        uniform vec3 lightColor[8];
+        uniform float lightRange[8];
+        uniform float lightSpotCos[8];
+        out vec2 fragTexCoord;
+        out vec3 fragLight;
+        void main() {
+            vec3 p = vec3(matModel * vec4(vertexPosition, 1.0));
+            vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            vec3 sum = ambient;
+            for (int i = 0; i < lightCount; i++) {
+                vec3 l;
+                float att = 1.0;
+                if (lightType[i] == 1) {
+                    l = -lightDir[i];
+                } else {
+                    vec3 d = lightPos[i] - p;
+                    float dist = length(d);
+                    float f = 1.0 - dist / max(lightRange[i], 0.0001);
+                    if (f <= 0.0) continue;
+                    l = d / max(dist, 0.0001);
+                    att = f * f;
+                    if (lightType[i] == 0) att *= smoothstep(lightSpotCos[i], mix(lightSpotCos[i], 1.0, 0.2), dot(-l, lightDir[i]));
+                }
+                sum += lightColor[i] * max(dot(n, l), 0.0) * att;
+            }
+            fragTexCoord = vertexTexCoord;
+            fragLight = sum;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string VertexLitFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec3 fragLight;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        out vec4 finalColor;
+        void main() {
+            vec4 base = texture(texture0, fragTexCoord) * colDiffuse;
+            finalColor = vec4(base.rgb * fragLight, base.a);
+        }
+        """;
+
+    // A static mesh that one point light which is not baked reaches (the common case: a flickering floor lamp): its
+    // baked light plus that one light, without the general shader's loop over lights, their kinds and the highlight.
+    // On a software rasteriser the loop's cost falls on every pixel of the mesh, even where the light does not reach.
+    private const string OnePointFragment = """
+        #version 330
+        in vec3 fragPosition;
+        in vec2 fragTexCoord;
+        in vec3 fragNormal;
+        IN_BAKED
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform vec3 lightPos[8];
+        uniform vec3 lightColor[8];
+        uniform float lightRange[8];
+        out vec4 finalColor;
+        void main() {
+            vec4 base = texture(texture0, fragTexCoord) * colDiffuse;
+            vec3 sum = BAKED_LIGHT;
+            vec3 d = lightPos[0] - fragPosition;
+            float dist = length(d);
+            float f = 1.0 - dist / max(lightRange[0], 0.0001);
+            if (f > 0.0) {
+                float diff = dot(gl_FrontFacing ? fragNormal : -fragNormal, d) / max(dist, 0.0001);
+                if (diff > 0.0) sum += lightColor[0] * (diff * f * f);
+            }
+            finalColor = vec4(base.rgb * sum, base.a);
+        }
+        """;
+
+    public static readonly string BakedOnePointFragment = OnePointFragment
+        .Replace("IN_BAKED", "in vec3 fragLight;", StringComparison.Ordinal)
+        .Replace("BAKED_LIGHT", "fragLight", StringComparison.Ordinal);
+
+    public static readonly string LightmapOnePointFragment = OnePointFragment
+        .Replace("IN_BAKED", "in vec2 fragTexCoord2;\n        uniform sampler2D texture1;", StringComparison.Ordinal)
+        .Replace("BAKED_LIGHT", "texture(texture1, fragTexCoord2).rgb * 2.0", StringComparison.Ordinal);
+
     public const string BakedFragment = """
         #version 330
         in vec2 fragTexCoord;

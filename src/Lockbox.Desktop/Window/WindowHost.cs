@@ -70,10 +70,13 @@ public sealed class WindowHost(Engine engine, WindowOptions options) : GameHost(
     }
 
     /// <summary>
-    /// The 3D view's scale when no choice is stored and the GL is a software rasteriser (llvmpipe): the frame is its
-    /// pixels there, and three quarters of the width and height draw the Study in well under the frame budget.
+    /// The 3D view's scale when no choice is stored and the GL is a software rasteriser (llvmpipe): full, by
+    /// measurement. At 1280x720 on 8 cores every level draws in 4-7.4 ms at the median at full scale (the study 16 ms
+    /// under a load of 57), and three quarters of the width and height save only 2-16% of the frame's CPU time (the
+    /// interface at full resolution, the vertex work and the pass that scales the view up stay); half saves 21-43% but
+    /// blurs the room. The settings offer both.
     /// </summary>
-    public const float SoftwareRenderScale = 0.75f;
+    public const float SoftwareRenderScale = 1f;
 
     protected override void CloseWindow()
     {

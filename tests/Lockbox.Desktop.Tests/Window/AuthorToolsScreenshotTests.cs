@@ -116,6 +116,52 @@ public sealed class AuthorToolsScreenshotTests(ITestOutputHelper output)
         }
     }
 
+    /// <summary>Runs <see cref="Save"/> on the third frame.</summary>
+    private sealed class SaveAt : Component, IUpdate
+    {
+        public Action? Save;
+        private int _frame;
+
+        public void Update()
+        {
+            if (++_frame == 3) Save?.Invoke();
+        }
+    }
+
+    [WindowFact]
+    public void A_bake_saved_while_the_window_runs_is_drawn_without_rebuilding_the_scene()
+    {
+        var dir = CopyContent();
+        try
+        {
+            var bake = Path.Combine(dir, "scenes", "Study.bake");
+            File.Move(bake, bake + ".kept");
+            var host = Study(new ContentRoot(dir));
+            var log = new List<string>();
+            host.Engine.Log.LineWritten += log.Add;
+            var live = Screenshot.Take(host.Engine, frames: 4, width: 640, height: 360);
+
+            // The bake comes back while the window draws, as a --bake run in another shell saves it.
+            using var watch = new HotReload(host.Engine);
+            host.Engine.CreateObject("Baker").AddComponent<SaveAt>().Save = () => File.Move(bake + ".kept", bake);
+            var baked = Screenshot.Take(host.Engine, frames: 60, width: 640, height: 360,
+                                        keepAs: Path.Combine(Path.GetTempPath(), "lockbox-rebaked.png"), watch: watch);
+            Assert.Equal(0, watch.Reloads);
+            Assert.Contains(log, l => l.StartsWith("light bake of Study read again: ", StringComparison.Ordinal));
+            Assert.DoesNotContain(log, l => l.Contains("stale", StringComparison.Ordinal));
+            // Baked light darkens the corners and softens the lamps' pools: a good part of the picture changes.
+            int changed = 0;
+            for (int y = 0; y < live.Height; y += 2)
+                for (int x = 0; x < live.Width; x += 2)
+                    if (MathF.Abs(Shot.Brightness(live[x, y]) - Shot.Brightness(baked[x, y])) > 12) changed++;
+            Assert.True(changed > live.Width * live.Height / 4 / 10, $"{changed} of {live.Width * live.Height / 4} pixels changed");
+        }
+        finally
+        {
+            try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
+        }
+    }
+
     [WindowFact]
     public void A_scene_that_does_not_reload_shows_its_problems_over_the_running_game()
     {

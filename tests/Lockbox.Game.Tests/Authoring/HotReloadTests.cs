@@ -123,4 +123,21 @@ public class HotReloadTests : IDisposable
         Assert.True(_host.Running);
         Assert.NotNull(_host.Engine.Find("Player"));
     }
+
+    [Fact]
+    public void A_new_bake_saved_beside_the_scene_is_read_again_without_rebuilding_the_scene()
+    {
+        var player = _host.Find("Player");
+        var bake = _content.PathOf("scenes/Study.bake");
+        // As the bake saves: a temporary file renamed over the old one.
+        File.Copy(bake, bake + ".tmp");
+        File.Move(bake + ".tmp", bake, overwrite: true);
+        Assert.True(_host.StepUntil(() => _host.Engine.Authoring.BakesSaved > 0, limit: TimeSpan.FromSeconds(10)), string.Join("\n", _host.Log));
+        Assert.Equal(0, _watch.Reloads);
+        Assert.Same(player, _host.Find("Player"));
+        Assert.Contains(_host.Log, l => l.Contains("watch: scenes/Study.bake changed; the light bake is read again", StringComparison.Ordinal));
+        // One save is one re-read, however many writes it took.
+        _host.Step(10);
+        Assert.Equal(1, _host.Engine.Authoring.BakesSaved);
+    }
 }

@@ -135,4 +135,62 @@ public class LightBakerTests
         var sample = bake.Probes.Sample(new Vector3(-1, 1, -1));
         Assert.InRange(Level(sample), 0.02f, 2f);
     }
+
+    /// <summary>Each primitive's size in raylib's units (the shapes the window draws), and whether it is closed.</summary>
+    public static TheoryData<string, Vector3, bool> Primitives => new()
+    {
+        { "cube", new Vector3(1, 1, 1), true },
+        { "sphere", new Vector3(1, 1, 1), true },
+        { "cylinder", new Vector3(1, 2, 1), true },
+        { "capsule", new Vector3(1, 2, 1), true },
+        { "plane", new Vector3(10, 0, 10), false },
+        { "quad", new Vector3(1, 1, 0), false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Primitives))]
+    public void Every_primitive_bakes_with_raylib_size_and_winding(string kind, Vector3 size, bool closed)
+    {
+        var world = Matrix4x4.CreateScale(2, 0.5f, 1.5f) * Matrix4x4.CreateRotationY(0.7f) * Matrix4x4.CreateTranslation(3, 1, -2);
+        var mesh = BakeGeometry.Build(kind, world, null)!;
+        Assert.True(BakeGeometry.CanBake(kind));
+        Assert.True(mesh.Indices.Length >= 6);
+        // Undo the place: the shape in its own (our) axes matches raylib's mesh of the same name.
+        Matrix4x4.Invert(world, out var back);
+        var min = new Vector3(float.MaxValue); var max = new Vector3(float.MinValue);
+        foreach (var p in mesh.Positions) { var q = Vector3.Transform(p, back); min = Vector3.Min(min, q); max = Vector3.Max(max, q); }
+        Assert.True(Vector3.Distance(max - min, size) < 1e-3f, $"{kind}: size {max - min}");
+        Assert.True((min + max).Length() < 1e-3f, $"{kind}: centre {(min + max) / 2}");
+        var centre = Vector3.Transform(Vector3.Zero, world);
+        for (int k = 0; k < mesh.Indices.Length; k += 3)
+        {
+            Vector3 a = mesh.Positions[mesh.Indices[k]], b = mesh.Positions[mesh.Indices[k + 1]], c = mesh.Positions[mesh.Indices[k + 2]];
+            // Our axes mirror raylib's, so a triangle counter-clockwise there is clockwise here: its cross product points in.
+            var face = -Vector3.Cross(b - a, c - a);
+            Assert.True(face.Length() > 1e-7f, $"{kind}: triangle {k / 3} has no area");
+            var along = mesh.Normals[mesh.Indices[k]] + mesh.Normals[mesh.Indices[k + 1]] + mesh.Normals[mesh.Indices[k + 2]];
+            Assert.True(Vector3.Dot(face, along) > 0, $"{kind}: triangle {k / 3} faces away from its normals");
+            if (closed) Assert.True(Vector3.Dot(face, (a + b + c) / 3 - centre) > 0, $"{kind}: triangle {k / 3} faces inwards");
+        }
+    }
+
+    [Fact]
+    public void A_static_sphere_and_cylinder_take_baked_light_and_shade_the_floor_under_them()
+    {
+        var (e, _) = Room(Color.Gray);
+        e.Find("Box")!.Transform.Position = new Vector3(-2, 0.5f, -2);
+        var ball = Box(e, "Ball", new Vector3(1, 0.5f, 1), Vector3.One, Color.White);
+        ball.mesh = "sphere";
+        var post = Box(e, "Post", new Vector3(-1, 0.5f, 1), new Vector3(0.4f, 0.5f, 0.4f), Color.White);
+        post.mesh = "cylinder";
+        var bake = Bake(StaticScene.Of(e));
+        var up = Vector3.UnitY;
+        float open = Level(LightAt(bake, "Floor", new Vector3(0, 0, -1.2f), up));
+        // Under the ball, and behind the post from the lamp.
+        foreach (var at in new[] { new Vector3(1, 0, 1), new Vector3(-1.4f, 0, 1.4f) })
+            Assert.True(Level(LightAt(bake, "Floor", at, up)) < open * 0.5f, $"floor under {at}: {LightAt(bake, "Floor", at, up)}, open floor {open}");
+        // Lit from the lamp above: the ball's top is brighter than its underside, the post's top than its foot.
+        Assert.True(Level(LightAt(bake, "Ball", new Vector3(1, 1, 1), up)) > 2 * Level(LightAt(bake, "Ball", new Vector3(1, 0, 1), -up)));
+        Assert.True(Level(LightAt(bake, "Post", new Vector3(-1, 1, 1), up)) > Level(LightAt(bake, "Post", new Vector3(-1, 0.05f, 1.2f), Vector3.UnitZ)));
+    }
 }
