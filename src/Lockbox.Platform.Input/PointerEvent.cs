@@ -18,4 +18,6 @@ public sealed class PointerEvent
     public Vector3 WorldPosition { get; internal set; }
     public Camera? Camera { get; internal set; }
     public bool Dragging { get; internal set; }
+    /// <summary>The wheel's turn in this event (notches, up positive); 0 but in a scroll event.</summary>
+    public float Scroll { get; internal set; }
 }

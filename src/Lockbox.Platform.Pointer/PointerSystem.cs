@@ -20,6 +20,7 @@ public sealed class PointerSystem
     private SceneObject? _dotObject;
     private Vector2 _dotTravel;
     private bool _dotSearched;
+    private SceneObject? _within;
 
     /// <summary>Pixels per second the aiming dot's pointer travels at full push of the interface's point axes.</summary>
     public const float DotPointerSpeed = 600f;
@@ -64,6 +65,18 @@ public sealed class PointerSystem
         return false;
     }
 
+    /// <summary>
+    /// A pointer pass that reaches only the widgets at or below <paramref name="root"/>: no other canvas, no 3D object
+    /// and no aiming dot hears of it (a tool's own interface over a stopped scene, whose click triggers must stay
+    /// still).
+    /// </summary>
+    public void ProcessWithin(SceneObject root)
+    {
+        _within = root;
+        try { Process(); }
+        finally { _within = null; }
+    }
+
     internal void Process()
     {
         var input = _engine.Input;
@@ -84,7 +97,7 @@ public sealed class PointerSystem
 
         // The aiming dot is a pointer of its own, pressed by the interface's submit button (keys and gamepad), so a
         // pointer-only puzzle answers E or A exactly as it answers a mouse click on what lies under the dot.
-        if (DotPosition is { } dotAt)
+        if (_within is null && DotPosition is { } dotAt)
         {
             var ui = input.Bindings.Interface;
             bool down = input.GetButtonDown(ui.Submit), held = input.GetButton(ui.Submit);
@@ -99,10 +112,19 @@ public sealed class PointerSystem
             Track(_dot, dotAt + _dotTravel, down, held, input.GetButtonUp(ui.Submit), hover: true);
             if (!held) _dotTravel = Vector2.Zero;
         }
-        else if (_dot.Hovered is not null) Leave(_dot);
+        else if (_within is null && _dot.Hovered is not null) Leave(_dot);
 
         if (MouseEnabled)
+        {
             Track(_mouse, input.MousePosition, input.GetMouseButtonDown(0), input.GetMouseButton(0), input.GetMouseButtonUp(0), hover: true);
+            // The wheel goes to what the mouse is over, as its clicks do.
+            if (input.MouseScroll != 0f && _mouse.Hovered is { } over && Ref.Exists(over))
+            {
+                _mouse.Event.Scroll = input.MouseScroll;
+                Send<IScrollHandler>(over, _mouse.Event);
+                _mouse.Event.Scroll = 0f;
+            }
+        }
 
         for (int i = 0; i < input.TouchCount; i++)
         {
@@ -203,6 +225,7 @@ public sealed class PointerSystem
     private SceneObject? HitAt(Vector2 pos, PointerEvent e)
     {
         e.Camera = null;
+        if (_within is not null) return Ref.Exists(_within) ? _engine.UI.HitTest(pos, _within) : null;
         if (_engine.UI.HitTest(pos) is { } widget) return widget;
         if (_engine.Physics.Pick(pos, out var hit))
         {
@@ -257,6 +280,7 @@ public sealed class PointerSystem
         Dispatch<IBeginDragHandler>.Call = static (h, e) => h.OnBeginDrag(e);
         Dispatch<IDragHandler>.Call = static (h, e) => h.OnDrag(e);
         Dispatch<IEndDragHandler>.Call = static (h, e) => h.OnEndDrag(e);
+        Dispatch<IScrollHandler>.Call = static (h, e) => h.OnScroll(e);
     }
 
     internal void Clear()

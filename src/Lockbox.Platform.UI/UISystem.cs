@@ -133,7 +133,13 @@ public sealed class UISystem
     /// The topmost widget under a screen point that catches the pointer (raycast target, enabled, on an active object,
     /// inside every clipping rectangle above it), or null. Later canvases and later objects lie on top.
     /// </summary>
-    public SceneObject? HitTest(Vector2 screen)
+    public SceneObject? HitTest(Vector2 screen) => HitTest(screen, null);
+
+    /// <summary>
+    /// As <see cref="HitTest(Vector2)"/>, over the canvases at or below <paramref name="within"/> only (null: all): a
+    /// tool's own interface over a scene whose widgets must not take its pointer.
+    /// </summary>
+    public SceneObject? HitTest(Vector2 screen, SceneObject? within)
     {
         SceneObject? hit = null;
         SortCanvases();
@@ -142,6 +148,7 @@ public sealed class UISystem
         {
             var c = _canvases[i];
             if (!c.IsRoot) continue;
+            if (within is not null && c.SceneObject != within && !c.SceneObject.IsDescendantOf(within)) continue;
             HitWalk(c.SceneObject, whole, c.ScaleFactor, whole, false, screen, ref hit);
         }
         return hit;
@@ -253,6 +260,9 @@ public sealed class UISystem
             }
         }
 
+        // A text field holding the keys takes the frame's typing (Enter and Esc included) before navigation sees it.
+        Type();
+
         if (KeyNavigation)
         {
             if (input.GetButtonUp(names.Down)) Select(1);
@@ -274,6 +284,22 @@ public sealed class UISystem
             var j = _joysticks[i];
             try { j.Track(input); }
             catch (Exception e) { _engine.ReportFault(j, e); }
+        }
+    }
+
+    /// <summary>
+    /// The typing pass alone: the selected text field, if it holds the keys, takes the frame's characters, Backspace,
+    /// Enter and Esc. Runs within <see cref="Process"/>; a tool running frames of its own (a stopped world's) calls it
+    /// itself. True when the field's text changed.
+    /// </summary>
+    public bool Type()
+    {
+        if (SelectedSelectable is not TextField field) return false;
+        try { return field.Type(_engine.Input); }
+        catch (Exception e)
+        {
+            _engine.ReportFault(field, e);
+            return false;
         }
     }
 

@@ -44,6 +44,8 @@ internal sealed class InterfaceRenderer : IDisposable
         for (int i = 0; i < _items.Count; i++)
         {
             var item = _items[i];
+            // A see-through widget draws nothing (a hit area, as the editor's panels stand on its own drawing).
+            if (item.Color.A <= 0f) continue;
             Clip(item.Clipped, item.Clip);
             switch (item.Widget)
             {

@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using System.Text;
 using Lockbox.Platform.Input;
 using Lockbox.Platform.Scene;
 
@@ -10,21 +9,29 @@ namespace Lockbox.Platform.Authoring.Editing;
 /// The editor's panels as a list of rectangles with texts and what a click on each does, laid out again only when
 /// something they show changed: the hierarchy with its search (rows dragged onto rows reparent), the prefab palette,
 /// the inspector (transform numbers, every setting by kind, event-list rows with a picker), the problems and a status
-/// line. The window draws <see cref="Items"/>; tests click them as a pointer would.
+/// line. The window draws <see cref="Items"/>; the interface kit's widgets stand on them in the editor's own canvas
+/// (<see cref="EditorOverlay"/>), so clicks, drags, the wheel, hover and typing come through the kit's pointer and text
+/// field. Tests click them at screen points as a pointer would, or by their text.
 /// </summary>
 public sealed class EditorPanels(SceneEditor editor)
 {
     public const float LeftWidth = 290, RightWidth = 380, RowHeight = 19, StatusHeight = 24, PaletteRows = 8;
 
     private readonly List<PanelItem> _items = new();
-    private readonly List<Action?> _clicks = new();
     private readonly List<EditorObject?> _rows = new();
-    private readonly List<string?> _tips = new();
-    private readonly StringBuilder _typed = new();
+    /// <summary>The kit tooltip on each item with words to show (null on the others).</summary>
+    private readonly List<UI.Tooltip?> _tips = new();
+    /// <summary>The kit button standing on each item that acts on a click (null on the others).</summary>
+    private readonly List<UI.Button?> _buttons = new();
+    private EditorOverlay? _overlayMade;
+    private EditorOverlay Overlay => _overlayMade ??= new EditorOverlay(editor.Engine, Commit, Cancel, Pick, Drop, Scroll);
+    /// <summary>The open field's text, as the kit's text field last held it (kept across a rebuild that remakes the field).</summary>
+    private string _typed = "";
     private bool _stale = true;
     private (int W, int H, int Version, HandleMode Mode, bool Local, bool Snap) _seen;
     private int _hierarchyScroll, _inspectorScroll;
-    private EditorObject? _dragged, _scrolledTo;
+    private EditorObject? _scrolledTo;
+    private string _scrolledFor = "";
     private Field _field;
     private int _pickerFor = -1;
     private EditorObject? _pickerTarget;
@@ -55,7 +62,7 @@ public sealed class EditorPanels(SceneEditor editor)
     public string Search { get; private set; } = "";
     /// <summary>A field takes the keys: the camera and the shortcuts leave them alone.</summary>
     public bool Typing => _field.Kind != FieldKind.None;
-    public string TypedText => _typed.ToString();
+    public string TypedText => _typed;
 
     /// <summary>What the reference says about the row under the pointer (a setting, a kind, an operation); null over anything else.</summary>
     public string? Tooltip { get; private set; }
@@ -68,42 +75,29 @@ public sealed class EditorPanels(SceneEditor editor)
     {
         int w = editor.Engine.Screen.Width, h = editor.Engine.Screen.Height;
         var mouse = new Vector2(input.MousePosition.X, h - input.MousePosition.Y);
-        if (Typing) Type(input);
+        if (Typing) Type();
+        Layout(w, h);
+        if (Overlay.Point(out bool row) is { } clicked)
+        {
+            // A hierarchy row leaves an open field alone: an object field takes the row clicked.
+            if (row)
+            {
+                clicked();
+                _stale = true;
+            }
+            else Run(clicked);
+        }
         Layout(w, h);
         int at = HitAt(mouse);
         Tooltip = null;
         for (int i = _items.Count - 1; i >= 0; i--)
-            if (_tips[i] is { } tip && _items[i].Contains(mouse.X, mouse.Y))
+            // The kit's pointer says which item the pointer rests on.
+            if (_tips[i] is { Showing: true } tip)
             {
-                (Tooltip, TooltipAt) = (tip, mouse);
+                (Tooltip, TooltipAt) = (tip.text, mouse);
                 break;
             }
         bool over = at >= 0 || mouse.X < LeftWidth || mouse.X > w - RightWidth;
-        if (over && input.MouseScroll != 0 && !input.GetMouseButton(1))
-        {
-            if (mouse.X < LeftWidth) _hierarchyScroll = Math.Max(0, _hierarchyScroll - (int)input.MouseScroll * 3);
-            else _inspectorScroll = Math.Max(0, _inspectorScroll - (int)input.MouseScroll * 3);
-            _stale = true;
-        }
-        if (input.GetMouseButtonDown(0))
-        {
-            _dragged = at >= 0 ? _rows[at] : null;
-            if (at >= 0 && _rows[at] is null)
-            {
-                if (_field.Kind != FieldKind.None && !IsField(at)) _field = default;
-                _clicks[at]?.Invoke();
-                _stale = true;
-            }
-        }
-        if (input.GetMouseButtonUp(0) && _dragged is { } dragged)
-        {
-            var onto = at >= 0 ? _rows[at] : null;
-            if (onto == dragged) Pick(dragged);
-            else if (onto is not null) editor.Reparent(dragged, onto);
-            else if (at >= 0 && _items[at].Style == PanelStyle.Heading && mouse.X < LeftWidth) editor.Reparent(dragged, null);
-            _dragged = null;
-            _stale = true;
-        }
         return over;
     }
 
@@ -134,21 +128,39 @@ public sealed class EditorPanels(SceneEditor editor)
         editor.Select(row);
     }
 
-    private bool IsField(int at) => _items[at].Style == PanelStyle.Field;
+    /// <summary>The wheel over a side panel (through the kit's pointer) scrolls it three rows a notch; while looking (right button held) it sets the flying speed instead.</summary>
+    private void Scroll(bool left, float turn)
+    {
+        if (editor.Engine.Input.GetMouseButton(1)) return;
+        if (left) _hierarchyScroll = Math.Max(0, _hierarchyScroll - (int)turn * 3);
+        else _inspectorScroll = Math.Max(0, _inspectorScroll - (int)turn * 3);
+        _stale = true;
+    }
+
+    /// <summary>A hierarchy row dragged onto another (it goes under that object, keeping its place in the world) or onto the scene's row (a root).</summary>
+    private void Drop(EditorObject moved, EditorObject? onto) => editor.Reparent(moved, onto);
+
+    /// <summary>A kit button's action: an open field closes first, as a click anywhere else closes it.</summary>
+    private void Run(Action clicked)
+    {
+        Close();
+        clicked();
+        _stale = true;
+    }
 
     /// <summary>Clicks the item whose text is <paramref name="text"/> (a test's pointer); false when none shows it.</summary>
     public bool Click(string text)
     {
         int w = editor.Engine.Screen.Width, h = editor.Engine.Screen.Height;
         Layout(w, h);
-        int i = _items.FindIndex(x => x.Text == text && (_clicks[_items.IndexOf(x)] is not null || _rows[_items.IndexOf(x)] is not null));
+        int i = _items.FindIndex(x => x.Text == text && (_rows[_items.IndexOf(x)] is not null || _buttons[_items.IndexOf(x)] is not null));
         if (i < 0) return false;
-        if (_rows[i] is { } row) Pick(row);
-        else
+        if (_buttons[i] is { } button)
         {
-            if (_field.Kind != FieldKind.None && !IsField(i)) _field = default;
-            _clicks[i]!.Invoke();
+            if (Overlay.Press(button) is { } clicked) Run(clicked);
+            return true;
         }
+        Pick(_rows[i]!);
         _stale = true;
         return true;
     }
@@ -165,50 +177,67 @@ public sealed class EditorPanels(SceneEditor editor)
     private int HitAt(Vector2 p)
     {
         for (int i = _items.Count - 1; i >= 0; i--)
-            if ((_clicks[i] is not null || _rows[i] is not null || _items[i].Style == PanelStyle.Heading) && _items[i].Contains(p.X, p.Y)) return i;
+            if ((_rows[i] is not null || _buttons[i] is not null || _items[i].Style == PanelStyle.Heading) && _items[i].Contains(p.X, p.Y)) return i;
         return -1;
     }
 
     // ---- typing --------------------------------------------------------------------------------------------------
 
-    private void Type(InputState input)
+    /// <summary>
+    /// The frame's typing goes through the kit: its text field holds the keys while a field is open (Enter commits
+    /// through its submit, Esc closes through its cancel).
+    /// </summary>
+    private void Type()
     {
-        if (input.GetKeyDown(Key.Escape)) { _field = default; _stale = true; return; }
-        if (input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.KeypadEnter)) { Commit(); return; }
-        var typed = input.TypedChars;
-        bool erase = input.GetKeyDown(Key.Backspace) && _typed.Length > 0;
-        if (typed.IsEmpty && !erase) return;
-        if (erase)
+        var box = Overlay.Field;
+        // A rebuild of the preview remade the field: it takes the keys again with what was typed.
+        if (!box.HoldsKeys)
         {
-            // A character outside the first plane is two UTF-16 units: both go.
-            int n = _typed.Length >= 2 && char.IsSurrogatePair(_typed[^2], _typed[^1]) ? 2 : 1;
-            _typed.Length -= n;
+            box.text = _typed;
+            box.TakeKeys();
         }
-        _typed.Append(typed);
-        if (_field.Kind == FieldKind.Search) Search = _typed.ToString();
+        if (!editor.Engine.UI.Type() || !Typing) return;
+        _typed = box.text;
+        if (_field.Kind == FieldKind.Search) Search = _typed;
         _stale = true;
     }
 
     private void Begin(Field field, string text)
     {
         _field = field;
-        _typed.Clear().Append(text);
+        _typed = text;
+        var box = Overlay.Field;
+        box.text = text;
+        box.TakeKeys();
         if (field.Kind == FieldKind.Search) Search = text;
+    }
+
+    /// <summary>Esc in the open field: it closes, nothing written.</summary>
+    private void Cancel() => Close();
+
+    /// <summary>The open field closes and the kit's field lets the keys go.</summary>
+    private void Close()
+    {
+        _field = default;
+        _stale = true;
+        if (_overlayMade?.Field is { IsSelected: true }) editor.Engine.UI.SetSelected(null);
     }
 
     /// <summary>Puts text into the open field as if typed, and commits it (tests, and a paste).</summary>
     public void Enter(string text)
     {
-        _typed.Clear().Append(text);
+        _typed = Overlay.Field.text = text;
         if (_field.Kind == FieldKind.Search) Search = text;
         Commit();
     }
 
     private void Commit()
     {
-        var text = _typed.ToString().Trim();
+        // Enter through the kit's field: what it holds is what was typed.
+        if (_overlayMade?.Field is { } box && _field.Kind != FieldKind.None) _typed = box.text;
+        var text = _typed.Trim();
         var f = _field;
-        _field = default;
+        Close();
         _stale = true;
         if (f.Kind == FieldKind.Search) { Search = text; return; }
         if (editor.Selected is not { } o) return;
@@ -261,25 +290,30 @@ public sealed class EditorPanels(SceneEditor editor)
     {
         // Laid out again only when something shown changed, so a still frame allocates nothing.
         var seen = (w, h, editor.Version, editor.Handle.Mode, editor.Handle.Local, editor.Handle.Snap);
-        if (!_stale && seen == _seen) return;
+        if (!_stale && seen == _seen && Overlay.Standing) return;
         (_stale, _seen) = (false, seen);
         _items.Clear();
-        _clicks.Clear();
         _rows.Clear();
         _tips.Clear();
+        _buttons.Clear();
         float bottom = h - StatusHeight - ProblemsHeight();
+        Overlay.Begin(w, h, bottom, LeftWidth, RightWidth);
         LeftPanel(bottom);
         RightPanel(w, bottom);
         Problems(w, bottom);
         Status(w, h);
+        Overlay.End();
     }
 
+    /// <summary>An item; one that acts on a click carries a kit button, so the click comes through the interface kit's pointer.</summary>
     private void Add(PanelItem item, Action? click = null, EditorObject? row = null, string? tip = null)
     {
         _items.Add(item);
-        _clicks.Add(click);
         _rows.Add(row);
-        _tips.Add(tip);
+        int w = editor.Engine.Screen.Width, h = editor.Engine.Screen.Height;
+        var button = click is null ? null : Overlay.Place(item, w, h, click, tip);
+        _buttons.Add(button);
+        _tips.Add(tip is null ? null : button?.SceneObject.GetComponent<UI.Tooltip>() ?? Overlay.PlaceTip(item, w, h, tip));
     }
 
     private void LeftPanel(float bottom)
@@ -290,30 +324,35 @@ public sealed class EditorPanels(SceneEditor editor)
         Add(new PanelItem(4, 4, LeftWidth - 8, RowHeight + 2, searching ? "search: " + _typed + "|" : Search.Length > 0 ? "search: " + Search : "search…",
                           searching ? PanelStyle.Field : PanelStyle.Button), () => Begin(new Field(FieldKind.Search, "", -1, SettingKind.Text), Search));
         float y = 8 + RowHeight + 2;
-        Add(new PanelItem(4, y, LeftWidth / 4 - 6, RowHeight, "+ cube", PanelStyle.Button), () => editor.AddInView(), null,
-            "a one-metre cube three metres ahead of the camera, under the selected object");
-        Add(new PanelItem(LeftWidth / 4, y, LeftWidth / 4 - 2, RowHeight, "+ empty", PanelStyle.Button), () => editor.AddInView("Object", mesh: null), null,
-            "an object with no component, three metres ahead of the camera, under the selected object: a holder for components or children");
+        Add(new PanelItem(4, y, LeftWidth / 4 - 6, RowHeight, "+ cube", PanelStyle.Button), () => editor.AddInView(),
+            tip: "a one-metre cube three metres ahead of the camera, under the selected object");
+        Add(new PanelItem(LeftWidth / 4, y, LeftWidth / 4 - 2, RowHeight, "+ empty", PanelStyle.Button), () => editor.AddInView("Object", mesh: null),
+            tip: "an object with no component, three metres ahead of the camera, under the selected object: a holder for components or children");
         if (editor.Selected is { } selected)
         {
             Add(new PanelItem(LeftWidth / 2, y, LeftWidth / 4 - 2, RowHeight, "duplicate", PanelStyle.Button), () => editor.Duplicate(selected));
             Add(new PanelItem(LeftWidth * 3 / 4, y, LeftWidth / 4 - 4, RowHeight, "remove", PanelStyle.Button), () => editor.RemoveObject(selected));
         }
         y += RowHeight + 2;
-        Add(new PanelItem(0, y, LeftWidth, RowHeight, $"{editor.SceneName}  (drop here: a root)", PanelStyle.Heading));
+        var scene = new PanelItem(0, y, LeftWidth, RowHeight, $"{editor.SceneName}  (drop here: a root)", PanelStyle.Heading);
+        Add(scene);
+        Overlay.PlaceRow(scene, editor.Engine.Screen.Width, editor.Engine.Screen.Height, null);
         y += RowHeight;
         // A placement's inner objects are listed while it (or one of them) is selected, or when a search finds them.
         var rows = editor.Matching(Search).Where(o => !o.InPrefab || Search.Length > 0 || editor.Selected?.Owner == o.Owner).ToList();
         int capacity = Math.Max(1, (int)((paletteTop - y) / RowHeight));
         // A newly selected object (a click in the view, a problem) is brought into the list's view.
-        if (editor.Selected != _scrolledTo)
+        // So is the selection when a search changes the list.
+        if (editor.Selected != _scrolledTo || !ReferenceEquals(Search, _scrolledFor))
         {
-            _scrolledTo = editor.Selected;
+            (_scrolledTo, _scrolledFor) = (editor.Selected, Search);
             int at = editor.Selected is null ? -1 : rows.IndexOf(editor.Selected);
             if (at >= 0 && at < _hierarchyScroll) _hierarchyScroll = at;
             // A few rows above the bottom, so what lies under it (a placement's own objects) shows too.
             else if (at >= _hierarchyScroll + capacity) _hierarchyScroll = Math.Min(at, at - capacity + 1 + Math.Min(3, capacity / 3));
         }
+        // A search that narrows the list, or an object removed, leaves no scroll past the list's end.
+        _hierarchyScroll = Math.Min(_hierarchyScroll, Math.Max(0, rows.Count - capacity));
         int skipped = 0;
         foreach (var o in rows)
         {
@@ -321,7 +360,9 @@ public sealed class EditorPanels(SceneEditor editor)
             if (y + RowHeight > paletteTop) break;
             var text = o.Prefab is null ? o.Name : $"{o.Name}  · prefab {o.Prefab}";
             // A prefab's own objects are dim: what is changed on them goes into the placement's overrides.
-            Add(new PanelItem(0, y, LeftWidth, RowHeight, text, o == editor.Selected ? PanelStyle.Selected : o.InPrefab ? PanelStyle.Dim : PanelStyle.Row, o.Depth), null, o);
+            var item = new PanelItem(0, y, LeftWidth, RowHeight, text, o == editor.Selected ? PanelStyle.Selected : o.InPrefab ? PanelStyle.Dim : PanelStyle.Row, o.Depth);
+            Add(item, null, o);
+            Overlay.PlaceRow(item, editor.Engine.Screen.Width, editor.Engine.Screen.Height, o);
             y += RowHeight;
         }
         Add(new PanelItem(0, paletteTop, LeftWidth, RowHeight, "Prefabs: click to place in view", PanelStyle.Heading));
@@ -425,7 +466,7 @@ public sealed class EditorPanels(SceneEditor editor)
             // While a kind is typed, the kinds whose names hold it are offered: a click adds one.
             if (_field == add && _typed.Length > 0)
             {
-                var typed = _typed.ToString();
+                var typed = _typed;
                 foreach (var kind in ComponentTypes.All.Keys.Where(k => k.Contains(typed, StringComparison.OrdinalIgnoreCase)).Order(StringComparer.Ordinal).Take(12))
                 {
                     var picked = kind;

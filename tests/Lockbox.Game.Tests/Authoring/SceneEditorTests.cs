@@ -82,6 +82,22 @@ public sealed class SceneEditorTests : IDisposable
         _host.Engine.Input.Script.SetMouse(ScreenOf(origin + x * 0.7f));
         _host.Step(5);
         Assert.Equal(0, Allocations.Least(() => _host.Step(120)));
+        // Resting on a panel's button, its tooltip showing: the kit's pointer pass over the panels allocates nothing either.
+        _host.Engine.Input.Script.SetMouse(_editor.Panels.PointOf("+ cube")!.Value);
+        _host.Step(5);
+        Assert.NotNull(_editor.Panels.Tooltip);
+        Assert.Equal(0, Allocations.Least(() => _host.Step(120)));
+    }
+
+    [Fact]
+    public void A_search_that_narrows_a_hierarchy_scrolled_down_to_the_selection_shows_what_it_finds()
+    {
+        var keypad = _editor.Objects.First(o => o.Prefab == "Keypad");
+        _editor.Select(keypad);
+        _host.Step();
+        Assert.True(_editor.Panels.Click("search…"));
+        _editor.Panels.Enter("key");
+        Assert.NotNull(_editor.Panels.PointOf("Keypad  · prefab Keypad"));
     }
 
     [Fact]

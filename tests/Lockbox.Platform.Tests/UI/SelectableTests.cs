@@ -1,5 +1,6 @@
 using System.Numerics;
 using Lockbox.Platform.Hosting;
+using Lockbox.Platform.Input;
 using Lockbox.Platform.Rendering;
 using Lockbox.Platform.Scene;
 using Lockbox.Platform.UI;
@@ -213,5 +214,86 @@ public class SelectableTests
         copy.isOn = false;
         Assert.False(copy.SceneObject.ActiveSelf);
         Assert.True(toggle.SceneObject.ActiveSelf);
+    }
+    [Fact]
+    public void A_pointer_pass_within_a_tool_canvas_reaches_only_its_widgets()
+    {
+        var t = new TwoButtons();
+        var rig = t.Rig;
+        var engine = rig.Engine;
+        // A tool's canvas drawn under the scene's, its button right under the scene's button A.
+        var tool = engine.CreateObject("Tool");
+        tool.AddComponent<Canvas>().sortingOrder = -1;
+        var mine = rig.Panel("Mine", tool, Vector2.Zero, new Vector2(100, 100)).AddComponent<Button>();
+        mine.onClick.Add(t.Log, "record", "tool");
+        void Frame(Vector2 at, Action pass)
+        {
+            engine.Input.Script.SetMouse(at);
+            engine.StepStopped(1 / 60f, pass);
+            engine.Input.Script.PressMouse(0);
+            engine.StepStopped(1 / 60f, pass);
+            engine.Input.Script.ReleaseMouse(0);
+            engine.StepStopped(1 / 60f, pass);
+        }
+        void Within() => engine.Pointer.ProcessWithin(tool);
+
+        Assert.Equal("A", engine.UI.HitTest(Centre)?.Name);
+        Assert.Equal("Mine", engine.UI.HitTest(Centre, tool)?.Name);
+        Assert.Null(engine.UI.HitTest(Centre + new Vector2(200, 0), tool));
+
+        // Over the scene's A the tool's own button is clicked and hovered; the scene's B, elsewhere, hears nothing.
+        Frame(Centre, Within);
+        Assert.True(mine.IsPointerInside);
+        Frame(Centre + new Vector2(200, 0), Within);
+        Assert.False(mine.IsPointerInside);
+        Assert.False(t.B.IsPointerInside);
+        Assert.Equal(["tool"], t.Log.Records);
+
+        // An ordinary pass still reaches the scene's buttons on top.
+        rig.Host.ClickAt(Centre);
+        Assert.Equal(["tool", "A"], t.Log.Records);
+    }
+    [Fact]
+    public void A_tooltip_shows_while_the_pointer_rests_on_its_widget_or_a_child_of_it_and_not_once_switched_off()
+    {
+        var t = new TwoButtons();
+        var rig = t.Rig;
+        var tip = t.A.SceneObject.AddComponent<Tooltip>();
+        tip.text = "opens the door";
+        var inner = rig.Panel("Inner", t.A.SceneObject, Vector2.Zero, new Vector2(20, 20));
+        rig.MouseAt(Centre + new Vector2(200, 0)).Step();
+        Assert.False(tip.Showing);
+        rig.MouseAt(Centre + new Vector2(30, 0)).Step();
+        Assert.True(tip.Showing);
+        // A child without a handler of its own passes the hover up to the tooltip's object.
+        rig.MouseAt(Centre).Step();
+        Assert.Equal(inner, rig.Engine.Pointer.Hovered);
+        Assert.True(tip.Showing);
+        tip.Enabled = false;
+        Assert.False(tip.Showing);
+        tip.Enabled = true;
+        rig.MouseAt(Centre + new Vector2(200, 0)).Step();
+        Assert.False(tip.Showing);
+    }
+    private sealed class Wheel : Component, IScrollHandler
+    {
+        public float Turned;
+        public void OnScroll(PointerEvent e) => Turned += e.Scroll;
+    }
+
+    [Fact]
+    public void The_wheel_goes_to_the_nearest_scroll_handler_above_what_the_mouse_is_over_and_nowhere_over_nothing()
+    {
+        var t = new TwoButtons();
+        var rig = t.Rig;
+        var wheel = rig.Root.AddComponent<Wheel>();
+        rig.MouseAt(Centre).Step();
+        rig.Engine.Input.Script.ScrollMouse(-2);
+        rig.Step();
+        Assert.Equal(-2f, wheel.Turned);
+        rig.MouseAt(new Vector2(10, 10)).Step();
+        rig.Engine.Input.Script.ScrollMouse(3);
+        rig.Step();
+        Assert.Equal(-2f, wheel.Turned);
     }
 }
