@@ -22,6 +22,7 @@ cs = set(chr(c) for c in range(0x20, 0x7F))
 cs.update(chr(c) for c in range(0x3000, 0x3040))      # CJK punctuation
 cs.update(chr(c) for c in range(0xFF01, 0xFF5F))      # full-width forms
 cs.update("“”‘’…—–·•×÷°±√←↑→↓■□●○▲△★☆©")
+cs.update("✕−◆◇♦♥♠♣")                                 # gamepad button marks (ControlGlyphs) and shape cues
 for row in range(0xB0, 0xD8):                         # GB2312 level 1: the common hanzi
     for cell in range(0xA1, 0xFF):
         try: cs.add(bytes([row, cell]).decode("gb2312"))

@@ -6,9 +6,21 @@ namespace Lockbox.Desktop;
 /// <summary>The languages this machine asks for, read as <see cref="SystemLanguage"/> describes.</summary>
 internal static partial class SystemLocale
 {
-    public static IReadOnlyList<string> Languages() =>
-        SystemLanguage.Wanted(Environment.GetEnvironmentVariable, OperatingSystem.IsWindows() ? WindowsLocale() : null,
-            unixLike: !OperatingSystem.IsWindows());
+    /// <summary>A code no catalogue has: the language of a system that names none.</summary>
+    public const string NoLanguage = "C";
+
+    /// <summary>
+    /// The languages the system asks for; a system that names none (the C or POSIX locale, nothing set) asks for
+    /// <see cref="NoLanguage"/>, which the game lacks, so it starts in English as for any language it lacks.
+    /// </summary>
+    public static IReadOnlyList<string> Languages() => Languages(Environment.GetEnvironmentVariable,
+        OperatingSystem.IsWindows() ? WindowsLocale() : null, unixLike: !OperatingSystem.IsWindows());
+
+    public static IReadOnlyList<string> Languages(Func<string, string?> environment, string? windowsLocale, bool unixLike)
+    {
+        var wanted = SystemLanguage.Wanted(environment, windowsLocale, unixLike);
+        return wanted.Count > 0 ? wanted : [NoLanguage];
+    }
 
     private static unsafe string? WindowsLocale()
     {

@@ -18,6 +18,9 @@ public class AudioSource : Component
     /// <summary>Mixer group whose level applies: "Music" or "Effect" (empty: none).</summary>
     [Description("Mixer group whose level applies: \"Music\" or \"Effect\" (empty: none).")]
     public string mixerGroup = "";
+    /// <summary>What the sound tells a player who cannot hear it; empty for a sound that only goes with what is seen.</summary>
+    [Description("What the sound tells a player who cannot hear it (the radio's voice, a lock's click), shown in the subtitle line while subtitles are on; empty for a sound that only goes with what is seen.")]
+    [Text] public string subtitle = "";
 
     public bool isPlaying { get; private set; }
     public bool IsPaused { get; private set; }

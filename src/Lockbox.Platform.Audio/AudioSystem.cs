@@ -22,7 +22,21 @@ public sealed class AudioSystem
     /// <summary>A backend calls this when a source's clip has played to its end (not for looping sources).</summary>
     public void NotifyFinished(AudioSource s) => s.Finished();
 
-    internal void Played(AudioSource s) => Backend?.Play(s);
+    /// <summary>The last source with a subtitle that started playing (null before any); what a subtitle line shows.</summary>
+    public AudioSource? Captioned { get; private set; }
+
+    /// <summary>Goes up each time a source with a subtitle starts, so a subtitle line sees the same sound played twice.</summary>
+    public int Captions { get; private set; }
+
+    internal void Played(AudioSource s)
+    {
+        if (s.subtitle.Length > 0)
+        {
+            Captioned = s;
+            Captions++;
+        }
+        Backend?.Play(s);
+    }
     internal void Stopped(AudioSource s) => Backend?.Stop(s);
     internal void Paused(AudioSource s) => Backend?.Pause(s);
 }

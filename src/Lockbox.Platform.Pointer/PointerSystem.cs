@@ -48,6 +48,9 @@ public sealed class PointerSystem
     /// <summary>Whether the aiming dot's press is dragging something now (its point axes then carry the drag, not the view).</summary>
     public bool DotDragging => _dot.Event.Dragging;
 
+    /// <summary>Whether the mouse is dragging something now (past the drag threshold with its button held).</summary>
+    public bool MouseDragging => _mouse.Event.Dragging;
+
     /// <summary>Where the aiming dot points from, when the scene has an active one.</summary>
     public Vector2? DotPosition => DotObject() is { } d ? UI.UIRect.Layout(d).Center : null;
 

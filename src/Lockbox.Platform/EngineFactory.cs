@@ -40,11 +40,14 @@ public static class EngineFactory
         if (slotSettings is not null) engine.Set(SaveSlots.Open(prefs, slotSettings));
         var content = options.Content;
         engine.Set(content);
-        engine.Set(StartLanguage(new Translator(content, log.Write), options, prefs, log.Write));
+        var translator = StartLanguage(new Translator(content, log.Write), options, prefs, log.Write);
+        engine.Set(translator);
         var fallback = options.FallbackBindings;
         var bindings = options.Bindings ?? LoadBindings(content, fallback, log.Write) ?? fallback ?? InputBindings.Empty;
         var input = new InputState(PlayerBindings.Apply(bindings, prefs, log.Write), log.Write) { Defaults = bindings };
         engine.Set(input);
+        // Texts that name a control ("{key:Click}") name the player's own binding on the device in use.
+        translator.Fields = new ControlNames(input, translator);
 
         var scenes = new SceneManager(engine, options.Scenes ?? new CodeSceneCatalog());
         engine.Set(scenes);

@@ -88,7 +88,7 @@ public class ConnectTextController : TableRequester
     }
 
     private bool Evaluate(System.Text.Json.JsonElement item, string expr, out string value) =>
-        Expression.TryEvaluate(item, expr, ExpressionVariant.RandomIndex, out value, randomCount, Random);
+        Expression.TryEvaluate(item, expr, ExpressionVariant.RandomIndex, out value, randomCount, Random, Engine.Translator);
 
     private string? KeepAndShow(string text, System.Text.Json.JsonElement item)
     {

@@ -41,7 +41,7 @@ public class DialogueDynamic : TableRequester
         if (jsonData is null && _loading > 0) { _startWhenLoaded = true; return; }
         if (jsonData is not { } document) return;
         if (!document.TryGetProperty("strat", out var opening)) return;
-        if (Ref.Exists(startText)) startText!.text = Expression.ValueText(opening);
+        if (Ref.Exists(startText)) startText!.text = Expression.ValueText(document, "strat", opening, Engine.Translator);
         next("talks");
     }
 
@@ -71,9 +71,9 @@ public class DialogueDynamic : TableRequester
             click?.delayEnd.RemoveAllListeners();
             panel.SetActive(true);
             if (!talk.TryGetProperty("ask", out var ask)) return;
-            SetLabel(panel, 0, Expression.ValueText(ask));
+            SetLabel(panel, 0, Expression.ValueText(talk, "ask", ask, Engine.Translator));
             if (!talk.TryGetProperty("ans", out var ans)) return;
-            SetLabel(panel, 1, Expression.ValueText(ans));
+            SetLabel(panel, 1, Expression.ValueText(talk, "ans", ans, Engine.Translator));
             if (talk.TryGetProperty("next", out var then) && click is not null)
             {
                 var following = Expression.ValueText(then);

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
+using Lockbox.Platform.Content;
 
 namespace Lockbox.Game.Online;
 
@@ -10,14 +11,17 @@ namespace Lockbox.Game.Online;
 /// </summary>
 public static class Expression
 {
-    /// <summary>Evaluates <paramref name="expression"/> on <paramref name="item"/>; false is an evaluation error.</summary>
+    /// <summary>
+    /// Evaluates <paramref name="expression"/> on <paramref name="item"/>; false is an evaluation error. Given the
+    /// <paramref name="languages"/>, a text that carries its languages is read in the player's (see <see cref="TryLanguageText"/>).
+    /// </summary>
     public static bool TryEvaluate(JsonElement item, string expression, ExpressionVariant variant, out string value,
-                                   int randomCount = 0, Random? random = null) =>
-        TryEvaluate(item, expression, variant, out value, out _, randomCount, random);
+                                   int randomCount = 0, Random? random = null, Translator? languages = null) =>
+        TryEvaluate(item, expression, variant, out value, out _, randomCount, random, languages);
 
     /// <summary>Evaluates as above, and tells the kind of the value found (<see cref="JsonValueKind.Undefined"/> for a missing one).</summary>
     public static bool TryEvaluate(JsonElement item, string expression, ExpressionVariant variant, out string value, out JsonValueKind kind,
-                                   int randomCount = 0, Random? random = null)
+                                   int randomCount = 0, Random? random = null, Translator? languages = null)
     {
         value = "";
         kind = JsonValueKind.Undefined;
@@ -56,6 +60,11 @@ public static class Expression
 
             if (!TryMember(current, segment, out var member))
                 return variant != ExpressionVariant.Strict;
+            if (last && TryLanguageText(current, segment, member, languages, out value))
+            {
+                kind = JsonValueKind.String;
+                return true;
+            }
             if (member.ValueKind == JsonValueKind.Object)
             {
                 if (last) return false;
@@ -66,6 +75,33 @@ public static class Expression
             value = ValueText(member);
             return true;
         }
+    }
+
+    /// <summary>
+    /// A text a record or document carries in several languages, read in the player's language, else in the source
+    /// language (which the catalogue may still translate): an object of texts by language code
+    /// (<c>"q": { "zh": "谜题……", "en": "Riddle…" }</c>), or, in a flat record, a member beside the text named
+    /// <c>NAME@CODE</c> (<c>"q@en"</c>). False when the value carries no text for either language.
+    /// </summary>
+    public static bool TryLanguageText(JsonElement owner, ReadOnlySpan<char> name, JsonElement value, Translator? languages, out string text)
+    {
+        text = "";
+        if (languages is null) return false;
+        if (value.ValueKind == JsonValueKind.Object)
+            return TryText(value, languages.Language, out text) || TryText(value, languages.Source.Code, out text);
+        if (languages.Language == languages.Source.Code || owner.ValueKind != JsonValueKind.Object) return false;
+        return TryText(owner, string.Concat(name, "@", languages.Language), out text);
+    }
+
+    /// <summary>A value shown as a text: in the player's language where it carries several (see <see cref="TryLanguageText"/>).</summary>
+    public static string ValueText(JsonElement owner, string name, JsonElement value, Translator? languages) =>
+        TryLanguageText(owner, name, value, languages, out var text) ? text : ValueText(value);
+
+    private static bool TryText(JsonElement o, string key, out string text)
+    {
+        bool found = o.TryGetProperty(key, out var t) && t.ValueKind == JsonValueKind.String;
+        text = found ? t.GetString() ?? "" : "";
+        return found;
     }
 
     /// <summary>A JSON value as text: strings without quotes, numbers in decimal, "True"/"False", null empty, arrays and objects as JSON.</summary>

@@ -1,5 +1,6 @@
 using Lockbox.Platform.Content;
 using Lockbox.Game.Core;
+using Lockbox.Game.Dialogue;
 using Lockbox.Game.Inventory;
 using Lockbox.Game.Mechanics;
 using Lockbox.Platform.UI;
@@ -9,7 +10,7 @@ namespace Lockbox.Game.Player;
 /// <summary>
 /// The feedback of aiming, placed on the aiming dot (the shared prefab "AimDot", so every level has it): what the dot
 /// is on and can be used is outlined, the dot lights up, and the prompt names the button and the action
-/// ("E  打开抽屉"), says it is too far, or, on a laser target that charges, asks for a held press and shows its
+/// ("E  打开抽屉", E being the player's own key), says it is too far, or, on a laser target that charges, asks for a held press and shows its
 /// progress. Any click trigger, hand-held item, item target or pointer trigger counts, with no wiring of its own;
 /// an <see cref="InteractPrompt"/> only names the action. The mouse pointer leads instead of the dot only while it
 /// is moved over the view without turning it; a tap or click on something out of reach says so for a moment.
@@ -33,12 +34,12 @@ public class AimController : Component, IUpdate, IReachNotice
     [Text] public string chargeAction = "充能";
     [Description("The action named for an item that can be picked up.")]
     [Text] public string takeAction = "拿起";
-    [Description("The button named while the keyboard is used.")]
-    public string keyboardButton = "E";
-    [Description("The button named while the mouse pointer leads (a click uses what it is on; E uses only what the dot is on).")]
+    [Description("The action named for someone to talk to (a thing with a Talk on it or below it).")]
+    [Text] public string talkAction = "交谈";
+    [Description("The named button the prompt names, as the player bound it on the device in use.")]
+    public string button = Reactions.ClickButton;
+    [Description("The button named while the mouse pointer leads (a click uses what it is on; the button uses only what the dot is on).")]
     [Text] public string mouseButton = "点击";
-    [Description("The button named while a gamepad is used.")]
-    public string gamepadButton = "A";
     [Description("The word for the action while touch is used.")]
     [Text] public string touchButton = "点按";
     [Description("The words for holding while touch is used (a finger held on a charging target holds the press).")]
@@ -75,11 +76,11 @@ public class AimController : Component, IUpdate, IReachNotice
     private double _tooFarUntil = -1;
     private float _held;
     private bool _shown;
+    private bool _byMouse;
     private int _language = -1;
     private UIRect? _rect;
     private Vector2 _home;
     private SceneObject? _settledOn;
-    private bool _byMouse;
 
     /// <summary>The object whose trigger the player aims at now, if any.</summary>
     public SceneObject? Target => Ref.Exists(_target) ? _target : null;
@@ -99,23 +100,26 @@ public class AimController : Component, IUpdate, IReachNotice
         FollowMouseOrDot(input);
         Settle(input);
 
-        var target = Usable(_mouseLeads && pointer.MouseEnabled ? pointer.Hovered : null, out var use);
-        bool byMouse = target is not null;
-        target ??= Usable(pointer.DotHovered, out use);
-        var charge = target is null ? Charging(pointer.DotHovered) : null;
+        // While something is dragged, what the dot happens to be on is not what the player is doing: no prompt.
+        bool dragging = pointer.DotDragging || pointer.MouseDragging;
+        var pointed = Usable(!dragging && _mouseLeads && pointer.MouseEnabled ? pointer.Hovered : null, out var use);
+        bool byMouse = pointed is not null;
+        var target = pointed ?? Usable(dragging ? null : pointer.DotHovered, out use);
+        var charge = target is null && !dragging ? Charging(pointer.DotHovered) : null;
         bool inReach = charge is not null || (use is not null && use.InReach);
         if (target is not null && !inReach && Released(input)) _tooFarUntil = Engine.Time.UnscaledTime + tooFarSeconds;
         NoteTapOutOfReach(input);
 
         var device = input.Device;
         var lit = target ?? charge?.SceneObject;
-        string? action = lit is null ? null : ActionOf(lit, charge is not null ? chargeAction : Takes(lit) ? takeAction : defaultAction);
+        string? action = lit is null ? null
+            : ActionOf(lit, charge is not null ? chargeAction : Takes(lit) ? takeAction : Talks(lit) ? talkAction : defaultAction);
         bool tooFar = target is not null && !inReach || Engine.Time.UnscaledTime < _tooFarUntil;
         UpdateHold(input, charge);
         var translator = Engine.Translator;
 
         if (lit == _target && charge == _charge && inReach == _inReach && device == _device && ReferenceEquals(action, _action)
-            && tooFar == _shown && translator.Version == _language && byMouse == _byMouse) return;
+            && tooFar == _shown && byMouse == _byMouse && translator.Version == _language) return;
 
         if (lit != _target) Outline(lit);
         _target = lit;
@@ -124,10 +128,10 @@ public class AimController : Component, IUpdate, IReachNotice
         _device = device;
         _action = action;
         _shown = tooFar;
-        _language = translator.Version;
         _byMouse = byMouse;
-        // What the mouse pointer is on is used by a click, not by E (which uses what the dot is on).
-        string button = byMouse && device == InputDevice.KeyboardMouse ? mouseButton : ButtonName(device);
+        _language = translator.Version;
+        // What the mouse pointer is on is used by a click, not by the button (which uses what the dot is on).
+        string named = byMouse && device == InputDevice.KeyboardMouse ? translator.Translate(mouseButton) : ButtonName(device);
         if (Ref.Exists(dot)) dot!.color = lit is not null && inReach ? activeColor : idleColor;
         if (!Ref.Exists(prompt)) return;
         // The prompt is put together from several texts, so each is translated before they are joined.
@@ -135,8 +139,8 @@ public class AimController : Component, IUpdate, IReachNotice
             : lit is null ? ""
             : charge is not null
                 ? (device == InputDevice.Touch ? translator.Translate(touchHoldButton)
-                    : translator.Translate(holdText) + " " + translator.Translate(button)) + "  " + translator.Translate(action!)
-            : translator.Translate(button) + "  " + translator.Translate(action!);
+                    : translator.Translate(holdText) + " " + named) + "  " + translator.Translate(action!)
+            : named + "  " + translator.Translate(action!);
     }
 
     /// <summary>The mouse leads while it travels over a still view; any turn of the view gives the lead back to the dot.</summary>
@@ -259,12 +263,9 @@ public class AimController : Component, IUpdate, IReachNotice
         if (show) holdBar.fillAmount = charge!.delayCount > 0 ? MathF.Min(1f, _held / charge.delayCount) : 1f;
     }
 
-    private string ButtonName(InputDevice device) => device switch
-    {
-        InputDevice.Gamepad => gamepadButton,
-        InputDevice.Touch => touchButton,
-        _ => keyboardButton,
-    };
+    /// <summary>The label fills "{key:…}" with the binding on the device in use; touch has no button to name.</summary>
+    private string ButtonName(InputDevice device) =>
+        device == InputDevice.Touch ? Engine.Translator.Translate(touchButton) : "{" + ControlNames.Prefix + button + "}";
 
     /// <summary>The object that takes the click for <paramref name="hovered"/>, when a usable trigger sits there.</summary>
     private SceneObject? Usable(SceneObject? hovered, out IInteractable? use)
@@ -295,6 +296,8 @@ public class AimController : Component, IUpdate, IReachNotice
     /// <summary>Whether a use takes the thing: an item for the bag, or one for the hand that is not held yet.</summary>
     private static bool Takes(SceneObject target) =>
         target.GetComponent<Goods>() is { Enabled: true } || target.GetComponent<GoodsController>() is { geted: false };
+
+    private static bool Talks(SceneObject target) => target.GetComponentInChildren<Talk>(includeInactive: true) is not null;
 
     private static string ActionOf(SceneObject target, string fallback)
     {

@@ -16,6 +16,10 @@ public static class PlayerSettings
     public const string ToggleChargeKey = "ToggleCharge";
     public const string ToggleRunKey = "ToggleRun";
     public const string TextSizeKey = "TextSize";
+    /// <summary>Subtitles of the sounds that carry meaning: on unless the player turned them off.</summary>
+    public const string SubtitlesKey = "Subtitles";
+    /// <summary>Colour cues also carry a shape or symbol: off unless the player turned it on.</summary>
+    public const string ColorCuesKey = "ColorCues";
 
     /// <summary>Look speeds are percentages of the base turn: 10 % to 300 %, 100 % on first start, in steps of 10.</summary>
     public const float MinSensitivity = 10f, MaxSensitivity = 300f, DefaultSensitivity = 100f, SensitivityStep = 10f;
@@ -56,7 +60,10 @@ public static class PlayerSettings
         return float.IsFinite(v) ? Math.Clamp(v, MinFieldOfView, MaxFieldOfView) : DefaultFieldOfView;
     }
 
-    public static bool On(PreferencesStore prefs, string key) => prefs.GetInt(key, 0) == 1;
+    public static bool On(PreferencesStore prefs, string key) => prefs.GetInt(key, DefaultOf(key)) == 1;
+
+    /// <summary>Settings are off on a first start, except subtitles: a player who cannot hear a cue would not know to look for them.</summary>
+    private static int DefaultOf(string key) => key == SubtitlesKey ? 1 : 0;
 
     /// <summary>Puts the stored settings on <paramref name="player"/>.</summary>
     public static void Apply(PlayerController player, PreferencesStore prefs)

@@ -2,15 +2,18 @@ using Lockbox.Platform.Content;
 namespace Lockbox.Game.Shell;
 
 /// <summary>
-/// The title screen's start prompt: a start hint that depends on whether a gamepad is present, gamepad navigation
+/// The title screen's start prompt: a start hint that depends on whether a gamepad is present (else on touch or the
+/// keyboard and mouse in use), gamepad navigation
 /// over <see cref="buttons"/> with a half-second repeat lock, and <see cref="clickAnyKey"/> fired by <see cref="startGame"/>.
 /// Once "Click" has been released it does nothing more.
 /// </summary>
-[Description("The title screen's start prompt: a start hint that depends on whether a gamepad is present, gamepad navigation over buttons with a half-second repeat lock, and clickAnyKey fired by startGame. Once \"Click\" has been released it does nothing more.")]
+[Description("The title screen's start prompt: a start hint that depends on whether a gamepad is present (else on touch or the keyboard and mouse in use), gamepad navigation over buttons with a half-second repeat lock, and clickAnyKey fired by startGame. Once \"Click\" has been released it does nothing more.")]
 public class MainController : Component, IUpdate
 {
     [Text] public const string TapHint = "点击开始游戏";
-    [Text] public const string GamepadHint = "按下 A 键开始游戏";
+    /// <summary>The hint while the keyboard and mouse are in use: the player's own key of "Click".</summary>
+    [Text] public const string KeyHint = "点击或按 {key:Click} 开始游戏";
+    [Text] public const string GamepadHint = "按下 {pad:Click} 键开始游戏";
 
     /// <summary>How long a move locks navigation, so a held stick repeats at most twice a second.</summary>
     private const float RepeatLock = 0.5f;
@@ -45,7 +48,7 @@ public class MainController : Component, IUpdate
         if (start || buttons.Count == 0) return;
         var input = Engine.Input;
         bool gamepad = GamepadPresent(input.JoystickNames);
-        SetHint(gamepad ? GamepadHint : TapHint);
+        SetHint(gamepad ? GamepadHint : input.Device == InputDevice.Touch ? TapHint : KeyHint);
         if (gamepad && keyrun)
         {
             if (input.GetButtonUp("Down") || input.GetAxis("UpDown") == -1f) Move(+1);

@@ -80,6 +80,10 @@ public class SettingsController : Component, IUpdate
     public Label? runText;
     [Description("The label that shows whether reduced motion is on.")]
     public Label? motionText;
+    [Description("The label that shows whether subtitles are on.")]
+    public Label? subtitlesText;
+    [Description("The label that shows whether colour cues also carry a symbol.")]
+    public Label? colorCuesText;
 
     // The third page: the keys of movement, look and running, and which stick moves.
     /// <summary>The page of movement and look keys, shown in place of <see cref="panel"/>'s rows.</summary>
@@ -210,6 +214,10 @@ public class SettingsController : Component, IUpdate
     public void toggleRun() => Flip(PlayerSettings.ToggleRunKey);
     [Description("Switches reduced motion (no look smoothing, no eased zoom) on or off; stored.")]
     public void toggleReducedMotion() => Flip(PlayerSettings.ReducedMotionKey);
+    [Description("Switches the subtitles of meaningful sounds on or off; stored.")]
+    public void toggleSubtitles() => Flip(PlayerSettings.SubtitlesKey);
+    [Description("Switches the symbols that colour cues also carry on or off; stored.")]
+    public void toggleColorCues() => Flip(PlayerSettings.ColorCuesKey);
 
     private void Flip(string key)
     {
@@ -530,8 +538,9 @@ public class SettingsController : Component, IUpdate
         for (int i = 0; i < actions.Count; i++)
         {
             b.Buttons.TryGetValue(actions[i], out var binding);
-            if (LabelAt(keyTexts, i) is { } k) k.text = binding is { Keys.Count: > 0 } ? binding.Keys[0].ToString() : "—";
-            if (LabelAt(padTexts, i) is { } p) p.text = binding is { GamepadButtons.Count: > 0 } ? binding.GamepadButtons[0].ToString() : "—";
+            if (LabelAt(keyTexts, i) is { } k) k.text = binding is { Keys.Count: > 0 } ? ControlGlyphs.Name(binding.Keys[0]) : "—";
+            if (LabelAt(padTexts, i) is { } p)
+                p.text = binding is { GamepadButtons.Count: > 0 } ? ControlGlyphs.Name(binding.GamepadButtons[0], PadFamily) : "—";
         }
     }
 
@@ -539,7 +548,7 @@ public class SettingsController : Component, IUpdate
     {
         for (int i = 0; i < axisKeys.Count; i++)
             if (LabelAt(axisKeyTexts, i) is { } l && SlotOfAxis(i) is { } slot)
-                l.text = KeysOf(b, slot) is { Count: > 0 } keys ? keys[0].ToString() : "—";
+                l.text = KeysOf(b, slot) is { Count: > 0 } keys ? ControlGlyphs.Name(keys[0]) : "—";
         bool rightMoves = b.Axes.TryGetValue("Horizontal", out var h) && h.GamepadAxis == GamepadAxis.RightX;
         Show(sticksText, rightMoves ? RightMovesText : LeftMovesText);
     }
@@ -553,7 +562,12 @@ public class SettingsController : Component, IUpdate
         Show(chargeText, PlayerSettings.On(prefs, PlayerSettings.ToggleChargeKey) ? ToggleText : HoldText);
         Show(runText, PlayerSettings.On(prefs, PlayerSettings.ToggleRunKey) ? ToggleText : HoldText);
         Show(motionText, PlayerSettings.On(prefs, PlayerSettings.ReducedMotionKey) ? OnText : OffText);
+        Show(subtitlesText, PlayerSettings.On(prefs, PlayerSettings.SubtitlesKey) ? OnText : OffText);
+        Show(colorCuesText, PlayerSettings.On(prefs, PlayerSettings.ColorCuesKey) ? OnText : OffText);
     }
+
+    /// <summary>The pad buttons are named as the connected pad marks them.</summary>
+    private GamepadFamily PadFamily => ControlGlyphs.FamilyOf(Engine.Input);
 
     private static void Show(Label? label, string text)
     {

@@ -45,6 +45,18 @@ public sealed class FontCoverageTests
             Assert.True(cmap.Contains(ch), $"'{ch}' U+{(int)ch:X4}");
     }
 
+    [Fact]
+    public void The_font_draws_every_keycap_and_every_gamepad_family_s_button_marks()
+    {
+        var cmap = TrueTypeCmap.Read(File.ReadAllBytes(FontPath));
+        var names = Enum.GetValues<Lockbox.Platform.Input.Key>().Select(Lockbox.Platform.Input.ControlGlyphs.Name).ToList();
+        foreach (var family in Enum.GetValues<Lockbox.Platform.Input.GamepadFamily>())
+            names.AddRange(Enum.GetValues<Lockbox.Platform.Input.GamepadButton>().Select(b => Lockbox.Platform.Input.ControlGlyphs.Name(b, family)));
+        foreach (var name in names)
+            foreach (var ch in name)
+                Assert.True(cmap.Contains(ch), $"'{ch}' U+{(int)ch:X4} of \"{name}\" (add it to tools/make-font.sh)");
+    }
+
     [Theory]
     [InlineData(new byte[] { 1, 2, 3 }, "too short")]
     [InlineData(new byte[] { 0x74, 0x74, 0x63, 0x66, 0, 1, 0, 0, 0, 0, 0, 1 }, "collection")]

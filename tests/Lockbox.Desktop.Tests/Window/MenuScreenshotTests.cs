@@ -83,6 +83,50 @@ public sealed class MenuScreenshotTests(ITestOutputHelper output)
         Assert.True(keys.CountDifferent(0.2f, 0.1f, 0.8f, 0.9f, keys.At(0.5f, 0.02f)) > 500, "the rows are drawn");
     }
 
+    [WindowTheory]
+    [InlineData("zh")]
+    [InlineData("en")]
+    public void The_subtitle_line_is_drawn_above_the_message_line_in_the_player_s_language(string language)
+    {
+        var host = Scene("Study", language);
+        host.Step(10);
+        var before = Take(host, $"subtitle-none-{language}");
+        host.Get<Lockbox.Platform.Audio.AudioSource>("Bag UI/Sounds/Locked").Play();
+        host.Step(2);
+        var after = Take(host, $"subtitle-{language}");
+        // White subtitle text in the band 150 px above the bottom, where the dim corridor showed none.
+        Assert.True(White(after) > White(before) + 60, $"the subtitle is drawn ({White(before)} white pixels before, {White(after)} after)");
+
+        static int White(Shot shot)
+        {
+            int n = 0;
+            for (int y = 553; y < 588; y++)
+                for (int x = 140; x < 1140; x++)
+                    if (Shot.Brightness(shot[x, y]) > 230) n++;
+            return n;
+        }
+    }
+
+    /// <summary>Every level's hint bar names the player's keys in English: open the pictures to see that it fits one line.</summary>
+    [WindowTheory]
+    [InlineData("Study")]
+    [InlineData("Observatory")]
+    [InlineData("CaretakerLodge")]
+    [InlineData("RadioRoom")]
+    [InlineData("Attic")]
+    [InlineData("TutorialRoom")]
+    public void Every_level_s_hint_bar_is_drawn_in_English_with_the_player_s_keys(string scene)
+    {
+        var host = Scene(scene, "en");
+        host.Step(10);
+        var hint = host.Get<Lockbox.Platform.UI.Label>("Canvas/Hint");
+        Assert.DoesNotContain("{", hint.ShownText, StringComparison.Ordinal);
+        Assert.StartsWith("WASD move · right-drag or IJKL to look", hint.ShownText, StringComparison.Ordinal);
+        var shot = Take(host, $"hint-{scene}-en");
+        var r = Lockbox.Platform.UI.UIRect.Layout(hint.SceneObject);
+        Assert.True(shot.CountDifferent(r.X / 1280f, 1 - (r.Y + r.Height) / 720f, (r.X + r.Width) / 1280f, 1 - r.Y / 720f, shot.At(0.5f, 1 - r.Y / 720f)) > 200, "the hint is drawn");
+    }
+
     /// <summary>The page and every row on it lie inside the screen.</summary>
     private static void AssertFits(HeadlessHost host, string page)
     {

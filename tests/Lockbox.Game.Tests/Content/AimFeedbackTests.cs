@@ -79,7 +79,7 @@ public class AimFeedbackTests
             w.LookAt(aim);
             host.Step(2);
             var dot = host.Get<AimController>("Canvas/Dot");
-            string prompt = GameContent.Text(host, "Canvas/Dot/Prompt");
+            string prompt = GameContent.Shown(host, "Canvas/Dot/Prompt");
             if (dot.Target != thing) { problems.Add($"{thing.Path}: from {near} (body at {w.Body.Transform.Position}, camera {w.Camera.Transform.Position} looking {w.Camera.Transform.Forward} at {aim}) the dot is on {host.Engine.Pointer.DotHovered?.Path ?? "nothing"}"); continue; }
             var renderers = new List<Renderer>();
             thing.GetComponentsInChildren(renderers);
@@ -96,7 +96,7 @@ public class AimFeedbackTests
             w.LookAt(aim);
             w.LookAt(aim);
             host.Step(2);
-            prompt = GameContent.Text(host, "Canvas/Dot/Prompt");
+            prompt = GameContent.Shown(host, "Canvas/Dot/Prompt");
             if (dot.Target == thing && prompt != TooFar) problems.Add($"{thing.Path}: from {far}, beyond its reach of {reach}, the prompt says \"{prompt}\"");
         }
         Assert.True(problems.Count == 0, string.Join("\n", problems));
@@ -123,7 +123,7 @@ public class AimFeedbackTests
         w.LookAt(aim);
         host.Step(2);
         Assert.Same(thing, host.Get<AimController>("Canvas/Dot").Target);
-        Assert.StartsWith("E  ", GameContent.Text(host, "Canvas/Dot/Prompt"), StringComparison.Ordinal);
+        Assert.StartsWith("E  ", GameContent.Shown(host, "Canvas/Dot/Prompt"), StringComparison.Ordinal);
     }
 
     private const string Stop = "Puzzles/StopClock/Stop";
@@ -186,7 +186,7 @@ public class AimFeedbackTests
         }
         var button = w.OnScreen(stop.Transform.Position);
         Assert.True(Vector2.Distance(at, button) < 2f, $"the dot rests at {at}, the button shows at {button}");
-        Assert.StartsWith("E  ", GameContent.Text(host, "Canvas/Dot/Prompt"), StringComparison.Ordinal);
+        Assert.StartsWith("E  ", GameContent.Shown(host, "Canvas/Dot/Prompt"), StringComparison.Ordinal);
         // Turned away onto nothing usable, the dot goes home.
         Beside(w, stop.Transform.Position, 3 * yaw, 3 * pitch);
         host.Step(12);

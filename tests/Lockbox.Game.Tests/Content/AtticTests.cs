@@ -144,6 +144,8 @@ public class AtticTests
         host.Step();
         for (int i = 1; i <= 10; i++) { script.SetMouse(start + new Vector2(0, 12 * i)); host.Step(); }
         Assert.True(rim.ActiveSelf, "the rim shows while the piece is dragged");
+        // What the dot happens to be on is not what the player is doing: no prompt during the drag.
+        Assert.Equal("", GameContent.Shown(host, "Canvas/Dot/Prompt"));
         script.ReleaseMouse(0);
         host.Step();
         Assert.False(rim.ActiveSelf);

@@ -252,6 +252,9 @@ public class CaretakerLodgeTests
     private static Talk Greet(HeadlessHost host, Walker w)
     {
         Step("walk to the caretaker", w.WalkTo(0, 1.0f));
+        host.Step();
+        // Someone with a talk is talked to, not used.
+        Assert.Equal("E  交谈", GameContent.Shown(host, "Canvas/Dot/Prompt"));
         host.Tap("Click");
         return host.Get<Talk>("Room/Caretaker/Talks/Greet");
     }

@@ -18,18 +18,18 @@ public class DeviceHintsTests
         host.Step();
         var stick = host.Get<Image>("Canvas/Stick");
         var script = host.Engine.Input.Script;
-        Assert.StartsWith("WASD", GameContent.Text(host, "Canvas/Hint"));
+        Assert.StartsWith("WASD", GameContent.Shown(host, "Canvas/Hint"));
         Assert.Equal(0f, stick.color.A);
 
         script.SetPadAxis(GamepadAxis.LeftX, 0.8f);
         host.Step();
         script.SetPadAxis(GamepadAxis.LeftX, 0);
-        Assert.StartsWith("左摇杆", GameContent.Text(host, "Canvas/Hint"));
+        Assert.StartsWith("左摇杆", GameContent.Shown(host, "Canvas/Hint"));
         Assert.Equal(0f, stick.color.A);
 
         script.BeginTouch(1, GameContent.CentreOf(host, "Canvas/Stick"));
         host.Step();
-        Assert.StartsWith("左下摇杆", GameContent.Text(host, "Canvas/Hint"));
+        Assert.StartsWith("左下摇杆", GameContent.Shown(host, "Canvas/Hint"));
         Assert.True(stick.color.A > 0);
     }
 }

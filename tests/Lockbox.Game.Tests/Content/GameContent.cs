@@ -40,6 +40,16 @@ public static class GameContent
 
     public static string Text(HeadlessHost host, string path) => host.Get<Label>(path).text;
 
+    /// <summary>A key pressed and let go, then <paramref name="wait"/> frames for the interface to answer (menus lock their navigation briefly).</summary>
+    public static void TapKey(HeadlessHost host, Lockbox.Platform.Input.Key key, int wait = 14)
+    {
+        host.Engine.Input.Script.TapKey(key);
+        host.Step(wait);
+    }
+
+    /// <summary>What the label shows: translated, and with the player's own controls named.</summary>
+    public static string Shown(HeadlessHost host, string path) => host.Get<Label>(path).ShownText;
+
     /// <summary>
     /// Leaves a level the way a keyboard player does: Escape opens the pause menu, Up wraps to its last item ("return
     /// to the level list") and Enter presses it. False if the level list is not active within a second.

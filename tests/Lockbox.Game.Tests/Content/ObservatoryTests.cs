@@ -69,7 +69,7 @@ public class ObservatoryTests
         TakePen(host, w);
         Assert.True(w.WalkTo(-2.5f, 0f), "walk in front of the lens");
         Aim(host, w, MoonLens);
-        Assert.Equal("按住 E  充能", GameContent.Text(host, "Canvas/Dot/Prompt"));
+        Assert.Equal("按住 E  充能", GameContent.Shown(host, "Canvas/Dot/Prompt"));
         var fill = host.Find("Canvas/Dot/Hold/Fill");
         Assert.False(fill.ActiveSelf);
 
@@ -93,7 +93,7 @@ public class ObservatoryTests
         Assert.False(host.Engine.Find("Room/Cable")?.ActiveSelf ?? false);
 
         TakePen(host, w);
-        Assert.Equal("你拿起了激光笔。对准镜片，按住 E 或鼠标左键聚光。", Message(host));
+        Assert.Equal("你拿起了激光笔。对准镜片，按住 E 或鼠标左键聚光。", GameContent.Shown(host, "Canvas/Message"));
         Assert.Equal("让激光照到后墙的月镜上。", GameContent.Text(host, "Canvas/Aim Hint"));   // no more "take the pen"
 
         // The wrong target: the cracked pane alone, from in front of the lens.
@@ -321,7 +321,7 @@ public class ObservatoryTests
         var host = GameContent.Play("TitleScene", prefs);
         var p = new GamepadScheme(host);
         host.Step();
-        Assert.Equal("按下 A 键开始游戏", GameContent.Text(host, "Canvas/StartButton/Hint"));
+        Assert.Equal("按下 A 键开始游戏", GameContent.Shown(host, "Canvas/StartButton/Hint"));
 
         p.Press(GamepadButton.A);
         Assert.Equal("Slots/List/Slot 1/Choose", host.Engine.UI.Selected?.Path);

@@ -50,7 +50,7 @@ public class PauseMenuTests
         Assert.Equal(0f, host.Engine.Time.TimeScale);
         Assert.All(gui.players, p => Assert.True(p.stop));
         Assert.Equal(host.Find($"{Menu}/Resume"), host.Engine.UI.Selected);
-        Assert.Equal("十字键 选择 · 左右 调节 · A 确定 · B 返回", GameContent.Text(host, $"{Menu}/Keys"));
+        Assert.Equal("↑↓ 选择 · ←→ 调节 · A 确定 · B 返回", GameContent.Shown(host, $"{Menu}/Keys"));
         host.Step(8);
 
         // Down the list and back: the menu still answers although game time stands still.
@@ -73,7 +73,7 @@ public class PauseMenuTests
         var host = GameContent.Play("Study");
         GameContent.ClickWidget(host, "Game UI/Menu Button");
         host.Step(30);
-        Assert.Equal("↑↓ 选择 · ←→ 调节 · E 确定 · Esc 返回", GameContent.Text(host, $"{Menu}/Keys"));
+        Assert.Equal("↑↓ 选择 · ←→ 调节 · E 确定 · Esc 返回", GameContent.Shown(host, $"{Menu}/Keys"));
         var script = host.Engine.Input.Script;
         script.BeginTouch(1, new System.Numerics.Vector2(5, 5));
         host.Step();
@@ -196,7 +196,8 @@ public class PauseMenuTests
         var apprentice = host.Find("Apprentice");
         Assert.False(keeper.ActiveSelf);
         Assert.Equal(apprentice, host.Engine.MainCamera!.SceneObject.Parent);
-        Assert.Equal("现在由学徒行动。按 C 换回守星人。", GameContent.Text(host, "Canvas/Message"));
+        // The player switched with the pad, so the message names the pad's button.
+        Assert.Equal("现在由学徒行动。按 View 换回守星人。", GameContent.Shown(host, "Canvas/Message"));
 
         // The apprentice walks; the keeper stays where he was.
         var before = apprentice.Transform.Position;

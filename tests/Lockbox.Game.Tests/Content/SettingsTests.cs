@@ -13,11 +13,7 @@ public class SettingsTests
 {
     private const string Panel = "Settings/Panel";
 
-    private static void Key(HeadlessHost host, Key key, int wait = 14)
-    {
-        host.Engine.Input.Script.TapKey(key);
-        host.Step(wait);
-    }
+    private static void Key(HeadlessHost host, Key key, int wait = 14) => GameContent.TapKey(host, key, wait);
 
     private static string Selected(HeadlessHost host) => host.Engine.UI.Selected?.Path ?? "(none)";
 
@@ -159,7 +155,7 @@ public class SettingsTests
         WithPrefsFile(open =>
         {
             var host = GameContent.Play("TitleScene", open());
-            Assert.Equal("点击开始游戏", host.Get<Label>("Canvas/StartButton/Hint").ShownText);
+            Assert.Equal("点击或按 E 开始游戏", host.Get<Label>("Canvas/StartButton/Hint").ShownText);
             OpenFromTitle(host);
             Key(host, Lockbox.Platform.Input.Key.Down);
             Key(host, Lockbox.Platform.Input.Key.Down);
@@ -174,9 +170,9 @@ public class SettingsTests
 
             var again = GameContent.Play("TitleScene", open());
             Assert.Equal("en", again.Engine.Translator.Language);
-            Assert.Equal("Click to start", again.Get<Label>("Canvas/StartButton/Hint").ShownText);
+            Assert.Equal("Click or press E to start", again.Get<Label>("Canvas/StartButton/Hint").ShownText);
             again.Get<SettingsController>("Settings").nextLanguage();
-            Assert.Equal("点击开始游戏", again.Get<Label>("Canvas/StartButton/Hint").ShownText);
+            Assert.Equal("点击或按 E 开始游戏", again.Get<Label>("Canvas/StartButton/Hint").ShownText);
             again.Engine.Shutdown();
         });
     }

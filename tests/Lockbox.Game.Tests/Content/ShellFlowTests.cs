@@ -9,14 +9,14 @@ namespace Lockbox.Game.Tests.Content;
 public class ShellFlowTests
 {
     [Theory]
-    [InlineData(null, "点击开始游戏")]
+    [InlineData(null, "点击或按 E 开始游戏")]
     [InlineData("Xbox Wireless Controller", "按下 A 键开始游戏")]
     public void The_title_shows_the_start_hint_for_the_device(string? joystick, string hint)
     {
         var host = GameContent.Play("TitleScene");
         if (joystick is not null) host.Engine.Input.Script.SetJoysticks(joystick);
         host.Step();
-        Assert.Equal(hint, GameContent.Text(host, "Canvas/StartButton/Hint"));
+        Assert.Equal(hint, GameContent.Shown(host, "Canvas/StartButton/Hint"));
     }
 
     [Theory]

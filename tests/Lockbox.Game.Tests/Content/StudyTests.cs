@@ -26,7 +26,7 @@ public class StudyTests
     }
 
     private static string Message(HeadlessHost host) => GameContent.Text(host, "Canvas/Message");
-    private static string Prompt(HeadlessHost host) => GameContent.Text(host, "Canvas/Dot/Prompt");
+    private static string Prompt(HeadlessHost host) => GameContent.Shown(host, "Canvas/Dot/Prompt");
 
     [Fact]
     public void The_plates_say_they_are_down_once_and_walking_over_them_after_says_nothing_again()
@@ -230,13 +230,13 @@ public class StudyTests
         var stick = host.Get<Image>("Canvas/Stick");
         bool Shown() => stick.color.A > 0;
         var script = host.Engine.Input.Script;
-        Assert.StartsWith("WASD", GameContent.Text(host, "Canvas/Hint"));
+        Assert.StartsWith("WASD", GameContent.Shown(host, "Canvas/Hint"));
         Assert.False(Shown());
 
         script.SetPadAxis(GamepadAxis.LeftX, 0.8f);
         host.Step();
         script.SetPadAxis(GamepadAxis.LeftX, 0);
-        Assert.StartsWith("左摇杆", GameContent.Text(host, "Canvas/Hint"));
+        Assert.StartsWith("左摇杆", GameContent.Shown(host, "Canvas/Hint"));
         Assert.False(Shown());
 
         // Finger 1 holds the stick and pushes it forward: the body walks along the corridor.
@@ -267,7 +267,7 @@ public class StudyTests
         script.TapKey(Key.W);
         host.Step();
         Assert.False(Shown());
-        Assert.StartsWith("WASD", GameContent.Text(host, "Canvas/Hint"));
+        Assert.StartsWith("WASD", GameContent.Shown(host, "Canvas/Hint"));
         Assert.Empty(host.Log);
     }
 

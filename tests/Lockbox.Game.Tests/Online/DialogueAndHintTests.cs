@@ -25,7 +25,13 @@ public sealed class DialogueAndHintTests : IDisposable
         }
         """;
 
-    private readonly TableServer _service = OnlineRig.Service(("talk", Talk), ("DeskClue", """{ "text": "看看抽屉" }"""));
+    // A conversation that carries its own English: by language code, and beside a flat text as "NAME@CODE".
+    private const string TalkInLanguages = """
+        { "strat": { "zh": "你好", "en": "Hello" },
+          "talks": [ { "ask": "你是谁？", "ask@en": "Who are you?", "ans": { "zh": "守门人" } } ] }
+        """;
+
+    private readonly TableServer _service = OnlineRig.Service(("talk", Talk), ("talk-languages", TalkInLanguages), ("DeskClue", """{ "text": "看看抽屉" }"""));
     private readonly HeadlessHost _host;
 
     public DialogueAndHintTests() => _host = OnlineRig.Host(_service.BaseAddress.ToString());
@@ -90,6 +96,29 @@ public sealed class DialogueAndHintTests : IDisposable
         // A "next" that names no member closes the conversation.
         _host.Click("Panel0").Run(0.3f);
         Assert.Equal("- - - -", Shown(panels));
+    }
+
+    [Fact]
+    public void A_conversation_that_carries_the_player_s_language_is_shown_in_it_and_falls_back_to_the_source_text()
+    {
+        var host = OnlineRig.Host(_service.BaseAddress.ToString(), language: "en");
+        var d = host.Build(e =>
+        {
+            var panel = e.CreateObject("Panel0");
+            e.CreateObject("Ask", panel).AddComponent<Label>();
+            e.CreateObject("Ans", panel).AddComponent<Label>();
+            var d = e.CreateObject("Dialogue").AddComponent<DialogueDynamic>();
+            d.startText = e.CreateObject("Start").AddComponent<Label>();
+            d.talkPanel = [panel];
+            d.urlStr = "service:/docs/talk-languages";
+            return d;
+        });
+        host.Step();
+        d.startDialog();
+        host.Settle();
+        Assert.Equal("Hello", host.Find("Start").GetComponent<Label>()!.ShownText);
+        Assert.Equal("Who are you?", host.Find("Panel0/Ask").GetComponent<Label>()!.ShownText);
+        Assert.Equal("守门人", host.Find("Panel0/Ans").GetComponent<Label>()!.ShownText);
     }
 
     [Fact]

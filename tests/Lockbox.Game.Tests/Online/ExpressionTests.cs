@@ -53,6 +53,40 @@ public sealed class ExpressionTests
         }
     }
 
+    private const string Texts = """
+        { "q": { "zh": "问", "en": "Question" }, "only": { "zh": "只有中文" }, "other": { "fr": "Autre" },
+          "r": { "zh": "记", "a": "甲", "a@en": "A", "b": "乙", "b@fr": "B" } }
+        """;
+
+    // A text that carries its languages: the player's, else the source language's; "ERR" is an evaluation error.
+    [Theory]
+    [InlineData("q", "en", "Question")]
+    [InlineData("q", "zh", "问")]
+    [InlineData("only", "en", "只有中文")]
+    [InlineData("other", "en", "ERR")]
+    [InlineData("r.a", "en", "A")]
+    [InlineData("r.a", "zh", "甲")]
+    [InlineData("r.b", "en", "乙")]
+    [InlineData("q", null, "ERR")]
+    [InlineData("r.a", null, "甲")]
+    public void A_text_carried_in_several_languages_is_read_in_the_player_s(string expression, string? language, string expected)
+    {
+        Assert.True(Expression.TryParseObject(Texts, 64, out var item));
+        Lockbox.Platform.Content.Translator? languages = null;
+        if (language is not null)
+        {
+            languages = new Lockbox.Platform.Content.Translator(Lockbox.Game.Tests.Content.GameContent.Root);
+            Assert.True(languages.Use(language));
+        }
+        bool ok = Expression.TryEvaluate(item, expression, ExpressionVariant.Strict, out var value, languages: languages);
+        if (expected == "ERR") Assert.False(ok, $"{expression} gave \"{value}\"");
+        else
+        {
+            Assert.True(ok, $"{expression} failed");
+            Assert.Equal(expected, value);
+        }
+    }
+
     [Fact]
     public void A_random_index_draws_among_the_first_randomCount_elements_and_gives_nothing_below_one()
     {

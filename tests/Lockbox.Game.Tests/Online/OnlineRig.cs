@@ -13,8 +13,14 @@ public static class OnlineRig
     public static OnlineSettings Settings(string service, double timeout = 15) =>
         new() { Service = service, AccessValue = Access, TimeoutSeconds = timeout };
 
-    public static HeadlessHost Host(string service, double timeout = 15, Lockbox.Platform.Storage.PreferencesStore? prefs = null) =>
-        new(prefs: prefs, options: new EngineOptions { Online = Settings(service, timeout) });
+    /// <param name="language">Shows the game's catalogue of that language (the engine then has the game's content).</param>
+    public static HeadlessHost Host(string service, double timeout = 15, Lockbox.Platform.Storage.PreferencesStore? prefs = null, string? language = null) =>
+        new(prefs: prefs, options: new EngineOptions
+        {
+            Online = Settings(service, timeout),
+            Content = language is null ? null : Lockbox.Game.Tests.Content.GameContent.Root,
+            Language = language,
+        });
 
     /// <summary>A real table service over a fresh SQLite file, serving the given documents.</summary>
     public static TableServer Service(params (string Name, string Json)[] documents)

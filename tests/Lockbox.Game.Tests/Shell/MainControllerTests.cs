@@ -39,8 +39,8 @@ public class MainControllerTests
     }
 
     [Theory]
-    [InlineData(MainController.TapHint)]
-    [InlineData(MainController.TapHint, "Wireless Gamepad", "Xbox Controller")]   // only the first joystick counts
+    [InlineData(MainController.KeyHint)]
+    [InlineData(MainController.KeyHint, "Wireless Gamepad", "Xbox Controller")]   // only the first joystick counts
     [InlineData(MainController.GamepadHint, "Controller (XBOX 360 For Windows)")]
     [InlineData(MainController.GamepadHint, "xbox one")]
     public void The_hint_depends_on_the_first_joystick(string expected, params string[] joysticks)
@@ -48,6 +48,16 @@ public class MainControllerTests
         var rig = new Rig(2, joysticks);
         Assert.Equal(expected, rig.Hint.text);
         Assert.Same(rig.Button(0), rig.Selected);
+    }
+
+    [Fact]
+    public void Without_a_pad_the_hint_names_the_key_until_a_finger_touches_then_asks_for_a_tap()
+    {
+        var rig = new Rig(2);
+        Assert.Equal(MainController.KeyHint, rig.Hint.text);
+        rig.Host.Engine.Input.Script.BeginTouch(1, new System.Numerics.Vector2(5, 5));
+        rig.Host.Step();
+        Assert.Equal(MainController.TapHint, rig.Hint.text);
     }
 
     [Fact]
@@ -124,7 +134,7 @@ public class MainControllerTests
         Assert.True(rig.Main.start);
         rig.Joysticks("Xbox");
         rig.Host.Tap("Down");
-        Assert.Equal(MainController.TapHint, rig.Hint.text);
+        Assert.Equal(MainController.KeyHint, rig.Hint.text);
         Assert.Equal(0, rig.Main.index);
     }
 

@@ -195,6 +195,33 @@ public sealed class InputBindingsTests
     }
 
     [Fact]
+    public void Stored_player_bindings_keep_the_player_s_keys_and_sticks_but_take_the_game_s_tuning_and_are_rewritten_so()
+    {
+        var game = ShippedBindings.Default;
+        var look = game.Axes["Mouse XT"];
+        var move = game.Axes["Horizontal"];
+        // Written by an older game: the look keys at a key scale of 0.2, and the player's own keys, stick and inversion.
+        var old = game.WithButton("Click", game.Buttons["Click"] with { Keys = [Key.R] })
+            .WithAxis("Mouse XT", look with { KeyScale = 0.2f, DeadZone = 0.4f, NegativeKeys = [Key.Left], Invert = true })
+            .WithAxis("Horizontal", move with { GamepadAxis = GamepadAxis.RightX, MouseScale = 0.5f });
+        var prefs = Platform.Storage.PreferencesStore.InMemory();
+        prefs.SetString(PlayerBindings.PrefsKey, old.ToJson());
+
+        var applied = PlayerBindings.Apply(game, prefs, _log.Add);
+        Assert.Empty(_log);
+        Assert.Equal([Key.R], applied.Buttons["Click"].Keys);
+        var a = applied.Axes["Mouse XT"];
+        Assert.Equal((look.KeyScale, look.DeadZone, true), (a.KeyScale, a.DeadZone, a.Invert));
+        Assert.Equal([Key.Left], a.NegativeKeys);
+        var h = applied.Axes["Horizontal"];
+        Assert.Equal((GamepadAxis.RightX, move.MouseScale), (h.GamepadAxis, h.MouseScale));
+
+        // The store holds the mended entry, so the next start reads the same without mending anything.
+        Assert.Equal(applied.ToJson(), prefs.GetString(PlayerBindings.PrefsKey));
+        Assert.Equal(applied.ToJson(), PlayerBindings.Apply(game, prefs, _log.Add).ToJson());
+    }
+
+    [Fact]
     public void A_missing_file_gives_the_defaults_and_says_so()
     {
         var b = InputBindings.LoadFile(Path.Combine(Path.GetTempPath(), "no-such-dir-" + Guid.NewGuid(), "input.json"), ShippedBindings.Default, _log.Add);
