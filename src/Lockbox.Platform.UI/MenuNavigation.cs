@@ -63,6 +63,8 @@ public class MenuNavigation : Component, IUpdate
         }
         if (root is not null && !_shown) SelectFirst(root);
         int step = ReadStep(Engine, ref _lockedUntil, repeatDelay);
+        // A panel's navigation leaves alone a selection that another menu holds (the pause menu over an end panel).
+        if (root is not null && Engine.UI.Selected is { } held && held != root && !held.IsDescendantOf(root)) return;
         if (step != 0) Engine.UI.Select(step, root);
     }
 
