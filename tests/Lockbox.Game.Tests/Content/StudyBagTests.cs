@@ -97,6 +97,22 @@ public class StudyBagTests
         Assert.Empty(host.Log);
     }
 
+    [Theory]
+    [InlineData(-1.2f, 3.5f)]   // beside its left end
+    [InlineData(1.7f, 2.2f)]    // beyond the chair at its right end
+    public void At_either_end_of_the_desk_the_key_from_the_bag_turns_in_the_drawer_as_in_front_of_it(float x, float z)
+    {
+        var prefs = PreferencesStore.InMemory();
+        var (host, w) = Study(prefs, ("Study.ClockKey", "taken"));
+        Assert.True(w.WalkTo(0, -3));
+        Assert.True(w.WalkTo(0, 2.6f));
+        Assert.True(w.WalkTo(x, 2.2f));
+        Assert.True(w.WalkTo(x, z));
+        UseTheOnlyItem(host);
+        Assert.Equal("小钥匙插进锁孔，一转——", GameContent.Text(host, "Canvas/Message"));
+        Assert.True(host.StepUntil(() => prefs.GetString("Study.Drawer", "") == "open", 120));
+    }
+
     [Fact]
     public void The_valve_wheel_goes_into_the_bag_and_fits_the_tank_only_when_used_in_front_of_it()
     {
