@@ -360,7 +360,7 @@ public class CaretakerLodgeTests
         Step("walk to the caretaker", w.WalkTo(0, 1.0f));
         w.LookAt(CaretakerChest);
         host.Step(2);
-        Assert.EndsWith("说话", GameContent.Text(host, "Canvas/Dot/Prompt"));
+        Assert.EndsWith("交谈", GameContent.Text(host, "Canvas/Dot/Prompt"));
 
         // Out of his greeting, and out of the answers.
         host.Tap("Click");
