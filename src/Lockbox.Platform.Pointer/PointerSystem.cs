@@ -17,6 +17,8 @@ public sealed class PointerSystem
     private readonly List<PointerState> _touches = new();
     private readonly List<SceneObject> _scriptedClicks = new();
     private readonly PointerState _dot = new(-2);
+    private Key _dotKeptA, _dotKeptB;
+    private bool _dotKeysKept;
     private SceneObject? _dotObject;
     private Vector2 _dotTravel;
     private bool _dotSearched;
@@ -54,6 +56,18 @@ public sealed class PointerSystem
 
     /// <summary>Delivers a click to an object in the next frame's pointer pass, as if tapped (tests and tools).</summary>
     public void ClickObject(SceneObject target) => _scriptedClicks.Add(target);
+
+    /// <summary>
+    /// For the next pointer pass only, the keys <paramref name="a"/> and <paramref name="b"/> do not press the dot
+    /// although the submit button names them: something in use takes them for itself (a keypad's Enter confirms the
+    /// typed code, whatever digit the dot rests on). Asked again every frame while it holds.
+    /// </summary>
+    public void KeepKeysFromTheDot(Key a, Key b)
+    {
+        _dotKeptA = a;
+        _dotKeptB = b;
+        _dotKeysKept = true;
+    }
 
     /// <summary>The finger went down on something it can drag (an object or a widget) and still holds it.</summary>
     public bool TouchDrags(int fingerId)
@@ -100,7 +114,8 @@ public sealed class PointerSystem
         if (_within is null && DotPosition is { } dotAt)
         {
             var ui = input.Bindings.Interface;
-            bool down = input.GetButtonDown(ui.Submit), held = input.GetButton(ui.Submit);
+            bool down = input.GetButtonDown(ui.Submit), held = input.GetButton(ui.Submit), up = input.GetButtonUp(ui.Submit);
+            if (_dotKeysKept && (Moved(input, _dotKeptA) || Moved(input, _dotKeptB))) down = up = held = false;
             // A selected widget on the screen (a menu item, a talk answer, a bag option) takes the submit button;
             // the dot then presses nothing behind it.
             if (down && _engine.UI.SelectedSelectable is { IsInteractable: true } selected && selected.SceneObject.ActiveInHierarchy) down = false;
@@ -109,10 +124,11 @@ public sealed class PointerSystem
             if (down) _dotTravel = Vector2.Zero;
             else if (held && _dot.Pressed is { } pressed && Ref.Exists(pressed) && Drags(pressed))
                 _dotTravel += new Vector2(input.GetAxis(ui.PointX), input.GetAxis(ui.PointY)) * (DotPointerSpeed * _engine.Time.UnscaledDeltaTime);
-            Track(_dot, dotAt + _dotTravel, down, held, input.GetButtonUp(ui.Submit), hover: true);
+            Track(_dot, dotAt + _dotTravel, down, held, up, hover: true);
             if (!held) _dotTravel = Vector2.Zero;
         }
         else if (_within is null && _dot.Hovered is not null) Leave(_dot);
+        _dotKeysKept = false;
 
         if (MouseEnabled)
         {
@@ -161,6 +177,9 @@ public sealed class PointerSystem
         _touches.Add(n);
         return n;
     }
+
+    private static bool Moved(InputState input, Key key) =>
+        key != Key.None && (input.GetKeyDown(key) || input.GetKeyUp(key) || input.GetKey(key));
 
     private void Track(PointerState s, Vector2 pos, bool down, bool held, bool up, bool hover)
     {

@@ -16,7 +16,7 @@ namespace Lockbox.Game.Player;
 /// is moved over the view without turning it; a tap or click on something out of reach says so for a moment.
 /// </summary>
 [Description("The feedback of aiming, placed on the aiming dot (the shared prefab \"AimDot\", so every level has it): what the dot is on and can be used is outlined, the dot lights up, and the prompt names the button and the action (\"E 打开抽屉\"), says it is too far, or, on a laser target that charges, asks for a held press and shows its progress. Any click trigger, hand-held item, item target or pointer trigger counts, with no wiring of its own; an InteractPrompt only names the action. The mouse pointer leads instead of the dot only while it is moved over the view without turning it; a tap or click on something out of reach says so for a moment.")]
-public class AimController : Component, IUpdate
+public class AimController : Component, IUpdate, IReachNotice
 {
     [Description("The label that names the button and the action of what is aimed at.")]
     public Label? prompt;
@@ -230,6 +230,10 @@ public class AimController : Component, IUpdate
         inReach = use is not null && use.InReach;
         return thing;
     }
+
+    /// <summary>Shows "too far" for a while, as after a press on something out of reach.</summary>
+    [Description("Shows \"too far\" for tooFarSeconds, as after a press on something out of reach.")]
+    public void SayTooFar() => _tooFarUntil = Engine.Time.UnscaledTime + tooFarSeconds;
 
     /// <summary>A press that would use the target now: the dot's button, or the mouse when it leads.</summary>
     private bool Released(InputState input) =>

@@ -28,13 +28,13 @@ public class AimFeedbackTests
     {
         var prefs = PreferencesStore.InMemory();
         foreach (var (k, v) in new[] { ("Study.Plates", "down"), ("Study.Clock", "stopped"), ("Study.ClockKey", "taken"), ("Study.Drawer", "open"),
-                     ("Study.Keypad", "open"), ("Study.Dials", "solved"), ("Study.Wheel", "fitted"), ("Study.Tank", "drained"), ("Study.Closet", "open") })
+                     ("Study.Keypad", "open"), ("Study.Dials", "solved"), ("Study.Wheel", "fitted"), ("Study.Tank", "drained"), ("Study.Closet", "open"), ("Study.BoxMarks", "seen") })
             prefs.SetString(k, v);
         return prefs;
     }
 
-    /// <summary>Things a player meets later, shut away at the start (the lockbox's keys inside the closed cabinet).</summary>
-    private static readonly string[] NotYetSeen = ["Puzzles/Lockbox/Keys/"];
+    /// <summary>Things a player meets later, shut away at the start (the lockbox's keys, and what keeps them dead, inside the closed cabinet).</summary>
+    private static readonly string[] NotYetSeen = ["Puzzles/Lockbox/Keys/", "Puzzles/Lockbox/Stuck"];
 
     /// <summary>Where a player stands before a thing that is not faced from the level's start (the switch by the door, on the room's side).</summary>
     private static readonly Dictionary<string, Vector2> Stands = new() { ["Puzzles/LampSwitch/Switch"] = new(1.2f, -3.9f) };

@@ -94,6 +94,28 @@ public class PuzzleSceneTests
         Assert.Empty(host.Log);
     }
 
+    [Theory]
+    [InlineData(Key.Enter, "Panel/5")]         // the dot on a digit: Enter confirms, it types no 5
+    [InlineData(Key.KeypadEnter, "Panel/Plate")]
+    public void Before_the_keypad_a_typed_code_is_confirmed_by_enter_wherever_the_dot_rests_on_it(Key enter, string dotOn)
+    {
+        var (host, w) = StandAt(-4.1f, 2.8f, Keypad + "/Panel");
+        var script = host.Engine.Input.Script;
+        w.LookAt(host.Find(Keypad + "/" + dotOn).Transform.Position);
+        host.Step();
+        foreach (var k in new[] { Key.Alpha1, Key.Alpha2, Key.Alpha3, Key.Alpha4 }) { script.TapKey(k); host.Run(0.15f); }
+        script.TapKey(enter);
+        host.Run(1);
+        Assert.Equal("密码不对，再想想。", Sign(host, Keypad));
+        Assert.Equal("", Display(host));
+        foreach (var k in new[] { Key.Alpha2, Key.Alpha7, Key.Alpha1, Key.Alpha9 }) { script.TapKey(k); host.Run(0.15f); }
+        Assert.Equal("2719", Display(host));
+        script.TapKey(enter);
+        host.Run(1);
+        Assert.Equal("密码正确，小抽屉开了", Sign(host, Keypad));
+        Assert.Empty(host.Log);
+    }
+
     [Fact]
     public void Before_the_keypad_the_number_keys_type_the_digits_and_backspace_clears_but_not_from_across_the_room()
     {
@@ -115,6 +137,7 @@ public class PuzzleSceneTests
         w.LookAt(host.Find(Keypad + "/Panel").Transform.Position);
         Tap(Key.Alpha5);
         Assert.Equal("", Display(host));
+        Assert.Equal("太远了，走近一点", GameContent.Text(host, "Canvas/Dot/Prompt"));   // and it says why
         Assert.Empty(host.Log);
     }
 

@@ -195,6 +195,76 @@ public class StudyBagTests
         Assert.Empty(host.Log);
     }
 
+    /// <summary>Presses the lockbox's keys in turn; gives what the message line said after the first.</summary>
+    private static string PressTheLockbox(HeadlessHost host, Walker w, params string[] keys)
+    {
+        string said = "";
+        Assert.True(w.WalkTo(0, -3));
+        Assert.True(w.WalkTo(3.7f, 1.2f));
+        host.Run(1);   // the plates' cabinet door swings out of the way
+        foreach (var key in keys)
+        {
+            w.LookAt(host.Find("Puzzles/Lockbox/Keys/" + key).Transform.Position);
+            host.Engine.Input.Script.TapKey(Key.E);
+            host.Run(0.7f);
+            if (said.Length == 0) said = GameContent.Text(host, "Canvas/Message");
+        }
+        host.Run(1);
+        return said;
+    }
+
+    [Fact]
+    public void The_lockbox_keys_stay_dead_saying_a_clue_is_missing_until_the_box_marks_are_seen_and_this_is_remembered()
+    {
+        // Straight after the crates, the one right order of six is no answer.
+        var prefs = PreferencesStore.InMemory();
+        var (host, w) = Study(prefs, ("Study.Plates", "down"), ("Study.Closet", "open"));
+        string said = PressTheLockbox(host, w, "Sun", "Moon", "Star");
+        Assert.Equal("", prefs.GetString("Study.Lockbox", ""));
+        Assert.Equal("", host.Get<Lockbox.Platform.Rendering.TextMesh>("Puzzles/Lockbox/Display").text);
+        Assert.StartsWith("三个键怎么也按不下去", said);
+
+        // The box turned over in the hand: its marks are seen and stored.
+        Assert.True(w.WalkTo(0, -3));
+        Assert.True(w.WalkTo(3.9f, -1.8f));
+        w.LookAt(host.Find("Decor/Puzzle Box/Box").Transform.Position + new System.Numerics.Vector3(0, 0.07f, 0));
+        host.Engine.Input.Script.TapKey(Key.E);
+        Assert.True(host.StepUntil(() => host.Find("Decor/Puzzle Box/Inspect UI").ActiveSelf, 60));
+        host.Engine.Input.Script.TapKey(Key.Escape);
+        host.Step(3);
+        Assert.Equal("seen", prefs.GetString("Study.BoxMarks", ""));
+
+        // Entered again, the keys answer.
+        host = GameContent.Play("Study", prefs);
+        w = new Walker(host);
+        PressTheLockbox(host, w, "Sun", "Moon", "Star");
+        Assert.Equal("open", prefs.GetString("Study.Lockbox", ""));
+        Assert.Empty(host.Log);
+    }
+
+    [Theory]
+    [InlineData("Enter")]
+    [InlineData("E")]
+    [InlineData("pad A")]
+    public void The_end_panel_opens_with_its_button_selected_so_the_confirm_button_leaves_for_the_list(string press)
+    {
+        var prefs = PreferencesStore.InMemory();
+        var (host, w) = Study(prefs, ("Study.Plates", "down"), ("Study.BoxMarks", "seen"));
+        PressTheLockbox(host, w, "Sun", "Moon", "Star");
+        Assert.True(host.StepUntil(() => host.Find("Canvas/Ending").ActiveInHierarchy, 180));
+        host.Step(2);
+        Assert.Same(host.Find("Canvas/Ending/Leave"), host.Engine.UI.Selected);
+        var script = host.Engine.Input.Script;
+        if (press == "pad A")
+        {
+            script.PressPad(GamepadButton.A);
+            host.Step(2);
+            script.ReleasePad(GamepadButton.A);
+        }
+        else script.TapKey(Enum.Parse<Key>(press));
+        Assert.True(host.StepUntil(() => host.Engine.Scenes.ActiveSceneName == "GameLevelsScene", 300), $"{press} left the ending in place");
+    }
+
     [Fact]
     public void The_box_bottom_and_the_portrait_found_in_the_room_combine_into_the_lockbox_order_with_its_hint()
     {

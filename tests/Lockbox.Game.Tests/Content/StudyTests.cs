@@ -287,7 +287,7 @@ public class StudyTests
     }
 
     private static readonly (string Key, string Value)[] Everything =
-        [("Study.Plates", "down"), ("Study.Wheel", "fitted"), ("Study.ClosetKey", "taken")];
+        [("Study.Plates", "down"), ("Study.Wheel", "fitted"), ("Study.ClosetKey", "taken"), ("Study.BoxMarks", "seen")];
 
     [Theory]
     [InlineData("keyboard", 0.1f, -3.0f, "Room/Rail A/Crate", "推箱子", false)]

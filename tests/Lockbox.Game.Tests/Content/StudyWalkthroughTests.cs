@@ -263,6 +263,8 @@ public class StudyWalkthroughTests
         p.Step("back at the level list", () => p.Host.Engine.Scenes.ActiveSceneName == "GameLevelsScene", 5);
         p.Host.Step(2);
         Assert.Equal("已完成", GameContent.Text(p.Host, "Canvas/Levels/Study/Open/Progress"));
+        // Every clue met on the way counts, the lockbox's order too although the board never joined it.
+        Assert.Equal("100%", GameContent.Text(p.Host, "Canvas/Levels/Study/Open/Percent"));
         // The next level's row is open.
         Assert.True(p.Active("Canvas/Levels/Observatory/Open"));
         Assert.False(p.Active("Canvas/Levels/Observatory/Locked"));
