@@ -28,6 +28,34 @@ public class StudyTests
     private static string Message(HeadlessHost host) => GameContent.Text(host, "Canvas/Message");
     private static string Prompt(HeadlessHost host) => GameContent.Shown(host, "Canvas/Dot/Prompt");
 
+    private const string BumpHint = "走过去撞不动它。对准箱子，点击或按 {key:Click} 推。";
+
+    [Fact]
+    public void Walking_into_a_crate_says_once_how_it_is_pushed_and_a_pushed_crate_says_nothing()
+    {
+        var (host, w) = Study();
+        Assert.True(w.WalkTo(0, -3));
+        w.WalkTo(-1.2f, -3f, seconds: 2);
+        Assert.Equal(BumpHint, Message(host));
+
+        // Said once for both crates: bumping the other one later is silent.
+        host.Get<Label>("Canvas/Message").setText("");
+        Assert.True(w.WalkTo(0, 1));
+        w.WalkTo(-1.2f, 1f, seconds: 2);
+        Assert.Equal("", Message(host));
+
+        // A crate pushed before any bump never says it either.
+        var (fresh, w2) = Study();
+        Assert.True(w2.WalkTo(0, -3));
+        Assert.True(w2.WalkTo(0.1f, -3f));
+        w2.LookAt(fresh.Find("Room/Rail A/Crate").Transform.Position);
+        fresh.Engine.Input.Script.TapKey(Key.E);
+        fresh.Run(1.5f);
+        fresh.Get<Label>("Canvas/Message").setText("");
+        w2.WalkTo(-2.6f, -3f, seconds: 2);
+        Assert.NotEqual(BumpHint, Message(fresh));
+    }
+
     [Fact]
     public void The_plates_say_they_are_down_once_and_walking_over_them_after_says_nothing_again()
     {
