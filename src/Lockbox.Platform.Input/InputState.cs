@@ -203,6 +203,12 @@ public sealed class InputState
     /// <summary>The kind of device the player used last: what hints name and which on-screen controls show.</summary>
     public InputDevice Device { get; private set; } = InputDevice.KeyboardMouse;
 
+    /// <summary>
+    /// Takes <paramref name="device"/> as the one in use until another is used: a window that plays touch by the mouse
+    /// starts so, and its first scene shows the touch hints and controls before the first touch.
+    /// </summary>
+    public void Assume(InputDevice device) => Device = device;
+
     /// <summary>A stick must leave the centre by this much to count as the gamepad being used.</summary>
     private const float PadUseThreshold = 0.35f;
 
@@ -360,7 +366,8 @@ public sealed class InputState
             var t = raw[i];
             int p = IndexOfLiveTouch(previous, t.FingerId);
             Vector2 delta = p >= 0 ? t.Position - previous[p].Position : Vector2.Zero;
-            TouchPhase phase = t.Phase == TouchPhase.Canceled ? TouchPhase.Canceled
+            // A device may list a finger in the frame it lifts, where it lifted: its last travel is still reported.
+            TouchPhase phase = t.Phase is TouchPhase.Canceled or TouchPhase.Ended ? t.Phase
                 : p < 0 ? TouchPhase.Began
                 : delta != Vector2.Zero ? TouchPhase.Moved
                 : TouchPhase.Stationary;

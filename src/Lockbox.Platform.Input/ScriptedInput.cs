@@ -197,12 +197,14 @@ public sealed class ScriptedInput
             // A finger that began and ended before one frame is shown once, so the frame sees its touch begin.
             if (f.End is { } end && f.Seen)
             {
-                if (end == TouchPhase.Canceled)
-                    raw.Add(new Touch { FingerId = f.Id, Position = f.Position, Phase = TouchPhase.Canceled });
+                // A finger moved and lifted before one frame lifts where it went, so its last travel counts.
+                if (end == TouchPhase.Canceled || f.Position != f.SeenAt)
+                    raw.Add(new Touch { FingerId = f.Id, Position = f.Position, Phase = end });
                 continue;
             }
             raw.Add(new Touch { FingerId = f.Id, Position = f.Position, Phase = TouchPhase.Stationary });
             f.Seen = true;
+            f.SeenAt = f.Position;
             Fingers[kept++] = f;
         }
         Fingers.RemoveRange(kept, Fingers.Count - kept);
@@ -226,6 +228,7 @@ public sealed class ScriptedInput
         public Vector2 Position;
         public TouchPhase? End;
         public bool Seen;
+        public Vector2 SeenAt;
     }
 
     /// <summary>Scripted held states with the presses and releases made since the last frame.</summary>

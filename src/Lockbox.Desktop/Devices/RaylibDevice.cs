@@ -38,6 +38,7 @@ public sealed class RaylibDevice(bool touch = false) : IInputDevice
     private readonly bool[] _padWasConnected = new bool[RawInput.GamepadCount];
     private bool _started;
     private bool _cursorHidden;
+    private bool _fingerDown;   // in touch mode, the left button held at the last poll
     private RawClicks? _clicks;
     private bool _clicksOpened;
 
@@ -74,8 +75,13 @@ public sealed class RaylibDevice(bool touch = false) : IInputDevice
         if (Touch)
         {
             raw.MouseDelta = Vector2.Zero;
-            if (Button(0, MouseButton.Left, overWindow))
+            bool down = Button(0, MouseButton.Left, overWindow);
+            if (down)
                 raw.Touches.Add(new Lockbox.Platform.Input.Touch { FingerId = 0, Position = raw.MousePosition });
+            // The finger lifts where the pointer is now, so the travel since the last frame is not lost.
+            else if (_fingerDown)
+                raw.Touches.Add(new Lockbox.Platform.Input.Touch { FingerId = 0, Position = raw.MousePosition, Phase = Lockbox.Platform.Input.TouchPhase.Ended });
+            _fingerDown = down;
         }
         else
         {

@@ -90,7 +90,12 @@ public sealed class WindowHost(Engine engine, WindowOptions options) : GameHost(
 
     protected override bool WindowCloseRequested => Raylib.WindowShouldClose();
 
-    protected override IInputDevice CreateDevice() => new RaylibDevice(_options.Touch);
+    protected override IInputDevice CreateDevice()
+    {
+        // The mouse plays one finger: touch is the device in use from the start, not from the first press.
+        if (_options.Touch) Engine.Input.Assume(InputDevice.Touch);
+        return new RaylibDevice(_options.Touch);
+    }
 
     // An engine without a content root draws what needs no files, and placeholders for the rest.
     protected override IFrameRenderer CreateDrawer() =>

@@ -131,6 +131,7 @@ public class PlayerController : Component, IUpdate
     private CharacterController? _controller;
     private Vector2 _pendingLook;   // (pitch, yaw) still to turn under smoothing
     private Vector2 _lookKeyHeld;   // seconds the yaw and pitch look keys have been held
+    private List<int> _lookers = new(10), _lookersBefore = new(10);   // fingers looking this frame and the last
     private bool _running;
     private float _speedBeforeRun;
 
@@ -332,12 +333,20 @@ public class PlayerController : Component, IUpdate
         // every screen.
         float perPixel = TouchReferenceHeight / Math.Max(1, Engine.Screen.Height);
         int? stickFinger = Ref.Exists(moveStick) ? moveStick!.HeldBy : null;
+        (_lookers, _lookersBefore) = (_lookersBefore, _lookers);
+        _lookers.Clear();
         for (int i = 0; i < input.TouchCount; i++)
         {
             var t = input.GetTouch(i);
-            // A finger looks wherever it started or went, unless it holds the stick or something it drags.
-            if (t.Phase != TouchPhase.Moved || t.FingerId == stickFinger || Engine.Pointer.TouchDrags(t.FingerId)) continue;
-            if (camera is null) return;
+            // A finger looks wherever it started or went, unless it holds the stick or something it drags. The travel
+            // it made as it lifted counts too (so a quick flick turns as far as a slow drag over the same pixels), if
+            // it was looking: in that frame the stick and the drag have already let go of it.
+            bool looking = t.Phase == TouchPhase.Ended
+                ? _lookersBefore.Contains(t.FingerId)
+                : t.Phase is not TouchPhase.Canceled && t.FingerId != stickFinger && !Engine.Pointer.TouchDrags(t.FingerId);
+            if (!looking) continue;
+            if (t.Phase != TouchPhase.Ended) _lookers.Add(t.FingerId);
+            if (camera is null || t.Phase is not (TouchPhase.Moved or TouchPhase.Ended)) continue;
             float dx = t.DeltaPosition.X * sensitivityTouchX * perPixel;
             float dy = -(t.DeltaPosition.Y * sensitivityTouchY * perPixel) * (invertTouchY ? -1 : 1);
             if (Ref.Exists(syncRotation)) syncRotation!.Transform.Rotate(new Vector3(dx, dy, 0));

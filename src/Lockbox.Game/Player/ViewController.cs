@@ -30,11 +30,11 @@ public class ViewController : Component, IUpdate
         int touches = input.TouchCount;
         if (touches > 0)
         {
-            // Every moved finger counts, wherever it is on the screen.
+            // Every moved finger counts, wherever it is on the screen, with the travel it made as it lifted.
             for (int i = 0; i < touches; i++)
             {
                 var t = input.GetTouch(i);
-                if (t.Phase != TouchPhase.Moved) continue;
+                if (t.Phase is not (TouchPhase.Moved or TouchPhase.Ended)) continue;
                 Transform.Rotate(new Vector3(t.DeltaPosition.Y * sensitivityTouchY, -(t.DeltaPosition.X * sensitivityTouchX), 0f));
             }
             return;

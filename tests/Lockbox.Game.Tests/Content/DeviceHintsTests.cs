@@ -1,3 +1,4 @@
+using System.Numerics;
 using Lockbox.Platform.Input;
 using Lockbox.Platform.UI;
 
@@ -31,5 +32,30 @@ public class DeviceHintsTests
         host.Step();
         Assert.StartsWith("左下摇杆", GameContent.Shown(host, "Canvas/Hint"));
         Assert.True(stick.color.A > 0);
+    }
+
+    [Fact]
+    public void A_level_opens_with_the_touch_hint_and_stick_for_a_touch_player_before_the_first_touch()
+    {
+        var host = GameContent.Play("Study");
+        host.Step();
+        // A finger in one scene: the next one opens knowing it.
+        var script = host.Engine.Input.Script;
+        script.BeginTouch(1, new Vector2(900, 300));
+        host.Step();
+        script.EndTouch(1);
+        host.Step(2);
+        host.Load("Observatory");
+        host.Step();
+        Assert.StartsWith("左下摇杆", GameContent.Shown(host, "Canvas/Hint"));
+        Assert.True(host.Get<Image>("Canvas/Stick").color.A > 0);
+
+        // A window that plays touch by the mouse starts so, before any finger.
+        var fresh = new Lockbox.Platform.Hosting.HeadlessHost(GameContent.Catalog());
+        fresh.Engine.Input.Assume(InputDevice.Touch);
+        fresh.Load("Observatory");
+        fresh.Step();
+        Assert.StartsWith("左下摇杆", GameContent.Shown(fresh, "Canvas/Hint"));
+        Assert.True(fresh.Get<Image>("Canvas/Stick").color.A > 0);
     }
 }

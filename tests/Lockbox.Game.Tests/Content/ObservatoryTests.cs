@@ -93,7 +93,7 @@ public class ObservatoryTests
         Assert.False(host.Engine.Find("Room/Cable")?.ActiveSelf ?? false);
 
         TakePen(host, w);
-        Assert.Equal("你拿起了激光笔。对准镜片，按住 E 或鼠标左键聚光。", GameContent.Shown(host, "Canvas/Message"));
+        Assert.Equal("你拿起了激光笔。对准镜片，按住 E、鼠标左键或手指聚光。", GameContent.Shown(host, "Canvas/Message"));
         Assert.Equal("让激光照到后墙的月镜上。", GameContent.Text(host, "Canvas/Aim Hint"));   // no more "take the pen"
 
         // The wrong target: the cracked pane alone, from in front of the lens.
@@ -193,6 +193,9 @@ public class ObservatoryTests
             case "one finger held on it":
                 // Put on the lens where it shows, the finger holds the press until it lifts.
                 script.BeginTouch(0, w.OnScreen(MoonLens));
+                host.Step();
+                // The touch hint offers this way, which one finger (or a mouse playing touch) can do.
+                Assert.EndsWith("手指按住镜片聚光", GameContent.Shown(host, "Canvas/Hint"));
                 host.Run(1.2f);
                 script.EndTouch(0);
                 break;

@@ -238,6 +238,42 @@ public class PlayerControllerTests
         Assert.Equal(-220f, rig.Yaw - 360f, 2);
     }
 
+    [Theory]
+    // frames the 300 px swipe takes (the finger lifts in the frame of its last move), frame time
+    [InlineData(1, 0.016f)]
+    [InlineData(2, 0.016f)]
+    [InlineData(3, 0.1f)]
+    [InlineData(30, 0.016f)]
+    [InlineData(30, 0.05f)]
+    [InlineData(90, 0.008f)]
+    public void A_swipe_turns_by_its_travel_alone_whatever_its_speed_or_the_frame_time(int frames, float dt)
+    {
+        var rig = new PlayerRig(stick: true);
+        rig.Player.lookSmoothing = 0.2f;   // smoothing is for the mouse and stick; a finger turns to the pixel
+        var at = new Vector2(800, 300);
+        rig.Script.BeginTouch(2, at);
+        rig.Host.Step(1, dt);
+        for (int i = 1; i <= frames; i++)
+        {
+            rig.Script.MoveTouch(2, at + new Vector2(300f * i / frames, 0));
+            if (i == frames) rig.Script.EndTouch(2);
+            rig.Host.Step(1, dt);
+        }
+        rig.Host.Step(10, dt);
+        Assert.Equal(60f, Angles.Wrap180(rig.Yaw), 2);   // 300 px x 0.2 degrees
+    }
+
+    [Fact]
+    public void The_last_travel_of_a_lifting_stick_finger_turns_nothing()
+    {
+        var rig = new PlayerRig(stick: true);
+        rig.PushStick(0.5f, 0);
+        rig.Script.MoveTouch(1, PlayerRig.StickCentre + new Vector2(90, 0));
+        rig.Script.EndTouch(1);
+        rig.Step(3);
+        Assert.Equal(0f, Angles.Wrap180(rig.Yaw), 3);
+    }
+
     [Fact]
     public void Touch_inversion_turns_the_vertical_drag_round()
     {
