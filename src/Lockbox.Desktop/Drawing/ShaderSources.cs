@@ -178,18 +178,8 @@ internal static class ShaderSources
         }
         """;
 
-    public const string VertexLitFragment = """
-        #version 330
-        in vec2 fragTexCoord;
-        in vec3 fragLight;
-        uniform sampler2D texture0;
-        uniform vec4 colDiffuse;
-        out vec4 finalColor;
-        void main() {
-            vec4 base = texture(texture0, fragTexCoord) * colDiffuse;
-            finalColor = vec4(base.rgb * fragLight, base.a);
-        }
-        """;
+    // Light summed per vertex reaches the pixel as baked light does.
+    public const string VertexLitFragment = BakedFragment;
 
     // A static mesh that one point light which is not baked reaches (the common case: a flickering floor lamp): its
     // baked light plus that one light, without the general shader's loop over lights, their kinds and the highlight.
